@@ -41,7 +41,7 @@ public sealed class TrueTypeMeasurer : ITextMeasurer
 
 /// <summary>
 /// A predictable measurer for tests: every wide (East Asian) character advances <c>wide</c> em, every
-/// other one <c>narrow</c> em; bold adds <c>boldExtra</c> em.
+/// other one <c>narrow</c> em, combining marks none; bold adds <c>boldExtra</c> em.
 /// </summary>
 public sealed class FixedAdvanceMeasurer(float narrow = 0.5f, float wide = 1f, float ascent = 0.8f, float descent = 0.2f,
     float lineGap = 0f, float boldExtra = 0f) : ITextMeasurer
@@ -50,7 +50,7 @@ public sealed class FixedAdvanceMeasurer(float narrow = 0.5f, float wide = 1f, f
         new(ascent * fontSize, descent * fontSize, lineGap * fontSize, 0.3f * fontSize, 0.05f * fontSize);
 
     public float GetAdvance(int codepoint, float fontSize, bool bold) =>
-        ((LineBreakRules.IsWide(codepoint) ? wide : narrow) + (bold ? boldExtra : 0f)) * fontSize;
+        LineBreakRules.IsMark(codepoint) ? 0f : ((LineBreakRules.IsWide(codepoint) ? wide : narrow) + (bold ? boldExtra : 0f)) * fontSize;
 
     public bool HasGlyph(int codepoint) => true;
 }
