@@ -160,9 +160,9 @@ public class Label : Graphic, ILayoutSource
 
     public float GetFlexibleSize(int axis) => -1f;
 
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    private void Set<T>(ref T field, T value)
     {
-        if (field.Equals(value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         TextChanged();
     }

@@ -36,9 +36,9 @@ public class LayoutElement : Behaviour, ILayoutSource
 
     public float GetFlexibleSize(int axis) => axis == 0 ? flexibleWidth : flexibleHeight;
 
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    private void Set<T>(ref T field, T value)
     {
-        if (field.Equals(value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         SetDirty();
     }
@@ -323,7 +323,7 @@ public abstract class LayoutGroup : LayoutControllerBehaviour, ILayoutSource, IL
         return hash.ToHashCode();
     }
 
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    private void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;

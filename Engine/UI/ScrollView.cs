@@ -138,7 +138,7 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
-        bounds = Rect.FromMinMax(min, max);
+        bounds = Engine.Rect.FromMinMax(min, max);
         return true;
     }
 
