@@ -8,9 +8,3 @@ public class LevelDefinition : Asset
 {
     public LevelData? data;
 }
-
-/// <summary>Career asset: the career stages in display order (resource "VellixCareer").</summary>
-public class CareerDefinition : Asset
-{
-    public List<CareerStage>? stages;
-}

@@ -214,7 +214,7 @@ public class VellixTips : Behaviour
         public string? keyboardKey;
         public string? gamepadKey;
         public RectTransform? root;
-        public Routine? animation;
+        [NotStored] public Routine? animation;
     }
 
     public RectTransform? container;

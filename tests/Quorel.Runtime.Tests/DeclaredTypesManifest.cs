@@ -168,7 +168,7 @@ internal static class DeclaredTypesManifest
         [typeof(VellixLanguagePopup)] = "options buttonPrefab",
         [typeof(VellixLanguagePopup.Option)] = "localeCode button selectedMark paper normalColor selectedColor",
         [typeof(VellixTips)] = "container tipTemplate maxVisible lifeTime slideTime fadeTime slideDistance warningColor",
-        [typeof(VellixTips.Tip)] = "message keyboardKey gamepadKey root animation",
+        [typeof(VellixTips.Tip)] = "message keyboardKey gamepadKey root",
     };
 
     /// <summary>Static classes: no instances, no stored data, only inert operations and static state.</summary>
@@ -203,6 +203,7 @@ internal static class DeclaredTypesManifest
         [typeof(CompanyPhoneUI.ChatScrollRequest)] = "None=0 Latest=1 Restore=2",
         [typeof(VellixControllerGlyphs.Family)] = "Xbox=0 PlayStation=1 Switch=2",
         [typeof(VellixPaperRevealGraphic.EraseDirection)] = "BrushStrokes=0 FromTop=1 FromUpperLeft=2",
+        [typeof(VellixTextInputBridge.CompositionMode)] = "Auto=0 On=1 Off=2",
     };
 
     /// <summary>Constants (type, name, value).</summary>
@@ -279,6 +280,12 @@ internal static class DeclaredTypesManifest
         (typeof(VellixStartupLocaleSelector), "GetUserDefaultUILanguage", typeof(PlatformNotSupportedException)),
         (typeof(VellixStartupLocaleSelector.LocaleProvider), "AddLocale", typeof(NotSupportedException)),
         (typeof(VellixStartupLocaleSelector.LocaleProvider), "RemoveLocale", typeof(NotSupportedException)),
+    ];
+
+    /// <summary>Declared operations that answer a fixed value other than the empty one.</summary>
+    public static readonly (Type Type, string Method, object Value)[] Answers =
+    [
+        (typeof(VellixUILayout), "IsRaycastLocationValid", true),
     ];
 
     /// <summary>Types of this assembly that are not declared scene types: they do real work.</summary>

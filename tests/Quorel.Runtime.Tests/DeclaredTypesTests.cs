@@ -52,6 +52,8 @@ public class DeclaredTypesTests
         var expected = DeclaredTypesManifest.StoredFields[type]
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(expected, StoredFields(type).Select(f => f.Name));
+        // The loader's own view: every key binds to a field whose type the data format can carry.
+        Assert.Equal(expected, EngineStoredFields(type));
     }
 
     [Fact]
@@ -113,6 +115,12 @@ public class DeclaredTypesTests
         {
             var target = method.IsStatic ? null : instance;
             var args = method.GetParameters().Select(p => EmptyOf(p.ParameterType)).ToArray();
+            var answer = DeclaredTypesManifest.Answers.Where(e => e.Type == type && e.Method == method.Name).ToList();
+            if (answer.Count > 0)
+            {
+                Assert.Equal(answer[0].Value, method.Invoke(target, args));
+                continue;
+            }
             var throwing = DeclaredTypesManifest.Throwing.Where(e => e.Type == type && e.Method == method.Name).ToList();
             if (throwing.Count > 0)
             {
@@ -213,6 +221,19 @@ public class DeclaredTypesTests
                         f.IsPublic && !f.IsInitOnly && !f.IsDefined(typeof(NotStoredAttribute)));
     }
 
+    /// <summary>The field names the engine's scene-data loader binds for a type, within this assembly.</summary>
+    private static IEnumerable<string> EngineStoredFields(Type type)
+    {
+        var storedType = typeof(SceneData).Assembly.GetType("Engine.StoredType", throwOnError: true)!;
+        var info = storedType.GetMethod("Of", BindingFlags.Public | BindingFlags.Static)!.Invoke(null, [type])!;
+        var fields = (Array)storedType.GetProperty("Fields")!.GetValue(info)!;
+        foreach (var field in fields)
+        {
+            var fi = (FieldInfo)field.GetType().GetProperty("Info")!.GetValue(field)!;
+            if (fi.DeclaringType!.Assembly == Runtime) yield return fi.Name;
+        }
+    }
+
     private static IEnumerable<FieldInfo> OwnInstanceFields(Type type)
     {
         for (var t = type; t is not null && t.Assembly == Runtime; t = t.BaseType)
@@ -244,15 +265,15 @@ public class DeclaredTypesTests
     private static bool IsEmpty(object? value, Type type)
     {
         if (type.IsByRef) type = type.GetElementType()!;
-        if (!type.IsValueType) return value is null;
-        if (Nullable.GetUnderlyingType(type) is not null) return value is null;
-        return Equals(value, Activator.CreateInstance(type)) || value is not null && IsZeroStruct(value);
-    }
-
-    // Structs with inert equality (they answer false to everything) are compared field by field.
-    private static bool IsZeroStruct(object value) =>
-        value.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
+        if (!type.IsValueType || Nullable.GetUnderlyingType(type) is not null) return value is null;
+        if (value is null) return false;
+        var actual = value.GetType();
+        if (actual.IsPrimitive || actual.IsEnum || actual == typeof(decimal))
+            return Equals(value, Activator.CreateInstance(actual));
+        // Other structs are compared field by field: some have inert or refusing equality of their own.
+        return actual.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
             .All(f => IsEmpty(f.GetValue(value), f.FieldType));
+    }
 
     private static void AssertAtZero(object instance, Type type)
     {
@@ -293,6 +314,10 @@ public class DeclaredTypesTests
             return System.Linq.Expressions.Expression.Lambda(type, body, parameters).Compile();
         }
         if (type == typeof(RectTransform)) return Node.CreateTemplate("sample").Rect;
+        if (type == typeof(Quorel.Core.VellixGrid))
+            return new Quorel.Core.VellixGrid(new Quorel.Core.LevelData { levelId = "sample", width = 1, height = 1, rooms = [] });
+        if (type == typeof(Color)) return new Color(1, 0.5f, 0.25f, 1);
+        if (type == typeof(System.Numerics.Vector2)) return System.Numerics.Vector2.One;
         if (typeof(Component).IsAssignableFrom(type)) return Node.CreateTemplate("sample").AddComponent(type);
         if (type.IsValueType) return Activator.CreateInstance(type);
         return Create(type);
