@@ -258,9 +258,13 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Rectangles recomputed so far, on this thread (diagnostics for tests and benchmarks).</summary>
+    [ThreadStatic] internal static long RecomputeCount;
+
     internal void Recompute()
     {
         dirty = false;
+        RecomputeCount++;
         var parent = ParentRect;
         Rect parentRect = parent?.localRect ?? default;
         var anchorLo = parentRect.Min + parentRect.Size * anchorMin;
