@@ -244,3 +244,64 @@ public class SceneDataTests : IDisposable
         Assert.Null(TypeRegistry.Find("Layer"));
     }
 }
+
+public class SceneDataWriterTests
+{
+    [Fact]
+    public void TemplatesRoundTripThroughTheWriter()
+    {
+        var root = Node.CreateTemplate("Panel");
+        var close = Node.CreateTemplate("Close");
+        close.SetParent(root);
+        close.SetActive(false);
+        close.Rect.AnchorMin = new Vector2(1, 1);
+        close.Rect.Rotation = 12.5f;
+        var group = root.AddComponent<CanvasGroup>();
+        group.Alpha = 0.25f;
+        var layer = root.AddComponent<Layer>();
+        layer.key = "popup.close";
+        layer.count = -3;
+        layer.tone = Tone.High;
+        layer.tint = new Color(0.1f, 0.2f, 0.3f, 1);
+        layer.target = close;
+        layer.group = group;
+        layer.entries.Add(new Layer.Entry { label = "门", node = root, scale = new Vector3(1, 2, 3) });
+        layer.weights = [1.5f];
+
+        var json = SceneData.WriteTemplate(root);
+        Assert.Contains("\"门\"", json);
+        var back = SceneData.ReadTemplate(json, "memory.json");
+        var backLayer = back.GetComponent<Layer>()!;
+        var backClose = back.Find("Close")!;
+        Assert.False(backClose.ActiveSelf);
+        Assert.Equal(new Vector2(1, 1), backClose.Rect.AnchorMin);
+        Assert.Equal(12.5f, backClose.Rect.Rotation);
+        Assert.Same(backClose, backLayer.target);
+        Assert.Same(back.GetComponent<CanvasGroup>(), backLayer.group);
+        Assert.Equal(0.25f, back.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(("popup.close", -3, Tone.High), (backLayer.key, backLayer.count, backLayer.tone));
+        Assert.Equal(layer.tint, backLayer.tint);
+        Assert.Same(back, backLayer.entries[0].node);
+        Assert.Equal([1.5f], backLayer.weights);
+        Assert.Equal(json, SceneData.WriteTemplate(back));
+    }
+
+    [Fact]
+    public void ReferencesOutsideTheFileMustBeResources()
+    {
+        var root = Node.CreateTemplate("Root");
+        root.AddComponent<Layer>().target = Node.CreateTemplate("Elsewhere");
+        var ex = Assert.Throws<InvalidOperationException>(() => SceneData.WriteTemplate(root));
+        Assert.Contains("Engine.Tests.Core.Layer.target", ex.Message);
+    }
+
+    [Fact]
+    public void AssetsRoundTrip()
+    {
+        var shade = new Shade { color = new Color(1, 0, 0, 1), name = "red" };
+        var json = SceneData.WriteAsset(shade);
+        var back = (Shade)SceneData.ReadAsset(json, "styles/red.json");
+        Assert.Equal("red", back.name);
+        Assert.Equal(shade.color, back.color);
+    }
+}
