@@ -92,7 +92,7 @@ public sealed class ResourceStore
         EngineObject obj;
         try
         {
-            obj = (EngineObject)ctor.Invoke([new ResourceFile(resourceName, fullPath)]);
+            obj = (EngineObject)ctor.Invoke([new ResourceFile(resourceName, fullPath, this)]);
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
