@@ -55,7 +55,7 @@ public class DeclaredRecordsTests
     [MemberData(nameof(TypeNames))]
     public void Every_member_is_either_provided_or_declared_as_not_provided(string path)
     {
-        var entry = DeclaredManifest.Types.Single(t => MemberText.Path(t.Type) == path);
+        var entry = Entry(path);
         if (entry.Shape == Shape.Interface) return;
 
         var actual = MemberText.Constructors(entry.Type).Select(MemberText.Constructor)
