@@ -66,6 +66,7 @@ public sealed class World : IDisposable
         if (size == ScreenSize) return;
         ScreenSize = size;
         MarkChanged();
+        Layout.UpdateCanvases();
     }
 
     public int FrameCount { get; private set; }
@@ -78,9 +79,9 @@ public sealed class World : IDisposable
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Receives exceptions thrown by callbacks and routines. Default: written to standard error.</summary>
-    public Action<Exception, EngineObject?> ExceptionSink { get; set; } =
-        static (ex, obj) => Console.Error.WriteLine($"Exception in {obj?.ToString() ?? "engine"}: {ex}");
+    /// <summary>Receives exceptions thrown by callbacks, routines and passes (with the object whose callback
+    /// threw, when there is one). Default: the engine log, at exception level.</summary>
+    public Action<Exception, EngineObject?> ExceptionSink { get; set; } = static (ex, _) => Log.Exception(ex);
 
     public const int MaxLayoutIterations = 4;
 
@@ -287,7 +288,11 @@ public sealed class World : IDisposable
             b.LateUpdateSlot = lateUpdaters.Count;
             lateUpdaters.Add(b);
         }
-        if (b is Canvas canvas) Layout.AddCanvas(canvas);
+        if (b is Canvas canvas)
+        {
+            Layout.AddCanvas(canvas);
+            canvas.DriveFromScreen(ScreenSize); // sizes are right from the start, not only after a frame
+        }
     }
 
     internal void UnregisterLive(Behaviour b)

@@ -258,9 +258,13 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Rectangles recomputed so far, on this thread (diagnostics for tests and benchmarks).</summary>
+    [ThreadStatic] internal static long RecomputeCount;
+
     internal void Recompute()
     {
         dirty = false;
+        RecomputeCount++;
         var parent = ParentRect;
         Rect parentRect = parent?.localRect ?? default;
         var anchorLo = parentRect.Min + parentRect.Size * anchorMin;
@@ -285,7 +289,8 @@ public sealed class RectTransform : Component
         if (!changed) return;
         var node = Node;
         node.World?.MarkChanged();
-        foreach (var child in node.Children) child.Rect.MarkDirty();
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Rect.MarkDirty();
         if (sizeChanged && node.World is { } w && !SizeChangeQueued)
         {
             SizeChangeQueued = true;
