@@ -79,9 +79,9 @@ public sealed class World : IDisposable
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Receives exceptions thrown by callbacks and routines. Default: written to standard error.</summary>
-    public Action<Exception, EngineObject?> ExceptionSink { get; set; } =
-        static (ex, obj) => Console.Error.WriteLine($"Exception in {obj?.ToString() ?? "engine"}: {ex}");
+    /// <summary>Receives exceptions thrown by callbacks, routines and passes (with the object whose callback
+    /// threw, when there is one). Default: the engine log, at exception level.</summary>
+    public Action<Exception, EngineObject?> ExceptionSink { get; set; } = static (ex, _) => Log.Exception(ex);
 
     public const int MaxLayoutIterations = 4;
 

@@ -114,7 +114,8 @@ public class DeclaredTypesTests
         foreach (var method in Operations(type))
         {
             var target = method.IsStatic ? null : instance;
-            var args = method.GetParameters().Select(p => EmptyOf(p.ParameterType)).ToArray();
+            var args = method.GetParameters().Select(p => ArgumentFor(p.ParameterType)).ToArray();
+            CallbackProbe.Calls = 0;
             var answer = DeclaredTypesManifest.Answers.Where(e => e.Type == type && e.Method == method.Name).ToList();
             if (answer.Count > 0)
             {
@@ -136,6 +137,7 @@ public class DeclaredTypesTests
                 if (parameters[i].IsOut)
                     Assert.True(IsEmpty(args[i], parameters[i].ParameterType.GetElementType()!),
                         $"{type.Name}.{method.Name} set out {parameters[i].Name} to {args[i]}");
+            Assert.True(CallbackProbe.Calls == 0, $"{type.Name}.{method.Name} called a callback it was given");
             if (instance is not null) AssertAtZero(instance, type);
             AssertStaticsAtZero();
         }
@@ -256,6 +258,19 @@ public class DeclaredTypesTests
         return ctor.Invoke(ctor.GetParameters().Select(p => EmptyOf(p.ParameterType)).ToArray());
     }
 
+    /// <summary>The empty value, except that callbacks are probes that count being called.</summary>
+    private static object? ArgumentFor(Type type)
+    {
+        if (type.IsByRef) type = type.GetElementType()!;
+        if (!typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract) return EmptyOf(type);
+        var invoke = type.GetMethod("Invoke")!;
+        var parameters = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+        var body = System.Linq.Expressions.Expression.Block(
+            System.Linq.Expressions.Expression.Call(typeof(CallbackProbe).GetMethod(nameof(CallbackProbe.Hit))!),
+            System.Linq.Expressions.Expression.Default(invoke.ReturnType));
+        return System.Linq.Expressions.Expression.Lambda(type, body, parameters).Compile();
+    }
+
     private static object? EmptyOf(Type type)
     {
         if (type.IsByRef) type = type.GetElementType()!;
@@ -322,6 +337,13 @@ public class DeclaredTypesTests
         if (type.IsValueType) return Activator.CreateInstance(type);
         return Create(type);
     }
+}
+
+public static class CallbackProbe
+{
+    public static int Calls;
+
+    public static void Hit() => Calls++;
 }
 
 [CollectionDefinition(nameof(StaticStateCollection), DisableParallelization = true)]
