@@ -534,13 +534,46 @@ public static class LevelChecker
         return families.Distinct().ToList();
     }
 
-    private static CareerDefinition? LoadCareer(ResourceStore store, ContentReport report)
+    /// <summary>
+    /// The career's stages through the engine's loader. While the career asset type is not yet compiled
+    /// into the runtime assembly, the same file is read as plain JSON into the plan model's stage record.
+    /// </summary>
+    private static List<CareerStage>? LoadCareer(ResourceStore store, ContentReport report)
     {
         try
         {
-            return store.Load<CareerDefinition>(CareerResource);
+            var type = typeof(LevelDefinition).Assembly.GetType("Quorel.CareerDefinition");
+            if (type is not null)
+            {
+                var asset = store.Load(CareerResource, type);
+                return type.GetField("stages")?.GetValue(asset) as List<CareerStage>;
+            }
+
+            var path = Path.Combine(store.Root, CareerResource + ".json");
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path),
+                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var stages = new List<CareerStage>();
+            foreach (var element in document.RootElement.GetProperty("fields").GetProperty("stages").EnumerateArray())
+            {
+                stages.Add(new CareerStage
+                {
+                    title = element.GetProperty("title").GetString(),
+                    firstLevel = element.GetProperty("firstLevel").GetInt32(),
+                    lastLevel = element.GetProperty("lastLevel").GetInt32(),
+                    isTerminal = element.GetProperty("isTerminal").GetBoolean(),
+                    hideUntilUnlocked = element.GetProperty("hideUntilUnlocked").GetBoolean(),
+                });
+            }
+
+            return stages;
         }
-        catch (SceneDataException exception)
+        catch (Exception exception) when (exception is SceneDataException or System.Text.Json.JsonException
+                                              or KeyNotFoundException or InvalidOperationException)
         {
             report.Problems.Add(new ContentProblem(CareerResource, "does not load: " + exception.Message));
             return null;
@@ -551,8 +584,7 @@ public static class LevelChecker
     /// gaps or overlaps, and the last stage terminal (the rank after the list, left off the track).</summary>
     private static List<CareerStage>? CheckCareer(ResourceStore store, int levelCount, ContentReport report)
     {
-        var career = LoadCareer(store, report);
-        if (career?.stages is not { Count: > 0 } stages || stages.Any(s => s is null))
+        if (LoadCareer(store, report) is not { Count: > 0 } stages || stages.Any(s => s is null))
         {
             report.Problems.Add(new ContentProblem(CareerResource, "is missing or has no (or an empty) stage"));
             return null;
