@@ -40,6 +40,7 @@ public static class LevelChecker
     public const int MaxRelationSlots = 8;
     public const int MaxWidth = 16;
     public const int MaxHeight = 12;
+    public const float MinColourDistance = 0.08f;
 
     static LevelChecker() => TypeRegistry.Register(typeof(LevelDefinition).Assembly);
 
@@ -52,7 +53,7 @@ public static class LevelChecker
         var store = new ResourceStore(contentRoot);
         var levels = LoadLevels(store, report);
         var career = CheckCareer(store, levels.Count, report);
-        CheckStyle(store, report);
+        var roomColors = CheckStyle(store, report);
         CheckDigestList(levels, digestList ?? DefaultDigestList(contentRoot), report);
 
         for (var i = 0; i < levels.Count; i++)
@@ -68,6 +69,7 @@ public static class LevelChecker
             CheckFixedWalls(data, problems);
             CheckRelations(data, problems);
             CheckBrief(store, resource, data, problems);
+            CheckNeighbourColours(data, roomColors, problems);
             if (career is not null && !career.Any(s => !s.isTerminal && s.firstLevel <= position && position <= s.lastLevel))
             {
                 problems.Add($"no career stage covers project {position}");
@@ -618,7 +620,30 @@ public static class LevelChecker
         return stages;
     }
 
-    private static void CheckStyle(ResourceStore store, ContentReport report)
+    /// <summary>Rooms that touch in the model solution must be painted in different colours of the list.</summary>
+    private static void CheckNeighbourColours(LevelData level, IReadOnlyList<Color>? colors, List<string> problems)
+    {
+        if (colors is not { Count: > 0 } || level.rooms is null || level.referenceLayout?.Length != level.width * level.height)
+        {
+            return;
+        }
+
+        var grid = new VellixGrid(level, level.referenceLayout);
+        for (var i = 0; i < level.rooms.Count; i++)
+        {
+            for (var j = i + 1; j < level.rooms.Count; j++)
+            {
+                if (i % colors.Count == j % colors.Count && RoomConnectionWalk.AreAdjacent(grid, level.rooms[i].id, level.rooms[j].id))
+                {
+                    problems.Add($"{level.rooms[i].displayName} and {level.rooms[j].displayName} touch but share room colour {i % colors.Count}");
+                }
+            }
+        }
+    }
+
+    /// <summary>The style asset: visible ink, accent, empty-room and grid colours and a room colour list
+    /// whose entries are told apart (no two closer than <see cref="MinColourDistance"/> in every channel).</summary>
+    private static List<Color>? CheckStyle(ResourceStore store, ContentReport report)
     {
         VellixInterfaceDefinition? style;
         try
@@ -628,19 +653,31 @@ public static class LevelChecker
         catch (SceneDataException exception)
         {
             report.Problems.Add(new ContentProblem(StyleResource, "does not load: " + exception.Message));
-            return;
+            return null;
         }
 
         if (style is null)
         {
             report.Problems.Add(new ContentProblem(StyleResource, "is missing"));
-            return;
+            return null;
         }
 
         if (style.roomColors is not { Count: > 0 } colors)
         {
             report.Problems.Add(new ContentProblem(StyleResource, "has no room colours"));
-            return;
+            return null;
+        }
+
+        for (var i = 0; i < colors.Count; i++)
+        {
+            for (var j = i + 1; j < colors.Count; j++)
+            {
+                var (a, b) = (colors[i], colors[j]);
+                if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) < MinColourDistance)
+                {
+                    report.Problems.Add(new ContentProblem(StyleResource, $"room colours {i} and {j} are too alike to tell apart"));
+                }
+            }
         }
 
         foreach (var (name, colour) in new[] { ("ink", style.inkColor), ("accent", style.accentColor),
@@ -651,6 +688,8 @@ public static class LevelChecker
                 report.Problems.Add(new ContentProblem(StyleResource, $"the {name} colour is invisible"));
             }
         }
+
+        return colors;
     }
 
     private static (int A, int B) Sides(LevelData level, EdgePosition edge)
