@@ -23,6 +23,12 @@ public static class FurnitureRelationMatcher
 
     private static readonly ConditionalWeakTable<VellixGrid, Cache> Caches = new();
 
+    /// <summary>
+    /// Whether the search may use its state table; both ways find the same assignment, so tests switch it off
+    /// to check one against the other.
+    /// </summary>
+    internal static bool TabledSearch { get; set; } = true;
+
     private static readonly ConditionalWeakTable<VellixGrid, Cache>.CreateValueCallback CreateCacheCallback = CreateCache;
 
     /// <summary>
@@ -501,7 +507,7 @@ public static class FurnitureRelationMatcher
 
         public bool[] Run()
         {
-            if (!TryRunTabled())
+            if (!TabledSearch || !TryRunTabled())
             {
                 Visit(0);
             }
