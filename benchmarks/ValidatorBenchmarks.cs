@@ -6,7 +6,7 @@ namespace Quorel.Benchmarks;
 
 /// <summary>
 /// The validator runs after every edit (checklist, tutorial) and the relation matcher with it: a full
-/// validation of a realistic 16 × 12 plan, complete and half drawn, and the matcher's worst case, a plan on
+/// validation of a realistic 16 × 12 plan, complete and half drawn, and the matcher's worst cases, plans on
 /// which eight numbered places must be searched through without any assignment meeting every rule.
 /// </summary>
 [MemoryDiagnoser]
@@ -16,13 +16,21 @@ public class ValidatorBenchmarks
     private VellixGrid halfDrawn = null!;
     private VellixGrid worstMatch = null!;
     private FurnitureRelationRequirement worstRule = null!;
+    private VellixGrid hopelessMatch = null!;
+    private FurnitureRelationRequirement hopelessRule = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         complete = PlanFixtures.CompleteHouse();
         halfDrawn = PlanFixtures.HalfDrawnHouse();
-        (worstMatch, worstRule) = PlanFixtures.EightSlotBedroom();
+        (worstMatch, worstRule) = PlanFixtures.EightSlotBedroom(diagonal: false);
+        (hopelessMatch, hopelessRule) = PlanFixtures.EightSlotBedroom(diagonal: true);
+        var held = worstMatch.Level.furnitureRelations!.Count(rule => FurnitureRelationMatcher.IsSatisfied(worstMatch, rule));
+        if (held != 3 || FurnitureRelationMatcher.IsSatisfied(hopelessMatch, hopelessRule))
+        {
+            throw new InvalidOperationException("eight-slot plans do not hold the rules they are meant to");
+        }
 
         var valid = LayoutValidator.Validate(complete);
         if (!valid.IsValid)
@@ -46,12 +54,25 @@ public class ValidatorBenchmarks
     /// One search per call: a plan edit (here a furniture number flipped back and forth) invalidates the
     /// cached answer, as every edit does.
     /// </summary>
+    /// <summary>The share of the configuration check in every validation (it runs first, uncached).</summary>
     [Benchmark]
-    public bool MatchEightSlotsAfterAnEdit()
+    public string ConfigurationDigest() => ShippedLevelConfiguration.Signature(complete.Level);
+
+    [Benchmark]
+    public bool MatchEightSlotsAfterAnEdit() => MatchAfterAnEdit(worstMatch, worstRule);
+
+    [Benchmark]
+    public bool MatchEightHopelessSlotsAfterAnEdit() => MatchAfterAnEdit(hopelessMatch, hopelessRule);
+
+    /// <summary>Served from the cache: the checklist and the validator ask every rule of an unchanged plan.</summary>
+    [Benchmark]
+    public bool MatchUnchangedPlan() => FurnitureRelationMatcher.IsSatisfied(worstMatch, worstRule);
+
+    private static bool MatchAfterAnEdit(VellixGrid grid, FurnitureRelationRequirement rule)
     {
-        var item = worstMatch.Furniture[0];
+        var item = grid.Furniture[0];
         item.number = item.number == 1 ? 9 : 1;
-        return FurnitureRelationMatcher.IsSatisfied(worstMatch, worstRule);
+        return FurnitureRelationMatcher.IsSatisfied(grid, rule);
     }
 }
 
@@ -97,14 +118,16 @@ internal static class PlanFixtures
     }
 
     /// <summary>
-    /// Eight single beds in one room, four rules pairing bed 1 with bed 2, 3 with 4 and so on (the second of
-    /// each pair to the east of the first). The beds stand diagonally, so no pair ever works: the search must
-    /// try its way through the numbered places instead of stopping at a first full match.
+    /// Eight single beds in one room and four rules pairing bed 1 with bed 2, 3 with 4 and so on (the second
+    /// of each pair to the east of the first): eight numbered places of one kind that share their eight
+    /// candidates. With seven beds in one row and the eighth apart, at most three rules can hold at once, so
+    /// the search cannot stop at a first full match and has to rule out every way of meeting all four; with
+    /// the beds standing diagonally no rule can hold at all.
     /// </summary>
-    public static (VellixGrid grid, FurnitureRelationRequirement rule) EightSlotBedroom()
+    public static (VellixGrid grid, FurnitureRelationRequirement rule) EightSlotBedroom(bool diagonal)
     {
         var rows = Enumerable.Repeat("1111111111111111", 16).ToArray();
-        var level = LevelFrom("bench-eight-slots", rows);
+        var level = LevelFrom(diagonal ? "bench-eight-slots-diagonal" : "bench-eight-slots", rows);
         level.furnitureRelations = new List<FurnitureRelationRequirement>();
         for (var pair = 0; pair < 4; pair++)
         {
@@ -124,7 +147,9 @@ internal static class PlanFixtures
         }
 
         var furniture = Enumerable.Range(0, 8)
-            .Select(i => new FurnitureData(FurnitureKind.SingleBed, i * 2, i * 2, 0) { number = i + 1 })
+            .Select(i => diagonal
+                ? new FurnitureData(FurnitureKind.SingleBed, i * 2, i * 2, 0) { number = i + 1 }
+                : new FurnitureData(FurnitureKind.SingleBed, i < 7 ? i * 2 : 14, i < 7 ? 0 : 10, 0) { number = i + 1 })
             .ToList();
         Trust(level);
         return (new VellixGrid(level, Cells(level, rows), null, furniture), level.furnitureRelations[0]);
