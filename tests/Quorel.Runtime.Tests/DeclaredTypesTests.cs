@@ -299,7 +299,7 @@ public class DeclaredTypesTests
 
     private static void AssertStaticsAtZero()
     {
-        foreach (var t in Runtime.GetTypes().Where(t => t.Namespace == "Quorel" && !t.IsEnum && !t.ContainsGenericParameters))
+        foreach (var t in OwnTypes().Where(t => !t.IsEnum && !t.ContainsGenericParameters))
         foreach (var f in t.GetFields(All).Where(f => f.IsStatic && !f.IsLiteral))
             Assert.True(IsEmpty(f.GetValue(null), f.FieldType), $"static {t.Name}.{f.Name} holds {f.GetValue(null)}");
     }
