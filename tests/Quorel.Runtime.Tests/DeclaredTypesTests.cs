@@ -97,6 +97,19 @@ public class DeclaredTypesTests
         Assert.Equal(declaredConstants.Count, DeclaredTypesManifest.Constants.Length);
     }
 
+    [Fact]
+    public void No_declared_component_takes_part_in_the_frame()
+    {
+        // The engine visits only types that override a frame callback; inert ones must cost nothing.
+        var callbacks = new[] { "Awake", "Start", "Update", "LateUpdate", "OnEnable", "OnDisable", "OnDestroy" };
+        var overriding = DeclaredClassesAndStructs()
+            .Where(t => typeof(Behaviour).IsAssignableFrom(t))
+            .SelectMany(t => callbacks.Select(c => (t, m: t.GetMethod(c, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes))))
+            .Where(x => x.m is not null && x.m.DeclaringType!.Assembly == Runtime)
+            .Select(x => $"{x.t.Name}.{x.m!.Name}");
+        Assert.Empty(overriding);
+    }
+
     [Theory]
     [MemberData(nameof(InstanceTypes))]
     public void A_fresh_instance_holds_nothing(Type type)
