@@ -47,6 +47,27 @@ public static class TypeRegistry
         return null;
     }
 
+    /// <summary>Static parameterless methods carrying <typeparamref name="TAttribute"/> in the registered assemblies.</summary>
+    internal static List<MethodInfo> StaticMethodsWith<TAttribute>() where TAttribute : Attribute
+    {
+        var list = new List<MethodInfo>();
+        foreach (var a in RegisteredAssemblies)
+        {
+            Type[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var t in types)
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.IsDefined(typeof(TAttribute), false) && m.GetParameters().Length == 0 && !m.ContainsGenericParameters)
+                        list.Add(m);
+                }
+            }
+        }
+        return list;
+    }
+
     /// <summary>Concrete types carrying <typeparamref name="TAttribute"/> in the registered assemblies.</summary>
     internal static List<(Type Type, TAttribute Attribute)> TypesWith<TAttribute>() where TAttribute : Attribute
     {

@@ -173,6 +173,12 @@ public class LayoutTests
         Assert.Equal(0.5f, child.LocalScale.X, 4);
         Assert.Equal(-35f, child.Rotation, 3);
 
+        // Up to the scene's roots, still in place.
+        child.Node.SetParent(null, keepWorldPosition: true);
+        after = WorldCorners(child);
+        for (int i = 0; i < 4; i++) Near(before[i], after[i], 1e-2f);
+        Assert.Null(child.Node.Parent);
+
         // Without keeping, the local values stay and the world position follows the new parent.
         var local = child.AnchoredPosition;
         child.Node.SetParent(host.CanvasNode);
