@@ -60,4 +60,24 @@ public class SpriteTests
         Assert.Equal(new Vector2(50, 0), list.Positions[0]);   // a 100 × 100 square centred in 200 × 100
         Assert.Equal(new Vector2(150, 100), list.Positions[2]);
     }
+
+    [Fact]
+    public void ImageInAGroupWantsItsSpritesSize()
+    {
+        using var ui = new UiFixture();
+        var row = UiFixture.Box(ui.Canvas, "row", 0, 0, 500, 100);
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.ChildForceExpandWidth = false;
+        group.ChildForceExpandHeight = false;
+        var icon = new Node("icon", row).AddComponent<Image>();
+        icon.Sprite = Sprite.Create(new Texture2D(48, 24));
+        var plain = new Node("plain", row).AddComponent<Image>();
+        ui.Host.Step();
+        Assert.Equal(new Vector2(48, 24), icon.Node.Rect.Size);
+        Assert.Equal(Vector2.Zero, plain.Node.Rect.Size);
+
+        icon.Sprite = Sprite.Create(new Texture2D(10, 10));
+        ui.Host.Step();
+        Assert.Equal(new Vector2(10, 10), icon.Node.Rect.Size);
+    }
 }
