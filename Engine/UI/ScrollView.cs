@@ -111,6 +111,8 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var c = Content;
         if (c is null || !TryBounds(out var view, out var bounds)) return;
         float range = bounds.Size[axis] - view.Size[axis];
+        // Content that fits the view has nowhere to scroll to; the clamp keeps it at its pivot side.
+        if (range <= 0f && movementType == ScrollMovement.Clamped) return;
         float targetMin = view.Min[axis] - value * range;
         float delta = targetMin - bounds.Min[axis];
         if (MathF.Abs(delta) < 1e-4f) return;
