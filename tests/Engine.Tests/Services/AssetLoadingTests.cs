@@ -11,7 +11,7 @@ public class AssetLoadingTests
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.File("fonts"));
         Directory.CreateDirectory(dir.File("ui"));
-        File.WriteAllBytes(dir.File("fonts/hei.ttf"), TinyFont.Build(new TinyFont.Spec()));
+        File.WriteAllBytes(dir.File("fonts/hei.ttf"), TinyFont.Build(new TinyFont.Options()));
         File.WriteAllText(dir.File("ui/menu.json"), """
             { "kind": "asset", "type": "Engine.StringTable", "fields": {
               "entries": [ { "key": "ui.start_game", "value": "开始游戏" }, { "key": "ui.blank", "value": "" } ] } }
