@@ -97,6 +97,19 @@ public class DeclaredTypesTests
         Assert.Equal(declaredConstants.Count, DeclaredTypesManifest.Constants.Length);
     }
 
+    [Fact]
+    public void No_declared_component_takes_part_in_the_frame()
+    {
+        // The engine visits only types that override a frame callback; inert ones must cost nothing.
+        var callbacks = new[] { "Awake", "Start", "Update", "LateUpdate", "OnEnable", "OnDisable", "OnDestroy" };
+        var overriding = DeclaredClassesAndStructs()
+            .Where(t => typeof(Behaviour).IsAssignableFrom(t))
+            .SelectMany(t => callbacks.Select(c => (t, m: t.GetMethod(c, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes))))
+            .Where(x => x.m is not null && x.m.DeclaringType!.Assembly == Runtime)
+            .Select(x => $"{x.t.Name}.{x.m!.Name}");
+        Assert.Empty(overriding);
+    }
+
     [Theory]
     [MemberData(nameof(InstanceTypes))]
     public void A_fresh_instance_holds_nothing(Type type)
@@ -258,11 +271,15 @@ public class DeclaredTypesTests
         return ctor.Invoke(ctor.GetParameters().Select(p => EmptyOf(p.ParameterType)).ToArray());
     }
 
-    /// <summary>The empty value, except that callbacks are probes that count being called.</summary>
+    /// <summary>
+    /// An argument that is not empty where that is cheap (numbers, flags, vectors, colours, texts), so an
+    /// operation that hands back what it was given is caught; callbacks are probes that count calls.
+    /// </summary>
     private static object? ArgumentFor(Type type)
     {
         if (type.IsByRef) type = type.GetElementType()!;
-        if (!typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract) return EmptyOf(type);
+        if (type == typeof(string) || type.IsValueType) return Sample(type);
+        if (!typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract) return null;
         var invoke = type.GetMethod("Invoke")!;
         var parameters = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
         var body = System.Linq.Expressions.Expression.Block(
@@ -299,7 +316,7 @@ public class DeclaredTypesTests
 
     private static void AssertStaticsAtZero()
     {
-        foreach (var t in Runtime.GetTypes().Where(t => t.Namespace == "Quorel" && !t.IsEnum && !t.ContainsGenericParameters))
+        foreach (var t in OwnTypes().Where(t => !t.IsEnum && !t.ContainsGenericParameters))
         foreach (var f in t.GetFields(All).Where(f => f.IsStatic && !f.IsLiteral))
             Assert.True(IsEmpty(f.GetValue(null), f.FieldType), $"static {t.Name}.{f.Name} holds {f.GetValue(null)}");
     }
@@ -333,6 +350,11 @@ public class DeclaredTypesTests
             return new Quorel.Core.VellixGrid(new Quorel.Core.LevelData { levelId = "sample", width = 1, height = 1, rooms = [] });
         if (type == typeof(Color)) return new Color(1, 0.5f, 0.25f, 1);
         if (type == typeof(System.Numerics.Vector2)) return System.Numerics.Vector2.One;
+        if (type == typeof(System.Numerics.Vector3)) return System.Numerics.Vector3.One;
+        if (type == typeof(System.Numerics.Vector4)) return System.Numerics.Vector4.One;
+        if (type == typeof(Rect)) return new Rect(1, 2, 3, 4);
+        if (type == typeof(double)) return 2.5;
+        if (type == typeof(ulong)) return 7ul;
         if (typeof(Component).IsAssignableFrom(type)) return Node.CreateTemplate("sample").AddComponent(type);
         if (type.IsValueType) return Activator.CreateInstance(type);
         return Create(type);
