@@ -200,7 +200,6 @@ public sealed class EventSystem : Behaviour
     private void Press(PointerEventData pd, Vector2 position)
     {
         if (pd.IsPressed) Release(pd, position, click: false);
-        pd.Reset();
         pd.position = position;
         pd.delta = Vector2.Zero;
         pd.pressPosition = position;

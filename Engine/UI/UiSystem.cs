@@ -114,7 +114,7 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
         {
             graphic.UpdateMeshIfNeeded();
             var matrix = graphic.Node.Rect.WorldMatrix;
-            drawList.AddMesh(graphic.Mesh, matrix, graphic.MainTexture, graphic.Material, graphic.Tint, alpha);
+            drawList.AddMesh(graphic.Mesh, matrix, graphic.MainTexture, graphic.DrawMaterial, graphic.Tint, alpha);
             if (graphic is Label label) label.EmitText(drawList, matrix, alpha);
         }
         catch (Exception ex)

@@ -108,6 +108,7 @@ public class MeshAndDrawTests
         var a = UiFixture.ImageBox(ui.Canvas, "a", 0, 0, 10, 10);
         var b = UiFixture.ImageBox(ui.Canvas, "b", 20, 0, 10, 10);
         var material = new Material();
+        b.Material = Graphic.DefaultMaterial; // the default material is no material to the backend
         var c = UiFixture.ImageBox(ui.Canvas, "c", 40, 0, 10, 10);
         c.Material = material;
         var list = ui.Draw();
@@ -237,6 +238,43 @@ public class MeshAndDrawTests
         system.BuildDrawList(ui.Host.World);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) system.BuildDrawList(ui.Host.World);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void FramesWithPointerTrafficOverWidgetsAllocateNothing()
+    {
+        using var ui = new UiFixture();
+        var view = UiFixture.ImageBox(ui.Canvas, "view", 0, 0, 600, 300);
+        view.Node.AddComponent<RectMask>();
+        var scroll = view.Node.AddComponent<ScrollView>();
+        var content = UiFixture.Box(view.Node, "content", 0, 0, 600, 2000);
+        scroll.Content = content.Rect;
+        var group = content.AddComponent<VerticalLayoutGroup>();
+        group.ChildForceExpandHeight = false;
+        for (int i = 0; i < 30; i++)
+        {
+            var card = UiFixture.ImageBox(content, "card" + i, 0, 0, 100, 60);
+            card.Node.AddComponent<Button>();
+            card.Node.AddComponent<LayoutElement>().PreferredHeight = 60;
+            var caption = new Node("Caption", card.Node);
+            caption.Rect.StretchToParent();
+            caption.AddComponent<Label>().Text = "卡片 " + i;
+        }
+        ui.Host.Step(3);
+        // Warm up the gesture paths once.
+        ui.Host.Drag(new Vector2(100, 100), new Vector2(100, 160), moves: 3);
+        ui.Host.Click(new Vector2(100, 100));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            ui.Host.PointerMove(new Vector2(100 + i, 100 + (i % 5)));
+            ui.Host.Step();
+        }
+        ui.Host.Drag(new Vector2(100, 100), new Vector2(100, 160), moves: 3);
+        ui.Host.Click(new Vector2(100, 100));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
