@@ -278,4 +278,26 @@ public class MeshAndDrawTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void ScaledCanvasDrawsAndHitTestsInWindowPixels()
+    {
+        using var host = new EngineTestHost(1280, 720, referenceResolution: new Vector2(1920, 1080));
+        host.World.MakeCurrent();
+        var events = new Node("EventSystem").AddComponent<EventSystem>();
+        var image = UiFixture.ImageBox(host.CanvasNode!, "panel", 0, 0, 300, 150);
+        var label = UiFixture.Box(image.Node, "caption", 0, 0, 300, 150).AddComponent<Label>();
+        label.FontSize = 30;
+        label.Text = "缩放";
+        label.RaycastTarget = false;
+        host.Step();
+
+        var list = UiSystem.For(host.World).DrawList;
+        Assert.Equal(new Vector2(200, 100), list.Positions[2]);
+        var text = Assert.Single(list.Commands.ToArray(), c => c.Kind == DrawCommandKind.Text);
+        Assert.Equal(20f, text.FontSize, 3);
+        Assert.Equal(new Vector2(20, 100 - 16), list.Glyphs[1].Origin); // second glyph: one em (20 px) in
+        Assert.Same(image, events.Raycast(new Vector2(190, 90)).graphic);
+        Assert.False(events.Raycast(new Vector2(210, 90)).isValid);
+    }
 }
