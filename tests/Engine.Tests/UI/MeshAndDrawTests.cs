@@ -300,4 +300,25 @@ public class MeshAndDrawTests
         Assert.Same(image, events.Raycast(new Vector2(190, 90)).graphic);
         Assert.False(events.Raycast(new Vector2(210, 90)).isValid);
     }
+
+    [Fact]
+    public void GraphicsAndGlyphsOutsideTheClipAreDropped()
+    {
+        using var ui = new UiFixture();
+        var view = UiFixture.Box(ui.Canvas, "view", 0, 0, 200, 100);
+        view.AddComponent<RectMask>();
+        UiFixture.ImageBox(view, "visible", 0, 0, 50, 50);
+        UiFixture.ImageBox(view, "partly", 180, 80, 50, 50);
+        UiFixture.ImageBox(view, "below", 0, -60, 50, 50);
+        UiFixture.ImageBox(view, "right", 200, 0, 50, 50); // touching the edge only
+        var label = UiFixture.Box(view, "line", 150, 0, 400, 30).AddComponent<Label>();
+        label.FontSize = 20;
+        label.Text = "abcdefghijklmnop"; // 10 px each from x = 150
+        var list = ui.Draw();
+
+        Assert.Equal(8, list.VertexCount);
+        var glyphs = list.Glyphs.ToArray();
+        // Glyphs start 150, 160, … : those whose box could reach into x < 200 stay.
+        Assert.Equal("abcdefg", string.Concat(glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+    }
 }
