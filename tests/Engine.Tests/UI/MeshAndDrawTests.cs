@@ -263,9 +263,10 @@ public class MeshAndDrawTests
             caption.AddComponent<Label>().Text = "卡片 " + i;
         }
         ui.Host.Step(3);
-        // Warm up the gesture paths once.
+        // Warm up the gesture paths once (a touch leaves its state object for the next finger).
         ui.Host.Drag(new Vector2(100, 100), new Vector2(100, 160), moves: 3);
         ui.Host.Click(new Vector2(100, 100));
+        ui.Host.Click(new Vector2(100, 100), pointerId: 0);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
@@ -275,6 +276,8 @@ public class MeshAndDrawTests
         }
         ui.Host.Drag(new Vector2(100, 100), new Vector2(100, 160), moves: 3);
         ui.Host.Click(new Vector2(100, 100));
+        ui.Host.Click(new Vector2(100, 100), pointerId: 0);
+        ui.Host.Click(new Vector2(100, 100), pointerId: 1);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
