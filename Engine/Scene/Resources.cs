@@ -128,11 +128,21 @@ public sealed class ResourceStore
         using var doc = SceneData.Parse(label, File.ReadAllText(fullPath));
         var kind = SceneData.KindOf(doc.RootElement);
         if (kind is not ("asset" or "template")) return null; // scenes and other JSON are not resources
-        var obj = SceneData.ReadFile(doc.RootElement, label, this, created =>
+        EngineObject obj;
+        try
         {
-            created.ResourcePath = resourceName;
-            cache[(fullPath, typeof(SceneData))] = created;
-        });
+            obj = SceneData.ReadFile(doc.RootElement, label, this, created =>
+            {
+                created.ResourcePath = resourceName;
+                cache[(fullPath, typeof(SceneData))] = created;
+            });
+        }
+        catch
+        {
+            // A half-read object must not be handed out by a later load.
+            cache.Remove((fullPath, typeof(SceneData)));
+            throw;
+        }
         return requested.IsInstanceOfType(obj) ? obj : null;
     }
 

@@ -202,6 +202,8 @@ public class SceneDataTests : IDisposable
         var ex = Assert.Throws<SceneDataException>(() => Resources.Load<Shade>("levels/bad"));
         Assert.Equal("levels/bad.json", ex.File);
         Assert.Equal(ShadeType + ".color", ex.Field);
+        // A failed load is not cached half-read: it fails again.
+        Assert.Throws<SceneDataException>(() => Resources.Load<Shade>("levels/bad"));
         var ex2 = Assert.Throws<SceneDataException>(() => Resources.Load<Shade>("levels/unknown"));
         Assert.Contains("unknown asset type \"Quorel.Missing\"", ex2.Message);
     }
