@@ -91,18 +91,13 @@ public class Graphic : Behaviour
     /// <summary>Asks for a new mesh before the next draw.</summary>
     public void SetVerticesDirty() => verticesDirty = true;
 
-    /// <summary>The material or texture changed; drawing picks them up each frame, nothing to rebuild.</summary>
-    public void SetMaterialDirty()
-    {
-    }
-
     /// <summary>Something this graphic reports to layout changed.</summary>
     public void SetLayoutDirty() => LayoutRebuilder.MarkLayoutForRebuild(Node.Rect);
 
+    /// <summary>New mesh and new layout. Materials and textures need no mark: drawing reads them every frame.</summary>
     public void SetAllDirty()
     {
         SetVerticesDirty();
-        SetMaterialDirty();
         SetLayoutDirty();
     }
 
