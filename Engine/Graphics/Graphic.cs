@@ -125,14 +125,38 @@ public class Graphic : Behaviour
         verticesDirty = false;
         builtRect = rect;
         mesh.Clear();
-        OnPopulateMesh(mesh);
-        var components = Node.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IMeshModifier modifier && components[i] is Behaviour { IsActiveAndEnabled: true })
-                modifier.ModifyMesh(mesh);
-        }
         rebuildCount++;
+        try
+        {
+            OnPopulateMesh(mesh);
+            var components = Node.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IMeshModifier modifier && components[i] is Behaviour { IsActiveAndEnabled: true })
+                    modifier.ModifyMesh(mesh);
+            }
+            ValidateIndices();
+        }
+        catch
+        {
+            // A half-built mesh is not drawn; the failure is reported once, until the next mark.
+            mesh.Clear();
+            throw;
+        }
+    }
+
+    private void ValidateIndices()
+    {
+        int count = mesh.VertexCount;
+        var indices = mesh.Indices;
+        if (indices.Length % 3 != 0)
+            throw new InvalidOperationException($"The mesh of {GetType().Name} on \"{name}\" ends with a partial triangle.");
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)count)
+                throw new InvalidOperationException(
+                    $"The mesh of {GetType().Name} on \"{name}\" has a triangle on vertex {indices[i]} of {count}.");
+        }
     }
 
     protected override void OnEnable()

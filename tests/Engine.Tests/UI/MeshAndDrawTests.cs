@@ -82,6 +82,29 @@ public class MeshAndDrawTests
         Assert.Equal(4, mesh.Built);
     }
 
+    private sealed class Broken : MeshGraphic
+    {
+        protected override void OnPopulateMesh(MeshBuilder builder)
+        {
+            builder.AddVertex(Vector2.Zero, Color.White);
+            builder.AddTriangle(0, 1, 2); // vertices 1 and 2 never come
+        }
+    }
+
+    [Fact]
+    public void MeshWithTrianglesOnMissingVerticesIsReportedOnceAndNotDrawn()
+    {
+        using var ui = new UiFixture();
+        ui.Host.FailOnException = false;
+        UiFixture.Box(ui.Canvas, "broken", 0, 0, 10, 10).AddComponent<Broken>();
+        UiFixture.ImageBox(ui.Canvas, "fine", 20, 0, 10, 10);
+        var list = ui.Draw();
+        ui.Host.Step(3);
+        Assert.Single(ui.Host.Exceptions);
+        Assert.Equal(4, list.VertexCount);
+        Assert.All(list.Indices.ToArray(), i => Assert.InRange(i, 0, 3));
+    }
+
     [Fact]
     public void OutlineDrawsFourShiftedCopiesUnderTheGraphic()
     {
