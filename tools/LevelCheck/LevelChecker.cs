@@ -536,46 +536,14 @@ public static class LevelChecker
         return families.Distinct().ToList();
     }
 
-    /// <summary>
-    /// The career's stages through the engine's loader. While the career asset type is not yet compiled
-    /// into the runtime assembly, the same file is read as plain JSON into the plan model's stage record.
-    /// </summary>
+    /// <summary>The career's stages through the engine's loader.</summary>
     private static List<CareerStage>? LoadCareer(ResourceStore store, ContentReport report)
     {
         try
         {
-            var type = typeof(LevelDefinition).Assembly.GetType("Quorel.CareerDefinition");
-            if (type is not null)
-            {
-                var asset = store.Load(CareerResource, type);
-                return type.GetField("stages")?.GetValue(asset) as List<CareerStage>;
-            }
-
-            var path = Path.Combine(store.Root, CareerResource + ".json");
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-
-            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path),
-                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var stages = new List<CareerStage>();
-            foreach (var element in document.RootElement.GetProperty("fields").GetProperty("stages").EnumerateArray())
-            {
-                stages.Add(new CareerStage
-                {
-                    title = element.GetProperty("title").GetString(),
-                    firstLevel = element.GetProperty("firstLevel").GetInt32(),
-                    lastLevel = element.GetProperty("lastLevel").GetInt32(),
-                    isTerminal = element.GetProperty("isTerminal").GetBoolean(),
-                    hideUntilUnlocked = element.GetProperty("hideUntilUnlocked").GetBoolean(),
-                });
-            }
-
-            return stages;
+            return store.Load<CareerDefinition>(CareerResource)?.stages;
         }
-        catch (Exception exception) when (exception is SceneDataException or System.Text.Json.JsonException
-                                              or KeyNotFoundException or InvalidOperationException)
+        catch (SceneDataException exception)
         {
             report.Problems.Add(new ContentProblem(CareerResource, "does not load: " + exception.Message));
             return null;
