@@ -469,6 +469,17 @@ public static class LevelChecker
             problems.Add("the tutorial counts the house's windows and open passages against house totals, which the level lacks");
         }
 
+        // The window steps read "one more window" off the house total: the preset windows plus the
+        // bedroom's west windows must make it exactly.
+        var westWindows = rules.FirstOrDefault(r => r is not null && r.kind == OpeningKind.Window && r.roomId == bedroom.id &&
+                                                    r.matchSide && r.side == CompassDirection.West)?.count ?? 0;
+        var houseWindows = rules.FirstOrDefault(r => r is not null && r.IsHouseTotal && r.kind == OpeningKind.Window)?.count;
+        var presetWindows = (level.fixedOpenings ?? []).Count(o => o?.kind == OpeningKind.Window);
+        if (houseWindows is { } total && total != presetWindows + westWindows)
+        {
+            problems.Add($"the house needs {total} windows but the tutorial places {westWindows} beside the {presetWindows} preset ones");
+        }
+
         if (!level.enforceFurnitureRequirements || !(level.furnitureRequirements ?? []).Any(r => r?.kind == FurnitureKind.DoubleBed && r.roomId == bedroom.id))
         {
             problems.Add("the bed step teaches a double bed rule of the bedroom, which the level lacks");
