@@ -57,6 +57,7 @@ public class ShippedContentTests
             "areas", "fill-all", "entrance", "adjacent", "not-adjacent", "unbuildable", "fixed walls", "fixed openings",
             "fixed furniture", "fixed rooms", "fully open", "house total Door", "house total Window", "house total Entrance",
             "house total OpenPassage", "forbidden Window", "forbidden Door", "Window by side", "Entrance by side", "Door to room",
+            "Door by side to room",
             "OpenPassage to room", "furniture counts", "furniture counts (turned)", "gap", "gap on side", "facing",
             "nothing on side", "opening on side", "no opening on side",
         ];
