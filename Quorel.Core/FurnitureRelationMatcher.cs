@@ -404,8 +404,9 @@ public static class FurnitureRelationMatcher
         private readonly int[] assigned;
         private readonly bool[] used;
 
-        // Per rule: the sorted position of the slot it reads (or NoSlot / MissingSlot), whether the slot
-        // decides it, and its outcomes memoised by the states of its two slots.
+        // Per rule: the sorted positions of the source and target slots it reads (NoSlot when it reads none,
+        // MissingSlot when it names one that no rule puts in the list), and its outcomes memoised by the
+        // states of those two slots.
         private readonly int[] sourceSlot;
         private readonly int[] targetSlot;
         private readonly sbyte[][] outcomes;
@@ -427,7 +428,6 @@ public static class FurnitureRelationMatcher
             best = new bool[this.rules.Length];
 
             var named = Slots(this.rules, true);
-            var level = plan.Grid.Level;
             var candidateLists = new List<int>[named.Count];
             for (var s = 0; s < named.Count; s++)
             {
