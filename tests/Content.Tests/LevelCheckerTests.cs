@@ -105,6 +105,19 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.All(report.Problems, p => Assert.Contains(p.Subject, new[] { levelId, "verified-levels.txt" }));
     }
 
+    [Theory]
+    [InlineData("""{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": { "data": { "levelId": "16x", "widht": 3 } } }""", "does not load")]
+    [InlineData("""{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": { "data": { "levelId": """, "does not load")]
+    [InlineData("""{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": { } }""", "is not a level asset with data")]
+    public void A_level_file_the_engine_cannot_load_is_named_by_its_resource(string json, string reason)
+    {
+        File.WriteAllText(LevelFile("16x"), json);
+
+        var problems = LevelChecker.Check(root).ProblemsOf("vellixlevels/16x").ToList();
+
+        Assert.True(problems.Count == 1 && problems[0].StartsWith(reason, StringComparison.Ordinal), string.Join("\n", problems));
+    }
+
     [Fact]
     public void A_level_without_a_brief_and_a_brief_that_forgets_a_room_are_reported()
     {
