@@ -47,6 +47,7 @@ public sealed class LevelCheckerTests : IDisposable
         { "unbuildable paint", "7courtyard", "the model solution puts room 1 on the unbuildable cell (2, 0)" },
         { "too many slots", "12twins", "its relation rules name 9 numbered slots, more than 8" },
         { "tutorial furniture", "1house", "the tutorial starts on an untouched plan: no preset room or furniture" },
+        { "preset west window", "1house", "the tutorial's window step is already done before it is taught" },
         { "any edit", "9family", "is not in verified-levels.txt" },
         { "unlabelled relation", "10lounge", "relation rule 4 has no review label in review-labels.txt" },
         { "missing entrance", "2studio", "the model solution does not validate: 关卡配置与发行版不一致。" },
@@ -86,6 +87,9 @@ public sealed class LevelCheckerTests : IDisposable
                 break;
             case "tutorial furniture":
                 EditLevel(levelId, d => d["fixedFurniture"] = new JsonArray(d["referenceFurniture"]![0]!.DeepClone()));
+                break;
+            case "preset west window":
+                EditLevel(levelId, d => d["fixedOpenings"]!.AsArray().Add(d["referenceOpenings"]![3]!.DeepClone()));
                 break;
             case "any edit":
                 EditLevel(levelId, d => d["targetDifficulty"] = 99);

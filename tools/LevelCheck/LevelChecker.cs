@@ -493,6 +493,8 @@ public static class LevelChecker
             }
         }
 
+        WalkTutorial(level, bathroom, hallway, bedroom, problems);
+
         var fixedKinds = (level.fixedOpenings ?? []).Where(o => o is not null).Select(o => o.kind).ToHashSet();
         var taught = new[] { OpeningKind.Door, OpeningKind.OpenPassage };
         if (!fixedKinds.Contains(OpeningKind.Entrance) || (level.referenceOpenings ?? []).Any(o =>
@@ -500,6 +502,78 @@ public static class LevelChecker
                 !(o.kind == OpeningKind.Window && grid.Cells[WindowCell(level, o.edge)] == bedroom.id)))
         {
             problems.Add("the entrance and every window the tutorial does not teach must be preset");
+        }
+    }
+
+    /// <summary>
+    /// Follows the tutorial's drawing steps on a new plan with the model solution's pieces: each room as
+    /// suggested, then the bedroom's windows, the open passages, the bathroom door and the double bed. Each
+    /// step must be needed (its readiness test fails before it) and enough (it holds after), and the plan
+    /// must be valid once the bed stands, since the tutorial moves on to sending it then.
+    /// </summary>
+    private static void WalkTutorial(LevelData level, RoomRequirement bathroom, RoomRequirement hallway, RoomRequirement bedroom,
+        List<string> problems)
+    {
+        var grid = new VellixGrid(level);
+        var rules = level.openingRequirements ?? [];
+        bool Met(Func<OpeningRequirement, bool> which) =>
+            !level.enforceOpeningRequirements || rules.Where(r => r is not null && which(r)).All(r => OpeningGeometry.IsSatisfied(grid, r));
+        bool RoomOpeningsReady(RoomRequirement room) =>
+            Met(r => r.roomId == room.id && r.kind != OpeningKind.Door && r.kind != OpeningKind.OpenPassage);
+
+        void Step(string name, bool neededBefore, Action act, Func<bool> ready)
+        {
+            if (!neededBefore)
+            {
+                problems.Add($"the tutorial's {name} step is already done before it is taught");
+            }
+
+            act();
+            if (!ready())
+            {
+                problems.Add($"the tutorial's {name} step does not finish with the model solution's pieces");
+            }
+        }
+
+        foreach (var room in new[] { bathroom, hallway, bedroom })
+        {
+            Step($"{room.displayName} drawing", grid.CountRoom(room.id) == 0, () =>
+            {
+                foreach (var cell in room.fixedCells ?? [])
+                {
+                    grid.Paint(cell, room.id);
+                }
+            }, () => grid.CountRoom(room.id) == room.requiredArea && (room.id == bedroom.id || RoomOpeningsReady(room)));
+        }
+
+        void Place(OpeningKind kind)
+        {
+            foreach (var opening in (level.referenceOpenings ?? []).Where(o => o is not null && o.kind == kind && !level.IsFixedOpening(o.edge)))
+            {
+                OpeningGeometry.TryPlace(grid, opening.edge, kind, opening.ownerRoomId, opening.hingeAtEnd, out _, opening.opensOutward);
+            }
+        }
+
+        bool DoorReady() => grid.Openings.Any(o => o.kind == OpeningKind.Door && OpeningGeometry.TryBoundary(grid, o.edge, out var a, out var b) &&
+                                                   a >= 0 && b >= 0 && (a == bathroom.id || b == bathroom.id));
+        var bedRules = (level.furnitureRequirements ?? []).Where(r => r?.kind == FurnitureKind.DoubleBed && r.roomId == bedroom.id).ToList();
+        bool BedReady() => bedRules.Any(r => FurnitureRequirements.CountValid(grid, r) >= r.count);
+
+        Step("window", !RoomOpeningsReady(bedroom), () => Place(OpeningKind.Window), () => RoomOpeningsReady(bedroom));
+        Step("open passage", !Met(r => r.kind == OpeningKind.OpenPassage), () => Place(OpeningKind.OpenPassage),
+            () => Met(r => r.kind == OpeningKind.OpenPassage));
+        Step("door", !DoorReady(), () => Place(OpeningKind.Door), DoorReady);
+        Step("double bed", !BedReady(), () =>
+        {
+            foreach (var bed in (level.referenceFurniture ?? []).Where(f => f?.kind == FurnitureKind.DoubleBed))
+            {
+                FurnitureGeometry.TryPlace(grid, new FurnitureData(bed.kind, bed.x, bed.y, bed.quarterTurns), out _);
+            }
+        }, BedReady);
+
+        foreach (var issue in LayoutValidator.Validate(grid).Issues)
+        {
+            problems.Add("after the tutorial's last drawing step the plan does not validate: " + issue);
         }
     }
 
