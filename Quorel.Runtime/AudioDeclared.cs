@@ -79,6 +79,7 @@ public class SoundManager : Behaviour
     public int maxConcurrentSFX;
     public int maxOverlappingSameClip;
     public float minimumSameClipInterval;
+    /// <summary>留空时没有背景音乐。只在管理器中配置和切换音乐。</summary>
     public AudioClip? defaultBGM;
     public float defaultBGMVolumeMultiplier;
     public float defaultBGMFadeDuration;
