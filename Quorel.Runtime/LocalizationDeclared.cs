@@ -75,7 +75,7 @@ public class AutoFontRegister : Behaviour
     public void Refresh() { }
 }
 
-/// <summary>Per-language font asset.</summary>
+/// <summary>Per-language font asset (create entry "多语言字体配置", a new one named "VellixLanguageFonts").</summary>
 public class LanguageFontSet : Asset
 {
     public class LanguageFont
