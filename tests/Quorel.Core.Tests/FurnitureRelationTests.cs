@@ -76,10 +76,11 @@ public class FurnitureRelationTests
             Toward(FurnitureKind.Wardrobe, CompassDirection.North, sourceNumber: -1, targetNumber: -1),
         };
 
-        Assert.Equal(new[] { "(1, DoubleBed, 2)", "(-1, Wardrobe, 3)" },
-            FurnitureRelationMatcher.Slots(rules, false).Select(slot => slot.ToString()));
-        Assert.Equal(new[] { "(1, DoubleBed, 2)", "(-1, Nightstand, 1)", "(-1, Wardrobe, 3)" },
-            FurnitureRelationMatcher.Slots(rules, true).Select(slot => slot.ToString()));
+        // A slot is a plain (room, kind, number) triple.
+        Assert.Equal(new[] { (1, FurnitureKind.DoubleBed, 2), (-1, FurnitureKind.Wardrobe, 3) },
+            FurnitureRelationMatcher.Slots(rules, false));
+        Assert.Equal(new[] { (1, FurnitureKind.DoubleBed, 2), (-1, FurnitureKind.Nightstand, 1), (-1, FurnitureKind.Wardrobe, 3) },
+            FurnitureRelationMatcher.Slots(rules, true));
     }
 
     public static TheoryData<string, int, int, bool, bool> JointCases => new()
@@ -278,12 +279,12 @@ public class FurnitureRelationTests
     {
         var northRule = Toward(FurnitureKind.Wardrobe, CompassDirection.North);
         var grid = TwoBeds("relation-evaluate", 1, 2, northRule);
-        var bed1 = new FurnitureRelationMatcher.Slot(1, FurnitureKind.DoubleBed, 1);
+        var bed1 = (1, FurnitureKind.DoubleBed, 1);
 
-        Assert.True(northRule.Evaluate(grid, new Dictionary<FurnitureRelationMatcher.Slot, FurnitureData?> { [bed1] = grid.Furniture[2] }));
-        Assert.False(northRule.Evaluate(grid, new Dictionary<FurnitureRelationMatcher.Slot, FurnitureData?> { [bed1] = grid.Furniture[0] }));
-        Assert.False(northRule.Evaluate(grid, new Dictionary<FurnitureRelationMatcher.Slot, FurnitureData?> { [bed1] = null }));
-        Assert.False(northRule.Evaluate(grid, new Dictionary<FurnitureRelationMatcher.Slot, FurnitureData?>()));
+        Assert.True(northRule.Evaluate(grid, new Dictionary<(int, FurnitureKind, int), FurnitureData?> { [bed1] = grid.Furniture[2] }));
+        Assert.False(northRule.Evaluate(grid, new Dictionary<(int, FurnitureKind, int), FurnitureData?> { [bed1] = grid.Furniture[0] }));
+        Assert.False(northRule.Evaluate(grid, new Dictionary<(int, FurnitureKind, int), FurnitureData?> { [bed1] = null }));
+        Assert.False(northRule.Evaluate(grid, new Dictionary<(int, FurnitureKind, int), FurnitureData?>()));
         Assert.Equal(1, northRule.TargetCount(grid, grid.Furniture[2], useNumbers: true));
         Assert.True(northRule.IsSource(grid, grid.Furniture[0]));
         Assert.False(northRule.IsTarget(grid, grid.Furniture[3], grid.Furniture[3]));
