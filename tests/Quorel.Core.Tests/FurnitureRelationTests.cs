@@ -235,13 +235,19 @@ public class FurnitureRelationTests
         noRoom.metric = FurnitureRelationMetric.Gap;
         var anyTarget = Toward(FurnitureKind.Nightstand, CompassDirection.West, count: gap);
         anyTarget.metric = FurnitureRelationMetric.Gap;
+        // Gaps are measured to furniture only: towards an opening the rule never holds, even where its target
+        // kind and number name a place another rule fills.
+        var toOpening = Toward(FurnitureKind.Nightstand, CompassDirection.West, count: gap, targetNumber: 1, targetRoom: 1);
+        toOpening.metric = FurnitureRelationMetric.Gap;
+        toOpening.target = FurnitureRelationTarget.Opening;
         var level = Level($"relation-gap-{x}-{y}-{gap}", Bedroom);
-        level.furnitureRelations = new List<FurnitureRelationRequirement> { rule, anyTarget, noRoom };
+        level.furnitureRelations = new List<FurnitureRelationRequirement> { rule, anyTarget, noRoom, toOpening };
         var grid = Grid(level, Bedroom).With(Item(FurnitureKind.DoubleBed, 1, 0, number: 1), Item(FurnitureKind.Nightstand, x, y, number: 1));
 
         Assert.Equal(holds, FurnitureRelationMatcher.IsSatisfied(grid, rule));
         Assert.False(FurnitureRelationMatcher.IsSatisfied(grid, anyTarget));
         Assert.False(FurnitureRelationMatcher.IsSatisfied(grid, noRoom));
+        Assert.False(FurnitureRelationMatcher.IsSatisfied(grid, toOpening));
     }
 
     [Fact]
