@@ -1,0 +1,16 @@
+namespace Engine;
+
+/// <summary>Stores a non-public field in scene and asset data (and copies it on Instantiate).</summary>
+[AttributeUsage(AttributeTargets.Field, Inherited = true)]
+public sealed class StoredAttribute : Attribute;
+
+/// <summary>Keeps a public field out of scene and asset data; it is not copied on Instantiate either.</summary>
+[AttributeUsage(AttributeTargets.Field, Inherited = true)]
+public sealed class NotStoredAttribute : Attribute;
+
+/// <summary>An earlier name of a stored field that data files may still use.</summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = true, Inherited = true)]
+public sealed class FormerNameAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+public enum DrawCommandKind : byte
+{
+    /// <summary>Triangles: <see cref="DrawCommand.IndexStart"/>/<see cref="DrawCommand.IndexCount"/> into
+    /// <see cref="DrawList.Indices"/>, which index <see cref="DrawList.Positions"/> (absolute indices).</summary>
+    Mesh,
+
+    /// <summary>Text of one font at one size: <see cref="DrawCommand.GlyphStart"/>/<see cref="DrawCommand.GlyphCount"/>
+    /// into <see cref="DrawList.Glyphs"/>, then <see cref="DrawCommand.StrikeStart"/>/<see cref="DrawCommand.StrikeCount"/>
+    /// into <see cref="DrawList.Strikes"/> (drawn over the glyphs).</summary>
+    Text,
+
+    /// <summary>Starts clipping to <see cref="DrawCommand.Clip"/>, already intersected with every
+    /// enclosing clip; it replaces the current clip until the matching pop.</summary>
+    PushClip,
+
+    /// <summary>Returns to the clip that was current before the matching push (<see cref="DrawCommand.Clip"/>
+    /// holds it; <see cref="DrawCommand.HasClip"/> false means no clip).</summary>
+    PopClip,
+}
+
+/// <summary>One command of a <see cref="DrawList"/>; which fields count depends on <see cref="Kind"/>.</summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+
+    /// <summary>Mesh: the texture to sample (null: plain white, vertex colours only).</summary>
+    public Texture2D? Texture;
+
+    /// <summary>Mesh: the material (null: the default interface material).</summary>
+    public Material? Material;
+
+    public int VertexStart;
+    public int VertexCount;
+    public int IndexStart;
+    public int IndexCount;
+
+    /// <summary>Text: the font and its pixel size (the node's scale already applied).</summary>
+    public FontAsset? Font;
+    public float FontSize;
+    public int GlyphStart;
+    public int GlyphCount;
+    public int StrikeStart;
+    public int StrikeCount;
+
+    /// <summary>Clip commands: the rectangle in canvas pixels (y-up).</summary>
+    public Rect Clip;
+
+    /// <summary>Pop: whether a clip stays active after it (false: drawing is unclipped again).</summary>
+    public bool HasClip;
+}
+
+/// <summary>
+/// One glyph to draw: <see cref="Origin"/> is the left end of its advance on the baseline, canvas pixels
+/// (y-up). White space is not emitted.
+/// </summary>
+public struct DrawGlyph
+{
+    public int Codepoint;
+    public Vector2 Origin;
+
+    /// <summary>Horizontal advance in canvas pixels (for backends that lay out by themselves).</summary>
+    public float Advance;
+
+    /// <summary>Colour with the canvas-group alpha applied.</summary>
+    public Color32 Color;
+
+    public bool Bold;
+
+    public override readonly string ToString() => $"'{char.ConvertFromUtf32(Codepoint)}' at {Origin}";
+}
+
+/// <summary>A strike-through line from <see cref="From"/> to <see cref="To"/> (its centre line), canvas pixels.</summary>
+public struct DrawStrike
+{
+    public Vector2 From;
+    public Vector2 To;
+    public float Thickness;
+    public Color32 Color;
+}
+
+/// <summary>
+/// The commands of one frame's interface drawing, in drawing order (later covers earlier), in canvas
+/// pixels with y up from the lower-left corner of the screen. A backend executes it as given: meshes
+/// with their texture and material, text runs, and clip rectangles pushed and popped.
+/// All buffers are kept between frames; <see cref="Clear"/> only resets the counts.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] commands = new DrawCommand[64];
+    private Vector2[] positions = new Vector2[1024];
+    private Color32[] colors = new Color32[1024];
+    private Vector2[] uvs = new Vector2[1024];
+    private int[] indices = new int[1536];
+    private DrawGlyph[] glyphs = new DrawGlyph[256];
+    private DrawStrike[] strikes = new DrawStrike[16];
+    private int commandCount;
+    private int vertexCount;
+    private int indexCount;
+    private int glyphCount;
+    private int strikeCount;
+
+    // Clip stack of the build in progress (intersected rectangles).
+    private Rect[] clipStack = new Rect[8];
+    private int clipDepth;
+
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, commandCount);
+
+    public ReadOnlySpan<Vector2> Positions => positions.AsSpan(0, vertexCount);
+
+    public ReadOnlySpan<Color32> Colors => colors.AsSpan(0, vertexCount);
+
+    public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, vertexCount);
+
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+
+    public ReadOnlySpan<DrawGlyph> Glyphs => glyphs.AsSpan(0, glyphCount);
+
+    public ReadOnlySpan<DrawStrike> Strikes => strikes.AsSpan(0, strikeCount);
+
+    public int CommandCount => commandCount;
+
+    public int VertexCount => vertexCount;
+
+    public int IndexCount => indexCount;
+
+    /// <summary>The clip in force for what is added next; false when nothing clips.</summary>
+    public bool TryGetCurrentClip(out Rect clip)
+    {
+        if (clipDepth == 0)
+        {
+            clip = default;
+            return false;
+        }
+        clip = clipStack[clipDepth - 1];
+        return true;
+    }
+
+    public int ClipDepth => clipDepth;
+
+    public void Clear()
+    {
+        // Drop references so destroyed textures and fonts are not kept alive by the buffer.
+        Array.Clear(commands, 0, commandCount);
+
+        commandCount = 0;
+        vertexCount = 0;
+        indexCount = 0;
+        glyphCount = 0;
+        strikeCount = 0;
+        clipDepth = 0;
+    }
+
+    /// <summary>Pushes a clip; the effective clip is its intersection with the current one.</summary>
+    public void PushClip(Rect rect)
+    {
+        Rect effective = clipDepth == 0 ? rect : Intersect(clipStack[clipDepth - 1], rect);
+        if (clipDepth == clipStack.Length) Array.Resize(ref clipStack, clipDepth * 2);
+        clipStack[clipDepth++] = effective;
+        ref var c = ref NewCommand();
+        c.Kind = DrawCommandKind.PushClip;
+        c.Clip = effective;
+        c.HasClip = true;
+    }
+
+    public void PopClip()
+    {
+        if (clipDepth == 0) throw new InvalidOperationException("PopClip without a matching PushClip.");
+        clipDepth--;
+        ref var c = ref NewCommand();
+        c.Kind = DrawCommandKind.PopClip;
+        c.HasClip = clipDepth > 0;
+        c.Clip = clipDepth > 0 ? clipStack[clipDepth - 1] : default;
+    }
+
+    /// <summary>
+    /// Appends a mesh transformed into canvas pixels, its colours multiplied by <paramref name="tint"/>
+    /// and <paramref name="alpha"/>. Consecutive meshes with the same texture and material merge into one
+    /// command.
+    /// </summary>
+    public void AddMesh(MeshBuilder mesh, in Matrix3x2 toCanvas, Texture2D? texture, Material? material, Color tint, float alpha)
+    {
+        int count = mesh.VertexCount;
+        int icount = mesh.IndexCount;
+        if (count == 0 || icount == 0) return;
+        EnsureVertices(vertexCount + count);
+        EnsureIndices(indexCount + icount);
+
+        int baseVertex = vertexCount;
+        var src = mesh.Positions;
+        var srcColors = mesh.Colors;
+        var srcUvs = mesh.Uvs;
+        for (int i = 0; i < count; i++) positions[baseVertex + i] = Vector2.Transform(src[i], toCanvas);
+        bool plain = tint.R == 1f && tint.G == 1f && tint.B == 1f && tint.A == 1f && alpha >= 1f;
+        if (plain)
+        {
+            srcColors.CopyTo(colors.AsSpan(baseVertex, count));
+        }
+        else
+        {
+            float a = tint.A * Math.Clamp(alpha, 0f, 1f);
+            for (int i = 0; i < count; i++) colors[baseVertex + i] = Multiply(srcColors[i], tint.R, tint.G, tint.B, a);
+        }
+        srcUvs.CopyTo(uvs.AsSpan(baseVertex, count));
+        var srcIndices = mesh.Indices;
+        for (int i = 0; i < icount; i++) indices[indexCount + i] = srcIndices[i] + baseVertex;
+
+        AppendMeshCommand(texture, material, baseVertex, count, indexCount, icount);
+        vertexCount += count;
+        indexCount += icount;
+    }
+
+    /// <summary>
+    /// Starts a text command; the glyphs and strikes added until the next command belong to it.
+    /// </summary>
+    public void BeginText(FontAsset? font, float fontSize)
+    {
+        ref var c = ref NewCommand();
+        c.Kind = DrawCommandKind.Text;
+        c.Font = font;
+        c.FontSize = fontSize;
+        c.GlyphStart = glyphCount;
+        c.StrikeStart = strikeCount;
+    }
+
+    public void AddGlyph(in DrawGlyph glyph)
+    {
+        ref var c = ref CurrentText();
+        if (glyphCount == glyphs.Length) Array.Resize(ref glyphs, glyphCount * 2);
+        glyphs[glyphCount++] = glyph;
+        c.GlyphCount++;
+    }
+
+    public void AddStrike(in DrawStrike strike)
+    {
+        ref var c = ref CurrentText();
+        if (strikeCount == strikes.Length) Array.Resize(ref strikes, strikeCount * 2);
+        strikes[strikeCount++] = strike;
+        c.StrikeCount++;
+    }
+
+    /// <summary>Drops the text command just begun when nothing was added to it.</summary>
+    public void EndText()
+    {
+        if (commandCount > 0 && commands[commandCount - 1].Kind == DrawCommandKind.Text
+            && commands[commandCount - 1].GlyphCount == 0 && commands[commandCount - 1].StrikeCount == 0)
+        {
+            commands[--commandCount] = default;
+        }
+    }
+
+    private ref DrawCommand CurrentText()
+    {
+        if (commandCount == 0 || commands[commandCount - 1].Kind != DrawCommandKind.Text)
+            throw new InvalidOperationException("BeginText must come before glyphs and strikes.");
+        return ref commands[commandCount - 1];
+    }
+
+    private void AppendMeshCommand(Texture2D? texture, Material? material, int vStart, int vCount, int iStart, int iCount)
+    {
+        if (commandCount > 0)
+        {
+            ref var last = ref commands[commandCount - 1];
+            if (last.Kind == DrawCommandKind.Mesh && ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material)
+                && last.IndexStart + last.IndexCount == iStart && last.VertexStart + last.VertexCount == vStart)
+            {
+                last.VertexCount += vCount;
+                last.IndexCount += iCount;
+                return;
+            }
+        }
+        ref var c = ref NewCommand();
+        c.Kind = DrawCommandKind.Mesh;
+        c.Texture = texture;
+        c.Material = material;
+        c.VertexStart = vStart;
+        c.VertexCount = vCount;
+        c.IndexStart = iStart;
+        c.IndexCount = iCount;
+    }
+
+    /// <summary>Multiplies an 8-bit colour by float factors, rounding half to even like every conversion.</summary>
+    public static Color32 Multiply(Color32 c, float r, float g, float b, float a) =>
+        new(MeshBuilder.Channel(c.R / 255f * r), MeshBuilder.Channel(c.G / 255f * g), MeshBuilder.Channel(c.B / 255f * b), MeshBuilder.Channel(c.A / 255f * a));
+
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        float xMin = Math.Max(a.XMin, b.XMin);
+        float yMin = Math.Max(a.YMin, b.YMin);
+        float xMax = Math.Min(a.XMax, b.XMax);
+        float yMax = Math.Min(a.YMax, b.YMax);
+        return new Rect(xMin, yMin, Math.Max(0f, xMax - xMin), Math.Max(0f, yMax - yMin));
+    }
+
+    private ref DrawCommand NewCommand()
+    {
+        if (commandCount == commands.Length) Array.Resize(ref commands, commandCount * 2);
+        ref var c = ref commands[commandCount++];
+        c = default;
+        return ref c;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EnsureVertices(int needed)
+    {
+        if (needed <= positions.Length) return;
+        int size = Math.Max(needed, positions.Length * 2);
+        Array.Resize(ref positions, size);
+        Array.Resize(ref colors, size);
+        Array.Resize(ref uvs, size);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EnsureIndices(int needed)
+    {
+        if (needed <= indices.Length) return;
+        Array.Resize(ref indices, Math.Max(needed, indices.Length * 2));
+    }
+}

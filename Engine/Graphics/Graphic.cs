@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Something drawn in the node's rectangle: a mesh of coloured vertices built in the rectangle's local
+/// space (y-up) and kept until it is marked dirty or the rectangle changes. A graphic is also what
+/// pointer hit tests find (<see cref="RaycastTarget"/>).
+/// </summary>
+public class Graphic : Behaviour
+{
+    [Stored] private Color color = Color.White;
+    [Stored] private bool raycastTarget = true;
+    [Stored] private Material? material;
+    [Stored] private Vector4 raycastPadding;
+
+    private readonly MeshBuilder mesh = new();
+    private bool verticesDirty = true;
+    private Rect builtRect;
+    private int rebuildCount;
+    private Color tint = Color.White;
+    internal int RegistrySlot = -1;
+
+    /// <summary>Colour of the graphic; baked into the vertices, so changing it rebuilds the mesh.</summary>
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color == value) return;
+            color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Whether pointer hit tests can find this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => raycastTarget = value;
+    }
+
+    /// <summary>Material to draw with; null means the default interface material.</summary>
+    public Material? Material
+    {
+        get => material;
+        set => material = value;
+    }
+
+    /// <summary>
+    /// Widens (positive) or narrows (negative) the hit area beyond the rectangle, per side:
+    /// X left, Y bottom, Z right, W top, in local units.
+    /// </summary>
+    public Vector4 RaycastPadding
+    {
+        get => raycastPadding;
+        set => raycastPadding = value;
+    }
+
+    /// <summary>The texture the mesh samples; none for plain coloured meshes.</summary>
+    public virtual Texture2D? MainTexture => null;
+
+    /// <summary>
+    /// A colour multiplied into the drawn vertices without rebuilding the mesh (the state tint of
+    /// selectables). White by default.
+    /// </summary>
+    public Color Tint
+    {
+        get => tint;
+        set => tint = value;
+    }
+
+    /// <summary>How many times the mesh was built; a mesh is only rebuilt after it was marked dirty.</summary>
+    public int MeshRebuildCount => rebuildCount;
+
+    /// <summary>Whether the mesh will be rebuilt before it is next drawn.</summary>
+    public bool IsMeshDirty => verticesDirty;
+
+    /// <summary>The mesh as last built (local space of the rectangle).</summary>
+    public MeshBuilder Mesh => mesh;
+
+    /// <summary>Asks for a new mesh before the next draw.</summary>
+    public void SetVerticesDirty() => verticesDirty = true;
+
+    /// <summary>The material or texture changed; drawing picks them up each frame, nothing to rebuild.</summary>
+    public void SetMaterialDirty()
+    {
+    }
+
+    /// <summary>Something this graphic reports to layout changed.</summary>
+    public void SetLayoutDirty() => LayoutRebuilder.MarkLayoutForRebuild(Node.Rect);
+
+    public void SetAllDirty()
+    {
+        SetVerticesDirty();
+        SetMaterialDirty();
+        SetLayoutDirty();
+    }
+
+    /// <summary>
+    /// Fills the mesh (given cleared) in the rectangle's local space. The default is one quad over the
+    /// rectangle in <see cref="Color"/>.
+    /// </summary>
+    protected virtual void OnPopulateMesh(MeshBuilder builder)
+    {
+        var r = Node.Rect.LocalRect;
+        builder.AddBox(r.XMin, r.YMin, r.XMax, r.YMax, MeshBuilder.ToColor32(color));
+    }
+
+    /// <summary>
+    /// Whether a point (local space of the rectangle) that lies in the hit area counts as a hit;
+    /// graphics with holes or odd shapes narrow it here.
+    /// </summary>
+    public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
+
+    /// <summary>Builds the mesh now when it is dirty or the rectangle changed since the last build.</summary>
+    public void UpdateMeshIfNeeded()
+    {
+        var rect = Node.Rect.LocalRect;
+        if (!verticesDirty && rect == builtRect) return;
+        verticesDirty = false;
+        builtRect = rect;
+        mesh.Clear();
+        OnPopulateMesh(mesh);
+        var components = Node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IMeshModifier modifier && components[i] is Behaviour { IsActiveAndEnabled: true })
+                modifier.ModifyMesh(mesh);
+        }
+        rebuildCount++;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        UiState.Of(Node.World)?.AddGraphic(this);
+        SetAllDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        UiState.Of(Node.World)?.RemoveGraphic(this);
+        SetLayoutDirty();
+    }
+
+    protected override void OnRectTransformDimensionsChange()
+    {
+        base.OnRectTransformDimensionsChange();
+        SetVerticesDirty();
+    }
+}
+
+/// <summary>A component on a graphic's node that reworks the graphic's mesh after it is built.</summary>
+public interface IMeshModifier
+{
+    void ModifyMesh(MeshBuilder mesh);
+}
+
+/// <summary>
+/// A graphic that draws a mesh of its own making: override <see cref="OnPopulateMesh"/> and call
+/// <see cref="Graphic.SetVerticesDirty"/> whenever what it shows changes. Nothing is textured.
+/// </summary>
+public class MeshGraphic : Graphic
+{
+    protected override void OnPopulateMesh(MeshBuilder builder)
+    {
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A picture from the content folder (or made in code). Headless runs only know its size; the backend
+/// loads the pixels from <see cref="FilePath"/> when it first draws it.
+/// </summary>
+[FileResource(".png", Primary = true)]
+public sealed class Texture2D : Asset
+{
+    [Stored] private int width;
+    [Stored] private int height;
+    [Stored] private string filePath = "";
+
+    public Texture2D()
+    {
+    }
+
+    public Texture2D(int width, int height, string name = "")
+    {
+        this.width = Math.Max(0, width);
+        this.height = Math.Max(0, height);
+        this.name = name;
+    }
+
+    private Texture2D(ResourceFile file)
+    {
+        name = file.FileStem;
+        filePath = file.FullPath;
+        if (PngHeader.TryReadSize(file.FullPath, out var w, out var h))
+        {
+            width = w;
+            height = h;
+        }
+    }
+
+    public int Width => width;
+
+    public int Height => height;
+
+    public Vector2 Size => new(width, height);
+
+    /// <summary>Full path of the image file; empty for textures made in code.</summary>
+    public string FilePath => filePath;
+
+    /// <summary>Bumped when the pixels change, so a backend knows to upload them again.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>
+/// A rectangle of a texture with a pivot, drawn by <see cref="Image"/>. A content image loads as a
+/// sprite over the whole texture with a centred pivot.
+/// </summary>
+[FileResource(".png")]
+public sealed class Sprite : Asset
+{
+    [Stored] private Texture2D? texture;
+    [Stored] private Rect rect;
+    [Stored] private Vector2 pivot = new(0.5f, 0.5f);
+
+    public Sprite()
+    {
+    }
+
+    private Sprite(ResourceFile file)
+    {
+        name = file.FileStem;
+        texture = World.Current?.Resources.Load<Texture2D>(file.ResourceName) ?? CreateTexture(file);
+        rect = new Rect(0, 0, texture.Width, texture.Height);
+    }
+
+    private static Texture2D CreateTexture(ResourceFile file) =>
+        (Texture2D)Activator.CreateInstance(typeof(Texture2D), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance,
+            null, [file], null)!;
+
+    /// <summary>A sprite over <paramref name="rect"/> (texture pixels, y-up from the bottom) of the texture.</summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new Sprite { texture = texture, rect = rect, pivot = pivot, name = texture.name };
+    }
+
+    /// <summary>A sprite over the whole texture.</summary>
+    public static Sprite Create(Texture2D texture) => Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+
+    public Texture2D? Texture => texture.Alive() ? texture : null;
+
+    /// <summary>The sprite's rectangle in texture pixels.</summary>
+    public Rect Rect => rect;
+
+    public Vector2 Pivot => pivot;
+
+    /// <summary>The rectangle as texture coordinates (0…1, y-up).</summary>
+    public Rect UvRect
+    {
+        get
+        {
+            var t = Texture;
+            if (t is null || t.Width <= 0 || t.Height <= 0) return new Rect(0, 0, 1, 1);
+            return new Rect(rect.X / t.Width, rect.Y / t.Height, rect.Width / t.Width, rect.Height / t.Height);
+        }
+    }
+}

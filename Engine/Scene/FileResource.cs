@@ -1,0 +1,71 @@
+using System.Buffers.Binary;
+
+namespace Engine;
+
+/// <summary>
+/// Marks a type that loads from plain files of the content folder (textures, sounds, fonts, text) by the
+/// given extensions. The type needs a constructor taking a <see cref="ResourceFile"/> (any visibility).
+/// When several types claim an extension, a typed load picks the one asked for; an untyped load
+/// (<see cref="ResourceStore.LoadAll{T}"/> with a broad T) takes the <see cref="Primary"/> one.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class FileResourceAttribute(params string[] extensions) : Attribute
+{
+    public string[] Extensions { get; } = extensions.Select(e => e.ToLowerInvariant()).ToArray();
+
+    /// <summary>Chosen for untyped loads when several types claim the extension.</summary>
+    public bool Primary { get; init; }
+}
+
+/// <summary>A content file being turned into a resource.</summary>
+public sealed class ResourceFile
+{
+    internal ResourceFile(string resourceName, string fullPath)
+    {
+        ResourceName = resourceName;
+        FullPath = fullPath;
+    }
+
+    /// <summary>Path below the content root with '/' and without extension ("ui/pencil").</summary>
+    public string ResourceName { get; }
+
+    public string FullPath { get; }
+    public string Extension => Path.GetExtension(FullPath).ToLowerInvariant();
+    public string FileStem => Path.GetFileNameWithoutExtension(FullPath);
+}
+
+/// <summary>Reads a PNG's pixel size from its header (headless runs need sizes, not pixels).</summary>
+public static class PngHeader
+{
+    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    public static bool TryReadSize(ReadOnlySpan<byte> header, out int width, out int height)
+    {
+        width = height = 0;
+        // Signature, then the IHDR chunk: length (4), type "IHDR" (4), width (4), height (4).
+        if (header.Length < 24 || !header[..8].SequenceEqual(Signature)) return false;
+        if (header[12] != 'I' || header[13] != 'H' || header[14] != 'D' || header[15] != 'R') return false;
+        uint w = BinaryPrimitives.ReadUInt32BigEndian(header[16..20]);
+        uint h = BinaryPrimitives.ReadUInt32BigEndian(header[20..24]);
+        if (w == 0 || h == 0 || w > int.MaxValue || h > int.MaxValue) return false;
+        width = (int)w;
+        height = (int)h;
+        return true;
+    }
+
+    public static bool TryReadSize(string path, out int width, out int height)
+    {
+        Span<byte> header = stackalloc byte[24];
+        try
+        {
+            using var stream = File.OpenRead(path);
+            int read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+            return TryReadSize(header[..read], out width, out height);
+        }
+        catch (IOException)
+        {
+            width = height = 0;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Finds component and asset types by full type name ("Quorel.LevelDefinition") for scene data.
+/// Explicitly registered assemblies are searched first, then every assembly loaded in the process.
+/// </summary>
+public static class TypeRegistry
+{
+    private static readonly object Gate = new();
+    private static readonly List<Assembly> Registered = new() { typeof(TypeRegistry).Assembly };
+    private static readonly Dictionary<string, Type> Found = new(StringComparer.Ordinal);
+
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (!Registered.Contains(assembly)) Registered.Add(assembly);
+        }
+    }
+
+    public static IReadOnlyList<Assembly> RegisteredAssemblies
+    {
+        get { lock (Gate) return Registered.ToArray(); }
+    }
+
+    public static Type? Find(string fullName)
+    {
+        lock (Gate)
+        {
+            if (Found.TryGetValue(fullName, out var cached)) return cached;
+            var type = Search(Registered, fullName)
+                ?? Search(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic), fullName);
+            if (type is not null) Found[fullName] = type;
+            return type;
+        }
+    }
+
+    private static Type? Search(IEnumerable<Assembly> assemblies, string fullName)
+    {
+        foreach (var a in assemblies)
+        {
+            var t = a.GetType(fullName, throwOnError: false);
+            if (t is not null) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Concrete types carrying <typeparamref name="TAttribute"/> in the registered assemblies.</summary>
+    internal static List<(Type Type, TAttribute Attribute)> TypesWith<TAttribute>() where TAttribute : Attribute
+    {
+        var list = new List<(Type, TAttribute)>();
+        foreach (var a in RegisteredAssemblies)
+        {
+            Type[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract) continue;
+                var attr = t.GetCustomAttribute<TAttribute>(inherit: false);
+                if (attr is not null) list.Add((t, attr));
+            }
+        }
+        return list;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error, Exception }
+
+/// <summary>One logged line: the level and the caller's exact message (for exceptions their full text).</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception = null);
+
+/// <summary>
+/// The engine's log: every line goes to standard error and to the log file in the data folder, with the
+/// level marked outside the message. Tests capture what their own code logs with <see cref="Capture"/>.
+/// </summary>
+public static class Log
+{
+    public const string FileName = "quorel.log";
+
+    static readonly object Gate = new();
+    static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+    static readonly List<Action<LogEntry>> Listeners = new();
+    static StreamWriter? file;
+    static string? filePath;
+    static bool fileResolved;
+    static bool fileDisabled;
+
+    /// <summary>Write lines to standard error (on by default).</summary>
+    public static bool ToStandardError { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message, null);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, null);
+    public static void Error(string message) => Write(LogLevel.Error, message, null);
+    public static void Exception(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Exception, exception.ToString(), exception);
+    }
+
+    /// <summary>Starts capturing the lines logged by the current execution flow (and tasks it starts).
+    /// While captured, lines are not written to standard error or the file unless <paramref name="passThrough"/>.</summary>
+    public static LogCapture Capture(bool passThrough = false)
+    {
+        var capture = new LogCapture(CurrentCapture.Value, passThrough);
+        CurrentCapture.Value = capture;
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture)
+    {
+        if (CurrentCapture.Value == capture) CurrentCapture.Value = capture.Outer;
+    }
+
+    /// <summary>A process-wide listener (for example an on-screen console); called for every line.</summary>
+    public static void AddListener(Action<LogEntry> listener) { lock (Gate) Listeners.Add(listener); }
+    public static void RemoveListener(Action<LogEntry> listener) { lock (Gate) Listeners.Remove(listener); }
+
+    /// <summary>Sends file output to the path (null turns the file off). The previous file of that name is kept
+    /// as "….prev".</summary>
+    public static void SetFile(string? path)
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+            filePath = path;
+            fileResolved = true;
+            fileDisabled = path == null;
+        }
+    }
+
+    public static string? FilePath { get { lock (Gate) return filePath; } }
+
+    static void Write(LogLevel level, string message, Exception? exception)
+    {
+        message ??= "";
+        var entry = new LogEntry(level, message, exception);
+        var capture = CurrentCapture.Value;
+        capture?.Add(entry);
+        Action<LogEntry>[] listeners;
+        lock (Gate) listeners = Listeners.Count == 0 ? [] : Listeners.ToArray();
+        foreach (var l in listeners) l(entry);
+        if (capture != null && !capture.PassThrough) return;
+
+        string marker = level switch
+        {
+            LogLevel.Info => "Info",
+            LogLevel.Warning => "Warning",
+            LogLevel.Error => "Error",
+            _ => "Exception",
+        };
+        if (ToStandardError)
+        {
+            try { Console.Error.WriteLine($"[{marker}] {message}"); }
+            catch (IOException) { }
+        }
+        lock (Gate)
+        {
+            var writer = OpenFile();
+            if (writer == null) return;
+            try
+            {
+                writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                writer.Write(' ');
+                writer.Write(marker);
+                writer.Write(' ');
+                writer.WriteLine(message);
+                writer.Flush();
+            }
+            catch (IOException)
+            {
+                // A full disk must not take the game down with it; keep logging to standard error only.
+                writer.Dispose();
+                file = null;
+                fileDisabled = true;
+            }
+        }
+    }
+
+    static StreamWriter? OpenFile()
+    {
+        if (file != null) return file;
+        if (fileDisabled) return null;
+        try
+        {
+            if (!fileResolved)
+            {
+                filePath = Path.Combine(DataFolder.Path, FileName);
+                fileResolved = true;
+            }
+            if (filePath == null) return null;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            if (File.Exists(filePath)) File.Move(filePath, filePath + ".prev", overwrite: true);
+            file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fileDisabled = true;
+            if (ToStandardError)
+            {
+                try { Console.Error.WriteLine($"[Warning] Log file {filePath} could not be opened: {e.Message}"); }
+                catch (IOException) { }
+            }
+            return null;
+        }
+    }
+}
+
+/// <summary>Lines captured by <see cref="Log.Capture"/>; dispose to stop capturing.</summary>
+public sealed class LogCapture : IDisposable
+{
+    readonly List<LogEntry> entries = new();
+    internal LogCapture? Outer { get; }
+    internal bool PassThrough { get; }
+
+    internal LogCapture(LogCapture? outer, bool passThrough)
+    {
+        Outer = outer;
+        PassThrough = passThrough;
+    }
+
+    internal void Add(LogEntry e) { lock (entries) entries.Add(e); }
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+    public void Clear() { lock (entries) entries.Clear(); }
+    public void Dispose() => Log.EndCapture(this);
+}

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Player preferences: strings and integers by key, kept in one file in the data folder. Changes live in
+/// memory until <see cref="Save"/>, which writes a new file beside the old one, forces it to the disk and
+/// renames it over the old one, so a crash or a full disk leaves either the old file or the new one, never
+/// a torn one; a failed save throws and leaves the previous file as it was. A file that cannot be read is
+/// set aside under a timestamped name (never overwritten) and the game runs with empty preferences.
+/// </summary>
+public sealed class Prefs
+{
+    public const string FileName = "prefs.json";
+    const int FormatVersion = 1;
+
+    static readonly object DefaultGate = new();
+    static Prefs? defaultPrefs;
+
+    readonly object gate = new();
+    readonly IPrefsFileSystem fs;
+    readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    readonly Func<DateTime> clock;
+    // Set when an unreadable file could not be moved aside: saving would destroy it.
+    string? blockedReason;
+
+    /// <summary>The process-wide store over <see cref="DataFolder.Path"/>, created on first use; replaceable.</summary>
+    public static Prefs Default
+    {
+        get { lock (DefaultGate) return defaultPrefs ??= new Prefs(DataFolder.Path); }
+        set { lock (DefaultGate) defaultPrefs = value; }
+    }
+
+    public string Folder { get; }
+    public string FilePath { get; }
+    /// <summary>Unsaved changes exist.</summary>
+    public bool IsDirty { get; private set; }
+    /// <summary>Where an unreadable file was moved at load, if one was.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    public Prefs(string folder, IPrefsFileSystem? fileSystem = null, Func<DateTime>? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        fs = fileSystem ?? PhysicalPrefsFileSystem.Instance;
+        this.clock = clock ?? (() => DateTime.Now);
+        Load();
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return strings.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    /// <summary>Stores a string; a key holds one value, so an integer under the same key is replaced.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            ints.Remove(key);
+            strings[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            strings.Remove(key);
+            ints[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return strings.ContainsKey(key) || ints.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (strings.Remove(key) | ints.Remove(key)) IsDirty = true;
+        }
+    }
+
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (gate) return strings.Keys.Concat(ints.Keys).ToArray(); }
+    }
+
+    /// <summary>Writes every value to the disk now. Throws (an <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/>) when the file could not be written; the previous file then
+    /// stays as it was and the values stay in memory, unsaved.</summary>
+    public void Save()
+    {
+        byte[] data;
+        lock (gate)
+        {
+            if (blockedReason != null) throw new IOException(blockedReason);
+            data = Serialise();
+        }
+        string temp = Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        bool tempMayExist = false;
+        try
+        {
+            fs.CreateDirectory(Folder);
+            tempMayExist = true;
+            fs.WriteNewFileDurably(temp, data);
+            fs.Replace(temp, FilePath);
+            tempMayExist = false;
+            fs.FlushDirectory(Folder);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (tempMayExist)
+            {
+                try { fs.Delete(temp); } catch (Exception) { /* the leftover is cleaned at the next start */ }
+            }
+            if (e is IOException or UnauthorizedAccessException) throw;
+            throw new IOException($"Preferences could not be saved to {FilePath}: {e.Message}", e);
+        }
+        lock (gate) IsDirty = false;
+    }
+
+    byte[] Serialise()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("strings");
+            foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    void Load()
+    {
+        CleanLeftovers();
+        if (!fs.FileExists(FilePath)) return;
+        try
+        {
+            Parse(fs.ReadAllBytes(FilePath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        {
+            strings.Clear();
+            ints.Clear();
+            SetAside(e.Message);
+        }
+    }
+
+    void Parse(byte[] data)
+    {
+        var reader = new Utf8JsonReader(data, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new InvalidDataException("the file is not a JSON object");
+        bool versionSeen = false;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            switch (name)
+            {
+                case "version":
+                    if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int v) || v != FormatVersion)
+                        throw new InvalidDataException("unsupported preferences version");
+                    versionSeen = true;
+                    break;
+                case "strings":
+                    ReadSection(ref reader, (ref Utf8JsonReader r, string key) =>
+                        strings[key] = r.TokenType == JsonTokenType.String ? r.GetString()! : throw new InvalidDataException($"value of \"{key}\" is not a string"));
+                    break;
+                case "ints":
+                    ReadSection(ref reader, (ref Utf8JsonReader r, string key) =>
+                        ints[key] = r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int n) ? n : throw new InvalidDataException($"value of \"{key}\" is not an integer"));
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new InvalidDataException("the file ends early");
+        if (reader.Read()) throw new InvalidDataException("text after the preferences object");
+        if (!versionSeen) throw new InvalidDataException("the file has no version");
+        foreach (var k in ints.Keys) strings.Remove(k);
+    }
+
+    delegate void EntryReader(ref Utf8JsonReader reader, string key);
+
+    static void ReadSection(ref Utf8JsonReader reader, EntryReader read)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new InvalidDataException("a section is not an object");
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            string key = reader.GetString()!;
+            reader.Read();
+            read(ref reader, key);
+        }
+    }
+
+    void SetAside(string reason)
+    {
+        string stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = Path.Combine(Folder, $"{FileName}.unreadable-{stamp}");
+        for (int n = 2; fs.FileExists(aside); n++) aside = Path.Combine(Folder, $"{FileName}.unreadable-{stamp}-{n}");
+        try
+        {
+            fs.Move(FilePath, aside);
+            SetAsidePath = aside;
+            Log.Warning($"Preferences file {FilePath} could not be read ({reason}); it was kept as {aside} and the game starts with empty preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            blockedReason = $"Preferences file {FilePath} could not be read and could not be set aside; it is not overwritten.";
+            Log.Warning($"Preferences file {FilePath} could not be read ({reason}) nor set aside ({e.Message}); preferences will not be saved over it.");
+        }
+    }
+
+    void CleanLeftovers()
+    {
+        try
+        {
+            foreach (var f in fs.Files(Folder, FileName + ".tmp-*").ToArray()) fs.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>The file operations the preferences store needs, so tests can make any step fail.</summary>
+public interface IPrefsFileSystem
+{
+    bool FileExists(string path);
+    byte[] ReadAllBytes(string path);
+    void CreateDirectory(string path);
+    /// <summary>Creates a new file (failing when it exists), writes the bytes and forces them to the disk.</summary>
+    void WriteNewFileDurably(string path, ReadOnlySpan<byte> data);
+    /// <summary>Renames a file over another in one atomic step.</summary>
+    void Replace(string source, string destination);
+    /// <summary>Renames a file to a name that must not exist yet.</summary>
+    void Move(string source, string destination);
+    void Delete(string path);
+    IEnumerable<string> Files(string folder, string pattern);
+    /// <summary>Makes a rename in the folder durable (best effort).</summary>
+    void FlushDirectory(string folder);
+}
+
+/// <summary>The real file system.</summary>
+public sealed class PhysicalPrefsFileSystem : IPrefsFileSystem
+{
+    public static readonly PhysicalPrefsFileSystem Instance = new();
+
+    public bool FileExists(string path) => File.Exists(path);
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    public void WriteNewFileDurably(string path, ReadOnlySpan<byte> data)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        stream.Write(data);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
+    public void Move(string source, string destination) => File.Move(source, destination, overwrite: false);
+    public void Delete(string path) => File.Delete(path);
+
+    public IEnumerable<string> Files(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, pattern) : [];
+
+    public void FlushDirectory(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        try
+        {
+            int fd = open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
+    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
+}

@@ -1,0 +1,68 @@
+namespace Engine;
+
+/// <summary>
+/// A font: a TrueType file (content-relative or absolute path), an optional bold face and the material
+/// labels draw it with. The measurer is loaded from the file on first use, so the window and headless runs
+/// measure alike; a missing file falls back to the fixed-advance measurer with an error logged once.
+/// </summary>
+public sealed class FontAsset
+{
+    public string name = "";
+    /// <summary>Path of the font file: absolute, or relative to <see cref="ContentRoot"/>.</summary>
+    public string fontFile = "";
+    /// <summary>Optional bold face; without one bold is synthetic (see <see cref="TrueTypeMeasurer"/>).</summary>
+    public string boldFontFile = "";
+    public Material? material;
+
+    ITextMeasurer? measurer;
+
+    /// <summary>Folder relative font paths are resolved against: "content" beside the program by default.</summary>
+    public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public FontAsset() { }
+
+    public FontAsset(string name, ITextMeasurer measurer)
+    {
+        this.name = name;
+        this.measurer = measurer;
+    }
+
+    public static FontAsset FromFile(string path, string? boldPath = null) =>
+        new() { name = Path.GetFileNameWithoutExtension(path), fontFile = path, boldFontFile = boldPath ?? "" };
+
+    public string? ResolvedFontPath => Resolve(fontFile);
+    public string? ResolvedBoldFontPath => Resolve(boldFontFile);
+
+    static string? Resolve(string file) =>
+        string.IsNullOrEmpty(file) ? null : Path.IsPathRooted(file) ? file : Path.Combine(ContentRoot, file);
+
+    /// <summary>The measurer of this font; assignable for tests.</summary>
+    public ITextMeasurer Measurer
+    {
+        get => measurer ??= LoadMeasurer();
+        set => measurer = value;
+    }
+
+    ITextMeasurer LoadMeasurer()
+    {
+        var path = ResolvedFontPath;
+        if (path == null)
+        {
+            Log.Error($"Font {name} has no font file; text is measured with fixed advances.");
+            return new FixedAdvanceMeasurer();
+        }
+        try
+        {
+            var regular = TrueTypeFont.Load(path);
+            var boldPath = ResolvedBoldFontPath;
+            var bold = boldPath != null ? TrueTypeFont.Load(boldPath) : null;
+            return new TrueTypeMeasurer(regular, bold);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"Font {name} could not be loaded from {path}; text is measured with fixed advances.");
+            Log.Exception(e);
+            return new FixedAdvanceMeasurer();
+        }
+    }
+}

@@ -1,0 +1,230 @@
+namespace Engine;
+
+/// <summary>
+/// Runs layout: sizes are asked bottom-up and rectangles set top-down, first for widths, then for
+/// heights. The frame's layout pass rebuilds every subtree marked dirty (and every group or fitter
+/// whose rectangle or children changed since the last pass); <see cref="ForceRebuild"/> does one now.
+/// </summary>
+public static class LayoutRebuilder
+{
+    /// <summary>
+    /// Marks the layout around a rectangle for the next layout pass: the rebuild starts at the topmost
+    /// ancestor reached through parents that carry a layout group, so the groups that place the
+    /// rectangle are rebuilt with it.
+    /// </summary>
+    public static void MarkLayoutForRebuild(RectTransform rect)
+    {
+        if (rect is null || rect.IsDestroyed) return;
+        var node = rect.Node;
+        var state = UiState.Of(node.World);
+        if (state is null || state.RebuildingLayout > 0) return;
+        state.DirtyLayoutRoots.Add(LayoutRoot(node));
+    }
+
+    /// <summary>Lays out the rectangle's subtree at once (widths, then heights).</summary>
+    public static void ForceRebuild(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var node = rect.Node;
+        var state = UiState.Of(node.World);
+        if (state is not null) state.RebuildingLayout++;
+        try
+        {
+            Rebuild(node);
+        }
+        finally
+        {
+            if (state is not null) state.RebuildingLayout--;
+        }
+        state?.DirtyLayoutRoots.Remove(node);
+    }
+
+    /// <summary>Alias of <see cref="ForceRebuild"/>, the name the game's code reads best with.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform rect) => ForceRebuild(rect);
+
+    /// <summary>
+    /// The layout pass of a frame: notices groups and fitters whose rectangle or child list changed,
+    /// then rebuilds every dirty subtree, shallowest first. Also called by a forced canvas update.
+    /// </summary>
+    public static void RunLayoutPass(World world)
+    {
+        var state = UiState.Of(world);
+        if (state is null) return;
+        var controllers = state.LayoutControllers;
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            var c = controllers[i];
+            if (c.LayoutSignature() != c.StoredSignature) MarkLayoutForRebuild(c.Node.Rect);
+        }
+
+        // A rebuild can only dirty what lies outside its own subtree (marks inside are ignored while it
+        // runs), so a few rounds settle every chain; the cap keeps a feedback loop from hanging a frame.
+        for (int round = 0; round < 4 && state.DirtyLayoutRoots.Count > 0; round++)
+        {
+            var roots = state.TakeDirtyRoots();
+            roots.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var node = roots[i].Node;
+                if (node.IsDestroyed || !node.ActiveInHierarchy) continue;
+                if (i > 0 && CoveredByEarlier(roots, i)) continue;
+                state.RebuildingLayout++;
+                try
+                {
+                    Rebuild(node);
+                }
+                finally
+                {
+                    state.RebuildingLayout--;
+                }
+            }
+            roots.Clear();
+        }
+
+        for (int i = 0; i < controllers.Count; i++) controllers[i].StoredSignature = controllers[i].LayoutSignature();
+    }
+
+    private static bool CoveredByEarlier(List<(Node Node, int Depth)> roots, int index)
+    {
+        var node = roots[index].Node;
+        for (int j = 0; j < index; j++)
+        {
+            if (roots[j].Depth < roots[index].Depth && node.IsChildOf(roots[j].Node)) return true;
+        }
+        return false;
+    }
+
+    internal static Node LayoutRoot(Node node)
+    {
+        var root = node;
+        for (var parent = node.Parent; parent is not null; parent = parent.Parent)
+        {
+            if (!HasLiveGroup(parent)) break;
+            root = parent;
+        }
+        return root;
+    }
+
+    private static bool HasLiveGroup(Node node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    private static void Rebuild(Node root)
+    {
+        if (!root.ActiveInHierarchy) return;
+        Compute(root, 0);
+        Apply(root, 0);
+        Compute(root, 1);
+        Apply(root, 1);
+    }
+
+    private static void Compute(Node node, int axis)
+    {
+        if (!node.ActiveInHierarchy) return;
+        for (int i = 0; i < node.ChildCount; i++) Compute(node.GetChild(i), axis);
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutSource source && components[i] is not Behaviour { IsActiveAndEnabled: false })
+                source.ComputeLayout(axis);
+        }
+    }
+
+    private static void Apply(Node node, int axis)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var components = node.Components;
+        // A node sizes itself (fitter) before it places its children (group).
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not ILayoutController controller) continue;
+                if (components[i] is Behaviour { IsActiveAndEnabled: false }) continue;
+                bool self = controller is ContentSizeFitter;
+                if (self == (pass == 0)) controller.ApplyLayout(axis);
+            }
+        }
+        for (int i = 0; i < node.ChildCount; i++) Apply(node.GetChild(i), axis);
+    }
+}
+
+/// <summary>A group or fitter: registered while live so the layout pass can notice outside changes.</summary>
+public abstract class LayoutControllerBehaviour : Behaviour
+{
+    internal int StoredSignature;
+
+    /// <summary>A digest of what the controller's layout depends on besides explicit dirty marks.</summary>
+    internal abstract int LayoutSignature();
+
+    protected void SetDirty() => LayoutRebuilder.MarkLayoutForRebuild(Node.Rect);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        UiState.Of(Node.World)?.LayoutControllers.Add(this);
+        StoredSignature = 0;
+        SetDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        UiState.Of(Node.World)?.LayoutControllers.Remove(this);
+        SetDirty();
+    }
+
+    protected override void OnRectTransformDimensionsChange()
+    {
+        base.OnRectTransformDimensionsChange();
+        SetDirty();
+    }
+}
+
+/// <summary>Interface state kept per running world (layout marks, registries, the event system).</summary>
+internal sealed class UiState
+{
+    public readonly HashSet<Node> DirtyLayoutRoots = new(ReferenceEqualityComparer.Instance);
+    public readonly List<LayoutControllerBehaviour> LayoutControllers = new();
+    public readonly List<EventSystem> EventSystems = new();
+    public readonly List<Graphic> Graphics = new();
+    public int RebuildingLayout;
+    private readonly List<(Node Node, int Depth)> rootScratch = new();
+
+    public static UiState? Of(World? world) => UiSystem.Ensure(world);
+
+    public void AddGraphic(Graphic g)
+    {
+        if (g.RegistrySlot >= 0) return;
+        g.RegistrySlot = Graphics.Count;
+        Graphics.Add(g);
+    }
+
+    public void RemoveGraphic(Graphic g)
+    {
+        int slot = g.RegistrySlot;
+        if (slot < 0 || slot >= Graphics.Count || !ReferenceEquals(Graphics[slot], g)) return;
+        int last = Graphics.Count - 1;
+        Graphics[slot] = Graphics[last];
+        Graphics[slot].RegistrySlot = slot;
+        Graphics.RemoveAt(last);
+        g.RegistrySlot = -1;
+    }
+
+    public List<(Node Node, int Depth)> TakeDirtyRoots()
+    {
+        rootScratch.Clear();
+        foreach (var node in DirtyLayoutRoots)
+        {
+            int depth = 0;
+            for (var p = node.Parent; p is not null; p = p.Parent) depth++;
+            rootScratch.Add((node, depth));
+        }
+        DirtyLayoutRoots.Clear();
+        return rootScratch;
+    }
+}

@@ -1,0 +1,200 @@
+namespace Engine;
+
+/// <summary>How a selectable shows its state on its target graphic.</summary>
+public enum SelectableTransition
+{
+    None,
+    ColorTint,
+}
+
+/// <summary>The tint of each state, multiplied into the target graphic when drawn.</summary>
+public struct ColorBlock : IEquatable<ColorBlock>
+{
+    public Color NormalColor;
+    public Color HighlightedColor;
+    public Color PressedColor;
+    public Color DisabledColor;
+    public float ColorMultiplier;
+
+    public static ColorBlock Default => new()
+    {
+        NormalColor = Color.White,
+        HighlightedColor = new Color(0.96f, 0.96f, 0.96f, 1f),
+        PressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
+        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        ColorMultiplier = 1f,
+    };
+
+    public readonly bool Equals(ColorBlock o) =>
+        NormalColor == o.NormalColor && HighlightedColor == o.HighlightedColor && PressedColor == o.PressedColor
+        && DisabledColor == o.DisabledColor && ColorMultiplier == o.ColorMultiplier;
+
+    public override readonly bool Equals(object? obj) => obj is ColorBlock b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(NormalColor, HighlightedColor, PressedColor, DisabledColor, ColorMultiplier);
+}
+
+/// <summary>
+/// A control the pointer can use. It is interactable when its own flag is set and every canvas group
+/// above it allows interaction (up to a group that ignores its parents). It tracks hover and press to
+/// tint its target graphic.
+/// </summary>
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    [Stored] private bool interactable = true;
+    [Stored] private Graphic? targetGraphic;
+    [Stored] private SelectableTransition transition = SelectableTransition.ColorTint;
+    [Stored] private ColorBlock colors = ColorBlock.Default;
+
+    private bool hovered;
+    private bool pressed;
+
+    /// <summary>The control's own switch; see <see cref="IsInteractable"/> for the effective state.</summary>
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            if (!value) pressed = false;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>The graphic that shows the state (and usually takes the pointer).</summary>
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic.Alive() ? targetGraphic : null;
+        set
+        {
+            var old = TargetGraphic;
+            if (ReferenceEquals(old, value)) return;
+            if (old is not null) old.Tint = Color.White;
+            targetGraphic = value;
+            ApplyTint();
+        }
+    }
+
+    public SelectableTransition Transition
+    {
+        get => transition;
+        set
+        {
+            transition = value;
+            ApplyTint();
+        }
+    }
+
+    public ColorBlock Colors
+    {
+        get => colors;
+        set
+        {
+            colors = value;
+            ApplyTint();
+        }
+    }
+
+    public bool IsHovered => hovered;
+
+    public bool IsPressed => pressed;
+
+    /// <summary>Live, its own flag set and every canvas group above it allowing interaction.</summary>
+    public bool IsInteractable() => interactable && IsActiveAndEnabled && UiTree.GroupsAllowInteraction(Node);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!targetGraphic.Alive()) targetGraphic = Node.GetComponent<Graphic>();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        ApplyTint();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        hovered = false;
+        pressed = false;
+        var g = TargetGraphic;
+        if (g is not null) g.Tint = Color.White;
+    }
+
+    // Canvas groups may change under the control without telling it; keep the tint current.
+    protected override void LateUpdate() => ApplyTint();
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.button != PointerButton.Left || !IsInteractable()) return;
+        pressed = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.button != PointerButton.Left) return;
+        pressed = false;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        hovered = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        hovered = false;
+        ApplyTint();
+    }
+
+    /// <summary>The tint of the current state.</summary>
+    public Color CurrentTint()
+    {
+        if (transition != SelectableTransition.ColorTint) return Color.White;
+        Color c;
+        if (!IsInteractable()) c = colors.DisabledColor;
+        else if (pressed) c = colors.PressedColor;
+        else if (hovered) c = colors.HighlightedColor;
+        else c = colors.NormalColor;
+        return c * colors.ColorMultiplier;
+    }
+
+    private void ApplyTint()
+    {
+        var g = TargetGraphic;
+        if (g is null || !IsActiveAndEnabled) return;
+        g.Tint = CurrentTint();
+    }
+}
+
+/// <summary>A selectable that raises <see cref="OnClick"/> when clicked with the left button (or a touch).</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    private UiEvent onClick = new();
+
+    /// <summary>The click listeners; may be replaced by a new event, cleared or appended to.</summary>
+    public UiEvent OnClick
+    {
+        get => onClick;
+        set => onClick = value ?? new UiEvent();
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != PointerButton.Left || !IsInteractable()) return;
+        onClick.Invoke();
+    }
+
+    /// <summary>Clicks the button from code when it is interactable (keyboard shortcuts); false when not.</summary>
+    public bool Press()
+    {
+        if (!IsInteractable()) return false;
+        onClick.Invoke();
+        return true;
+    }
+}
