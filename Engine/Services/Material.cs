@@ -2,20 +2,37 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A shader with named float, vector, colour and texture properties. Colours are held as vectors
-/// (r, g, b, a), so a colour set can be read as a vector and the other way round.</summary>
-public sealed class Material
+/// <summary>A shader with named float, vector, colour and texture properties. Colours are vectors
+/// (r, g, b, a): a colour set can be read as a vector and the other way round.</summary>
+public sealed class Material : Asset
 {
-    public string name = "";
-    public Shader? shader;
+    public sealed class FloatProperty
+    {
+        public string name = "";
+        public float value;
+    }
 
-    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
-    readonly Dictionary<string, object?> textures = new(StringComparer.Ordinal);
+    public sealed class VectorProperty
+    {
+        public string name = "";
+        public Vector4 value;
+    }
+
+    public sealed class TextureProperty
+    {
+        public string name = "";
+        public Texture2D? texture;
+    }
+
+    [Stored] private Shader? shader;
+    [Stored] private List<FloatProperty> floats = new();
+    [Stored] private List<VectorProperty> vectors = new();
+    [Stored] private List<TextureProperty> textures = new();
 
     public Material() { }
     public Material(Shader? shader) { this.shader = shader; }
-    /// <summary>A copy of another material: its shader and all its properties.</summary>
+
+    /// <summary>A copy of another material: its shader, name and all its properties.</summary>
     public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
@@ -24,41 +41,68 @@ public sealed class Material
         CopyPropertiesFrom(source);
     }
 
-    /// <summary>Bumped on every change, so a backend can re-upload only what changed.</summary>
+    public Shader? Shader
+    {
+        get => shader;
+        set { shader = value; Version++; }
+    }
+
+    /// <summary>Bumped on every change, so a backend re-uploads only what changed.</summary>
     public int Version { get; private set; }
 
-    public void SetFloat(string property, float value) { floats[property] = value; Version++; }
-    public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
+    public void SetFloat(string property, float value)
+    {
+        ArgumentNullException.ThrowIfNull(property);
+        var p = floats.Find(f => f.name == property);
+        if (p == null) floats.Add(new FloatProperty { name = property, value = value });
+        else p.value = value;
+        Version++;
+    }
 
-    public void SetVector(string property, Vector4 value) { vectors[property] = value; Version++; }
-    public Vector4 GetVector(string property) => vectors.TryGetValue(property, out var v) ? v : Vector4.Zero;
+    public float GetFloat(string property) => floats.Find(f => f.name == property)?.value ?? 0f;
 
-    public void SetColor(string property, Vector4 rgba) => SetVector(property, rgba);
-    public Vector4 GetColor(string property) => GetVector(property);
+    public void SetVector(string property, Vector4 value)
+    {
+        ArgumentNullException.ThrowIfNull(property);
+        var p = vectors.Find(v => v.name == property);
+        if (p == null) vectors.Add(new VectorProperty { name = property, value = value });
+        else p.value = value;
+        Version++;
+    }
 
-    /// <summary>Textures are engine objects of the graphics layer; kept untyped here so the material does not depend on it.</summary>
-    public void SetTexture(string property, object? texture) { textures[property] = texture; Version++; }
-    public object? GetTexture(string property) => textures.TryGetValue(property, out var t) ? t : null;
-    public T? GetTexture<T>(string property) where T : class => GetTexture(property) as T;
+    public Vector4 GetVector(string property) => vectors.Find(v => v.name == property)?.value ?? Vector4.Zero;
 
-    public bool HasProperty(string property) =>
-        floats.ContainsKey(property) || vectors.ContainsKey(property) || textures.ContainsKey(property);
+    public void SetColor(string property, Color value) => SetVector(property, value);
+    public Color GetColor(string property) => GetVector(property);
 
-    public bool HasFloat(string property) => floats.ContainsKey(property);
-    public bool HasVector(string property) => vectors.ContainsKey(property);
-    public bool HasTexture(string property) => textures.ContainsKey(property);
+    public void SetTexture(string property, Texture2D? texture)
+    {
+        ArgumentNullException.ThrowIfNull(property);
+        var p = textures.Find(t => t.name == property);
+        if (p == null) textures.Add(new TextureProperty { name = property, texture = texture });
+        else p.texture = texture;
+        Version++;
+    }
 
-    public IEnumerable<string> FloatNames => floats.Keys;
-    public IEnumerable<string> VectorNames => vectors.Keys;
-    public IEnumerable<string> TextureNames => textures.Keys;
+    public Texture2D? GetTexture(string property) => textures.Find(t => t.name == property)?.texture;
 
-    /// <summary>Copies every property of the source (values it lacks stay as they are here).</summary>
+    public bool HasFloat(string property) => floats.Exists(f => f.name == property);
+    public bool HasVector(string property) => vectors.Exists(v => v.name == property);
+    public bool HasColor(string property) => HasVector(property);
+    public bool HasTexture(string property) => textures.Exists(t => t.name == property);
+    public bool HasProperty(string property) => HasFloat(property) || HasVector(property) || HasTexture(property);
+
+    public IEnumerable<string> FloatNames => floats.Select(f => f.name);
+    public IEnumerable<string> VectorNames => vectors.Select(v => v.name);
+    public IEnumerable<string> TextureNames => textures.Select(t => t.name);
+
+    /// <summary>Copies every property of the source; properties it lacks stay as they are here.</summary>
     public void CopyPropertiesFrom(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        foreach (var (k, v) in source.floats) floats[k] = v;
-        foreach (var (k, v) in source.vectors) vectors[k] = v;
-        foreach (var (k, v) in source.textures) textures[k] = v;
-        Version++;
+        if (ReferenceEquals(source, this)) return;
+        foreach (var f in source.floats) SetFloat(f.name, f.value);
+        foreach (var v in source.vectors) SetVector(v.name, v.value);
+        foreach (var t in source.textures) SetTexture(t.name, t.texture);
     }
 }

@@ -1,17 +1,16 @@
 namespace Engine;
 
-/// <summary>A shader known by name; the desktop backend maps names to its GLSL programs and reports which it supports.</summary>
-public sealed class Shader
+/// <summary>A shader known by its name (the asset's name); the desktop backend maps names to its GLSL
+/// programs and answers which it supports through <see cref="SupportQuery"/>.</summary>
+public sealed class Shader : Asset
 {
-    public string name = "";
-
     public Shader() { }
     public Shader(string name) { this.name = name; }
 
-    /// <summary>Asks the backend whether it can draw with the shader (headless: every named shader is supported).</summary>
-    public static Func<string, bool> SupportQuery { get; set; } = n => !string.IsNullOrEmpty(n);
+    /// <summary>Asks the backend whether it can draw with a shader. Headless, every named shader is supported.</summary>
+    public static Func<Shader, bool> SupportQuery { get; set; } = s => s.name.Length > 0;
 
-    public bool isSupported => SupportQuery(name);
+    public bool IsSupported => SupportQuery(this);
 
     public static Shader Find(string name) => new(name);
 }

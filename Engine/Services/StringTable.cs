@@ -16,10 +16,10 @@ public enum StringEntryState
 /// <summary>
 /// A localisation table of one language: key → text. The content file is a JSON object
 /// <c>{"entries":[{"key":"ui.start_game","value":"开始游戏"}, …]}</c>, the same as the asset's stored field
-/// <see cref="entries"/>; a value of null (or none) is an entry without a value. When a key occurs twice the
+/// <see cref="entries"/> (an asset file of type "Engine.StringTable" holds it under "fields"); a value of null (or none) is an entry without a value. When a key occurs twice the
 /// later entry wins and a warning is logged.
 /// </summary>
-public sealed class StringTable
+public sealed class StringTable : Asset
 {
     public sealed class Entry
     {
@@ -30,7 +30,6 @@ public sealed class StringTable
         public Entry(string key, string? value) { this.key = key; this.value = value; }
     }
 
-    public string name = "";
     /// <summary>The entries in file order; call <see cref="Rebuild"/> after changing the list directly.</summary>
     public List<Entry> entries = new();
 

@@ -5,10 +5,10 @@ namespace Engine;
 /// labels draw it with. The measurer is loaded from the file on first use, so the window and headless runs
 /// measure alike; a missing file falls back to the fixed-advance measurer with an error logged once.
 /// </summary>
-public sealed class FontAsset
+[FileResource(".ttf", ".otf")]
+public sealed class FontAsset : Asset
 {
-    public string name = "";
-    /// <summary>Path of the font file: absolute, or relative to <see cref="ContentRoot"/>.</summary>
+    /// <summary>Path of the font file: absolute, or relative to the content folder.</summary>
     public string fontFile = "";
     /// <summary>Optional bold face; without one bold is synthetic (see <see cref="TrueTypeMeasurer"/>).</summary>
     public string boldFontFile = "";
@@ -16,10 +16,17 @@ public sealed class FontAsset
 
     ITextMeasurer? measurer;
 
-    /// <summary>Folder relative font paths are resolved against: "content" beside the program by default.</summary>
-    public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Folder relative font paths are resolved against; null means the root of <see cref="Resources.Default"/>.</summary>
+    public static string? ContentRoot { get; set; }
 
     public FontAsset() { }
+
+    // A font file of the content folder loads as a font asset of its own.
+    private FontAsset(ResourceFile file)
+    {
+        name = file.FileStem;
+        fontFile = file.FullPath;
+    }
 
     public FontAsset(string name, ITextMeasurer measurer)
     {
@@ -34,7 +41,7 @@ public sealed class FontAsset
     public string? ResolvedBoldFontPath => Resolve(boldFontFile);
 
     static string? Resolve(string file) =>
-        string.IsNullOrEmpty(file) ? null : Path.IsPathRooted(file) ? file : Path.Combine(ContentRoot, file);
+        string.IsNullOrEmpty(file) ? null : Path.IsPathRooted(file) ? file : Path.Combine(ContentRoot ?? Resources.Default.Root, file);
 
     /// <summary>The measurer of this font; assignable for tests.</summary>
     public ITextMeasurer Measurer

@@ -1,0 +1,117 @@
+namespace Engine;
+
+/// <summary>
+/// What the engine asks of a sound device. Voices are numbered by the backend (0 = none). Volumes are 0..1;
+/// the master volume scales every voice, one-shots included.
+/// </summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a clip on a voice of its own (music loops); answers the voice, 0 when it could not play.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+
+    /// <summary>Plays a clip to its end, overlapping whatever else plays; it cannot be stopped on its own.</summary>
+    void PlayOneShot(AudioClip clip, float volume);
+
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    bool IsPlaying(int voice);
+    void SetMasterVolume(float volume);
+}
+
+/// <summary>The sound device of the process: <see cref="NullAudioBackend"/> until the desktop backend installs its own.</summary>
+public static class AudioSystem
+{
+    static IAudioBackend backend = new NullAudioBackend();
+    static float masterVolume = 1f;
+
+    public static IAudioBackend Backend
+    {
+        get => backend;
+        set
+        {
+            backend = value ?? new NullAudioBackend();
+            backend.SetMasterVolume(masterVolume);
+        }
+    }
+
+    internal static float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            backend.SetMasterVolume(masterVolume);
+        }
+    }
+}
+
+/// <summary>A silent backend for headless runs and machines without a sound device. It keeps what it was
+/// asked to do in <see cref="History"/>, so tests can check what would have sounded.</summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    public enum EventKind { Play, PlayOneShot, Stop, Volume, MasterVolume }
+
+    public readonly record struct AudioEvent(EventKind Kind, string Clip, float Volume, bool Loop, int Voice);
+
+    sealed class Voice(AudioClip clip, bool loop, double start)
+    {
+        public readonly AudioClip Clip = clip;
+        public readonly bool Loop = loop;
+        public readonly double Start = start;
+    }
+
+    readonly Dictionary<int, Voice> voices = new();
+    readonly List<AudioEvent> history = new();
+    readonly Func<double> clock;
+    int nextVoice = 1;
+
+    /// <param name="clock">Seconds used to end clips of known length; by default the current world's clock.</param>
+    public NullAudioBackend(Func<double>? clock = null)
+    {
+        this.clock = clock ?? (() => World.Current?.Clock.Now ?? 0);
+    }
+
+    public IReadOnlyList<AudioEvent> History => history;
+    public float MasterVolume { get; private set; } = 1f;
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        int id = nextVoice++;
+        voices[id] = new Voice(clip, loop, clock());
+        history.Add(new AudioEvent(EventKind.Play, clip.name, volume, loop, id));
+        return id;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        history.Add(new AudioEvent(EventKind.PlayOneShot, clip.name, volume, false, 0));
+    }
+
+    public void Stop(int voice)
+    {
+        if (voices.Remove(voice, out var v)) history.Add(new AudioEvent(EventKind.Stop, v.Clip.name, 0, v.Loop, voice));
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (voices.TryGetValue(voice, out var v)) history.Add(new AudioEvent(EventKind.Volume, v.Clip.name, volume, v.Loop, voice));
+    }
+
+    /// <summary>Looping voices play until stopped; others until their length has passed (or stopped, when unknown).</summary>
+    public bool IsPlaying(int voice)
+    {
+        if (!voices.TryGetValue(voice, out var v)) return false;
+        if (v.Loop || !v.Clip.LengthKnown) return true;
+        if (clock() - v.Start < v.Clip.Length) return true;
+        voices.Remove(voice);
+        return false;
+    }
+
+    public void SetMasterVolume(float volume)
+    {
+        MasterVolume = volume;
+        history.Add(new AudioEvent(EventKind.MasterVolume, "", volume, false, 0));
+    }
+}
