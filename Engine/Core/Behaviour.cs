@@ -153,9 +153,10 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        if (routines is null) return;
-        foreach (var r in routines) r.Stop();
+        if (routines is null || routines.Count == 0) return;
+        var stopping = routines.ToArray();
         routines.Clear();
+        foreach (var r in stopping) r.Stop();
     }
 
     internal void ForgetRoutine(Routine routine) => routines?.Remove(routine);

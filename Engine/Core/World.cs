@@ -66,6 +66,7 @@ public sealed class World : IDisposable
         if (size == ScreenSize) return;
         ScreenSize = size;
         MarkChanged();
+        Layout.UpdateCanvases();
     }
 
     public int FrameCount { get; private set; }
@@ -287,7 +288,11 @@ public sealed class World : IDisposable
             b.LateUpdateSlot = lateUpdaters.Count;
             lateUpdaters.Add(b);
         }
-        if (b is Canvas canvas) Layout.AddCanvas(canvas);
+        if (b is Canvas canvas)
+        {
+            Layout.AddCanvas(canvas);
+            canvas.DriveFromScreen(ScreenSize); // sizes are right from the start, not only after a frame
+        }
     }
 
     internal void UnregisterLive(Behaviour b)

@@ -289,7 +289,8 @@ public sealed class RectTransform : Component
         if (!changed) return;
         var node = Node;
         node.World?.MarkChanged();
-        foreach (var child in node.Children) child.Rect.MarkDirty();
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Rect.MarkDirty();
         if (sizeChanged && node.World is { } w && !SizeChangeQueued)
         {
             SizeChangeQueued = true;

@@ -176,9 +176,11 @@ public sealed class ResourceStore
     public string? FindSceneFile(string name)
     {
         if (!Index().TryGetValue(Normalise(name), out var files)) return null;
+        string? anyJson = null;
         foreach (var f in files)
         {
             if (!f.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
+            anyJson ??= f;
             try
             {
                 using var doc = JsonDocument.Parse(File.ReadAllText(f), SceneData.ParseOptions);
@@ -189,7 +191,7 @@ public sealed class ResourceStore
                 return f; // let the loader report the broken file
             }
         }
-        return null;
+        return anyJson; // not a scene: the loader says so, naming the file
     }
 }
 
