@@ -39,9 +39,6 @@ public static class UiRaycaster
         if (!node.ActiveInHierarchy) return null;
         var group = UiTree.LiveGroup(node);
         if (group is not null) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-        // Nothing under a group that lets rays through can be hit; skip the subtree.
-        if (!blocks) return null;
-
         var mask = UiTree.LiveMask(node);
         if (mask is not null && !mask.Node.Rect.ContainsScreenPoint(p)) return null;
 
@@ -52,7 +49,7 @@ public static class UiRaycaster
         }
 
         var graphic = UiTree.LiveGraphic(node);
-        if (graphic is not null && graphic.RaycastTarget && Contains(graphic, p))
+        if (blocks && graphic is not null && graphic.RaycastTarget && Contains(graphic, p))
         {
             depth = Depth(node);
             return graphic;

@@ -205,7 +205,8 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !IsActiveAndEnabled || Content is null) return;
-        if (!ViewRect.TryScreenToLocal(eventData.position, out pointerStart)) return;
+        // Measured from the press, so the content stays under the finger once the threshold is passed.
+        if (!ViewRect.TryScreenToLocal(eventData.pressPosition, out pointerStart)) return;
         TryBounds(out _, out var bounds);
         contentStart = bounds.Min;
         dragging = true;

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.UI;
+
+public class MeshAndDrawTests
+{
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 255)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(1.7f, 255)]
+    [InlineData(0.5f, 128)]              // 127.5 rounds to the even 128
+    [InlineData(2.5f / 255f, 2)]         // 2.5 → 2
+    [InlineData(3.5f / 255f, 4)]         // 3.5 → 4
+    [InlineData(0.388235f, 99)]          // 98.99…
+    [InlineData(float.NaN, 0)]
+    public void ChannelsAreClampedScaledAndRoundedHalfToEven(float value, int expected)
+    {
+        Assert.Equal((byte)expected, MeshBuilder.Channel(value));
+    }
+
+    [Fact]
+    public void ColourConvertsChannelByChannel()
+    {
+        Assert.Equal(new Color32(128, 2, 255, 0), MeshBuilder.ToColor32(new Color(0.5f, 2.5f / 255f, 1.2f, -1f)));
+    }
+
+    private sealed class Quads : MeshGraphic
+    {
+        public int Quadcount = 1;
+        public int Built;
+
+        protected override void OnPopulateMesh(MeshBuilder builder)
+        {
+            Built++;
+            var r = Node.Rect.LocalRect;
+            for (int i = 0; i < Quadcount; i++) builder.AddBox(r.XMin + i, r.YMin, r.XMin + i + 1, r.YMax, MeshBuilder.ToColor32(Color));
+        }
+    }
+
+    [Fact]
+    public void MeshIsRebuiltOnlyWhenMarkedDirtyOrResized()
+    {
+        using var ui = new UiFixture();
+        var node = UiFixture.Box(ui.Canvas, "mesh", 10, 10, 100, 50);
+        var mesh = node.AddComponent<Quads>();
+        ui.Host.Step(3);
+        Assert.Equal(1, mesh.Built);
+        Assert.Equal(4, mesh.Mesh.VertexCount);
+        Assert.Equal(new[] { 0, 1, 2, 0, 2, 3 }, mesh.Mesh.Indices.ToArray());
+
+        // Moving the node redraws it elsewhere without a rebuild.
+        node.Rect.AnchoredPosition = new Vector2(200, 10);
+        var list = ui.Draw();
+        Assert.Equal(1, mesh.Built);
+        Assert.Equal(new Vector2(200, 10), list.Positions[0]);
+
+        mesh.Quadcount = 3;
+        ui.Host.Step();
+        Assert.Equal(1, mesh.Built);
+        mesh.SetVerticesDirty();
+        ui.Host.Step(2);
+        Assert.Equal(2, mesh.Built);
+        Assert.Equal(12, mesh.Mesh.VertexCount);
+
+        node.Rect.SizeDelta = new Vector2(120, 50);
+        ui.Host.Step(2);
+        Assert.Equal(3, mesh.Built);
+
+        mesh.Color = new Color(1, 0, 0, 1);
+        ui.Host.Step();
+        Assert.Equal(4, mesh.Built);
+        mesh.Color = new Color(1, 0, 0, 1);
+        ui.Host.Step();
+        Assert.Equal(4, mesh.Built);
+    }
+
+    [Fact]
+    public void OutlineDrawsFourShiftedCopiesUnderTheGraphic()
+    {
+        using var ui = new UiFixture();
+        var image = UiFixture.ImageBox(ui.Canvas, "card", 100, 100, 40, 20);
+        image.Color = new Color(1, 1, 1, 0.5f);
+        var outline = image.Node.AddComponent<Outline>();
+        outline.EffectColor = new Color(1, 241 / 255f, 164 / 255f, 1);
+        outline.EffectDistance = new Vector2(4, -4);
+        var list = ui.Draw();
+
+        Assert.Equal(20, list.VertexCount);
+        var colors = list.Colors.ToArray();
+        Assert.All(colors[..16], c => Assert.Equal(new Color32(255, 241, 164, 255), c)); // not faded by the graphic
+        Assert.All(colors[16..], c => Assert.Equal(new Color32(255, 255, 255, 128), c));
+        Assert.Equal(new Vector2(104, 96), list.Positions[0]);
+        Assert.Equal(new Vector2(96, 104), list.Positions[12]);
+        Assert.Equal(new Vector2(100, 100), list.Positions[16]);
+        Assert.All(list.Indices.ToArray(), i => Assert.InRange(i, 0, 19));
+
+        outline.Enabled = false;
+        list = ui.Draw();
+        Assert.Equal(4, list.VertexCount);
+    }
+
+    [Fact]
+    public void DrawListFollowsSiblingOrderAndMergesPlainMeshes()
+    {
+        using var ui = new UiFixture();
+        var a = UiFixture.ImageBox(ui.Canvas, "a", 0, 0, 10, 10);
+        var b = UiFixture.ImageBox(ui.Canvas, "b", 20, 0, 10, 10);
+        var material = new Material();
+        var c = UiFixture.ImageBox(ui.Canvas, "c", 40, 0, 10, 10);
+        c.Material = material;
+        var list = ui.Draw();
+
+        var commands = list.Commands.ToArray();
+        Assert.Equal(2, commands.Length);
+        Assert.Equal(DrawCommandKind.Mesh, commands[0].Kind);
+        Assert.Equal(12, commands[0].IndexCount); // a and b share one batch
+        Assert.Same(material, commands[1].Material);
+        Assert.Equal(new Vector2(20, 0), list.Positions[4]);
+
+        a.Node.SetAsLastSibling();
+        list = ui.Draw();
+        Assert.Equal(new Vector2(20, 0), list.Positions[0]);
+        Assert.Equal(new Vector2(0, 0), list.Positions[^4]);
+    }
+
+    [Fact]
+    public void NestedMasksPushIntersectedClipsAndPopBackToTheOuterOne()
+    {
+        using var ui = new UiFixture();
+        var outer = UiFixture.ImageBox(ui.Canvas, "outer", 100, 100, 200, 200);
+        outer.Node.AddComponent<RectMask>();
+        var inner = UiFixture.Box(outer.Node, "inner", 150, 50, 200, 100); // 250..450 × 150..250
+        inner.AddComponent<RectMask>();
+        UiFixture.ImageBox(inner, "deep", 0, 0, 10, 10);
+        UiFixture.ImageBox(outer.Node, "sibling", 0, 0, 10, 10);
+        UiFixture.ImageBox(ui.Canvas, "after", 0, 0, 10, 10);
+        var list = ui.Draw();
+
+        var kinds = list.Commands.ToArray().Select(c => c.Kind).ToArray();
+        Assert.Equal(new[]
+        {
+            DrawCommandKind.Mesh, DrawCommandKind.PushClip, DrawCommandKind.PushClip, DrawCommandKind.Mesh,
+            DrawCommandKind.PopClip, DrawCommandKind.Mesh, DrawCommandKind.PopClip, DrawCommandKind.Mesh,
+        }, kinds);
+        var c = list.Commands.ToArray();
+        Assert.Equal(new Rect(100, 100, 200, 200), c[1].Clip);
+        Assert.Equal(new Rect(250, 150, 50, 100), c[2].Clip);
+        Assert.True(c[4].HasClip);
+        Assert.Equal(new Rect(100, 100, 200, 200), c[4].Clip);
+        Assert.False(c[6].HasClip);
+        Assert.Equal(0, list.ClipDepth);
+    }
+
+    [Fact]
+    public void MaskClippingEverythingSkipsItsSubtree()
+    {
+        using var ui = new UiFixture();
+        var outer = UiFixture.Box(ui.Canvas, "outer", 0, 0, 100, 100);
+        outer.AddComponent<RectMask>();
+        var inner = UiFixture.Box(outer, "inner", 200, 200, 50, 50);
+        inner.AddComponent<RectMask>();
+        UiFixture.ImageBox(inner, "hidden", 0, 0, 10, 10);
+        var list = ui.Draw();
+        Assert.Equal(0, list.VertexCount);
+        Assert.DoesNotContain(list.Commands.ToArray(), c => c.Kind == DrawCommandKind.Mesh);
+    }
+
+    [Fact]
+    public void GroupAlphaMultipliesDownTheTreeUnlessAGroupIgnoresItsParents()
+    {
+        using var ui = new UiFixture();
+        var panel = UiFixture.Box(ui.Canvas, "panel", 0, 0, 100, 100);
+        panel.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var image = UiFixture.ImageBox(panel, "image", 0, 0, 10, 10);
+        image.Color = new Color(1, 1, 1, 0.5f);
+        var inner = UiFixture.Box(panel, "inner", 0, 0, 10, 10);
+        var innerGroup = inner.AddComponent<CanvasGroup>();
+        innerGroup.Alpha = 0.5f;
+        var deep = UiFixture.ImageBox(inner, "deep", 0, 0, 10, 10);
+        var list = ui.Draw();
+
+        Assert.Equal(64, list.Colors[0].A);   // 128 × 0.5
+        Assert.Equal(64, list.Colors[4].A);   // 255 × 0.25 = 63.75
+        Assert.Equal(255, list.Colors[4].R);  // colour channels untouched
+
+        innerGroup.IgnoreParentGroups = true;
+        list = ui.Draw();
+        Assert.Equal(128, list.Colors[4].A);
+
+        innerGroup.Alpha = 0f;
+        list = ui.Draw();
+        Assert.Equal(4, list.VertexCount); // fully transparent graphics are not emitted
+        _ = deep;
+    }
+
+    [Fact]
+    public void LabelEmitsGlyphsAndStrikesInCanvasPixels()
+    {
+        using var ui = new UiFixture();
+        var node = UiFixture.Box(ui.Canvas, "label", 100, 200, 300, 40);
+        var label = node.AddComponent<Label>();
+        label.FontSize = 20;
+        label.Color = new Color(0.5f, 0, 0, 1);
+        label.Text = "ab <s><color=#2B6B3D>cd</color></s>";
+        node.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var list = ui.Draw();
+
+        var text = Assert.Single(list.Commands.ToArray(), c => c.Kind == DrawCommandKind.Text);
+        Assert.Equal(20f, text.FontSize);
+        var glyphs = list.Glyphs.ToArray();
+        Assert.Equal("abcd", string.Concat(glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+        // Upper-left: first baseline at the top minus the ascent (16 of 20 with fixed advances).
+        Assert.Equal(new Vector2(100, 240 - 16), glyphs[0].Origin);
+        Assert.Equal(new Vector2(130, 224), glyphs[2].Origin);
+        Assert.Equal(new Color32(128, 0, 0, 128), glyphs[0].Color);
+        Assert.Equal(new Color32(0x2B, 0x6B, 0x3D, 128), glyphs[2].Color);
+        var strike = Assert.Single(list.Strikes.ToArray());
+        Assert.Equal(130f, strike.From.X);
+        Assert.Equal(150f, strike.To.X);
+    }
+
+    [Fact]
+    public void DrawListBuildIsAllocationFreeOnceWarm()
+    {
+        using var ui = new UiFixture();
+        for (int i = 0; i < 50; i++)
+        {
+            var img = UiFixture.ImageBox(ui.Canvas, "img" + i, i * 5, 0, 4, 4);
+            if (i % 10 == 0) img.Node.AddComponent<RectMask>();
+        }
+        var label = UiFixture.Box(ui.Canvas, "label", 0, 100, 300, 40).AddComponent<Label>();
+        label.Text = "示例 text";
+        ui.Host.Step(3);
+        var system = UiSystem.For(ui.Host.World);
+        system.BuildDrawList(ui.Host.World);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) system.BuildDrawList(ui.Host.World);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.UI;
+
+public class ScrollViewTests
+{
+    /// <summary>A 200 × 100 viewport over a top-anchored vertical list of the given height.</summary>
+    private static (UiFixture Ui, ScrollView Scroll, Node Content) VerticalList(float contentHeight)
+    {
+        var ui = new UiFixture();
+        var view = UiFixture.ImageBox(ui.Canvas, "view", 100, 100, 200, 100);
+        view.Node.AddComponent<RectMask>();
+        var scroll = view.Node.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        var content = new Node("content", view.Node);
+        content.Rect.AnchorMin = new Vector2(0, 1);
+        content.Rect.AnchorMax = new Vector2(1, 1);
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = new Vector2(0, contentHeight);
+        content.Rect.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content.Rect;
+        ui.Host.Step();
+        return (ui, scroll, content);
+    }
+
+    [Fact]
+    public void NormalizedPositionMapsTopToOneAndBottomToZero()
+    {
+        var (ui, scroll, content) = VerticalList(500);
+        using var _ = ui;
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 4);
+
+        scroll.VerticalNormalizedPosition = 0f;
+        Assert.Equal(400f, content.Rect.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 4);
+
+        scroll.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(300f, content.Rect.AnchoredPosition.Y, 3);
+        Assert.Equal(0.25f, scroll.NormalizedPosition.Y, 4);
+    }
+
+    [Fact]
+    public void DraggingIsClampedToTheContent()
+    {
+        var (ui, scroll, content) = VerticalList(500);
+        using var _ = ui;
+        scroll.Inertia = false;
+
+        // Dragging down at the top would uncover the viewport above the content.
+        ui.Host.Drag(new Vector2(150, 150), new Vector2(150, 110), moves: 4);
+        Assert.Equal(0f, content.Rect.AnchoredPosition.Y, 3);
+
+        ui.Host.Drag(new Vector2(150, 110), new Vector2(150, 190), moves: 4);
+        Assert.Equal(80f, content.Rect.AnchoredPosition.Y, 3);
+
+        ui.Host.Drag(new Vector2(150, 110), new Vector2(150, 1000), moves: 4);
+        Assert.Equal(400f, content.Rect.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
+    public void UnrestrictedMovementIsNotClamped()
+    {
+        var (ui, scroll, content) = VerticalList(500);
+        using var _ = ui;
+        scroll.Inertia = false;
+        scroll.MovementType = ScrollMovement.Unrestricted;
+        ui.Host.Drag(new Vector2(150, 150), new Vector2(150, 110), moves: 4);
+        Assert.Equal(-40f, content.Rect.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void ContentSmallerThanTheViewStaysAtItsPivotSide()
+    {
+        var (ui, scroll, content) = VerticalList(60);
+        using var _ = ui;
+        scroll.Inertia = false;
+        ui.Host.Drag(new Vector2(150, 150), new Vector2(150, 190), moves: 4);
+        Assert.Equal(0f, content.Rect.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void WheelScrollsBySensitivityAndStaysClamped()
+    {
+        var (ui, scroll, content) = VerticalList(500);
+        using var _ = ui;
+        scroll.ScrollSensitivity = 30;
+        ui.Host.Scroll(new Vector2(150, 150), new Vector2(0, -1)); // towards the user: further down
+        ui.Host.Step();
+        Assert.Equal(30f, content.Rect.AnchoredPosition.Y, 3);
+
+        ui.Host.Scroll(new Vector2(150, 150), new Vector2(0, 3));
+        ui.Host.Step();
+        Assert.Equal(0f, content.Rect.AnchoredPosition.Y, 3);
+
+        for (int i = 0; i < 20; i++) ui.Host.Scroll(new Vector2(150, 150), new Vector2(0, -1));
+        ui.Host.Step();
+        Assert.Equal(400f, content.Rect.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void HorizontalOnlyViewScrollsSidewaysWithTheWheel()
+    {
+        using var ui = new UiFixture();
+        var view = UiFixture.ImageBox(ui.Canvas, "view", 0, 0, 200, 50);
+        var scroll = view.Node.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+        scroll.ScrollSensitivity = 10;
+        var content = UiFixture.Box(view.Node, "content", 0, 0, 600, 50);
+        scroll.Content = content.Rect;
+        ui.Host.Step();
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 4);
+
+        ui.Host.Scroll(new Vector2(100, 25), new Vector2(0, -2));
+        ui.Host.Step();
+        Assert.Equal(-20f, content.Rect.AnchoredPosition.X, 3);
+        Assert.Equal(0.05f, scroll.HorizontalNormalizedPosition, 4);
+
+        scroll.HorizontalNormalizedPosition = 1f;
+        Assert.Equal(-400f, content.Rect.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void InertiaGlidesAfterADragUntilStopped()
+    {
+        var (ui, scroll, content) = VerticalList(2000);
+        using var _ = ui;
+        ui.Host.Drag(new Vector2(150, 110), new Vector2(150, 190), moves: 4);
+        float afterDrag = content.Rect.AnchoredPosition.Y;
+        Assert.True(scroll.Velocity.Y > 0f);
+        ui.Host.Step(3);
+        float glided = content.Rect.AnchoredPosition.Y;
+        Assert.True(glided > afterDrag);
+
+        scroll.StopMovement();
+        ui.Host.Step(3);
+        Assert.Equal(glided, content.Rect.AnchoredPosition.Y, 3);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
+    public void ShrinkingContentIsPulledBackInsideTheClamp()
+    {
+        var (ui, scroll, content) = VerticalList(500);
+        using var _ = ui;
+        scroll.VerticalNormalizedPosition = 0f;
+        content.Rect.SizeDelta = new Vector2(0, 200);
+        ui.Host.Step();
+        Assert.Equal(100f, content.Rect.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
+    public void ScrollbarFollowsAndSetsThePosition()
+    {
+        var (ui, scroll, content) = VerticalList(500);
+        using var _ = ui;
+        var bar = UiFixture.ImageBox(ui.Canvas, "bar", 400, 100, 10, 100).Node.AddComponent<Slider>();
+        bar.Direction = SliderDirection.BottomToTop;
+        scroll.VerticalScrollbar = bar;
+        Assert.Equal(1f, bar.Value, 4);
+        scroll.VerticalNormalizedPosition = 0.5f;
+        Assert.Equal(0.5f, bar.Value, 4);
+        bar.Value = 0f;
+        Assert.Equal(400f, content.Rect.AnchoredPosition.Y, 3);
+    }
+}
