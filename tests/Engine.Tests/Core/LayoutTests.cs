@@ -30,8 +30,9 @@ public class LayoutTests
         Near(new Vector2(1000, 0), c[3]);
 
         host.SetScreenSize(800, 600);
+        Assert.Equal(new Vector2(800, 600), root.Size); // at once, not only after the next frame
         host.Step();
-        Assert.Equal(new Vector2(800, 600), root.Size);
+        Assert.Equal((800, 600), (Screen.Width, Screen.Height));
         Near(new Vector2(800, 600), WorldCorners(root)[2]);
     }
 
