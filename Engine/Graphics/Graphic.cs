@@ -40,12 +40,21 @@ public class Graphic : Behaviour
         set => raycastTarget = value;
     }
 
-    /// <summary>Material to draw with; null means the default interface material.</summary>
+    /// <summary>Material to draw with; null (or <see cref="DefaultMaterial"/>) means the default interface material.</summary>
     public Material? Material
     {
         get => material;
         set => material = value;
     }
+
+    /// <summary>
+    /// The default interface material, for code that hands it out explicitly. Drawing treats it like no
+    /// material: the draw list carries null for it, so such graphics batch with the rest.
+    /// </summary>
+    public static Material DefaultMaterial { get; } = new() { name = "Default UI Material" };
+
+    /// <summary>The material the draw list carries: null for the default one.</summary>
+    internal Material? DrawMaterial => material is null || ReferenceEquals(material, DefaultMaterial) || !material.Alive() ? null : material;
 
     /// <summary>
     /// Widens (positive) or narrows (negative) the hit area beyond the rectangle, per side:
@@ -82,18 +91,13 @@ public class Graphic : Behaviour
     /// <summary>Asks for a new mesh before the next draw.</summary>
     public void SetVerticesDirty() => verticesDirty = true;
 
-    /// <summary>The material or texture changed; drawing picks them up each frame, nothing to rebuild.</summary>
-    public void SetMaterialDirty()
-    {
-    }
-
     /// <summary>Something this graphic reports to layout changed.</summary>
     public void SetLayoutDirty() => LayoutRebuilder.MarkLayoutForRebuild(Node.Rect);
 
+    /// <summary>New mesh and new layout. Materials and textures need no mark: drawing reads them every frame.</summary>
     public void SetAllDirty()
     {
         SetVerticesDirty();
-        SetMaterialDirty();
         SetLayoutDirty();
     }
 
@@ -121,14 +125,38 @@ public class Graphic : Behaviour
         verticesDirty = false;
         builtRect = rect;
         mesh.Clear();
-        OnPopulateMesh(mesh);
-        var components = Node.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IMeshModifier modifier && components[i] is Behaviour { IsActiveAndEnabled: true })
-                modifier.ModifyMesh(mesh);
-        }
         rebuildCount++;
+        try
+        {
+            OnPopulateMesh(mesh);
+            var components = Node.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IMeshModifier modifier && components[i] is Behaviour { IsActiveAndEnabled: true })
+                    modifier.ModifyMesh(mesh);
+            }
+            ValidateIndices();
+        }
+        catch
+        {
+            // A half-built mesh is not drawn; the failure is reported once, until the next mark.
+            mesh.Clear();
+            throw;
+        }
+    }
+
+    private void ValidateIndices()
+    {
+        int count = mesh.VertexCount;
+        var indices = mesh.Indices;
+        if (indices.Length % 3 != 0)
+            throw new InvalidOperationException($"The mesh of {GetType().Name} on \"{name}\" ends with a partial triangle.");
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)count)
+                throw new InvalidOperationException(
+                    $"The mesh of {GetType().Name} on \"{name}\" has a triangle on vertex {indices[i]} of {count}.");
+        }
     }
 
     protected override void OnEnable()

@@ -60,7 +60,7 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
             }
             catch (Exception ex)
             {
-                ReportHandlerFailure(g, "mesh rebuild", ex);
+                ReportHandlerFailure(g, ex);
             }
         }
     }
@@ -86,13 +86,28 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
     private void DrawNode(Node node, float alpha)
     {
         if (!node.ActiveInHierarchy) return;
-        var group = UiTree.LiveGroup(node);
-        if (group is not null) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        // One pass over the components finds what drawing needs of this node.
+        Graphic? graphic = null;
+        RectMask? mask = null;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { IsActiveAndEnabled: true } group:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case Graphic { IsActiveAndEnabled: true } g when graphic is null:
+                    graphic = g;
+                    break;
+                case RectMask { IsActiveAndEnabled: true } m when mask is null:
+                    mask = m;
+                    break;
+            }
+        }
 
-        var graphic = UiTree.LiveGraphic(node);
         if (graphic is not null && alpha > 0f) DrawGraphic(graphic, alpha);
 
-        var mask = UiTree.LiveMask(node);
         if (mask is not null)
         {
             drawList.PushClip(mask.CanvasRect);
@@ -114,17 +129,17 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
         {
             graphic.UpdateMeshIfNeeded();
             var matrix = graphic.Node.Rect.WorldMatrix;
-            drawList.AddMesh(graphic.Mesh, matrix, graphic.MainTexture, graphic.Material, graphic.Tint, alpha);
+            drawList.AddMesh(graphic.Mesh, matrix, graphic.MainTexture, graphic.DrawMaterial, graphic.Tint, alpha);
             if (graphic is Label label) label.EmitText(drawList, matrix, alpha);
         }
         catch (Exception ex)
         {
-            ReportHandlerFailure(graphic, "draw", ex);
+            ReportHandlerFailure(graphic, ex);
         }
     }
 
     /// <summary>A failing handler or mesh is reported and the frame goes on.</summary>
-    internal static void ReportHandlerFailure(EngineObject? source, string what, Exception ex)
+    internal static void ReportHandlerFailure(EngineObject? source, Exception ex)
     {
         var world = source switch
         {
@@ -134,7 +149,6 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
         } ?? World.Current;
         if (world is not null) world.ExceptionSink(ex, source);
         else Log.Exception(ex);
-        _ = what;
     }
 }
 

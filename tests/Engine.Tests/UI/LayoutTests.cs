@@ -200,6 +200,23 @@ public class LayoutTests
     }
 
     [Fact]
+    public void FitterFollowsALayoutElementOnItsOwnNode()
+    {
+        using var ui = new UiFixture();
+        var node = UiFixture.Box(ui.Canvas, "button", 0, 0, 10, 10);
+        var element = node.AddComponent<LayoutElement>();
+        element.PreferredWidth = 118;
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        ui.Host.Step();
+        Assert.Equal(118f, node.Rect.Size.X);
+        element.PreferredWidth = 64;
+        ui.Host.Step();
+        Assert.Equal(64f, node.Rect.Size.X);
+        Assert.Equal(10f, node.Rect.Size.Y); // the unconstrained axis keeps its size
+    }
+
+    [Fact]
     public void ForceRebuildLaysOutAtOnce()
     {
         using var ui = new UiFixture();
@@ -232,5 +249,23 @@ public class LayoutTests
 
         Assert.Equal(new Vector2(110, 35), row.Rect.Size);
         Assert.Equal(new Rect(0, 265, 110, 35), CanvasRect(row));
+    }
+
+    [Fact]
+    public void StretchedGroupFollowsAWindowResizeInTheSameFrame()
+    {
+        using var ui = new UiFixture();
+        var row = new Node("row", ui.Canvas);
+        row.Rect.StretchToParent();
+        row.AddComponent<HorizontalLayoutGroup>();
+        var a = Child(row, "a");
+        var b = Child(row, "b");
+        ui.Host.Step();
+        Assert.Equal(640f, b.Rect.WorldBounds.X);
+
+        ui.Host.SetScreenSize(1000, 500);
+        ui.Host.Step();
+        Assert.Equal(new Rect(0, 0, 500, 500), a.Rect.WorldBounds);
+        Assert.Equal(new Rect(500, 0, 500, 500), b.Rect.WorldBounds);
     }
 }
