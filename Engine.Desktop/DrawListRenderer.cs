@@ -166,6 +166,7 @@ public sealed class DrawListRenderer : IDisposable
                     DrawMissingGlyph(g, size);
                     continue;
                 }
+                if (ag.Width <= 0) continue; // a glyph without ink
                 if (ag.Texture != texture || !open)
                 {
                     if (open) Rlgl.End();

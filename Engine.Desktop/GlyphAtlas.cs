@@ -53,12 +53,12 @@ internal sealed class FontFace : IDisposable
     public IEnumerable<GlyphSet> Sets => sets.Values;
 
     /// <summary>The glyph set drawing text of the given em size in pixels (nearest whole size, 4…256).</summary>
-    public GlyphSet ForSize(float emSize)
+    public GlyphSet ForSize(float emSize, int pageSize = 0)
     {
         int bucket = Math.Clamp((int)MathF.Round(emSize), 4, 256);
         if (!sets.TryGetValue(bucket, out var set))
         {
-            set = new GlyphSet(this, bucket);
+            set = new GlyphSet(this, bucket, pageSize);
             sets.Add(bucket, set);
         }
         return set;
@@ -72,25 +72,28 @@ internal sealed class FontFace : IDisposable
 }
 
 /// <summary>
-/// The glyphs of one face at one size bucket, in one or more atlas pages. New code points are
-/// rasterised in one batch per text run into a new page (only the new ones, so a frame that shows a
-/// new name pays for its few glyphs, not for the whole set); once there are more than
-/// <see cref="MaxPages"/> pages they are merged into one, so drawing does not switch textures much.
+/// The glyphs of one face at one size bucket. Code points are rasterised by raylib (stb_truetype) the
+/// first time a text run needs them, in one batch per run, and copied into the free space of an atlas
+/// texture of this set: nothing is ever rasterised twice, and a new name typed by the player costs
+/// only its own few glyphs. When an atlas is full a further one is opened.
 /// </summary>
 internal sealed class GlyphSet : IDisposable
 {
-    public const int MaxPages = 6;
+    private const int Padding = 2; // transparent border around each glyph for the bilinear filter
 
     private readonly FontFace face;
-    private readonly List<Font> pages = new();
+    private readonly List<Raylib_cs.Texture2D> pages = new();
     private readonly Dictionary<int, AtlasGlyph> glyphs = new();
     private readonly HashSet<int> absent = new();
     private readonly List<int> scratch = new();
     private readonly int rasterSize;    // raylib's size: the height from descender to ascender
     private readonly float rasterEm;    // pixels per em at that raster size
     private readonly float baseline;    // baseline below the raster line's top, as raylib places it
+    private readonly int pageSize;
+    private byte[] pixels = [];
+    private int shelfX, shelfY, shelfHeight;
 
-    public GlyphSet(FontFace face, int emBucket)
+    public GlyphSet(FontFace face, int emBucket, int pageSize = 0)
     {
         this.face = face;
         EmBucket = emBucket;
@@ -100,12 +103,14 @@ internal sealed class GlyphSet : IDisposable
         float scale = rasterSize / height; // stb_truetype's ScaleForPixelHeight
         rasterEm = scale * m.UnitsPerEm;
         baseline = (int)(m.Ascender * scale);
+        // Room for about a thousand glyphs per atlas; 2048 is the most every GL 3.3 driver takes.
+        this.pageSize = pageSize > 0 ? pageSize : rasterSize <= 40 ? 1024 : 2048;
     }
 
     public int EmBucket { get; }
     public int PageCount => pages.Count;
     public int GlyphCount => glyphs.Count;
-    /// <summary>Times pages were rasterised (new pages and merges).</summary>
+    /// <summary>Batches of glyphs rasterised so far.</summary>
     public int Rasterisations { get; private set; }
 
     /// <summary>Canvas pixels per raster pixel when drawing at <paramref name="emSize"/>.</summary>
@@ -123,55 +128,111 @@ internal sealed class GlyphSet : IDisposable
         {
             int cp = g.Codepoint;
             if (glyphs.ContainsKey(cp) || absent.Contains(cp) || scratch.Contains(cp)) continue;
+            if (cp <= 0xFFFF && char.IsWhiteSpace((char)cp)) { glyphs[cp] = default; continue; } // no ink to draw
             if (!face.Measurer.HasGlyph(cp)) { absent.Add(cp); continue; }
             scratch.Add(cp);
         }
         if (scratch.Count == 0) return;
-        if (pages.Count == 0)
+        if (glyphs.Count == 0)
         {
-            // The first page also takes printable ASCII: digits and latin come up everywhere.
+            // The first batch also takes printable ASCII: digits and latin come up everywhere.
             for (int cp = 0x21; cp < 0x7F; cp++)
                 if (!scratch.Contains(cp) && face.Measurer.HasGlyph(cp)) scratch.Add(cp);
         }
-        if (pages.Count >= MaxPages)
-        {
-            foreach (var cp in glyphs.Keys) scratch.Add(cp);
-            foreach (var p in pages) Raylib.UnloadFont(p);
-            pages.Clear();
-            glyphs.Clear();
-        }
-        AddPage(scratch.ToArray());
+        Rasterise(scratch);
     }
 
-    private unsafe void AddPage(int[] codepoints)
+    private unsafe void Rasterise(List<int> codepoints)
     {
-        var font = Raylib.LoadFontFromMemory(face.FileType, face.Data, rasterSize, codepoints, codepoints.Length);
+        int count = codepoints.Count;
+        var list = codepoints.ToArray();
+        GlyphInfo* infos;
+        fixed (byte* data = face.Data)
+        fixed (int* cps = list)
+            infos = Raylib.LoadFontData(data, face.Data.Length, rasterSize, cps, count, FontType.Default);
         Rasterisations++;
-        // raylib answers a failed load with its built-in font instead of an error: catch that here.
-        uint defaultTexture = Raylib.GetFontDefault().Texture.Id;
-        if (font.Glyphs == null || font.Texture.Id == 0 || font.Texture.Id == defaultTexture || font.GlyphCount != codepoints.Length)
+        if (infos == null)
+            throw new InvalidOperationException($"raylib could not rasterise {face.Path} at {rasterSize} px (stb_truetype refused the font data)");
+        try
         {
-            if (font.Texture.Id != 0 && font.Texture.Id != defaultTexture) Raylib.UnloadFont(font);
-            throw new InvalidOperationException(
-                $"raylib could not rasterise {codepoints.Length} glyphs of {face.Path} at {rasterSize} px (it fell back to its built-in font)");
+            for (int i = 0; i < count; i++)
+            {
+                var info = infos[i];
+                if (info.Value != list[i])
+                    throw new InvalidOperationException($"raylib rasterised U+{info.Value:X4} where U+{list[i]:X4} was asked for in {face.Path}");
+                Place(info);
+            }
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        pages.Add(font);
-        float tw = font.Texture.Width, th = font.Texture.Height;
-        const float pad = 1f; // of raylib's 4 pixels of padding: room for the bilinear filter
-        for (int i = 0; i < font.GlyphCount; i++)
+        finally
         {
-            var info = font.Glyphs[i];
-            var rec = font.Recs[i];
-            float x = rec.X - pad, y = rec.Y - pad, w = rec.Width + 2 * pad, h = rec.Height + 2 * pad;
-            glyphs[info.Value] = new AtlasGlyph(font.Texture.Id, x / tw, y / th, (x + w) / tw, (y + h) / th,
-                info.OffsetX - pad, baseline - (info.OffsetY - pad), w, h);
+            Raylib.UnloadFontData(infos, count);
         }
+    }
+
+    private unsafe void Place(in GlyphInfo info)
+    {
+        var image = info.Image;
+        int w = image.Width, h = image.Height;
+        if (w <= 0 || h <= 0 || image.Data == null)
+        {
+            glyphs[info.Value] = new AtlasGlyph(0, 0, 0, 0, 0, 0, 0, 0, 0);
+            return;
+        }
+        int cw = w + 2 * Padding, ch = h + 2 * Padding;
+        if (cw > pageSize || ch > pageSize)
+            throw new InvalidOperationException($"glyph U+{info.Value:X4} of {face.Path} at {rasterSize} px does not fit an atlas of {pageSize} px");
+        if (pages.Count == 0) NewPage();
+        if (shelfX + cw > pageSize)
+        {
+            // Next shelf.
+            shelfY += shelfHeight;
+            shelfX = 0;
+            shelfHeight = 0;
+        }
+        if (shelfY + ch > pageSize) NewPage(); // this atlas is full
+        int x = shelfX, y = shelfY;
+        shelfX += cw;
+        shelfHeight = Math.Max(shelfHeight, ch);
+
+        // Glyph coverage becomes white with alpha, in a cell with a clear border.
+        int size = cw * ch * 2;
+        if (pixels.Length < size) pixels = new byte[Math.Max(size, 64 * 64 * 2)];
+        Array.Clear(pixels, 0, size);
+        var source = (byte*)image.Data;
+        bool grey = image.Format == PixelFormat.UncompressedGrayscale;
+        for (int row = 0; row < h; row++)
+        {
+            for (int col = 0; col < w; col++)
+            {
+                int o = ((row + Padding) * cw + col + Padding) * 2;
+                pixels[o] = 255;
+                pixels[o + 1] = grey ? source[row * w + col] : source[(row * w + col) * 2 + 1];
+            }
+        }
+        var page = pages[^1];
+        fixed (byte* p = pixels)
+            Rlgl.UpdateTexture(page.Id, x, y, cw, ch, PixelFormat.UncompressedGrayAlpha, p);
+
+        float inv = 1f / pageSize;
+        glyphs[info.Value] = new AtlasGlyph(page.Id, x * inv, y * inv, (x + cw) * inv, (y + ch) * inv,
+            info.OffsetX - Padding, baseline - (info.OffsetY - Padding), cw, ch);
+    }
+
+    private unsafe void NewPage()
+    {
+        var zeros = new byte[pageSize * pageSize * 2];
+        uint id;
+        fixed (byte* z = zeros) id = Rlgl.LoadTexture(z, pageSize, pageSize, PixelFormat.UncompressedGrayAlpha, 1);
+        if (id == 0) throw new InvalidOperationException($"no glyph atlas of {pageSize} px could be created for {face.Path}");
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = pageSize, Height = pageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        pages.Add(texture);
+        shelfX = shelfY = shelfHeight = 0;
     }
 
     public void Dispose()
     {
-        foreach (var p in pages) Raylib.UnloadFont(p);
+        foreach (var p in pages) Rlgl.UnloadTexture(p.Id);
         pages.Clear();
         glyphs.Clear();
     }
