@@ -55,6 +55,8 @@ public static class DemoScene
             Clicks++;
             ClickLabel.Text = $"已点击 {Clicks} 次";
             Log.Info($"Demo button clicked count={Clicks}");
+            // Kept in memory only: closing the window flushes the store.
+            Prefs.Default.SetInt("Quorel.Demo.Clicks", Clicks);
         });
         desk.Node.AddComponent<DemoKeys>();
     }
