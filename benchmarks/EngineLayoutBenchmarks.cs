@@ -73,3 +73,54 @@ public class EngineLayoutBenchmarks
         world.Tick();
     }
 }
+
+/// <summary>Instantiate of a 500-node panel template (rectangles, canvas groups, a behaviour with
+/// references into the copy and out of it), then destroying the copy at the end of the frame.</summary>
+[ShortRunJob]
+[MemoryDiagnoser]
+public class EngineInstantiateBenchmarks
+{
+    public sealed class Wiring : Behaviour
+    {
+        public Node? target;
+        public CanvasGroup? group;
+        public List<RectTransform> parts = new();
+        public string key = "";
+    }
+
+    private World world = null!;
+    private Node template = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        world = new World(new ManualClock(), 1920, 1080);
+        var outside = new Node("Outside");
+        template = Node.CreateTemplate("Panel");
+        var group = template.AddComponent<CanvasGroup>();
+        for (int i = 0; i < 20; i++)
+        {
+            var row = Node.CreateTemplate("Row" + i);
+            row.SetParent(template);
+            for (int j = 0; j < 24; j++)
+            {
+                var cell = Node.CreateTemplate("Cell" + j);
+                cell.SetParent(row);
+                var w = cell.AddComponent<Wiring>();
+                w.target = j % 2 == 0 ? row : outside;
+                w.group = group;
+                w.parts.Add(cell.Rect);
+                w.key = "desk.cell";
+            }
+        }
+    }
+
+    [Benchmark(Description = "instantiate + destroy a 500-node template")]
+    public void InstantiateAndDestroy()
+    {
+        world.MakeCurrent();
+        var copy = EngineObject.Instantiate(template);
+        EngineObject.Destroy(copy);
+        world.FlushDestroys();
+    }
+}

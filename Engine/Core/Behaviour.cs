@@ -28,6 +28,8 @@ public abstract class Behaviour : Component
 
     private bool awoken;
     private bool live;
+    // The world it went live in: still reachable when the node has just left the scene.
+    private World? liveWorld;
     internal bool Started;
     internal bool StartQueued;
     internal int UpdateSlot = -1;
@@ -82,6 +84,7 @@ public abstract class Behaviour : Component
         }
         if (!enabled || live) return;
         live = true;
+        liveWorld = world;
         world.RegisterLive(this);
         world.Guard(this, static b => b.OnEnable());
     }
@@ -100,7 +103,8 @@ public abstract class Behaviour : Component
 
     private void GoDark()
     {
-        var world = Node.World;
+        var world = liveWorld;
+        liveWorld = null;
         live = false;
         StopAllRoutines();
         world?.UnregisterLive(this);
@@ -111,7 +115,7 @@ public abstract class Behaviour : Component
     {
         if (!awoken) return;
         awoken = false;
-        Node.World?.Guard(this, static b => b.OnDestroy());
+        (Node.World ?? World.Current)?.Guard(this, static b => b.OnDestroy());
     }
 
     internal override void RectDimensionsChanged()

@@ -143,7 +143,10 @@ public sealed class EngineTestHost : IDisposable
 
     // ---- systems ---------------------------------------------------------------------------------
 
-    /// <summary>A registered frame system (the draw system keeps the last DrawList, for instance).</summary>
+    /// <summary>The drawing of the last frame (null until an interface component has run).</summary>
+    public DrawList? DrawList => World.GetSystem<UiSystem>()?.DrawList;
+
+    /// <summary>A registered frame system.</summary>
     public T? GetSystem<T>() where T : class => World.GetSystem<T>();
 
     public void Dispose() => World.Dispose();

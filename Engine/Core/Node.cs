@@ -95,26 +95,33 @@ public sealed class Node : EngineObject
     public void SetParent(Node? parent, bool keepWorldPosition = false)
     {
         if (ReferenceEquals(parent, Parent) && parent is not null) return;
+        if (parent is null && Parent is null) return;
+        MoveTo(parent, keepWorldPosition ? Rect.CaptureWorldPose() : default);
+    }
+
+    /// <summary>Moves the node under <paramref name="parent"/> (or to its scene's roots), then gives it the
+    /// world pose when one is given, then runs the activity callbacks.</summary>
+    internal void MoveTo(Node? parent, RectTransform.WorldPose pose)
+    {
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot move node \"{name}\" under its own descendant \"{parent.name}\".");
         if (parent is not null && parent.World is not null && World is not null && !ReferenceEquals(parent.World, World))
             throw new InvalidOperationException($"Cannot move node \"{name}\" into another world.");
-        if (parent is null && Parent is null) return;
-
-        RectTransform.WorldPose pose = default;
-        if (keepWorldPosition) pose = Rect.CaptureWorldPose();
 
         Detach();
         if (parent is not null)
         {
-            parent.AttachChild(this, parent.children.Count);
+            parent.children.Add(this);
+            Parent = parent;
+            SetSceneRecursive(parent.Scene);
         }
-        else if (Scene is not null)
+        else
         {
-            Scene.AddRoot(this);
+            Scene?.AddRoot(this);
         }
-        if (keepWorldPosition) Rect.RestoreWorldPose(pose);
+        World?.MarkChanged();
         Rect.OnParentChanged();
+        Rect.RestoreWorldPose(pose);
         RefreshActive();
         NotifyParentChanged();
     }

@@ -26,6 +26,7 @@ public sealed class World : IDisposable
     private int updateHoles, lateHoles;
     private bool ticking;
     private double lastFrameStart = double.NaN;
+    private bool firstSceneLoaded;
 
     public World(IClock? clock = null, int screenWidth = 1280, int screenHeight = 720)
     {
@@ -79,13 +80,14 @@ public sealed class World : IDisposable
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Receives exceptions thrown by callbacks and routines. Default: written to standard error.</summary>
-    public Action<Exception, EngineObject?> ExceptionSink { get; set; } =
-        static (ex, obj) => Console.Error.WriteLine($"Exception in {obj?.ToString() ?? "engine"}: {ex}");
+    /// <summary>Receives exceptions thrown by callbacks, routines and passes (with the object whose callback
+    /// threw, when there is one). Default: the engine log, at exception level.</summary>
+    public Action<Exception, EngineObject?> ExceptionSink { get; set; } = static (ex, _) => Log.Exception(ex);
 
     public const int MaxLayoutIterations = 4;
 
-    /// <summary>Raised after <see cref="LoadScene(Scene)"/> made a scene active.</summary>
+    /// <summary>Raised after <see cref="LoadScene(Scene)"/> made a scene active. After the first one, the
+    /// methods marked <see cref="AfterFirstSceneLoadAttribute"/> run.</summary>
     public event Action<Scene>? SceneLoaded;
 
     // ---- systems ---------------------------------------------------------------------------------
@@ -138,6 +140,21 @@ public sealed class World : IDisposable
         }
         MarkChanged();
         SceneLoaded?.Invoke(scene);
+        if (!firstSceneLoaded)
+        {
+            firstSceneLoaded = true;
+            foreach (var method in TypeRegistry.StaticMethodsWith<AfterFirstSceneLoadAttribute>())
+            {
+                try
+                {
+                    method.Invoke(null, null);
+                }
+                catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+                {
+                    ReportException(e.InnerException, null);
+                }
+            }
+        }
     }
 
     /// <summary>Loads the scene file of that resource name ("scenes/Start") from <see cref="Resources"/>

@@ -26,13 +26,13 @@ public static class ObjectCloner
         var pose = keepWorldPosition ? original.Rect.CaptureWorldPose() : default;
         if (parent is not null)
         {
-            copy.SetParent(parent);
+            copy.MoveTo(parent, pose);
         }
-        else if ((original.World ?? World.Current) is { } world)
+        else
         {
-            world.ActiveScene.AdoptRoot(copy);
+            copy.Rect.RestoreWorldPose(pose);
+            if ((original.World ?? World.Current) is { } world) world.ActiveScene.AdoptRoot(copy);
         }
-        if (keepWorldPosition) copy.Rect.RestoreWorldPose(pose);
         return copy;
     }
 

@@ -16,6 +16,9 @@ public sealed class ResourceStore
     private readonly Dictionary<(string Path, Type Type), EngineObject> cache = new();
     private Dictionary<string, List<string>>? index;
     private List<(Type Type, FileResourceAttribute Attribute)>? fileTypes;
+    // Worlds on several threads (parallel tests) may share a store; loads nest (asset references), so the
+    // lock is the reentrant monitor.
+    private readonly object gate = new();
 
     public ResourceStore(string root)
     {
@@ -27,9 +30,12 @@ public sealed class ResourceStore
     /// <summary>Forgets cached objects and the file index (content changed on disk).</summary>
     public void Refresh()
     {
-        cache.Clear();
-        index = null;
-        fileTypes = null;
+        lock (gate)
+        {
+            cache.Clear();
+            index = null;
+            fileTypes = null;
+        }
     }
 
     public T? Load<T>(string name) where T : EngineObject => (T?)Load(name, typeof(T));
@@ -38,6 +44,11 @@ public sealed class ResourceStore
     public EngineObject? Load(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(name);
+        lock (gate) return LoadLocked(name, type);
+    }
+
+    private EngineObject? LoadLocked(string name, Type type)
+    {
         if (!Index().TryGetValue(Normalise(name), out var files)) return null;
         foreach (var file in files)
         {
@@ -49,6 +60,11 @@ public sealed class ResourceStore
 
     /// <summary>Every resource in the folder and its subfolders that loads as T, ordered by name.</summary>
     public List<T> LoadAll<T>(string folder) where T : EngineObject
+    {
+        lock (gate) return LoadAllLocked<T>(folder);
+    }
+
+    private List<T> LoadAllLocked<T>(string folder) where T : EngineObject
     {
         var results = new List<T>();
         var prefix = Normalise(folder);
@@ -92,7 +108,7 @@ public sealed class ResourceStore
         EngineObject obj;
         try
         {
-            obj = (EngineObject)ctor.Invoke([new ResourceFile(resourceName, fullPath)]);
+            obj = (EngineObject)ctor.Invoke([new ResourceFile(resourceName, fullPath, this)]);
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
@@ -112,11 +128,21 @@ public sealed class ResourceStore
         using var doc = SceneData.Parse(label, File.ReadAllText(fullPath));
         var kind = SceneData.KindOf(doc.RootElement);
         if (kind is not ("asset" or "template")) return null; // scenes and other JSON are not resources
-        var obj = SceneData.ReadFile(doc.RootElement, label, this, created =>
+        EngineObject obj;
+        try
         {
-            created.ResourcePath = resourceName;
-            cache[(fullPath, typeof(SceneData))] = created;
-        });
+            obj = SceneData.ReadFile(doc.RootElement, label, this, created =>
+            {
+                created.ResourcePath = resourceName;
+                cache[(fullPath, typeof(SceneData))] = created;
+            });
+        }
+        catch
+        {
+            // A half-read object must not be handed out by a later load.
+            cache.Remove((fullPath, typeof(SceneData)));
+            throw;
+        }
         return requested.IsInstanceOfType(obj) ? obj : null;
     }
 
@@ -174,6 +200,11 @@ public sealed class ResourceStore
 
     /// <summary>Full path of a scene file by resource name ("scenes/Start"), or null.</summary>
     public string? FindSceneFile(string name)
+    {
+        lock (gate) return FindSceneFileLocked(name);
+    }
+
+    private string? FindSceneFileLocked(string name)
     {
         if (!Index().TryGetValue(Normalise(name), out var files)) return null;
         string? anyJson = null;

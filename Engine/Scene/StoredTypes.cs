@@ -110,7 +110,7 @@ internal sealed class Shape
         if (type.IsGenericTypeDefinition || type.ContainsGenericParameters) return false;
         if (typeof(Delegate).IsAssignableFrom(type)) return false;
         if (type == typeof(object) || type == typeof(decimal) || type == typeof(DateTime) || type == typeof(Guid)) return false;
-        if (type.Namespace is { } ns && ns.StartsWith("System", StringComparison.Ordinal)) return false;
+        if (type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal))) return false;
         if (type.IsValueType) return true;
         return type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
     }

@@ -187,7 +187,10 @@ public static class RecordJson
             case Kind.List:
             case Kind.Array:
                 w.WriteStartArray();
-                if (value is IEnumerable items)
+                // Plans are mostly cell arrays: write them without boxing every number.
+                if (value is int[] ints) foreach (var n in ints) w.WriteNumberValue(n);
+                else if (value is List<int> intList) foreach (var n in intList) w.WriteNumberValue(n);
+                else if (value is IEnumerable items)
                     foreach (var item in items) WriteElement(w, item, s.ElementShape, emptyStack);
                 w.WriteEndArray();
                 break;
@@ -311,6 +314,7 @@ public static class RecordJson
             case Kind.Array:
             {
                 if (r.TokenType != JsonTokenType.StartArray) throw Wrong(ref r, "an array", path);
+                if (s.Element == typeof(int)) return ReadInts(ref r, s.Kind == Kind.Array, path);
                 var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(s.Element!))!;
                 int i = 0;
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
@@ -335,6 +339,22 @@ public static class RecordJson
                 return record;
             }
         }
+    }
+
+    static object ReadInts(ref Utf8JsonReader r, bool array, string path)
+    {
+        var list = new List<int>();
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int n)) list.Add(n);
+            else
+            {
+                string at = $"{path}[{list.Count}]";
+                long v = ReadInteger(ref r, at);
+                list.Add(v is >= int.MinValue and <= int.MaxValue ? (int)v : throw new RecordJsonException($"{v} is out of range for Int32", at));
+            }
+        }
+        return array ? list.ToArray() : list;
     }
 
     static long ReadInteger(ref Utf8JsonReader r, string path)

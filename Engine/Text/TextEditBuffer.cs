@@ -57,17 +57,25 @@ public sealed class TextEditBuffer
         if (CharacterLimit > 0)
         {
             int room = CharacterLimit - Graphemes.Count(value);
-            if (room <= 0) return false;
-            if (Graphemes.Count(text) > room) text = Graphemes.TakeFirst(text, room);
+            if (room <= 0 && !MergesWithNeighbours(text)) return false;
+            // Clusters may join what surrounds the caret (a flag typed as two letters, a combining accent),
+            // so count the result: take as many clusters as keep it within the limit.
+            int available = Graphemes.Count(text);
+            int n = Math.Clamp(room, 0, available);
+            while (n < available && Graphemes.Count(value.Insert(caret, Graphemes.TakeFirst(text, n + 1))) <= CharacterLimit) n++;
+            text = Graphemes.TakeFirst(text, n);
         }
         if (text.Length == 0) return false;
         value = value.Insert(caret, text);
         caret += text.Length;
         // A combining mark typed after a letter merges with it; keep the caret on a boundary.
-        caret = Graphemes.Snap(value, caret) == caret ? caret : Graphemes.NextBoundary(value, caret);
+        if (Graphemes.Snap(value, caret) != caret) caret = Graphemes.NextBoundary(value, caret);
         Changed?.Invoke(value);
         return true;
     }
+
+    bool MergesWithNeighbours(string text) =>
+        Graphemes.Count(value.Insert(caret, Graphemes.First(text))) <= Graphemes.Count(value);
 
     public bool Paste(string? clipboard) => Insert(clipboard);
 

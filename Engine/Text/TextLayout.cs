@@ -41,6 +41,7 @@ public sealed class TextLayout
     readonly List<TextLine> lines = new();
     readonly List<TextStrike> strikes = new();
     readonly StringBuilder plain = new();
+    bool[] starts = new bool[64];
     IReadOnlyList<TextRun> runs = Array.Empty<TextRun>();
     ITextMeasurer? measurer;
     float itemsSize = float.NaN;
@@ -112,13 +113,19 @@ public sealed class TextLayout
         measurer = textMeasurer;
         itemsSize = float.NaN;
         items.Clear();
-        plain.Clear();
-        foreach (var r in textRuns) plain.Append(r.Text);
-        string all = plain.ToString();
+        string all;
+        if (textRuns.Count == 1) all = textRuns[0].Text;
+        else
+        {
+            plain.Clear();
+            foreach (var r in textRuns) plain.Append(r.Text);
+            all = plain.ToString();
+        }
 
         // Grapheme cluster starts over the whole text, so clusters that span runs stay whole.
-        var starts = new HashSet<int>();
-        for (int p = 0; p < all.Length; p += Math.Max(1, StringInfo.GetNextTextElementLength(all, p))) starts.Add(p);
+        if (starts.Length < all.Length + 1) starts = new bool[Math.Max(all.Length + 1, starts.Length * 2)];
+        Array.Clear(starts, 0, all.Length + 1);
+        for (int p = 0; p < all.Length; p += Math.Max(1, StringInfo.GetNextTextElementLength(all, p))) starts[p] = true;
 
         int offset = 0;
         for (int r = 0; r < textRuns.Count; r++)
@@ -135,7 +142,7 @@ public sealed class TextLayout
                     Codepoint = cp,
                     Source = textRuns[r].SourceStart + i,
                     Run = r,
-                    GraphemeStart = starts.Contains(offset + i),
+                    GraphemeStart = starts[offset + i],
                     Space = LineBreakRules.IsBreakingSpace(cp),
                     Newline = newline,
                     ZeroWidth = !newline && LineBreakRules.IsZeroWidth(cp),

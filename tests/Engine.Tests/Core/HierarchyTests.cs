@@ -107,3 +107,34 @@ public class HierarchyTests
         Assert.Throws<InvalidOperationException>(() => on.SetParent(new Node("Below", on)));
     }
 }
+
+public class LeavingTheSceneTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Updates, Disables;
+        protected override void Update() => Updates++;
+        protected override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void MovingANodeIntoATemplateDisablesItAndBackEnablesIt()
+    {
+        using var host = new EngineTestHost();
+        var node = new Node("N");
+        var c = node.AddComponent<Counter>();
+        host.Step();
+        var template = Node.CreateTemplate("T");
+        node.SetParent(template);
+        Assert.Equal(1, c.Disables);
+        Assert.Null(node.Scene);
+        host.Step(2);
+        Assert.Equal(1, c.Updates);
+        node.SetParent(null);
+        Assert.Null(node.Scene); // a template root stays a template
+        EngineObject.Instantiate(template);
+        node.SetParent(host.CanvasNode);
+        host.Step(2);
+        Assert.Equal(3, c.Updates);
+    }
+}

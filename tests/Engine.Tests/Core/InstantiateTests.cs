@@ -29,6 +29,7 @@ public class InstantiateTests
         public Slot slot = new();
         public Slot[] slots = [];
         public Listeners onClick = new();
+        public UiEvent onChanged = new();
         public Color tint;
         [Stored] private int secret;
         [NotStored] public int runtimeOnly;
@@ -55,6 +56,7 @@ public class InstantiateTests
         h.slots = [new Slot { target = root }];
         h.onClick.label = "go";
         h.onClick.Add(() => { });
+        h.onChanged.AddListener(() => { });
         h.tint = new Color(0.1f, 0.2f, 0.3f, 0.4f);
         h.Secret = 7;
         h.runtimeOnly = 99;
@@ -79,6 +81,8 @@ public class InstantiateTests
         Assert.NotSame(h.slots, ch.slots);
         Assert.Equal("go", ch.onClick.label);
         Assert.Equal(0, ch.onClick.Count); // listeners are run-time state
+        Assert.NotSame(h.onChanged, ch.onChanged);
+        Assert.Equal(0, ch.onChanged.ListenerCount);
         Assert.Equal(1, h.onClick.Count);
         Assert.Equal(h.tint, ch.tint);
         Assert.Equal(7, ch.Secret);

@@ -30,8 +30,9 @@ public class LayoutTests
         Near(new Vector2(1000, 0), c[3]);
 
         host.SetScreenSize(800, 600);
+        Assert.Equal(new Vector2(800, 600), root.Size); // at once, not only after the next frame
         host.Step();
-        Assert.Equal(new Vector2(800, 600), root.Size);
+        Assert.Equal((800, 600), (Screen.Width, Screen.Height));
         Near(new Vector2(800, 600), WorldCorners(root)[2]);
     }
 
@@ -172,6 +173,12 @@ public class LayoutTests
         for (int i = 0; i < 4; i++) Near(before[i], after[i], 1e-2f);
         Assert.Equal(0.5f, child.LocalScale.X, 4);
         Assert.Equal(-35f, child.Rotation, 3);
+
+        // Up to the scene's roots, still in place.
+        child.Node.SetParent(null, keepWorldPosition: true);
+        after = WorldCorners(child);
+        for (int i = 0; i < 4; i++) Near(before[i], after[i], 1e-2f);
+        Assert.Null(child.Node.Parent);
 
         // Without keeping, the local values stay and the world position follows the new parent.
         var local = child.AnchoredPosition;

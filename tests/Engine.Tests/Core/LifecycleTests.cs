@@ -228,3 +228,23 @@ public class LifecycleTests
         Assert.Equal(before + 1, host.World.UpdaterCount);
     }
 }
+
+public class ExceptionLoggingTests
+{
+    private sealed class Throws : Behaviour
+    {
+        protected override void Start() => throw new InvalidOperationException("start failed");
+    }
+
+    [Fact]
+    public void AWorldLogsCallbackFailuresByDefault()
+    {
+        using var world = new World(new ManualClock());
+        using var capture = Log.Capture();
+        new Node("N").AddComponent<Throws>();
+        world.Tick();
+        var entry = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Exception, entry.Level);
+        Assert.Equal("start failed", entry.Exception!.Message);
+    }
+}

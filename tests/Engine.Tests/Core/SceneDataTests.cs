@@ -202,6 +202,8 @@ public class SceneDataTests : IDisposable
         var ex = Assert.Throws<SceneDataException>(() => Resources.Load<Shade>("levels/bad"));
         Assert.Equal("levels/bad.json", ex.File);
         Assert.Equal(ShadeType + ".color", ex.Field);
+        // A failed load is not cached half-read: it fails again.
+        Assert.Throws<SceneDataException>(() => Resources.Load<Shade>("levels/bad"));
         var ex2 = Assert.Throws<SceneDataException>(() => Resources.Load<Shade>("levels/unknown"));
         Assert.Contains("unknown asset type \"Quorel.Missing\"", ex2.Message);
     }
@@ -303,5 +305,40 @@ public class SceneDataWriterTests
         var back = (Shade)SceneData.ReadAsset(json, "styles/red.json");
         Assert.Equal("red", back.name);
         Assert.Equal(shade.color, back.color);
+    }
+}
+
+public static class StartupProbeFixture
+{
+    [ThreadStatic] public static List<string>? Reports;
+
+    [AfterFirstSceneLoad]
+    private static void Report()
+    {
+        var world = World.Current;
+        if (Reports is null || world is null) return;
+        var scene = world.ActiveScene;
+        var behaviours = scene.RootNodes.SelectMany(r => r.Components.OfType<Behaviour>()).Select(b => b.GetType().FullName);
+        Reports.Add($"scene={scene.Name} roots={string.Join(",", scene.RootNodes.Select(n => n.name))} behaviours={string.Join(",", behaviours)}");
+    }
+}
+
+public class StartupProbeTests
+{
+    [Fact]
+    public void MarkedMethodsRunOnceAfterTheFirstSceneLoad()
+    {
+        TypeRegistry.Register(typeof(StartupProbeFixture).Assembly);
+        StartupProbeFixture.Reports = new List<string>();
+        using var world = new World(new ManualClock());
+        var json = """
+            { "kind": "scene", "name": "Start", "nodes": [
+              { "name": "Shell", "components": [ { "type": "Engine.CanvasGroup" } ], "children": [ { "name": "Inner", "components": [ { "type": "Engine.Canvas" } ] } ] },
+              { "name": "Other" } ] }
+            """;
+        world.LoadScene(SceneData.ReadScene(world, json, "scenes/Start.json"));
+        world.LoadScene(SceneData.ReadScene(world, json, "scenes/Start.json"));
+        Assert.Equal(["scene=Start roots=Shell,Other behaviours=Engine.CanvasGroup"], StartupProbeFixture.Reports);
+        StartupProbeFixture.Reports = null;
     }
 }

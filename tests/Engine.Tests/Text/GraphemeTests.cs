@@ -108,3 +108,24 @@ public class TextEditBufferTests
         Assert.Equal(1 + "👍🏽".Length, buffer.Caret);
     }
 }
+
+public class TextEditBufferLimitTests
+{
+    [Fact]
+    public void Clusters_that_join_what_is_there_fit_a_full_buffer()
+    {
+        // The second regional indicator joins the first into one flag: still two clusters.
+        var buffer = new TextEditBuffer { CharacterLimit = 2 };
+        buffer.Insert("a🇨");
+        Assert.True(buffer.Insert("🇳"));
+        Assert.Equal("a🇨🇳", buffer.Value);
+        Assert.Equal(2, Graphemes.Count(buffer.Value));
+        Assert.False(buffer.Insert("b"));
+
+        var accent = new TextEditBuffer { CharacterLimit = 1 };
+        accent.Insert("e");
+        Assert.True(accent.Insert("\u0301x"));
+        Assert.Equal("e\u0301", accent.Value);
+        Assert.Equal(accent.Value.Length, accent.Caret);
+    }
+}
