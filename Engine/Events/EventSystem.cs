@@ -24,6 +24,7 @@ public sealed class EventSystem : Behaviour
     private readonly PointerEventData[] mouse = new PointerEventData[3];
     private readonly Dictionary<int, PointerEventData> touches = new();
     private readonly List<int> endedTouches = new();
+    private readonly Stack<PointerEventData> spareTouches = new();
     private Node? selected;
     private Vector2 mousePosition;
     private bool mouseSeen;
@@ -119,7 +120,10 @@ public sealed class EventSystem : Behaviour
         if (mouseSeen) UpdateHover(mouse[0], Raycast(mousePosition));
         if (endedTouches.Count > 0)
         {
-            foreach (var id in endedTouches) touches.Remove(id);
+            foreach (var id in endedTouches)
+            {
+                if (touches.Remove(id, out var pd)) spareTouches.Push(pd);
+            }
             endedTouches.Clear();
         }
     }
@@ -172,7 +176,16 @@ public sealed class EventSystem : Behaviour
             {
                 if (!touches.TryGetValue(e.PointerId, out var pd))
                 {
-                    pd = new PointerEventData(this, e.PointerId, PointerButton.Left);
+                    // Fingers come and go all the time; their state objects are reused.
+                    if (spareTouches.TryPop(out var spare))
+                    {
+                        spare.pointerId = e.PointerId;
+                        pd = spare;
+                    }
+                    else
+                    {
+                        pd = new PointerEventData(this, e.PointerId, PointerButton.Left);
+                    }
                     touches[e.PointerId] = pd;
                 }
                 endedTouches.Remove(e.PointerId);
@@ -200,7 +213,6 @@ public sealed class EventSystem : Behaviour
     private void Press(PointerEventData pd, Vector2 position)
     {
         if (pd.IsPressed) Release(pd, position, click: false);
-        pd.Reset();
         pd.position = position;
         pd.delta = Vector2.Zero;
         pd.pressPosition = position;

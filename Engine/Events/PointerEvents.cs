@@ -83,13 +83,6 @@ public sealed class PointerEventData
     /// <summary>Whether this pointer is held down right now.</summary>
     public bool IsPressed { get; internal set; }
 
-    /// <summary>Set by a handler to stop the system from sending the event further (used by nothing built in).</summary>
-    public bool used { get; private set; }
-
-    public void Use() => used = true;
-
-    internal void Reset() => used = false;
-
     public bool IsPointerMoving() => delta.LengthSquared() > 0f;
 
     public override string ToString() =>

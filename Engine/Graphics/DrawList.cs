@@ -194,7 +194,20 @@ public sealed class DrawList
         var src = mesh.Positions;
         var srcColors = mesh.Colors;
         var srcUvs = mesh.Uvs;
-        for (int i = 0; i < count; i++) positions[baseVertex + i] = Vector2.Transform(src[i], toCanvas);
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < count; i++)
+        {
+            var p = Vector2.Transform(src[i], toCanvas);
+            positions[baseVertex + i] = p;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        // A mesh wholly outside the current clip (a row scrolled out of its list) is dropped.
+        if (clipDepth > 0)
+        {
+            var clip = clipStack[clipDepth - 1];
+            if (max.X <= clip.XMin || min.X >= clip.XMax || max.Y <= clip.YMin || min.Y >= clip.YMax) return;
+        }
         bool plain = tint.R == 1f && tint.G == 1f && tint.B == 1f && tint.A == 1f && alpha >= 1f;
         if (plain)
         {
@@ -230,6 +243,16 @@ public sealed class DrawList
     public void AddGlyph(in DrawGlyph glyph)
     {
         ref var c = ref CurrentText();
+        if (clipDepth > 0)
+        {
+            // Glyphs wholly outside the clip are dropped; the em box (size above and below the
+            // baseline) is a safe bound for any glyph of the run.
+            var clip = clipStack[clipDepth - 1];
+            float size = c.FontSize;
+            var o = glyph.Origin;
+            if (o.X + Math.Max(glyph.Advance, size) <= clip.XMin || o.X - size >= clip.XMax
+                || o.Y + size <= clip.YMin || o.Y - size >= clip.YMax) return;
+        }
         if (glyphCount == glyphs.Length) Array.Resize(ref glyphs, glyphCount * 2);
         glyphs[glyphCount++] = glyph;
         c.GlyphCount++;

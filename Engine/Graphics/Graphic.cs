@@ -40,12 +40,21 @@ public class Graphic : Behaviour
         set => raycastTarget = value;
     }
 
-    /// <summary>Material to draw with; null means the default interface material.</summary>
+    /// <summary>Material to draw with; null (or <see cref="DefaultMaterial"/>) means the default interface material.</summary>
     public Material? Material
     {
         get => material;
         set => material = value;
     }
+
+    /// <summary>
+    /// The default interface material, for code that hands it out explicitly. Drawing treats it like no
+    /// material: the draw list carries null for it, so such graphics batch with the rest.
+    /// </summary>
+    public static Material DefaultMaterial { get; } = new() { name = "Default UI Material" };
+
+    /// <summary>The material the draw list carries: null for the default one.</summary>
+    internal Material? DrawMaterial => material is null || ReferenceEquals(material, DefaultMaterial) || !material.Alive() ? null : material;
 
     /// <summary>
     /// Widens (positive) or narrows (negative) the hit area beyond the rectangle, per side:

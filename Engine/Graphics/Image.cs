@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// A sprite (or, without one, a plain box) stretched over the rectangle and tinted by the colour.
 /// </summary>
-public class Image : Graphic
+public class Image : Graphic, ILayoutSource
 {
     [Stored] private Sprite? sprite;
     [Stored] private bool preserveAspect;
@@ -37,6 +37,19 @@ public class Image : Graphic
 
     /// <summary>Layout: the sprite's own size in pixels (zero without a sprite).</summary>
     public Vector2 NativeSize => sprite.Alive() ? sprite.Rect.Size : Vector2.Zero;
+
+    // Layout: an image wants its sprite's size; without a sprite it has no size of its own.
+    int ILayoutSource.LayoutPriority => 0;
+
+    void ILayoutSource.ComputeLayout(int axis)
+    {
+    }
+
+    float ILayoutSource.GetMinSize(int axis) => 0f;
+
+    float ILayoutSource.GetPreferredSize(int axis) => NativeSize[axis];
+
+    float ILayoutSource.GetFlexibleSize(int axis) => -1f;
 
     protected override void OnPopulateMesh(MeshBuilder builder)
     {

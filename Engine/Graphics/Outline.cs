@@ -33,7 +33,7 @@ public class Outline : Behaviour, IMeshModifier
         }
     }
 
-    public void ModifyMesh(MeshBuilder mesh)
+    public virtual void ModifyMesh(MeshBuilder mesh)
     {
         int vertices = mesh.VertexCount;
         int indices = mesh.IndexCount;

@@ -68,13 +68,10 @@ public sealed class Sprite : Asset
     private Sprite(ResourceFile file)
     {
         name = file.FileStem;
-        texture = World.Current?.Resources.Load<Texture2D>(file.ResourceName) ?? CreateTexture(file);
+        // The texture of the same file, shared with everything else that loads it from this store.
+        texture = file.Store.Load<Texture2D>(file.ResourceName) ?? new Texture2D(0, 0, file.FileStem);
         rect = new Rect(0, 0, texture.Width, texture.Height);
     }
-
-    private static Texture2D CreateTexture(ResourceFile file) =>
-        (Texture2D)Activator.CreateInstance(typeof(Texture2D), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance,
-            null, [file], null)!;
 
     /// <summary>A sprite over <paramref name="rect"/> (texture pixels, y-up from the bottom) of the texture.</summary>
     public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot)

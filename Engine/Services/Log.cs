@@ -10,7 +10,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message, Exception
 
 /// <summary>
 /// The engine's log: every line goes to standard error and to the log file in the data folder, with the
-/// level marked outside the message. Tests capture what their own code logs with <see cref="Capture"/>.
+/// level marked outside the message. Tests capture what their own code logs with <see cref="Capture"/>;
+/// under a test host there is no log file unless <see cref="SetFile"/> names one.
 /// </summary>
 public static class Log
 {
@@ -116,6 +117,9 @@ public static class Log
         }
     }
 
+    static bool UnderTestHost() =>
+        System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name?.StartsWith("testhost", StringComparison.OrdinalIgnoreCase) == true;
+
     static StreamWriter? OpenFile()
     {
         if (file != null) return file;
@@ -124,7 +128,8 @@ public static class Log
         {
             if (!fileResolved)
             {
-                filePath = Path.Combine(DataFolder.Path, FileName);
+                // Test runs keep out of the player's data folder unless they ask for a file.
+                filePath = UnderTestHost() ? null : Path.Combine(DataFolder.Path, FileName);
                 fileResolved = true;
             }
             if (filePath == null) return null;

@@ -145,8 +145,20 @@ public sealed class Prefs
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("strings");
-            foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+            foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+                if (IsWellFormed(k) && IsWellFormed(v)) w.WriteString(k, v);
             w.WriteEndObject();
+            // UTF-8 cannot carry a lone surrogate; such texts go as UTF-16 code units so they come back exactly.
+            w.WriteStartArray("utf16");
+            foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                if (IsWellFormed(k) && IsWellFormed(v)) continue;
+                w.WriteStartArray();
+                w.WriteBase64StringValue(System.Runtime.InteropServices.MemoryMarshal.AsBytes(k.AsSpan()));
+                w.WriteBase64StringValue(System.Runtime.InteropServices.MemoryMarshal.AsBytes(v.AsSpan()));
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
             w.WriteStartObject("ints");
             foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
             w.WriteEndObject();
@@ -163,7 +175,7 @@ public sealed class Prefs
         {
             Parse(fs.ReadAllBytes(FilePath));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or FormatException or InvalidOperationException)
         {
             strings.Clear();
             ints.Clear();
@@ -195,6 +207,17 @@ public sealed class Prefs
                     ReadSection(ref reader, (ref Utf8JsonReader r, string key) =>
                         ints[key] = r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int n) ? n : throw new InvalidDataException($"value of \"{key}\" is not an integer"));
                     break;
+                case "utf16":
+                    if (reader.TokenType != JsonTokenType.StartArray) throw new InvalidDataException("utf16 is not an array");
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        if (reader.TokenType != JsonTokenType.StartArray || !reader.Read()) throw new InvalidDataException("bad utf16 entry");
+                        string key = Utf16(reader.GetBytesFromBase64());
+                        if (!reader.Read()) throw new InvalidDataException("bad utf16 entry");
+                        strings[key] = Utf16(reader.GetBytesFromBase64());
+                        if (!reader.Read() || reader.TokenType != JsonTokenType.EndArray) throw new InvalidDataException("bad utf16 entry");
+                    }
+                    break;
                 default:
                     reader.Skip();
                     break;
@@ -205,6 +228,20 @@ public sealed class Prefs
         if (!versionSeen) throw new InvalidDataException("the file has no version");
         foreach (var k in ints.Keys) strings.Remove(k);
     }
+
+    static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    static string Utf16(byte[] bytes) =>
+        bytes.Length % 2 == 0 ? new string(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(bytes)) : throw new InvalidDataException("bad utf16 entry");
 
     delegate void EntryReader(ref Utf8JsonReader reader, string key);
 

@@ -386,7 +386,7 @@ public sealed class TextLayout
             }
             if (ellipsis)
             {
-                var style = EllipsisStyle(span, l, visibleEnd);
+                var style = EllipsisStyle(span, l, l.VisibleEnd); // the style the room was reserved with
                 float adv = measurer.GetAdvance(Ellipsis, size, style.Bold);
                 glyphs.Add(new TextGlyph(Ellipsis, x0 + width, baseline, adv, style.Color ?? s.Color, style.Bold, style.Strike, -1, li));
             }

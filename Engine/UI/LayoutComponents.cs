@@ -43,12 +43,9 @@ public class LayoutElement : Behaviour, ILayoutSource
         SetDirty();
     }
 
-    private void SetDirty()
-    {
-        // The parent's group places this node, so the rebuild starts above it.
-        var parent = Node.Parent;
-        LayoutRebuilder.MarkLayoutForRebuild(parent is not null ? parent.Rect : Node.Rect);
-    }
+    // The rebuild starts at the topmost group above the node (the ones that place it) or at the
+    // node itself when a fitter on it reads these sizes.
+    private void SetDirty() => LayoutRebuilder.MarkLayoutForRebuild(Node.Rect);
 
     protected override void OnEnable()
     {

@@ -16,9 +16,14 @@ public static class LayoutRebuilder
     {
         if (rect is null || rect.IsDestroyed) return;
         var node = rect.Node;
-        var state = UiState.Of(node.World);
+        var world = node.World;
+        if (world is null) return;
+        var root = LayoutRoot(node);
+        // Sizes nobody places or fits need no rebuild (a plain image or label outside any group).
+        if (!HasLiveController(root)) return;
+        var state = UiState.Of(world);
         if (state is null || state.RebuildingLayout > 0) return;
-        state.DirtyLayoutRoots.Add(LayoutRoot(node));
+        state.DirtyLayoutRoots.Add(root);
     }
 
     /// <summary>Lays out the rectangle's subtree at once (widths, then heights).</summary>
@@ -63,11 +68,14 @@ public static class LayoutRebuilder
         {
             var roots = state.TakeDirtyRoots();
             roots.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            var done = state.RebuiltRoots;
+            done.Clear();
             for (int i = 0; i < roots.Count; i++)
             {
                 var node = roots[i].Node;
                 if (node.IsDestroyed || !node.ActiveInHierarchy) continue;
-                if (i > 0 && CoveredByEarlier(roots, i)) continue;
+                if (InsideRebuilt(node, done)) continue;
+                done.Add(node);
                 state.RebuildingLayout++;
                 try
                 {
@@ -79,18 +87,24 @@ public static class LayoutRebuilder
                 }
             }
             roots.Clear();
+            done.Clear();
         }
 
         for (int i = 0; i < controllers.Count; i++) controllers[i].StoredSignature = controllers[i].LayoutSignature();
     }
 
-    private static bool CoveredByEarlier(List<(Node Node, int Depth)> roots, int index)
+    private static bool InsideRebuilt(Node node, HashSet<Node> done)
     {
-        var node = roots[index].Node;
-        for (int j = 0; j < index; j++)
-        {
-            if (roots[j].Depth < roots[index].Depth && node.IsChildOf(roots[j].Node)) return true;
-        }
+        for (var n = node.Parent; n is not null; n = n.Parent)
+            if (done.Contains(n)) return true;
+        return false;
+    }
+
+    private static bool HasLiveController(Node node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController and Behaviour { IsActiveAndEnabled: true }) return true;
         return false;
     }
 
@@ -192,6 +206,7 @@ internal sealed class UiState
     public readonly List<LayoutControllerBehaviour> LayoutControllers = new();
     public readonly List<EventSystem> EventSystems = new();
     public readonly List<Graphic> Graphics = new();
+    public readonly HashSet<Node> RebuiltRoots = new(ReferenceEqualityComparer.Instance);
     public int RebuildingLayout;
     private readonly List<(Node Node, int Depth)> rootScratch = new();
 

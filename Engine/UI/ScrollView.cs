@@ -111,6 +111,8 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var c = Content;
         if (c is null || !TryBounds(out var view, out var bounds)) return;
         float range = bounds.Size[axis] - view.Size[axis];
+        // Content that fits the view has nowhere to scroll to; the clamp keeps it at its pivot side.
+        if (range <= 0f && movementType == ScrollMovement.Clamped) return;
         float targetMin = view.Min[axis] - value * range;
         float delta = targetMin - bounds.Min[axis];
         if (MathF.Abs(delta) < 1e-4f) return;
@@ -196,13 +198,13 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         MoveContent(delta);
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData)
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left) return;
         velocity = Vector2.Zero;
     }
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !IsActiveAndEnabled || Content is null) return;
         // Measured from the press, so the content stays under the finger once the threshold is passed.
@@ -213,7 +215,7 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         dragPointer = eventData.pointerId;
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEventData eventData)
     {
         if (!dragging || eventData.pointerId != dragPointer || eventData.button != PointerButton.Left) return;
         if (!ViewRect.TryScreenToLocal(eventData.position, out var local)) return;
@@ -223,13 +225,13 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         Notify();
     }
 
-    public void OnEndDrag(PointerEventData eventData)
+    public virtual void OnEndDrag(PointerEventData eventData)
     {
         if (eventData.pointerId != dragPointer) return;
         dragging = false;
     }
 
-    public void OnScroll(PointerEventData eventData)
+    public virtual void OnScroll(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || Content is null) return;
         var wheel = eventData.scrollDelta;

@@ -16,12 +16,16 @@ public struct ColorBlock : IEquatable<ColorBlock>
     public Color DisabledColor;
     public float ColorMultiplier;
 
+    /// <summary>
+    /// The default tints. The disabled tint greys without fading: the game fades controls itself where it
+    /// wants them faded (the history buttons' alpha), and a second fade on top would hide them.
+    /// </summary>
     public static ColorBlock Default => new()
     {
         NormalColor = Color.White,
         HighlightedColor = new Color(0.96f, 0.96f, 0.96f, 1f),
         PressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
-        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 1f),
         ColorMultiplier = 1f,
     };
 

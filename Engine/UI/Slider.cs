@@ -167,9 +167,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
             UpdateDrag(eventData);
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 
-    public void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !IsInteractable()) return;
         UpdateDrag(eventData);

@@ -120,7 +120,7 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
         onEndEdit.Invoke(text);
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !IsInteractable()) return;
         ActivateInputField();

@@ -86,13 +86,28 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
     private void DrawNode(Node node, float alpha)
     {
         if (!node.ActiveInHierarchy) return;
-        var group = UiTree.LiveGroup(node);
-        if (group is not null) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        // One pass over the components finds what drawing needs of this node.
+        Graphic? graphic = null;
+        RectMask? mask = null;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { IsActiveAndEnabled: true } group:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case Graphic { IsActiveAndEnabled: true } g when graphic is null:
+                    graphic = g;
+                    break;
+                case RectMask { IsActiveAndEnabled: true } m when mask is null:
+                    mask = m;
+                    break;
+            }
+        }
 
-        var graphic = UiTree.LiveGraphic(node);
         if (graphic is not null && alpha > 0f) DrawGraphic(graphic, alpha);
 
-        var mask = UiTree.LiveMask(node);
         if (mask is not null)
         {
             drawList.PushClip(mask.CanvasRect);
@@ -114,7 +129,7 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
         {
             graphic.UpdateMeshIfNeeded();
             var matrix = graphic.Node.Rect.WorldMatrix;
-            drawList.AddMesh(graphic.Mesh, matrix, graphic.MainTexture, graphic.Material, graphic.Tint, alpha);
+            drawList.AddMesh(graphic.Mesh, matrix, graphic.MainTexture, graphic.DrawMaterial, graphic.Tint, alpha);
             if (graphic is Label label) label.EmitText(drawList, matrix, alpha);
         }
         catch (Exception ex)

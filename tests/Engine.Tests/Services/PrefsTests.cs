@@ -48,6 +48,7 @@ public class PrefsTests
             ["name"] = "建筑师小王 👨‍👩‍👧 e\u0301",
             ["empty"] = "",
             ["控制"] = "tab\there\r\nline\u2028sep\0nul",
+            ["half \uD83D"] = "lone \uDC00 surrogate \uD800",
         };
         var prefs = new Prefs(dir.Path);
         foreach (var (k, v) in values) prefs.SetString(k, v);

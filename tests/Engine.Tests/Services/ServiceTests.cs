@@ -228,3 +228,26 @@ public class ShippedTextTests
         Assert.Null(ShippedText.OpenReader(assembly, name));
     }
 }
+
+public class LogCaptureInFixtureTests : IDisposable
+{
+    // Fixtures start capturing in their constructor; the test body must still be seen.
+    readonly LogCapture log = Log.Capture();
+
+    public void Dispose() => log.Dispose();
+
+    [Fact]
+    public void A_capture_started_in_the_constructor_sees_the_test()
+    {
+        Log.Info("seen");
+        Assert.Equal(["seen"], log.Entries.Select(e => e.Message).ToArray());
+    }
+
+    [Fact]
+    public async Task A_capture_started_in_the_constructor_sees_an_async_test()
+    {
+        await Task.Yield();
+        Log.Warning("seen later");
+        Assert.Equal(["seen later"], log.Entries.Select(e => e.Message).ToArray());
+    }
+}

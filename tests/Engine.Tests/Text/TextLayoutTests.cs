@@ -195,6 +195,29 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
+    public void Best_fit_of_an_unwrapped_caption_shrinks_to_the_width()
+    {
+        // "要求 3/10 +" is 2 wide + 7 narrow characters = 5.5 em: 18 px (99 px) fits 100, 19 px does not.
+        var settings = new TextLayoutSettings { Width = 100, Height = 42, Wrap = false, AutoSize = true, MinSize = 13, MaxSize = 19,
+            Alignment = TextAlignment.MiddleCenter };
+        var layout = TextLayout.Layout("要求 3/10 +", false, Measurer, settings);
+        Assert.Equal(18f, layout.FontSize);
+        Assert.Single(layout.Lines);
+        Assert.Equal(0.5f, layout.Lines[0].X, 3);
+    }
+
+    [Fact]
+    public void Middle_aligned_truncated_text_centres_the_lines_it_keeps()
+    {
+        var layout = TextLayout.Layout("a\nb\nc", false, Measurer,
+            new TextLayoutSettings { FontSize = 10, Width = 50, Height = 25, Alignment = TextAlignment.MiddleLeft, Overflow = TextOverflow.Truncate });
+        Assert.Equal(2, layout.Lines.Count);
+        // Two lines are 20 px high: the block spans 2.5 .. 22.5.
+        Assert.Equal(22.5f - 8f, layout.Lines[0].Baseline, 3);
+        Assert.Equal(22.5f - 18f, layout.Lines[1].Baseline, 3);
+    }
+
+    [Fact]
     public void Best_fit_shrinks_rather_than_splitting_a_latin_word()
     {
         // "abcdefgh" is 4 em wide: at 10 px it fits 40 px in one line; at 11 px it would break mid-word into

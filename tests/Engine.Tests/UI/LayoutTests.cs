@@ -200,6 +200,23 @@ public class LayoutTests
     }
 
     [Fact]
+    public void FitterFollowsALayoutElementOnItsOwnNode()
+    {
+        using var ui = new UiFixture();
+        var node = UiFixture.Box(ui.Canvas, "button", 0, 0, 10, 10);
+        var element = node.AddComponent<LayoutElement>();
+        element.PreferredWidth = 118;
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        ui.Host.Step();
+        Assert.Equal(118f, node.Rect.Size.X);
+        element.PreferredWidth = 64;
+        ui.Host.Step();
+        Assert.Equal(64f, node.Rect.Size.X);
+        Assert.Equal(10f, node.Rect.Size.Y); // the unconstrained axis keeps its size
+    }
+
+    [Fact]
     public void ForceRebuildLaysOutAtOnce()
     {
         using var ui = new UiFixture();

@@ -108,6 +108,7 @@ public class MeshAndDrawTests
         var a = UiFixture.ImageBox(ui.Canvas, "a", 0, 0, 10, 10);
         var b = UiFixture.ImageBox(ui.Canvas, "b", 20, 0, 10, 10);
         var material = new Material();
+        b.Material = Graphic.DefaultMaterial; // the default material is no material to the backend
         var c = UiFixture.ImageBox(ui.Canvas, "c", 40, 0, 10, 10);
         c.Material = material;
         var list = ui.Draw();
@@ -239,5 +240,88 @@ public class MeshAndDrawTests
         for (int i = 0; i < 10; i++) system.BuildDrawList(ui.Host.World);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void FramesWithPointerTrafficOverWidgetsAllocateNothing()
+    {
+        using var ui = new UiFixture();
+        var view = UiFixture.ImageBox(ui.Canvas, "view", 0, 0, 600, 300);
+        view.Node.AddComponent<RectMask>();
+        var scroll = view.Node.AddComponent<ScrollView>();
+        var content = UiFixture.Box(view.Node, "content", 0, 0, 600, 2000);
+        scroll.Content = content.Rect;
+        var group = content.AddComponent<VerticalLayoutGroup>();
+        group.ChildForceExpandHeight = false;
+        for (int i = 0; i < 30; i++)
+        {
+            var card = UiFixture.ImageBox(content, "card" + i, 0, 0, 100, 60);
+            card.Node.AddComponent<Button>();
+            card.Node.AddComponent<LayoutElement>().PreferredHeight = 60;
+            var caption = new Node("Caption", card.Node);
+            caption.Rect.StretchToParent();
+            caption.AddComponent<Label>().Text = "卡片 " + i;
+        }
+        ui.Host.Step(3);
+        // Warm up the gesture paths once (a touch leaves its state object for the next finger).
+        ui.Host.Drag(new Vector2(100, 100), new Vector2(100, 160), moves: 3);
+        ui.Host.Click(new Vector2(100, 100));
+        ui.Host.Click(new Vector2(100, 100), pointerId: 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            ui.Host.PointerMove(new Vector2(100 + i, 100 + (i % 5)));
+            ui.Host.Step();
+        }
+        ui.Host.Drag(new Vector2(100, 100), new Vector2(100, 160), moves: 3);
+        ui.Host.Click(new Vector2(100, 100));
+        ui.Host.Click(new Vector2(100, 100), pointerId: 0);
+        ui.Host.Click(new Vector2(100, 100), pointerId: 1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void ScaledCanvasDrawsAndHitTestsInWindowPixels()
+    {
+        using var host = new EngineTestHost(1280, 720, referenceResolution: new Vector2(1920, 1080));
+        host.World.MakeCurrent();
+        var events = new Node("EventSystem").AddComponent<EventSystem>();
+        var image = UiFixture.ImageBox(host.CanvasNode!, "panel", 0, 0, 300, 150);
+        var label = UiFixture.Box(image.Node, "caption", 0, 0, 300, 150).AddComponent<Label>();
+        label.FontSize = 30;
+        label.Text = "缩放";
+        label.RaycastTarget = false;
+        host.Step();
+
+        var list = UiSystem.For(host.World).DrawList;
+        Assert.Equal(new Vector2(200, 100), list.Positions[2]);
+        var text = Assert.Single(list.Commands.ToArray(), c => c.Kind == DrawCommandKind.Text);
+        Assert.Equal(20f, text.FontSize, 3);
+        Assert.Equal(new Vector2(20, 100 - 16), list.Glyphs[1].Origin); // second glyph: one em (20 px) in
+        Assert.Same(image, events.Raycast(new Vector2(190, 90)).graphic);
+        Assert.False(events.Raycast(new Vector2(210, 90)).isValid);
+    }
+
+    [Fact]
+    public void GraphicsAndGlyphsOutsideTheClipAreDropped()
+    {
+        using var ui = new UiFixture();
+        var view = UiFixture.Box(ui.Canvas, "view", 0, 0, 200, 100);
+        view.AddComponent<RectMask>();
+        UiFixture.ImageBox(view, "visible", 0, 0, 50, 50);
+        UiFixture.ImageBox(view, "partly", 180, 80, 50, 50);
+        UiFixture.ImageBox(view, "below", 0, -60, 50, 50);
+        UiFixture.ImageBox(view, "right", 200, 0, 50, 50); // touching the edge only
+        var label = UiFixture.Box(view, "line", 150, 0, 400, 30).AddComponent<Label>();
+        label.FontSize = 20;
+        label.Text = "abcdefghijklmnop"; // 10 px each from x = 150
+        var list = ui.Draw();
+
+        Assert.Equal(8, list.VertexCount);
+        var glyphs = list.Glyphs.ToArray();
+        // Glyphs start 150, 160, … : those whose box could reach into x < 200 stay.
+        Assert.Equal("abcdefg", string.Concat(glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
     }
 }

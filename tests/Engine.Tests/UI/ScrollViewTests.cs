@@ -78,6 +78,8 @@ public class ScrollViewTests
         scroll.Inertia = false;
         ui.Host.Drag(new Vector2(150, 150), new Vector2(150, 190), moves: 4);
         Assert.Equal(0f, content.Rect.AnchoredPosition.Y, 3);
+        scroll.VerticalNormalizedPosition = 0.4f;
+        Assert.Equal(0f, content.Rect.AnchoredPosition.Y, 3);
     }
 
     [Fact]
