@@ -103,9 +103,9 @@ public sealed class Prefs
         get { lock (gate) return strings.Keys.Concat(ints.Keys).ToArray(); }
     }
 
-    /// <summary>Writes every value to the disk now. Throws (an <see cref="IOException"/> or
-    /// <see cref="UnauthorizedAccessException"/>) when the file could not be written; the previous file then
-    /// stays as it was and the values stay in memory, unsaved.</summary>
+    /// <summary>Writes every value to the disk now. Throws an <see cref="IOException"/> (a denied access
+    /// included) when the file could not be written; the previous file then stays as it was and the values
+    /// stay in memory, unsaved.</summary>
     public void Save()
     {
         byte[] data;
@@ -131,7 +131,7 @@ public sealed class Prefs
             {
                 try { fs.Delete(temp); } catch (Exception) { /* the leftover is cleaned at the next start */ }
             }
-            if (e is IOException or UnauthorizedAccessException) throw;
+            if (e is IOException) throw;
             throw new IOException($"Preferences could not be saved to {FilePath}: {e.Message}", e);
         }
         lock (gate) IsDirty = false;

@@ -16,7 +16,8 @@ public sealed class FontAsset : Asset
 
     ITextMeasurer? measurer;
 
-    /// <summary>Folder relative font paths are resolved against; null means the root of <see cref="Resources.Default"/>.</summary>
+    /// <summary>Folder relative font paths are resolved against; null means the content folder of the current
+    /// world (else of <see cref="Resources.Default"/>).</summary>
     public static string? ContentRoot { get; set; }
 
     public FontAsset() { }
@@ -41,7 +42,7 @@ public sealed class FontAsset : Asset
     public string? ResolvedBoldFontPath => Resolve(boldFontFile);
 
     static string? Resolve(string file) =>
-        string.IsNullOrEmpty(file) ? null : Path.IsPathRooted(file) ? file : Path.Combine(ContentRoot ?? Resources.Default.Root, file);
+        string.IsNullOrEmpty(file) ? null : Path.IsPathRooted(file) ? file : Path.Combine(ContentRoot ?? (World.Current?.Resources ?? Resources.Default).Root, file);
 
     /// <summary>The measurer of this font; assignable for tests.</summary>
     public ITextMeasurer Measurer

@@ -11,7 +11,7 @@ public class AssetLoadingTests
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.File("fonts"));
         Directory.CreateDirectory(dir.File("ui"));
-        File.WriteAllBytes(dir.File("fonts/hei.ttf"), TinyFont.Build(new TinyFont.Spec()));
+        File.WriteAllBytes(dir.File("fonts/hei.ttf"), TinyFont.Build(new TinyFont.Options()));
         File.WriteAllText(dir.File("ui/menu.json"), """
             { "kind": "asset", "type": "Engine.StringTable", "fields": {
               "entries": [ { "key": "ui.start_game", "value": "开始游戏" }, { "key": "ui.blank", "value": "" } ] } }
@@ -46,13 +46,9 @@ public class AssetLoadingTests
         Assert.Equal(6f, raw.Measurer.GetAdvance('A', 10, false), 4);
         var font = store.Load<FontAsset>("ui/menu-font")!;
         Assert.Same(material, font.material);
-        var saved = FontAsset.ContentRoot;
-        try
-        {
-            FontAsset.ContentRoot = dir.Path;
-            Assert.Equal(10f, font.Measurer.GetAdvance('中', 10, false), 4);
-        }
-        finally { FontAsset.ContentRoot = saved; }
+        // Its relative path is resolved in the content folder of the world that runs.
+        using (var host = new EngineTestHost(contentRoot: dir.Path, createCanvas: false))
+            Assert.Equal(6f, font.Measurer.GetAdvance('A', 10, false), 4); // the file's advance, not a fallback
     }
 
     [Fact]

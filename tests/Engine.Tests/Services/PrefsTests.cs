@@ -25,6 +25,7 @@ public class PrefsTests
         public void Replace(string source, string destination)
         {
             if (FailAt == "replace") throw new IOException("rename failed");
+            if (FailAt == "denied") throw new UnauthorizedAccessException("read-only folder");
             real.Replace(source, destination);
         }
         public void Move(string source, string destination)
@@ -87,6 +88,7 @@ public class PrefsTests
     [Theory]
     [InlineData("write")]
     [InlineData("replace")]
+    [InlineData("denied")]
     public void A_failed_save_leaves_the_previous_file_intact(string failAt)
     {
         using var dir = new TempFolder();
@@ -99,7 +101,7 @@ public class PrefsTests
         fs.FailAt = failAt;
         prefs.SetString("slot", "second");
         prefs.DeleteKey("other");
-        Assert.ThrowsAny<IOException>(prefs.Save);
+        Assert.ThrowsAny<IOException>(prefs.Save); // a denied access too, so callers catch one kind
 
         Assert.Equal(before, File.ReadAllBytes(prefs.FilePath));
         Assert.Equal([prefs.FilePath], Directory.GetFiles(dir.Path));   // no temp file left behind

@@ -6,7 +6,7 @@ namespace Engine.Tests.Text;
 /// <summary>Builds minimal TrueType files (metrics tables only) for the reader's tests.</summary>
 static class TinyFont
 {
-    public sealed class Spec
+    public sealed class Options
     {
         public int UnitsPerEm = 1000, Ascender = 800, Descender = -200, LineGap = 100;
         public int[] Advances = [500, 600, 700, 800, 1000];       // per glyph; glyph 0 is the missing glyph
@@ -18,7 +18,7 @@ static class TinyFont
         public string[] Omit = [];
     }
 
-    public static byte[] Build(Spec s)
+    public static byte[] Build(Options s)
     {
         var tables = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var head = new byte[54];
@@ -62,7 +62,7 @@ static class TinyFont
         return Assemble(tables);
     }
 
-    static byte[] Cmap(Spec s)
+    static byte[] Cmap(Options s)
     {
         var subtables = new List<(int Platform, int Encoding, byte[] Data)>();
         if (s.Format4) subtables.Add((3, 1, Format4(s.Map.Where(p => p.Key <= 0xFFFF).OrderBy(p => p.Key).ToList())));

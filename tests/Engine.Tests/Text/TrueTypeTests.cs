@@ -5,7 +5,7 @@ public class TrueTypeReaderTests
     [Fact]
     public void Reads_line_metrics_advances_and_the_character_map()
     {
-        var font = new TrueTypeFont(TinyFont.Build(new TinyFont.Spec()));
+        var font = new TrueTypeFont(TinyFont.Build(new TinyFont.Options()));
         Assert.Equal(1000, font.UnitsPerEm);
         Assert.Equal((800, 200, 100), (font.Ascender, font.Descender, font.LineGap));
         Assert.Equal(1, font.GetGlyphIndex('A'));   // delta segment
@@ -31,8 +31,8 @@ public class TrueTypeReaderTests
     [Fact]
     public void Prefers_the_full_unicode_map_and_reads_supplementary_code_points()
     {
-        var spec = new TinyFont.Spec { Format12 = true, Map = new() { ['A'] = 1, [0x20000] = 3, [0x1F600] = 2 } };
-        var font = new TrueTypeFont(TinyFont.Build(spec));
+        var options = new TinyFont.Options { Format12 = true, Map = new() { ['A'] = 1, [0x20000] = 3, [0x1F600] = 2 } };
+        var font = new TrueTypeFont(TinyFont.Build(options));
         Assert.Equal(3, font.GetGlyphIndex(0x20000));
         Assert.Equal(2, font.GetGlyphIndex(0x1F600));
         Assert.Equal(1, font.GetGlyphIndex('A'));
@@ -41,15 +41,15 @@ public class TrueTypeReaderTests
     [Fact]
     public void Glyphs_past_the_horizontal_metrics_share_the_last_advance()
     {
-        var font = new TrueTypeFont(TinyFont.Build(new TinyFont.Spec { HMetrics = 2 }));
+        var font = new TrueTypeFont(TinyFont.Build(new TinyFont.Options { HMetrics = 2 }));
         Assert.Equal([500, 600, 600, 600, 600], Enumerable.Range(0, 5).Select(font.GetAdvanceUnits).ToArray());
     }
 
     [Fact]
     public void Bold_is_the_bold_face_or_a_synthetic_smear()
     {
-        var regular = new TrueTypeFont(TinyFont.Build(new TinyFont.Spec()));
-        var boldFace = new TrueTypeFont(TinyFont.Build(new TinyFont.Spec { Advances = [500, 650, 700, 800, 1000] }));
+        var regular = new TrueTypeFont(TinyFont.Build(new TinyFont.Options()));
+        var boldFace = new TrueTypeFont(TinyFont.Build(new TinyFont.Options { Advances = [500, 650, 700, 800, 1000] }));
         Assert.Equal(13f, new TrueTypeMeasurer(regular, boldFace).GetAdvance('A', 20, true), 4);
         Assert.Equal(12f + TrueTypeMeasurer.SyntheticBoldOffset(20), new TrueTypeMeasurer(regular).GetAdvance('A', 20, true), 4);
         Assert.Equal(1f, TrueTypeMeasurer.SyntheticBoldOffset(19));
@@ -58,7 +58,7 @@ public class TrueTypeReaderTests
     [Fact]
     public void Without_an_os2_table_the_strikeout_has_a_sensible_default()
     {
-        var font = new TrueTypeFont(TinyFont.Build(new TinyFont.Spec { Os2 = false }));
+        var font = new TrueTypeFont(TinyFont.Build(new TinyFont.Options { Os2 = false }));
         var lm = new TrueTypeMeasurer(font).GetLineMetrics(100, false);
         Assert.InRange(lm.StrikeoutPosition, 20f, 40f);
         Assert.InRange(lm.StrikeoutThickness, 1f, 10f);
@@ -70,14 +70,14 @@ public class TrueTypeReaderTests
     [InlineData("head")]
     public void A_missing_table_is_named(string table)
     {
-        var e = Assert.Throws<InvalidDataException>(() => new TrueTypeFont(TinyFont.Build(new TinyFont.Spec { Omit = [table] })));
+        var e = Assert.Throws<InvalidDataException>(() => new TrueTypeFont(TinyFont.Build(new TinyFont.Options { Omit = [table] })));
         Assert.Contains($"'{table}'", e.Message);
     }
 
     [Fact]
     public void Truncated_or_foreign_data_is_invalid_not_a_crash()
     {
-        var data = TinyFont.Build(new TinyFont.Spec());
+        var data = TinyFont.Build(new TinyFont.Options());
         for (int length = 0; length < data.Length - 3; length += 7) // the last 3 bytes may be padding
         {
             var cut = data.AsSpan(0, length).ToArray();
@@ -97,7 +97,7 @@ public class TrueTypeReaderTests
     [Fact]
     public void Layout_through_a_font_file_matches_its_advances()
     {
-        var m = new TrueTypeMeasurer(new TrueTypeFont(TinyFont.Build(new TinyFont.Spec())));
+        var m = new TrueTypeMeasurer(new TrueTypeFont(TinyFont.Build(new TinyFont.Options())));
         var layout = TextLayout.Layout("AB中", false, m, new TextLayoutSettings { FontSize = 10, Width = 100, Height = 20 });
         Assert.Equal([0f, 6f, 13f], layout.Glyphs.Select(g => g.X).ToArray());
         Assert.Equal(23f, layout.TextWidth, 4);
