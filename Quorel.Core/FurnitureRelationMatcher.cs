@@ -115,6 +115,9 @@ public static class FurnitureRelationMatcher
         return new Search(new PlanFacts(grid), rules).Run();
     }
 
+    /// <summary>The answer the grid's cache holds (the same array until the next recomputation); for tests.</summary>
+    internal static bool[]? CachedAnswer(VellixGrid grid) => Caches.TryGetValue(grid, out var cache) ? cache.Satisfied : null;
+
     /// <summary>Same length and the same characters one by one, without making a text of the builder.</summary>
     private static bool SignatureMatches(StringBuilder current, string? previous) =>
         previous is not null && current.Equals(previous.AsSpan());

@@ -168,17 +168,24 @@ public class VellixPaperReveal : Behaviour
     private void StopAudio() { }
 }
 
-public class VellixContentExtent : LayoutElement
+/// <summary>Layout extent of a page with a dynamic list at its bottom; it answers 0 for every size.</summary>
+public class VellixContentExtent : Behaviour, ILayoutSource
 {
     public RectTransform? tail;
     public float minimumHeight;
     public float bottomPadding;
 
     public float preferredHeight { get; private set; }
+    public int LayoutPriority => 0;
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
     public void Refresh() { }
+
+    public void ComputeLayout(int axis) { }
+    public float GetMinSize(int axis) => 0f;
+    public float GetPreferredSize(int axis) => axis == 1 ? preferredHeight : 0f;
+    public float GetFlexibleSize(int axis) => 0f;
 }
 
 public class VellixViewportPan : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IEndDragHandler

@@ -19,8 +19,10 @@ public static class VellixLayoutLookup
         int count = 0;
         Visit(scope, key, ref found, ref count, stopAtFirst: false);
         if (count == 1) return found!;
-        throw count == 0 ? Missing(scope, key) : new InvalidOperationException(
-            $"Layout key \"{key}\" is carried by {count} nodes under \"{scope.PathName}\"; exactly one is required.");
+        if (count == 0) throw Missing(scope, key);
+        var paths = string.Join(", ", All(scope, key).Select(n => $"\"{n.PathName}\""));
+        throw new InvalidOperationException(
+            $"Layout key \"{key}\" is carried by {count} markers under \"{scope.PathName}\" ({paths}); exactly one is required.");
     }
 
     /// <summary>The first node marked with <paramref name="key"/> in search order, or none.</summary>

@@ -97,6 +97,19 @@ public class DeclaredTypesTests
         Assert.Equal(declaredConstants.Count, DeclaredTypesManifest.Constants.Length);
     }
 
+    [Fact]
+    public void No_declared_component_takes_part_in_the_frame()
+    {
+        // The engine visits only types that override a frame callback; inert ones must cost nothing.
+        var callbacks = new[] { "Awake", "Start", "Update", "LateUpdate", "OnEnable", "OnDisable", "OnDestroy" };
+        var overriding = DeclaredClassesAndStructs()
+            .Where(t => typeof(Behaviour).IsAssignableFrom(t))
+            .SelectMany(t => callbacks.Select(c => (t, m: t.GetMethod(c, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes))))
+            .Where(x => x.m is not null && x.m.DeclaringType!.Assembly == Runtime)
+            .Select(x => $"{x.t.Name}.{x.m!.Name}");
+        Assert.Empty(overriding);
+    }
+
     [Theory]
     [MemberData(nameof(InstanceTypes))]
     public void A_fresh_instance_holds_nothing(Type type)
@@ -114,7 +127,8 @@ public class DeclaredTypesTests
         foreach (var method in Operations(type))
         {
             var target = method.IsStatic ? null : instance;
-            var args = method.GetParameters().Select(p => EmptyOf(p.ParameterType)).ToArray();
+            var args = method.GetParameters().Select(p => ArgumentFor(p.ParameterType)).ToArray();
+            CallbackProbe.Calls = 0;
             var answer = DeclaredTypesManifest.Answers.Where(e => e.Type == type && e.Method == method.Name).ToList();
             if (answer.Count > 0)
             {
@@ -136,6 +150,7 @@ public class DeclaredTypesTests
                 if (parameters[i].IsOut)
                     Assert.True(IsEmpty(args[i], parameters[i].ParameterType.GetElementType()!),
                         $"{type.Name}.{method.Name} set out {parameters[i].Name} to {args[i]}");
+            Assert.True(CallbackProbe.Calls == 0, $"{type.Name}.{method.Name} called a callback it was given");
             if (instance is not null) AssertAtZero(instance, type);
             AssertStaticsAtZero();
         }
@@ -256,6 +271,23 @@ public class DeclaredTypesTests
         return ctor.Invoke(ctor.GetParameters().Select(p => EmptyOf(p.ParameterType)).ToArray());
     }
 
+    /// <summary>
+    /// An argument that is not empty where that is cheap (numbers, flags, vectors, colours, texts), so an
+    /// operation that hands back what it was given is caught; callbacks are probes that count calls.
+    /// </summary>
+    private static object? ArgumentFor(Type type)
+    {
+        if (type.IsByRef) type = type.GetElementType()!;
+        if (type == typeof(string) || type.IsValueType) return Sample(type);
+        if (!typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract) return null;
+        var invoke = type.GetMethod("Invoke")!;
+        var parameters = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+        var body = System.Linq.Expressions.Expression.Block(
+            System.Linq.Expressions.Expression.Call(typeof(CallbackProbe).GetMethod(nameof(CallbackProbe.Hit))!),
+            System.Linq.Expressions.Expression.Default(invoke.ReturnType));
+        return System.Linq.Expressions.Expression.Lambda(type, body, parameters).Compile();
+    }
+
     private static object? EmptyOf(Type type)
     {
         if (type.IsByRef) type = type.GetElementType()!;
@@ -284,7 +316,7 @@ public class DeclaredTypesTests
 
     private static void AssertStaticsAtZero()
     {
-        foreach (var t in Runtime.GetTypes().Where(t => t.Namespace == "Quorel" && !t.IsEnum && !t.ContainsGenericParameters))
+        foreach (var t in OwnTypes().Where(t => !t.IsEnum && !t.ContainsGenericParameters))
         foreach (var f in t.GetFields(All).Where(f => f.IsStatic && !f.IsLiteral))
             Assert.True(IsEmpty(f.GetValue(null), f.FieldType), $"static {t.Name}.{f.Name} holds {f.GetValue(null)}");
     }
@@ -318,10 +350,22 @@ public class DeclaredTypesTests
             return new Quorel.Core.VellixGrid(new Quorel.Core.LevelData { levelId = "sample", width = 1, height = 1, rooms = [] });
         if (type == typeof(Color)) return new Color(1, 0.5f, 0.25f, 1);
         if (type == typeof(System.Numerics.Vector2)) return System.Numerics.Vector2.One;
+        if (type == typeof(System.Numerics.Vector3)) return System.Numerics.Vector3.One;
+        if (type == typeof(System.Numerics.Vector4)) return System.Numerics.Vector4.One;
+        if (type == typeof(Rect)) return new Rect(1, 2, 3, 4);
+        if (type == typeof(double)) return 2.5;
+        if (type == typeof(ulong)) return 7ul;
         if (typeof(Component).IsAssignableFrom(type)) return Node.CreateTemplate("sample").AddComponent(type);
         if (type.IsValueType) return Activator.CreateInstance(type);
         return Create(type);
     }
+}
+
+public static class CallbackProbe
+{
+    public static int Calls;
+
+    public static void Hit() => Calls++;
 }
 
 [CollectionDefinition(nameof(StaticStateCollection), DisableParallelization = true)]

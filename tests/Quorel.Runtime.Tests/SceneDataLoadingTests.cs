@@ -46,12 +46,28 @@ public class SceneDataLoadingTests
     }
 
     [Fact]
-    public void Every_field_of_the_level_records_is_a_key_of_the_asset_data()
+    public void Every_field_of_the_records_the_assets_hold_is_a_key_of_the_asset_data()
     {
-        // A field type the format cannot carry would silently drop authored data.
-        foreach (var type in new[] { typeof(LevelData), typeof(RoomRequirement), typeof(OpeningData), typeof(FurnitureData),
-                     typeof(EdgePosition), typeof(OpeningRequirement), typeof(FurnitureRequirement),
-                     typeof(FurnitureRelationRequirement), typeof(DesignConstraintOption) })
+        // A record field whose type the format cannot carry would silently drop authored data, so every
+        // plan record reachable from a stored field must be carried whole.
+        var seen = new HashSet<Type>();
+        var pending = new Queue<Type>(typeof(LevelDefinition).Assembly.GetTypes().Where(t => t.Namespace == "Quorel"));
+        var records = new List<Type>();
+        while (pending.TryDequeue(out var type))
+        {
+            if (!seen.Add(type) || type.IsEnum || type.IsInterface || type.ContainsGenericParameters) continue;
+            if (type.Namespace == "Quorel.Core") records.Add(type);
+            foreach (var name in EngineStored(type))
+            {
+                var fieldType = type.GetField(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+                                                    System.Reflection.BindingFlags.Instance)?.FieldType;
+                for (var t = fieldType; t is not null; t = t.IsArray ? t.GetElementType() : t.IsGenericType ? t.GetGenericArguments()[0] : null)
+                    if (t.Namespace == "Quorel.Core" && !t.IsEnum) pending.Enqueue(t);
+            }
+        }
+        Assert.Contains(typeof(LevelData), records);
+        Assert.Contains(typeof(CareerStage), records);
+        foreach (var type in records)
         {
             var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
                 .Where(f => !f.IsInitOnly).Select(f => f.Name).Order(StringComparer.Ordinal);

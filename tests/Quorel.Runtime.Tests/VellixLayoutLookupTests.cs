@@ -44,7 +44,7 @@ public class VellixLayoutLookupTests
     }
 
     [Theory]
-    [InlineData("shared", "2 nodes")]
+    [InlineData("shared", "2 markers under \"root\" (\"root/a/a1\", \"root/b/b1\")")]
     [InlineData("desk.missing", "not found")]
     [InlineData("DESK.PENCIL", "not found")]
     [InlineData("desk.pencil ", "not found")]
