@@ -68,19 +68,19 @@ public partial class OriginalFirstLevelTouch
     public bool CanRedo => redo.Count > 0;
 
     /// <summary>Steps kept in the undo list (newest last); for the tests.</summary>
-    public int UndoCount => undo.Count;
+    internal int UndoCount => undo.Count;
 
-    public int RedoCount => redo.Count;
+    internal int RedoCount => redo.Count;
 
     public float Zoom => zoom;
 
     /// <summary>The pan of the board in the surface's local units.</summary>
-    public Vector2 ViewOffset => viewOffset;
+    internal Vector2 ViewOffset => viewOffset;
 
     /// <summary>Whether a repair's rooms are being tinted right now.</summary>
-    public bool IsRepairFlashing => repairHighlightUntil > 0f;
+    internal bool IsRepairFlashing => repairHighlightUntil > 0f;
 
-    public IReadOnlyList<int> RepairedRooms => repairedRooms;
+    internal IReadOnlyList<int> RepairedRooms => repairedRooms;
 
     private void RecordEdit(Draft before)
     {
@@ -173,7 +173,7 @@ public partial class OriginalFirstLevelTouch
     /// The board in the surface's local units and the cell size: at zoom 1 it fits 54% of the width and
     /// 75% of the height, a little right of and above the centre, moved by the pan.
     /// </summary>
-    public Rect BoardBounds(out float size)
+    internal Rect BoardBounds(out float size)
     {
         var r = Node.Rect.LocalRect;
         size = 0f;

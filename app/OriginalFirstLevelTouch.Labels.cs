@@ -26,20 +26,20 @@ public partial class OriginalFirstLevelTouch
     private bool[] occupied = Array.Empty<bool>();
 
     /// <summary>Whether the labels wait to be re-placed in the next late-frame pass.</summary>
-    public bool LabelsDirty => labelsDirty;
+    internal bool LabelsDirty => labelsDirty;
 
     /// <summary>Label of a room, when one was ever made for it.</summary>
-    public Label? RoomLabel(int roomId) => roomLabels.GetValueOrDefault(roomId);
+    internal Label? RoomLabel(int roomId) => roomLabels.GetValueOrDefault(roomId);
 
     /// <summary>The furniture labels, index i belonging to item i of the plan's furniture list.</summary>
-    public IReadOnlyList<Label> FurnitureLabels => furnitureLabels;
+    internal IReadOnlyList<Label> FurnitureLabels => furnitureLabels;
 
-    public Label? HorizontalScaleLabel => horizontalScaleLabel;
+    internal Label? HorizontalScaleLabel => horizontalScaleLabel;
 
-    public Label? VerticalScaleLabel => verticalScaleLabel;
+    internal Label? VerticalScaleLabel => verticalScaleLabel;
 
     /// <summary>The compass element's arrow rectangle, once the compass was adopted from the workbench.</summary>
-    public RectTransform? CompassArrows => compassArrows;
+    internal RectTransform? CompassArrows => compassArrows;
 
     /// <summary>The font of every label and the lookup that turns label keys into display texts.</summary>
     public void UseFurnitureLabels(FontAsset? font, Func<string, string>? localize)

@@ -222,7 +222,7 @@ public partial class OriginalFirstLevelTouch
     /// The scale square's place (fixed on the sheet) and the metres its side stands for: whole metres
     /// halved until the side fits its corner of the sheet.
     /// </summary>
-    public (Rect square, float metres) ScaleBounds(float s)
+    internal (Rect square, float metres) ScaleBounds(float s)
     {
         var r = Node.Rect.LocalRect;
         float limit = MathF.Min(0.091f * r.Width, 0.17f * r.Height);

@@ -1,7 +1,11 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine;
 using Quorel.Core;
+
+[assembly: InternalsVisibleTo("Game.Tests")]
+[assembly: InternalsVisibleTo("Benchmarks")]
 
 namespace Quorel.Game;
 
@@ -61,7 +65,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     public event Action? Changed;
 
     /// <summary>The plan being edited, or none before <see cref="Bind"/>.</summary>
-    public VellixGrid? Grid => grid;
+    internal VellixGrid? Grid => grid;
 
     public bool Erasing { get; private set; }
 
@@ -87,13 +91,13 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         !movingView && !Erasing && selectedOpening is OpeningKind.Door or OpeningKind.Entrance;
 
     /// <summary>Whether a stroke (paint or erase) is in progress; for the tests and the workbench.</summary>
-    public bool IsStroking => pencilPointer.HasValue;
+    internal bool IsStroking => pencilPointer.HasValue;
 
     /// <summary>Whether a pan is in progress.</summary>
-    public bool IsPanning => panPointer.HasValue;
+    internal bool IsPanning => panPointer.HasValue;
 
     /// <summary>The cells the tutorial currently marks.</summary>
-    public IReadOnlyList<int> TutorialCells => tutorialCells;
+    internal IReadOnlyList<int> TutorialCells => tutorialCells;
 
     // ---- binding and tools ------------------------------------------------------------------------
 
@@ -390,7 +394,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     }
 
     /// <summary>Screen position to grid point, as the pointer handlers see it; for the tests and the tutorial.</summary>
-    public bool TryGetGridPointAt(Vector2 screenPosition, out Vector2 point) => TryGetGridPoint(screenPosition, out point);
+    internal bool TryGetGridPointAt(Vector2 screenPosition, out Vector2 point) => TryGetGridPoint(screenPosition, out point);
 
     private static (int x, int y) CellOf(Vector2 point) => ((int)MathF.Floor(point.X), (int)MathF.Floor(point.Y));
 

@@ -13,7 +13,7 @@ public class OriginalOpeningCardSymbol : MeshGraphic
 {
     private OpeningKind kind = OpeningKind.Door;
 
-    public OpeningKind Kind => kind;
+    internal OpeningKind Kind => kind;
 
     public void Bind(OpeningKind opening, Color ink)
     {
@@ -24,7 +24,7 @@ public class OriginalOpeningCardSymbol : MeshGraphic
     }
 
     /// <summary>Glyph units to local units: the glyph spans about 90% of the rectangle's shorter side.</summary>
-    public float GlyphScale
+    internal float GlyphScale
     {
         get
         {
