@@ -139,7 +139,7 @@ public partial class OriginalFirstLevelTouch
         RaiseChanged();
     }
 
-    /// <summary>Multiplies the zoom, kept within 0.5 … 3; landing on exactly 1 recentres the board.</summary>
+    /// <summary>Multiplies the zoom, kept within 0.5 to 3; landing on exactly 1 recentres the board.</summary>
     public void ChangeZoom(float factor)
     {
         zoom = Math.Clamp(zoom * factor, MinZoom, MaxZoom);

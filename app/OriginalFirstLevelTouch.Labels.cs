@@ -212,7 +212,7 @@ public partial class OriginalFirstLevelTouch
     }
 
     /// <summary>
-    /// Where a room's label goes (cell units): the best-scoring block of up to 2 × 2 available cells,
+    /// Where a room's label goes (cell units): the best-scoring block of up to 2 x 2 available cells,
     /// a wide block scoring over a tall one and a bigger one over a nearer; among equals the one nearest
     /// the centroid, then the first found. A width of 0 means the room has no available cell.
     /// </summary>

@@ -7,7 +7,7 @@ namespace Quorel.Game;
 /// <summary>
 /// The plan symbol of one opening kind on an opening card, drawn in the sheet's line language: window
 /// sills, a passage between two wall ends, a door leaf with its swing, and the entrance's threshold.
-/// Glyphs are described in a square of about −1 … 1 around the rectangle's pivot.
+/// Glyphs are described in a square of about -1 to 1 around the rectangle's pivot.
 /// </summary>
 public class OriginalOpeningCardSymbol : MeshGraphic
 {
