@@ -345,6 +345,34 @@ public class SurfacePointerTests
         f.Move(P(3.5f, 0.5f));
         f.Release(P(3.5f, 0.5f));
         Assert.Equal(1, f.Grid.CountRoom(1));
+
+        // A pan goes the same way.
+        f.Press(P(2.5f, 1.5f), PointerButton.Middle);
+        Assert.True(f.Surface.IsPanning);
+        f.Group.Interactable = false;
+        f.Host.Step();
+        Assert.False(f.Surface.IsPanning);
+        f.Group.Interactable = true;
+        f.Move(P(3.5f, 1.5f));
+        Assert.Equal(Vector2.Zero, f.Surface.ViewOffset);
+    }
+
+    [Fact]
+    public void Erasing_an_opening_clears_the_status_line_before_the_stroke_publishes()
+    {
+        var grid = Plans.Plan("12", "12");
+        Assert.True(OpeningGeometry.TryPlace(grid, new EdgePosition(1, 0, false), OpeningKind.Door, 1, false, out _));
+        using var f = new SurfaceFixture(grid);
+        f.Surface.SelectEraser();
+        f.Events.Clear();
+        f.Press(P(0.95f, 0.5f));
+        Assert.Empty(grid.Openings);
+        Assert.Equal(new[] { "Feedback:", "Edited", "Changed" }, f.Events);
+        // The next sample picks the same edge, which holds nothing now, so the room under the point goes.
+        f.Move(P(0.96f, 0.5f));
+        f.Release(P(0.96f, 0.5f));
+        Assert.Equal((-1, 2), (f.Cell(0, 0), f.Cell(1, 0)));
+        Assert.Equal(1, f.Surface.UndoCount);
     }
 
     [Fact]
