@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     /// <summary>No frame pacing at all (tests and benchmarks step as fast as they can).</summary>
     public bool Unthrottled { get; set; }
     public bool Resizable { get; set; } = true;
+    /// <summary>4× multisampling: smooth edges on the sheet's strokes and arcs.</summary>
+    public bool Antialiasing { get; set; } = true;
     public Color ClearColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);
 }
 
@@ -86,7 +88,7 @@ public sealed class DesktopHost : IDisposable
         if (!DisplayProbe.TryFindDisplay(out var reason)) throw new NoDisplayException(reason);
 
         NativeQuiet.Apply();
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (!options.Unthrottled && options.TargetFps == 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

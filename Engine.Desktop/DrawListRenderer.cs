@@ -124,11 +124,11 @@ public sealed class DrawListRenderer : IDisposable
             {
                 int v = indices[i + k];
                 var col = colors[v];
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                if (textured) Rlgl.TexCoord2f(uvs[v].X, ScreenSpace.TextureV(uvs[v].Y));
-                else Rlgl.TexCoord2f(0.5f, 0.5f);
+                RlglFast.Color4ub(col.R, col.G, col.B, col.A);
+                if (textured) RlglFast.TexCoord2f(uvs[v].X, ScreenSpace.TextureV(uvs[v].Y));
+                else RlglFast.TexCoord2f(0.5f, 0.5f);
                 var p = positions[v];
-                Rlgl.Vertex2f(p.X, p.Y);
+                RlglFast.Vertex2f(p.X, p.Y);
             }
         }
         Rlgl.End();
@@ -192,11 +192,11 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.CheckRenderBatchLimit(4);
         float x0 = origin.X + ag.Left * k, x1 = x0 + ag.Width * k;
         float y1 = origin.Y + ag.Top * k, y0 = y1 - ag.Height * k;
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(ag.U0, ag.V0); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(ag.U0, ag.V1); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(ag.U1, ag.V1); Rlgl.Vertex2f(x1, y0);
-        Rlgl.TexCoord2f(ag.U1, ag.V0); Rlgl.Vertex2f(x1, y1);
+        RlglFast.Color4ub(col.R, col.G, col.B, col.A);
+        RlglFast.TexCoord2f(ag.U0, ag.V0); RlglFast.Vertex2f(x0, y1);
+        RlglFast.TexCoord2f(ag.U0, ag.V1); RlglFast.Vertex2f(x0, y0);
+        RlglFast.TexCoord2f(ag.U1, ag.V1); RlglFast.Vertex2f(x1, y0);
+        RlglFast.TexCoord2f(ag.U1, ag.V0); RlglFast.Vertex2f(x1, y1);
     }
 
     /// <summary>A hollow box where the font has no glyph, so a missing character is visible but harmless.</summary>
@@ -219,11 +219,11 @@ public sealed class DrawListRenderer : IDisposable
     private static void Box(float x0, float y0, float x1, float y1, Color32 col)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(x1, y0);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(x1, y1);
+        RlglFast.Color4ub(col.R, col.G, col.B, col.A);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(x0, y1);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(x0, y0);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(x1, y0);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(x1, y1);
     }
 
     private void Bar(Vector2 from, Vector2 to, float thickness, Color32 col)
@@ -235,11 +235,11 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(from.X + n.X, from.Y + n.Y);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(from.X - n.X, from.Y - n.Y);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(to.X - n.X, to.Y - n.Y);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(to.X + n.X, to.Y + n.Y);
+        RlglFast.Color4ub(col.R, col.G, col.B, col.A);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(from.X + n.X, from.Y + n.Y);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(from.X - n.X, from.Y - n.Y);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(to.X - n.X, to.Y - n.Y);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(to.X + n.X, to.Y + n.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
