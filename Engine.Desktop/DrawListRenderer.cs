@@ -114,25 +114,43 @@ public sealed class DrawListRenderer : IDisposable
         var indices = list.Indices.Slice(c.IndexStart, c.IndexCount);
         uint texture = c.Texture is null ? whiteTexture : textures.Resolve(c.Texture);
         bool textured = texture != whiteTexture;
+        // Everything goes through rlgl's quad mode: rlBegin with another mode would reset the texture of
+        // its draw call to the default one. Two triangles (a, b, c), (a, c, d) make one quad (a, b, c, d),
+        // which also saves two vertices; a lone triangle is a quad with its last corner doubled.
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i + 2 < indices.Length; i += 3)
+        Rlgl.Begin(DrawMode.Quads);
+        int i = 0;
+        while (i + 2 < indices.Length)
         {
-            // A batch may end between triangles, never inside one.
-            Rlgl.CheckRenderBatchLimit(3);
-            for (int k = 0; k < 3; k++)
+            int a = indices[i], b = indices[i + 1], cc = indices[i + 2], d;
+            if (i + 5 < indices.Length && indices[i + 3] == a && indices[i + 4] == cc)
             {
-                int v = indices[i + k];
-                var col = colors[v];
-                RlglFast.Color4ub(col.R, col.G, col.B, col.A);
-                if (textured) RlglFast.TexCoord2f(uvs[v].X, ScreenSpace.TextureV(uvs[v].Y));
-                else RlglFast.TexCoord2f(0.5f, 0.5f);
-                var p = positions[v];
-                RlglFast.Vertex2f(p.X, p.Y);
+                d = indices[i + 5];
+                i += 6;
             }
+            else
+            {
+                d = cc;
+                i += 3;
+            }
+            Rlgl.CheckRenderBatchLimit(4); // a batch may end between quads, never inside one
+            Vertex(positions, colors, uvs, a, textured);
+            Vertex(positions, colors, uvs, b, textured);
+            Vertex(positions, colors, uvs, cc, textured);
+            Vertex(positions, colors, uvs, d, textured);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(ReadOnlySpan<Vector2> positions, ReadOnlySpan<Color32> colors, ReadOnlySpan<Vector2> uvs, int v, bool textured)
+    {
+        var col = colors[v];
+        RlglFast.Color4ub(col.R, col.G, col.B, col.A);
+        if (textured) RlglFast.TexCoord2f(uvs[v].X, ScreenSpace.TextureV(uvs[v].Y));
+        else RlglFast.TexCoord2f(0.5f, 0.5f);
+        var p = positions[v];
+        RlglFast.Vertex2f(p.X, p.Y);
     }
 
     private void DrawText(DrawList list, in DrawCommand c)
