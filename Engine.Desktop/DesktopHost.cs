@@ -88,7 +88,9 @@ public sealed class DesktopHost : IDisposable
         if (!DisplayProbe.TryFindDisplay(out var reason)) throw new NoDisplayException(reason);
 
         NativeQuiet.Apply();
-        var flags = options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
+        // High-DPI: the framebuffer gets the display's pixels; the backend draws in framebuffer pixels and
+        // scales window points by PixelScale, so layout and hit tests agree at any scale.
+        var flags = ConfigFlags.HighDpiWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (!options.Unthrottled && options.TargetFps == 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -97,7 +99,11 @@ public sealed class DesktopHost : IDisposable
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (options.Unthrottled) Raylib.SetTargetFPS(0);
-        else Raylib.SetTargetFPS(options.TargetFps > 0 ? options.TargetFps : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        else
+        {
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(options.TargetFps > 0 ? options.TargetFps : rate >= 24 ? rate : 60);
+        }
 
         var fontPath = Path.IsPathRooted(options.DefaultFontFile) ? options.DefaultFontFile : Path.Combine(options.ContentRoot, options.DefaultFontFile);
         var defaultFont = FontAsset.FromFile(fontPath);
