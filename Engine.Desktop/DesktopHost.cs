@@ -115,9 +115,24 @@ public sealed class DesktopHost : IDisposable
         var audio = options.Audio ? RaylibAudio.Open() : RaylibAudio.Silent();
         AudioSystem.Backend = audio;
 
-        world ??= new World(new StopwatchClock());
+        if (world is null)
+        {
+            world = new World(new StopwatchClock());
+            world.ExceptionSink = static (ex, source) =>
+            {
+                Log.Error($"Exception in {source?.ToString() ?? "the engine"}");
+                Log.Exception(ex);
+            };
+        }
         UiSystem.For(world);
-        var host = new DesktopHost(options, world, new DrawListRenderer(defaultFont, shaders), audio, shaders);
+        var renderer = new DrawListRenderer(defaultFont, shaders);
+        // The game's own font must draw: find out now, at start-up, not in the middle of a frame.
+        var face = renderer.Fonts.Face(defaultFont, bold: false)
+                   ?? throw new InvalidOperationException($"The game's font {fontPath} cannot be loaded.");
+        var ascii = new DrawGlyph[0x7F - 0x21];
+        for (int i = 0; i < ascii.Length; i++) ascii[i].Codepoint = 0x21 + i;
+        face.ForSize(16).Ensure(ascii);
+        var host = new DesktopHost(options, world, renderer, audio, shaders);
         host.UpdateSize();
         return host;
     }

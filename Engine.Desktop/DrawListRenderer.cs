@@ -164,11 +164,11 @@ public sealed class DrawListRenderer : IDisposable
             bool syntheticBold = boldFace is null || ReferenceEquals(boldFace, regular);
             float boldOffset = TrueTypeMeasurer.SyntheticBoldOffset(size);
             GlyphSet? regularSet = regular?.ForSize(size), boldSet = null;
-            regularSet?.Ensure(run);
+            if (regular is not null && !Prepare(regular, regularSet!, run)) regularSet = null;
             if (!syntheticBold)
             {
                 boldSet = boldFace!.ForSize(size);
-                boldSet.Ensure(run);
+                if (!Prepare(boldFace, boldSet, run)) boldSet = null;
             }
 
             uint texture = uint.MaxValue;
@@ -203,6 +203,25 @@ public sealed class DrawListRenderer : IDisposable
 
         var strikes = list.Strikes.Slice(c.StrikeStart, c.StrikeCount);
         foreach (ref readonly var s in strikes) Bar(s.From, s.To, MathF.Max(1f, s.Thickness), s.Color);
+    }
+
+    /// <summary>Rasterises what the run needs; a face raylib cannot rasterise is reported once and then
+    /// draws boxes, so a broken font is plain to see without ending the game.</summary>
+    private static bool Prepare(FontFace face, GlyphSet set, ReadOnlySpan<DrawGlyph> run)
+    {
+        if (face.Broken) return false;
+        try
+        {
+            set.Ensure(run);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            face.Broken = true;
+            Log.Error($"Font {face.Path} cannot be drawn; its text shows as boxes.");
+            Log.Exception(e);
+            return false;
+        }
     }
 
     private static void Glyph(in AtlasGlyph ag, Vector2 origin, float k, Color32 col)

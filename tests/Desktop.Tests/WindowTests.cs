@@ -192,4 +192,22 @@ public sealed class WindowTests(WindowFixture fixture)
         var area = new Rect(100 + box.X, 100 + box.Baseline, box.Advance, 40 * 0.7f);
         Assert.True(shot.CountDiffering(area, Scenes.Background) > 20, "the placeholder box is visible");
     }
+
+    [SkippableFact]
+    public void Text_in_a_font_that_cannot_be_loaded_draws_boxes_and_logs_the_error()
+    {
+        var driver = fixture.Fresh();
+        var bad = Path.Combine(fixture.DataFolder, "unreadable.otf");
+        File.WriteAllBytes(bad, new byte[2048]);
+        var canvas = Scenes.Canvas();
+        var label = Scenes.Text(canvas, "Broken", new Rect(100, 100, 400, 80), "图纸", 40, new Color(0, 0, 0));
+        using var log = Log.Capture();
+        label.Font = FontAsset.FromFile(bad);
+
+        var shot = driver.Capture("unloadable-font");
+
+        Assert.Equal(2, driver.Host.Renderer.MissingGlyphsDrawn);
+        Assert.True(shot.CountDiffering(new Rect(100, 100, 400, 80), Scenes.Background) > 40, "the boxes are visible");
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("unreadable.otf"));
+    }
 }
