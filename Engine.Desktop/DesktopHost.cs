@@ -110,6 +110,8 @@ public sealed class DesktopHost : IDisposable
         // Labels without a font measure with the font they are drawn with.
         if (Label.FallbackMeasurer is FixedAdvanceMeasurer) Label.FallbackMeasurer = defaultFont.Measurer;
 
+        TextInputField.ClipboardReader ??= static () => Raylib.GetClipboardText_();
+
         var shaders = new ShaderLibrary(Path.Combine(options.ContentRoot, "shaders"));
         Engine.Shader.SupportQuery = s => shaders.IsSupported(s.name);
         var audio = options.Audio ? RaylibAudio.Open() : RaylibAudio.Silent();
