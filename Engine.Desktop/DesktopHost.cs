@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     /// <summary>No frame pacing at all (tests and benchmarks step as fast as they can).</summary>
     public bool Unthrottled { get; set; }
     public bool Resizable { get; set; } = true;
+    /// <summary>4× multisampling: smooth edges on the sheet's strokes and arcs.</summary>
+    public bool Antialiasing { get; set; } = true;
     public Color ClearColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);
 }
 
@@ -86,7 +88,9 @@ public sealed class DesktopHost : IDisposable
         if (!DisplayProbe.TryFindDisplay(out var reason)) throw new NoDisplayException(reason);
 
         NativeQuiet.Apply();
-        var flags = ConfigFlags.Msaa4xHint;
+        // High-DPI: the framebuffer gets the display's pixels; the backend draws in framebuffer pixels and
+        // scales window points by PixelScale, so layout and hit tests agree at any scale.
+        var flags = ConfigFlags.HighDpiWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (!options.Unthrottled && options.TargetFps == 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -95,21 +99,42 @@ public sealed class DesktopHost : IDisposable
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (options.Unthrottled) Raylib.SetTargetFPS(0);
-        else Raylib.SetTargetFPS(options.TargetFps > 0 ? options.TargetFps : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        else
+        {
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(options.TargetFps > 0 ? options.TargetFps : rate >= 24 ? rate : 60);
+        }
 
         var fontPath = Path.IsPathRooted(options.DefaultFontFile) ? options.DefaultFontFile : Path.Combine(options.ContentRoot, options.DefaultFontFile);
         var defaultFont = FontAsset.FromFile(fontPath);
         // Labels without a font measure with the font they are drawn with.
         if (Label.FallbackMeasurer is FixedAdvanceMeasurer) Label.FallbackMeasurer = defaultFont.Measurer;
 
+        TextInputField.ClipboardReader ??= static () => Raylib.GetClipboardText_();
+
         var shaders = new ShaderLibrary(Path.Combine(options.ContentRoot, "shaders"));
         Engine.Shader.SupportQuery = s => shaders.IsSupported(s.name);
         var audio = options.Audio ? RaylibAudio.Open() : RaylibAudio.Silent();
         AudioSystem.Backend = audio;
 
-        world ??= new World(new StopwatchClock());
+        if (world is null)
+        {
+            world = new World(new StopwatchClock());
+            world.ExceptionSink = static (ex, source) =>
+            {
+                Log.Error($"Exception in {source?.ToString() ?? "the engine"}");
+                Log.Exception(ex);
+            };
+        }
         UiSystem.For(world);
-        var host = new DesktopHost(options, world, new DrawListRenderer(defaultFont, shaders), audio, shaders);
+        var renderer = new DrawListRenderer(defaultFont, shaders);
+        // The game's own font must draw: find out now, at start-up, not in the middle of a frame.
+        var face = renderer.Fonts.Face(defaultFont, bold: false)
+                   ?? throw new InvalidOperationException($"The game's font {fontPath} cannot be loaded.");
+        var ascii = new DrawGlyph[0x7F - 0x21];
+        for (int i = 0; i < ascii.Length; i++) ascii[i].Codepoint = 0x21 + i;
+        face.ForSize(16).Ensure(ascii);
+        var host = new DesktopHost(options, world, renderer, audio, shaders);
         host.UpdateSize();
         return host;
     }

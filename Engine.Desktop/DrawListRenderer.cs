@@ -114,25 +114,43 @@ public sealed class DrawListRenderer : IDisposable
         var indices = list.Indices.Slice(c.IndexStart, c.IndexCount);
         uint texture = c.Texture is null ? whiteTexture : textures.Resolve(c.Texture);
         bool textured = texture != whiteTexture;
+        // Everything goes through rlgl's quad mode: rlBegin with another mode would reset the texture of
+        // its draw call to the default one. Two triangles (a, b, c), (a, c, d) make one quad (a, b, c, d),
+        // which also saves two vertices; a lone triangle is a quad with its last corner doubled.
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i + 2 < indices.Length; i += 3)
+        Rlgl.Begin(DrawMode.Quads);
+        int i = 0;
+        while (i + 2 < indices.Length)
         {
-            // A batch may end between triangles, never inside one.
-            Rlgl.CheckRenderBatchLimit(3);
-            for (int k = 0; k < 3; k++)
+            int a = indices[i], b = indices[i + 1], cc = indices[i + 2], d;
+            if (i + 5 < indices.Length && indices[i + 3] == a && indices[i + 4] == cc)
             {
-                int v = indices[i + k];
-                var col = colors[v];
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                if (textured) Rlgl.TexCoord2f(uvs[v].X, ScreenSpace.TextureV(uvs[v].Y));
-                else Rlgl.TexCoord2f(0.5f, 0.5f);
-                var p = positions[v];
-                Rlgl.Vertex2f(p.X, p.Y);
+                d = indices[i + 5];
+                i += 6;
             }
+            else
+            {
+                d = cc;
+                i += 3;
+            }
+            Rlgl.CheckRenderBatchLimit(4); // a batch may end between quads, never inside one
+            Vertex(positions, colors, uvs, a, textured);
+            Vertex(positions, colors, uvs, b, textured);
+            Vertex(positions, colors, uvs, cc, textured);
+            Vertex(positions, colors, uvs, d, textured);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(ReadOnlySpan<Vector2> positions, ReadOnlySpan<Color32> colors, ReadOnlySpan<Vector2> uvs, int v, bool textured)
+    {
+        var col = colors[v];
+        RlglFast.Color4ub(col.R, col.G, col.B, col.A);
+        if (textured) RlglFast.TexCoord2f(uvs[v].X, ScreenSpace.TextureV(uvs[v].Y));
+        else RlglFast.TexCoord2f(0.5f, 0.5f);
+        var p = positions[v];
+        RlglFast.Vertex2f(p.X, p.Y);
     }
 
     private void DrawText(DrawList list, in DrawCommand c)
@@ -146,11 +164,11 @@ public sealed class DrawListRenderer : IDisposable
             bool syntheticBold = boldFace is null || ReferenceEquals(boldFace, regular);
             float boldOffset = TrueTypeMeasurer.SyntheticBoldOffset(size);
             GlyphSet? regularSet = regular?.ForSize(size), boldSet = null;
-            regularSet?.Ensure(run);
+            if (regular is not null && !Prepare(regular, regularSet!, run)) regularSet = null;
             if (!syntheticBold)
             {
                 boldSet = boldFace!.ForSize(size);
-                boldSet.Ensure(run);
+                if (!Prepare(boldFace, boldSet, run)) boldSet = null;
             }
 
             uint texture = uint.MaxValue;
@@ -187,16 +205,35 @@ public sealed class DrawListRenderer : IDisposable
         foreach (ref readonly var s in strikes) Bar(s.From, s.To, MathF.Max(1f, s.Thickness), s.Color);
     }
 
+    /// <summary>Rasterises what the run needs; a face raylib cannot rasterise is reported once and then
+    /// draws boxes, so a broken font is plain to see without ending the game.</summary>
+    private static bool Prepare(FontFace face, GlyphSet set, ReadOnlySpan<DrawGlyph> run)
+    {
+        if (face.Broken) return false;
+        try
+        {
+            set.Ensure(run);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            face.Broken = true;
+            Log.Error($"Font {face.Path} cannot be drawn; its text shows as boxes.");
+            Log.Exception(e);
+            return false;
+        }
+    }
+
     private static void Glyph(in AtlasGlyph ag, Vector2 origin, float k, Color32 col)
     {
         Rlgl.CheckRenderBatchLimit(4);
         float x0 = origin.X + ag.Left * k, x1 = x0 + ag.Width * k;
         float y1 = origin.Y + ag.Top * k, y0 = y1 - ag.Height * k;
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(ag.U0, ag.V0); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(ag.U0, ag.V1); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(ag.U1, ag.V1); Rlgl.Vertex2f(x1, y0);
-        Rlgl.TexCoord2f(ag.U1, ag.V0); Rlgl.Vertex2f(x1, y1);
+        RlglFast.Color4ub(col.R, col.G, col.B, col.A);
+        RlglFast.TexCoord2f(ag.U0, ag.V0); RlglFast.Vertex2f(x0, y1);
+        RlglFast.TexCoord2f(ag.U0, ag.V1); RlglFast.Vertex2f(x0, y0);
+        RlglFast.TexCoord2f(ag.U1, ag.V1); RlglFast.Vertex2f(x1, y0);
+        RlglFast.TexCoord2f(ag.U1, ag.V0); RlglFast.Vertex2f(x1, y1);
     }
 
     /// <summary>A hollow box where the font has no glyph, so a missing character is visible but harmless.</summary>
@@ -219,11 +256,11 @@ public sealed class DrawListRenderer : IDisposable
     private static void Box(float x0, float y0, float x1, float y1, Color32 col)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(x1, y0);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(x1, y1);
+        RlglFast.Color4ub(col.R, col.G, col.B, col.A);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(x0, y1);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(x0, y0);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(x1, y0);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(x1, y1);
     }
 
     private void Bar(Vector2 from, Vector2 to, float thickness, Color32 col)
@@ -235,11 +272,11 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(from.X + n.X, from.Y + n.Y);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(from.X - n.X, from.Y - n.Y);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(to.X - n.X, to.Y - n.Y);
-        Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(to.X + n.X, to.Y + n.Y);
+        RlglFast.Color4ub(col.R, col.G, col.B, col.A);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(from.X + n.X, from.Y + n.Y);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(from.X - n.X, from.Y - n.Y);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(to.X - n.X, to.Y - n.Y);
+        RlglFast.TexCoord2f(0.5f, 0.5f); RlglFast.Vertex2f(to.X + n.X, to.Y + n.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -34,6 +34,8 @@ internal sealed class FontFace : IDisposable
     }
 
     public string Path { get; }
+    /// <summary>Set once raylib failed to rasterise this face; its text then draws as boxes.</summary>
+    public bool Broken { get; set; }
     public ITextMeasurer Measurer { get; }
     public TrueTypeFont Metrics { get; }
     internal byte[] Data => data;
@@ -254,7 +256,7 @@ internal sealed class FontCache : IDisposable
         string? path = bold ? font.ResolvedBoldFontPath : null;
         path ??= font.ResolvedFontPath ?? DefaultFont.ResolvedFontPath;
         if (path is null) return null;
-        if (faces.TryGetValue(path, out var face)) return face;
+        if (faces.TryGetValue(path, out var face)) return face is { Broken: false } ? face : null;
         try
         {
             var measurer = font.Measurer as TrueTypeMeasurer;

@@ -31,12 +31,12 @@ public static class DemoScene
         Text(desk.Node, "Title", "Quorel · 建筑师的图纸", 40, new Vector2(0.04f, 0.86f), new Vector2(0.96f, 0.98f), font, new Color(1f, 0.97f, 0.9f));
 
         // A note whose text runs past its frame: the mask clips it.
-        var note = Box(desk.Node, "Note", new Vector2(0.66f, 0.46f), new Vector2(0.96f, 0.82f), Vector2.Zero, Vector2.Zero, new Color(0.98f, 0.96f, 0.88f));
+        var note = Box(desk.Node, "Note", new Vector2(0.66f, 0.52f), new Vector2(0.96f, 0.82f), Vector2.Zero, Vector2.Zero, new Color(0.98f, 0.96f, 0.88f));
         note.Node.AddComponent<RectMask>();
         var brief = Text(note.Node, "Brief",
             "设计任务：请为一对年轻夫妇画一套小住宅。需要一间卧室、一间浴室和一条走廊，入口朝南。每个房间都要有门，卧室需要一扇窗。" +
             "画好以后，从手机把图纸发给主管审阅。这段说明故意写得很长，超出便签的部分会被遮罩裁掉。",
-            22, new Vector2(0f, -0.6f), Vector2.One, font, new Color(0.18f, 0.2f, 0.24f));
+            24, new Vector2(0f, -0.8f), Vector2.One, font, new Color(0.18f, 0.2f, 0.24f));
         brief.Node.Rect.OffsetMin = new Vector2(14, 0);
         brief.Node.Rect.OffsetMax = new Vector2(-14, -12);
 

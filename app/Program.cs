@@ -19,11 +19,6 @@ public static class Program
         }
         using (host)
         {
-            host.World.ExceptionSink = (ex, source) =>
-            {
-                Log.Error($"Exception in {source?.ToString() ?? "engine"}");
-                Log.Exception(ex);
-            };
             // A terminal's Ctrl+C or a session's SIGTERM closes the window like its close button.
             using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
                 System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestClose(); });

@@ -192,4 +192,52 @@ public sealed class WindowTests(WindowFixture fixture)
         var area = new Rect(100 + box.X, 100 + box.Baseline, box.Advance, 40 * 0.7f);
         Assert.True(shot.CountDiffering(area, Scenes.Background) > 20, "the placeholder box is visible");
     }
+
+    [SkippableFact]
+    public void Text_in_a_font_that_cannot_be_loaded_draws_boxes_and_logs_the_error()
+    {
+        var driver = fixture.Fresh();
+        var bad = Path.Combine(fixture.DataFolder, "unreadable.otf");
+        File.WriteAllBytes(bad, new byte[2048]);
+        var canvas = Scenes.Canvas();
+        var label = Scenes.Text(canvas, "Broken", new Rect(100, 100, 400, 80), "图纸", 40, new Color(0, 0, 0));
+        using var log = Log.Capture();
+        label.Font = FontAsset.FromFile(bad);
+
+        var shot = driver.Capture("unloadable-font");
+
+        Assert.Equal(2, driver.Host.Renderer.MissingGlyphsDrawn);
+        Assert.True(shot.CountDiffering(new Rect(100, 100, 400, 80), Scenes.Background) > 40, "the boxes are visible");
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("unreadable.otf"));
+    }
+
+    [SkippableFact]
+    public void A_text_field_takes_typed_Chinese_and_a_paste_from_the_clipboard()
+    {
+        var driver = fixture.Fresh();
+        var canvas = Scenes.Canvas();
+        var frame = Scenes.Box(canvas, "Field", new Rect(100, 300, 400, 60), new Color(1, 1, 1));
+        var text = Scenes.Text(frame.Node, "Text", new Rect(8, 0, 384, 60), "", 32, new Color(0, 0, 0));
+        var field = frame.Node.AddComponent<TextInputField>();
+        field.TargetGraphic = frame;
+        field.TextComponent = text;
+        string? committed = null;
+        field.OnEndEdit.AddListener(v => committed = v);
+        driver.Step();
+
+        driver.Click(new Vector2(200, 330));
+        Assert.True(field.IsFocused, "a click focuses the field");
+        driver.Type("建筑师");
+        Raylib_cs.Raylib.SetClipboardText("的图纸");
+        driver.KeyDown(Key.LeftCtrl);
+        driver.PressKey(Key.V);
+        driver.KeyUp(Key.LeftCtrl);
+        driver.PressKey(Key.Backspace);
+        driver.PressKey(Key.Enter);
+        var shot = driver.Capture("text-field");
+
+        Assert.Equal("建筑师的图", field.Text);
+        Assert.Equal("建筑师的图", committed);
+        Assert.True(shot.CountDiffering(new Rect(100, 300, 400, 60), new Color32(255, 255, 255)) > 500, "the typed text is drawn");
+    }
 }
