@@ -176,6 +176,15 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         int squareInk = Count(shot, squareScreen, c => Near(c, ink, 60));
         Assert.True(squareInk > square.Width * 3, $"ink of the scale square: {squareInk}");
         Assert.Equal("1 m", surface.HorizontalScaleLabel!.Text);
+
+        // A mouse drag in the window paints the crossed empty cells with the chosen room, redrawn at once.
+        surface.SelectRoom(3);
+        driver.Drag(Raylib_cs.MouseButton.Left, At(4.5f, 1.5f), At(4.5f, 0.5f), At(5.5f, 0.5f));
+        Assert.Equal(new[] { 3, 3, 3 }, new[] { grid.Cells[grid.Index(4, 1)], grid.Cells[grid.Index(4, 0)], grid.Cells[grid.Index(5, 0)] });
+        var painted = driver.Capture("sheet-painted");
+        AssertColour(Over(Paper, style.roomColors[2], 0.72f), painted.At(At(4.5f, 1.65f)), "painted cell");
+        Assert.False(Near(MeshBuilder.ToColor32(style.accentColor), painted.At(At(4.19f, 1.19f)), 30), "the tutorial mark is gone from a painted cell");
+        Assert.True(surface.CanUndo);
     }
 }
 
