@@ -395,7 +395,7 @@ public sealed class EventSystem : Behaviour
             }
             catch (Exception ex)
             {
-                UiSystem.ReportHandlerFailure(components[i], typeof(T).Name, ex);
+                UiSystem.ReportHandlerFailure(components[i], ex);
             }
         }
         return any;
@@ -413,7 +413,7 @@ public sealed class EventSystem : Behaviour
             }
             catch (Exception ex)
             {
-                UiSystem.ReportHandlerFailure(components[i], typeof(T).Name, ex);
+                UiSystem.ReportHandlerFailure(components[i], ex);
             }
         }
     }

@@ -91,18 +91,13 @@ public class Graphic : Behaviour
     /// <summary>Asks for a new mesh before the next draw.</summary>
     public void SetVerticesDirty() => verticesDirty = true;
 
-    /// <summary>The material or texture changed; drawing picks them up each frame, nothing to rebuild.</summary>
-    public void SetMaterialDirty()
-    {
-    }
-
     /// <summary>Something this graphic reports to layout changed.</summary>
     public void SetLayoutDirty() => LayoutRebuilder.MarkLayoutForRebuild(Node.Rect);
 
+    /// <summary>New mesh and new layout. Materials and textures need no mark: drawing reads them every frame.</summary>
     public void SetAllDirty()
     {
         SetVerticesDirty();
-        SetMaterialDirty();
         SetLayoutDirty();
     }
 
@@ -130,14 +125,38 @@ public class Graphic : Behaviour
         verticesDirty = false;
         builtRect = rect;
         mesh.Clear();
-        OnPopulateMesh(mesh);
-        var components = Node.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IMeshModifier modifier && components[i] is Behaviour { IsActiveAndEnabled: true })
-                modifier.ModifyMesh(mesh);
-        }
         rebuildCount++;
+        try
+        {
+            OnPopulateMesh(mesh);
+            var components = Node.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IMeshModifier modifier && components[i] is Behaviour { IsActiveAndEnabled: true })
+                    modifier.ModifyMesh(mesh);
+            }
+            ValidateIndices();
+        }
+        catch
+        {
+            // A half-built mesh is not drawn; the failure is reported once, until the next mark.
+            mesh.Clear();
+            throw;
+        }
+    }
+
+    private void ValidateIndices()
+    {
+        int count = mesh.VertexCount;
+        var indices = mesh.Indices;
+        if (indices.Length % 3 != 0)
+            throw new InvalidOperationException($"The mesh of {GetType().Name} on \"{name}\" ends with a partial triangle.");
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)count)
+                throw new InvalidOperationException(
+                    $"The mesh of {GetType().Name} on \"{name}\" has a triangle on vertex {indices[i]} of {count}.");
+        }
     }
 
     protected override void OnEnable()

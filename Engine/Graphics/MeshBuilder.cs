@@ -111,6 +111,13 @@ public sealed class MeshBuilder
     public void AddBox(float left, float bottom, float right, float top, Color32 color) =>
         AddQuad(new Vector2(left, bottom), new Vector2(left, top), new Vector2(right, top), new Vector2(right, bottom), color);
 
+    /// <summary>A box in a colour of four floats, converted by <see cref="ToColor32"/>.</summary>
+    public void AddBox(float left, float bottom, float right, float top, Color color) =>
+        AddBox(left, bottom, right, top, ToColor32(color));
+
+    /// <summary>A quad in a colour of four floats, converted by <see cref="ToColor32"/>.</summary>
+    public void AddQuad(Vector2 v0, Vector2 v1, Vector2 v2, Vector2 v3, Color color) => AddQuad(v0, v1, v2, v3, ToColor32(color));
+
     /// <summary>A textured box; uv spans the same corners as the positions.</summary>
     public void AddBox(Rect area, Color32 color, Rect uv)
     {

@@ -192,11 +192,9 @@ public abstract class LayoutControllerBehaviour : Behaviour
         SetDirty();
     }
 
-    protected override void OnRectTransformDimensionsChange()
-    {
-        base.OnRectTransformDimensionsChange();
-        SetDirty();
-    }
+    // A size change needs no callback here: the layout pass compares each controller's signature,
+    // which holds its size, so a change from outside is seen in the same frame and the sizes the
+    // rebuild itself sets do not trigger a second rebuild.
 }
 
 /// <summary>Interface state kept per running world (layout marks, registries, the event system).</summary>

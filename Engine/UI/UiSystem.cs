@@ -60,7 +60,7 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
             }
             catch (Exception ex)
             {
-                ReportHandlerFailure(g, "mesh rebuild", ex);
+                ReportHandlerFailure(g, ex);
             }
         }
     }
@@ -134,12 +134,12 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
         }
         catch (Exception ex)
         {
-            ReportHandlerFailure(graphic, "draw", ex);
+            ReportHandlerFailure(graphic, ex);
         }
     }
 
     /// <summary>A failing handler or mesh is reported and the frame goes on.</summary>
-    internal static void ReportHandlerFailure(EngineObject? source, string what, Exception ex)
+    internal static void ReportHandlerFailure(EngineObject? source, Exception ex)
     {
         var world = source switch
         {
@@ -149,7 +149,6 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
         } ?? World.Current;
         if (world is not null) world.ExceptionSink(ex, source);
         else Log.Exception(ex);
-        _ = what;
     }
 }
 

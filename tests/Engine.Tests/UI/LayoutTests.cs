@@ -250,4 +250,22 @@ public class LayoutTests
         Assert.Equal(new Vector2(110, 35), row.Rect.Size);
         Assert.Equal(new Rect(0, 265, 110, 35), CanvasRect(row));
     }
+
+    [Fact]
+    public void StretchedGroupFollowsAWindowResizeInTheSameFrame()
+    {
+        using var ui = new UiFixture();
+        var row = new Node("row", ui.Canvas);
+        row.Rect.StretchToParent();
+        row.AddComponent<HorizontalLayoutGroup>();
+        var a = Child(row, "a");
+        var b = Child(row, "b");
+        ui.Host.Step();
+        Assert.Equal(640f, b.Rect.WorldBounds.X);
+
+        ui.Host.SetScreenSize(1000, 500);
+        ui.Host.Step();
+        Assert.Equal(new Rect(0, 0, 500, 500), a.Rect.WorldBounds);
+        Assert.Equal(new Rect(500, 0, 500, 500), b.Rect.WorldBounds);
+    }
 }

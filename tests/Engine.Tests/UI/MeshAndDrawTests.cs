@@ -24,6 +24,12 @@ public class MeshAndDrawTests
     public void ColourConvertsChannelByChannel()
     {
         Assert.Equal(new Color32(128, 2, 255, 0), MeshBuilder.ToColor32(new Color(0.5f, 2.5f / 255f, 1.2f, -1f)));
+        var builder = new MeshBuilder();
+        builder.AddBox(0, 0, 1, 1, new Color(0.5f, 0.5f, 0.5f, 0.72f)); // 183.6 → 184
+        Assert.All(builder.Colors.ToArray(), c => Assert.Equal(new Color32(128, 128, 128, 184), c));
+        builder.AddQuad(Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new Color(3.5f / 255f, 0, 0, 1));
+        Assert.Equal(4, builder.Colors[4].R);
+        Assert.Equal(new[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7 }, builder.Indices.ToArray());
     }
 
     private sealed class Quads : MeshGraphic
@@ -74,6 +80,29 @@ public class MeshAndDrawTests
         mesh.Color = new Color(1, 0, 0, 1);
         ui.Host.Step();
         Assert.Equal(4, mesh.Built);
+    }
+
+    private sealed class Broken : MeshGraphic
+    {
+        protected override void OnPopulateMesh(MeshBuilder builder)
+        {
+            builder.AddVertex(Vector2.Zero, Color.White);
+            builder.AddTriangle(0, 1, 2); // vertices 1 and 2 never come
+        }
+    }
+
+    [Fact]
+    public void MeshWithTrianglesOnMissingVerticesIsReportedOnceAndNotDrawn()
+    {
+        using var ui = new UiFixture();
+        ui.Host.FailOnException = false;
+        UiFixture.Box(ui.Canvas, "broken", 0, 0, 10, 10).AddComponent<Broken>();
+        UiFixture.ImageBox(ui.Canvas, "fine", 20, 0, 10, 10);
+        var list = ui.Draw();
+        ui.Host.Step(3);
+        Assert.Single(ui.Host.Exceptions);
+        Assert.Equal(4, list.VertexCount);
+        Assert.All(list.Indices.ToArray(), i => Assert.InRange(i, 0, 3));
     }
 
     [Fact]

@@ -249,6 +249,52 @@ public class PointerEventTests
         Assert.Equal(1, rec.Count("click"));
     }
 
+    [Fact]
+    public void CancelledPointerEndsItsGestureWithoutAClick()
+    {
+        var (ui, rec) = Setup();
+        using var _ = ui;
+        ui.Host.PointerDown(new Vector2(150, 150), pointerId: 4);
+        ui.Host.Step();
+        ui.Host.PointerMove(new Vector2(180, 150), pointerId: 4);
+        ui.Host.Step();
+        ui.Host.Input.QueueReleaseAll(); // the window lost focus
+        ui.Host.Step();
+        Assert.Equal(new[] { "enter:4", "down:4", "init:4", "begin:4", "drag:4", "up:4", "end:4", "exit:4" }, rec.Events);
+    }
+
+    [Fact]
+    public void TargetDestroyedDuringThePressIsForgotten()
+    {
+        var (ui, rec) = Setup();
+        using var _ = ui;
+        ui.Host.PointerDown(new Vector2(150, 150));
+        ui.Host.Step();
+        EngineObject.Destroy(rec.Node);
+        ui.Host.World.FlushDestroys();
+        ui.Host.PointerMove(new Vector2(200, 150));
+        ui.Host.Step();
+        ui.Host.PointerUp(new Vector2(200, 150));
+        ui.Host.Step();
+        Assert.Equal(new[] { "enter:-1", "down:-1", "init:-1" }, rec.Events);
+        Assert.Null(ui.Events.GetPointer(PointerEventData.MouseLeftId)!.pointerPress);
+    }
+
+    [Fact]
+    public void DisablingTheEventSystemEndsGesturesAndStopsEvents()
+    {
+        var (ui, rec) = Setup();
+        using var _ = ui;
+        ui.Host.PointerDown(new Vector2(150, 150));
+        ui.Host.Step();
+        ui.Events.Enabled = false;
+        ui.Host.PointerUp(new Vector2(150, 150));
+        ui.Host.Step();
+        Assert.Equal(new[] { "enter:-1", "down:-1", "init:-1", "up:-1", "exit:-1" }, rec.Events);
+        ui.Host.Click(new Vector2(150, 150));
+        Assert.Equal(0, rec.Count("click"));
+    }
+
     private sealed class Thrower : Behaviour, IPointerDownHandler
     {
         public void OnPointerDown(PointerEventData eventData) => throw new InvalidOperationException("boom");

@@ -167,4 +167,32 @@ public class ScrollViewTests
         bar.Value = 0f;
         Assert.Equal(400f, content.Rect.AnchoredPosition.Y, 3);
     }
+
+    [Fact]
+    public void ChatListLaysOutOnForcedUpdateAndScrollsToItsBottom()
+    {
+        var (ui, scroll, content) = VerticalList(10);
+        using var _ = ui;
+        var group = content.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 6;
+        group.ChildForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        for (int i = 0; i < 6; i++)
+        {
+            var bubble = new Node("Supervisor message", content);
+            var bubbleGroup = bubble.AddComponent<VerticalLayoutGroup>();
+            bubbleGroup.Padding = RectPadding.All(8);
+            bubbleGroup.ChildForceExpandHeight = false;
+            var text = new Node("Message text", bubble).AddComponent<Label>();
+            text.FontSize = 20;
+            text.Text = i % 2 == 0 ? "短" : "一段需要换行的比较长的消息文字"; // 15 em: wraps to two lines in 184
+        }
+        Canvas.ForceUpdateCanvases();
+        // Bubbles: 36 (one line + padding) and 56 (two lines + padding), three of each, 5 gaps of 6.
+        Assert.Equal(3 * 36 + 3 * 56 + 5 * 6, content.Rect.Size.Y, 3);
+        scroll.VerticalNormalizedPosition = 0f;
+        Assert.Equal(content.Rect.Size.Y - 100, content.Rect.AnchoredPosition.Y, 3);
+        var last = content.GetChild(5).Rect.WorldBounds;
+        Assert.Equal(100f, last.YMin, 3); // the last bubble's bottom sits on the viewport's bottom edge
+    }
 }

@@ -193,4 +193,29 @@ public class WidgetTests
         button.Transition = SelectableTransition.None;
         Assert.Equal(Color.White, image.Tint);
     }
+
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 150f, 110f, 0.25f)]
+    [InlineData(SliderDirection.RightToLeft, 150f, 110f, 0.75f)]
+    [InlineData(SliderDirection.BottomToTop, 110f, 175f, 0.75f)]
+    [InlineData(SliderDirection.TopToBottom, 110f, 175f, 0.25f)]
+    public void SliderDirectionDecidesWhichEndIsTheMinimum(SliderDirection direction, float x, float y, float expected)
+    {
+        using var ui = new UiFixture();
+        var track = UiFixture.ImageBox(ui.Canvas, "track", 100, 100, 200, 100);
+        var slider = track.Node.AddComponent<Slider>();
+        slider.Direction = direction;
+        var fillArea = new Node("Fill Area", track.Node);
+        fillArea.Rect.StretchToParent();
+        var fill = new Node("Fill", fillArea);
+        slider.FillRect = fill.Rect;
+        ui.Host.Step();
+
+        ui.Host.Click(new Vector2(x, y));
+        Assert.Equal(expected, slider.NormalizedValue, 3);
+        int axis = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+        bool reversed = direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+        Assert.Equal(reversed ? 1 - expected : 0f, fill.Rect.AnchorMin[axis], 3);
+        Assert.Equal(reversed ? 1f : expected, fill.Rect.AnchorMax[axis], 3);
+    }
 }
