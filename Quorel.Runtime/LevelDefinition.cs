@@ -1,0 +1,10 @@
+using Engine;
+using Quorel.Core;
+
+namespace Quorel;
+
+/// <summary>Level asset: one level of the game, as authored. The game only reads <see cref="data"/>.</summary>
+public class LevelDefinition : Asset
+{
+    public LevelData? data;
+}

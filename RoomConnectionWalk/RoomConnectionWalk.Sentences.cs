@@ -1,0 +1,277 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quorel.Core;
+
+/// <summary>
+/// Requirement sentences: a label written for one rule of one level (shipped in "review-labels.txt"),
+/// or a sentence composed from text keys through <see cref="GameText"/>.
+/// </summary>
+public static partial class RoomConnectionWalk
+{
+    public const string ReviewLabelsFileName = "review-labels.txt";
+
+    public const string DesignConstraintsList = "designConstraints";
+    public const string FurnitureRequirementsList = "furnitureRequirements";
+    public const string OpeningRequirementsList = "openingRequirements";
+    public const string FurnitureRelationsList = "furnitureRelations";
+
+    private const string LabelLogTag = "RoomConnectionWalk";
+
+    private static readonly Dictionary<string, string> ReviewLabels =
+        LoadReviewLabels(ShippedTextFile.PathOf(ReviewLabelsFileName));
+
+    /// <summary>Labels a test registered for levels of its own; null in the game.</summary>
+    private static volatile Dictionary<string, string>? labelsAddedByTests;
+
+    // An explicit class initialiser loads the labels before the first operation of the class, whichever it is.
+    static RoomConnectionWalk()
+    {
+    }
+
+    /// <summary>The sentence of a furniture relation rule: its label, or the text of "ui.review_room".</summary>
+    public static string DescribeRelation(FurnitureRelationRequirement rule, LevelData level, bool inCard)
+    {
+        return Label(level, FurnitureRelationsList, PositionOf(level.furnitureRelations, rule))
+            ?? GameText.Get("ui.review_room");
+    }
+
+    /// <summary>The sentence of an adjacency or non-adjacency option.</summary>
+    public static string DescribeAdjacency(DesignConstraintOption option, LevelData level)
+    {
+        var label = Label(level, DesignConstraintsList, PositionOf(level.designConstraints, option));
+        if (label is not null)
+        {
+            return label;
+        }
+
+        var template = GameText.Get(option.kind == DesignConstraintKind.Adjacent
+            ? "requirement.adjacent"
+            : "requirement.notAdjacent");
+        return template
+            .Replace("{room}", level.FindRoom(option.roomId)?.displayName ?? string.Empty, StringComparison.Ordinal)
+            .Replace("{target}", level.FindRoom(option.targetRoomId)?.displayName ?? string.Empty, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The sentence of a furniture count. A card (inCard) gets the short form: the quantity, with the turn
+    /// when rotation matters, and never the rule's label.
+    /// </summary>
+    public static string DescribeFurniture(FurnitureRequirement rule, LevelData level, bool inCard)
+    {
+        if (!inCard)
+        {
+            var label = Label(level, FurnitureRequirementsList, PositionOf(level.furnitureRequirements, rule));
+            if (label is not null)
+            {
+                return label;
+            }
+        }
+
+        var name = GameText.Get("furniture." + rule.kind.ToString());
+        var quantity = FormatKey("ui.item_quantity", name, Decimal(rule.count));
+        if (rule.matchRotation)
+        {
+            quantity = FormatKey("ui.furniture_rotation", quantity, Decimal(rule.quarterTurns * 90));
+        }
+
+        if (inCard)
+        {
+            return quantity;
+        }
+
+        return FormatKey("ui.room_requirement", level.FindRoom(rule.roomId)?.displayName ?? string.Empty, quantity);
+    }
+
+    /// <summary>The sentence of an opening rule of one room, or of a house total.</summary>
+    public static string DescribeOpening(OpeningRequirement rule, LevelData level)
+    {
+        var label = Label(level, OpeningRequirementsList, PositionOf(level.openingRequirements, rule));
+        if (label is not null)
+        {
+            return label;
+        }
+
+        var name = GameText.Get("requirement." + OpeningNameKey(rule.kind));
+        var count = Decimal(rule.count);
+        var quantity = FormatKey("ui.item_quantity", name, count);
+        if (rule.IsHouseTotal)
+        {
+            return rule.kind == OpeningKind.OpenPassage
+                ? GameText.Get("requirement.houseOpenPassagesTotal").Replace("{count}", count, StringComparison.Ordinal)
+                : quantity;
+        }
+
+        var sideText = GameText.Get("requirement." + rule.side.ToString().ToLowerInvariant());
+        var target = level.FindRoom(rule.targetRoomId)?.displayName ?? GameText.Get("requirement.outdoors");
+        var filled = GameText.Get(OpeningCardKey(rule))
+            .Replace("{side}", sideText, StringComparison.Ordinal)
+            .Replace("{target}", target, StringComparison.Ordinal)
+            .Replace("{opening}", name, StringComparison.Ordinal)
+            .Replace("{count}", count, StringComparison.Ordinal)
+            .Replace("{quantity}", quantity, StringComparison.Ordinal);
+        return FormatKey("ui.room_requirement", level.FindRoom(rule.roomId)?.displayName ?? string.Empty, filled);
+    }
+
+    /// <summary>
+    /// "requirement." + family + ".card." + form + suffix: the open-passage family only for an open passage
+    /// that is not forbidden; the form full, exact, minimum or forbidden; the suffix Side and/or Target.
+    /// </summary>
+    internal static string OpeningCardKey(OpeningRequirement rule)
+    {
+        string form;
+        if (rule.fullyOpen)
+        {
+            form = "full";
+        }
+        else if (rule.count != 0)
+        {
+            form = rule.exactCount ? "exact" : "minimum";
+        }
+        else
+        {
+            form = "forbidden";
+        }
+
+        var family = rule.kind == OpeningKind.OpenPassage && form != "forbidden" ? "openPassage" : "opening";
+        return "requirement." + family + ".card." + form + (rule.matchSide ? "Side" : string.Empty)
+            + (rule.matchTarget ? "Target" : string.Empty);
+    }
+
+    /// <summary>The label of the rule at index of the named list of the level, or null.</summary>
+    private static string? Label(LevelData level, string list, int index)
+    {
+        if (index < 0)
+        {
+            return null;
+        }
+
+        var key = level.levelId + "|" + list + "|" + index.ToString(CultureInfo.InvariantCulture);
+        if (ReviewLabels.TryGetValue(key, out var label))
+        {
+            return label;
+        }
+
+        var added = labelsAddedByTests;
+        return added is not null && added.TryGetValue(key, out label) ? label : null;
+    }
+
+    /// <summary>The label map of a label file; a missing file gives an empty map.</summary>
+    internal static Dictionary<string, string> LoadReviewLabels(string path)
+    {
+        var lines = ShippedTextFile.ReadLines(path, LabelLogTag);
+        return lines is null ? new Dictionary<string, string>(StringComparer.Ordinal) : ParseReviewLabels(lines);
+    }
+
+    /// <summary>
+    /// One label per line: key, a tab, then base64 of the label's UTF-8 bytes. Blank lines are skipped; a line
+    /// without a tab, with a label that does not decode, or with a key seen before is skipped with a warning
+    /// (the first label of a key stays).
+    /// </summary>
+    internal static Dictionary<string, string> ParseReviewLabels(IEnumerable<string> lines)
+    {
+        var labels = new Dictionary<string, string>(StringComparer.Ordinal);
+        var strictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
+        var number = 0;
+        foreach (var line in lines)
+        {
+            number++;
+            if (string.IsNullOrWhiteSpace(line))
+            {
+                continue;
+            }
+
+            var tab = line.IndexOf('\t');
+            if (tab < 0)
+            {
+                PlanLog.Warning($"{LabelLogTag} review label line={number} has no tab and is skipped");
+                continue;
+            }
+
+            var key = line.Substring(0, tab);
+            string label;
+            try
+            {
+                label = strictUtf8.GetString(Convert.FromBase64String(line.Substring(tab + 1).Trim()));
+            }
+            catch (Exception exception) when (exception is FormatException or ArgumentException)
+            {
+                PlanLog.Warning($"{LabelLogTag} review label line={number} key={key} is not base64 of UTF-8 and is skipped");
+                continue;
+            }
+
+            if (!labels.TryAdd(key, label))
+            {
+                PlanLog.Warning($"{LabelLogTag} review label line={number} key={key} repeats an earlier key and is skipped");
+            }
+        }
+
+        return labels;
+    }
+
+    /// <summary>Lets a test give labels to levels of its own (a key already shipped keeps its label). Never called by the game.</summary>
+    internal static void AddReviewLabelsForTests(IEnumerable<string> lines)
+    {
+        lock (ReviewLabels)
+        {
+            var merged = labelsAddedByTests is { } previous
+                ? new Dictionary<string, string>(previous, StringComparer.Ordinal)
+                : new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (key, label) in ParseReviewLabels(lines))
+            {
+                merged[key] = label;
+            }
+
+            labelsAddedByTests = merged;
+        }
+    }
+
+    /// <summary>Position of the first entry that is the very same object as rule; -1 when there is none.</summary>
+    private static int PositionOf<T>(List<T>? list, T rule)
+        where T : class
+    {
+        if (list is null)
+        {
+            return -1;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], rule))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static string OpeningNameKey(OpeningKind kind) => kind switch
+    {
+        OpeningKind.Door => "door",
+        OpeningKind.Window => "window",
+        OpeningKind.Entrance => "entrance",
+        OpeningKind.OpenPassage => "openPassage",
+        _ => ((int)kind).ToString(CultureInfo.InvariantCulture),
+    };
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Positional formatting of a key's text. A text from the string table with a stray brace must not take
+    /// the review down: it then gets its {0} and {1} replaced as plain text.
+    /// </summary>
+    private static string FormatKey(string key, string first, string second)
+    {
+        var template = GameText.Get(key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, template, first, second);
+        }
+        catch (FormatException)
+        {
+            PlanLog.Warning($"{LabelLogTag} text of key={key} is not a valid format and is filled as plain text");
+            return template.Replace("{0}", first, StringComparison.Ordinal).Replace("{1}", second, StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Quorel.Core;
+
+namespace Quorel.Core.Tests;
+
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class GameTextTests : IDisposable
+{
+    public void Dispose() => GameText.Resolver = null;
+
+    [Fact]
+    public void WithoutAResolverAKeyStandsForItself()
+    {
+        GameText.Resolver = null;
+        Assert.Equal("error.opening_fixed", GameText.Get("error.opening_fixed"));
+    }
+
+    [Fact]
+    public void AResolverAnsweringNothingLeavesTheKey()
+    {
+        GameText.Resolver = _ => null;
+        Assert.Equal("error.opening_fixed", GameText.Get("error.opening_fixed"));
+    }
+
+    [Fact]
+    public void AnEmptyAnswerIsATextNotAMiss()
+    {
+        GameText.Resolver = _ => string.Empty;
+        Assert.Equal(string.Empty, GameText.Get("error.opening_fixed"));
+    }
+
+    [Fact]
+    public void TheLaterResolverWins()
+    {
+        GameText.Resolver = key => "first:" + key;
+        GameText.Resolver = key => "second:" + key;
+        Assert.Equal("second:ui.x", GameText.Get("ui.x"));
+    }
+
+    [Fact]
+    public void PlacementRefusalsGoThroughTheResolver()
+    {
+        var level = CorePlanFixtures.Level("11");
+        level.fixedOpenings = new List<OpeningData> { CorePlanFixtures.Opening(CorePlanFixtures.H(0, 0), OpeningKind.Entrance, 1) };
+        var grid = new VellixGrid(level, new[] { 1, 1 }, null, null);
+        GameText.Resolver = key => key == "error.opening_fixed" ? "该门窗是固定的。" : null;
+
+        Assert.False(OpeningGeometry.TryPlace(grid, CorePlanFixtures.H(0, 0), OpeningKind.Door, 1, false, out var error));
+        Assert.Equal("该门窗是固定的。", error);
+        Assert.False(FurnitureGeometry.CanPlace(grid, null, out error));
+        Assert.Equal("error.furniture_invalid", error);
+    }
+
+    public static TheoryData<string, Action> NotProvided => new()
+    {
+        { "GameText.Resolver (get)", () => _ = GameText.Resolver },
+        { "GameText.Formatter (get)", () => _ = GameText.Formatter },
+        { "GameText.Formatter (set)", () => GameText.Formatter = null },
+        { "GameText.Culture (get)", () => _ = GameText.Culture },
+        { "GameText.Culture (set)", () => GameText.Culture = System.Globalization.CultureInfo.InvariantCulture },
+        { "GameText.Format", () => GameText.Format("ui.item_quantity", "a", 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotProvided))]
+    public void DeclaredOperationsThatAreNotProvidedNameThemselves(string operation, Action call)
+    {
+        Assert.Equal(operation, Assert.Throws<NotSupportedException>(call).Message);
+    }
+}

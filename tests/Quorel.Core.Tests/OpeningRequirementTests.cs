@@ -1,0 +1,125 @@
+using Quorel.Core;
+using static Quorel.Core.Tests.RulesFixtures;
+
+namespace Quorel.Core.Tests;
+
+public class OpeningRequirementTests
+{
+    private static OpeningRequirement Rule(OpeningKind kind, int room, int count, int target = -1,
+        CompassDirection side = CompassDirection.North, bool matchSide = false, bool matchTarget = false,
+        bool exact = false, bool fullyOpen = false) => new()
+    {
+        kind = kind,
+        roomId = room,
+        targetRoomId = target,
+        side = side,
+        count = count,
+        matchSide = matchSide,
+        matchTarget = matchTarget,
+        exactCount = exact,
+        fullyOpen = fullyOpen,
+    };
+
+    public static TheoryData<OpeningRequirement, string> Keys => new()
+    {
+        { Rule(OpeningKind.Door, 2, 1, 3, CompassDirection.East, true, true), "0:2:3:1:True:True:False" },
+        { Rule(OpeningKind.Window, -1, 4), "1:-1:-1:0:False:False:False" },
+        { Rule(OpeningKind.Window, 3, 0), "1:3:-1:0:False:False:False:forbidden" },
+        { Rule(OpeningKind.OpenPassage, 1, 0, 2, matchTarget: true, fullyOpen: true), "3:1:2:0:False:True:False:fully-open" },
+        // Unmatched side and target do not show: a west wall reads as 0 and a target as -1.
+        { Rule(OpeningKind.Door, 1, 2, 5, CompassDirection.West, exact: true), "0:1:-1:0:False:False:True" },
+        // A house total of zero is no forbidden rule.
+        { Rule(OpeningKind.Entrance, -1, 0), "2:-1:-1:0:False:False:False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void KeysNameWhatTheRuleCounts(OpeningRequirement rule, string key) => Assert.Equal(key, rule.Key);
+
+    [Fact]
+    public void SignatureAndHouseTotals()
+    {
+        Assert.Equal("0:2:3:1", OpeningRequirement.Signature(OpeningKind.Door, 2, 3, CompassDirection.East));
+        Assert.True(Rule(OpeningKind.OpenPassage, -1, 2).IsHouseTotal);
+        Assert.False(Rule(OpeningKind.Door, -1, 2, matchSide: true).IsHouseTotal);
+        Assert.False(Rule(OpeningKind.Door, -1, 2, matchTarget: true).IsHouseTotal);
+        Assert.False(Rule(OpeningKind.Door, 2, 2).IsHouseTotal);
+        Assert.False(Rule((OpeningKind)4, -1, 2).IsHouseTotal);
+        Assert.False(new OpeningRequirement().IsHouseTotal);
+    }
+
+    /// <summary>Rooms 1 (west) and 2 (east), two rows; room 3 north of both in a third row.</summary>
+    private static VellixGrid Plan() => Grid(Level("opening-rules", "333", "122", "122"), "333", "122", "122");
+
+    [Fact]
+    public void DescribeGroupsValidOpeningsPerRoomKindNeighbourAndSide()
+    {
+        var grid = Plan().With(
+            Opening(V(1, 0), OpeningKind.Door, 1),
+            Opening(H(0, 3), OpeningKind.Window, 3),
+            Opening(V(1, 1), OpeningKind.Door, 2),
+            Opening(V(2, 0), OpeningKind.Window, 2), // inside room 2: invalid
+            Opening(H(0, 0), OpeningKind.Window, -1)); // no owner: invalid
+
+        var groups = OpeningGeometry.Describe(grid);
+
+        Assert.Equal(new[] { "0:1:2:1:True:True:False", "0:2:1:3:True:True:False", "1:3:-1:0:True:True:False" },
+            groups.Select(group => group.Key));
+        Assert.Equal(new[] { 2, 2, 1 }, groups.Select(group => group.count));
+        Assert.Equal(CompassDirection.West, groups[1].side);
+    }
+
+    [Fact]
+    public void HouseTotalsCountEdgesAndRoomRulesCountEverySideOfTheirRoom()
+    {
+        var grid = Plan().With(
+            Opening(V(1, 0), OpeningKind.Door, 1),
+            Opening(V(1, 1), OpeningKind.Door, 1),
+            Opening(H(1, 2), OpeningKind.Door, 2),
+            Opening(H(1, 2), OpeningKind.Door, 3)); // the same edge again
+
+        Assert.Equal(3, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, -1, 0)));
+        // Two doors stacked on one edge are two openings of the room.
+        Assert.Equal(4, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, 2, 0)));
+        Assert.Equal(2, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, 2, 0, 1, matchTarget: true)));
+        Assert.Equal(2, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, 2, 0, 3, CompassDirection.North, matchSide: true)));
+        // No room but a target: any room's doors towards room 1.
+        Assert.Equal(2, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, -1, 0, 1, matchTarget: true)));
+        Assert.Equal(0, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Window, 2, 0)));
+    }
+
+    [Fact]
+    public void CountsAreJudgedExactlyAndForbiddenRulesBreakOnTheFirstOpening()
+    {
+        var grid = Plan();
+        var forbidden = Rule(OpeningKind.Door, 1, 0);
+        var two = Rule(OpeningKind.Door, 1, 2, exact: false);
+        Assert.True(OpeningGeometry.IsSatisfied(grid, forbidden));
+
+        grid.With(Opening(V(1, 0), OpeningKind.Door, 1), Opening(V(1, 1), OpeningKind.Door, 1));
+        Assert.False(OpeningGeometry.IsSatisfied(grid, forbidden));
+        Assert.True(OpeningGeometry.IsSatisfied(grid, two));
+
+        grid.With(Opening(H(0, 2), OpeningKind.Door, 1));
+        Assert.False(OpeningGeometry.IsSatisfied(grid, two));
+    }
+
+    [Fact]
+    public void AFullyOpenRuleNeedsAnOpeningOnEverySharedSegment()
+    {
+        var grid = Grid(Level("opening-full", "1122", "1122", "1122"), "1122", "1122", "1122");
+        var open = Rule(OpeningKind.OpenPassage, 1, 0, 2, matchTarget: true, fullyOpen: true);
+        var toNobody = Rule(OpeningKind.OpenPassage, 1, 0, 1, matchTarget: true, fullyOpen: true);
+        Assert.Equal(3, OpeningGeometry.SharedBoundaryCount(grid, open));
+        Assert.Equal(0, OpeningGeometry.SharedBoundaryCount(grid, toNobody));
+        Assert.Equal(3, OpeningGeometry.SharedBoundaryCount(grid, Rule(OpeningKind.OpenPassage, 1, 0, 2, CompassDirection.East, true, true, fullyOpen: true)));
+        Assert.Equal(0, OpeningGeometry.SharedBoundaryCount(grid, Rule(OpeningKind.OpenPassage, 1, 0, 2, CompassDirection.West, true, true, fullyOpen: true)));
+
+        grid.With(Opening(V(2, 0), OpeningKind.OpenPassage, 1), Opening(V(2, 1), OpeningKind.OpenPassage, 1));
+        Assert.False(OpeningGeometry.IsSatisfied(grid, open));
+
+        grid.With(Opening(V(2, 2), OpeningKind.OpenPassage, 2));
+        Assert.True(OpeningGeometry.IsSatisfied(grid, open));
+        Assert.False(OpeningGeometry.IsSatisfied(grid, toNobody));
+    }
+}

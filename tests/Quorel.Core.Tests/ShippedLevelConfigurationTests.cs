@@ -1,0 +1,300 @@
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using Quorel.Core;
+
+namespace Quorel.Core.Tests;
+
+public class ShippedLevelConfigurationTests
+{
+    [Fact]
+    public void AnEdgeIsWrittenExactlyAsTheWorkedExample()
+    {
+        var expected = new List<byte> { 7, 24 };
+        expected.AddRange(Encoding.UTF8.GetBytes("Quorel.Core.EdgePosition"));
+        expected.AddRange(new byte[] { 3, 0, 0, 0 });
+        expected.Add(10);
+        expected.AddRange(Encoding.UTF8.GetBytes("horizontal"));
+        expected.AddRange(new byte[] { 3, 1 });
+        expected.AddRange(new byte[] { 1, (byte)'x', 2, 1, 0, 0, 0 });
+        expected.AddRange(new byte[] { 1, (byte)'y', 2, 2, 0, 0, 0 });
+
+        Assert.Equal(expected, ShippedLevelConfiguration.Serialise(new EdgePosition(1, 2, true)));
+    }
+
+    public static TheoryData<object?, byte[]> Scalars => new()
+    {
+        { null, new byte[] { 0 } },
+        { OpeningKind.Window, new byte[] { 1, 1, 0, 0, 0, 0, 0, 0, 0 } },
+        { (FurnitureKind)(-1), new byte[] { 1, 255, 255, 255, 255, 255, 255, 255, 255 } },
+        { -2, new byte[] { 2, 254, 255, 255, 255 } },
+        { false, new byte[] { 3, 0 } },
+        { "", new byte[] { 4, 0 } },
+        { "卧室", new byte[] { 4, 6, 0xE5, 0x8D, 0xA7, 0xE5, 0xAE, 0xA4 } },
+        { 1.5f, new byte[] { 5, 0, 0, 0xC0, 0x3F } },
+        { new[] { 1, 2 }, new byte[] { 6, 2, 0, 0, 0, 2, 1, 0, 0, 0, 2, 2, 0, 0, 0 } },
+        { new List<FurnitureKind> { FurnitureKind.Nightstand }, new byte[] { 6, 1, 0, 0, 0, 1, 17, 0, 0, 0, 0, 0, 0, 0 } },
+        { new bool[0], new byte[] { 6, 0, 0, 0, 0 } },
+        { new List<object?> { null, true }, new byte[] { 6, 2, 0, 0, 0, 0, 3, 1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scalars))]
+    public void ValuesAreTaggedInTheTestOrder(object? value, byte[] expected)
+    {
+        Assert.Equal(expected, ShippedLevelConfiguration.Serialise(value));
+    }
+
+    [Fact]
+    public void LongTextsUseSevenBitLengthPrefixes()
+    {
+        var bytes = ShippedLevelConfiguration.Serialise(new string('a', 200));
+        Assert.Equal(new byte[] { 4, 0xC8, 0x01 }, bytes.Take(3));
+        Assert.Equal(203, bytes.Length);
+    }
+
+    [Theory]
+    [InlineData(typeof(long), "System.Int64")]
+    [InlineData(typeof(double), "System.Double")]
+    [InlineData(typeof(Uri), "System.Uri")]
+    public void ValuesOutsideTheTableCannotBeWritten(Type type, string message)
+    {
+        object value = type == typeof(Uri) ? new Uri("http://localhost/") : Activator.CreateInstance(type)!;
+        Assert.Equal(message, Assert.Throws<NotSupportedException>(() => ShippedLevelConfiguration.Signature(value)).Message);
+    }
+
+    [Fact]
+    public void EveryRecordWritesItsFieldsInOrdinalOrder()
+    {
+        var reader = new TaggedReader(ShippedLevelConfiguration.Serialise(SampleLevel()));
+        reader.ReadValue();
+        Assert.True(reader.AtEnd);
+
+        Assert.Equal(new[]
+        {
+            "availableFurniture", "buildableCells", "designConstraints", "enforceFurnitureRequirements",
+            "enforceOpeningRequirements", "fixedFurniture", "fixedOpenings", "fixedWalls", "furnitureRelations",
+            "furnitureRequirements", "height", "levelId", "openingRequirements", "referenceFixedWalls",
+            "referenceFurniture", "referenceLayout", "referenceOpenings", "rooms", "targetDifficulty", "title", "width",
+        }, reader.Records["Quorel.Core.LevelData"]);
+        Assert.Equal(new[] { "displayName", "fixedCells", "fixedFootprint", "id", "requiredArea", "type" }, reader.Records["Quorel.Core.RoomRequirement"]);
+        Assert.Equal(new[] { "edge", "fixedPosition", "hingeAtEnd", "kind", "opensOutward", "ownerRoomId" }, reader.Records["Quorel.Core.OpeningData"]);
+        Assert.Equal(new[] { "horizontal", "x", "y" }, reader.Records["Quorel.Core.EdgePosition"]);
+        Assert.Equal(new[] { "count", "exactCount", "fullyOpen", "kind", "matchSide", "matchTarget", "roomId", "side", "targetRoomId" }, reader.Records["Quorel.Core.OpeningRequirement"]);
+        Assert.Equal(new[] { "fixedPosition", "kind", "number", "ownerRoomId", "quarterTurns", "x", "y" }, reader.Records["Quorel.Core.FurnitureData"]);
+        Assert.Equal(new[] { "count", "exactCount", "kind", "matchRotation", "quarterTurns", "roomId" }, reader.Records["Quorel.Core.FurnitureRequirement"]);
+        Assert.Equal(new[] { "edge", "enabled", "furniture", "furnitureRelation", "furnitureRule", "id", "kind", "opening", "openingRule", "roomId", "targetRoomId" }, reader.Records["Quorel.Core.DesignConstraintOption"]);
+        Assert.Equal(new[] { "count", "forbidden", "matchSide", "metric", "openingKind", "roomId", "side", "sourceKind", "sourceNumber", "target", "targetKind", "targetNumber", "targetRoomId" }, reader.Records["Quorel.Core.FurnitureRelationRequirement"]);
+    }
+
+    [Fact]
+    public void TheDigestIsUpperCaseHexOfTheSha256OfTheSerialisation()
+    {
+        var level = SampleLevel();
+        var digest = ShippedLevelConfiguration.Signature(level);
+        Assert.Matches("^[0-9A-F]{64}$", digest);
+        Assert.Equal(Convert.ToHexString(SHA256.HashData(ShippedLevelConfiguration.Serialise(level))), digest);
+        Assert.Equal(digest, ShippedLevelConfiguration.Signature(SampleLevel()));
+    }
+
+    public static TheoryData<string, Action<LevelData>> Changes => new()
+    {
+        { "swap rooms", level => level.rooms!.Reverse() },
+        { "empty mask instead of none", level => level.buildableCells = Array.Empty<bool>() },
+        { "title", level => level.title = "2" },
+        { "added wall", level => level.fixedWalls!.Add(new EdgePosition(0, 0, true)) },
+        { "preset turn", level => level.fixedFurniture![0].quarterTurns = 2 },
+        { "unused difficulty", level => level.targetDifficulty = 9 },
+        { "reference walls", level => level.referenceFixedWalls = new List<EdgePosition>() },
+        { "rule exact flag", level => level.furnitureRequirements![0].exactCount = true },
+        { "option payload", level => level.designConstraints![0].edge.y = 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AnyChangeOfAWrittenFieldChangesTheDigest(string change, Action<LevelData> apply)
+    {
+        var level = SampleLevel();
+        var before = ShippedLevelConfiguration.Signature(level);
+        apply(level);
+        Assert.True(before != ShippedLevelConfiguration.Signature(level), change);
+    }
+
+    [Fact]
+    public void TheRelationKeyCacheIsNotPartOfTheDigest()
+    {
+        var level = SampleLevel();
+        var before = ShippedLevelConfiguration.Signature(level);
+        var rule = level.furnitureRelations![0];
+        typeof(FurnitureRelationRequirement).GetField("cachedKey", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(rule, "2:DoubleBed:1");
+        Assert.Equal(before, ShippedLevelConfiguration.Signature(level));
+    }
+
+    [Fact]
+    public void TheShippedListIsReadTrimmedAndOrdinal()
+    {
+        var digest = ShippedLevelConfiguration.Signature(SampleLevel());
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "\uFEFF" + digest + " \r\n\r\n" + digest.ToLowerInvariant() + "\n  " + new string('A', 64) + "\t\n");
+            var verified = ShippedLevelConfiguration.LoadVerified(path);
+            Assert.Equal(
+                new[] { digest, string.Empty, digest.ToLowerInvariant(), new string('A', 64) }.Order(StringComparer.Ordinal),
+                verified.Order(StringComparer.Ordinal));
+
+            // The lower-case line is kept but can never equal a digest, which is always upper-case.
+            Assert.False(verified.Comparer.Equals(digest, digest.ToLowerInvariant()));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void TheShippedListTravelsBesideTheAssembly()
+    {
+        var directory = Path.GetDirectoryName(typeof(ShippedLevelConfiguration).Assembly.Location)!;
+        Assert.True(File.Exists(Path.Combine(directory, "verified-levels.txt")));
+        Assert.True(File.Exists(Path.Combine(directory, "review-labels.txt")));
+    }
+
+    internal static LevelData SampleLevel() => new()
+    {
+        levelId = "sample",
+        title = "1",
+        targetDifficulty = 1,
+        width = 2,
+        height = 1,
+        rooms = new List<RoomRequirement>
+        {
+            new() { id = 0, displayName = "卧室", type = RoomType.Bedroom, requiredArea = 1, fixedCells = new[] { 0 } },
+            new() { id = 1, displayName = "浴室", type = RoomType.Bathroom, requiredArea = 1 },
+        },
+        referenceLayout = new[] { 0, 1 },
+        referenceOpenings = new List<OpeningData> { new() { edge = new EdgePosition(1, 0, false), kind = OpeningKind.Door, ownerRoomId = 0 } },
+        referenceFurniture = new List<FurnitureData> { new(FurnitureKind.Toilet, 1, 0, 0) },
+        furnitureRequirements = new List<FurnitureRequirement> { new() { kind = FurnitureKind.Toilet, roomId = 1, count = 1 } },
+        furnitureRelations = new List<FurnitureRelationRequirement> { new() { roomId = 1, sourceKind = FurnitureKind.Toilet, side = CompassDirection.West } },
+        availableFurniture = new List<FurnitureKind> { FurnitureKind.Toilet },
+        openingRequirements = new List<OpeningRequirement> { new() { kind = OpeningKind.Door, roomId = 0, targetRoomId = 1, count = 1 } },
+        fixedOpenings = new List<OpeningData>(),
+        fixedFurniture = new List<FurnitureData> { new(FurnitureKind.Toilet, 1, 0, 0) },
+        fixedWalls = new List<EdgePosition>(),
+        designConstraints = new List<DesignConstraintOption>
+        {
+            new()
+            {
+                id = "adjacent",
+                enabled = true,
+                kind = DesignConstraintKind.Adjacent,
+                targetRoomId = 1,
+                openingRule = new OpeningRequirement(),
+                furnitureRule = new FurnitureRequirement(),
+                furnitureRelation = new FurnitureRelationRequirement(),
+                opening = new OpeningData(),
+                furniture = new FurnitureData(),
+            },
+        },
+    };
+
+    /// <summary>Walks a serialisation and collects the field names of every record type it meets.</summary>
+    private sealed class TaggedReader
+    {
+        private readonly BinaryReader reader;
+
+        public TaggedReader(byte[] bytes) => reader = new BinaryReader(new MemoryStream(bytes), Encoding.UTF8);
+
+        public Dictionary<string, List<string>> Records { get; } = new();
+
+        public bool AtEnd => reader.BaseStream.Position == reader.BaseStream.Length;
+
+        public void ReadValue()
+        {
+            switch (reader.ReadByte())
+            {
+                case 0: return;
+                case 1: reader.ReadInt64(); return;
+                case 2: reader.ReadInt32(); return;
+                case 3: Assert.InRange(reader.ReadByte(), 0, 1); return;
+                case 4: reader.ReadString(); return;
+                case 5: reader.ReadSingle(); return;
+                case 6:
+                    var count = reader.ReadInt32();
+                    for (var i = 0; i < count; i++)
+                    {
+                        ReadValue();
+                    }
+
+                    return;
+                case 7:
+                    var type = reader.ReadString();
+                    var fields = reader.ReadInt32();
+                    var names = new List<string>();
+                    for (var i = 0; i < fields; i++)
+                    {
+                        names.Add(reader.ReadString());
+                        ReadValue();
+                    }
+
+                    if (Records.TryGetValue(type, out var seen))
+                    {
+                        Assert.Equal(seen, names);
+                    }
+
+                    Records[type] = names;
+                    return;
+                default:
+                    throw new InvalidDataException("unknown tag");
+            }
+        }
+    }
+}
+
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class ShippedListWarningTests : IDisposable
+{
+    private readonly List<string> warnings = new();
+
+    public ShippedListWarningTests() => PlanLog.Sink = warnings.Add;
+
+    public void Dispose() => PlanLog.Sink = null!;
+
+    [Fact]
+    public void AMissingListIsEmptyAndSaysSo()
+    {
+        var verified = ShippedLevelConfiguration.LoadVerified(Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".txt"));
+        Assert.Empty(verified);
+        Assert.Contains("missing", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void MalformedAndRepeatedLinesAreReportedWithoutBreakingTheList()
+    {
+        var digest = new string('B', 64);
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(path, new[] { digest, "abc", digest, "" });
+            var verified = ShippedLevelConfiguration.LoadVerified(path);
+            Assert.Contains(digest, verified);
+            Assert.Contains(string.Empty, verified);
+            Assert.Equal(2, warnings.Count);
+            Assert.Contains("line=2", warnings[0]);
+            Assert.Contains("line=3", warnings[1]);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void ABrokenSinkNeverEscapes()
+    {
+        PlanLog.Sink = _ => throw new InvalidOperationException("sink");
+        PlanLog.Warning("anything");
+        Assert.Empty(warnings);
+    }
+}
