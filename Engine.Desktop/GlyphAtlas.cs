@@ -217,7 +217,7 @@ internal sealed class GlyphSet : IDisposable
 
         float inv = 1f / pageSize;
         glyphs[info.Value] = new AtlasGlyph(page.Id, x * inv, y * inv, (x + cw) * inv, (y + ch) * inv,
-            info.OffsetX - Padding, baseline - (info.OffsetY - Padding), cw, ch);
+            info.OffsetX - Padding, ScreenSpace.AboveBaseline(baseline, info.OffsetY - Padding), cw, ch);
     }
 
     private unsafe void NewPage()

@@ -36,6 +36,9 @@ public static class ScreenSpace
     /// <summary>Row of a screen capture (stored top row first) that holds canvas row <paramref name="y"/>.</summary>
     public static int CaptureRow(int y, int captureHeight) => captureHeight - 1 - y;
 
+    /// <summary>Height above the baseline of a row that raylib counts down from a glyph's line top.</summary>
+    public static float AboveBaseline(float baselineFromTop, float rowFromTop) => baselineFromTop - rowFromTop;
+
     /// <summary>Raylib textures store their top row first; the engine's texture coordinates are y-up.</summary>
     public static float TextureV(float engineV) => 1f - engineV;
 }

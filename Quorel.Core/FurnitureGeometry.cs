@@ -25,10 +25,15 @@ public static class FurnitureGeometry
         var width = item.Width;
         var height = item.Height;
         var first = 0;
-        for (var row = item.y; row < item.y + height; row++)
+
+        // Offsets rather than end coordinates: x + width must not wrap round for an item stored far off
+        // the sheet, or the scan would end before its first cell and the item would pass unchecked.
+        for (var dy = 0; dy < height; dy++)
         {
-            for (var column = item.x; column < item.x + width; column++)
+            for (var dx = 0; dx < width; dx++)
             {
+                var row = item.y + dy;
+                var column = item.x + dx;
                 if (column < 0 || row < 0 || column >= level.width || row >= level.height)
                 {
                     return Refuse(ErrorFurnitureBounds, out error);
@@ -40,7 +45,7 @@ public static class FurnitureGeometry
                     return Refuse(ErrorFurnitureBounds, out error);
                 }
 
-                if (row == item.y && column == item.x)
+                if (dx == 0 && dy == 0)
                 {
                     first = cells[index];
                 }
@@ -49,12 +54,12 @@ public static class FurnitureGeometry
                     return Refuse(ErrorFurnitureRoom, out error);
                 }
 
-                if (column > item.x && !grid.CanTraverse(index - 1, index))
+                if (dx > 0 && !grid.CanTraverse(index - 1, index))
                 {
                     return Refuse(ErrorFurnitureRoom, out error);
                 }
 
-                if (row > item.y && !grid.CanTraverse(index - level.width, index))
+                if (dy > 0 && !grid.CanTraverse(index - level.width, index))
                 {
                     return Refuse(ErrorFurnitureRoom, out error);
                 }

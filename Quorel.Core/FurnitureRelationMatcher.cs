@@ -23,6 +23,12 @@ public static class FurnitureRelationMatcher
 
     private static readonly ConditionalWeakTable<VellixGrid, Cache> Caches = new();
 
+    /// <summary>
+    /// Whether the search may use its state table; both ways find the same assignment, so tests switch it off
+    /// to check one against the other.
+    /// </summary>
+    internal static bool TabledSearch { get; set; } = true;
+
     private static readonly ConditionalWeakTable<VellixGrid, Cache>.CreateValueCallback CreateCacheCallback = CreateCache;
 
     /// <summary>
@@ -398,12 +404,16 @@ public static class FurnitureRelationMatcher
         private readonly int[] assigned;
         private readonly bool[] used;
 
-        // Per rule: the sorted position of the slot it reads (or NoSlot / MissingSlot), whether the slot
-        // decides it, and its outcomes memoised by the states of its two slots.
+        // Per rule: the sorted positions of the source and target slots it reads (NoSlot when it reads none,
+        // MissingSlot when it names one that no rule puts in the list), and its outcomes memoised by the
+        // states of those two slots.
         private readonly int[] sourceSlot;
         private readonly int[] targetSlot;
         private readonly sbyte[][] outcomes;
         private readonly int[] targetStride;
+
+        private readonly int[] sourceCodes;
+        private readonly int[] targetCodes;
 
         private bool[] best;
         private int bestCount = -1;
@@ -418,7 +428,6 @@ public static class FurnitureRelationMatcher
             best = new bool[this.rules.Length];
 
             var named = Slots(this.rules, true);
-            var level = plan.Grid.Level;
             var candidateLists = new List<int>[named.Count];
             for (var s = 0; s < named.Count; s++)
             {
@@ -475,6 +484,9 @@ public static class FurnitureRelationMatcher
 
             assigned = new int[slots.Length];
             Array.Fill(assigned, NotAssigned);
+            var widest = candidates.Length == 0 ? 0 : candidates.Max(pool => pool.Length);
+            sourceCodes = new int[widest + 1];
+            targetCodes = new int[widest + 1];
             used = new bool[plan.Items.Length];
 
             sourceSlot = new int[this.rules.Length];
@@ -495,8 +507,248 @@ public static class FurnitureRelationMatcher
 
         public bool[] Run()
         {
-            Visit(0);
+            if (!TabledSearch || !TryRunTabled())
+            {
+                Visit(0);
+            }
+
             return best;
+        }
+
+        // The branch-and-bound search keeps the first assignment, in its order of trying, that satisfies the
+        // most rules. The tabled run finds that very assignment without trying every branch: it first works out,
+        // per search state, the most rules the rest of the search can still satisfy (states repeat a lot, since
+        // a state is just the items used so far and the places rules still wait on), then walks the search order
+        // once, taking at each place the first choice that keeps the best total reachable.
+
+        /// <summary>Largest table key parts: slots whose codes are packed, six bits each, into one number.</summary>
+        private const int MaxPackedSlots = 10;
+
+        private const int MaxPackedCode = 63;
+
+        private Dictionary<(int depth, ulong used, ulong pending), int>? table;
+        private int[][]? decidedAt;
+        private int[][]? pendingAt;
+        private ulong[]? relevantItems;
+        private int[]? itemBit;
+
+        /// <summary>The tabled run; false (nothing done) when the search is too wide to key its states compactly.</summary>
+        private bool TryRunTabled()
+        {
+            if (slots.Length > MaxPackedSlots || candidates.Any(pool => pool.Length + 1 > MaxPackedCode))
+            {
+                return false;
+            }
+
+            // One bit per item that can fill a place.
+            itemBit = new int[plan.Items.Length];
+            Array.Fill(itemBit, -1);
+            var bits = 0;
+            foreach (var pool in candidates)
+            {
+                foreach (var item in pool)
+                {
+                    if (itemBit[item] < 0)
+                    {
+                        if (bits == 64)
+                        {
+                            return false;
+                        }
+
+                        itemBit[item] = bits++;
+                    }
+                }
+            }
+
+            // A rule is decided at the last of its places in search order; rules without places are fixed.
+            var lastSlot = new int[rules.Length];
+            var decided = new List<int>[slots.Length];
+            for (var d = 0; d < slots.Length; d++)
+            {
+                decided[d] = new List<int>();
+            }
+
+            for (var r = 0; r < rules.Length; r++)
+            {
+                lastSlot[r] = Math.Max(sourceSlot[r], targetSlot[r]);
+                if (lastSlot[r] >= 0)
+                {
+                    decided[lastSlot[r]].Add(r);
+                }
+            }
+
+            decidedAt = decided.Select(list => list.ToArray()).ToArray();
+            // At depth d the decided places that rules decided later still read, and the items that later
+            // places may still take.
+            pendingAt = new int[slots.Length + 1][];
+            relevantItems = new ulong[slots.Length + 1];
+            for (var d = 0; d <= slots.Length; d++)
+            {
+                var pending = new SortedSet<int>();
+                for (var r = 0; r < rules.Length; r++)
+                {
+                    if (lastSlot[r] < d)
+                    {
+                        continue;
+                    }
+
+                    if (sourceSlot[r] >= 0 && sourceSlot[r] < d)
+                    {
+                        pending.Add(sourceSlot[r]);
+                    }
+
+                    if (targetSlot[r] >= 0 && targetSlot[r] < d)
+                    {
+                        pending.Add(targetSlot[r]);
+                    }
+                }
+
+                pendingAt[d] = pending.ToArray();
+                for (var later = d; later < slots.Length; later++)
+                {
+                    foreach (var item in candidates[later])
+                    {
+                        relevantItems[d] |= 1UL << itemBit[item];
+                    }
+                }
+            }
+
+            table = new Dictionary<(int, ulong, ulong), int>();
+            var total = BestFrom(0, 0UL);
+
+            // Walk the search order once, keeping the best total reachable at every place.
+            var usedMask = 0UL;
+            for (var depth = 0; depth < slots.Length; depth++)
+            {
+                var target = total;
+                var chosen = false;
+                var pool = candidates[depth];
+                for (var pass = 0; pass < 2 && !chosen; pass++)
+                {
+                    for (var c = 0; c < pool.Length && !chosen; c++)
+                    {
+                        var item = pool[c];
+                        if (!IsOption(depth, c, pass) || (usedMask & (1UL << itemBit[item])) != 0)
+                        {
+                            continue;
+                        }
+
+                        assigned[depth] = c;
+                        used[item] = true;
+                        var value = Gain(depth) + BestFrom(depth + 1, usedMask | (1UL << itemBit[item]));
+                        if (value == target)
+                        {
+                            usedMask |= 1UL << itemBit[item];
+                            total = value - Gain(depth);
+                            chosen = true;
+                        }
+                        else
+                        {
+                            used[item] = false;
+                        }
+                    }
+                }
+
+                if (!chosen)
+                {
+                    // Only an empty place can keep the best total.
+                    assigned[depth] = EmptySlot;
+                    total -= Gain(depth);
+                }
+            }
+
+            var flags = new bool[rules.Length];
+            for (var r = 0; r < rules.Length; r++)
+            {
+                flags[r] = Evaluate(r);
+            }
+
+            best = flags;
+            bestCount = flags.Count(flag => flag);
+            return true;
+        }
+
+        /// <summary>Whether candidate c is tried in the given pass at depth: its own number first, all others after.</summary>
+        private bool IsOption(int depth, int c, int pass) =>
+            (plan.Items[candidates[depth][c]]!.number == slots[depth].Number) == (pass == 0);
+
+        /// <summary>Rules decided by the place at depth that hold with the places as assigned now.</summary>
+        private int Gain(int depth)
+        {
+            var gain = 0;
+            foreach (var r in decidedAt![depth])
+            {
+                if (Evaluate(r))
+                {
+                    gain++;
+                }
+            }
+
+            return gain;
+        }
+
+        /// <summary>
+        /// The most rules decided at depth or later that some completion can satisfy, given the places before
+        /// depth as assigned now and usedMask the items they took.
+        /// </summary>
+        private int BestFrom(int depth, ulong usedMask)
+        {
+            if (depth == slots.Length)
+            {
+                return 0;
+            }
+
+            var pending = 0UL;
+            foreach (var slot in pendingAt![depth])
+            {
+                pending = (pending << 6) | (uint)CurrentCode(slot);
+            }
+
+            var key = (depth, usedMask & relevantItems![depth], pending);
+            if (table!.TryGetValue(key, out var known))
+            {
+                return known;
+            }
+
+            // No completion satisfies more than the later rules that can still hold one by one.
+            var ceiling = 0;
+            for (var d = depth; d < slots.Length; d++)
+            {
+                foreach (var r in decidedAt![d])
+                {
+                    if (CanStillHold(r, depth))
+                    {
+                        ceiling++;
+                    }
+                }
+            }
+
+            var most = ceiling == 0 ? 0 : -1;
+            var pool = candidates[depth];
+            for (var c = 0; c < pool.Length && most < ceiling; c++)
+            {
+                var item = pool[c];
+                var bit = 1UL << itemBit![item];
+                if ((usedMask & bit) != 0)
+                {
+                    continue;
+                }
+
+                assigned[depth] = c;
+                used[item] = true;
+                most = Math.Max(most, Gain(depth) + BestFrom(depth + 1, usedMask | bit));
+                used[item] = false;
+            }
+
+            if (pool.Length < groupSize[depth] && most < ceiling)
+            {
+                assigned[depth] = EmptySlot;
+                most = Math.Max(most, Gain(depth) + BestFrom(depth + 1, usedMask));
+            }
+
+            assigned[depth] = NotAssigned;
+            table[key] = most;
+            return most;
         }
 
         private void Visit(int depth)
@@ -534,11 +786,14 @@ public static class FurnitureRelationMatcher
                 return;
             }
 
-            // Bound: undecided rules may still hold; decided ones count only when they hold now.
+            // Bound: the rules that some completion of this branch could still satisfy. Decided rules count
+            // when they hold now; an undecided one when some still unused candidate (or an empty place, where
+            // one may stay empty) makes it hold. Never below the true best of the branch, so what is pruned
+            // could not have beaten the best found so far, and the first best found still wins.
             var possible = 0;
             for (var r = 0; r < ruleCount; r++)
             {
-                if (!IsDecided(r, depth) || Evaluate(r))
+                if (CanStillHold(r, depth))
                 {
                     possible++;
                 }
@@ -585,15 +840,99 @@ public static class FurnitureRelationMatcher
             assigned[depth] = NotAssigned;
         }
 
-        /// <summary>Every slot the rule reads has been decided (slots are decided in sorted order).</summary>
-        private bool IsDecided(int rule, int depth)
+        /// <summary>
+        /// Whether some completion of the current branch could make the rule hold. Slots are decided in sorted
+        /// order, so a slot at or beyond depth is still open; a slot the rules name but the list lacks never
+        /// changes its (undecided) state.
+        /// </summary>
+        private bool CanStillHold(int r, int depth)
         {
-            var source = sourceSlot[rule];
-            var target = targetSlot[rule];
-            return source != MissingSlot && target != MissingSlot && source < depth && target < depth;
+            if (rules[r] is null)
+            {
+                return false;
+            }
+
+            var source = sourceSlot[r];
+            var target = targetSlot[r];
+            var sourceOpen = source >= depth;
+            var targetOpen = target >= depth;
+            if (!sourceOpen && !targetOpen)
+            {
+                return Evaluate(r, CurrentCode(source), CurrentCode(target));
+            }
+
+            if (sourceOpen && targetOpen && source == target)
+            {
+                // One place read as both source and target.
+                var count = OpenCodes(source, sourceCodes);
+                for (var i = 0; i < count; i++)
+                {
+                    if (Evaluate(r, sourceCodes[i], sourceCodes[i]))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            }
+
+            var sourceCount = sourceOpen ? OpenCodes(source, sourceCodes) : Current(source, sourceCodes);
+            var targetCount = targetOpen ? OpenCodes(target, targetCodes) : Current(target, targetCodes);
+            for (var i = 0; i < sourceCount; i++)
+            {
+                var sourceItem = sourceOpen ? ItemOf(source, sourceCodes[i]) : -1;
+                for (var j = 0; j < targetCount; j++)
+                {
+                    // Two open places never share one item.
+                    if (sourceItem >= 0 && targetOpen && sourceItem == ItemOf(target, targetCodes[j]))
+                    {
+                        continue;
+                    }
+
+                    if (Evaluate(r, sourceCodes[i], targetCodes[j]))
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
         }
 
-        private bool Evaluate(int r)
+        /// <summary>
+        /// Writes the codes an open slot may still take (each unused candidate, and empty where the slot may
+        /// stay empty) and answers how many.
+        /// </summary>
+        private int OpenCodes(int slot, int[] codes)
+        {
+            var pool = candidates[slot];
+            var count = 0;
+            for (var c = 0; c < pool.Length; c++)
+            {
+                if (!used[pool[c]])
+                {
+                    codes[count++] = c + 2;
+                }
+            }
+
+            if (pool.Length < groupSize[slot])
+            {
+                codes[count++] = 1;
+            }
+
+            return count;
+        }
+
+        private int Current(int slot, int[] codes)
+        {
+            codes[0] = CurrentCode(slot);
+            return 1;
+        }
+
+        private bool Evaluate(int r) => Evaluate(r, CurrentCode(sourceSlot[r]), CurrentCode(targetSlot[r]));
+
+        /// <summary>The rule's outcome with its two slots in the given states, memoised for this plan state.</summary>
+        private bool Evaluate(int r, int sourceCode, int targetCode)
         {
             var rule = rules[r];
             if (rule is null)
@@ -601,8 +940,6 @@ public static class FurnitureRelationMatcher
                 return false;
             }
 
-            var sourceCode = StateCode(sourceSlot[r], out var sourceState);
-            var targetCode = StateCode(targetSlot[r], out var targetState);
             var memo = outcomes[r];
             var at = sourceCode * targetStride[r] + targetCode;
             var known = memo[at];
@@ -611,37 +948,39 @@ public static class FurnitureRelationMatcher
                 return known == Holds;
             }
 
+            var sourceState = StateOf(sourceSlot[r], sourceCode);
+            var targetState = StateOf(targetSlot[r], targetCode);
             var target = targetState >= 0 ? plan.Items[targetState] : null;
             var holds = rule.Evaluate(plan, sourceState, targetState, target);
             memo[at] = holds ? Holds : Fails;
             return holds;
         }
 
-        /// <summary>The memo position of a slot's current state, and the state as an item index or slot state.</summary>
-        private int StateCode(int slot, out int state)
+        /// <summary>Memo code of a slot's current state: 0 undecided (or no slot), 1 empty, 2 + candidate position.</summary>
+        private int CurrentCode(int slot)
         {
             if (slot < 0)
             {
-                state = NotAssigned;
                 return 0;
             }
 
             var current = assigned[slot];
-            if (current == NotAssigned)
+            return current switch
             {
-                state = NotAssigned;
-                return 0;
-            }
-
-            if (current == EmptySlot)
-            {
-                state = EmptySlot;
-                return 1;
-            }
-
-            state = candidates[slot][current];
-            return current + 2;
+                NotAssigned => 0,
+                EmptySlot => 1,
+                _ => current + 2,
+            };
         }
+
+        private int StateOf(int slot, int code) => code switch
+        {
+            0 => NotAssigned,
+            1 => EmptySlot,
+            _ => candidates[slot][code - 2],
+        };
+
+        private int ItemOf(int slot, int code) => code >= 2 ? candidates[slot][code - 2] : -1;
 
         private int PositionOf(Slot slot)
         {

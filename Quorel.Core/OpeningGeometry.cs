@@ -124,7 +124,8 @@ public static partial class OpeningGeometry
             return edge.horizontal ? CompassDirection.South : CompassDirection.West;
         }
 
-        throw new ArgumentException(RoomNotOnWallMessage, nameof(roomId));
+        // No parameter name: it would be appended to the message, which is shown as it is.
+        throw new ArgumentException(RoomNotOnWallMessage);
     }
 
     /// <summary>The validator's test of a placed opening.</summary>

@@ -9,7 +9,7 @@ namespace Quorel;
 // through their markers and has no difficulty rating, so these only carry their data.
 
 /// <summary>Layout applier on the root of an authored layout; its hit filter accepts every point.</summary>
-public class VellixUILayout : Behaviour
+public class VellixUILayout : Behaviour, IRaycastFilter
 {
     private Dictionary<string, VellixUILayoutElement>? templates;
     private RectTransform? root;

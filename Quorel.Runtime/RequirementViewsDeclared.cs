@@ -44,7 +44,7 @@ public class VellixRequirementSummaryScroll : Behaviour, IScrollHandler
 }
 
 /// <summary>One foldable requirement group; it swallows every pointer hit on its row.</summary>
-public class VellixRequirementRoomView : Behaviour, IPointerClickHandler
+public class VellixRequirementRoomView : Behaviour, IPointerClickHandler, IRaycastFilter
 {
     public Label? roomName;
     public Label? details;

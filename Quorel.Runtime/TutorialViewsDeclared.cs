@@ -142,7 +142,7 @@ public class VellixTutorial : Behaviour
 /// The tutorial's on-screen overlay. Its hit filter refuses every point, so while it is present the
 /// overlay node and everything under it receive no pointer events.
 /// </summary>
-public class VellixTutorialOverlay : Behaviour, IPointerClickHandler
+public class VellixTutorialOverlay : Behaviour, IPointerClickHandler, IRaycastFilter
 {
     public RectTransform? bubble;
     public RectTransform? placementRoot;

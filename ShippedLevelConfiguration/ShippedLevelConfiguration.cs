@@ -84,19 +84,15 @@ public static class ShippedLevelConfiguration
 
         for (var i = 0; i < lines.Count; i++)
         {
+            // Every trimmed line goes in, blank ones too: the empty text equals no digest, so it is harmless.
             var line = lines[i].Trim();
-            if (line.Length == 0)
-            {
-                continue;
-            }
-
-            if (!IsDigest(line))
+            if (line.Length > 0 && !IsDigest(line))
             {
                 // Kept anyway: it simply matches nothing, but the author should hear about it.
                 PlanLog.Warning($"{LogTag} line={i + 1} is not an upper-case SHA-256 digest");
             }
 
-            if (!verified.Add(line))
+            if (!verified.Add(line) && line.Length > 0)
             {
                 PlanLog.Warning($"{LogTag} line={i + 1} repeats an earlier digest");
             }

@@ -23,7 +23,7 @@ public static class UiRaycaster
             for (int i = canvases.Count - 1; i >= 0; i--)
             {
                 var node = canvases[i].Node;
-                var hit = HitNode(node, screenPoint, UiTree.BlocksRaycasts(node.Parent), ref depth);
+                var hit = HitNode(node, screenPoint, UiTree.BlocksRaycasts(node.Parent), false, ref depth);
                 if (hit is not null) return new RaycastHit(hit, screenPoint, depth);
             }
             return default;
@@ -34,22 +34,27 @@ public static class UiRaycaster
         }
     }
 
-    private static Graphic? HitNode(Node node, Vector2 p, bool blocks, ref int depth)
+    private static Graphic? HitNode(Node node, Vector2 p, bool blocks, bool filtered, ref int depth)
     {
         if (!node.ActiveInHierarchy) return null;
         var group = UiTree.LiveGroup(node);
-        if (group is not null) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        if (group is not null)
+        {
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+            if (group.IgnoreParentGroups) filtered = false;
+        }
+        filtered = filtered || RejectedByFilter(node, p);
         var mask = UiTree.LiveMask(node);
         if (mask is not null && !mask.Node.Rect.ContainsScreenPoint(p)) return null;
 
         for (int i = node.ChildCount - 1; i >= 0; i--)
         {
-            var hit = HitNode(node.GetChild(i), p, blocks, ref depth);
+            var hit = HitNode(node.GetChild(i), p, blocks, filtered, ref depth);
             if (hit is not null) return hit;
         }
 
         var graphic = UiTree.LiveGraphic(node);
-        if (blocks && graphic is not null && graphic.RaycastTarget && Contains(graphic, p))
+        if (blocks && !filtered && graphic is not null && graphic.RaycastTarget && Contains(graphic, p))
         {
             depth = Depth(node);
             return graphic;
@@ -67,6 +72,18 @@ public static class UiRaycaster
         float xMin = r.XMin - pad.X, yMin = r.YMin - pad.Y, xMax = r.XMax + pad.Z, yMax = r.YMax + pad.W;
         if (local.X < xMin || local.X >= xMax || local.Y < yMin || local.Y >= yMax) return false;
         return graphic.IsRaycastLocationValid(local);
+    }
+
+    private static bool RejectedByFilter(Node node, Vector2 p)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IRaycastFilter filter) continue;
+            if (components[i] is Behaviour { IsActiveAndEnabled: false }) continue;
+            if (!filter.IsRaycastLocationValid(p, null)) return true;
+        }
+        return false;
     }
 
     private static int Depth(Node node)

@@ -51,6 +51,9 @@ public class FurniturePlacementTests
     [InlineData(FurnitureKind.Toilet, -1, 0, 0, "error.furniture_bounds")]
     [InlineData(FurnitureKind.Toilet, 0, -1, 0, "error.furniture_bounds")]
     [InlineData((FurnitureKind)19, 0, 0, 0, "error.furniture_invalid")]
+    [InlineData(FurnitureKind.Wardrobe, int.MaxValue, 0, 0, "error.furniture_bounds")]
+    [InlineData(FurnitureKind.SingleBed, 0, int.MaxValue, 0, "error.furniture_bounds")]
+    [InlineData(FurnitureKind.DoubleBed, int.MaxValue - 1, int.MaxValue, 0, "error.furniture_bounds")]
     public void PlacementRefusesTheFirstFailingCell(FurnitureKind kind, int x, int y, int turns, string reason)
     {
         var result = FurnitureGeometry.CanPlace(RoomsPlan(), new FurnitureData(kind, x, y, turns), out var error);

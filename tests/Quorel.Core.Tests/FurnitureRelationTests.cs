@@ -56,6 +56,16 @@ public class FurnitureRelationTests
     }
 
     [Fact]
+    public void ReadingTheKeyLeavesTheRulesDigestAsItWas()
+    {
+        var read = Toward(FurnitureKind.Nightstand, CompassDirection.West);
+        var fresh = Toward(FurnitureKind.Nightstand, CompassDirection.West);
+        _ = read.Key;
+
+        Assert.Equal(ShippedLevelConfiguration.Signature(fresh), ShippedLevelConfiguration.Signature(read));
+    }
+
+    [Fact]
     public void SlotsAreNamedOnceInFirstSeenOrder()
     {
         var rules = new[]

@@ -69,6 +69,21 @@ public sealed class LayoutValidatorTests : IDisposable
             "ui.review_room", "卧室不符合需求，请仔细阅读需求文档。", 1
         },
         {
+            "openings, entrance and furniture wrong at once", grid =>
+            {
+                grid.Openings.RemoveAt(0);
+                grid.Openings[0].kind = OpeningKind.Window;
+                grid.Level.availableFurniture!.Remove(FurnitureKind.Toilet);
+                grid.With(Item(FurnitureKind.Toilet, 3, 0));
+            },
+            new[]
+            {
+                Invalid, NoEntrance, "卧室" + EntranceReachabilityConstraint.UnreachableSuffix,
+                "厨房" + EntranceReachabilityConstraint.UnreachableSuffix, FurnitureConstraint.InvalidFurnitureIssue,
+            },
+            "ui.review_room", "卧室不符合需求，请仔细阅读需求文档。", 1
+        },
+        {
             "a second door on the same edge", grid => grid.Openings.Add(Opening(V(2, 0), OpeningKind.Door, 2)),
             new[] { OpeningConstraint.StackedOpeningIssue },
             "ui.review_room", "厨房不符合需求，请仔细阅读需求文档。", 2

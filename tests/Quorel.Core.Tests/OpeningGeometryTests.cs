@@ -103,7 +103,7 @@ public class OpeningGeometryTests
     public void SideOfARoomOnNeitherSideFails()
     {
         var failure = Assert.Throws<ArgumentException>(() => OpeningGeometry.SideOf(V(0, 0), 5, 1, 2));
-        Assert.StartsWith("房间不在该墙边。", failure.Message);
+        Assert.Equal("房间不在该墙边。", failure.Message);
     }
 
     [Fact]

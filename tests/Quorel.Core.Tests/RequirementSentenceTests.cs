@@ -121,6 +121,22 @@ public sealed class RequirementSentenceTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenTemplateInTheStringTableIsFilledAsPlainText()
+    {
+        GameText.Resolver = key => key switch
+        {
+            "ui.item_quantity" => "{1}个{0}{",
+            "ui.room_requirement" => "{0}：{1}",
+            "furniture.DoubleBed" => "双人床",
+            _ => null,
+        };
+        var level = Level();
+
+        Assert.Equal("卧室：1个双人床{", level.furnitureRequirements![0].Describe(level, false));
+        Assert.Single(warnings);
+    }
+
+    [Fact]
     public void AShippedLabelReplacesTheSentenceOfExactlyItsRule()
     {
         GameText.Resolver = Lookup;

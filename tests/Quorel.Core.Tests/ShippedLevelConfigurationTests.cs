@@ -140,7 +140,7 @@ public class ShippedLevelConfigurationTests
             File.WriteAllText(path, "\uFEFF" + digest + " \r\n\r\n" + digest.ToLowerInvariant() + "\n  " + new string('A', 64) + "\t\n");
             var verified = ShippedLevelConfiguration.LoadVerified(path);
             Assert.Equal(
-                new[] { digest, digest.ToLowerInvariant(), new string('A', 64) }.Order(StringComparer.Ordinal),
+                new[] { digest, string.Empty, digest.ToLowerInvariant(), new string('A', 64) }.Order(StringComparer.Ordinal),
                 verified.Order(StringComparer.Ordinal));
 
             // The lower-case line is kept but can never equal a digest, which is always upper-case.
@@ -279,6 +279,7 @@ public sealed class ShippedListWarningTests : IDisposable
             File.WriteAllLines(path, new[] { digest, "abc", digest, "" });
             var verified = ShippedLevelConfiguration.LoadVerified(path);
             Assert.Contains(digest, verified);
+            Assert.Contains(string.Empty, verified);
             Assert.Equal(2, warnings.Count);
             Assert.Contains("line=2", warnings[0]);
             Assert.Contains("line=3", warnings[1]);

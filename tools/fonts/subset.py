@@ -29,6 +29,8 @@ FIXED_RANGES = [
     (0xA0, 0xFF),      # Latin-1 (player names)
     (0x2010, 0x205E),  # general punctuation: dashes, quotes, ellipsis
     (0x2190, 0x2199),  # arrows
+    (0x2260, 0x2265),  # not equal, less or greater than or equal
+    (0x339C, 0x33A1),  # square and length units (mm … m²)
     (0x2460, 0x2473),  # circled numbers
     (0x25A0, 0x25FF),  # geometric shapes
     (0x2605, 0x2606),  # stars

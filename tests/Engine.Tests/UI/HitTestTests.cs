@@ -133,4 +133,33 @@ public class HitTestTests
         overlay.SortingOrder = -1;
         Assert.Same(low, ui.Hit(50, 50).graphic);
     }
+
+    private sealed class PassThrough : Behaviour, IRaycastFilter
+    {
+        public float minX;
+        public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? camera) => screenPoint.X >= minX;
+    }
+
+    [Fact]
+    public void RaycastFilterTurnsHitsAwayFromItsWholeSubtreeToWhatLiesBehind()
+    {
+        using var ui = new UiFixture();
+        var back = UiFixture.ImageBox(ui.Canvas, "back", 0, 0, 300, 300);
+        var overlay = UiFixture.ImageBox(ui.Canvas, "overlay", 0, 0, 300, 300);
+        var child = UiFixture.ImageBox(overlay.Node, "child", 0, 0, 100, 100);
+        var filter = overlay.Node.AddComponent<PassThrough>();
+        filter.minX = 150;
+
+        Assert.Same(back, ui.Hit(50, 50).graphic);
+        Assert.Same(back, ui.Hit(120, 200).graphic);
+        Assert.Same(overlay, ui.Hit(200, 200).graphic);
+
+        filter.Enabled = false;
+        Assert.Same(child, ui.Hit(50, 50).graphic);
+
+        // A group that ignores its parents starts afresh below the filter.
+        filter.Enabled = true;
+        child.Node.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+        Assert.Same(child, ui.Hit(50, 50).graphic);
+    }
 }

@@ -1,0 +1,188 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quorel.Core;
+using Quorel.Tools.LevelCheck;
+
+namespace Content.Tests;
+
+/// <summary>
+/// The checker on a copy of the shipped content with one thing broken: the level (or asset) is named and
+/// the reason given. Any edit of a level also changes its digest, so those levels always report that too.
+/// </summary>
+public sealed class LevelCheckerTests : IDisposable
+{
+    private static readonly string ShippedRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    private readonly string root = Path.Combine(Path.GetTempPath(), "levelcheck-" + Guid.NewGuid().ToString("N"));
+
+    public LevelCheckerTests()
+    {
+        foreach (var file in Directory.GetFiles(ShippedRoot, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(ShippedRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private string LevelFile(string id) => Path.Combine(root, LevelChecker.LevelFolder, id + ".json");
+
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private void EditLevel(string id, Action<JsonObject> edit)
+    {
+        var asset = JsonNode.Parse(File.ReadAllText(LevelFile(id)), documentOptions: Lenient)!.AsObject();
+        edit(asset["fields"]!["data"]!.AsObject());
+        File.WriteAllText(LevelFile(id), asset.ToJsonString());
+    }
+
+    private static JsonObject Edge(int x, int y, bool horizontal) => new() { ["x"] = x, ["y"] = y, ["horizontal"] = horizontal };
+
+    public static TheoryData<string, string, string> BrokenLevels() => new()
+    {
+        { "wall in the void", "1house", "the preset wall at (1, 0, vertical) has no buildable cell on either side" },
+        { "title", "15villa", "title is \"16\" but the level is project 15" },
+        { "furniture overlap", "5bedside", "the model solution's Nightstand at (0, 2) cannot be placed: error.furniture_overlap" },
+        { "unbuildable paint", "7courtyard", "the model solution puts room 1 on the unbuildable cell (2, 0)" },
+        { "too many slots", "12twins", "its relation rules name 9 numbered slots, more than 8" },
+        { "tutorial furniture", "1house", "the tutorial starts on an untouched plan: no preset room or furniture" },
+        { "preset west window", "1house", "the tutorial's window step is already done before it is taught" },
+        { "any edit", "9family", "is not in verified-levels.txt" },
+        { "unlabelled relation", "10lounge", "relation rule 4 has no review label in review-labels.txt" },
+        { "missing entrance", "2studio", "the model solution does not validate: 关卡配置与发行版不一致。" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void A_broken_level_fails_with_its_id_and_the_reason(string breakage, string levelId, string reason)
+    {
+        switch (breakage)
+        {
+            case "wall in the void":
+                EditLevel(levelId, d => d["fixedWalls"] = new JsonArray(Edge(1, 0, false)));
+                break;
+            case "title":
+                EditLevel(levelId, d => d["title"] = "16");
+                break;
+            case "furniture overlap":
+                // The nightstand moved onto the bed.
+                EditLevel(levelId, d => d["referenceFurniture"]![1]!["y"] = 2);
+                break;
+            case "unbuildable paint":
+                EditLevel(levelId, d => d["referenceLayout"]![2] = 1);
+                break;
+            case "too many slots":
+                EditLevel(levelId, d =>
+                {
+                    var rules = d["furnitureRelations"]!.AsArray();
+                    // Seven more source slots beside beds 1 and 2.
+                    for (var n = 3; n <= 9; n++)
+                    {
+                        var rule = rules[0]!.DeepClone().AsObject();
+                        rule["sourceNumber"] = n;
+                        rules.Add(rule);
+                    }
+                });
+                break;
+            case "tutorial furniture":
+                EditLevel(levelId, d => d["fixedFurniture"] = new JsonArray(d["referenceFurniture"]![0]!.DeepClone()));
+                break;
+            case "preset west window":
+                EditLevel(levelId, d => d["fixedOpenings"]!.AsArray().Add(d["referenceOpenings"]![3]!.DeepClone()));
+                break;
+            case "any edit":
+                EditLevel(levelId, d => d["targetDifficulty"] = 99);
+                break;
+            case "unlabelled relation":
+                EditLevel(levelId, d => d["furnitureRelations"]!.AsArray().Add(d["furnitureRelations"]![0]!.DeepClone()));
+                break;
+            case "missing entrance":
+                EditLevel(levelId, d => d["referenceOpenings"]!.AsArray().RemoveAt(0));
+                break;
+        }
+
+        var report = LevelChecker.Check(root);
+        var problems = report.ProblemsOf(levelId).ToList();
+        Assert.True(problems.Any(p => p.Contains(reason, StringComparison.Ordinal)),
+            $"expected \"{reason}\" among:\n" + string.Join("\n", problems));
+        Assert.All(report.Problems, p => Assert.Contains(p.Subject, new[] { levelId, "verified-levels.txt" }));
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": { "data": { "levelId": "16x", "widht": 3 } } }""", "does not load")]
+    [InlineData("""{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": { "data": { "levelId": """, "does not load")]
+    [InlineData("""{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": { } }""", "is not a level asset with data")]
+    public void A_level_file_the_engine_cannot_load_is_named_by_its_resource(string json, string reason)
+    {
+        File.WriteAllText(LevelFile("16x"), json);
+
+        var problems = LevelChecker.Check(root).ProblemsOf("vellixlevels/16x").ToList();
+
+        Assert.True(problems.Count == 1 && problems[0].StartsWith(reason, StringComparison.Ordinal), string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_level_without_a_brief_and_a_brief_that_forgets_a_room_are_reported()
+    {
+        File.Delete(Path.Combine(root, LevelChecker.BriefFolder, "3walls.txt"));
+        var brief = Path.Combine(root, LevelChecker.BriefFolder, "4ensuite.txt");
+        File.WriteAllText(brief, File.ReadAllText(brief).Replace("厨房", "灶间"));
+
+        var report = LevelChecker.Check(root);
+
+        Assert.Equal(["its brief briefs/3walls.txt is missing or empty"], report.ProblemsOf("3walls"));
+        Assert.Equal(["its brief never names the room 厨房"], report.ProblemsOf("4ensuite"));
+    }
+
+    [Fact]
+    public void A_career_with_a_gap_and_no_terminal_stage_leaves_projects_uncovered()
+    {
+        var career = Path.Combine(root, LevelChecker.CareerResource + ".json");
+        var asset = JsonNode.Parse(File.ReadAllText(career), documentOptions: Lenient)!.AsObject();
+        var stages = asset["fields"]!["stages"]!.AsArray();
+        stages.RemoveAt(stages.Count - 1);
+        stages[1]!["firstLevel"] = 7;
+        File.WriteAllText(career, asset.ToJsonString());
+
+        var report = LevelChecker.Check(root);
+
+        Assert.Contains("stage \"助理设计师\" starts at 7, not 6", report.ProblemsOf(LevelChecker.CareerResource));
+        Assert.Contains("the last stage must be terminal, with 1 ≤ first ≤ last", report.ProblemsOf(LevelChecker.CareerResource));
+        Assert.Equal(["no career stage covers project 6"], report.ProblemsOf("6dining"));
+    }
+
+    [Fact]
+    public void A_digest_list_with_a_stale_entry_is_reported_and_a_missing_level_folder_is_named()
+    {
+        var list = Path.Combine(root, "verified-levels.txt");
+        var shipped = Path.Combine(Path.GetDirectoryName(typeof(LevelData).Assembly.Location)!, "verified-levels.txt");
+        File.WriteAllLines(list, File.ReadAllLines(shipped).Append(new string('A', 64)));
+
+        var report = LevelChecker.Check(root, list);
+        Assert.Equal([$"lists {new string('A', 64)}, the digest of no shipped level"], report.ProblemsOf("verified-levels.txt"));
+
+        Directory.Delete(Path.Combine(root, LevelChecker.LevelFolder), recursive: true);
+        Assert.Contains("the level folder is missing", LevelChecker.Check(root).ProblemsOf(LevelChecker.LevelFolder));
+    }
+
+    [Fact]
+    public void Neighbouring_rooms_in_one_colour_are_reported()
+    {
+        var style = Path.Combine(root, "style", "VellixInterface.json");
+        var asset = JsonNode.Parse(File.ReadAllText(style), documentOptions: Lenient)!.AsObject();
+        var colors = asset["fields"]!["roomColors"]!.AsArray();
+        while (colors.Count > 2)
+        {
+            colors.RemoveAt(colors.Count - 1);
+        }
+
+        File.WriteAllText(style, asset.ToJsonString());
+
+        // 1house lists bathroom, hallway, bedroom: with two colours the bathroom and the bedroom share one,
+        // but they never touch; in 2studio the living room and the bathroom share one and do touch.
+        var report = LevelChecker.Check(root);
+        Assert.Empty(report.ProblemsOf("1house"));
+        Assert.Equal(["客厅 and 卫生间 touch but share room colour 0"], report.ProblemsOf("2studio"));
+    }
+}
