@@ -409,7 +409,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     /// The edge nearest to a grid point when the point lies within <see cref="EdgePickDistance"/> of its
     /// line; between the two nearest lines the vertical one wins a tie.
     /// </summary>
-    public static bool TryGetEdge(Vector2 point, out EdgePosition edge)
+    internal static bool TryGetEdge(Vector2 point, out EdgePosition edge)
     {
         float rx = MathF.Round(point.X, MidpointRounding.ToEven);
         float ry = MathF.Round(point.Y, MidpointRounding.ToEven);
