@@ -199,7 +199,7 @@ public class TutorialTextTests
         level.openingRequirements!.Add(new OpeningRequirement
         {
             kind = OpeningKind.Window, roomId = Bedroom, targetRoomId = -1, side = CompassDirection.North, count = north,
-            matchSide = true, exactCount = true,
+            matchSide = true, matchTarget = false, exactCount = true,
         });
         var grid = Painted(level);
         foreach (var y in Enumerable.Range(1, west))
