@@ -980,7 +980,7 @@ public sealed class OriginalFirstLevelTutorial
     private bool TryBedFocus(int rotation, out Rect rect)
     {
         rect = Rect.Zero;
-        var turns = ((rotation % 4) + 4) % 4;
+        var turns = rotation;
         var probe = new FurnitureData(FurnitureKind.DoubleBed, 0, 0, turns);
         int w = probe.Width, h = probe.Height;
         if (w <= 0 || h <= 0)
