@@ -104,6 +104,9 @@ public sealed class AppTests(WindowFixture fixture)
         var data = Directory.CreateTempSubdirectory("quorel-xdotool-").FullName;
         using var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = fixture.Display, ["QUOREL_DATA_DIR"] = data });
         Assert.True(game.WaitForLine("Demo scene ready", TimeSpan.FromSeconds(30)), game.Output);
+        // Without a sound card (as under CI) the game says so once and plays on in silence.
+        Assert.True(game.Lines.Count(l => l.Contains("No sound device")) <= 1, game.Output);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
 
         string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
         // The button's centre: anchors 0.66…0.96 across and 0.10…0.26 up a 1280 × 720 window.

@@ -23,14 +23,18 @@ public sealed class WindowFixture : IDisposable
         {
             Display = FindOrStartDisplay();
             if (Display is null) return;
-            Host = DesktopHost.Open(new DesktopOptions
+            using (var log = Log.Capture(passThrough: true))
             {
-                Title = "Quorel window tests",
-                Width = DefaultWidth,
-                Height = DefaultHeight,
-                ContentRoot = TestPaths.Content,
-                Unthrottled = true,
-            });
+                Host = DesktopHost.Open(new DesktopOptions
+                {
+                    Title = "Quorel window tests",
+                    Width = DefaultWidth,
+                    Height = DefaultHeight,
+                    ContentRoot = TestPaths.Content,
+                    Unthrottled = true,
+                });
+                OpeningLog = log.Entries;
+            }
             Driver = new WindowDriver(Host, Artifacts);
         }
         catch (Exception e)
@@ -50,6 +54,8 @@ public sealed class WindowFixture : IDisposable
     public DesktopHost? Host { get; }
     public WindowDriver? Driver { get; }
     public string? SkipReason { get; private set; }
+    /// <summary>What the host logged while the window opened.</summary>
+    public IReadOnlyList<LogEntry> OpeningLog { get; private set; } = [];
     public Exception? StartFailure { get; }
 
     /// <summary>The driver over a fresh scene at the default window size; skips when no display can exist.</summary>
