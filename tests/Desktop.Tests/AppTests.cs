@@ -69,6 +69,9 @@ public sealed class AppTests(WindowFixture fixture)
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
     private static string Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -129,7 +132,7 @@ public sealed class AppTests(WindowFixture fixture)
         }
         Assert.True(pressed, game.Output);
 
-        Run("kill", "-TERM", game.Id.ToString());
+        Assert.Equal(0, SendSignal(game.Id, 15)); // SIGTERM, as a session ending would send
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
         Assert.Contains(game.Lines, l => l.Contains("Window closed"));
         // The click count was only held in memory; closing flushed it to the preferences file.
