@@ -275,7 +275,7 @@ public class VellixGrabAppearance : Behaviour
 }
 
 /// <summary>The phone's desk shadow while picked up; adds no vertices, so no shadow is drawn.</summary>
-public class VellixPhoneShadow : Shadow, IMeshModifier
+public class VellixPhoneShadow : Shadow
 {
     public const float RestingScale = 0.42f;
 
@@ -291,7 +291,7 @@ public class VellixPhoneShadow : Shadow, IMeshModifier
     public void RefreshProjection() { }
 
     /// <summary>Passes the mesh on unchanged, so no shadow copy is drawn.</summary>
-    public new void ModifyMesh(MeshBuilder mesh) { }
+    public override void ModifyMesh(MeshBuilder mesh) { }
 }
 
 /// <summary>System cursor styles.</summary>

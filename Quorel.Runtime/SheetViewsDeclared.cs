@@ -10,10 +10,10 @@ namespace Quorel;
 // by the editing surface; these only carry their scene data.
 
 /// <summary>Outline effect that outlines nothing.</summary>
-public class VellixBodyOutline : Outline, IMeshModifier
+public class VellixBodyOutline : Outline
 {
     /// <summary>Passes the mesh on unchanged.</summary>
-    public new void ModifyMesh(MeshBuilder mesh) { }
+    public override void ModifyMesh(MeshBuilder mesh) { }
     private static int Rings(float distance) => 0;
     private static int CopyCount(int rings) => 0;
 }
@@ -229,7 +229,7 @@ public class VellixViewportPan : Behaviour, IPointerDownHandler, IDragHandler, I
 }
 
 /// <summary>Scroll view whose own drag and scroll handling is switched off.</summary>
-public class VellixViewportScrollRect : ScrollView, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class VellixViewportScrollRect : ScrollView
 {
     public Func<PointerEventData, bool>? ScrollOverride { get; set; }
 
@@ -239,11 +239,11 @@ public class VellixViewportScrollRect : ScrollView, IInitializePotentialDragHand
     public static VellixViewportScrollRect? Ensure(Node? target) => null;
 
     // The view moves only by the pan component; its own drag and wheel handling is switched off.
-    public new void OnInitializePotentialDrag(PointerEventData eventData) { }
-    public new void OnBeginDrag(PointerEventData eventData) { }
-    public new void OnDrag(PointerEventData eventData) { }
-    public new void OnEndDrag(PointerEventData eventData) { }
-    public new void OnScroll(PointerEventData eventData) { }
+    public override void OnInitializePotentialDrag(PointerEventData eventData) { }
+    public override void OnBeginDrag(PointerEventData eventData) { }
+    public override void OnDrag(PointerEventData eventData) { }
+    public override void OnEndDrag(PointerEventData eventData) { }
+    public override void OnScroll(PointerEventData eventData) { }
 }
 
 public static class VellixBrushMesh

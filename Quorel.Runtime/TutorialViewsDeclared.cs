@@ -129,7 +129,7 @@ public class VellixTutorial : Behaviour
     private Rect? OpenRequirementRect() => null;
     private Rect? RelationRequirementRect() => null;
     private Rect? RelationGuideFocusRect() => null;
-    private Vector2 RelationLineLocal() => Vector2.Zero;
+    private Rect RelationLineLocal() => default;
     private Rect RelationSourceRect() => default;
     private Rect RelationBounds() => default;
     private void PrepareRelationView() { }

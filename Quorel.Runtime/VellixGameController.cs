@@ -180,7 +180,8 @@ public class VellixGameController : Behaviour
     private string? lastSaveError;
     private bool startAfterSaveReplacement;
 
-    /// <summary>Registered to run once after the first scene has loaded; inert.</summary>
+    /// <summary>Runs once after the first scene has loaded; inert.</summary>
+    [AfterFirstSceneLoad]
     private static void StartPrototype() { }
 
     // Interface building
