@@ -119,7 +119,8 @@ public class VellixDeskTools : Behaviour
 }
 
 /// <summary>Pose feedback of a desk item (pencil, eraser, hand, phone, paper buttons).</summary>
-public class VellixDeskItemMotion : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public class VellixDeskItemMotion : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+    IFocusHandler
 {
     public RectTransform? visualTarget;
     public bool externallyDriven;
@@ -189,6 +190,9 @@ public class VellixDeskItemMotion : Behaviour, IPointerEnterHandler, IPointerExi
     public void OnPointerExit(PointerEventData eventData) { }
     public void OnPointerDown(PointerEventData eventData) { }
     public void OnPointerUp(PointerEventData eventData) { }
+    // Selection by keyboard or gamepad focus.
+    public void OnFocusGained() { }
+    public void OnFocusLost() { }
 }
 
 /// <summary>The workspace that makes room for the phone.</summary>
@@ -266,6 +270,8 @@ public class VellixDeskImage : VellixPixelImage
     private static Material? deskMaterial;
 
     public static Material? SharedDeskMaterial => null;
+    /// <summary>The wood material is never built, so the image keeps the interface default.</summary>
+    public new Material? DefaultMaterial => null;
 }
 
 /// <summary>Closed-hand look of the grab tool.</summary>
@@ -333,7 +339,8 @@ public class VellixPanelMotion : Behaviour
 }
 
 /// <summary>Press and hover motion of a button.</summary>
-public class VellixButtonMotion : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public class VellixButtonMotion : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+    IFocusHandler
 {
     public bool phoneStyle;
     public bool animatePose;
@@ -373,6 +380,9 @@ public class VellixButtonMotion : Behaviour, IPointerEnterHandler, IPointerExitH
     public void OnPointerExit(PointerEventData eventData) { }
     public void OnPointerDown(PointerEventData eventData) { }
     public void OnPointerUp(PointerEventData eventData) { }
+    // Selection by keyboard or gamepad focus.
+    public void OnFocusGained() { }
+    public void OnFocusLost() { }
 }
 
 public static class VellixButtonFeedback

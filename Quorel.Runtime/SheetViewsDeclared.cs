@@ -20,10 +20,14 @@ public class VellixBodyOutline : Outline
 
 public class VellixCompassGraphic : MeshGraphic
 {
+    /// <summary>No material of its own: drawn with the interface default.</summary>
+    public new Material? DefaultMaterial => null;
 }
 
 public class VellixGridScaleGraphic : MeshGraphic
 {
+    /// <summary>No material of its own: drawn with the interface default.</summary>
+    public new Material? DefaultMaterial => null;
 }
 
 public class VellixHatchGraphic : MeshGraphic
@@ -127,6 +131,8 @@ public class VellixPixelImage : Image
     public bool DistortOutline { get => false; set { } }
     public float HandDrawnStrength { get => 0f; set { } }
     public static Material? SharedMaterial => null;
+    /// <summary>No material of its own: drawn with the interface default.</summary>
+    public new Material? DefaultMaterial => null;
 }
 
 public class VellixDrawingStyle : Behaviour
