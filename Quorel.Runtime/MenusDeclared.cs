@@ -1,5 +1,6 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Collections;
+using System.ComponentModel;
 using System.Numerics;
 using Engine;
 
@@ -42,6 +43,7 @@ public class VellixDemoMenu : Behaviour
 }
 
 /// <summary>Demo and feedback settings asset.</summary>
+[DisplayName("Demo 与反馈配置")]
 public class VellixDemoSettings : Asset
 {
     public class FeedbackLink

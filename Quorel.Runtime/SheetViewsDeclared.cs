@@ -1,5 +1,6 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Collections;
+using System.ComponentModel;
 using System.Numerics;
 using Engine;
 using Quorel.Core;
@@ -10,6 +11,7 @@ namespace Quorel;
 // by the editing surface; these only carry their scene data.
 
 /// <summary>Outline effect that outlines nothing.</summary>
+[DisplayName("仅本体描边")]
 public class VellixBodyOutline : Outline
 {
     /// <summary>Passes the mesh on unchanged.</summary>
@@ -102,15 +104,23 @@ public class VellixPaperRevealGraphic : MeshGraphic
 {
     public enum EraseDirection
     {
+        [Description("原有交错笔触")]
         BrushStrokes = 0,
+        [Description("从上往下擦除")]
         FromTop = 1,
+        [Description("左上至右下 45° 擦除")]
         FromUpperLeft = 2,
     }
 
+    [Description("擦除方向；原有交错笔触保留户型图效果。45° 按局部实际宽高计算，不受画面长宽比影响。")]
     public EraseDirection eraseDirection;
+    [Description("刷毛前缘起伏，占单次横向涂抹宽度的比例。0 关闭噪波毛边。")]
     public float edgeNoise;
+    [Description("整张纸的刷毛噪波密度；越大越细密，纹理固定附着于纸张 UV。")]
     public float noiseScale;
+    [Description("由上往下交错扫过的宽笔触数量；相邻笔触轻微重叠。")]
     public int strokeCount;
+    [Description("固定噪波种子；不会随时间闪动。")]
     public float seed;
 
     private float progress;
@@ -119,10 +129,14 @@ public class VellixPaperRevealGraphic : MeshGraphic
     public EraseDirection Direction { get => EraseDirection.BrushStrokes; set { } }
 }
 
+[DisplayName("材质 Image")]
 public class VellixPixelImage : Image
 {
+    [Description("本物体的手绘强度；0 保留原始图形，1 使用材质完整效果。文字不受影响。")]
     public float handDrawnStrength;
+    [Description("是否扰动物体轮廓；整格房间填色关闭此项，仍共享整张图纸的颜料颗粒。")]
     public bool distortOutline;
+    [Description("显式标记纸张 / 弹窗底板。折痕不用于手机本体、耳机仓、文具、头像或物品图标。")]
     public bool paperSurface;
 
     private static Material? sharedMaterial;
@@ -142,8 +156,11 @@ public class VellixDrawingStyle : Behaviour
     public Color fixedColor;
     public Color warningColor;
     public float roomOpacity;
+    [Description("求助实际更新房间后的手绘轮廓颜色。")]
     public Color hintOutlineColor;
+    [Description("提示轮廓在64像素格子下的线宽，随图纸缩放。")]
     public float hintOutlineWidth;
+    [Description("提示轮廓每次淡入淡出的秒数，慢闪三次后隐藏。")]
     public float hintPulsePeriod;
 
     public static VellixDrawingStyle? Current => null;
@@ -151,11 +168,16 @@ public class VellixDrawingStyle : Behaviour
 
 public class VellixPaperReveal : Behaviour
 {
+    [Description("正式布局的纸上内容根节点；纸张本体不属于此根节点。")]
     public RectTransform? contentRoot;
+    [Description("内容根节点上用于写入 stencil 的笔刷图形。")]
     public VellixPaperRevealGraphic? brush;
     public RectMask? contentMask;
+    [Description("内容根节点的输入开关；过渡期间禁止编辑或拖动纸上控件。")]
     public CanvasGroup? contentGroup;
+    [Description("纸上内容涂抹显现时长，秒（未缩放时间）；0 为立即显示。")]
     public float revealDuration;
+    [Description("纸上内容擦除时长，秒（未缩放时间）；0 为立即隐藏。")]
     public float hideDuration;
 
     public bool IsVisible { get; private set; }
@@ -178,7 +200,9 @@ public class VellixPaperReveal : Behaviour
 public class VellixContentExtent : Behaviour, ILayoutSource
 {
     public RectTransform? tail;
+    [Description("最小内容高度，单位：画布像素；保留作者静态页面的完整范围。")]
     public float minimumHeight;
+    [Description("动态列表底部的留白，单位：画布像素。")]
     public float bottomPadding;
 
     public float preferredHeight { get; private set; }
