@@ -149,6 +149,7 @@ public class VellixDeskItemMotion : Behaviour, IPointerEnterHandler, IPointerExi
     [Description("按住时相对于当前姿态的缩放倍数。")]
     public float pressScale;
     [Description("点击后让短促按压可见，再执行业务回调的时间，秒（未缩放时间）；0 为立即执行。")]
+    [Range(0, double.MaxValue)]
     public float clickFeedbackDuration;
     public Color selectionOutlineColor;
     public bool stationery;
@@ -224,6 +225,7 @@ public class VellixDeskWorkspace : Behaviour
     [Description("桌面设备距画布左边、图纸左边、画布顶部及返回按钮的留白，单位：画布像素。")]
     public Vector4 devicePadding;
     [Description("切换工作区宽度的时长，单位：未缩放秒；0 为立即切换。")]
+    [Range(0, double.MaxValue)]
     public float transitionDuration;
 
     private CompanyPhoneUI? phone;
@@ -311,11 +313,13 @@ public class VellixPhoneShadow : Shadow
 
     [Category("拿起时的桌面投影")]
     [Display(Name = "阴影大小比例")]
+    [Range(0.1, 1.0)]
     public float heldScale;
     [Display(Name = "阴影位置偏移")]
     [Description("相对手机中心，单位为 UI 单位；X 正数向右，Y 负数向下。")]
     public Vector2 heldOffset;
     [Display(Name = "拿起后的透明度倍率")]
+    [Range(0.0, 1.0)]
     public float heldOpacity;
 
     private Vector3 lastScale;

@@ -107,5 +107,6 @@ public class VellixSteamSettings : Asset
 {
     public bool statisticsEnabled;
     public uint appId;
+    [DefaultValue(false)]
     public bool uploadInEditor;
 }

@@ -1,6 +1,7 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Collections;
 using System.ComponentModel;
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine;
 using Quorel.Core;
@@ -115,10 +116,13 @@ public class VellixPaperRevealGraphic : MeshGraphic
     [Description("擦除方向；原有交错笔触保留户型图效果。45° 按局部实际宽高计算，不受画面长宽比影响。")]
     public EraseDirection eraseDirection;
     [Description("刷毛前缘起伏，占单次横向涂抹宽度的比例。0 关闭噪波毛边。")]
+    [Range(0, 0.15)]
     public float edgeNoise;
     [Description("整张纸的刷毛噪波密度；越大越细密，纹理固定附着于纸张 UV。")]
+    [Range(1, double.MaxValue)]
     public float noiseScale;
     [Description("由上往下交错扫过的宽笔触数量；相邻笔触轻微重叠。")]
+    [Range(1, 8)]
     public int strokeCount;
     [Description("固定噪波种子；不会随时间闪动。")]
     public float seed;
@@ -133,6 +137,7 @@ public class VellixPaperRevealGraphic : MeshGraphic
 public class VellixPixelImage : Image
 {
     [Description("本物体的手绘强度；0 保留原始图形，1 使用材质完整效果。文字不受影响。")]
+    [Range(0.0, 1.0)]
     public float handDrawnStrength;
     [Description("是否扰动物体轮廓；整格房间填色关闭此项，仍共享整张图纸的颜料颗粒。")]
     public bool distortOutline;
@@ -155,12 +160,15 @@ public class VellixDrawingStyle : Behaviour
     public Color gridColor;
     public Color fixedColor;
     public Color warningColor;
+    [Range(0.0, 1.0)]
     public float roomOpacity;
     [Description("求助实际更新房间后的手绘轮廓颜色。")]
     public Color hintOutlineColor;
     [Description("提示轮廓在64像素格子下的线宽，随图纸缩放。")]
+    [Range(0.5, double.MaxValue)]
     public float hintOutlineWidth;
     [Description("提示轮廓每次淡入淡出的秒数，慢闪三次后隐藏。")]
+    [Range(0.1, double.MaxValue)]
     public float hintPulsePeriod;
 
     public static VellixDrawingStyle? Current => null;
@@ -176,8 +184,10 @@ public class VellixPaperReveal : Behaviour
     [Description("内容根节点的输入开关；过渡期间禁止编辑或拖动纸上控件。")]
     public CanvasGroup? contentGroup;
     [Description("纸上内容涂抹显现时长，秒（未缩放时间）；0 为立即显示。")]
+    [Range(0, double.MaxValue)]
     public float revealDuration;
     [Description("纸上内容擦除时长，秒（未缩放时间）；0 为立即隐藏。")]
+    [Range(0, double.MaxValue)]
     public float hideDuration;
 
     public bool IsVisible { get; private set; }

@@ -1,6 +1,7 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Numerics;
 using System.ComponentModel;
+using System.ComponentModel.DataAnnotations;
 using Engine;
 using Quorel.Core;
 
@@ -302,6 +303,7 @@ public class VellixTutorialRelationGraphic : MeshGraphic
     [Description("参考带内部斜线的间距，画布像素。")]
     public float hatchSpacing;
     [Description("参考带内部斜线的不透明度倍率。")]
+    [Range(0.0, 1.0)]
     public float hatchAlpha;
 
     private Func<Rect>? sourceProvider;
