@@ -166,13 +166,6 @@ public class OfficeMessage
 /// <summary>The office's saved state: tutorial, player, chat, attempts and results.</summary>
 public class CompanyOfficeState
 {
-    private const string AssignmentNotice = "新项目到了。需求在附件里，完成后把设计稿发给我。";
-
-    // Its class initialiser is not provided, so no random source is ever made.
-#pragma warning disable CS0169, CS0649
-    private static Random? MessageRandom;
-#pragma warning restore CS0169, CS0649
-
     public VellixTutorialProgress? tutorial;
     public string? playerDisplayName;
     public bool playerNameCustomized;
@@ -185,6 +178,13 @@ public class CompanyOfficeState
     public List<ProjectAttempt>? attempts;
     public List<ProjectResult>? results;
     public List<string>? lastMessageVariants;
+
+    private const string AssignmentNotice = "新项目到了。需求在附件里，完成后把设计稿发给我。";
+
+    // Its class initialiser is not provided, so no random source is ever made.
+#pragma warning disable CS0169, CS0649
+    private static Random? MessageRandom;
+#pragma warning restore CS0169, CS0649
 
     public bool HasUnreadMessages => throw NotProvided("CompanyOfficeState.HasUnreadMessages");
 
@@ -209,7 +209,7 @@ public class CompanyOfficeState
 
     public bool Assign(LevelData level, bool requestedByPlayer) => throw NotProvided("CompanyOfficeState.Assign");
 
-    public bool AcceptAssignment(int id, bool abandonReplay) => throw NotProvided("CompanyOfficeState.AcceptAssignment");
+    public bool AcceptAssignment(string id, bool abandonReplay) => throw NotProvided("CompanyOfficeState.AcceptAssignment");
 
     public OfficeMessage SendDesign(VellixGrid grid, string fingerprint, int projectOrder) =>
         throw NotProvided("CompanyOfficeState.SendDesign");
@@ -221,13 +221,13 @@ public class CompanyOfficeState
 
     public void Restart(LevelData level) => throw NotProvided("CompanyOfficeState.Restart");
 
-    public bool IsAccepted(int id) => throw NotProvided("CompanyOfficeState.IsAccepted");
+    public bool IsAccepted(string id) => throw NotProvided("CompanyOfficeState.IsAccepted");
 
     public bool IsReplayingProject => throw NotProvided("CompanyOfficeState.IsReplayingProject");
 
-    public bool CanAbandonReplay(int id) => throw NotProvided("CompanyOfficeState.CanAbandonReplay");
+    public bool CanAbandonReplay(string id) => throw NotProvided("CompanyOfficeState.CanAbandonReplay");
 
-    public bool AbandonReplay(int id) => throw NotProvided("CompanyOfficeState.AbandonReplay");
+    public bool AbandonReplay(string id) => throw NotProvided("CompanyOfficeState.AbandonReplay");
 
     public bool CanResumeProject(string id) => throw NotProvided("CompanyOfficeState.CanResumeProject");
 

@@ -1,0 +1,282 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Thrown when no window can be opened (no display); the message is one line for the user.</summary>
+public sealed class NoDisplayException(string message) : Exception(message);
+
+public sealed class DesktopOptions
+{
+    public string Title { get; set; } = "Quorel";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    /// <summary>Folder of the game's content (fonts, shaders, sounds); "content" beside the program by default.</summary>
+    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Font of labels that name none, and of the fallback measurer.</summary>
+    public string DefaultFontFile { get; set; } = "fonts/NotoSansSC-Regular.otf";
+    /// <summary>Open the sound device (false: silent).</summary>
+    public bool Audio { get; set; } = true;
+    /// <summary>Frames per second; 0 follows the display's refresh rate.</summary>
+    public int TargetFps { get; set; }
+    /// <summary>No frame pacing at all (tests and benchmarks step as fast as they can).</summary>
+    public bool Unthrottled { get; set; }
+    public bool Resizable { get; set; } = true;
+    /// <summary>4× multisampling: smooth edges on the sheet's strokes and arcs.</summary>
+    public bool Antialiasing { get; set; } = true;
+    public Color ClearColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);
+}
+
+/// <summary>
+/// The game's window: raylib opened once, the engine's world run once per frame in the engine's frame
+/// order, input mapped in before the frame and the draw list drawn after it, then the buffers swapped.
+/// <see cref="Run"/> loops until the window is closed; disposing closes everything and flushes the
+/// player preferences.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static bool open;
+
+    private readonly DesktopOptions options;
+    private readonly InputMapper mapper = new();
+    private readonly Stopwatch frameTimer = new();
+    private bool disposed;
+    private string? capturePath;
+    private ScreenCapture? lastCapture;
+    private bool captureRequested;
+
+    private DesktopHost(DesktopOptions options, World world, DrawListRenderer renderer, RaylibAudio audio, ShaderLibrary shaders)
+    {
+        this.options = options;
+        World = world;
+        Renderer = renderer;
+        Audio = audio;
+        Shaders = shaders;
+    }
+
+    public World World { get; }
+    public DrawListRenderer Renderer { get; }
+    public RaylibAudio Audio { get; }
+    public ShaderLibrary Shaders { get; }
+    public FontAsset DefaultFont => Renderer.Fonts.DefaultFont;
+
+    /// <summary>Where input comes from: raylib, or a test driver's script.</summary>
+    public IRawInput RawInput { get; set; } = new RaylibInput();
+
+    /// <summary>Framebuffer pixels per window unit (1 on X11; 2 on a scaled Retina or Wayland output).</summary>
+    public float PixelScale { get; private set; } = 1f;
+
+    /// <summary>The framebuffer size in pixels, which is the world's screen size.</summary>
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>CPU time of the last frame from input to the end of drawing, before the swap.</summary>
+    public TimeSpan LastFrameCpuTime { get; private set; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Set by <see cref="RequestClose"/> or the window's close button.</summary>
+    public bool ShouldClose => closeRequested || Raylib.WindowShouldClose();
+    private volatile bool closeRequested;
+
+    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display.</summary>
+    public static DesktopHost Open(DesktopOptions? options = null, World? world = null)
+    {
+        options ??= new DesktopOptions();
+        if (open) throw new InvalidOperationException("A window is already open in this process.");
+        if (!DisplayProbe.TryFindDisplay(out var reason)) throw new NoDisplayException(reason);
+
+        NativeQuiet.Apply();
+        // High-DPI: the framebuffer gets the display's pixels; the backend draws in framebuffer pixels and
+        // scales window points by PixelScale, so layout and hit tests agree at any scale.
+        var flags = ConfigFlags.HighDpiWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (!options.Unthrottled && options.TargetFps == 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be created (no OpenGL 3.3 context)");
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (options.Unthrottled) Raylib.SetTargetFPS(0);
+        else
+        {
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(options.TargetFps > 0 ? options.TargetFps : rate >= 24 ? rate : 60);
+        }
+
+        var fontPath = Path.IsPathRooted(options.DefaultFontFile) ? options.DefaultFontFile : Path.Combine(options.ContentRoot, options.DefaultFontFile);
+        var defaultFont = FontAsset.FromFile(fontPath);
+        // Labels without a font measure with the font they are drawn with.
+        if (Label.FallbackMeasurer is FixedAdvanceMeasurer) Label.FallbackMeasurer = defaultFont.Measurer;
+
+        TextInputField.ClipboardReader ??= static () => Raylib.GetClipboardText_();
+
+        var shaders = new ShaderLibrary(Path.Combine(options.ContentRoot, "shaders"));
+        Engine.Shader.SupportQuery = s => shaders.IsSupported(s.name);
+        var audio = options.Audio ? RaylibAudio.Open() : RaylibAudio.Silent();
+        AudioSystem.Backend = audio;
+
+        if (world is null)
+        {
+            world = new World(new StopwatchClock());
+            world.ExceptionSink = static (ex, source) =>
+            {
+                Log.Error($"Exception in {source?.ToString() ?? "the engine"}");
+                Log.Exception(ex);
+            };
+        }
+        UiSystem.For(world);
+        var renderer = new DrawListRenderer(defaultFont, shaders);
+        // The game's own font must draw: find out now, at start-up, not in the middle of a frame.
+        var face = renderer.Fonts.Face(defaultFont, bold: false)
+                   ?? throw new InvalidOperationException($"The game's font {fontPath} cannot be loaded.");
+        var ascii = new DrawGlyph[0x7F - 0x21];
+        for (int i = 0; i < ascii.Length; i++) ascii[i].Codepoint = 0x21 + i;
+        face.ForSize(16).Ensure(ascii);
+        var host = new DesktopHost(options, world, renderer, audio, shaders);
+        host.UpdateSize();
+        return host;
+    }
+
+    private void UpdateSize()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        int sw = Math.Max(1, Raylib.GetScreenWidth());
+        Width = Math.Max(1, w);
+        Height = Math.Max(1, h);
+        PixelScale = Width / (float)sw;
+        World.SetScreenSize(Width, Height);
+    }
+
+    /// <summary>Runs frames until the window is closed.</summary>
+    public void Run()
+    {
+        while (!ShouldClose) RunFrame();
+    }
+
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>One frame: input, the world's frame (update … draw list), drawing, the swap.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        frameTimer.Restart();
+        UpdateSize();
+        World.MakeCurrent();
+        mapper.Map(RawInput, World.Input, Height, PixelScale);
+        World.Tick();
+        Audio.Update();
+
+        Raylib.BeginDrawing();
+        var c = options.ClearColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
+        Renderer.Render(UiSystem.For(World).DrawList, Width, Height);
+        if (captureRequested) CaptureScreen();
+        LastFrameCpuTime = frameTimer.Elapsed;
+        Raylib.EndDrawing(); // swaps and polls the window's events for the next frame
+        FramesRun++;
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    /// <summary>Runs one frame and reads its picture before the swap; saved as PNG when a path is given.</summary>
+    public ScreenCapture CaptureFrame(string? pngPath = null)
+    {
+        captureRequested = true;
+        capturePath = pngPath;
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            captureRequested = false;
+            capturePath = null;
+        }
+        return lastCapture ?? throw new InvalidOperationException("The frame was not captured.");
+    }
+
+    private unsafe void CaptureScreen()
+    {
+        // Everything batched so far must reach the back buffer before it is read.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (capturePath is not null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(capturePath))!);
+                // raylib's TakeScreenshot would drop the folder; ExportImage keeps the path as given.
+                if (!Raylib.ExportImage(image, capturePath)) Log.Error($"Screenshot {capturePath} could not be written.");
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            lastCapture = new ScreenCapture(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Asks the window for a new size in window units (what a user's drag would do).</summary>
+    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            var prefs = Prefs.Default;
+            if (prefs.IsDirty) prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Preferences could not be saved at exit.");
+            Log.Exception(e);
+        }
+        AudioSystem.Backend = new NullAudioBackend();
+        Audio.Dispose();
+        Renderer.Dispose();
+        Shaders.Dispose();
+        Raylib.CloseWindow();
+        open = false;
+        Log.Info("Window closed");
+    }
+}
+
+/// <summary>A picture of the window, read back from the framebuffer (rows top first, RGBA).</summary>
+public sealed class ScreenCapture(int width, int height, byte[] rgba)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public byte[] Rgba { get; } = rgba;
+
+    /// <summary>The pixel at canvas coordinates (y-up from the lower-left corner, as the engine places things).</summary>
+    public Color32 At(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside {Width}×{Height}");
+        int i = (ScreenSpace.CaptureRow(y, Height) * Width + x) * 4;
+        return new Color32(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+
+    public Color32 At(Vector2 canvasPoint) => At((int)canvasPoint.X, (int)canvasPoint.Y);
+
+    /// <summary>Pixels inside the canvas rectangle that differ from <paramref name="background"/> by more than <paramref name="tolerance"/> in a channel.</summary>
+    public int CountDiffering(Rect area, Color32 background, int tolerance = 24)
+    {
+        int x0 = Math.Max(0, (int)area.XMin), x1 = Math.Min(Width, (int)MathF.Ceiling(area.XMax));
+        int y0 = Math.Max(0, (int)area.YMin), y1 = Math.Min(Height, (int)MathF.Ceiling(area.YMax));
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (Differs(At(x, y), background, tolerance)) n++;
+        return n;
+    }
+
+    public static bool Differs(Color32 a, Color32 b, int tolerance) =>
+        Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance;
+}

@@ -1,0 +1,283 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>One rasterised glyph: its atlas texture and texture rectangle, and its quad relative to
+/// the pen position on the baseline, in raster pixels, y-up.</summary>
+internal readonly struct AtlasGlyph(uint texture, float u0, float v0, float u1, float v1, float left, float top, float width, float height)
+{
+    public readonly uint Texture = texture;
+    public readonly float U0 = u0, V0 = v0, U1 = u1, V1 = v1; // V0 at the glyph's top edge
+    public readonly float Left = left, Top = top, Width = width, Height = height;
+}
+
+/// <summary>
+/// A font file held in memory, rasterised by raylib into atlases per em-size bucket as glyphs are first
+/// asked for. Layout never comes from here: the engine's <see cref="ITextMeasurer"/> measures, raylib
+/// only paints, so a window draws exactly the layout a headless run computes.
+/// </summary>
+internal sealed class FontFace : IDisposable
+{
+    private readonly byte[] data;
+    private readonly string fileType;
+    private readonly Dictionary<int, GlyphSet> sets = new();
+
+    public FontFace(string path, ITextMeasurer measurer, TrueTypeFont metrics)
+    {
+        Path = path;
+        data = File.ReadAllBytes(path);
+        fileType = System.IO.Path.GetExtension(path).ToLowerInvariant();
+        if (fileType is not (".ttf" or ".otf"))
+            throw new InvalidDataException($"Font {path}: raylib draws only .ttf and .otf files (extract one face of a collection first).");
+        Measurer = measurer;
+        Metrics = metrics;
+    }
+
+    public string Path { get; }
+    /// <summary>Set once raylib failed to rasterise this face; its text then draws as boxes.</summary>
+    public bool Broken { get; set; }
+    public ITextMeasurer Measurer { get; }
+    public TrueTypeFont Metrics { get; }
+    internal byte[] Data => data;
+    internal string FileType => fileType;
+
+    /// <summary>Atlases rasterised so far, over all sizes (for tests and diagnostics).</summary>
+    public int PageCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in sets.Values) n += s.PageCount;
+            return n;
+        }
+    }
+
+    public IEnumerable<GlyphSet> Sets => sets.Values;
+
+    /// <summary>The glyph set drawing text of the given em size in pixels (nearest whole size, 4…256).</summary>
+    public GlyphSet ForSize(float emSize, int pageSize = 0)
+    {
+        int bucket = Math.Clamp((int)MathF.Round(emSize), 4, 256);
+        if (!sets.TryGetValue(bucket, out var set))
+        {
+            set = new GlyphSet(this, bucket, pageSize);
+            sets.Add(bucket, set);
+        }
+        return set;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in sets.Values) s.Dispose();
+        sets.Clear();
+    }
+}
+
+/// <summary>
+/// The glyphs of one face at one size bucket. Code points are rasterised by raylib (stb_truetype) the
+/// first time a text run needs them, in one batch per run, and copied into the free space of an atlas
+/// texture of this set: nothing is ever rasterised twice, and a new name typed by the player costs
+/// only its own few glyphs. When an atlas is full a further one is opened.
+/// </summary>
+internal sealed class GlyphSet : IDisposable
+{
+    private const int Padding = 2; // transparent border around each glyph for the bilinear filter
+
+    private readonly FontFace face;
+    private readonly List<Raylib_cs.Texture2D> pages = new();
+    private readonly Dictionary<int, AtlasGlyph> glyphs = new();
+    private readonly HashSet<int> absent = new();
+    private readonly List<int> scratch = new();
+    private readonly int rasterSize;    // raylib's size: the height from descender to ascender
+    private readonly float rasterEm;    // pixels per em at that raster size
+    private readonly float baseline;    // baseline below the raster line's top, as raylib places it
+    private readonly int pageSize;
+    private byte[] pixels = [];
+    private int shelfX, shelfY, shelfHeight;
+
+    public GlyphSet(FontFace face, int emBucket, int pageSize = 0)
+    {
+        this.face = face;
+        EmBucket = emBucket;
+        var m = face.Metrics;
+        float height = Math.Max(1, m.Ascender + m.Descender);
+        rasterSize = Math.Max(1, (int)MathF.Round(emBucket * height / m.UnitsPerEm));
+        float scale = rasterSize / height; // stb_truetype's ScaleForPixelHeight
+        rasterEm = scale * m.UnitsPerEm;
+        baseline = (int)(m.Ascender * scale);
+        // Room for about a thousand glyphs per atlas; 2048 is the most every GL 3.3 driver takes.
+        this.pageSize = pageSize > 0 ? pageSize : rasterSize <= 40 ? 1024 : 2048;
+    }
+
+    public int EmBucket { get; }
+    public int PageCount => pages.Count;
+    public int GlyphCount => glyphs.Count;
+    /// <summary>Batches of glyphs rasterised so far.</summary>
+    public int Rasterisations { get; private set; }
+
+    /// <summary>Canvas pixels per raster pixel when drawing at <paramref name="emSize"/>.</summary>
+    public float ScaleFor(float emSize) => emSize / rasterEm;
+
+    public bool TryGet(int codepoint, out AtlasGlyph glyph) => glyphs.TryGetValue(codepoint, out glyph);
+
+    public bool Contains(int codepoint) => glyphs.ContainsKey(codepoint);
+
+    /// <summary>Rasterises every code point of the run that is not in an atlas yet and that the font has.</summary>
+    public void Ensure(ReadOnlySpan<DrawGlyph> run)
+    {
+        scratch.Clear();
+        foreach (ref readonly var g in run)
+        {
+            int cp = g.Codepoint;
+            if (glyphs.ContainsKey(cp) || absent.Contains(cp) || scratch.Contains(cp)) continue;
+            if (cp <= 0xFFFF && char.IsWhiteSpace((char)cp)) { glyphs[cp] = default; continue; } // no ink to draw
+            if (!face.Measurer.HasGlyph(cp)) { absent.Add(cp); continue; }
+            scratch.Add(cp);
+        }
+        if (scratch.Count == 0) return;
+        if (glyphs.Count == 0)
+        {
+            // The first batch also takes printable ASCII: digits and latin come up everywhere.
+            for (int cp = 0x21; cp < 0x7F; cp++)
+                if (!scratch.Contains(cp) && face.Measurer.HasGlyph(cp)) scratch.Add(cp);
+        }
+        Rasterise(scratch);
+    }
+
+    private unsafe void Rasterise(List<int> codepoints)
+    {
+        int count = codepoints.Count;
+        var list = codepoints.ToArray();
+        GlyphInfo* infos;
+        fixed (byte* data = face.Data)
+        fixed (int* cps = list)
+            infos = Raylib.LoadFontData(data, face.Data.Length, rasterSize, cps, count, FontType.Default);
+        Rasterisations++;
+        if (infos == null)
+            throw new InvalidOperationException($"raylib could not rasterise {face.Path} at {rasterSize} px (stb_truetype refused the font data)");
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var info = infos[i];
+                if (info.Value != list[i])
+                    throw new InvalidOperationException($"raylib rasterised U+{info.Value:X4} where U+{list[i]:X4} was asked for in {face.Path}");
+                Place(info);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, count);
+        }
+    }
+
+    private unsafe void Place(in GlyphInfo info)
+    {
+        var image = info.Image;
+        int w = image.Width, h = image.Height;
+        if (w <= 0 || h <= 0 || image.Data == null)
+        {
+            glyphs[info.Value] = new AtlasGlyph(0, 0, 0, 0, 0, 0, 0, 0, 0);
+            return;
+        }
+        int cw = w + 2 * Padding, ch = h + 2 * Padding;
+        if (cw > pageSize || ch > pageSize)
+            throw new InvalidOperationException($"glyph U+{info.Value:X4} of {face.Path} at {rasterSize} px does not fit an atlas of {pageSize} px");
+        if (pages.Count == 0) NewPage();
+        if (shelfX + cw > pageSize)
+        {
+            // Next shelf.
+            shelfY += shelfHeight;
+            shelfX = 0;
+            shelfHeight = 0;
+        }
+        if (shelfY + ch > pageSize) NewPage(); // this atlas is full
+        int x = shelfX, y = shelfY;
+        shelfX += cw;
+        shelfHeight = Math.Max(shelfHeight, ch);
+
+        // Glyph coverage becomes white with alpha, in a cell with a clear border.
+        int size = cw * ch * 2;
+        if (pixels.Length < size) pixels = new byte[Math.Max(size, 64 * 64 * 2)];
+        Array.Clear(pixels, 0, size);
+        var source = (byte*)image.Data;
+        bool grey = image.Format == PixelFormat.UncompressedGrayscale;
+        for (int row = 0; row < h; row++)
+        {
+            for (int col = 0; col < w; col++)
+            {
+                int o = ((row + Padding) * cw + col + Padding) * 2;
+                pixels[o] = 255;
+                pixels[o + 1] = grey ? source[row * w + col] : source[(row * w + col) * 2 + 1];
+            }
+        }
+        var page = pages[^1];
+        fixed (byte* p = pixels)
+            Rlgl.UpdateTexture(page.Id, x, y, cw, ch, PixelFormat.UncompressedGrayAlpha, p);
+
+        float inv = 1f / pageSize;
+        glyphs[info.Value] = new AtlasGlyph(page.Id, x * inv, y * inv, (x + cw) * inv, (y + ch) * inv,
+            info.OffsetX - Padding, ScreenSpace.AboveBaseline(baseline, info.OffsetY - Padding), cw, ch);
+    }
+
+    private unsafe void NewPage()
+    {
+        var zeros = new byte[pageSize * pageSize * 2];
+        uint id;
+        fixed (byte* z = zeros) id = Rlgl.LoadTexture(z, pageSize, pageSize, PixelFormat.UncompressedGrayAlpha, 1);
+        if (id == 0) throw new InvalidOperationException($"no glyph atlas of {pageSize} px could be created for {face.Path}");
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = pageSize, Height = pageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        pages.Add(texture);
+        shelfX = shelfY = shelfHeight = 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in pages) Rlgl.UnloadTexture(p.Id);
+        pages.Clear();
+        glyphs.Clear();
+    }
+}
+
+/// <summary>The faces of the fonts drawn so far, by font file; the default font draws labels without one.</summary>
+internal sealed class FontCache : IDisposable
+{
+    private readonly Dictionary<string, FontFace?> faces = new(StringComparer.Ordinal);
+
+    public FontCache(FontAsset defaultFont) => DefaultFont = defaultFont;
+
+    public FontAsset DefaultFont { get; }
+
+    /// <summary>The face for a font asset (its bold file when asked and present); null when it cannot be drawn.</summary>
+    public FontFace? Face(FontAsset? font, bool bold)
+    {
+        font ??= DefaultFont;
+        string? path = bold ? font.ResolvedBoldFontPath : null;
+        path ??= font.ResolvedFontPath ?? DefaultFont.ResolvedFontPath;
+        if (path is null) return null;
+        if (faces.TryGetValue(path, out var face)) return face is { Broken: false } ? face : null;
+        try
+        {
+            var measurer = font.Measurer as TrueTypeMeasurer;
+            var metrics = bold && measurer?.Bold is { } b ? b : measurer?.Regular ?? TrueTypeFont.Load(path);
+            face = new FontFace(path, measurer ?? new TrueTypeMeasurer(metrics), metrics);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"Font {path} cannot be drawn; its text shows as boxes.");
+            Log.Exception(e);
+            face = null;
+        }
+        faces[path] = face;
+        return face;
+    }
+
+    public IEnumerable<FontFace> Faces => faces.Values.OfType<FontFace>();
+
+    public void Dispose()
+    {
+        foreach (var f in faces.Values) f?.Dispose();
+        faces.Clear();
+    }
+}

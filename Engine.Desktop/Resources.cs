@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>GPU copies of the engine's textures, loaded from their files when first drawn and again
+/// when their version changes. A texture made in code without a file draws as plain white.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<Texture2D, (Raylib_cs.Texture2D Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture2D> stale = new();
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    public uint Resolve(Texture2D? texture)
+    {
+        if (texture is null || texture.IsDestroyed) return Rlgl.GetTextureIdDefault();
+        if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+            return entry.Gpu.Id != 0 ? entry.Gpu.Id : Rlgl.GetTextureIdDefault();
+        if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        var gpu = default(Raylib_cs.Texture2D);
+        if (!string.IsNullOrEmpty(texture.FilePath))
+        {
+            gpu = Raylib.LoadTexture(texture.FilePath);
+            if (!Raylib.IsTextureValid(gpu))
+            {
+                if (reported.Add(texture.FilePath)) Log.Error($"Texture {texture.FilePath} could not be loaded; it draws as plain white.");
+                gpu = default;
+            }
+            else Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        }
+        textures[texture] = (gpu, texture.Version);
+        return gpu.Id != 0 ? gpu.Id : Rlgl.GetTextureIdDefault();
+    }
+
+    public bool TryGet(Texture2D texture, out Raylib_cs.Texture2D gpu)
+    {
+        Resolve(texture);
+        if (textures.TryGetValue(texture, out var e) && e.Gpu.Id != 0) { gpu = e.Gpu; return true; }
+        gpu = default;
+        return false;
+    }
+
+    /// <summary>Unloads the copies of destroyed textures.</summary>
+    public void Sweep()
+    {
+        foreach (var (t, e) in textures)
+            if (t.IsDestroyed) stale.Add(t);
+        foreach (var t in stale)
+        {
+            if (textures.Remove(t, out var e) && e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in textures.Values)
+            if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        textures.Clear();
+    }
+}
+
+/// <summary>
+/// The GLSL programs behind the engine's shader names: "&lt;name&gt;.vs" and/or "&lt;name&gt;.fs" under the
+/// shader folder (a missing half is raylib's default). Material properties are set as uniforms of the
+/// same names: floats as float, vectors and colours as vec4, textures as samplers.
+/// </summary>
+public sealed class ShaderLibrary : IDisposable
+{
+    /// <summary>The shader of every interface graphic without a material of its own.</summary>
+    public const string DefaultName = "UI/Default";
+
+    private readonly string folder;
+    private readonly Dictionary<string, Raylib_cs.Shader?> programs = new(StringComparer.Ordinal);
+    private readonly Dictionary<(uint, string), int> locations = new();
+
+    public ShaderLibrary(string folder) => this.folder = folder;
+
+    private string Source(string name, string extension) => System.IO.Path.Combine(folder, name.Replace('\\', '/') + extension);
+
+    /// <summary>Whether the backend can draw the named shader (the default, or one with GLSL sources).</summary>
+    public bool IsSupported(string name) =>
+        name == DefaultName || (!string.IsNullOrEmpty(name) && !name.Contains("..", StringComparison.Ordinal)
+                                && (File.Exists(Source(name, ".vs")) || File.Exists(Source(name, ".fs"))));
+
+    /// <summary>The program of a shader name; null for the default program or a name that failed.</summary>
+    internal Raylib_cs.Shader? Program(string name)
+    {
+        if (name == DefaultName || string.IsNullOrEmpty(name)) return null;
+        if (programs.TryGetValue(name, out var cached)) return cached;
+        Raylib_cs.Shader? program = null;
+        if (IsSupported(name))
+        {
+            string? vs = File.Exists(Source(name, ".vs")) ? File.ReadAllText(Source(name, ".vs")) : null;
+            string? fs = File.Exists(Source(name, ".fs")) ? File.ReadAllText(Source(name, ".fs")) : null;
+            var loaded = LoadFromSource(vs, fs);
+            if (Raylib.IsShaderValid(loaded) && loaded.Id != Rlgl.GetShaderIdDefault()) program = loaded;
+            else Log.Error($"Shader {name} did not compile; graphics with it draw with the default shader.");
+        }
+        else Log.Warning($"Shader {name} has no GLSL source under {folder}; graphics with it draw with the default shader.");
+        programs[name] = program;
+        return program;
+    }
+
+    private static unsafe Raylib_cs.Shader LoadFromSource(string? vs, string? fs)
+    {
+        // Null halves stand for raylib's default vertex or fragment stage.
+        IntPtr v = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(vs);
+        IntPtr f = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(fs);
+        try { return Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f); }
+        finally
+        {
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(v);
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(f);
+        }
+    }
+
+    internal unsafe void Apply(Raylib_cs.Shader program, Material material, TextureCache textures)
+    {
+        foreach (var name in material.FloatNames)
+        {
+            int loc = Location(program, name);
+            if (loc < 0) continue;
+            float v = material.GetFloat(name);
+            Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Float);
+        }
+        foreach (var name in material.VectorNames)
+        {
+            int loc = Location(program, name);
+            if (loc < 0) continue;
+            Vector4 v = material.GetVector(name);
+            Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec4);
+        }
+        foreach (var name in material.TextureNames)
+        {
+            int loc = Location(program, name);
+            if (loc < 0) continue;
+            if (material.GetTexture(name) is Texture2D t && textures.TryGet(t, out var gpu))
+                Raylib.SetShaderValueTexture(program, loc, gpu);
+        }
+    }
+
+    private int Location(Raylib_cs.Shader program, string name)
+    {
+        if (!locations.TryGetValue((program.Id, name), out int loc))
+        {
+            loc = Raylib.GetShaderLocation(program, name);
+            locations[(program.Id, name)] = loc;
+        }
+        return loc;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in programs.Values)
+            if (p is { } s) Raylib.UnloadShader(s);
+        programs.Clear();
+        locations.Clear();
+    }
+}

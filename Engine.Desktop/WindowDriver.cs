@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Scripted raw input for a test driver: the state raylib would report, changed between frames. Edges
+/// (presses, releases, wheel turns, typed characters) last for one frame, like raylib's own.
+/// </summary>
+public sealed class ScriptedInput : IRawInput
+{
+    private readonly HashSet<MouseButton> buttonsDown = new();
+    private readonly HashSet<MouseButton> pressed = new();
+    private readonly HashSet<MouseButton> released = new();
+    private readonly HashSet<KeyboardKey> keysPressed = new();
+    private readonly HashSet<KeyboardKey> keysReleased = new();
+    private readonly HashSet<KeyboardKey> keysRepeated = new();
+    private readonly Queue<int> chars = new();
+    private readonly List<(int Id, Vector2 Position)> touches = new();
+
+    public Vector2 MousePosition { get; set; }
+    public Vector2 WheelMove { get; set; }
+    public bool Focused { get; set; } = true;
+
+    public void PressButton(MouseButton b) { buttonsDown.Add(b); pressed.Add(b); }
+    public void ReleaseButton(MouseButton b) { buttonsDown.Remove(b); released.Add(b); }
+    public void PressKey(KeyboardKey k) => keysPressed.Add(k);
+    public void RepeatKey(KeyboardKey k) => keysRepeated.Add(k);
+    public void ReleaseKey(KeyboardKey k) => keysReleased.Add(k);
+    public void TypeChar(int codepoint) => chars.Enqueue(codepoint);
+    public void SetTouches(IEnumerable<(int Id, Vector2 Position)> points) { touches.Clear(); touches.AddRange(points); }
+
+    public bool IsMouseButtonPressed(MouseButton button) => pressed.Contains(button);
+    public bool IsMouseButtonReleased(MouseButton button) => released.Contains(button);
+    public bool IsMouseButtonDown(MouseButton button) => buttonsDown.Contains(button);
+    public bool IsKeyPressed(KeyboardKey key) => keysPressed.Contains(key);
+    public bool IsKeyPressedRepeat(KeyboardKey key) => keysRepeated.Contains(key);
+    public bool IsKeyReleased(KeyboardKey key) => keysReleased.Contains(key);
+    public int NextChar() => chars.Count > 0 ? chars.Dequeue() : 0;
+    public int TouchCount => touches.Count;
+    public int TouchId(int index) => touches[index].Id;
+    public Vector2 TouchPosition(int index) => touches[index].Position;
+
+    /// <summary>Ends the frame's edges (the driver calls it after each frame).</summary>
+    public void EndFrame()
+    {
+        pressed.Clear();
+        released.Clear();
+        keysPressed.Clear();
+        keysReleased.Clear();
+        keysRepeated.Clear();
+        chars.Clear();
+        WheelMove = Vector2.Zero;
+    }
+}
+
+/// <summary>
+/// Drives the real backend in the real window from inside the process: input is injected at the
+/// backend's raw input edge (window coordinates, as raylib reports them), frames are stepped, and the
+/// screen is read back before the swap. Points are given in canvas pixels (y-up), like the engine's.
+/// </summary>
+public sealed class WindowDriver
+{
+    public WindowDriver(DesktopHost host, string? artifactFolder = null)
+    {
+        Host = host;
+        Input = new ScriptedInput();
+        host.RawInput = Input;
+        ArtifactFolder = artifactFolder;
+    }
+
+    public DesktopHost Host { get; }
+    public ScriptedInput Input { get; }
+    /// <summary>Where <see cref="Capture"/> saves screenshots (null: not saved).</summary>
+    public string? ArtifactFolder { get; set; }
+
+    private Vector2 ToWindow(Vector2 canvasPoint) => ScreenSpace.CanvasToWindow(canvasPoint, Host.Height, Host.PixelScale);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.RunFrame();
+            Input.EndFrame();
+        }
+    }
+
+    public void MoveMouse(Vector2 canvasPoint)
+    {
+        Input.MousePosition = ToWindow(canvasPoint);
+        Step();
+    }
+
+    public void MouseDown(Vector2 canvasPoint, MouseButton button = MouseButton.Left)
+    {
+        Input.MousePosition = ToWindow(canvasPoint);
+        Input.PressButton(button);
+        Step();
+    }
+
+    public void MouseUp(Vector2 canvasPoint, MouseButton button = MouseButton.Left)
+    {
+        Input.MousePosition = ToWindow(canvasPoint);
+        Input.ReleaseButton(button);
+        Step();
+    }
+
+    /// <summary>Moves there, presses for a frame, releases: what a user's click looks like to the window.</summary>
+    public void Click(Vector2 canvasPoint, MouseButton button = MouseButton.Left)
+    {
+        MoveMouse(canvasPoint);
+        MouseDown(canvasPoint, button);
+        MouseUp(canvasPoint, button);
+    }
+
+    /// <summary>A drag through the points with the button held, one frame per point.</summary>
+    public void Drag(MouseButton button, params Vector2[] canvasPoints)
+    {
+        if (canvasPoints.Length == 0) return;
+        MoveMouse(canvasPoints[0]);
+        MouseDown(canvasPoints[0], button);
+        for (int i = 1; i < canvasPoints.Length; i++) MoveMouse(canvasPoints[i]);
+        MouseUp(canvasPoints[^1], button);
+    }
+
+    public void Scroll(Vector2 canvasPoint, Vector2 notches)
+    {
+        Input.MousePosition = ToWindow(canvasPoint);
+        Input.WheelMove = notches;
+        Step();
+    }
+
+    public void KeyDown(Key key)
+    {
+        Input.PressKey(KeyMap.ToRaylib(key));
+        Step();
+    }
+
+    public void KeyUp(Key key)
+    {
+        Input.ReleaseKey(KeyMap.ToRaylib(key));
+        Step();
+    }
+
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    /// <summary>Types text as character input (one frame for all of it).</summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes()) Input.TypeChar(rune.Value);
+        Step();
+    }
+
+    /// <summary>Asks the window for a new size and steps until the backend sees it (at most 30 frames).</summary>
+    public bool Resize(int width, int height)
+    {
+        Host.SetWindowSize(width, height);
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height) { Step(); return true; }
+        }
+        return false;
+    }
+
+    /// <summary>Runs one frame and reads the screen; saved as &lt;name&gt;.png in the artifact folder when given.</summary>
+    public ScreenCapture Capture(string? name = null)
+    {
+        string? path = name is not null && ArtifactFolder is not null ? Path.Combine(ArtifactFolder, name + ".png") : null;
+        var capture = Host.CaptureFrame(path);
+        Input.EndFrame();
+        return capture;
+    }
+}
