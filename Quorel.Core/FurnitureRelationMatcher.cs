@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Slot = (int roomId, Quorel.Core.FurnitureKind kind, int number);
 
 namespace Quorel.Core;
 
@@ -275,36 +276,12 @@ public static class FurnitureRelationMatcher
         return builder.Append(digits[..written]);
     }
 
-    /// <summary>One numbered place: the item of a kind in a room that carries a number, as the rules name it.</summary>
-    public readonly struct Slot : IEquatable<Slot>
-    {
-        public Slot(int roomId, FurnitureKind kind, int number)
-        {
-            RoomId = roomId;
-            Kind = kind;
-            Number = number;
-        }
-
-        public int RoomId { get; }
-
-        public FurnitureKind Kind { get; }
-
-        public int Number { get; }
-
-        public bool Equals(Slot other) => RoomId == other.RoomId && Kind == other.Kind && Number == other.Number;
-
-        public override bool Equals(object? obj) => obj is Slot other && Equals(other);
-
-        public override int GetHashCode() => HashCode.Combine(RoomId, (int)Kind, Number);
-
-        /// <summary>"(2, DoubleBed, 1)": the text whose ordinal order breaks ties between equally constrained slots.</summary>
-        public override string ToString() =>
-            string.Create(CultureInfo.InvariantCulture, $"({RoomId}, {Kind}, {Number})");
-
-        public static bool operator ==(Slot left, Slot right) => left.Equals(right);
-
-        public static bool operator !=(Slot left, Slot right) => !left.Equals(right);
-    }
+    /// <summary>
+    /// "(2, DoubleBed, 1)": the text whose ordinal order breaks ties between equally constrained slots, written
+    /// the same in every culture.
+    /// </summary>
+    internal static string SlotText(Slot slot) =>
+        string.Create(CultureInfo.InvariantCulture, $"({slot.roomId}, {slot.kind}, {slot.number})");
 
     /// <summary>The one signature and answer kept per plan grid; dropped together with its grid.</summary>
     private sealed class Cache
@@ -437,7 +414,7 @@ public static class FurnitureRelationMatcher
                 {
                     var item = plan.Items[i];
                     // The slot's number plays no part in who may fill it.
-                    if (item is not null && item.kind == slot.Kind && plan.Owner[i] == slot.RoomId && plan.Usable[i]
+                    if (item is not null && item.kind == slot.kind && plan.Owner[i] == slot.roomId && plan.Usable[i]
                         && plan.Placeable[i])
                     {
                         list.Add(i);
@@ -453,7 +430,7 @@ public static class FurnitureRelationMatcher
             for (var s = 0; s < named.Count; s++)
             {
                 order[s] = s;
-                texts[s] = named[s].ToString();
+                texts[s] = SlotText(named[s]);
             }
 
             Array.Sort(order, (left, right) =>
@@ -475,7 +452,7 @@ public static class FurnitureRelationMatcher
             {
                 foreach (var other in slots)
                 {
-                    if (other.RoomId == slots[s].RoomId && other.Kind == slots[s].Kind)
+                    if (other.roomId == slots[s].roomId && other.kind == slots[s].kind)
                     {
                         groupSize[s]++;
                     }
@@ -670,7 +647,7 @@ public static class FurnitureRelationMatcher
 
         /// <summary>Whether candidate c is tried in the given pass at depth: its own number first, all others after.</summary>
         private bool IsOption(int depth, int c, int pass) =>
-            (plan.Items[candidates[depth][c]]!.number == slots[depth].Number) == (pass == 0);
+            (plan.Items[candidates[depth][c]]!.number == slots[depth].number) == (pass == 0);
 
         /// <summary>Rules decided by the place at depth that hold with the places as assigned now.</summary>
         private int Gain(int depth)
@@ -813,7 +790,7 @@ public static class FurnitureRelationMatcher
                 for (var c = 0; c < pool.Length; c++)
                 {
                     var item = pool[c];
-                    if ((plan.Items[item]!.number == slot.Number) != ownNumber || used[item])
+                    if ((plan.Items[item]!.number == slot.number) != ownNumber || used[item])
                     {
                         continue;
                     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Slot = (int roomId, Quorel.Core.FurnitureKind kind, int number);
 
 namespace Quorel.Core;
 
@@ -102,7 +103,7 @@ public partial class FurnitureRelationRequirement
     /// Whether the rule holds under an assignment of numbered slots to items (a slot mapped to null is an
     /// empty slot; a slot that is not a key is undecided). A room without any source never holds.
     /// </summary>
-    public bool Evaluate(VellixGrid grid, IReadOnlyDictionary<FurnitureRelationMatcher.Slot, FurnitureData?> assignment)
+    public bool Evaluate(VellixGrid grid, IReadOnlyDictionary<Slot, FurnitureData?> assignment)
     {
         ArgumentNullException.ThrowIfNull(grid);
         ArgumentNullException.ThrowIfNull(assignment);
@@ -167,10 +168,10 @@ public partial class FurnitureRelationRequirement
     }
 
     /// <summary>The numbered place of the rule's source item (meaningful when <see cref="sourceNumber"/> is not 0).</summary>
-    internal FurnitureRelationMatcher.Slot SourceSlot => new(roomId, sourceKind, sourceNumber);
+    internal Slot SourceSlot => (roomId, sourceKind, sourceNumber);
 
     /// <summary>The numbered place of the rule's target item.</summary>
-    internal FurnitureRelationMatcher.Slot TargetSlot => new(targetRoomId, targetKind, targetNumber);
+    internal Slot TargetSlot => (targetRoomId, targetKind, targetNumber);
 
     /// <summary>Whether the outcome depends on the item assigned to the target slot.</summary>
     internal bool ReadsTargetSlot => target == FurnitureRelationTarget.Furniture && targetNumber != 0;

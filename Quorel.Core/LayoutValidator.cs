@@ -28,8 +28,11 @@ public static class LayoutValidator
         new FurnitureConstraint(),
     };
 
-    /// <summary>The full check; extraRules (usually none) run after the built-in rules, in sequence order.</summary>
-    public static ValidationResult Validate(VellixGrid grid, IEnumerable<ILayoutConstraint>? extraRules = null)
+    /// <summary>
+    /// The full check; extraRules (usually none; given one by one or as one sequence) run after the built-in
+    /// rules, in sequence order.
+    /// </summary>
+    public static ValidationResult Validate(VellixGrid grid, params IEnumerable<ILayoutConstraint>? extraRules)
     {
         ArgumentNullException.ThrowIfNull(grid);
 

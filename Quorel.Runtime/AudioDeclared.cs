@@ -64,21 +64,26 @@ public class SoundManager : Behaviour
     public AudioSource? bgmSource;
     public AudioSource? toolSource;
     public AudioSource? paperSource;
+    // 全局音量
     public float masterVolume;
     public float sfxVolume;
     public float bgmVolume;
-    public List<AudioClip>? pencilSFXClips;
+    // 图纸工具音效
+    public List<AudioClip>? pencilSFXClips; // 铅笔音效（随机列表）
     [FormerName("pencilSFX")]
     public AudioClip? legacyPencilSFX;
-    public List<AudioClip>? eraserSFXClips;
+    public List<AudioClip>? eraserSFXClips; // 橡皮擦音效（随机列表）
     [FormerName("eraserSFX")]
     public AudioClip? legacyEraserSFX;
     public float pencilVolumeMultiplier;
     public float eraserVolumeMultiplier;
     public List<VellixSoundEffect>? effects;
+    // 叠声与连续触发保护
     public int maxConcurrentSFX;
     public int maxOverlappingSameClip;
     public float minimumSameClipInterval;
+    // 背景音乐
+    /// <summary>留空时没有背景音乐。只在管理器中配置和切换音乐。</summary>
     public AudioClip? defaultBGM;
     public float defaultBGMVolumeMultiplier;
     public float defaultBGMFadeDuration;

@@ -80,24 +80,28 @@ public static class VellixUI
     public static void BindButtonAudio(Button? button, VellixSoundCue cue, VellixSoundCue hoverCue) { }
 }
 
-/// <summary>Difficulty asset. Its authoring defaults belong to the asset data, not to construction.</summary>
+/// <summary>
+/// Difficulty asset (create entry "难度评估配置", a new one named "VellixDifficultySettings"). Its
+/// authoring defaults (thresholds 0, 5, 10, 17, 25, 36, 50, 68; spatial weight 0.15) belong to the asset
+/// data, not to construction. Authors see the visible fields under the names in the comments.
+/// </summary>
 public class VellixDifficultySettings : Asset
 {
     public LevelDefinition? baseline;
     public DifficultyMetrics? baselineMetrics;
-    public List<DifficultyTierReference>? references;
-    public bool playtested;
-    public List<float>? thresholds;
-    public float spatialWeight;
-    public float roomWeight;
-    public float shapeWeight;
-    public float openingWeight;
-    public float furnitureWeight;
-    public float packingWeight;
-    public float relationWeight;
-    public float gapWeight;
-    public float crossRoomWeight;
-    public float dependencyWeight;
+    public List<DifficultyTierReference>? references; // 1–8级参考关卡
+    public bool playtested; // 已通过试玩校准
+    public List<float>? thresholds; // 缺少参考时的等级间距
+    public float spatialWeight; // 面积辅助权重
+    public float roomWeight; // 房间数权重
+    public float shapeWeight; // 轮廓权重
+    public float openingWeight; // 有效门窗条件权重
+    public float furnitureWeight; // 家具数量权重
+    public float packingWeight; // 家具空间紧张权重
+    public float relationWeight; // 关系权重
+    public float gapWeight; // 精确间隔权重
+    public float crossRoomWeight; // 跨房间关系权重
+    public float dependencyWeight; // 依赖关系权重
     public int probeFreeCellLimit;
     public int probeCanvasCellLimit;
     public int probeNodeBudget;
@@ -112,7 +116,7 @@ public class VellixDifficultySettings : Asset
 /// <summary>One tier's reference level of the difficulty asset.</summary>
 public class DifficultyTierReference
 {
-    public LevelDefinition? level;
+    public LevelDefinition? level; // 参考关卡
     public string? capturedLevelId;
     public int modelVersion;
     public DifficultyMetrics? metrics;

@@ -23,7 +23,7 @@ public static class GameLocalization
     private static void Reset() { }
 
     public static string? LocaleCode => null;
-    public static StringTable? ResolveTable(string? key) => null;
+    public static string? ResolveTable(string? key) => null;
     public static string? Get(string? key) => null;
     public static string? Format(string? key, params object?[]? values) => null;
     public static string? FormatTemplate(string? key, string? template, object?[]? values) => null;
@@ -75,7 +75,7 @@ public class AutoFontRegister : Behaviour
     public void Refresh() { }
 }
 
-/// <summary>Per-language font asset.</summary>
+/// <summary>Per-language font asset (create entry "多语言字体配置", a new one named "VellixLanguageFonts").</summary>
 public class LanguageFontSet : Asset
 {
     public class LanguageFont

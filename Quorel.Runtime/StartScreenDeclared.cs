@@ -24,10 +24,10 @@ public partial class VellixStartScreen
 
     public enum Edge
     {
-        Top = 0,
-        Bottom = 1,
-        Left = 2,
-        Right = 3,
+        Top = 0, // 上方
+        Bottom = 1, // 下方
+        Left = 2, // 左侧
+        Right = 3, // 右侧
     }
 
     /// <summary>One object that slides in and out with a phase.</summary>
@@ -189,7 +189,7 @@ public class VellixSplashScreen : Behaviour
     public void SetLoadingLabel(bool visible) { }
 }
 
-/// <summary>Star grid behind the splash logo; builds an empty mesh, so it draws nothing.</summary>
+/// <summary>Star grid behind the splash logo ("开屏星星背景"); builds an empty mesh, so it draws nothing.</summary>
 public class VellixSplashStars : MeshGraphic
 {
     public struct Star
@@ -220,9 +220,10 @@ public class VellixSplashStars : MeshGraphic
         Vector2 corner, Rect atlas, Color tint, int index) { }
 }
 
-/// <summary>Generic modal popup of the template; the shell uses its own dialogs instead.</summary>
+/// <summary>Generic modal popup of the template ("通用弹窗"); the shell uses its own dialogs instead.</summary>
 public class VellixPopup : Behaviour
 {
+    // 可替换区域
     public RectTransform? panel;
     public RectTransform? contentRoot;
     public Label? titleLabel;
@@ -239,20 +240,24 @@ public class VellixPopup : Behaviour
     public Image? closeGamepadHint;
     public Image? tertiaryGamepadHint;
     public bool showGamepadActionHints;
+    // 键盘快捷键
     public InputActionSet? inputActions;
     public bool gamepadPointerInBody;
+    // 关闭方式
     public bool closeOnBackdrop;
     public bool closeOnCancel;
     public bool closeOnPrimary;
     public bool closeOnSecondary;
     public bool closeOnTertiary;
     public bool openOnEnable;
+    // 动效（不受游戏暂停影响）
     public bool reduceMotion;
     public float openDuration;
     public float closeDuration;
     public float closedScale;
     public Vector2 closedOffset;
     public float screenPadding;
+    // 事件
     public UiEvent? onOpened;
     public UiEvent? onClosed;
     public UiEvent? onPrimary;

@@ -7,6 +7,8 @@ namespace Quorel;
 /// <summary>
 /// Interface and material style asset. The running game reads the pencil and eraser icons, the ink,
 /// accent, empty-room and grid colours and the room colour list; the rest is carried for the layout.
+/// Authored from the create entry "界面与素材配置"; a new one is named "VellixInterface". Only
+/// <see cref="layoutPrefab"/> and <see cref="roomColors"/> are shown to authors.
 /// </summary>
 public class VellixInterfaceDefinition : Asset
 {
@@ -17,6 +19,7 @@ public class VellixInterfaceDefinition : Asset
     private Node? cachedPrefab;
 
     public Node? layoutPrefab;
+    // 图片：空着时保留占位图形
     public Sprite? pencil;
     public Sprite? eraser;
     public Sprite? playerAvatar;
@@ -29,10 +32,12 @@ public class VellixInterfaceDefinition : Asset
     public Sprite? button;
     public FontAsset? font;
     public float graphicPixelSize;
+    // 鼠标工具：落笔点为图片内的归一化坐标
     public Vector2 cursorSize;
     public Vector2 pencilCursorSize;
     public Vector2 pencilTip;
     public Vector2 eraserTip;
+    // 桌面与图纸颜色
     public Color deskColor;
     public Color paperColor;
     public Color panelColor;
@@ -47,6 +52,7 @@ public class VellixInterfaceDefinition : Asset
     public Color pencilTint;
     public Color eraserTint;
     public List<Color>? roomColors;
+    // 手机颜色
     public Color phoneFrameColor;
     public Color phoneScreenColor;
     public Color phoneTextColor;

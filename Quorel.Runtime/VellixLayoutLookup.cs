@@ -39,7 +39,10 @@ public static class VellixLayoutLookup
     public static Node FirstRequired(Node scope, string key) =>
         FirstOrNone(scope, key) ?? throw Missing(scope, key);
 
-    /// <summary>Every node marked with <paramref name="key"/>, in search order (empty when none).</summary>
+    /// <summary>
+    /// The node of every marker that carries <paramref name="key"/>, in search order (empty when none); a
+    /// node with two such markers is listed twice, as <see cref="Single"/> counts it twice.
+    /// </summary>
     public static List<Node> All(Node scope, string key)
     {
         Check(scope, key);
@@ -83,15 +86,6 @@ public static class VellixLayoutLookup
     private static InvalidOperationException Missing(Node scope, string key) =>
         new($"Layout key \"{key}\" not found under \"{scope.PathName}\".");
 
-    private static bool Carries(Node node, string key)
-    {
-        var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is VellixUILayoutElement marker && string.Equals(marker.key, key, StringComparison.Ordinal))
-                return true;
-        return false;
-    }
-
     // Counts matching markers, not nodes: two markers with one key on the same node are a duplicate too.
     private static bool Visit(Node node, string key, ref Node? first, ref int count, bool stopAtFirst)
     {
@@ -112,7 +106,10 @@ public static class VellixLayoutLookup
 
     private static void Collect(Node node, string key, List<Node> results)
     {
-        if (Carries(node, key)) results.Add(node);
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is VellixUILayoutElement marker && string.Equals(marker.key, key, StringComparison.Ordinal))
+                results.Add(node);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], key, results);
     }

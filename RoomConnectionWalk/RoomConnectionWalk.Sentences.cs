@@ -103,7 +103,10 @@ public static partial class RoomConnectionWalk
         }
 
         var sideText = GameText.Get("requirement." + rule.side.ToString().ToLowerInvariant());
-        var target = level.FindRoom(rule.targetRoomId)?.displayName ?? GameText.Get("requirement.outdoors");
+        // Only a target that is no room of the level is the outside; a room without a name reads as nothing.
+        var target = level.FindRoom(rule.targetRoomId) is { } targetRoom
+            ? targetRoom.displayName ?? string.Empty
+            : GameText.Get("requirement.outdoors");
         var filled = GameText.Get(OpeningCardKey(rule))
             .Replace("{side}", sideText, StringComparison.Ordinal)
             .Replace("{target}", target, StringComparison.Ordinal)

@@ -50,14 +50,14 @@ public class ValidatorBenchmarks
     [Benchmark]
     public bool ValidateHalfDrawnPlan() => LayoutValidator.Validate(halfDrawn).IsValid;
 
-    /// <summary>
-    /// One search per call: a plan edit (here a furniture number flipped back and forth) invalidates the
-    /// cached answer, as every edit does.
-    /// </summary>
     /// <summary>The share of the configuration check in every validation (it runs first, uncached).</summary>
     [Benchmark]
     public string ConfigurationDigest() => ShippedLevelConfiguration.Signature(complete.Level);
 
+    /// <summary>
+    /// One search per call: a plan edit (here a furniture number flipped back and forth) invalidates the
+    /// cached answer, as every edit does.
+    /// </summary>
     [Benchmark]
     public bool MatchEightSlotsAfterAnEdit() => MatchAfterAnEdit(worstMatch, worstRule);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorel.Core;
 using static Quorel.Core.Tests.RulesFixtures;
 
@@ -96,12 +97,12 @@ public class FurnitureRelationSearchTests
         var level = grid.Level;
         var slots = FurnitureRelationMatcher.Slots(rules, true);
         var candidates = slots.ToDictionary(slot => slot, slot => grid.Furniture
-            .Where(item => item.kind == slot.Kind && FurnitureRequirements.OwnerRoom(grid, item) == slot.RoomId
+            .Where(item => item.kind == slot.kind && FurnitureRequirements.OwnerRoom(grid, item) == slot.roomId
                 && level.CanUseFurniture(item.kind) && FurnitureGeometry.CanPlace(grid, item, out _, item))
             .ToList());
-        var order = slots.OrderBy(slot => candidates[slot].Count).ThenBy(slot => slot.ToString(), StringComparer.Ordinal).ToList();
-        var groups = order.Select(slot => slots.Count(other => other.RoomId == slot.RoomId && other.Kind == slot.Kind)).ToList();
-        var assignment = new Dictionary<FurnitureRelationMatcher.Slot, FurnitureData?>();
+        var order = slots.OrderBy(slot => candidates[slot].Count).ThenBy(slot => string.Create(CultureInfo.InvariantCulture, $"({slot.roomId}, {slot.kind}, {slot.number})"), StringComparer.Ordinal).ToList();
+        var groups = order.Select(slot => slots.Count(other => other.roomId == slot.roomId && other.kind == slot.kind)).ToList();
+        var assignment = new Dictionary<(int roomId, FurnitureKind kind, int number), FurnitureData?>();
         var used = new HashSet<FurnitureData>(ReferenceEqualityComparer.Instance);
         var best = new bool[rules.Count];
         var bestCount = -1;
@@ -140,7 +141,7 @@ public class FurnitureRelationSearchTests
             {
                 foreach (var item in candidates[slot])
                 {
-                    if ((item.number == slot.Number) != ownNumber || used.Contains(item))
+                    if ((item.number == slot.number) != ownNumber || used.Contains(item))
                     {
                         continue;
                     }

@@ -76,10 +76,11 @@ public class FurnitureRelationTests
             Toward(FurnitureKind.Wardrobe, CompassDirection.North, sourceNumber: -1, targetNumber: -1),
         };
 
-        Assert.Equal(new[] { "(1, DoubleBed, 2)", "(-1, Wardrobe, 3)" },
-            FurnitureRelationMatcher.Slots(rules, false).Select(slot => slot.ToString()));
-        Assert.Equal(new[] { "(1, DoubleBed, 2)", "(-1, Nightstand, 1)", "(-1, Wardrobe, 3)" },
-            FurnitureRelationMatcher.Slots(rules, true).Select(slot => slot.ToString()));
+        // A slot is a plain (room, kind, number) triple.
+        Assert.Equal(new[] { (1, FurnitureKind.DoubleBed, 2), (-1, FurnitureKind.Wardrobe, 3) },
+            FurnitureRelationMatcher.Slots(rules, false));
+        Assert.Equal(new[] { (1, FurnitureKind.DoubleBed, 2), (-1, FurnitureKind.Nightstand, 1), (-1, FurnitureKind.Wardrobe, 3) },
+            FurnitureRelationMatcher.Slots(rules, true));
     }
 
     public static TheoryData<string, int, int, bool, bool> JointCases => new()
@@ -234,13 +235,19 @@ public class FurnitureRelationTests
         noRoom.metric = FurnitureRelationMetric.Gap;
         var anyTarget = Toward(FurnitureKind.Nightstand, CompassDirection.West, count: gap);
         anyTarget.metric = FurnitureRelationMetric.Gap;
+        // Gaps are measured to furniture only: towards an opening the rule never holds, even where its target
+        // kind and number name a place another rule fills.
+        var toOpening = Toward(FurnitureKind.Nightstand, CompassDirection.West, count: gap, targetNumber: 1, targetRoom: 1);
+        toOpening.metric = FurnitureRelationMetric.Gap;
+        toOpening.target = FurnitureRelationTarget.Opening;
         var level = Level($"relation-gap-{x}-{y}-{gap}", Bedroom);
-        level.furnitureRelations = new List<FurnitureRelationRequirement> { rule, anyTarget, noRoom };
+        level.furnitureRelations = new List<FurnitureRelationRequirement> { rule, anyTarget, noRoom, toOpening };
         var grid = Grid(level, Bedroom).With(Item(FurnitureKind.DoubleBed, 1, 0, number: 1), Item(FurnitureKind.Nightstand, x, y, number: 1));
 
         Assert.Equal(holds, FurnitureRelationMatcher.IsSatisfied(grid, rule));
         Assert.False(FurnitureRelationMatcher.IsSatisfied(grid, anyTarget));
         Assert.False(FurnitureRelationMatcher.IsSatisfied(grid, noRoom));
+        Assert.False(FurnitureRelationMatcher.IsSatisfied(grid, toOpening));
     }
 
     [Fact]
@@ -278,12 +285,12 @@ public class FurnitureRelationTests
     {
         var northRule = Toward(FurnitureKind.Wardrobe, CompassDirection.North);
         var grid = TwoBeds("relation-evaluate", 1, 2, northRule);
-        var bed1 = new FurnitureRelationMatcher.Slot(1, FurnitureKind.DoubleBed, 1);
+        var bed1 = (1, FurnitureKind.DoubleBed, 1);
 
-        Assert.True(northRule.Evaluate(grid, new Dictionary<FurnitureRelationMatcher.Slot, FurnitureData?> { [bed1] = grid.Furniture[2] }));
-        Assert.False(northRule.Evaluate(grid, new Dictionary<FurnitureRelationMatcher.Slot, FurnitureData?> { [bed1] = grid.Furniture[0] }));
-        Assert.False(northRule.Evaluate(grid, new Dictionary<FurnitureRelationMatcher.Slot, FurnitureData?> { [bed1] = null }));
-        Assert.False(northRule.Evaluate(grid, new Dictionary<FurnitureRelationMatcher.Slot, FurnitureData?>()));
+        Assert.True(northRule.Evaluate(grid, new Dictionary<(int, FurnitureKind, int), FurnitureData?> { [bed1] = grid.Furniture[2] }));
+        Assert.False(northRule.Evaluate(grid, new Dictionary<(int, FurnitureKind, int), FurnitureData?> { [bed1] = grid.Furniture[0] }));
+        Assert.False(northRule.Evaluate(grid, new Dictionary<(int, FurnitureKind, int), FurnitureData?> { [bed1] = null }));
+        Assert.False(northRule.Evaluate(grid, new Dictionary<(int, FurnitureKind, int), FurnitureData?>()));
         Assert.Equal(1, northRule.TargetCount(grid, grid.Furniture[2], useNumbers: true));
         Assert.True(northRule.IsSource(grid, grid.Furniture[0]));
         Assert.False(northRule.IsTarget(grid, grid.Furniture[3], grid.Furniture[3]));

@@ -253,6 +253,10 @@ public sealed class LayoutValidatorTests : IDisposable
         Assert.Equal(new[] { "extra 2", "extra 1" }, result.Issues);
         Assert.Equal(new[] { (1, "ui.review_room"), (2, "ui.review_room") }, Reviews(result));
         Assert.Equal(1, extra.Calls);
+
+        // The same rule given on its own, and no sequence at all.
+        Assert.Equal(result.Issues, LayoutValidator.Validate(grid, extra).Issues);
+        Assert.True(LayoutValidator.Validate(grid, (IEnumerable<ILayoutConstraint>?)null).IsValid);
     }
 
     private static ValidationResult LayoutValidatorWithTrust(VellixGrid grid, ILayoutConstraint extra)

@@ -84,6 +84,9 @@ public sealed class RequirementSentenceTests : IDisposable
         Assert.Equal("卧室：东墙通向厨房的1个门",
             Opening(OpeningKind.Door, 1, 1, 2, CompassDirection.East, true, true, exact: true).Describe(level));
         Assert.Equal("卧室：通向室外的2个窗户", Opening(OpeningKind.Window, 1, 2, 8, matchTarget: true, exact: true).Describe(level));
+        level.FindRoom(2)!.displayName = null;
+        Assert.Equal("卧室：通向的2个窗户", Opening(OpeningKind.Window, 1, 2, 2, matchTarget: true, exact: true).Describe(level));
+        level.FindRoom(2)!.displayName = Names[2];
         Assert.Equal("卧室：至少2个门", Opening(OpeningKind.Door, 1, 2).Describe(level));
         Assert.Equal("卧室：西墙不能有窗户", Opening(OpeningKind.Window, 1, 0, side: CompassDirection.West, matchSide: true).Describe(level));
         Assert.Equal("卧室：不能有开放连接", Opening(OpeningKind.OpenPassage, 1, 0).Describe(level));

@@ -61,8 +61,11 @@ public class VellixLayoutLookupTests
     public void Single_counts_two_markers_with_one_key_on_one_node()
     {
         var root = Node.CreateTemplate("root");
-        Child(root, "twice", "desk.pencil", "desk.pencil");
-        Assert.Throws<InvalidOperationException>(() => VellixLayoutLookup.Single(root, "desk.pencil"));
+        var twice = Child(root, "twice", "desk.pencil", "desk.pencil");
+        var error = Assert.Throws<InvalidOperationException>(() => VellixLayoutLookup.Single(root, "desk.pencil"));
+        Assert.Contains("2 markers", error.Message);
+        // The key set lists every matching marker, so it agrees with the count above.
+        Assert.Equal([twice, twice], VellixLayoutLookup.All(root, "desk.pencil"));
     }
 
     [Fact]

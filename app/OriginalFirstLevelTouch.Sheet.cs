@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Quorel.Core;
+
+namespace Quorel.Game;
+
+public partial class OriginalFirstLevelTouch
+{
+    /// <summary>What <see cref="RoomAt"/> answers for a cell outside the house.</summary>
+    private const int Outside = int.MinValue;
+
+    private const float CellFillAlpha = 0.72f;
+    private const float RepairTint = 0.24f;
+
+    private readonly HashSet<EdgePosition> openingEdges = new(EdgePositionComparer.Instance);
+
+    /// <summary>The colour of a room: its position in the level's room list picks a palette entry; unknown ids are empty-room coloured.</summary>
+    public Color RoomColor(int id)
+    {
+        if (style is null) return default;
+        if (grid is null) return style.emptyRoomColor;
+        return VellixRoomColors.For(style, grid.Level, id);
+    }
+
+    private int RoomAt(int x, int y) => IsBuildable(x, y) ? grid!.Cells[grid.Index(x, y)] : Outside;
+
+    protected override void OnPopulateMesh(MeshBuilder builder)
+    {
+        builder.Clear();
+        if (grid is null || style is null) return;
+        var board = BoardBounds(out float s);
+        if (!(s > 0f)) return;
+        float bx = board.XMin, by = board.YMin;
+
+        if (!tracedBoard) TraceBoard(bx, by, s);
+
+        float t = MathF.Max(1f, 0.022f * s);
+        var level = grid.Level;
+        int w = level.width, h = level.height;
+        var cells = grid.Cells;
+        var accent = style.accentColor;
+        var accent32 = MeshBuilder.ToColor32(accent);
+        bool flashing = repairHighlightUntil > 0f;
+
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int index = x + y * w;
+                if (!level.IsBuildable(index)) continue;
+                int value = cells[index];
+                float left = bx + x * s, bottom = by + y * s;
+                if (value != VellixGrid.Empty)
+                {
+                    var colour = RoomColor(value);
+                    if (flashing && Array.IndexOf(repairedRooms, value) >= 0)
+                        colour = new Color(
+                            colour.R + (accent.R - colour.R) * RepairTint,
+                            colour.G + (accent.G - colour.G) * RepairTint,
+                            colour.B + (accent.B - colour.B) * RepairTint,
+                            colour.A + (accent.A - colour.A) * RepairTint);
+                    colour.A *= CellFillAlpha;
+                    builder.AddBox(left, bottom, left + s, bottom + s, MeshBuilder.ToColor32(colour));
+                }
+                else if (Array.IndexOf(tutorialCells, index) >= 0)
+                {
+                    builder.AddBox(left + 0.15f * s, bottom + 0.15f * s, left + 0.23f * s, bottom + 0.23f * s, accent32);
+                    builder.AddBox(left + 0.77f * s, bottom + 0.77f * s, left + 0.85f * s, bottom + 0.85f * s, accent32);
+                }
+            }
+        }
+
+        DrawPaperGrid(builder, bx, by, s);
+
+        var ink = MeshBuilder.ToColor32(style.inkColor);
+        openingEdges.Clear();
+        foreach (var o in grid.Openings)
+            if (o is not null) openingEdges.Add(new EdgePosition(o.edge.x, o.edge.y, o.edge.horizontal));
+        foreach (var wall in WallGenerator.Generate(grid))
+        {
+            if (openingEdges.Contains(new EdgePosition(wall.x, wall.y, wall.horizontal))) continue;
+            float width = wall.kind == WallKind.Exterior ? MathF.Max(2f, s * 0.135f) : MathF.Max(2f, s * 0.09f);
+            var d = wall.horizontal ? Vector2.UnitX : Vector2.UnitY;
+            var p = new Vector2(bx + wall.x * s, by + wall.y * s);
+            AddStroke(builder, p - d * (0.2f * width), p + d * (s + 0.2f * width), width, ink);
+        }
+
+        foreach (var o in grid.Openings)
+            if (o is not null) DrawOpening(builder, o, bx, by, s, t, ink);
+
+        var paper = MeshBuilder.ToColor32(style.emptyRoomColor);
+        foreach (var item in grid.Furniture)
+        {
+            if (item is null) continue;
+            float inset = 0.1f * s;
+            float left = bx + item.x * s + inset, bottom = by + item.y * s + inset;
+            float right = left + item.Width * s - 2f * inset, top = bottom + item.Height * s - 2f * inset;
+            builder.AddBox(left, bottom, right, top, ink);
+            builder.AddBox(left + t, bottom + t, right - t, top - t, paper);
+        }
+
+        DrawScale(builder, s, ink);
+        DrawCompass(builder);
+    }
+
+    private void TraceBoard(float bx, float by, float s)
+    {
+        var rect = Node.Rect;
+        var origin = RectTransform.WorldToScreen(new Vector3(rect.LocalToWorld(new Vector2(bx, by)), 0f));
+        var step = RectTransform.WorldToScreen(new Vector3(rect.LocalToWorld(new Vector2(bx + s, by + s)), 0f)) - origin;
+        float height = Node.World?.ScreenSize.Y ?? 0f;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"{Tag}gridScreenOrigin={origin} gridScreenStep={step} height={height}"));
+        tracedBoard = true;
+    }
+
+    /// <summary>Paper grid lines over the whole sheet, lying just right of and above the board's cell lines.</summary>
+    private void DrawPaperGrid(MeshBuilder builder, float bx, float by, float s)
+    {
+        var r = Node.Rect.LocalRect;
+        float g = Math.Clamp(0.012f * s, 0.65f, 1.25f);
+        var colour = style!.gridColor;
+        colour.A *= 0.45f;
+        var c32 = MeshBuilder.ToColor32(colour);
+
+        // Counting lines instead of accumulating the position keeps the last line stable across rebuilds.
+        int first = (int)MathF.Ceiling((r.XMin - bx) / s);
+        for (int i = first; ; i++)
+        {
+            float x = bx + i * s;
+            if (!(x < r.XMax)) break;
+            builder.AddBox(x, r.YMin, x + g, r.YMax, c32);
+        }
+
+        first = (int)MathF.Ceiling((r.YMin - by) / s);
+        for (int i = first; ; i++)
+        {
+            float y = by + i * s;
+            if (!(y < r.YMax)) break;
+            builder.AddBox(r.XMin, y, r.XMax, y + g, c32);
+        }
+    }
+
+    private void DrawOpening(MeshBuilder builder, OpeningData opening, float bx, float by, float s, float t, Color32 ink)
+    {
+        var edge = opening.edge;
+        var a = edge.horizontal ? Vector2.UnitX : Vector2.UnitY;
+        var n = edge.horizontal ? Vector2.UnitY : Vector2.UnitX;
+        var o = new Vector2(bx + edge.x * s, by + edge.y * s);
+
+        int roomA = RoomAt(edge.x, edge.y);
+        int roomB = edge.horizontal ? RoomAt(edge.x, edge.y - 1) : RoomAt(edge.x - 1, edge.y);
+
+        float h = roomA == Outside || roomB == Outside ? MathF.Max(2f, s * 0.135f) : MathF.Max(2f, s * 0.09f);
+        var p0 = o + a * (0.065f * s);
+        var p1 = o + a * (s - 0.065f * s);
+        AddStroke(builder, o - a * (0.2f * h), p0, h, ink);
+        AddStroke(builder, p1, o + a * s + a * (0.2f * h), h, ink);
+
+        switch (opening.kind)
+        {
+            case OpeningKind.OpenPassage:
+                return;
+            case OpeningKind.Window:
+                DrawWindow(builder, opening.fixedPosition, a, n, p0, p1, s, t);
+                return;
+            case OpeningKind.Door:
+            case OpeningKind.Entrance:
+                DrawDoor(builder, opening, a, n, p0, p1, h, s, t, roomA, roomB, ink);
+                return;
+        }
+    }
+
+    private static void DrawWindow(MeshBuilder builder, bool isFixed, Vector2 a, Vector2 n, Vector2 p0, Vector2 p1, float s, float t)
+    {
+        float e = 0.027f * s;
+        var blue = OpeningBlue;
+        AddStroke(builder, p0 + n * e, p1 + n * e, t, blue);
+        AddStroke(builder, p0 - n * e, p1 - n * e, t, blue);
+        AddStroke(builder, p0 - n * e, p0 + n * e, t, blue);
+        AddStroke(builder, p1 - n * e, p1 + n * e, t, blue);
+        if (!isFixed) return;
+        float l = 0.044f * s;
+        for (int k = 0; k < 3; k++)
+        {
+            float c = (0.035f + 0.043f * k) * s;
+            AddStroke(builder, p0 + a * c - n * e, p0 + a * (c + l) + n * e, t, blue);
+            AddStroke(builder, p1 - a * (c + l) - n * e, p1 - a * c + n * e, t, blue);
+        }
+    }
+
+    private static void DrawDoor(MeshBuilder builder, OpeningData opening, Vector2 a, Vector2 n, Vector2 p0, Vector2 p1,
+        float h, float s, float t, int roomA, int roomB, Color32 ink)
+    {
+        var colour = opening.fixedPosition ? OpeningBlue : ink;
+        AddStroke(builder, p0 - n * (0.55f * h), p0 + n * (0.55f * h), t, colour);
+        AddStroke(builder, p1 - n * (0.55f * h), p1 + n * (0.55f * h), t, colour);
+
+        // The +n side is the one away from the owner when it is the outside, or when the other side is the owner's room.
+        bool plusAway = roomA == Outside
+            || (roomB != Outside && roomB != roomA && roomB == opening.ownerRoomId);
+        var w = plusAway == opening.opensOutward ? n : -n;
+        var hinge = opening.hingeAtEnd ? p1 : p0;
+        var u = opening.hingeAtEnd ? -a : a;
+
+        float leaf = 0.85f * s;
+        AddStroke(builder, hinge, hinge + w * leaf, t, colour);
+
+        float arcWidth = MathF.Max(0.8f, 0.75f * t);
+        var previous = hinge + u * leaf;
+        for (int i = 1; i <= 12; i++)
+        {
+            float angle = i * MathF.PI / 24f;
+            var next = hinge + leaf * (u * MathF.Cos(angle) + w * MathF.Sin(angle));
+            AddStroke(builder, previous, next, arcWidth, colour);
+            previous = next;
+        }
+    }
+
+    /// <summary>
+    /// The scale square's place (fixed on the sheet) and the metres its side stands for: whole metres
+    /// halved until the side fits its corner of the sheet.
+    /// </summary>
+    internal (Rect square, float metres) ScaleBounds(float s)
+    {
+        var r = Node.Rect.LocalRect;
+        float limit = MathF.Min(0.091f * r.Width, 0.17f * r.Height);
+        float m = 1f;
+        // The cap only guards a broken size; any real sheet fits within a few halvings.
+        for (int i = 0; i < 64 && m * s > limit; i++) m *= 0.5f;
+        float side = m * s;
+        return (new Rect(r.XMin + 0.773f * r.Width, r.YMin + 0.127f * r.Height, side, side), m);
+    }
+
+    private void DrawScale(MeshBuilder builder, float s, Color32 ink)
+    {
+        var (square, _) = ScaleBounds(s);
+        float side = square.Width;
+        float width = Math.Clamp(0.023f * side, 1f, 1.6f);
+        float x0 = square.XMin, y0 = square.YMin, x1 = square.XMax, y1 = square.YMax;
+        float b = MathF.Max(5f, 0.2f * side);
+        AddStroke(builder, new(x0, y0), new(x1, y0), width, ink);
+        AddStroke(builder, new(x1, y0), new(x1, y1), width, ink);
+        AddStroke(builder, new(x1, y1), new(x0, y1), width, ink);
+        AddStroke(builder, new(x0, y1), new(x0, y0), width, ink);
+        AddStroke(builder, new(x0, y1 + b), new(x1, y1 + b), width, ink);
+        AddStroke(builder, new(x1 + b, y0), new(x1 + b, y1), width, ink);
+        AddStroke(builder, new(x0, y1 + 0.47f * b), new(x0, y1 + 1.5f * b), width, ink);
+        AddStroke(builder, new(x1, y1 + 0.47f * b), new(x1, y1 + 1.5f * b), width, ink);
+        AddStroke(builder, new(x1 + 0.47f * b, y0), new(x1 + 1.5f * b, y0), width, ink);
+        AddStroke(builder, new(x1 + 0.47f * b, y1), new(x1 + 1.5f * b, y1), width, ink);
+    }
+
+    private void DrawCompass(MeshBuilder builder)
+    {
+        if (compassArrows is null || !compassArrows.Alive()) return;
+        var local = compassArrows.LocalRect;
+        var self = Node.Rect;
+        if (!compassArrows.TryMapPoint(local.Center, self, out var c)) return;
+        if (!compassArrows.TryMapPoint(local.Max, self, out var k)) return;
+        float r = Math.Clamp(0.78f * MathF.Min(MathF.Abs(k.X - c.X), MathF.Abs(k.Y - c.Y)), 7f, 20f);
+        float width = Math.Clamp(0.1f * r, 1f, 1.6f);
+        float head = 0.28f * r;
+        var colour = MeshBuilder.ToColor32(style!.accentColor);
+        DrawCompassAxis(builder, c, Vector2.UnitY, r, head, width, colour);
+        DrawCompassAxis(builder, c, Vector2.UnitX, r, head, width, colour);
+    }
+
+    private static void DrawCompassAxis(MeshBuilder builder, Vector2 c, Vector2 d, float r, float head, float width, Color32 colour)
+    {
+        var p = new Vector2(-d.Y, d.X);
+        var a = c - d * r;
+        var b = c + d * r;
+        AddStroke(builder, a, b, width, colour);
+        AddStroke(builder, a, a + head * (d + p), width, colour);
+        AddStroke(builder, a, a + head * (d - p), width, colour);
+        AddStroke(builder, b, b + head * (-d + p), width, colour);
+        AddStroke(builder, b, b + head * (-d - p), width, colour);
+    }
+
+    /// <summary>A straight line of the given width with square ends, as one quad.</summary>
+    internal static void AddStroke(MeshBuilder builder, Vector2 start, Vector2 end, float width, Color32 colour)
+    {
+        var along = end - start;
+        float length = along.Length();
+        // A zero-length stroke still takes its quad (degenerate) so the mesh's layout does not depend on it.
+        var n = length > 0f ? new Vector2(-along.Y, along.X) / length : Vector2.Zero;
+        var offset = n * (width / 2f);
+        builder.AddQuad(start - offset, start + offset, end + offset, end - offset, colour);
+    }
+}

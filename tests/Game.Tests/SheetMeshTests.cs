@@ -1,0 +1,325 @@
+using System.Numerics;
+using Engine;
+using Quorel.Core;
+
+namespace Quorel.Game.Tests;
+
+/// <summary>A quad of the sheet read back as a stroke: the midpoints of its two ends and its width.</summary>
+internal readonly record struct Quad(Vector2 V0, Vector2 V1, Vector2 V2, Vector2 V3, Color32 Colour)
+{
+    public Vector2 Start => (V0 + V1) / 2f;
+    public Vector2 End => (V2 + V3) / 2f;
+    public float Width => Vector2.Distance(V0, V1);
+
+    public bool IsStroke(Vector2 start, Vector2 end, float width, float tolerance = 0.01f) =>
+        Vector2.Distance(Start, start) < tolerance && Vector2.Distance(End, end) < tolerance && MathF.Abs(Width - width) < tolerance;
+
+    public static List<Quad> Of(MeshBuilder mesh)
+    {
+        Assert.Equal(0, mesh.VertexCount % 4);
+        Assert.Equal(mesh.VertexCount / 4 * 6, mesh.IndexCount);
+        var p = mesh.Positions;
+        var c = mesh.Colors;
+        var i = mesh.Indices;
+        var quads = new List<Quad>();
+        for (int q = 0; q < mesh.VertexCount / 4; q++)
+        {
+            int v = q * 4;
+            // Two triangles (0, 1, 2) and (0, 2, 3) per quad, no texture.
+            Assert.Equal(new[] { v, v + 1, v + 2, v, v + 2, v + 3 }, i.Slice(q * 6, 6).ToArray());
+            quads.Add(new Quad(p[v], p[v + 1], p[v + 2], p[v + 3], c[v]));
+        }
+        Assert.All(mesh.Uvs.ToArray(), uv => Assert.Equal(Vector2.Zero, uv));
+        return quads;
+    }
+}
+
+public class SheetMeshTests
+{
+    private static List<Quad> Build(SurfaceFixture f)
+    {
+        f.Host.Step();
+        return Quad.Of(f.Surface.Mesh);
+    }
+
+    private static Vector2 Corner(SurfaceFixture f, float x, float y)
+    {
+        var board = f.Surface.BoardBounds(out float s);
+        return new Vector2(board.XMin + x * s, board.YMin + y * s);
+    }
+
+    // A 2 × 3 house, rooms 1 | 2; the screen height decides the cell size (0.75 × height / 3).
+    private static SurfaceFixture House(int screenHeight) =>
+        new(Plans.Plan("12", "12", "12"), 400, screenHeight);
+
+    [Theory]
+    [InlineData(40, 10f, 2f, 2f)]
+    [InlineData(160, 40f, 3.6f, 5.4f)]
+    public void Wall_widths_follow_the_cell_size_with_a_minimum_of_two(int screenHeight, float cell, float interior, float exterior)
+    {
+        using var f = House(screenHeight);
+        var quads = Build(f);
+        Assert.Equal(cell, f.CellSize);
+        var ink = MeshBuilder.ToColor32(f.Style.inkColor);
+
+        // The interior wall on grid line x = 1, bottom cell, extends 0.2 of its width past both ends.
+        var p = Corner(f, 1, 0);
+        Assert.Contains(quads, q => q.Colour == ink && q.IsStroke(p - Vector2.UnitY * 0.2f * interior, p + Vector2.UnitY * (cell + 0.2f * interior), interior));
+        var e = Corner(f, 0, 0);
+        Assert.Contains(quads, q => q.Colour == ink && q.IsStroke(e - Vector2.UnitX * 0.2f * exterior, e + Vector2.UnitX * (cell + 0.2f * exterior), exterior));
+        // 3 interior and 10 exterior unit walls; nothing else on the sheet is drawn at these widths.
+        int atInterior = quads.Count(q => q.Colour == ink && MathF.Abs(q.Width - interior) < 0.01f);
+        int atExterior = quads.Count(q => q.Colour == ink && MathF.Abs(q.Width - exterior) < 0.01f);
+        if (interior == exterior) Assert.Equal(13, atInterior);
+        else Assert.Equal((3, 10), (atInterior, atExterior));
+    }
+
+    public static TheoryData<int, bool, bool> EntranceCases => new()
+    {
+        // edge y (0 = south outline, 3 = north outline), opens outward, hinge at end
+        { 0, true, false },
+        { 0, false, false },
+        { 3, true, false },
+        { 3, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntranceCases))]
+    public void An_entrance_swings_outside_when_it_opens_outward_and_into_its_room_otherwise(int edgeY, bool outward, bool hingeAtEnd)
+    {
+        using var f = House(160);
+        Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(0, edgeY, true), OpeningKind.Door, 1, hingeAtEnd, out _, outward));
+        Assert.Equal(OpeningKind.Entrance, f.Grid.Openings[0].kind);
+        f.Surface.SetVerticesDirty();
+        var quads = Build(f);
+
+        float s = 40f, t = MathF.Max(1f, 0.022f * s), leaf = 0.85f * s;
+        var o = Corner(f, 0, edgeY);
+        var p0 = o + new Vector2(0.065f * s, 0f);
+        var p1 = o + new Vector2(s - 0.065f * s, 0f);
+        var outside = edgeY == 0 ? -Vector2.UnitY : Vector2.UnitY;
+        var w = outward ? outside : -outside;
+        var hinge = hingeAtEnd ? p1 : p0;
+        var u = hingeAtEnd ? -Vector2.UnitX : Vector2.UnitX;
+        var ink = MeshBuilder.ToColor32(f.Style.inkColor);
+
+        Assert.Contains(quads, q => q.Colour == ink && q.IsStroke(hinge, hinge + w * leaf, t));
+        float arc = MathF.Max(0.8f, 0.75f * t);
+        var previous = hinge + u * leaf;
+        for (int i = 1; i <= 12; i++)
+        {
+            float a = i * MathF.PI / 24f;
+            var next = hinge + leaf * (u * MathF.Cos(a) + w * MathF.Sin(a));
+            Assert.Contains(quads, q => q.IsStroke(previous, next, arc));
+            previous = next;
+        }
+
+        // Wall stubs of exterior width on both sides of the gap, and no wall under the opening.
+        float h = 0.135f * s;
+        Assert.Contains(quads, q => q.IsStroke(o - Vector2.UnitX * 0.2f * h, p0, h));
+        Assert.Contains(quads, q => q.IsStroke(p1, o + Vector2.UnitX * (s + 0.2f * h), h));
+        Assert.DoesNotContain(quads, q => q.IsStroke(o - Vector2.UnitX * 0.2f * h, o + Vector2.UnitX * (s + 0.2f * h), h));
+    }
+
+    [Fact]
+    public void An_interior_door_opening_outward_swings_away_from_its_owner()
+    {
+        using var f = House(160);
+        Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(1, 1, false), OpeningKind.Door, 2, false, out _, opensOutward: true));
+        f.Surface.SetVerticesDirty();
+        var quads = Build(f);
+        float s = 40f, t = MathF.Max(1f, 0.022f * s);
+        var hinge = Corner(f, 1, 1) + Vector2.UnitY * (0.065f * s);
+        // Owner 2 lies on the +x side, so the leaf points to -x, into room 1.
+        Assert.Contains(quads, q => q.IsStroke(hinge, hinge - Vector2.UnitX * 0.85f * s, t));
+    }
+
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 10)]
+    public void A_window_has_two_sills_and_two_end_bars_and_a_preset_one_three_hatches_at_each_end(bool preset, int blueQuads)
+    {
+        var level = Plans.Level("12", "12", "12");
+        var window = new OpeningData { edge = new EdgePosition(0, 1, false), kind = OpeningKind.Window, ownerRoomId = 1, fixedPosition = preset };
+        if (preset) level.fixedOpenings = new List<OpeningData> { window };
+        var grid = Plans.Grid(level, "12", "12", "12");
+        if (!preset) grid.Openings.Add(window);
+        using var f = new SurfaceFixture(grid, 400, 160);
+        var quads = Build(f);
+
+        var blue = OriginalFirstLevelTouch.OpeningBlue;
+        Assert.Equal(blueQuads, quads.Count(q => q.Colour == blue));
+        float s = 40f, t = MathF.Max(1f, 0.022f * s), e = 0.027f * s;
+        var a = Vector2.UnitY;
+        var n = Vector2.UnitX;
+        var p0 = Corner(f, 0, 1) + a * (0.065f * s);
+        var p1 = Corner(f, 0, 1) + a * (s - 0.065f * s);
+        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + n * e, p1 + n * e, t));
+        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p1 - n * e, p1 + n * e, t));
+        if (!preset) return;
+        for (int k = 0; k < 3; k++)
+        {
+            float c = (0.035f + 0.043f * k) * s, l = 0.044f * s;
+            Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + a * c - n * e, p0 + a * (c + l) + n * e, t));
+            Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p1 - a * (c + l) - n * e, p1 - a * c + n * e, t));
+        }
+    }
+
+    [Fact]
+    public void A_preset_door_is_drawn_in_the_window_blue()
+    {
+        var level = Plans.Level("12", "12", "12");
+        level.fixedOpenings = new List<OpeningData> { new() { edge = new EdgePosition(1, 0, false), kind = OpeningKind.Door, ownerRoomId = 1, fixedPosition = true } };
+        using var f = new SurfaceFixture(Plans.Grid(level, "12", "12", "12"), 400, 160);
+        var quads = Build(f);
+        // Two jambs, the leaf and twelve arc segments.
+        Assert.Equal(15, quads.Count(q => q.Colour == OriginalFirstLevelTouch.OpeningBlue));
+    }
+
+    [Fact]
+    public void Rooms_are_filled_by_their_place_in_the_room_list_cycling_the_palette()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("1234", "...."), 400, 160);
+        var quads = Build(f);
+        float s = f.CellSize;
+        for (int x = 0; x < 4; x++)
+        {
+            var expected = f.Style.roomColors![x % 3];
+            expected.A *= 0.72f;
+            var corner = Corner(f, x, 1);
+            Assert.Contains(quads, q => q.V0 == corner && Vector2.Distance(q.V2, corner + new Vector2(s, s)) < 0.001f
+                && q.Colour == MeshBuilder.ToColor32(expected));
+        }
+        Assert.Equal(f.Style.roomColors![0], f.Surface.RoomColor(4));
+        Assert.Equal(f.Style.emptyRoomColor, f.Surface.RoomColor(7));
+    }
+
+    [Fact]
+    public void A_repair_tints_only_the_repaired_rooms_toward_the_accent_during_the_flash()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("12", ".."), 400, 160);
+        f.Surface.ApplySavedRepair(Plans.Plan("12", ".."), new[] { 2 });
+        var quads = Build(f);
+        var room = f.Style.roomColors![1];
+        var accent = f.Style.accentColor;
+        var tinted = new Color(room.R + (accent.R - room.R) * 0.24f, room.G + (accent.G - room.G) * 0.24f,
+            room.B + (accent.B - room.B) * 0.24f, (room.A + (accent.A - room.A) * 0.24f) * 0.72f);
+        var corner2 = Corner(f, 1, 1);
+        Assert.Contains(quads, q => q.V0 == corner2 && q.Colour == MeshBuilder.ToColor32(tinted));
+        var plain1 = f.Style.roomColors[0];
+        plain1.A *= 0.72f;
+        Assert.Contains(quads, q => q.V0 == Corner(f, 0, 1) && q.Colour == MeshBuilder.ToColor32(plain1));
+
+        f.Host.AdvanceSeconds(1.5);
+        var plain2 = room;
+        plain2.A *= 0.72f;
+        Assert.Contains(Quad.Of(f.Surface.Mesh), q => q.V0 == corner2 && q.Colour == MeshBuilder.ToColor32(plain2));
+    }
+
+    [Fact]
+    public void Tutorial_marks_show_on_empty_buildable_cells_only()
+    {
+        using var f = new SurfaceFixture(Plans.Grid(Plans.Level("1#."), "1#."), 400, 160);
+        f.Surface.ShowTutorialCells(new[] { 0, 1, 2 });
+        var quads = Build(f);
+        var accent = MeshBuilder.ToColor32(f.Style.accentColor);
+        var marks = quads.Where(q => q.Colour == accent).ToList();
+        Assert.Equal(2, marks.Count);
+        float s = f.CellSize;
+        var corner = Corner(f, 2, 0);
+        Assert.Contains(marks, q => Vector2.Distance(q.V0, corner + new Vector2(0.15f * s, 0.15f * s)) < 0.001f
+            && Vector2.Distance(q.V2, corner + new Vector2(0.23f * s, 0.23f * s)) < 0.001f);
+        Assert.Contains(marks, q => Vector2.Distance(q.V0, corner + new Vector2(0.77f * s, 0.77f * s)) < 0.001f);
+
+        f.Surface.ShowTutorialCells(Array.Empty<int>());
+        Assert.DoesNotContain(Build(f), q => q.Colour == accent);
+    }
+
+    [Fact]
+    public void Furniture_is_an_ink_frame_around_a_pale_fill_inset_a_tenth_of_a_cell()
+    {
+        var grid = Plans.Plan("111", "111", "111");
+        Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Wardrobe, 1, 0, 1), out _));
+        using var f = new SurfaceFixture(grid, 400, 160);
+        var quads = Build(f);
+        float s = f.CellSize, i = 0.1f * s, t = MathF.Max(1f, 0.022f * s);
+        var lowerLeft = Corner(f, 1, 0) + new Vector2(i, i);
+        var upperRight = lowerLeft + new Vector2(1 * s - 2 * i, 2 * s - 2 * i);
+        int frame = quads.FindIndex(q => q.V0 == lowerLeft && Vector2.Distance(q.V2, upperRight) < 0.001f);
+        Assert.True(frame >= 0);
+        Assert.Equal(MeshBuilder.ToColor32(f.Style.inkColor), quads[frame].Colour);
+        Assert.Equal(MeshBuilder.ToColor32(f.Style.emptyRoomColor), quads[frame + 1].Colour);
+        Assert.True(Vector2.Distance(quads[frame + 1].V0, lowerLeft + new Vector2(t, t)) < 0.001f);
+    }
+
+    [Fact]
+    public void The_paper_grid_covers_the_whole_sheet_on_the_board_lines()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("11", "11"), 1000, 800);
+        var quads = Build(f);
+        float s = f.CellSize; // 270
+        var colour = f.Style.gridColor;
+        colour.A *= 0.45f;
+        var lines = quads.Where(q => q.Colour == MeshBuilder.ToColor32(colour)).ToList();
+        var board = f.Surface.BoardBounds(out _);
+        // Board from x = -255 (local): vertical lines at -255 + k·270 within [-500, 500), horizontals within [-400, 400).
+        int verticals = Enumerable.Range(-5, 12).Count(k => board.XMin + k * s >= -500f && board.XMin + k * s < 500f);
+        int horizontals = Enumerable.Range(-5, 12).Count(k => board.YMin + k * s >= -400f && board.YMin + k * s < 400f);
+        Assert.Equal(verticals + horizontals, lines.Count);
+        Assert.Contains(lines, q => q.V0 == new Vector2(board.XMin, -400f) && q.V2 == new Vector2(board.XMin + 1.25f, 400f));
+    }
+
+    [Fact]
+    public void The_scale_square_halves_its_metres_until_it_fits()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("11", "11"), 500, 400);
+        var (square, m) = f.Surface.ScaleBounds(60f);
+        Assert.Equal(0.5f, m);
+        Assert.Equal(30f, square.Width);
+        Assert.Equal(new Vector2(-250f + 0.773f * 500f, -200f + 0.127f * 400f), square.Position);
+        Assert.Equal(1f, f.Surface.ScaleBounds(40f).metres);
+        Assert.Equal(0.25f, f.Surface.ScaleBounds(150f).metres);
+    }
+
+    [Fact]
+    public void The_mesh_is_rebuilt_only_when_marked_dirty()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("11", ".."), 400, 160);
+        f.Host.Step(3);
+        int built = f.Surface.MeshRebuildCount;
+        f.Host.Step(10);
+        f.Surface.SelectRoom(1);
+        f.Surface.RotateFurniture();
+        f.Host.Step(3);
+        Assert.Equal(built, f.Surface.MeshRebuildCount);
+
+        f.Click(new Vector2(0.5f, 0.5f));
+        Assert.Equal(built + 1, f.Surface.MeshRebuildCount);
+        f.Surface.ChangeZoom(1.5f);
+        f.Surface.ShowTutorialCells(new[] { 1 });
+        f.Host.Step(5);
+        Assert.Equal(built + 2, f.Surface.MeshRebuildCount);
+    }
+
+    [Fact]
+    public void An_unbound_surface_draws_nothing_and_the_board_is_traced_once_per_view()
+    {
+        using var host = new EngineTestHost(400, 300);
+        var bare = new Node("Android drawing input", host.CanvasNode).AddComponent<OriginalFirstLevelTouch>();
+        host.Step();
+        Assert.Equal(0, bare.Mesh.VertexCount);
+
+        using var log = Log.Capture();
+        using var f = Strip();
+        f.Host.Step(3);
+        string[] Traces() => log.Entries.Select(e => e.Message).Where(m => m.Contains("gridScreenOrigin")).ToArray();
+        Assert.Equal(new[] { "OriginalFirstLevelTouch gridScreenOrigin=<245, 296> gridScreenStep=<108, 108> height=800" }, Traces());
+        f.Click(new Vector2(0.5f, 0.5f));
+        Assert.Single(Traces());
+        f.Surface.ResetView();
+        f.Host.Step();
+        Assert.Equal(2, Traces().Length);
+    }
+
+    private static SurfaceFixture Strip() => new(Plans.Grid(Plans.Level("12...", "....."), ".....", "....."));
+}

@@ -1,0 +1,331 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Desktop;
+using Quorel.Core;
+
+namespace Quorel.Game.Tests;
+
+/// <summary>
+/// The sheet drawn in the real window: a sample plan with every element (rooms, tutorial marks, paper
+/// grid, walls, a door, an entrance, windows plain and preset, an open passage, furniture, labels, scale
+/// and compass), checked by pixels at known points. The screenshot is kept as "sheet.png".
+/// </summary>
+[Collection(SheetWindowCollection.Name)]
+public sealed class SheetWindowTests(SheetWindowFixture fixture)
+{
+    private static readonly Color32 Paper = new(249, 244, 229, 255);
+
+    private static readonly Dictionary<string, string> Texts = new()
+    {
+        ["requirement.areaUnit"] = "平方米",
+        ["furniture.DoubleBed"] = "双人床",
+        ["furniture.Toilet"] = "马桶",
+        ["furniture.Loveseat"] = "双人沙发",
+        ["ui.north_marker"] = "北",
+        ["ui.compass_east"] = "东",
+        ["ui.compass_south"] = "南",
+        ["ui.compass_west"] = "西",
+    };
+
+    private static void AssertColour(Color32 expected, Color32 actual, string where, int tolerance = 10)
+    {
+        bool close = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+                     && Math.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(close, $"{where}: expected ({expected.R},{expected.G},{expected.B}), got ({actual.R},{actual.G},{actual.B})");
+    }
+
+    private static Color32 Over(Color32 under, Color colour, float alpha)
+    {
+        byte Mix(byte u, float c) => (byte)Math.Round(u * (1f - alpha) + c * 255f * alpha);
+        return new Color32(Mix(under.R, colour.R), Mix(under.G, colour.G), Mix(under.B, colour.B));
+    }
+
+    private static int Count(ScreenCapture shot, Rect area, Func<Color32, bool> match)
+    {
+        int n = 0;
+        for (int y = (int)area.YMin; y < (int)area.YMax; y++)
+            for (int x = (int)area.XMin; x < (int)area.XMax; x++)
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && match(shot.At(x, y))) n++;
+        return n;
+    }
+
+    private static bool Near(Color32 a, Color32 b, int tolerance = 40) => !ScreenCapture.Differs(a, b, tolerance);
+
+    [SkippableFact]
+    public void A_sample_plan_draws_every_element_of_the_sheet()
+    {
+        var driver = fixture.Fresh();
+        var style = Plans.Style();
+        var level = Plans.Level("1122.#", "1122..", "3333..", "3333..");
+        level.fixedOpenings = new List<OpeningData>
+        {
+            new() { edge = new EdgePosition(0, 0, false), kind = OpeningKind.Window, ownerRoomId = 3, fixedPosition = true },
+        };
+        var grid = new VellixGrid(level);
+        var drawn = Plans.Grid(level, "1122.#", "1122..", "3333..", "3333..");
+        Array.Copy(drawn.Cells, grid.Cells, grid.Cells.Length);
+        Assert.True(OpeningGeometry.TryPlace(grid, new EdgePosition(2, 3, false), OpeningKind.Door, 2, false, out _));
+        Assert.True(OpeningGeometry.TryPlace(grid, new EdgePosition(1, 0, true), OpeningKind.Door, 3, false, out _, opensOutward: true));
+        Assert.True(OpeningGeometry.TryPlace(grid, new EdgePosition(3, 4, true), OpeningKind.Window, 2, false, out _));
+        Assert.True(OpeningGeometry.TryPlace(grid, new EdgePosition(2, 2, true), OpeningKind.OpenPassage, 2, false, out _));
+        Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.DoubleBed, 0, 2, 0), out _));
+        Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Toilet, 3, 3, 0), out _));
+        Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Loveseat, 2, 0, 0), out _));
+
+        var canvas = new Node("Canvas");
+        canvas.AddComponent<Canvas>();
+        new Node("EventSystem").AddComponent<EventSystem>();
+        var workbench = new Node("Design workbench", canvas);
+        workbench.Rect.StretchToParent();
+        var group = workbench.AddComponent<CanvasGroup>();
+        var paper = new Node("Vellix paper", workbench);
+        paper.Rect.StretchToParent();
+        paper.AddComponent<RectMask>();
+        var compass = new Node("North orientation", paper);
+        compass.AddComponent<VellixUILayoutElement>().key = OriginalFirstLevelTouch.CompassKey;
+        compass.Rect.AnchorMin = compass.Rect.AnchorMax = new Vector2(0f, 1f);
+        compass.Rect.SizeDelta = new Vector2(90f, 90f);
+        compass.Rect.AnchoredPosition = new Vector2(70f, -70f);
+        foreach (var (letter, at) in new[] { ("N", new Vector2(0, 36)), ("E", new Vector2(36, 0)), ("S", new Vector2(0, -36)), ("W", new Vector2(-36, 0)) })
+        {
+            var text = new Node(letter, compass).AddComponent<Label>();
+            text.Node.Rect.SizeDelta = new Vector2(20f, 20f);
+            text.Node.Rect.AnchoredPosition = at;
+            text.Text = letter;
+            text.FontSize = 14f;
+            text.Alignment = TextAlignment.MiddleCenter;
+        }
+        var arrows = new Node("Compass arrows", compass);
+        arrows.Rect.SizeDelta = new Vector2(50f, 50f);
+        arrows.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 1f);
+
+        var sheet = new Node("Drawing paper surface", paper);
+        sheet.Rect.StretchToParent();
+        var sheetImage = sheet.AddComponent<Image>();
+        sheetImage.Color = new Color(Paper.R / 255f, Paper.G / 255f, Paper.B / 255f, 1f);
+        sheetImage.RaycastTarget = false;
+        var input = new Node("Android drawing input", paper);
+        input.Rect.StretchToParent();
+        var surface = input.AddComponent<OriginalFirstLevelTouch>();
+        surface.Bind(grid, style, group);
+        var font = FontAsset.FromFile(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "NotoSansSC-Regular.otf"));
+        surface.UseFurnitureLabels(font, key => Texts.GetValueOrDefault(key, key));
+        surface.ShowTutorialCells(new[] { grid.Index(4, 1), grid.Index(5, 0) });
+
+        driver.Step(2);
+        var shot = driver.Capture("sheet");
+
+        var board = surface.BoardBounds(out float s);
+        Vector2 At(float gx, float gy) => input.Rect.LocalToWorld(new Vector2(board.XMin + gx * s, board.YMin + gy * s));
+        Assert.True(s > 60f, $"cell size {s}");
+
+        // A room cell: its colour at 72% over the paper; an empty cell: the paper itself.
+        AssertColour(Over(Paper, style.roomColors![2], 0.72f), shot.At(At(3.5f, 1.5f)), "room 3");
+        AssertColour(Over(Paper, style.roomColors[1], 0.72f), shot.At(At(2.12f, 2.88f)), "room 2");
+        AssertColour(Paper, shot.At(At(4.5f, 2.6f)), "empty cell");
+
+        // Exterior walls are thick ink strokes centred on the grid line; the entrance's gap has none.
+        var ink = MeshBuilder.ToColor32(style.inkColor);
+        AssertColour(ink, shot.At(At(3.5f, 0f)), "south wall of room 3");
+        AssertColour(ink, shot.At(At(4f, 2.5f)), "east wall of room 2");
+        Assert.False(Near(ink, shot.At(At(1.5f, 0f)), 60), "no wall in the entrance's gap");
+
+        // The outward entrance swings to the south, outside; its leaf stands at the hinge (left end of the gap).
+        int swingOutside = Count(shot, Rect.FromMinMax(At(1.1f, -0.9f), At(1.9f, -0.1f)), c => Near(c, ink));
+        Assert.True(swingOutside > 30, $"ink of the entrance's swing outside: {swingOutside}");
+
+        // The inward door of room 2 swings into room 2, beside the toilet.
+        int swingInside = Count(shot, Rect.FromMinMax(At(2.1f, 3.1f), At(2.9f, 3.9f)), c => Near(c, ink));
+        Assert.True(swingInside > 30, $"ink of the door's swing in room 2: {swingInside}");
+
+        // Windows are blue; the preset one has its hatches on top of the sills and bars.
+        var blue = OriginalFirstLevelTouch.OpeningBlue;
+        int plainWindow = Count(shot, Rect.FromMinMax(At(3f, 3.9f), At(4f, 4.1f)), c => Near(c, blue));
+        int presetWindow = Count(shot, Rect.FromMinMax(At(-0.1f, 0f), At(0.1f, 1f)), c => Near(c, blue));
+        Assert.True(plainWindow > 40, $"blue of the plain window: {plainWindow}");
+        Assert.True(presetWindow > plainWindow + 10, $"blue of the preset window {presetWindow} against {plainWindow}");
+
+        // The open passage leaves the wall between rooms 2 and 3 open in its middle.
+        Assert.False(Near(ink, shot.At(At(2.5f, 2f)), 60), "no wall across the passage");
+
+        // Furniture: an ink frame around a pale fill.
+        var pale = MeshBuilder.ToColor32(style.emptyRoomColor);
+        AssertColour(pale, shot.At(At(3.15f, 3.15f)), "toilet fill");
+        int frame = Count(shot, Rect.FromMinMax(At(3.08f, 3.3f), At(3.14f, 3.7f)), c => Near(c, ink));
+        Assert.True(frame > 15, $"ink of the toilet's frame: {frame}");
+
+        // Tutorial marks on the empty cell (4, 1).
+        AssertColour(MeshBuilder.ToColor32(style.accentColor), shot.At(At(4.19f, 1.19f)), "tutorial mark");
+
+        // Labels: text in the room and on the furniture, the compass letters and arrows in the accent colour.
+        int roomText = Count(shot, Rect.FromMinMax(At(0.1f, 0.1f), At(1.9f, 1.9f)), c => Near(c, ink, 60));
+        Assert.True(roomText > 40, $"room label pixels: {roomText}");
+        int toiletText = Count(shot, Rect.FromMinMax(At(3.2f, 3.2f), At(3.8f, 3.8f)), c => Near(c, ink, 60));
+        Assert.True(toiletText > 20, $"furniture label pixels: {toiletText}");
+        var accent = MeshBuilder.ToColor32(style.accentColor);
+        var compassArea = new Rect(25f, shot.Height - 115f, 90f, 90f);
+        int compassInk = Count(shot, compassArea, c => Near(c, accent, 50));
+        Assert.True(compassInk > 120, $"accent pixels of the compass: {compassInk}");
+        Assert.Equal("北", compass.FindChild("N")!.GetComponent<Label>()!.Text);
+
+        // The scale square stays at its place on the sheet with its captions above and beside it.
+        var (square, _) = surface.ScaleBounds(s);
+        var squareScreen = Rect.FromMinMax(input.Rect.LocalToWorld(square.Min) - new Vector2(3f, 3f), input.Rect.LocalToWorld(square.Max) + new Vector2(3f, 3f));
+        int squareInk = Count(shot, squareScreen, c => Near(c, ink, 60));
+        Assert.True(squareInk > square.Width * 3, $"ink of the scale square: {squareInk}");
+        Assert.Equal("1 m", surface.HorizontalScaleLabel!.Text);
+
+        // A mouse drag in the window paints the crossed empty cells with the chosen room, redrawn at once.
+        surface.SelectRoom(3);
+        driver.Drag(Raylib_cs.MouseButton.Left, At(4.5f, 1.5f), At(4.5f, 0.5f), At(5.5f, 0.5f));
+        Assert.Equal(new[] { 3, 3, 3 }, new[] { grid.Cells[grid.Index(4, 1)], grid.Cells[grid.Index(4, 0)], grid.Cells[grid.Index(5, 0)] });
+        var painted = driver.Capture("sheet-painted");
+        AssertColour(Over(Paper, style.roomColors[2], 0.72f), painted.At(At(4.5f, 1.65f)), "painted cell");
+        Assert.False(Near(MeshBuilder.ToColor32(style.accentColor), painted.At(At(4.19f, 1.19f)), 30), "the tutorial mark is gone from a painted cell");
+        Assert.True(surface.CanUndo);
+    }
+}
+
+/// <summary>
+/// One real window for the sheet's window tests (raylib keeps process-wide state). Without a display it
+/// starts its own Xvfb and stops it afterwards; with neither the tests are skipped.
+/// </summary>
+public sealed class SheetWindowFixture : IDisposable
+{
+    private Process? xvfb;
+    private readonly DesktopHost? host;
+    private readonly string dataFolder;
+
+    public SheetWindowFixture()
+    {
+        dataFolder = Directory.CreateTempSubdirectory("quorel-sheet-window-").FullName;
+        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataFolder);
+        try
+        {
+            if (!EnsureDisplay()) return;
+            host = DesktopHost.Open(new DesktopOptions
+            {
+                Title = "Quorel sheet window tests",
+                Width = 960,
+                Height = 600,
+                ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+                Audio = false,
+                Unthrottled = true,
+                Resizable = false,
+            });
+            Driver = new WindowDriver(host, Artifacts());
+        }
+        catch (Exception e)
+        {
+            StartFailure = e;
+        }
+    }
+
+    public WindowDriver? Driver { get; }
+    public string? SkipReason { get; private set; }
+    public Exception? StartFailure { get; }
+
+    public WindowDriver Fresh()
+    {
+        Skip.If(SkipReason is not null, SkipReason);
+        if (StartFailure is not null) throw new InvalidOperationException("The test window could not be opened.", StartFailure);
+        Driver!.Host.World.MakeCurrent();
+        Driver.Host.World.NewScene("Sheet");
+        Driver.Input.MousePosition = new Vector2(-100, -100);
+        Driver.Step();
+        return Driver;
+    }
+
+    /// <summary>Screenshots go to $QUOREL_ARTIFACTS, else TestResults/screenshots at the repository's root.</summary>
+    private static string Artifacts()
+    {
+        var env = Environment.GetEnvironmentVariable("QUOREL_ARTIFACTS");
+        string folder;
+        if (!string.IsNullOrEmpty(env)) folder = Path.GetFullPath(env);
+        else
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quorel.sln"))) dir = dir.Parent;
+            folder = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "screenshots");
+        }
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private bool EnsureDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayProbe.TryFindDisplay(out _)) return true;
+        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        if (path is null)
+        {
+            SkipReason = "no display and no Xvfb to start one";
+            return false;
+        }
+
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            int n = 300 + Random.Shared.Next(300);
+            while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+            xvfb = Process.Start(new ProcessStartInfo(path, $":{n} -screen 0 1280x800x24 -nolisten tcp -noreset")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.OutputDataReceived += (_, _) => { };
+            xvfb.BeginErrorReadLine();
+            xvfb.BeginOutputReadLine();
+            var display = $":{n}";
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited)
+            {
+                if (DisplayProbe.TryFindDisplay(k => k == "DISPLAY" ? display : null, out _))
+                {
+                    // The window library reads the process's native environment, not the managed copy.
+                    Environment.SetEnvironmentVariable("DISPLAY", display);
+                    if (OperatingSystem.IsLinux()) SetEnv("DISPLAY", display, 1);
+                    return true;
+                }
+                Thread.Sleep(50);
+            }
+            StopXvfb();
+        }
+        throw new InvalidOperationException("Xvfb did not start on any of five display numbers.");
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    private void StopXvfb()
+    {
+        if (xvfb is null) return;
+        try
+        {
+            if (!xvfb.HasExited)
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        xvfb.Dispose();
+        xvfb = null;
+    }
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        StopXvfb();
+        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SheetWindowCollection : ICollectionFixture<SheetWindowFixture>
+{
+    public const string Name = "Sheet window";
+}
