@@ -291,6 +291,46 @@ public class RequirementLinesTests
     }
 
     [Fact]
+    public void ARoomWithoutANameKeepsItsRelationSentencesWhole()
+    {
+        var level = Level("1");
+        level.levelId = "office-lines-relation-nameless";
+        level.rooms![0].displayName = null;
+        level.furnitureRelations = new List<FurnitureRelationRequirement>
+        {
+            new() { roomId = 1, sourceKind = FurnitureKind.Nightstand, target = FurnitureRelationTarget.Furniture, targetRoomId = 1, targetKind = FurnitureKind.DoubleBed },
+        };
+        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 0, "的床头柜挨着我的双人床");
+
+        var room = Read(Grid(level, "1"))[1];
+
+        Assert.Equal(string.Empty, room.Title);
+        Assert.Equal("的床头柜挨着我的双人床", room.Lines[1].Text);
+    }
+
+    [Fact]
+    public void AStringTableTextWithAStrayBraceIsFilledAsPlainText()
+    {
+        var level = Level("1");
+        level.enforceOpeningRequirements = true;
+        level.openingRequirements = new List<OpeningRequirement>
+        {
+            HouseTotal(OpeningKind.Window, 1),
+            HouseTotal(OpeningKind.OpenPassage, 0),
+        };
+        string Broken(string key) => key switch
+        {
+            "ui.item_quantity" => "{名称}：{0} {1}",
+            "requirement.houseOpenPassagesTotal" => "通道 {0} {",
+            _ => Localize(key),
+        };
+
+        var house = OriginalLiveRequirements.Read(Grid(level, "1"), Broken)[0];
+
+        Assert.Equal(new[] { "{名称}：窗户 0/1", "通道 0/0 {" }, house.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
     public void TheAreaLineCountsPaintedCellsAgainstTheRequiredArea()
     {
         var level = Level("111", "1#.");
