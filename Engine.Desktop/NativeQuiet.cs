@@ -5,19 +5,49 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Keeps raylib's and ALSA's chatter off the console: raylib reports only warnings and errors, and
-/// ALSA's complaints about a missing sound card (which it prints to standard error by itself) are
-/// dropped, because the backend logs that case once in the game's own log.
+/// Keeps raylib's and ALSA's chatter off the console: raylib's warnings and errors go to the game's
+/// log (its information lines are dropped), and ALSA's complaints about a missing sound card (which it
+/// prints to standard error by itself) are dropped, because the backend logs that case once.
 /// </summary>
 internal static unsafe class NativeQuiet
 {
     private static bool alsaSilenced;
+    private static bool routed;
 
     public static void Apply()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!routed)
+        {
+            routed = true;
+            Raylib.SetTraceLogCallback(&OnTrace);
+        }
         SilenceAlsa();
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnTrace(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            const int size = 1024;
+            byte* buffer = stackalloc byte[size];
+            int n = OperatingSystem.IsWindows() ? -1 : FormatV(buffer, size, format, args);
+            string message = n >= 0
+                ? System.Text.Encoding.UTF8.GetString(buffer, Math.Min(n, size - 1))
+                : Marshal.PtrToStringUTF8((IntPtr)format) ?? "";
+            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + message);
+            else if (level == (int)TraceLogLevel.Warning) Log.Warning("raylib: " + message);
+        }
+        catch (Exception)
+        {
+            // A log line is not worth unwinding into native code.
+        }
+    }
+
+    // raylib hands its va_list through; the C library formats it.
+    [DllImport("libc", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int FormatV(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
     private static void SilenceAlsa()
     {

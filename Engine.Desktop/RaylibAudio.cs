@@ -49,6 +49,9 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public int ActiveVoices => voices.Count;
 
+    /// <summary>Aliases made so far for a clip's one-shots (they are reused once they have ended).</summary>
+    public int OneShotAliases(AudioClip clip) => oneShotAliases.TryGetValue(clip.FilePath, out var list) ? list.Count : 0;
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);

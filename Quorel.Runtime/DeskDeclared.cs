@@ -1,5 +1,7 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Collections;
+using System.ComponentModel;
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine;
 using Quorel.Core;
@@ -119,20 +121,35 @@ public class VellixDeskTools : Behaviour
 }
 
 /// <summary>Pose feedback of a desk item (pencil, eraser, hand, phone, paper buttons).</summary>
-public class VellixDeskItemMotion : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public class VellixDeskItemMotion : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+    IFocusHandler
 {
+    [Description("反馈作用的视觉节点；普通纸按钮留空使用自身，设备直接绑定本体。")]
     public RectTransform? visualTarget;
+    [Description("设备由拿起 / 放下控制器传入基础姿态，再叠加共用反馈，避免两个动画同时写位置。")]
     public bool externallyDriven;
+    [Description("鼠标悬停和选中时相对作者姿态的缩放倍数；工具卡片宜保持轻微抬起。")]
     public float hoverScale;
+    [Description("鼠标悬停和选中时相对作者姿态的缩放倍数；工具卡片宜保持轻微抬起。")]
     public float selectedScale;
+    [Description("悬停角度偏移，单位：度。开启随机时取绝对值作为最大角度，范围为负最大值至正最大值。")]
     public float hoverTilt;
+    [Description("每次鼠标进入时随机一次悬停角度；停留期间不重抽。")]
     public bool randomizeHoverTilt;
+    [Description("选中时相对作者姿态的角度偏移，单位：度。")]
     public float selectedTilt;
+    [Description("悬停与选中时的垂直抬起距离，单位：画布像素；布局组内卡片保持 0。")]
     public float hoverLift;
+    [Description("悬停与选中时的垂直抬起距离，单位：画布像素；布局组内卡片保持 0。")]
     public float selectedLift;
+    [Description("姿态追随速度，单位：每秒；数值越大响应越快。")]
     public float response;
+    [Description("是否显示鼠标或确认操作的按压缩放、抬升和描边反馈；关闭后仍保留悬停与选中反馈。")]
     public bool pressFeedback;
+    [Description("按住时相对于当前姿态的缩放倍数。")]
     public float pressScale;
+    [Description("点击后让短促按压可见，再执行业务回调的时间，秒（未缩放时间）；0 为立即执行。")]
+    [Range(0, double.MaxValue)]
     public float clickFeedbackDuration;
     public Color selectionOutlineColor;
     public bool stationery;
@@ -189,16 +206,26 @@ public class VellixDeskItemMotion : Behaviour, IPointerEnterHandler, IPointerExi
     public void OnPointerExit(PointerEventData eventData) { }
     public void OnPointerDown(PointerEventData eventData) { }
     public void OnPointerUp(PointerEventData eventData) { }
+    // Selection by keyboard or gamepad focus.
+    public void OnFocusGained() { }
+    public void OnFocusLost() { }
 }
 
 /// <summary>The workspace that makes room for the phone.</summary>
 public class VellixDeskWorkspace : Behaviour
 {
+    [Description("正式工作台；画纸与工具栏共用此父节点的左右边界。")]
     public RectTransform? workbench;
+    [Description("正式返回按钮外层；设备落位避开其上方的安全留白。")]
     public RectTransform? returnButton;
+    [Description("手机打开时工作台距画布左边的距离，单位：画布像素。")]
     public float phoneOpenLeft;
+    [Description("手机收起时工作台距画布左边的距离，单位：画布像素。")]
     public float phoneClosedLeft;
+    [Description("桌面设备距画布左边、图纸左边、画布顶部及返回按钮的留白，单位：画布像素。")]
     public Vector4 devicePadding;
+    [Description("切换工作区宽度的时长，单位：未缩放秒；0 为立即切换。")]
+    [Range(0, double.MaxValue)]
     public float transitionDuration;
 
     private CompanyPhoneUI? phone;
@@ -261,26 +288,38 @@ public class VellixDeskCollision : Behaviour
 }
 
 /// <summary>Wood-grain desk image; its shared material is never created.</summary>
+[DisplayName("木纹桌面 Image")]
 public class VellixDeskImage : VellixPixelImage
 {
     private static Material? deskMaterial;
 
     public static Material? SharedDeskMaterial => null;
+    /// <summary>The wood material is never built, so the image keeps the interface default.</summary>
+    public new Material? DefaultMaterial => null;
 }
 
 /// <summary>Closed-hand look of the grab tool.</summary>
 public class VellixGrabAppearance : Behaviour
 {
+    [Description("抓住家具时的手势 Sprite；张开手掌使用本节点 Image 的 Sprite、颜色和材质。")]
     public Sprite? closedHandSprite;
 }
 
 /// <summary>The phone's desk shadow while picked up; adds no vertices, so no shadow is drawn.</summary>
-public class VellixPhoneShadow : Shadow, IMeshModifier
+[DisplayName("手机阴影")]
+public class VellixPhoneShadow : Shadow
 {
     public const float RestingScale = 0.42f;
 
+    [Category("拿起时的桌面投影")]
+    [Display(Name = "阴影大小比例")]
+    [Range(0.1, 1.0)]
     public float heldScale;
+    [Display(Name = "阴影位置偏移")]
+    [Description("相对手机中心，单位为 UI 单位；X 正数向右，Y 负数向下。")]
     public Vector2 heldOffset;
+    [Display(Name = "拿起后的透明度倍率")]
+    [Range(0.0, 1.0)]
     public float heldOpacity;
 
     private Vector3 lastScale;
@@ -291,15 +330,19 @@ public class VellixPhoneShadow : Shadow, IMeshModifier
     public void RefreshProjection() { }
 
     /// <summary>Passes the mesh on unchanged, so no shadow copy is drawn.</summary>
-    public new void ModifyMesh(MeshBuilder mesh) { }
+    public override void ModifyMesh(MeshBuilder mesh) { }
 }
 
 /// <summary>System cursor styles.</summary>
 public class VellixSystemCursor : Behaviour
 {
+    [Description("普通光标，热点沿用 Sprite 锚点。")]
     public Sprite? normal;
+    [Description("可交互按钮的手势光标，热点沿用 Sprite 锚点。")]
     public Sprite? pointing;
+    [Description("普通光标的原始纹理；不能使用 Sprite 图集纹理。")]
     public Texture2D? normalTexture;
+    [Description("按钮光标的原始纹理；不能使用 Sprite 图集纹理。")]
     public Texture2D? pointingTexture;
 
     private Sprite? current;
@@ -333,10 +376,13 @@ public class VellixPanelMotion : Behaviour
 }
 
 /// <summary>Press and hover motion of a button.</summary>
-public class VellixButtonMotion : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public class VellixButtonMotion : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+    IFocusHandler
 {
+    [Description("手机内控件：不缩放、不响应鼠标悬停；按住时仅轻微降低透明度。")]
     public bool phoneStyle;
     public bool animatePose;
+    [Description("仅用于手机内控件的选中 / 键盘焦点短线。静态控件直接绑定；动态手机控件复制正式样例。")]
     public RectTransform? selectionIndicator;
 
     public bool Selected { get; private set; }
@@ -373,6 +419,9 @@ public class VellixButtonMotion : Behaviour, IPointerEnterHandler, IPointerExitH
     public void OnPointerExit(PointerEventData eventData) { }
     public void OnPointerDown(PointerEventData eventData) { }
     public void OnPointerUp(PointerEventData eventData) { }
+    // Selection by keyboard or gamepad focus.
+    public void OnFocusGained() { }
+    public void OnFocusLost() { }
 }
 
 public static class VellixButtonFeedback

@@ -1,5 +1,7 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Collections;
+using System.ComponentModel;
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine;
 
@@ -42,6 +44,7 @@ public class VellixDemoMenu : Behaviour
 }
 
 /// <summary>Demo and feedback settings asset.</summary>
+[DisplayName("Demo 与反馈配置")]
 public class VellixDemoSettings : Asset
 {
     public class FeedbackLink
@@ -52,6 +55,7 @@ public class VellixDemoSettings : Asset
 
     public bool completionPopupEnabled;
     public bool demoVersionLabel;
+    [Range(1, int.MaxValue), DefaultValue(15)]
     public int completionLevelCount;
     public string? wishlistUrl;
     public List<FeedbackLink>? feedbackLinks;
@@ -219,9 +223,13 @@ public class VellixTips : Behaviour
 
     public RectTransform? container;
     public RectTransform? tipTemplate;
+    [Range(1, int.MaxValue)]
     public int maxVisible;
+    [Range(0.1, double.MaxValue)]
     public float lifeTime;
+    [Range(0, double.MaxValue)]
     public float slideTime;
+    [Range(0, double.MaxValue)]
     public float fadeTime;
     public float slideDistance;
     public Color warningColor;

@@ -1,5 +1,6 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Numerics;
+using System.ComponentModel;
 using Engine;
 
 namespace Quorel;
@@ -15,6 +16,7 @@ public class VellixRequirementSummaryScroll : Behaviour, IScrollHandler
     public const string TitleKey = "Design workbench/Vellix paper/Requirements scroll area/Level title";
 
     public VellixRequirementRoomView? roomTemplate;
+    [Description("图纸条件显示切换按钮。")]
     public VellixRequirementEyeGraphic? visibilityEye;
 
     public ScrollView? Scroll { get; private set; }
@@ -48,6 +50,7 @@ public class VellixRequirementRoomView : Behaviour, IPointerClickHandler, IRayca
 {
     public Label? roomName;
     public Label? details;
+    [Description("标题前方的展开方向标记，直接在正式样例调整大小与位置。")]
     public VellixRequirementFoldGraphic? foldIndicator;
     public Color completedColor;
 

@@ -1,4 +1,5 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
+using System.ComponentModel;
 using Engine;
 using Quorel.Core;
 
@@ -101,9 +102,11 @@ public class VellixSteamService : Behaviour
 }
 
 /// <summary>Store-platform settings asset.</summary>
+[DisplayName("Steam Settings")]
 public class VellixSteamSettings : Asset
 {
     public bool statisticsEnabled;
     public uint appId;
+    [DefaultValue(false)]
     public bool uploadInEditor;
 }

@@ -1,5 +1,7 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Collections;
+using System.ComponentModel;
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine;
 using Quorel.Core;
@@ -10,20 +12,25 @@ namespace Quorel;
 // by the editing surface; these only carry their scene data.
 
 /// <summary>Outline effect that outlines nothing.</summary>
-public class VellixBodyOutline : Outline, IMeshModifier
+[DisplayName("仅本体描边")]
+public class VellixBodyOutline : Outline
 {
     /// <summary>Passes the mesh on unchanged.</summary>
-    public new void ModifyMesh(MeshBuilder mesh) { }
+    public override void ModifyMesh(MeshBuilder mesh) { }
     private static int Rings(float distance) => 0;
     private static int CopyCount(int rings) => 0;
 }
 
 public class VellixCompassGraphic : MeshGraphic
 {
+    /// <summary>No material of its own: drawn with the interface default.</summary>
+    public new Material? DefaultMaterial => null;
 }
 
 public class VellixGridScaleGraphic : MeshGraphic
 {
+    /// <summary>No material of its own: drawn with the interface default.</summary>
+    public new Material? DefaultMaterial => null;
 }
 
 public class VellixHatchGraphic : MeshGraphic
@@ -98,15 +105,26 @@ public class VellixPaperRevealGraphic : MeshGraphic
 {
     public enum EraseDirection
     {
+        [Description("原有交错笔触")]
         BrushStrokes = 0,
+        [Description("从上往下擦除")]
         FromTop = 1,
+        [Description("左上至右下 45° 擦除")]
         FromUpperLeft = 2,
     }
 
+    [Description("擦除方向；原有交错笔触保留户型图效果。45° 按局部实际宽高计算，不受画面长宽比影响。")]
     public EraseDirection eraseDirection;
+    [Description("刷毛前缘起伏，占单次横向涂抹宽度的比例。0 关闭噪波毛边。")]
+    [Range(0, 0.15)]
     public float edgeNoise;
+    [Description("整张纸的刷毛噪波密度；越大越细密，纹理固定附着于纸张 UV。")]
+    [Range(1, double.MaxValue)]
     public float noiseScale;
+    [Description("由上往下交错扫过的宽笔触数量；相邻笔触轻微重叠。")]
+    [Range(1, 8)]
     public int strokeCount;
+    [Description("固定噪波种子；不会随时间闪动。")]
     public float seed;
 
     private float progress;
@@ -115,10 +133,15 @@ public class VellixPaperRevealGraphic : MeshGraphic
     public EraseDirection Direction { get => EraseDirection.BrushStrokes; set { } }
 }
 
+[DisplayName("材质 Image")]
 public class VellixPixelImage : Image
 {
+    [Description("本物体的手绘强度；0 保留原始图形，1 使用材质完整效果。文字不受影响。")]
+    [Range(0.0, 1.0)]
     public float handDrawnStrength;
+    [Description("是否扰动物体轮廓；整格房间填色关闭此项，仍共享整张图纸的颜料颗粒。")]
     public bool distortOutline;
+    [Description("显式标记纸张 / 弹窗底板。折痕不用于手机本体、耳机仓、文具、头像或物品图标。")]
     public bool paperSurface;
 
     private static Material? sharedMaterial;
@@ -127,6 +150,8 @@ public class VellixPixelImage : Image
     public bool DistortOutline { get => false; set { } }
     public float HandDrawnStrength { get => 0f; set { } }
     public static Material? SharedMaterial => null;
+    /// <summary>No material of its own: drawn with the interface default.</summary>
+    public new Material? DefaultMaterial => null;
 }
 
 public class VellixDrawingStyle : Behaviour
@@ -135,9 +160,15 @@ public class VellixDrawingStyle : Behaviour
     public Color gridColor;
     public Color fixedColor;
     public Color warningColor;
+    [Range(0.0, 1.0)]
     public float roomOpacity;
+    [Description("求助实际更新房间后的手绘轮廓颜色。")]
     public Color hintOutlineColor;
+    [Description("提示轮廓在64像素格子下的线宽，随图纸缩放。")]
+    [Range(0.5, double.MaxValue)]
     public float hintOutlineWidth;
+    [Description("提示轮廓每次淡入淡出的秒数，慢闪三次后隐藏。")]
+    [Range(0.1, double.MaxValue)]
     public float hintPulsePeriod;
 
     public static VellixDrawingStyle? Current => null;
@@ -145,11 +176,18 @@ public class VellixDrawingStyle : Behaviour
 
 public class VellixPaperReveal : Behaviour
 {
+    [Description("正式布局的纸上内容根节点；纸张本体不属于此根节点。")]
     public RectTransform? contentRoot;
+    [Description("内容根节点上用于写入 stencil 的笔刷图形。")]
     public VellixPaperRevealGraphic? brush;
     public RectMask? contentMask;
+    [Description("内容根节点的输入开关；过渡期间禁止编辑或拖动纸上控件。")]
     public CanvasGroup? contentGroup;
+    [Description("纸上内容涂抹显现时长，秒（未缩放时间）；0 为立即显示。")]
+    [Range(0, double.MaxValue)]
     public float revealDuration;
+    [Description("纸上内容擦除时长，秒（未缩放时间）；0 为立即隐藏。")]
+    [Range(0, double.MaxValue)]
     public float hideDuration;
 
     public bool IsVisible { get; private set; }
@@ -172,7 +210,9 @@ public class VellixPaperReveal : Behaviour
 public class VellixContentExtent : Behaviour, ILayoutSource
 {
     public RectTransform? tail;
+    [Description("最小内容高度，单位：画布像素；保留作者静态页面的完整范围。")]
     public float minimumHeight;
+    [Description("动态列表底部的留白，单位：画布像素。")]
     public float bottomPadding;
 
     public float preferredHeight { get; private set; }
@@ -229,7 +269,7 @@ public class VellixViewportPan : Behaviour, IPointerDownHandler, IDragHandler, I
 }
 
 /// <summary>Scroll view whose own drag and scroll handling is switched off.</summary>
-public class VellixViewportScrollRect : ScrollView, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class VellixViewportScrollRect : ScrollView
 {
     public Func<PointerEventData, bool>? ScrollOverride { get; set; }
 
@@ -239,11 +279,11 @@ public class VellixViewportScrollRect : ScrollView, IInitializePotentialDragHand
     public static VellixViewportScrollRect? Ensure(Node? target) => null;
 
     // The view moves only by the pan component; its own drag and wheel handling is switched off.
-    public new void OnInitializePotentialDrag(PointerEventData eventData) { }
-    public new void OnBeginDrag(PointerEventData eventData) { }
-    public new void OnDrag(PointerEventData eventData) { }
-    public new void OnEndDrag(PointerEventData eventData) { }
-    public new void OnScroll(PointerEventData eventData) { }
+    public override void OnInitializePotentialDrag(PointerEventData eventData) { }
+    public override void OnBeginDrag(PointerEventData eventData) { }
+    public override void OnDrag(PointerEventData eventData) { }
+    public override void OnEndDrag(PointerEventData eventData) { }
+    public override void OnScroll(PointerEventData eventData) { }
 }
 
 public static class VellixBrushMesh

@@ -1,5 +1,7 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Numerics;
+using System.ComponentModel;
+using System.ComponentModel.DataAnnotations;
 using Engine;
 using Quorel.Core;
 
@@ -27,7 +29,9 @@ public enum VellixTutorialPlacement
 public class VellixTutorial : Behaviour
 {
     public VellixTutorialOverlay? overlay;
+    [Description("正式教程输入配置；每个教程实例独立启停，不修改资源中的绑定。")]
     public InputActionSet? inputActions;
+    [Description("独立绘图步骤停留多久后显示可选的位置提示，秒（不受暂停影响）。")]
     public float hintDelay;
 
     public static readonly string[]? TextArgumentKeys;
@@ -129,7 +133,7 @@ public class VellixTutorial : Behaviour
     private Rect? OpenRequirementRect() => null;
     private Rect? RelationRequirementRect() => null;
     private Rect? RelationGuideFocusRect() => null;
-    private Vector2 RelationLineLocal() => Vector2.Zero;
+    private Rect RelationLineLocal() => default;
     private Rect RelationSourceRect() => default;
     private Rect RelationBounds() => default;
     private void PrepareRelationView() { }
@@ -153,19 +157,29 @@ public class VellixTutorialOverlay : Behaviour, IPointerClickHandler, IRaycastFi
     public Button? skipButton;
     public Button? hintButton;
     public Button? dialogueButton;
+    [Description("教程按钮右下角的手柄快捷键提示，分别对应继续 A、跳过 B、位置提示 X。")]
     public Image? continueGamepadHint;
+    [Description("教程按钮右下角的手柄快捷键提示，分别对应继续 A、跳过 B、位置提示 X。")]
     public Image? skipGamepadHint;
+    [Description("教程按钮右下角的手柄快捷键提示，分别对应继续 A、跳过 B、位置提示 X。")]
     public Image? hintGamepadHint;
     public VellixTutorialMarker? highlight;
     public VellixTutorialMarker? arrow;
     public VellixTutorialRelationGraphic? relationGuides;
     public VellixPopup? skipConfirmation;
+    [Description("对话框与屏幕边缘的最小间距，画布像素。")]
     public float screenPadding;
+    [Description("手机相关步骤的对话框与手机外缘间距，画布像素；空间不足时自动避让。")]
     public float phoneGap;
+    [Description("目标周围的高亮留白，画布像素。")]
     public float highlightPadding;
+    [Description("方位说明弹窗与高亮框上缘的最小间距，画布像素；包含出现动画的范围。")]
     public float highlightGap;
+    [Description("箭头往返幅度与周期，画布像素 / 秒。")]
     public float arrowDistance;
+    [Description("箭头往返幅度与周期，画布像素 / 秒。")]
     public float arrowPeriod;
+    [Description("对话框出现时的位移、缩放和时长，沿用通用面板动效。")]
     public Vector2 dialogueOffset;
     public float dialogueScale;
     public float dialogueDuration;
@@ -275,6 +289,7 @@ public class VellixTutorialOverlay : Behaviour, IPointerClickHandler, IRaycastFi
 public class VellixTutorialMarker : MeshGraphic
 {
     public bool isArrow;
+    [Description("高亮线宽，画布像素。")]
     public float thickness;
 
     private static void Stroke(MeshBuilder? mesh, Vector2 a, Vector2 b, float width) { }
@@ -283,8 +298,12 @@ public class VellixTutorialMarker : MeshGraphic
 /// <summary>Direction guides of the tutorial's relation steps; draws nothing.</summary>
 public class VellixTutorialRelationGraphic : MeshGraphic
 {
+    [Description("方位边界线宽，画布像素。")]
     public float thickness;
+    [Description("参考带内部斜线的间距，画布像素。")]
     public float hatchSpacing;
+    [Description("参考带内部斜线的不透明度倍率。")]
+    [Range(0.0, 1.0)]
     public float hatchAlpha;
 
     private Func<Rect>? sourceProvider;

@@ -1,5 +1,7 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Collections;
+using System.ComponentModel;
+using RangeAttribute = System.ComponentModel.DataAnnotations.RangeAttribute;
 using System.Numerics;
 using Engine;
 using Quorel.Core;
@@ -51,10 +53,13 @@ public class VellixGameController : Behaviour
         public List<RequirementLine>? lines;
     }
 
+    [Description("Optional. If empty, load all levels under Resources/VellixLevels.")]
     public LevelDefinition[]? levels;
     public CareerDefinition? careerDefinition;
     public RequirementTextDefinition? requirementText;
     public VellixInterfaceDefinition? interfaceDefinition;
+    [Description("独立包关闭垂直同步时的帧率上限，帧/秒；默认开启同步并跟随屏幕刷新率，不影响编辑器与作者预览。")]
+    [Range(1, int.MaxValue)]
     public int frameRateLimit;
 
     public event Action<CareerStatus>? CareerProgressChanged { add { } remove { } }
@@ -180,7 +185,8 @@ public class VellixGameController : Behaviour
     private string? lastSaveError;
     private bool startAfterSaveReplacement;
 
-    /// <summary>Registered to run once after the first scene has loaded; inert.</summary>
+    /// <summary>Runs once after the first scene has loaded; inert.</summary>
+    [AfterFirstSceneLoad]
     private static void StartPrototype() { }
 
     // Interface building

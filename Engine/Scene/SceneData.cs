@@ -75,15 +75,64 @@ public static partial class SceneData
         }
     }
 
-    /// <summary>The "kind" of a parsed file: "scene", "template" or "asset"; null when absent.</summary>
-    internal static string? KindOf(JsonElement root) =>
-        root.ValueKind == JsonValueKind.Object && root.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String
-            ? k.GetString()
-            : null;
+    /// <summary>The "kind" of a parsed file: "scene", "template" or "asset"; null when absent or not a text.</summary>
+    internal static string? KindOf(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
+            return null;
+        foreach (var kind in Kinds)
+            if (k.ValueEquals(kind)) return kind;
+        return null;
+    }
+
+    private static readonly string[] Kinds = ["scene", "template", "asset"];
 
     /// <summary>Reads a template or asset file. <paramref name="created"/> sees the new object before its
     /// fields are read, so that a cache can hand it out to references that lead back to it.</summary>
     internal static EngineObject ReadFile(JsonElement root, string fileLabel, ResourceStore? resources, Action<EngineObject>? created)
+    {
+        try
+        {
+            return ReadFileCore(root, fileLabel, resources, created);
+        }
+        catch (BadTextException e)
+        {
+            throw new SceneDataException(fileLabel, null, null, BadTextProblem, e.InnerException);
+        }
+    }
+
+    // Valid JSON may escape a lone surrogate ("\ud800"), which the JSON reader refuses to turn into a
+    // string with its own InvalidOperationException. Texts are read through these helpers, which mark
+    // that case, so it is reported as bad data of the file (and, where known, of the node and field).
+    private const string BadTextProblem = "holds a text that is not valid Unicode (an escaped lone surrogate)";
+
+    private sealed class BadTextException(Exception inner) : Exception(BadTextProblem, inner);
+
+    private static string TextOf(JsonElement e)
+    {
+        try
+        {
+            return e.GetString()!;
+        }
+        catch (InvalidOperationException x) when (e.ValueKind == JsonValueKind.String)
+        {
+            throw new BadTextException(x);
+        }
+    }
+
+    private static string NameOf(JsonProperty p)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException x)
+        {
+            throw new BadTextException(x);
+        }
+    }
+
+    private static EngineObject ReadFileCore(JsonElement root, string fileLabel, ResourceStore? resources, Action<EngineObject>? created)
     {
         var reader = new Reader(fileLabel, resources);
         switch (KindOf(root))
@@ -115,11 +164,23 @@ public static partial class SceneData
 
     private static Scene ReadScene(World world, JsonElement root, string fileLabel, ResourceStore? resources)
     {
+        try
+        {
+            return ReadSceneCore(world, root, fileLabel, resources);
+        }
+        catch (BadTextException e)
+        {
+            throw new SceneDataException(fileLabel, null, null, BadTextProblem, e.InnerException);
+        }
+    }
+
+    private static Scene ReadSceneCore(World world, JsonElement root, string fileLabel, ResourceStore? resources)
+    {
         var reader = new Reader(fileLabel, resources);
         if (KindOf(root) != "scene") throw reader.Fail(null, null, "is not a scene file (needs \"kind\": \"scene\")");
         reader.CheckProperties(root, null, "kind", "name", "nodes");
         string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
-            ? n.GetString()!
+            ? TextOf(n)
             : Path.GetFileNameWithoutExtension(fileLabel);
         var roots = new List<Node>();
         if (root.TryGetProperty("nodes", out var nodes))
@@ -143,7 +204,7 @@ public static partial class SceneData
         public void CheckProperties(JsonElement obj, string? nodePath, params string[] allowed)
         {
             foreach (var p in obj.EnumerateObject())
-                if (Array.IndexOf(allowed, p.Name) < 0)
+                if (Array.IndexOf(allowed, NameOf(p)) < 0)
                     throw Fail(nodePath, null, $"unknown property \"{p.Name}\" (expected one of {string.Join(", ", allowed)})");
         }
 
@@ -152,7 +213,7 @@ public static partial class SceneData
             if (json.ValueKind != JsonValueKind.Object)
                 throw Fail(parentPath, null, $"a node must be an object, not {Describe(json)}");
             string name = json.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String
-                ? nameJson.GetString()!
+                ? TextOf(nameJson)
                 : throw Fail(parentPath, null, "a node needs a \"name\" string");
             string path = parentPath is null ? name : parentPath + "/" + name;
             CheckProperties(json, path, "id", "name", "active", "components", "children");
@@ -185,7 +246,7 @@ public static partial class SceneData
                 throw Fail(path, null, $"a component must be an object, not {Describe(json)}");
             CheckProperties(json, path, "id", "type", "fields");
             string typeName = json.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
-                ? t.GetString()!
+                ? TextOf(t)
                 : throw Fail(path, null, "a component needs a \"type\" string");
             var type = TypeRegistry.Find(typeName) ?? throw Fail(path, null, $"unknown component type \"{typeName}\"");
             if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -214,7 +275,7 @@ public static partial class SceneData
         public Asset CreateAsset(JsonElement root)
         {
             string typeName = root.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
-                ? t.GetString()!
+                ? TextOf(t)
                 : throw Fail(null, null, "an asset needs a \"type\" string");
             var type = TypeRegistry.Find(typeName) ?? throw Fail(null, null, $"unknown asset type \"{typeName}\"");
             if (!typeof(Asset).IsAssignableFrom(type) || type.IsAbstract)
@@ -256,13 +317,30 @@ public static partial class SceneData
             HashSet<StoredField>? seen = null;
             foreach (var p in fields.EnumerateObject())
             {
-                var field = type.Find(p.Name)
-                    ?? throw Fail(nodePath, $"{fieldPrefix}.{p.Name}", $"unknown field \"{p.Name}\" on {TypeNames.Describe(type.Type)}");
+                string name;
+                try
+                {
+                    name = NameOf(p);
+                }
+                catch (BadTextException e)
+                {
+                    throw new SceneDataException(file, nodePath, fieldPrefix, BadTextProblem, e.InnerException);
+                }
+                var field = type.Find(name)
+                    ?? throw Fail(nodePath, $"{fieldPrefix}.{name}", $"unknown field \"{name}\" on {TypeNames.Describe(type.Type)}");
                 seen ??= new HashSet<StoredField>();
                 if (!seen.Add(field))
-                    throw Fail(nodePath, $"{fieldPrefix}.{p.Name}", $"field \"{field.Name}\" is given twice (under its name and a former name)");
+                    throw Fail(nodePath, $"{fieldPrefix}.{name}", $"field \"{field.Name}\" is given twice (under its name and a former name)");
                 string fieldPath = $"{fieldPrefix}.{field.Name}";
-                var value = ReadValue(p.Value, field.Shape, nodePath, fieldPath);
+                object? value;
+                try
+                {
+                    value = ReadValue(p.Value, field.Shape, nodePath, fieldPath);
+                }
+                catch (BadTextException e)
+                {
+                    throw new SceneDataException(file, nodePath, fieldPath, BadTextProblem, e.InnerException);
+                }
                 field.Info.SetValue(target, value);
             }
         }
@@ -292,7 +370,7 @@ public static partial class SceneData
                 case ShapeKind.String:
                     return e.ValueKind switch
                     {
-                        JsonValueKind.String => e.GetString(),
+                        JsonValueKind.String => TextOf(e),
                         JsonValueKind.Null => null,
                         _ => throw Wrong("a string"),
                     };
@@ -400,7 +478,7 @@ public static partial class SceneData
             {
                 if (a.ValueKind != JsonValueKind.String)
                     throw Fail(nodePath, fieldPath, $"\"asset\" must be a resource name string, not {Describe(a)}");
-                var name = a.GetString()!;
+                var name = TextOf(a);
                 if (resources is null)
                     throw Fail(nodePath, fieldPath, $"cannot load resource \"{name}\": no resource store");
                 EngineObject? found;
@@ -456,7 +534,7 @@ public static partial class SceneData
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => $"an array of {e.GetArrayLength()}",
-        JsonValueKind.String => $"the string \"{Truncate(e.GetString()!)}\"",
+        JsonValueKind.String => $"the string \"{Truncate(TextOf(e))}\"",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",

@@ -25,7 +25,8 @@ public sealed class RecordJsonException : FormatException
 /// record has it and ignores unknown keys; JSON null reads as null for texts, lists and records.
 /// Supported: records, <see cref="List{T}"/>, arrays, enums, bool, the integer types, float, double,
 /// decimal, string, char, nullable value types. Floats are written round-trippably in invariant form;
-/// NaN and infinities as the strings "NaN", "Infinity", "-Infinity".
+/// NaN and infinities as the strings "NaN", "Infinity", "-Infinity". A lone surrogate in a text is
+/// written as U+FFFD; an escaped one in the input ("\ud800") is a <see cref="RecordJsonException"/>.
 /// </summary>
 public static class RecordJson
 {
@@ -286,20 +287,20 @@ public static class RecordJson
                 throw Wrong(ref r, "an unsigned integer", path);
             case Kind.Float:
                 if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out float f) && float.IsFinite(f)) return f;
-                if (r.TokenType == JsonTokenType.String && NamedFloat(r.GetString()) is { } nf) return (float)nf;
+                if (r.TokenType == JsonTokenType.String && NamedFloat(GetString(ref r, path)) is { } nf) return (float)nf;
                 throw Wrong(ref r, "a number", path);
             case Kind.Double:
                 if (r.TokenType == JsonTokenType.Number && r.TryGetDouble(out double d) && double.IsFinite(d)) return d;
-                if (r.TokenType == JsonTokenType.String && NamedFloat(r.GetString()) is { } nd) return nd;
+                if (r.TokenType == JsonTokenType.String && NamedFloat(GetString(ref r, path)) is { } nd) return nd;
                 throw Wrong(ref r, "a number", path);
             case Kind.Decimal:
                 if (r.TokenType == JsonTokenType.Number && r.TryGetDecimal(out decimal m)) return m;
                 throw Wrong(ref r, "a number", path);
             case Kind.String:
-                if (r.TokenType == JsonTokenType.String) return r.GetString();
+                if (r.TokenType == JsonTokenType.String) return GetString(ref r, path);
                 throw Wrong(ref r, "a string", path);
             case Kind.Char:
-                if (r.TokenType == JsonTokenType.String && r.GetString() is { Length: 1 } c) return c[0];
+                if (r.TokenType == JsonTokenType.String && GetString(ref r, path) is { Length: 1 } c) return c[0];
                 throw Wrong(ref r, "a one-character string", path);
             case Kind.Enum:
             {
@@ -330,7 +331,7 @@ public static class RecordJson
                 object record = s.Create!();
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
-                    string name = r.GetString()!;
+                    string name = GetString(ref r, path);
                     r.Read();
                     if (s.ByName.TryGetValue(name, out var member))
                         member.Field.SetValue(record, Read(ref r, member.Shape, path + "." + name));
@@ -338,6 +339,20 @@ public static class RecordJson
                 }
                 return record;
             }
+        }
+    }
+
+    // Valid JSON may escape a lone surrogate ("\ud800"), which no .NET string reader accepts: report it
+    // like any other bad value instead of letting the reader's own exception through.
+    static string GetString(ref Utf8JsonReader r, string path)
+    {
+        try
+        {
+            return r.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new RecordJsonException("A text that is not valid Unicode (a lone surrogate)", path, e);
         }
     }
 

@@ -69,6 +69,9 @@ public sealed class AppTests(WindowFixture fixture)
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
     private static string Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -104,17 +107,32 @@ public sealed class AppTests(WindowFixture fixture)
         var data = Directory.CreateTempSubdirectory("quorel-xdotool-").FullName;
         using var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = fixture.Display, ["QUOREL_DATA_DIR"] = data });
         Assert.True(game.WaitForLine("Demo scene ready", TimeSpan.FromSeconds(30)), game.Output);
+        // Without a sound card (as under CI) the game says so once and plays on in silence.
+        Assert.True(game.Lines.Count(l => l.Contains("No sound device")) <= 1, game.Output);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
 
         string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
-        // The button's centre: anchors 0.66…0.96 across and 0.10…0.26 up a 1280 × 720 window.
-        Run(xdotool!, "mousemove", "--window", window, "1037", "590", "sleep", "0.2",
-            "mousedown", "1", "sleep", "0.05", "mouseup", "1");
-        Assert.True(game.WaitForLine("Demo button clicked count=1", TimeSpan.FromSeconds(10)), game.Output);
+        // The button's centre: anchors 0.66…0.96 across and 0.10…0.26 up a 1280 × 720 window. A press
+        // and release that fall between two frames of a very slow machine are missed, as they would be
+        // for a user, so a missed click is tried again (a second click that lands would count 2).
+        bool clicked = false, pressed = false;
+        for (int attempt = 0; attempt < 3 && !clicked; attempt++)
+        {
+            Run(xdotool!, "mousemove", "--window", window, "1037", "590", "sleep", "0.2",
+                "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+            clicked = game.WaitForLine("Demo button clicked count=1", TimeSpan.FromSeconds(3));
+        }
+        Assert.True(clicked, game.Output);
+        Assert.DoesNotContain(game.Lines, l => l.Contains("count=2"));
 
-        Run(xdotool!, "windowfocus", "--sync", window, "keydown", "space", "sleep", "0.05", "keyup", "space");
-        Assert.True(game.WaitForLine("Demo key pressed key=Space", TimeSpan.FromSeconds(10)), game.Output);
+        for (int attempt = 0; attempt < 3 && !pressed; attempt++)
+        {
+            Run(xdotool!, "windowfocus", "--sync", window, "keydown", "space", "sleep", "0.05", "keyup", "space");
+            pressed = game.WaitForLine("Demo key pressed key=Space", TimeSpan.FromSeconds(3));
+        }
+        Assert.True(pressed, game.Output);
 
-        Run("kill", "-TERM", game.Id.ToString());
+        Assert.Equal(0, SendSignal(game.Id, 15)); // SIGTERM, as a session ending would send
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
         Assert.Contains(game.Lines, l => l.Contains("Window closed"));
         // The click count was only held in memory; closing flushed it to the preferences file.

@@ -91,31 +91,91 @@ public sealed class InputMapperTests
 [Collection(WindowCollection.Name)]
 public sealed class AudioTests(WindowFixture fixture)
 {
-    [SkippableFact]
-    public void Without_a_sound_device_the_game_runs_silent_with_one_warning()
+    /// <summary>A 16-bit mono tone of the given length.</summary>
+    private static string Tone(string folder, string name, double seconds)
     {
-        fixture.Fresh();
-        var clip = new AudioClip("pencil", Path.Combine(fixture.DataFolder, "none.wav"));
-        using var capture = Log.Capture();
-        using var audio = RaylibAudio.Open();
-        if (audio.Ready)
+        const int rate = 22050;
+        int samples = (int)(rate * seconds);
+        var path = Path.Combine(folder, name + ".wav");
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        for (int i = 0; i < samples; i++) w.Write((short)(8000 * Math.Sin(i * 2 * Math.PI * 440 / rate)));
+        return path;
+    }
+
+    private static void RunFor(WindowDriver driver, double seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
         {
-            // A machine with a sound device: a clip that cannot be loaded is an error, and nothing plays.
-            Assert.Equal(0, audio.Play(clip, 1f, loop: false));
-            Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Warning);
-            Assert.Single(capture.Entries, e => e.Level == LogLevel.Error);
+            driver.Step();
+            Thread.Sleep(5);
+        }
+    }
+
+    [SkippableFact]
+    public void Sound_plays_on_the_device_or_the_game_runs_silent_with_one_warning()
+    {
+        var driver = fixture.Fresh();
+        var audio = driver.Host.Audio;
+        var clip = new AudioClip("tone", Tone(fixture.DataFolder, "tone", 0.25), 0.25f);
+        var missing = new AudioClip("missing", Path.Combine(fixture.DataFolder, "absent.ogg"));
+        using var log = Log.Capture();
+
+        if (!audio.Ready)
+        {
+            // No sound card (as under CI): one warning when the window opened, and silence after it.
+            Assert.Single(fixture.OpeningLog, e => e.Level == LogLevel.Warning && e.Message.Contains("No sound device"));
+            Assert.Equal(0, audio.Play(clip, 1f, loop: true));
+            audio.PlayOneShot(clip, 1f);
+            audio.SetMasterVolume(0.5f);
+            RunFor(driver, 0.05);
+            Assert.Equal(0, audio.ActiveVoices);
+            Assert.Empty(log.Entries);
+            audio.SetMasterVolume(1f);
             return;
         }
 
-        int voice = audio.Play(clip, 1f, loop: true);
-        audio.PlayOneShot(clip, 0.5f);
-        audio.SetMasterVolume(0.3f);
+        int music = audio.Play(clip, 0.5f, loop: true);
+        int effect = audio.Play(clip, 1f, loop: false);
+        audio.PlayOneShot(clip, 1f);
+        audio.PlayOneShot(clip, 1f);
+        audio.PlayOneShot(clip, 1f);
+        Assert.True(audio.IsPlaying(music), "music plays");
+        Assert.True(audio.IsPlaying(effect), "the effect plays");
+        Assert.Equal(3, audio.OneShotAliases(clip)); // three at once: each on its own alias
+
+        RunFor(driver, 0.6); // longer than the clip: the host feeds the music stream every frame
+
+        Assert.True(audio.IsPlaying(music), "music loops");
+        Assert.False(audio.IsPlaying(effect), "the effect ended");
+        Assert.Equal(1, audio.ActiveVoices);
+        audio.PlayOneShot(clip, 1f);
+        Assert.Equal(3, audio.OneShotAliases(clip)); // an ended alias is reused
+        audio.SetMasterVolume(0.25f);
+        Assert.Equal(0.25f, Raylib_cs.Raylib.GetMasterVolume(), 3);
+        audio.Stop(music);
+        Assert.False(audio.IsPlaying(music));
+        Assert.Equal(0, audio.Play(missing, 1f, loop: true));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("absent.ogg"));
+        audio.SetMasterVolume(1f);
+    }
+
+    [Fact]
+    public void A_silent_backend_answers_without_a_device()
+    {
+        using var audio = RaylibAudio.Silent();
+        var clip = new AudioClip("tone", "/nonexistent/tone.wav", 1f);
+
+        Assert.Equal(0, audio.Play(clip, 1f, loop: true));
+        audio.PlayOneShot(clip, 1f);
+        audio.SetMasterVolume(0.5f);
         audio.Update();
 
-        Assert.Equal(0, voice);
-        Assert.False(audio.IsPlaying(voice));
-        Assert.Equal(0.3f, audio.MasterVolume);
-        Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning);
-        Assert.DoesNotContain(capture.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.False(audio.Ready);
+        Assert.Equal(0.5f, audio.MasterVolume);
+        Assert.Equal(0, audio.ActiveVoices);
     }
 }

@@ -1,7 +1,6 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
+using WindowTesting;
 
 namespace Desktop.Tests;
 
@@ -12,7 +11,7 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    private Process? xvfb;
+    private XvfbDisplay? display;
 
     public WindowFixture()
     {
@@ -21,16 +20,22 @@ public sealed class WindowFixture : IDisposable
         Artifacts = TestPaths.Artifacts();
         try
         {
-            Display = FindOrStartDisplay();
+            display = XvfbDisplay.Acquire(firstNumber: 90);
+            Display = display.Display;
+            SkipReason = display.SkipReason;
             if (Display is null) return;
-            Host = DesktopHost.Open(new DesktopOptions
+            using (var log = Log.Capture(passThrough: true))
             {
-                Title = "Quorel window tests",
-                Width = DefaultWidth,
-                Height = DefaultHeight,
-                ContentRoot = TestPaths.Content,
-                Unthrottled = true,
-            });
+                Host = DesktopHost.Open(new DesktopOptions
+                {
+                    Title = "Quorel window tests",
+                    Width = DefaultWidth,
+                    Height = DefaultHeight,
+                    ContentRoot = TestPaths.Content,
+                    Unthrottled = true,
+                });
+                OpeningLog = log.Entries;
+            }
             Driver = new WindowDriver(Host, Artifacts);
         }
         catch (Exception e)
@@ -50,6 +55,8 @@ public sealed class WindowFixture : IDisposable
     public DesktopHost? Host { get; }
     public WindowDriver? Driver { get; }
     public string? SkipReason { get; private set; }
+    /// <summary>What the host logged while the window opened.</summary>
+    public IReadOnlyList<LogEntry> OpeningLog { get; private set; } = [];
     public Exception? StartFailure { get; }
 
     /// <summary>The driver over a fresh scene at the default window size; skips when no display can exist.</summary>
@@ -66,74 +73,10 @@ public sealed class WindowFixture : IDisposable
         return driver;
     }
 
-    private string? FindOrStartDisplay()
-    {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) && DisplayProbe.TryFindDisplay(out _)) return existing;
-        var xvfbPath = TestPaths.FindOnPath("Xvfb");
-        if (xvfbPath is null)
-        {
-            SkipReason = "no display (DISPLAY is not set) and no Xvfb to start one (install the xvfb package)";
-            return null;
-        }
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            int n = FreeDisplayNumber();
-            var start = new ProcessStartInfo(xvfbPath, $":{n} -screen 0 1280x800x24 -nolisten tcp -noreset")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            xvfb = Process.Start(start)!;
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginErrorReadLine();
-            xvfb.BeginOutputReadLine();
-            var display = $":{n}";
-            var probe = new Dictionary<string, string?> { ["DISPLAY"] = display };
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited)
-            {
-                if (DisplayProbe.TryFindDisplay(k => probe.GetValueOrDefault(k), out _))
-                {
-                    // GLFW reads the process's native environment, not .NET's copy of it.
-                    Environment.SetEnvironmentVariable("DISPLAY", display);
-                    NativeEnvironment.Set("DISPLAY", display);
-                    return display;
-                }
-                Thread.Sleep(50);
-            }
-            StopXvfb();
-        }
-        throw new InvalidOperationException("Xvfb did not start on any of five display numbers.");
-    }
-
-    private static int FreeDisplayNumber()
-    {
-        for (int n = 90 + Random.Shared.Next(200); ; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
-    }
-
-    private void StopXvfb()
-    {
-        if (xvfb is null) return;
-        try
-        {
-            if (!xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException) { }
-        xvfb.Dispose();
-        xvfb = null;
-    }
-
     public void Dispose()
     {
         Host?.Dispose();
-        StopXvfb();
+        display?.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
     }
 }
@@ -142,49 +85,4 @@ public sealed class WindowFixture : IDisposable
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "Window";
-}
-
-internal static class NativeEnvironment
-{
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
-    public static void Set(string name, string value)
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) SetEnv(name, value, 1);
-    }
-}
-
-internal static class TestPaths
-{
-    /// <summary>The repository's root (the folder of Quorel.sln above the test's output).</summary>
-    public static string Root { get; } = FindRoot();
-
-    public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quorel.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Quorel.sln not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>Screenshots go to $QUOREL_ARTIFACTS, else TestResults/screenshots in the repository.</summary>
-    public static string Artifacts()
-    {
-        var env = Environment.GetEnvironmentVariable("QUOREL_ARTIFACTS");
-        var folder = string.IsNullOrEmpty(env) ? Path.Combine(Root, "TestResults", "screenshots") : Path.GetFullPath(env);
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
-    public static string? FindOnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
 }

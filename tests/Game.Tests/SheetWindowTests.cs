@@ -1,9 +1,8 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
 using Quorel.Core;
+using WindowTesting;
 
 namespace Quorel.Game.Tests;
 
@@ -194,7 +193,7 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
 /// </summary>
 public sealed class SheetWindowFixture : IDisposable
 {
-    private Process? xvfb;
+    private readonly XvfbDisplay? display;
     private readonly DesktopHost? host;
     private readonly string dataFolder;
 
@@ -204,7 +203,9 @@ public sealed class SheetWindowFixture : IDisposable
         Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataFolder);
         try
         {
-            if (!EnsureDisplay()) return;
+            display = XvfbDisplay.Acquire(firstNumber: 300);
+            SkipReason = display.SkipReason;
+            if (display.Display is null) return;
             host = DesktopHost.Open(new DesktopOptions
             {
                 Title = "Quorel sheet window tests",
@@ -215,7 +216,7 @@ public sealed class SheetWindowFixture : IDisposable
                 Unthrottled = true,
                 Resizable = false,
             });
-            Driver = new WindowDriver(host, Artifacts());
+            Driver = new WindowDriver(host, TestPaths.Artifacts());
         }
         catch (Exception e)
         {
@@ -238,88 +239,10 @@ public sealed class SheetWindowFixture : IDisposable
         return Driver;
     }
 
-    /// <summary>Screenshots go to $QUOREL_ARTIFACTS, else TestResults/screenshots at the repository's root.</summary>
-    private static string Artifacts()
-    {
-        var env = Environment.GetEnvironmentVariable("QUOREL_ARTIFACTS");
-        string folder;
-        if (!string.IsNullOrEmpty(env)) folder = Path.GetFullPath(env);
-        else
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quorel.sln"))) dir = dir.Parent;
-            folder = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "screenshots");
-        }
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
-    private bool EnsureDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayProbe.TryFindDisplay(out _)) return true;
-        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-        if (path is null)
-        {
-            SkipReason = "no display and no Xvfb to start one";
-            return false;
-        }
-
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            int n = 300 + Random.Shared.Next(300);
-            while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
-            xvfb = Process.Start(new ProcessStartInfo(path, $":{n} -screen 0 1280x800x24 -nolisten tcp -noreset")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.OutputDataReceived += (_, _) => { };
-            xvfb.BeginErrorReadLine();
-            xvfb.BeginOutputReadLine();
-            var display = $":{n}";
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited)
-            {
-                if (DisplayProbe.TryFindDisplay(k => k == "DISPLAY" ? display : null, out _))
-                {
-                    // The window library reads the process's native environment, not the managed copy.
-                    Environment.SetEnvironmentVariable("DISPLAY", display);
-                    if (OperatingSystem.IsLinux()) SetEnv("DISPLAY", display, 1);
-                    return true;
-                }
-                Thread.Sleep(50);
-            }
-            StopXvfb();
-        }
-        throw new InvalidOperationException("Xvfb did not start on any of five display numbers.");
-    }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
-    private void StopXvfb()
-    {
-        if (xvfb is null) return;
-        try
-        {
-            if (!xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException) { }
-        xvfb.Dispose();
-        xvfb = null;
-    }
-
     public void Dispose()
     {
         host?.Dispose();
-        StopXvfb();
+        display?.Dispose();
         try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
     }
 }

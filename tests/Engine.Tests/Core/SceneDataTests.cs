@@ -150,6 +150,8 @@ public class SceneDataTests : IDisposable
         { "\"entries\": [ { \"label\": 3 } ]", "Engine.Tests.Core.Layer.entries[0].label", "expected a string" },
         { "\"entries\": [ {}, { \"nope\": 1 } ]", "Engine.Tests.Core.Layer.entries[1].nope", "unknown field" },
         { "\"weights\": [1, \"x\"]", "Engine.Tests.Core.Layer.weights[1]", "expected a number" },
+        { "\"key\": \"a\\ud800\"", "Engine.Tests.Core.Layer.key", "not valid Unicode" },
+        { "\"entries\": [ { \"label\": \"\\udc00\" } ]", "Engine.Tests.Core.Layer.entries[0].label", "not valid Unicode" },
     };
 
     [Theory]
@@ -178,6 +180,7 @@ public class SceneDataTests : IDisposable
     [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A", } ], } """, null, null)] // trailing commas are fine
     [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A" ] }""", null, "is not valid JSON")]
     [InlineData("""{ "nodes": [] }""", null, "is not a scene file")]
+    [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A\ud800" } ] }""", null, "not valid Unicode")]
     public void StructuralErrorsNameTheFileAndNode(string json, string? nodePath, string? problem)
     {
         Write("scenes/S.json", json);

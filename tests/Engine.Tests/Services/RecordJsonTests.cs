@@ -154,6 +154,11 @@ public class RecordJsonTests
     [InlineData("{\"openings\":[{\"edge\":{\"horizontal\":1}}]}", "$.openings[0].edge.horizontal")]
     [InlineData("{\"suspendedDraft\":[]}", "$.suspendedDraft")]
     [InlineData("{\"scale\":\"fast\"}", "$.scale")]
+    // Escaped lone surrogates are valid JSON but no text: reported like any other bad value.
+    [InlineData("{\"currentLevelId\":\"a\\ud800\"}", "$.currentLevelId")]
+    [InlineData("{\"suspendedDraft\":{\"reviewIssues\":[\"ok\",\"\\udfff\"]}}", "$.suspendedDraft.reviewIssues[1]")]
+    [InlineData("{\"scale\":\"\\udc00\"}", "$.scale")]
+    [InlineData("{\"\\ud800\":1}", "$")]
     public void Malformed_text_and_wrong_types_raise_a_clear_error(string json, string path)
     {
         var e = Assert.Throws<RecordJsonException>(() => RecordJson.FromJson<Progress>(json));

@@ -1,0 +1,324 @@
+using System.Globalization;
+using Engine;
+using Quorel.Core;
+
+namespace Quorel.Game;
+
+/// <summary>
+/// The level's requirements as short lines grouped by section, each saying whether the plan meets it now.
+/// The paper checklist and the phone's brief both show them.
+/// </summary>
+public partial class OriginalLiveRequirements : Engine.Behaviour
+{
+    /// <summary>The ink of met lines (on the paper as "#2B6B3D").</summary>
+    public static readonly Color CompleteInk = new(0.17f, 0.42f, 0.24f, 1f);
+
+    /// <summary>The order in which house totals are listed.</summary>
+    public static readonly IReadOnlyList<OpeningKind> HouseOpeningKinds = new[]
+    {
+        OpeningKind.Entrance,
+        OpeningKind.Door,
+        OpeningKind.Window,
+        OpeningKind.OpenPassage,
+    };
+
+    /// <summary>One requirement as shown, and whether the plan meets it.</summary>
+    public sealed class Line
+    {
+        public Line(string text, bool complete)
+        {
+            Text = text;
+            Complete = complete;
+        }
+
+        public string Text { get; }
+
+        public bool Complete { get; }
+    }
+
+    /// <summary>A titled group of lines; a text is listed once, the first time it is added.</summary>
+    public sealed class Section
+    {
+        private readonly List<Line> lines = new();
+        private readonly HashSet<string> labels = new(StringComparer.Ordinal);
+
+        public Section(string title) => Title = title;
+
+        public string Title { get; }
+
+        public IReadOnlyList<Line> Lines => lines;
+
+        public int Completed
+        {
+            get
+            {
+                var count = 0;
+                foreach (var line in lines)
+                {
+                    if (line.Complete)
+                    {
+                        count++;
+                    }
+                }
+
+                return count;
+            }
+        }
+
+        /// <summary>Appends a line unless the text is empty or already listed (the first line keeps its flag).</summary>
+        public void Add(string? text, bool complete)
+        {
+            if (string.IsNullOrEmpty(text) || !labels.Add(text))
+            {
+                return;
+            }
+
+            lines.Add(new Line(text, complete));
+        }
+    }
+
+    /// <summary>
+    /// The house section first (always, even without lines), then one section per room in level order: area,
+    /// unturned furniture, openings, turned furniture, furniture relations, adjacency. No grid: no sections.
+    /// </summary>
+    internal static List<Section> Read(VellixGrid? grid, Func<string, string> localize)
+    {
+        var result = new List<Section>();
+        if (grid is null)
+        {
+            return result;
+        }
+
+        var level = grid.Level;
+        var house = new Section(localize("ui.house_requirements"));
+        result.Add(house);
+        if (level.enforceOpeningRequirements && level.openingRequirements is { } houseRules)
+        {
+            foreach (var kind in HouseOpeningKinds)
+            {
+                var placed = -1;
+                foreach (var rule in houseRules)
+                {
+                    if (rule is null || rule.kind != kind || !rule.IsHouseTotal)
+                    {
+                        continue;
+                    }
+
+                    if (placed < 0)
+                    {
+                        placed = PlacedHouseOpenings(grid, kind);
+                    }
+
+                    var ratio = Format("{0}/{1}", placed, rule.count);
+                    var text = kind == OpeningKind.OpenPassage
+                        ? Format(localize("requirement.houseOpenPassagesTotal"), ratio)
+                        : Format(localize("ui.item_quantity"), localize(HouseTotalKey(kind)), ratio);
+                    house.Add(text, placed == rule.count);
+                }
+            }
+        }
+
+        if (level.rooms is null)
+        {
+            return result;
+        }
+
+        foreach (var room in level.rooms)
+        {
+            if (room is null)
+            {
+                continue;
+            }
+
+            var section = new Section(room.displayName ?? string.Empty);
+            result.Add(section);
+            var painted = grid.CountRoom(room.id);
+
+            var area = localize("requirement.areaInCard")
+                .Replace("{area}", Format("{0}/{1}", painted, room.requiredArea), StringComparison.Ordinal)
+                .Replace("{unit}", localize("requirement.areaUnit"), StringComparison.Ordinal);
+            section.Add(area, painted == room.requiredArea);
+
+            AddFurniture(grid, room.id, section, rotated: false);
+
+            if (level.enforceOpeningRequirements && level.openingRequirements is { } openingRules)
+            {
+                foreach (var source in openingRules)
+                {
+                    var rule = OriginalOfficeRules.RuleForRoom(source, room.id);
+                    if (rule is not null)
+                    {
+                        AddOpening(grid, room.id, section, rule, localize);
+                    }
+                }
+            }
+
+            AddFurniture(grid, room.id, section, rotated: true);
+
+            if (level.furnitureRelations is { } relations)
+            {
+                var prefix = string.IsNullOrEmpty(room.displayName) ? null : room.displayName + "的";
+                foreach (var rule in relations)
+                {
+                    if (rule is null || rule.roomId != room.id)
+                    {
+                        continue;
+                    }
+
+                    var text = rule.Describe(level, inCard: true);
+                    if (prefix is not null && !string.IsNullOrEmpty(text))
+                    {
+                        // The section already names the room; an item-to-item sentence names it before both items.
+                        if (text.StartsWith(prefix, StringComparison.Ordinal))
+                        {
+                            text = text.Substring(prefix.Length);
+                        }
+
+                        if (rule.target == FurnitureRelationTarget.Furniture)
+                        {
+                            text = text.Replace(prefix, string.Empty, StringComparison.Ordinal);
+                        }
+                    }
+
+                    section.Add(text, FurnitureRelationMatcher.IsSatisfied(grid, rule));
+                }
+            }
+
+            if (level.designConstraints is { } options)
+            {
+                foreach (var option in options)
+                {
+                    if (!OriginalOfficeRules.TryAdjacencyPartner(option, room.id, out var otherId)
+                        || level.FindRoom(otherId) is not { } other)
+                    {
+                        continue;
+                    }
+
+                    var adjacent = option!.kind == DesignConstraintKind.Adjacent;
+                    var text = localize(adjacent ? "requirement.adjacentInCard" : "requirement.notAdjacentInCard")
+                        .Replace("{target}", other.displayName ?? string.Empty, StringComparison.Ordinal);
+                    var met = painted > 0 && grid.CountRoom(otherId) > 0
+                        && AdjacencyConstraint.AreAdjacent(grid, room.id, otherId) == adjacent;
+                    section.Add(text, met);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The room's furniture counts, either those without a turn or those with one.</summary>
+    internal static void AddFurniture(VellixGrid grid, int room, Section section, bool rotated)
+    {
+        var level = grid.Level;
+        if (!level.enforceFurnitureRequirements || level.furnitureRequirements is not { } rules)
+        {
+            return;
+        }
+
+        foreach (var rule in rules)
+        {
+            if (rule is null || rule.roomId != room || rule.matchRotation != rotated)
+            {
+                continue;
+            }
+
+            section.Add(rule.Describe(level, inCard: true), FurnitureRequirements.CountValid(grid, rule) == rule.count);
+        }
+    }
+
+    /// <summary>One opening rule of the room, worded from its card key; met exactly as the validator judges it.</summary>
+    internal static void AddOpening(VellixGrid grid, int room, Section section, OpeningRequirement rule,
+        Func<string, string> localize)
+    {
+        var level = grid.Level;
+        var opening = localize("requirement." + OpeningNameKey(rule.kind));
+        var quantity = Format(localize("ui.item_quantity"), opening, rule.count);
+
+        string mode;
+        if (rule.fullyOpen)
+        {
+            mode = "full";
+        }
+        else if (rule.count == 0)
+        {
+            mode = "forbidden";
+        }
+        else
+        {
+            mode = rule.exactCount ? "exact" : "minimum";
+        }
+
+        var suffix = (rule.matchSide ? "Side" : string.Empty) + (rule.matchTarget ? "Target" : string.Empty);
+        var family = rule.kind == OpeningKind.OpenPassage && mode != "forbidden" ? "openPassage" : "opening";
+        var key = "requirement." + family + ".card." + mode + suffix;
+
+        var side = localize("requirement." + rule.side.ToString().ToLowerInvariant());
+        var target = level.FindRoom(rule.targetRoomId)?.displayName ?? localize("requirement.outdoors");
+        var text = localize(key)
+            .Replace("{side}", side, StringComparison.Ordinal)
+            .Replace("{target}", target, StringComparison.Ordinal)
+            .Replace("{opening}", opening, StringComparison.Ordinal)
+            .Replace("{count}", rule.count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{quantity}", quantity, StringComparison.Ordinal);
+
+        var matches = OpeningGeometry.CountMatches(grid, rule);
+        var needed = rule.fullyOpen ? OpeningGeometry.SharedBoundaryCount(grid, rule) : rule.count;
+        var met = grid.CountRoom(room) > 0 && matches == needed && (!rule.fullyOpen || matches > 0);
+        section.Add(text, met);
+    }
+
+    /// <summary>
+    /// Positional placeholders, by the current culture. A string-table text with a stray brace must not take the
+    /// checklist down on every edit: its {0}, {1} … are then filled as plain text.
+    /// </summary>
+    internal static string Format(string format, params object?[] arguments)
+    {
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, format, arguments);
+        }
+        catch (FormatException)
+        {
+            var text = format;
+            for (var i = 0; i < arguments.Length; i++)
+            {
+                text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}",
+                    Convert.ToString(arguments[i], CultureInfo.CurrentCulture), StringComparison.Ordinal);
+            }
+
+            return text;
+        }
+    }
+
+    /// <summary>Distinct edges holding an opening of the kind where drawing would accept one.</summary>
+    private static int PlacedHouseOpenings(VellixGrid grid, OpeningKind kind)
+    {
+        var edges = new HashSet<EdgePosition>(EdgePositionComparer.Instance);
+        foreach (var opening in grid.Openings)
+        {
+            if (opening is not null && opening.kind == kind && OpeningGeometry.IsPlacedOnBoundary(grid, opening))
+            {
+                edges.Add(opening.edge);
+            }
+        }
+
+        return edges.Count;
+    }
+
+    private static string HouseTotalKey(OpeningKind kind) => kind switch
+    {
+        OpeningKind.Door => "requirement.houseDoorsTotal",
+        OpeningKind.Window => "requirement.houseWindowsTotal",
+        OpeningKind.Entrance => "requirement.houseEntrancesTotal",
+        _ => "requirement.houseOpenPassagesTotal",
+    };
+
+    private static string OpeningNameKey(OpeningKind kind) => kind switch
+    {
+        OpeningKind.Door => "door",
+        OpeningKind.Window => "window",
+        OpeningKind.Entrance => "entrance",
+        _ => "openPassage",
+    };
+}

@@ -1,0 +1,160 @@
+using System.Reflection;
+using System.Text;
+using Engine;
+using Quorel.Core;
+
+namespace Quorel.Game.Tests;
+
+/// <summary>
+/// Levels drawn as their model solution, north row first: '#' is not buildable, '.' a buildable cell the
+/// model leaves empty, a digit a cell of that room. Every digit that appears is a room (named "R" + digit)
+/// whose required area is its model footprint.
+/// </summary>
+internal static class OfficeLevels
+{
+    public static LevelData Level(params string[] modelRowsNorthFirst)
+    {
+        int height = modelRowsNorthFirst.Length, width = modelRowsNorthFirst[0].Length;
+        var buildable = new bool[width * height];
+        var reference = new int[width * height];
+        var areas = new SortedDictionary<int, int>();
+        ForEach(modelRowsNorthFirst, (index, c) =>
+        {
+            buildable[index] = c != '#';
+            reference[index] = char.IsDigit(c) ? c - '0' : VellixGrid.Empty;
+            if (char.IsDigit(c))
+            {
+                areas[c - '0'] = areas.GetValueOrDefault(c - '0') + 1;
+            }
+        });
+
+        return new LevelData
+        {
+            levelId = "office-test",
+            title = "1",
+            width = width,
+            height = height,
+            buildableCells = buildable,
+            referenceLayout = reference,
+            rooms = areas.Select(a => new RoomRequirement
+            {
+                id = a.Key,
+                displayName = "R" + a.Key,
+                type = RoomType.Other,
+                requiredArea = a.Value,
+            }).ToList(),
+        };
+    }
+
+    /// <summary>The player's plan, drawn like the model ('.' and '#' are empty).</summary>
+    public static VellixGrid Grid(LevelData level, params string[] rowsNorthFirst)
+    {
+        var cells = new int[level.width * level.height];
+        ForEach(rowsNorthFirst, (index, c) => cells[index] = char.IsDigit(c) ? c - '0' : VellixGrid.Empty);
+        return new VellixGrid(level, cells);
+    }
+
+    /// <summary>The plan's cells drawn back as rows, north first.</summary>
+    public static string[] Rows(VellixGrid grid)
+    {
+        var level = grid.Level;
+        var rows = new string[level.height];
+        for (var r = 0; r < level.height; r++)
+        {
+            var y = level.height - 1 - r;
+            var line = new StringBuilder();
+            for (var x = 0; x < level.width; x++)
+            {
+                var index = x + y * level.width;
+                var value = grid.Cells[index];
+                line.Append(!level.IsBuildable(index) ? '#' : value < 0 ? '.' : (char)('0' + value));
+            }
+
+            rows[r] = line.ToString();
+        }
+
+        return rows;
+    }
+
+    public static int Cell(LevelData level, int x, int y) => x + y * level.width;
+
+    public static OpeningData Opening(int x, int y, bool horizontal, OpeningKind kind, int owner,
+        bool hingeAtEnd = false, bool opensOutward = false) => new()
+    {
+        edge = new EdgePosition(x, y, horizontal),
+        kind = kind,
+        ownerRoomId = owner,
+        hingeAtEnd = hingeAtEnd,
+        opensOutward = opensOutward,
+    };
+
+    public static DesignConstraintOption Option(DesignConstraintKind kind, int room, int target, bool enabled = true) =>
+        new() { kind = kind, roomId = room, targetRoomId = target, enabled = enabled };
+
+    private static void ForEach(string[] rows, Action<int, char> action)
+    {
+        var height = rows.Length;
+        for (var r = 0; r < height; r++)
+        {
+            var y = height - 1 - r;
+            for (var x = 0; x < rows[r].Length; x++)
+            {
+                action(x + y * rows[r].Length, rows[r][x]);
+            }
+        }
+    }
+}
+
+/// <summary>The levels the game ships, loaded through the engine's asset loader from the copied content.</summary>
+internal static class ShippedLevels
+{
+    private const string Folder = "vellixlevels";
+
+    static ShippedLevels() => TypeRegistry.Register(typeof(LevelDefinition).Assembly);
+
+    public static IEnumerable<object[]> Names() =>
+        Directory.GetFiles(Path.Combine(ContentRoot, Folder), "*.json")
+            .Select(Path.GetFileNameWithoutExtension)
+            .Order(StringComparer.Ordinal)
+            .Select(name => new object[] { name! });
+
+    public static LevelData Load(string name)
+    {
+        var store = new ResourceStore(ContentRoot);
+        var asset = store.Load<LevelDefinition>(Folder + "/" + name);
+        return asset?.data ?? throw new InvalidOperationException($"{name} is not a level asset with data");
+    }
+
+    /// <summary>The level's model solution as a plan: presets as the level starts, the rest from the reference lists.</summary>
+    public static VellixGrid ModelSolution(LevelData level)
+    {
+        var grid = new VellixGrid(level);
+        var reference = level.referenceLayout!;
+        for (var i = 0; i < reference.Length; i++)
+        {
+            if (level.IsBuildable(i))
+            {
+                grid.Cells[i] = reference[i];
+            }
+        }
+
+        grid.Openings.AddRange((level.referenceOpenings ?? new()).Where(o => !level.IsFixedOpening(o.edge)).Select(o => o.Clone()));
+        grid.Furniture.AddRange((level.referenceFurniture ?? new()).Where(f => !level.IsFixedFurniture(f)).Select(f => f.Clone()));
+        grid.RefreshFixedOwnership();
+        return grid;
+    }
+
+    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+}
+
+/// <summary>Gives a test level its own review labels, as the shipped label file does for the shipped levels.</summary>
+internal static class ReviewLabels
+{
+    public static void Add(string levelId, string list, int index, string label)
+    {
+        var method = typeof(RoomConnectionWalk).GetMethod("AddReviewLabelsForTests", BindingFlags.NonPublic | BindingFlags.Static)
+            ?? throw new MissingMethodException(nameof(RoomConnectionWalk), "AddReviewLabelsForTests");
+        var line = $"{levelId}|{list}|{index}\t{Convert.ToBase64String(Encoding.UTF8.GetBytes(label))}";
+        method.Invoke(null, new object[] { new[] { line } });
+    }
+}

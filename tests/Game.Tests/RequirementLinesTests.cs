@@ -1,0 +1,379 @@
+using Quorel.Core;
+using static Quorel.Game.Tests.OfficeLevels;
+using Section = Quorel.Game.OriginalLiveRequirements.Section;
+
+namespace Quorel.Game.Tests;
+
+public class RequirementLinesTests
+{
+    private static readonly Dictionary<string, string> Texts = new()
+    {
+        ["ui.house_requirements"] = "整套住宅",
+        ["ui.item_quantity"] = "{0}×{1}",
+        ["requirement.houseDoorsTotal"] = "室内门",
+        ["requirement.houseWindowsTotal"] = "窗户",
+        ["requirement.houseEntrancesTotal"] = "入户门",
+        ["requirement.houseOpenPassagesTotal"] = "开放通道共 {0}",
+        ["requirement.areaInCard"] = "面积 {area} {unit}",
+        ["requirement.areaUnit"] = "格",
+        ["requirement.door"] = "门",
+        ["requirement.window"] = "窗",
+        ["requirement.entrance"] = "入口",
+        ["requirement.openPassage"] = "通道",
+        ["requirement.north"] = "北",
+        ["requirement.east"] = "东",
+        ["requirement.south"] = "南",
+        ["requirement.west"] = "西",
+        ["requirement.outdoors"] = "室外",
+        ["requirement.adjacentInCard"] = "与{target}相邻",
+        ["requirement.notAdjacentInCard"] = "不与{target}相邻",
+    };
+
+    /// <summary>The test's string table; a card key reads as itself followed by every placeholder.</summary>
+    private static string Localize(string key)
+    {
+        if (Texts.TryGetValue(key, out var text))
+        {
+            return text;
+        }
+
+        return key.Contains(".card.", StringComparison.Ordinal) ? key + ":{side}|{target}|{opening}|{count}|{quantity}" : key;
+    }
+
+    private static List<Section> Read(VellixGrid? grid) => OriginalLiveRequirements.Read(grid, Localize);
+
+    private static string[] Lines(Section section) => section.Lines.Select(l => (l.Complete ? "+ " : "- ") + l.Text).ToArray();
+
+    private static OpeningRequirement HouseTotal(OpeningKind kind, int count) =>
+        new() { kind = kind, roomId = -1, count = count, matchSide = false, matchTarget = false };
+
+    [Fact]
+    public void NoGridGivesNoSectionsAtAll() => Assert.Empty(Read(null));
+
+    [Fact]
+    public void HouseTotalsComeFirstByKindThenListOrderCountingDistinctEdgesWhereDrawingAcceptsThem()
+    {
+        var level = Level("12");
+        level.enforceOpeningRequirements = true;
+        level.openingRequirements = new List<OpeningRequirement>
+        {
+            HouseTotal(OpeningKind.Door, 2),
+            HouseTotal(OpeningKind.Window, 1),
+            HouseTotal(OpeningKind.Door, 1),
+            HouseTotal(OpeningKind.OpenPassage, 1),
+            HouseTotal(OpeningKind.Entrance, 1),
+        };
+        var grid = Grid(level, "12");
+        grid.Openings.Add(Opening(0, 0, false, OpeningKind.Entrance, 1));
+        grid.Openings.Add(Opening(1, 0, false, OpeningKind.Door, 1));
+        grid.Openings.Add(Opening(2, 0, false, OpeningKind.Door, 2));   // on the outline: no place for a door
+        grid.Openings.Add(Opening(0, 1, true, OpeningKind.Window, 1));
+        grid.Openings.Add(Opening(0, 1, true, OpeningKind.Window, 1));  // the same edge twice counts once
+
+        var sections = Read(grid);
+
+        Assert.Equal(new[] { "整套住宅", "R1", "R2" }, sections.Select(s => s.Title));
+        Assert.Equal(new[]
+        {
+            "+ 入户门×1/1",
+            "- 室内门×1/2",
+            "+ 室内门×1/1",
+            "+ 窗户×1/1",
+            "- 开放通道共 0/1",
+        }, Lines(sections[0]));
+        Assert.Equal(3, sections[0].Completed);
+    }
+
+    [Fact]
+    public void UnenforcedOpeningRulesLeaveTheHouseSectionEmptyAndRoomsWithoutOpeningLines()
+    {
+        var level = Level("12");
+        level.openingRequirements = new List<OpeningRequirement>
+        {
+            HouseTotal(OpeningKind.Door, 1),
+            new() { kind = OpeningKind.Window, roomId = 1, count = 1, matchSide = false, matchTarget = false },
+        };
+
+        var sections = Read(Grid(level, "1."));
+
+        Assert.Equal("整套住宅", sections[0].Title);
+        Assert.Empty(sections[0].Lines);
+        Assert.Equal(new[] { "+ 面积 1/1 格" }, Lines(sections[1]));
+        Assert.Equal(new[] { "- 面积 0/1 格" }, Lines(sections[2]));
+    }
+
+    /// <summary>Hallway 1 south of bedroom 2, with an open passage rule on the hallway's north wall.</summary>
+    private static VellixGrid PassagePlan(params string[] rows)
+    {
+        var level = Level("2", "1");
+        level.enforceOpeningRequirements = true;
+        level.openingRequirements = new List<OpeningRequirement>
+        {
+            new() { kind = OpeningKind.OpenPassage, roomId = 1, targetRoomId = 2, side = CompassDirection.North, count = 1, exactCount = true },
+            new() { kind = OpeningKind.OpenPassage, roomId = 1, targetRoomId = 2, side = CompassDirection.East, count = 0 },
+        };
+        level.designConstraints = new List<DesignConstraintOption> { Option(DesignConstraintKind.NotAdjacent, 2, 1) };
+        var grid = Grid(level, rows);
+        grid.Openings.Add(Opening(0, 1, true, OpeningKind.OpenPassage, 1));
+        return grid;
+    }
+
+    [Fact]
+    public void AnOpenPassageShowsInBothRoomsEachFromItsOwnSide()
+    {
+        var sections = Read(PassagePlan("2", "1"));
+
+        Assert.Equal(new[]
+        {
+            "+ 面积 1/1 格",
+            "+ requirement.openPassage.card.exactSideTarget:北|R2|通道|1|通道×1",
+            "+ requirement.opening.card.forbiddenSideTarget:东|R2|通道|0|通道×0",
+            "- 不与R2相邻",
+        }, Lines(sections[1]));
+        Assert.Equal(new[]
+        {
+            "+ 面积 1/1 格",
+            "+ requirement.openPassage.card.exactSideTarget:南|R1|通道|1|通道×1",
+            "+ requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0",
+            "- 不与R1相邻",
+        }, Lines(sections[2]));
+    }
+
+    [Fact]
+    public void AnUnpaintedRoomMeetsNoneOfItsOpeningAndAdjacencyLinesNotEvenForbiddenOnes()
+    {
+        var bedroom = Read(PassagePlan(".", "1"))[2];
+
+        Assert.Equal(new[]
+        {
+            "- 面积 0/1 格",
+            "- requirement.openPassage.card.exactSideTarget:南|R1|通道|1|通道×1",
+            "- requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0",
+            "- 不与R1相邻",
+        }, Lines(bedroom));
+        Assert.Equal(0, bedroom.Completed);
+    }
+
+    [Theory]
+    // placed, count, fully open, exact, key, met
+    [InlineData(1, 1, false, false, "requirement.openPassage.card.minimumTarget", true)]
+    [InlineData(2, 1, false, false, "requirement.openPassage.card.minimumTarget", false)]
+    [InlineData(1, 1, false, true, "requirement.openPassage.card.exactTarget", true)]
+    [InlineData(2, 2, true, false, "requirement.openPassage.card.fullTarget", true)]
+    [InlineData(1, 2, true, true, "requirement.openPassage.card.fullTarget", false)]
+    [InlineData(0, 0, false, true, "requirement.opening.card.forbiddenTarget", true)]
+    [InlineData(1, 0, false, false, "requirement.opening.card.forbiddenTarget", false)]
+    public void OpeningLinesTakeTheirKeyFromTheRuleAndAreMetLikeTheValidatorJudges(int placed, int count, bool fullyOpen,
+        bool exact, string key, bool met)
+    {
+        // Rooms 1 (west column) and 2 (east column) share two wall segments.
+        var grid = Grid(Level("12", "12"), "12", "12");
+        for (var y = 0; y < placed; y++)
+        {
+            grid.Openings.Add(Opening(1, y, false, OpeningKind.OpenPassage, 1));
+        }
+
+        var rule = new OpeningRequirement
+        {
+            kind = OpeningKind.OpenPassage, roomId = 1, targetRoomId = 2, count = count,
+            matchSide = false, fullyOpen = fullyOpen, exactCount = exact,
+        };
+        var section = new Section("R1");
+
+        OriginalLiveRequirements.AddOpening(grid, 1, section, rule, Localize);
+
+        var line = Assert.Single(section.Lines);
+        Assert.Equal($"{key}:北|R2|通道|{count}|通道×{count}", line.Text);
+        Assert.Equal(met, line.Complete);
+        Assert.Equal(OpeningGeometry.IsSatisfied(grid, rule), line.Complete);
+    }
+
+    [Theory]
+    [InlineData(-1, "室外")]
+    [InlineData(7, "室外")]
+    [InlineData(3, "室外")] // a room without a name
+    [InlineData(2, "R2")]
+    public void AnOpeningTargetThatIsNoNamedRoomReadsAsOutdoors(int target, string shown)
+    {
+        var level = Level("123");
+        level.FindRoom(3)!.displayName = null;
+        var grid = Grid(level, "123");
+        var rule = new OpeningRequirement
+        {
+            kind = OpeningKind.Door, roomId = 1, targetRoomId = target, side = CompassDirection.West, count = 1, exactCount = true,
+        };
+        var section = new Section("R1");
+
+        OriginalLiveRequirements.AddOpening(grid, 1, section, rule, Localize);
+
+        Assert.Equal($"requirement.opening.card.exactSideTarget:西|{shown}|门|1|门×1", Assert.Single(section.Lines).Text);
+    }
+
+    [Fact]
+    public void ARoomsLinesRunAreaFurnitureOpeningsTurnedFurnitureRelationsAdjacency()
+    {
+        var level = Level("11", "22");
+        level.levelId = "office-lines-order";
+        level.enforceFurnitureRequirements = true;
+        level.enforceOpeningRequirements = true;
+        level.availableFurniture = new List<FurnitureKind> { FurnitureKind.Armchair, FurnitureKind.Wardrobe, FurnitureKind.Toilet };
+        level.furnitureRequirements = new List<FurnitureRequirement>
+        {
+            new() { kind = FurnitureKind.Wardrobe, roomId = 1, count = 1, quarterTurns = 1, matchRotation = true },
+            new() { kind = FurnitureKind.Armchair, roomId = 1, count = 1 },
+            new() { kind = FurnitureKind.Toilet, roomId = 2, count = 1 },
+        };
+        level.openingRequirements = new List<OpeningRequirement>
+        {
+            new() { kind = OpeningKind.Door, roomId = 1, targetRoomId = 2, side = CompassDirection.South, count = 1 },
+        };
+        level.furnitureRelations = new List<FurnitureRelationRequirement>
+        {
+            new() { roomId = 1, sourceKind = FurnitureKind.Armchair, target = FurnitureRelationTarget.Opening, openingKind = OpeningKind.Window, count = 1 },
+        };
+        level.designConstraints = new List<DesignConstraintOption>
+        {
+            Option(DesignConstraintKind.Adjacent, 1, 2),
+            Option(DesignConstraintKind.Adjacent, 2, 1), // the same line again: listed once
+            Option(DesignConstraintKind.Adjacent, 1, 9), // an unknown room: not listed
+        };
+        var grid = Grid(level, "11", "22");
+        grid.Furniture.Add(new FurnitureData(FurnitureKind.Armchair, 0, 1, 0));
+        grid.Openings.Add(Opening(0, 1, true, OpeningKind.Door, 1));
+
+        var room = Read(grid)[1];
+
+        Assert.Equal(new[]
+        {
+            "+ 面积 2/2 格",
+            "+ " + level.furnitureRequirements[1].Describe(level, inCard: true),
+            "+ requirement.opening.card.minimumSideTarget:南|R2|门|1|门×1",
+            "- " + level.furnitureRequirements[0].Describe(level, inCard: true),
+            "- " + level.furnitureRelations[0].Describe(level, inCard: true),
+            "+ 与R2相邻",
+        }, Lines(room));
+    }
+
+    [Fact]
+    public void UnenforcedFurnitureCountsAreNotListedButRelationsAlwaysAre()
+    {
+        var level = Level("1");
+        level.levelId = "office-lines-relations-only";
+        level.furnitureRequirements = new List<FurnitureRequirement> { new() { kind = FurnitureKind.Armchair, roomId = 1, count = 1 } };
+        level.furnitureRelations = new List<FurnitureRelationRequirement>
+        {
+            new() { roomId = 1, sourceKind = FurnitureKind.Armchair, target = FurnitureRelationTarget.Opening, openingKind = OpeningKind.Window, count = 1 },
+        };
+        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 0, "单人沙发旁要有窗");
+
+        Assert.Equal(new[] { "+ 面积 1/1 格", "- 单人沙发旁要有窗" }, Lines(Read(Grid(level, "1"))[1]));
+    }
+
+    [Fact]
+    public void RelationSentencesLoseTheRoomsNameBeforeTheirItems()
+    {
+        var level = Level("1");
+        level.levelId = "office-lines-relation-names";
+        level.rooms![0].displayName = "卧室";
+        level.furnitureRelations = new List<FurnitureRelationRequirement>
+        {
+            new() { roomId = 1, sourceKind = FurnitureKind.Nightstand, target = FurnitureRelationTarget.Furniture, targetRoomId = 1, targetKind = FurnitureKind.DoubleBed, side = CompassDirection.West },
+            new() { roomId = 1, sourceKind = FurnitureKind.DoubleBed, target = FurnitureRelationTarget.Opening, openingKind = OpeningKind.Window, side = CompassDirection.North, forbidden = true },
+            new() { roomId = 1, sourceKind = FurnitureKind.Wardrobe, target = FurnitureRelationTarget.Opening, openingKind = OpeningKind.Window },
+        };
+        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 0, "卧室的床头柜放在卧室的双人床西侧");
+        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 1, "卧室的双人床北侧不能有卧室的窗户");
+        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 2, "衣柜旁边是卧室的窗户");
+
+        var lines = Read(Grid(level, "1"))[1].Lines.Select(l => l.Text);
+
+        Assert.Equal(new[] { "面积 1/1 格", "床头柜放在双人床西侧", "双人床北侧不能有卧室的窗户", "衣柜旁边是卧室的窗户" }, lines);
+    }
+
+    [Fact]
+    public void ARoomWithoutANameKeepsItsRelationSentencesWhole()
+    {
+        var level = Level("1");
+        level.levelId = "office-lines-relation-nameless";
+        level.rooms![0].displayName = null;
+        level.furnitureRelations = new List<FurnitureRelationRequirement>
+        {
+            new() { roomId = 1, sourceKind = FurnitureKind.Nightstand, target = FurnitureRelationTarget.Furniture, targetRoomId = 1, targetKind = FurnitureKind.DoubleBed },
+        };
+        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 0, "的床头柜挨着我的双人床");
+
+        var room = Read(Grid(level, "1"))[1];
+
+        Assert.Equal(string.Empty, room.Title);
+        Assert.Equal("的床头柜挨着我的双人床", room.Lines[1].Text);
+    }
+
+    [Fact]
+    public void AStringTableTextWithAStrayBraceIsFilledAsPlainText()
+    {
+        var level = Level("1");
+        level.enforceOpeningRequirements = true;
+        level.openingRequirements = new List<OpeningRequirement>
+        {
+            HouseTotal(OpeningKind.Window, 1),
+            HouseTotal(OpeningKind.OpenPassage, 0),
+        };
+        string Broken(string key) => key switch
+        {
+            "ui.item_quantity" => "{名称}：{0} {1}",
+            "requirement.houseOpenPassagesTotal" => "通道 {0} {",
+            _ => Localize(key),
+        };
+
+        var house = OriginalLiveRequirements.Read(Grid(level, "1"), Broken)[0];
+
+        Assert.Equal(new[] { "{名称}：窗户 0/1", "通道 0/0 {" }, house.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void TheAreaLineCountsPaintedCellsAgainstTheRequiredArea()
+    {
+        var level = Level("111", "1#.");
+        var sections = Read(Grid(level, "11.", "1#."));
+
+        Assert.Equal(new[] { "- 面积 3/4 格" }, Lines(sections[1]));
+
+        sections = Read(Grid(level, "111", "1#."));
+        Assert.Equal(new[] { "+ 面积 4/4 格" }, Lines(sections[1]));
+    }
+
+    [Fact]
+    public void ASectionListsEachTextOnceKeepingTheFirstFlag()
+    {
+        var section = new Section("客厅");
+        section.Add("a", true);
+        section.Add("b", false);
+        section.Add("a", false);
+        section.Add("A", false);
+        section.Add("", true);
+        section.Add(null, true);
+
+        Assert.Equal("客厅", section.Title);
+        Assert.Equal(new[] { "+ a", "- b", "- A" }, Lines(section));
+        Assert.Equal(1, section.Completed);
+    }
+
+    [Theory]
+    [MemberData(nameof(OfficeRulesShippedLevelTests.Levels), MemberType = typeof(OfficeRulesShippedLevelTests))]
+    public void TheModelSolutionOfAShippedLevelMeetsEveryLine(string name)
+    {
+        var level = ShippedLevels.Load(name);
+        var grid = ShippedLevels.ModelSolution(level);
+
+        var sections = Read(grid);
+
+        Assert.Equal(level.rooms!.Count + 1, sections.Count);
+        Assert.All(sections.Skip(1), s => Assert.NotEmpty(s.Lines));
+        Assert.All(sections.SelectMany(s => s.Lines), line => Assert.True(line.Complete, line.Text));
+
+        // On an empty plan no room that is not preset has its area.
+        var empty = Read(new VellixGrid(level));
+        Assert.All(empty.Skip(1).Zip(level.rooms).Where(p => !p.Second.fixedFootprint),
+            p => Assert.False(p.First.Lines[0].Complete, p.First.Title));
+    }
+}
