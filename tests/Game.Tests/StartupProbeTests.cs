@@ -2,34 +2,34 @@ using Engine;
 
 namespace Quorel.Game.Tests;
 
-/// <summary>A content folder of its own for one test, removed afterwards.</summary>
-internal sealed class TempContent : IDisposable
-{
-    public TempContent()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "quorel-probe-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-    }
-
-    public string Root { get; }
-
-    public void Write(string relativePath, string text)
-    {
-        var path = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
-}
-
 public class StartupProbeTests
 {
     // The game registers its assembly so that the engine finds the probe after the first scene load.
     static StartupProbeTests() => TypeRegistry.Register(typeof(OriginalSceneStartupProbe).Assembly);
+
+    /// <summary>A content folder of its own for one test, removed afterwards.</summary>
+    private sealed class TempContent : IDisposable
+    {
+        public TempContent()
+        {
+            Root = Path.Combine(Path.GetTempPath(), "quorel-probe-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Root);
+        }
+
+        public string Root { get; }
+
+        public void Write(string relativePath, string text)
+        {
+            var path = Path.Combine(Root, relativePath);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        }
+    }
 
     private const string Level = """{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": {} }""";
 
