@@ -1,0 +1,497 @@
+using System.Globalization;
+using Engine;
+using Quorel.Core;
+
+namespace Quorel.Game;
+
+/// <summary>
+/// Saved progress: the records of a save slot, their stored text, and rebuilding a plan from stored
+/// geometry. A slot is one JSON text in the player-preferences store, replaced whole on every save.
+/// Everything here is a function of its arguments; the shell owns which slot is open and whether it may
+/// be written.
+/// </summary>
+public partial class OriginalStartupDisplay : Behaviour
+{
+    /// <summary>Key of the main save slot.</summary>
+    public const string ProgressPreference = "Quillmere.OriginalDemo.Progress.v1";
+
+    /// <summary>Key of the independent save slot.</summary>
+    public const string NewGamePreference = "Quillmere.OriginalDemo.NewGame.v1";
+
+    /// <summary>The only format version written and read.</summary>
+    internal const int ProgressVersion = 1;
+
+    /// <summary>Written into every text; 0 (absent) marks a text from before accepting and the tutorial existed.</summary>
+    internal const int OfficeVersion = 2;
+
+    internal const string UnsupportedProgressMessage = "Unsupported mobile progress data.";
+
+    /// <summary>The progress of one save slot. Field names and order are the keys of the stored text.</summary>
+    public sealed class SavedProgress
+    {
+        public int version = ProgressVersion;
+        public string? currentLevelId;
+        /// <summary>The open project counts as approved when this equals <see cref="currentLevelId"/>.</summary>
+        public string? lastApprovedLevelId;
+        /// <summary>Room id per cell (index x + y × width), -1 for empty.</summary>
+        public int[]? cells;
+        public List<OpeningData>? openings;
+        public List<FurnitureData>? furniture;
+        public int officeVersion;
+        public bool assignmentAccepted;
+        /// <summary>Tutorial step + 1; 0 = none stored.</summary>
+        public int tutorialStep;
+        /// <summary>No tutorial is bound for this slot.</summary>
+        public bool preTutorialSave;
+        public string[]? reviewIssues;
+        public string? playerName;
+        public List<SavedLayout>? perfectLayouts;
+        public int careerCompleted;
+        public SavedAttempt? attempt;
+        /// <summary>The career project parked while a replay runs.</summary>
+        public SavedDraft? suspendedDraft;
+        public List<SavedDraft>? replayDrafts;
+        /// <summary>Per project of the level list: best stars + 1, 0 = never rated.</summary>
+        public int[]? bestRatings;
+    }
+
+    /// <summary>A picture of one plan: an archived perfect layout, or the plan of a draft.</summary>
+    public sealed class SavedLayout
+    {
+        public string? levelId;
+        /// <summary>Archive slot 1 to 5; 0 in drafts.</summary>
+        public int slot;
+        public int stars;
+        /// <summary>Whether <see cref="stars"/> is meaningful.</summary>
+        public bool scored;
+        public int[]? cells;
+        public List<OpeningData>? openings;
+        public List<FurnitureData>? furniture;
+    }
+
+    /// <summary>The scoring state of one project.</summary>
+    public sealed class SavedAttempt
+    {
+        public int wrongSubmissions;
+        public int wrongPenalties;
+        public int helpUsed;
+        public int stars;
+        public bool scored;
+        /// <summary>Rooms repaired by help, each once.</summary>
+        public List<int> revealedRooms = new();
+        /// <summary>Per charged help, the room it started with.</summary>
+        public List<int> hintRooms = new();
+
+        /// <summary>An independent copy; a missing list becomes empty.</summary>
+        public SavedAttempt Copy() => new()
+        {
+            wrongSubmissions = wrongSubmissions,
+            wrongPenalties = wrongPenalties,
+            helpUsed = helpUsed,
+            stars = stars,
+            scored = scored,
+            revealedRooms = revealedRooms is null ? new List<int>() : new List<int>(revealedRooms),
+            hintRooms = hintRooms is null ? new List<int>() : new List<int>(hintRooms),
+        };
+    }
+
+    /// <summary>A parked project workspace.</summary>
+    public sealed class SavedDraft
+    {
+        public SavedLayout? layout;
+        /// <summary>The last approved level id when the draft was taken.</summary>
+        public string? approvedLevel;
+        public bool accepted;
+        /// <summary>Tutorial step + 1.</summary>
+        public int tutorialStep;
+        public bool legacy;
+        public string[]? reviewIssues;
+        public SavedAttempt? attempt;
+    }
+
+    // ---- stored text ----------------------------------------------------------------------------------
+
+    /// <summary>The stored text of a record: every key in field order, empty forms for absent values, no white space.</summary>
+    internal static string ProgressText(SavedProgress record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return RecordJson.ToJson(record);
+    }
+
+    /// <summary>
+    /// Reads a slot's text and rebuilds its open project. Refuses the text (throws, before anything is taken
+    /// from it) when it is not JSON of a record, is of another version, names no project of the list, or its
+    /// geometry does not fit that project's level. The record returned holds what the shell takes over:
+    /// accepted and legacy as a text from before the office had them means, the archive without layouts of
+    /// no project (slot 0 read as 1), the career count at least what the approved project implies and within
+    /// the list, only drafts of known projects, an attempt, and one best rating per project of the list.
+    /// </summary>
+    internal static (SavedProgress Record, int Index, VellixGrid Grid) ReadProgress(string text, IReadOnlyList<LevelDefinition?>? levels)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var record = RecordJson.FromJson<SavedProgress>(text);
+        if (record is null || record.version != ProgressVersion)
+        {
+            throw new InvalidOperationException(UnsupportedProgressMessage);
+        }
+
+        var index = IndexOfLevel(levels, record.currentLevelId);
+        if (index < 0)
+        {
+            throw new InvalidOperationException("Saved original project " + record.currentLevelId + " is unavailable.");
+        }
+
+        var grid = LoadOriginalLevel(levels![index]!, record);
+        var levelCount = levels.Count;
+
+        if (record.officeVersion == 0)
+        {
+            // Written before assignments and the tutorial: the project was already being drawn.
+            record.assignmentAccepted = true;
+            record.preTutorialSave = true;
+        }
+
+        var archive = new List<SavedLayout>();
+        if (record.perfectLayouts is not null)
+        {
+            foreach (var layout in record.perfectLayouts)
+            {
+                if (layout is null || string.IsNullOrEmpty(layout.levelId))
+                {
+                    continue;
+                }
+
+                if (layout.slot == 0)
+                {
+                    layout.slot = 1;
+                }
+
+                archive.Add(layout);
+            }
+        }
+
+        record.perfectLayouts = archive;
+
+        var approvedOpen = string.Equals(record.lastApprovedLevelId, record.currentLevelId, StringComparison.Ordinal);
+        var implied = approvedOpen ? index + 1 : index;
+        record.careerCompleted = Math.Clamp(Math.Max(record.careerCompleted, implied), 0, levelCount);
+
+        if (!IsKnownDraft(record.suspendedDraft, levels))
+        {
+            record.suspendedDraft = null;
+        }
+
+        var drafts = new List<SavedDraft>();
+        if (record.replayDrafts is not null)
+        {
+            foreach (var draft in record.replayDrafts)
+            {
+                if (IsKnownDraft(draft, levels))
+                {
+                    drafts.Add(draft!);
+                }
+            }
+        }
+
+        record.replayDrafts = drafts;
+        record.attempt ??= new SavedAttempt();
+
+        var ratings = new int[levelCount];
+        if (record.bestRatings is not null)
+        {
+            Array.Copy(record.bestRatings, ratings, Math.Min(record.bestRatings.Length, levelCount));
+        }
+
+        record.bestRatings = ratings;
+        return (record, index, grid);
+    }
+
+    /// <summary>Position of the first level of the list that has data with this id; -1 when none (or no id).</summary>
+    internal static int IndexOfLevel(IReadOnlyList<LevelDefinition?>? levels, string? levelId)
+    {
+        if (levels is null || string.IsNullOrEmpty(levelId))
+        {
+            return -1;
+        }
+
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var data = levels[i]?.data;
+            if (data is not null && string.Equals(data.levelId, levelId, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>A draft with a layout that names a project of the list; any other draft is no draft.</summary>
+    internal static bool IsKnownDraft(SavedDraft? draft, IReadOnlyList<LevelDefinition?>? levels) =>
+        draft?.layout is { levelId: { Length: > 0 } id } && IndexOfLevel(levels, id) >= 0;
+
+    // ---- rebuilding a plan ----------------------------------------------------------------------------
+
+    /// <summary>The level's plan rebuilt from a slot's geometry, or fresh with its preset items when there is none.</summary>
+    /// <exception cref="InvalidOperationException">The level has no usable data, or the geometry does not fit it.</exception>
+    public static VellixGrid LoadOriginalLevel(LevelDefinition original, SavedProgress? saved = null) =>
+        saved is null
+            ? Rebuild(original, false, null, null, null)
+            : Rebuild(original, true, saved.cells, saved.openings, saved.furniture);
+
+    /// <summary>The level's plan rebuilt from an archived layout or a draft's layout.</summary>
+    /// <exception cref="InvalidOperationException">The level has no usable data, or the geometry does not fit it.</exception>
+    public static VellixGrid LoadOriginalLevel(LevelDefinition original, SavedLayout? saved) =>
+        saved is null
+            ? Rebuild(original, false, null, null, null)
+            : Rebuild(original, true, saved.cells, saved.openings, saved.furniture);
+
+    private static VellixGrid Rebuild(LevelDefinition original, bool stored, int[]? cells,
+        List<OpeningData>? openings, List<FurnitureData>? furniture)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var level = original.data;
+        if (level is null || level.width <= 0 || level.height <= 0)
+        {
+            throw new InvalidOperationException("Original level data unavailable for " + original.name + ".");
+        }
+
+        var count = (long)level.width * level.height;
+        if (stored && (cells is null || cells.Length != count || openings is null || furniture is null))
+        {
+            throw new InvalidOperationException("Incomplete saved geometry for " + level.levelId + ".");
+        }
+
+        var grid = stored ? new VellixGrid(level, cells, openings, furniture) : new VellixGrid(level);
+        if (grid.Cells.Length != count || grid.Openings.Count < CountPresent(level.fixedOpenings) || CountPresent(level.rooms) == 0)
+        {
+            throw new InvalidOperationException("Recovered grid does not match " + level.levelId + ".");
+        }
+
+        return grid;
+    }
+
+    // Null entries of a level list are never built into a grid, so they are not counted either.
+    private static int CountPresent<T>(List<T>? list) where T : class
+    {
+        if (list is null)
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var item in list)
+        {
+            if (item is not null)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    // ---- capturing ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A new record of the grid's plan with the approved level. It holds the grid's live array and lists,
+    /// not copies: it is meant to be turned into text at once.
+    /// </summary>
+    public static SavedProgress CaptureProgress(VellixGrid grid, string? approvedLevel)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        return new SavedProgress
+        {
+            currentLevelId = grid.Level.levelId,
+            lastApprovedLevelId = approvedLevel,
+            cells = grid.Cells,
+            openings = grid.Openings,
+            furniture = grid.Furniture,
+        };
+    }
+
+    /// <summary>A picture of the grid's plan that later edits do not change: slot 0, no stars, not scored.</summary>
+    public static SavedLayout CaptureLayout(VellixGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        return new SavedLayout
+        {
+            levelId = grid.Level.levelId,
+            cells = (int[])grid.Cells.Clone(),
+            openings = grid.Openings.ConvertAll(o => o.Clone()),
+            furniture = grid.Furniture.ConvertAll(f => f.Clone()),
+        };
+    }
+
+    // ---- comparing ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Whether two item lists hold the same items in any order: the items' stored texts, sorted, are equal.
+    /// An absent list holds nothing.
+    /// </summary>
+    public static bool SavedObjectsMatch<T>(IEnumerable<T>? saved, IEnumerable<T>? restored)
+    {
+        var left = StoredTexts(saved);
+        var right = StoredTexts(restored);
+        if (left.Count != right.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < left.Count; i++)
+        {
+            if (!string.Equals(left[i], right[i], StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static List<string> StoredTexts<T>(IEnumerable<T>? items)
+    {
+        var texts = new List<string>();
+        if (items is not null)
+        {
+            foreach (var item in items)
+            {
+                texts.Add(RecordJson.ToJson(item));
+            }
+        }
+
+        texts.Sort(StringComparer.Ordinal);
+        return texts;
+    }
+
+    /// <summary>
+    /// Texts written before preset openings carried their owner store them without one; the rebuilt plan
+    /// derives it. Each saved preset opening without an owner takes the owner of the first rebuilt preset
+    /// opening on its edge before the lists are compared. The saved list itself is left as it is.
+    /// </summary>
+    public static bool MatchesAfterLegacyFixedOwnerRefresh(IEnumerable<OpeningData>? saved, IEnumerable<OpeningData>? restored)
+    {
+        var rebuilt = restored is null ? new List<OpeningData>() : new List<OpeningData>(restored);
+        var refreshed = new List<OpeningData>();
+        if (saved is not null)
+        {
+            foreach (var opening in saved)
+            {
+                if (opening is null || !opening.fixedPosition || opening.ownerRoomId >= 0)
+                {
+                    refreshed.Add(opening!);
+                    continue;
+                }
+
+                var copy = opening.Clone();
+                var match = rebuilt.Find(r => r is not null && r.fixedPosition && r.edge.Equals(opening.edge));
+                if (match is not null)
+                {
+                    copy.ownerRoomId = match.ownerRoomId;
+                }
+
+                refreshed.Add(copy);
+            }
+        }
+
+        return SavedObjectsMatch(refreshed, rebuilt);
+    }
+
+    /// <summary>
+    /// Whether two layouts show the same plan: cells equal one by one, openings and furniture equal in any
+    /// order. Project, slot and stars are not compared.
+    /// </summary>
+    public static bool SameLayout(SavedLayout? left, SavedLayout? right)
+    {
+        if (left is null || right is null)
+        {
+            return false;
+        }
+
+        var leftCells = left.cells ?? Array.Empty<int>();
+        var rightCells = right.cells ?? Array.Empty<int>();
+        return leftCells.AsSpan().SequenceEqual(rightCells)
+            && SavedObjectsMatch(left.openings, right.openings)
+            && SavedObjectsMatch(left.furniture, right.furniture);
+    }
+
+    // ---- writing a slot -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Puts the text under the key and flushes the store. When the flush fails the key gets its previous
+    /// text back, or is removed when it had none (not flushed again), and the failure goes on to the caller.
+    /// </summary>
+    internal static void WriteProgressText(Prefs store, string key, string text)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(text);
+        var existed = store.HasKey(key);
+        var previous = store.GetString(key);
+        store.SetString(key, text);
+        try
+        {
+            store.Save();
+        }
+        catch
+        {
+            if (existed)
+            {
+                store.SetString(key, previous);
+            }
+            else
+            {
+                store.DeleteKey(key);
+            }
+
+            throw;
+        }
+    }
+
+    // ---- log lines ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The consistency report of a restored slot: whether the rebuilt plan equals the stored one. It never
+    /// refuses a text. The second line appears when the openings matched only once preset owners were derived.
+    /// </summary>
+    internal static IReadOnlyList<string> RestoredReport(SavedProgress record, VellixGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(grid);
+        var cellsMatch = record.cells is not null && record.cells.AsSpan().SequenceEqual(grid.Cells);
+        var openingsDirect = SavedObjectsMatch(record.openings, grid.Openings);
+        var openingsDerived = !openingsDirect && MatchesAfterLegacyFixedOwnerRefresh(record.openings, grid.Openings);
+        var openingsMatch = openingsDirect || openingsDerived;
+        var furnitureMatches = SavedObjectsMatch(record.furniture, grid.Furniture);
+        var level = grid.Level.levelId;
+        var line = string.Format(CultureInfo.InvariantCulture,
+            "OriginalFirstLevelTouch restored level={0} painted={1} openings={2} furniture={3} matchesSaved={4} cellsMatch={5} openingsMatch={6} furnitureMatches={7}",
+            level, Painted(grid), grid.Openings.Count, grid.Furniture.Count,
+            cellsMatch && openingsMatch && furnitureMatches, cellsMatch, openingsMatch, furnitureMatches);
+        return openingsDerived
+            ? new[] { line, "OriginalFirstLevelTouch restored derived fixed opening ownership level=" + level }
+            : new[] { line };
+    }
+
+    /// <summary>The line logged after a slot was written.</summary>
+    internal static string SavedLine(VellixGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        return string.Format(CultureInfo.InvariantCulture, "OriginalFirstLevelTouch saved level={0} painted={1} openings={2} furniture={3}",
+            grid.Level.levelId, Painted(grid), grid.Openings.Count, grid.Furniture.Count);
+    }
+
+    private static int Painted(VellixGrid grid)
+    {
+        var count = 0;
+        foreach (var cell in grid.Cells)
+        {
+            if (cell != VellixGrid.Empty)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+}

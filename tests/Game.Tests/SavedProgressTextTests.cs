@@ -1,0 +1,150 @@
+using Engine;
+using Quorel.Core;
+using static Quorel.Game.OriginalStartupDisplay;
+
+namespace Quorel.Game.Tests;
+
+/// <summary>The stored text of a slot: keys, order, empty forms, and a faithful round trip.</summary>
+public class SavedProgressTextTests
+{
+    private const string EmptyAttempt =
+        "{\"wrongSubmissions\":0,\"wrongPenalties\":0,\"helpUsed\":0,\"stars\":0,\"scored\":false,\"revealedRooms\":[],\"hintRooms\":[]}";
+
+    private const string EmptyLayout =
+        "{\"levelId\":\"\",\"slot\":0,\"stars\":0,\"scored\":false,\"cells\":[],\"openings\":[],\"furniture\":[]}";
+
+    private const string EmptyDraft =
+        "{\"layout\":" + EmptyLayout + ",\"approvedLevel\":\"\",\"accepted\":false,\"tutorialStep\":0,\"legacy\":false," +
+        "\"reviewIssues\":[],\"attempt\":" + EmptyAttempt + "}";
+
+    [Fact]
+    public void A_new_record_is_version_1_and_writes_every_key_in_order_in_its_empty_form()
+    {
+        Assert.Equal(
+            "{\"version\":1,\"currentLevelId\":\"\",\"lastApprovedLevelId\":\"\",\"cells\":[],\"openings\":[],\"furniture\":[]," +
+            "\"officeVersion\":0,\"assignmentAccepted\":false,\"tutorialStep\":0,\"preTutorialSave\":false,\"reviewIssues\":[]," +
+            "\"playerName\":\"\",\"perfectLayouts\":[],\"careerCompleted\":0,\"attempt\":" + EmptyAttempt + "," +
+            "\"suspendedDraft\":" + EmptyDraft + ",\"replayDrafts\":[],\"bestRatings\":[]}",
+            ProgressText(new SavedProgress()));
+        Assert.Equal(EmptyAttempt, RecordJson.ToJson(new SavedAttempt()));
+        Assert.Equal(EmptyLayout, RecordJson.ToJson(new SavedLayout()));
+        Assert.Equal(EmptyDraft, RecordJson.ToJson(new SavedDraft()));
+    }
+
+    [Fact]
+    public void A_captured_shipped_plan_writes_its_openings_and_furniture_in_field_order()
+    {
+        // Fresh: nothing painted, so the preset openings have no owner yet.
+        var grid = LoadOriginalLevel(SavedLevels.FirstHouse);
+        grid.Cells[3] = 1;
+        grid.Furniture.Add(new FurnitureData(FurnitureKind.Toilet, 4, 3, 1) { number = 2, ownerRoomId = 0 });
+        var record = CaptureProgress(grid, "");
+        record.officeVersion = OfficeVersion;
+
+        var text = ProgressText(record);
+
+        Assert.StartsWith(
+            "{\"version\":1,\"currentLevelId\":\"1house\",\"lastApprovedLevelId\":\"\"," +
+            "\"cells\":[-1,-1,-1,1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1]," +
+            "\"openings\":[{\"edge\":{\"x\":3,\"y\":0,\"horizontal\":true},\"kind\":2,\"ownerRoomId\":-1,\"hingeAtEnd\":false," +
+            "\"opensOutward\":false,\"fixedPosition\":true},{\"edge\":{\"x\":6,\"y\":3,\"horizontal\":false},\"kind\":1,",
+            text);
+        Assert.Contains(
+            "\"furniture\":[{\"kind\":" + (int)FurnitureKind.Toilet + ",\"x\":4,\"y\":3,\"quarterTurns\":1,\"number\":2," +
+            "\"fixedPosition\":false,\"ownerRoomId\":0}],\"officeVersion\":2,", text);
+        Assert.DoesNotContain(" ", text);
+        Assert.DoesNotContain("\n", text);
+    }
+
+    /// <summary>A record the reader has nothing to migrate in: reading it back must give exactly the same text.</summary>
+    private static SavedProgress Canonical() => new()
+    {
+        currentLevelId = "p1",
+        lastApprovedLevelId = "p0",
+        cells = [1, 1, -1],
+        openings =
+        [
+            new OpeningData { edge = new EdgePosition(1, 0, false), kind = OpeningKind.Door, ownerRoomId = 1, hingeAtEnd = true, opensOutward = true },
+        ],
+        furniture = [new FurnitureData(FurnitureKind.SingleBed, 0, 0, 3) { number = 1, ownerRoomId = 1 }],
+        officeVersion = OfficeVersion,
+        assignmentAccepted = true,
+        tutorialStep = 12,
+        reviewIssues = ["“卧室”面积不足：还差 2 格。", "门不能开在外墙上\n请重新放置", "引号 \" 与反斜杠 \\"],
+        playerName = "王小明👩‍💻",
+        perfectLayouts = [new SavedLayout { levelId = "p0", slot = 2, stars = 3, scored = true, cells = [1, -1, 1], openings = [], furniture = [] }],
+        careerCompleted = 1,
+        attempt = new SavedAttempt { wrongSubmissions = 4, wrongPenalties = 2, helpUsed = 1, revealedRooms = [1], hintRooms = [1] },
+        suspendedDraft = new SavedDraft
+        {
+            layout = new SavedLayout { levelId = "p2", cells = [-1, 1, 1], openings = [], furniture = [] },
+            approvedLevel = "p1",
+            accepted = true,
+            tutorialStep = 0,
+            reviewIssues = ["缺少入口。"],
+            attempt = new SavedAttempt { helpUsed = 2 },
+        },
+        replayDrafts = [new SavedDraft { layout = new SavedLayout { levelId = "p0" }, legacy = true, attempt = new SavedAttempt() }],
+        bestRatings = [4, 0, 0],
+    };
+
+    [Fact]
+    public void A_record_with_chinese_texts_reads_back_to_the_same_text_and_values()
+    {
+        var text = ProgressText(Canonical());
+        Assert.Contains("\"playerName\":\"王小明", text); // Chinese is stored as written, not escaped
+        Assert.Contains("\"门不能开在外墙上\\n请重新放置\"", text);
+
+        var (back, index, grid) = ReadProgress(text, SavedLevels.List(3));
+
+        Assert.Equal(text, ProgressText(back));
+        Assert.Equal(1, index);
+        Assert.Equal("p1", grid.Level.levelId);
+        Assert.Equal([1, 1, -1], grid.Cells);
+        Assert.Equal("王小明👩‍💻", back.playerName);
+        Assert.Equal(Canonical().reviewIssues, back.reviewIssues);
+        Assert.Equal("p2", back.suspendedDraft!.layout!.levelId);
+        Assert.Equal(["缺少入口。"], back.suspendedDraft.reviewIssues!);
+        Assert.Equal(2, back.attempt!.wrongPenalties);
+        Assert.Equal([1], back.attempt.hintRooms);
+        var door = Assert.Single(grid.Openings);
+        Assert.True(door.edge.x == 1 && door.edge.y == 0 && !door.edge.horizontal && door.hingeAtEnd && door.opensOutward);
+        Assert.Equal(3, Assert.Single(grid.Furniture).quarterTurns);
+    }
+
+    [Fact]
+    public void Copying_an_attempt_gives_lists_of_its_own_and_makes_missing_lists_empty()
+    {
+        var attempt = new SavedAttempt
+        {
+            wrongSubmissions = 5, wrongPenalties = 2, helpUsed = 1, stars = 3, scored = true,
+            revealedRooms = [2, 0], hintRooms = [2],
+        };
+
+        var copy = attempt.Copy();
+        copy.revealedRooms.Add(7);
+        copy.hintRooms.Clear();
+
+        Assert.Equal(RecordJson.ToJson(new SavedAttempt
+        {
+            wrongSubmissions = 5, wrongPenalties = 2, helpUsed = 1, stars = 3, scored = true, revealedRooms = [2, 0], hintRooms = [2],
+        }), RecordJson.ToJson(attempt));
+        Assert.Equal([2, 0, 7], copy.revealedRooms);
+
+        // A stored attempt whose lists were written as null.
+        var read = RecordJson.FromJson<SavedAttempt>("{\"helpUsed\":2,\"revealedRooms\":null,\"hintRooms\":null}")!;
+        var fromRead = read.Copy();
+        Assert.Equal(2, fromRead.helpUsed);
+        Assert.Empty(fromRead.revealedRooms);
+        Assert.Empty(fromRead.hintRooms);
+    }
+
+    [Fact]
+    public void The_saved_line_counts_painted_cells_openings_and_furniture()
+    {
+        var grid = LoadOriginalLevel(SavedLevels.FirstHouse);
+        grid.Cells[3] = 1;
+        grid.Cells[9] = 1;
+        Assert.Equal("OriginalFirstLevelTouch saved level=1house painted=2 openings=3 furniture=0", SavedLine(grid));
+    }
+}

@@ -1,0 +1,87 @@
+using Engine;
+using static Quorel.Game.OriginalStartupDisplay;
+
+namespace Quorel.Game.Tests;
+
+/// <summary>Writing a slot: the text is flushed at once, and a failed flush puts the slot back as it was.</summary>
+public sealed class SavedProgressWriteTests : IDisposable
+{
+    /// <summary>The real file system whose rename onto the preferences file can be made to fail, as a full disk would.</summary>
+    private sealed class FlakyFileSystem : IPrefsFileSystem
+    {
+        private readonly PhysicalPrefsFileSystem real = PhysicalPrefsFileSystem.Instance;
+        public bool Fail;
+        public bool FileExists(string path) => real.FileExists(path);
+        public byte[] ReadAllBytes(string path) => real.ReadAllBytes(path);
+        public void CreateDirectory(string path) => real.CreateDirectory(path);
+        public void WriteNewFileDurably(string path, ReadOnlySpan<byte> data) => real.WriteNewFileDurably(path, data);
+        public void Replace(string source, string destination)
+        {
+            if (Fail)
+            {
+                throw new IOException("No space left on device");
+            }
+
+            real.Replace(source, destination);
+        }
+
+        public void Move(string source, string destination) => real.Move(source, destination);
+        public void Delete(string path) => real.Delete(path);
+        public IEnumerable<string> Files(string folder, string pattern) => real.Files(folder, pattern);
+        public void FlushDirectory(string folder) => real.FlushDirectory(folder);
+    }
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "saved-progress-" + Guid.NewGuid().ToString("N"));
+    private readonly FlakyFileSystem files = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private Prefs Store() => new(folder, files);
+
+    [Fact]
+    public void A_written_slot_is_on_the_disk_for_the_next_start()
+    {
+        var text = ProgressText(SavedLevels.Record("p0", 1, -1, 1));
+
+        WriteProgressText(Store(), ProgressPreference, text);
+
+        var next = Store();
+        Assert.Equal(text, next.GetString(ProgressPreference));
+        Assert.False(next.HasKey(NewGamePreference));
+    }
+
+    [Fact]
+    public void A_failed_flush_puts_the_previous_text_back()
+    {
+        var store = Store();
+        WriteProgressText(store, ProgressPreference, "previous");
+        store.SetString(NewGamePreference, "other slot");
+        files.Fail = true;
+
+        Assert.Throws<IOException>(() => WriteProgressText(store, ProgressPreference, "new"));
+
+        Assert.Equal("previous", store.GetString(ProgressPreference));
+        Assert.Equal("other slot", store.GetString(NewGamePreference));
+        files.Fail = false;
+        Assert.Equal("previous", Store().GetString(ProgressPreference)); // the file on the disk was never replaced
+    }
+
+    [Fact]
+    public void A_failed_first_write_leaves_no_key()
+    {
+        var store = Store();
+        files.Fail = true;
+
+        Assert.Throws<IOException>(() => WriteProgressText(store, NewGamePreference, "first"));
+
+        Assert.False(store.HasKey(NewGamePreference));
+        files.Fail = false;
+        Assert.False(Store().HasKey(NewGamePreference));
+    }
+}
