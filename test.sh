@@ -13,18 +13,19 @@ if [ $build -ne 0 ]; then
   echo "build failed"
   exit $build
 fi
-dotnet test Quorel.sln -c Release --no-build -nologo -v q --logger "console;verbosity=normal" "$@" 2>&1 | tee "$out/test.log" \
+dotnet test Quorel.sln -c Release --no-build -nologo -v q --logger "console;verbosity=normal" \
+  --logger "trx;LogFilePrefix=run" --results-directory "$out/trx" "$@" 2>&1 | tee "$out/test.log" \
   | grep -vE '^\s+Passed |^\s*$'
 status=${PIPESTATUS[0]}
-# Each test assembly closes with "Total tests: N" and indented "Passed: N", "Failed: N", "Skipped: N" lines
-# (the one-line "Passed!  - Failed: …" form of the minimal logger is counted too).
+# Count from the result files, one per test assembly: the console lines of assemblies running side
+# by side can interleave.
 count() {
-  { grep -E "^\s+$1: +[0-9]+\s*$" "$out/test.log" | grep -oE '[0-9]+'
-    grep -E '^(Passed|Failed)!' "$out/test.log" | grep -oE "$1: +[0-9]+" | grep -oE '[0-9]+'; } | awk '{s+=$1} END {print s+0}'
+  cat "$out"/trx/*.trx 2>/dev/null | grep -o '<Counters [^>]*' | grep -oE " $1=\"[0-9]+\"" | grep -oE '[0-9]+' \
+    | awk '{s+=$1} END {print s+0}'
 }
-passed=$(count Passed)
-failed=$(count Failed)
-skipped=$(count Skipped)
+passed=$(count passed)
+failed=$(count failed)
+skipped=$(count notExecuted)
 if [ "${QUOREL_FAIL_ON_SKIP:-0}" = 1 ] && [ "$skipped" -gt 0 ]; then
   echo "skipped tests are failures here:"
   grep -E '^\s+Skipped ' "$out/test.log" || true
