@@ -241,6 +241,10 @@ public class PaperChecklistTests
 
         f.Board.SelectEraser();
         f.Board.SelectMove();
+        f.Surface.Stroke(PointerButton.Left, new Vector2(1f, 1f), new Vector2(3f, 1.5f));
+        f.Board.ChangeZoom(1.5f);
+        f.Host.StepWithDelta(0.1f);
+        f.Board.PanFromKeyboard(Vector2.UnitX);
         f.Board.SelectPencil();
         f.Board.SelectRoom(2);
         f.Board.SelectOpening(OpeningKind.Door);
@@ -253,7 +257,8 @@ public class PaperChecklistTests
         }
 
         f.Board.SelectPencil();
-        Assert.True(f.Surface.Events.Count(e => e == "Changed") >= 6);
+        Assert.True(f.Surface.Events.Count(e => e == "Changed") >= 9);
+        Assert.DoesNotContain("Edited", f.Surface.Events);
         Assert.Same(reading, f.Checklist.Sections);
         Assert.Same(list, f.List);
 
