@@ -254,14 +254,18 @@ internal sealed class PhoneFixture : IDisposable
     /// <summary>The texts of the rows under a list parent, in order (bubbles and cloned buttons alike).</summary>
     public List<string> RowTexts(string parentKey) =>
         byKey[parentKey].Children
-            .Where(c => c.ActiveSelf && !c.IsDestroyPending && c.GetComponent<VellixUILayoutElement>() is null)
+            .Where(IsRow)
             .Select(c => c.GetComponentInChildren<Label>(true)!.Text)
             .ToList();
 
     public List<Node> Rows(string parentKey) =>
         byKey[parentKey].Children
-            .Where(c => c.ActiveSelf && !c.IsDestroyPending && c.GetComponent<VellixUILayoutElement>() is null)
+            .Where(IsRow)
             .ToList();
+
+    // Rows are what the phone made: shown, not on their way out, and carrying no key of the template.
+    private static bool IsRow(Node node) =>
+        node.ActiveSelf && !node.IsDestroyPending && node.GetComponent<VellixUILayoutElement>() is not { key.Length: > 0 };
 
     /// <summary>Picks the phone up by clicking it on the desk.</summary>
     public void PickUp()
