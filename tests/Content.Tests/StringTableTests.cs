@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using Quorel;
+using Quorel.Core;
+using Quorel.Tools.LevelCheck;
 
 namespace Content.Tests;
 
@@ -454,5 +457,82 @@ public partial class StringTableTests
         }
 
         throw new InvalidOperationException("The tests run outside the repository: no Quorel.sln above " + AppContext.BaseDirectory);
+    }
+}
+
+/// <summary>
+/// The shipped levels' requirement sentences composed through the plan model's text hook with this table.
+/// The hook is process-wide, so these run apart from the other content tests.
+/// </summary>
+[CollectionDefinition(nameof(TextHookCollection), DisableParallelization = true)]
+public sealed class TextHookCollection;
+
+[Collection(nameof(TextHookCollection))]
+public partial class ComposedSentenceTests
+{
+    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+
+    [GeneratedRegex(@"\b(?:ui|requirement|furniture|error)\.[A-Za-z]")]
+    private static partial Regex KeyShape();
+
+    private static List<(string Level, string Rule, string Sentence)> Compose()
+    {
+        var store = new ResourceStore(ContentRoot);
+        var table = store.Load<StringTable>("strings/MenuStrings")!;
+        var sentences = new List<(string, string, string)>();
+        GameText.Resolver = key => table.TryGet(key, out var text) == StringEntryState.Value ? text : null;
+        try
+        {
+            foreach (var asset in store.LoadAll<LevelDefinition>(LevelChecker.LevelFolder))
+            {
+                var level = asset.data ?? throw new InvalidOperationException(asset.name + " has no level data");
+                var id = level.levelId ?? "";
+                for (var i = 0; i < (level.openingRequirements?.Count ?? 0); i++)
+                    sentences.Add((id, $"opening {i}", level.openingRequirements![i].Describe(level)));
+                for (var i = 0; i < (level.furnitureRequirements?.Count ?? 0); i++)
+                {
+                    sentences.Add((id, $"furniture {i}", level.furnitureRequirements![i].Describe(level, false)));
+                    sentences.Add((id, $"furniture card {i}", level.furnitureRequirements[i].Describe(level, true)));
+                }
+
+                for (var i = 0; i < (level.furnitureRelations?.Count ?? 0); i++)
+                    sentences.Add((id, $"relation {i}", level.furnitureRelations![i].Describe(level, false)));
+                for (var i = 0; i < (level.designConstraints?.Count ?? 0); i++)
+                {
+                    var option = level.designConstraints![i];
+                    if (option.kind is DesignConstraintKind.Adjacent or DesignConstraintKind.NotAdjacent)
+                        sentences.Add((id, $"adjacency {i}", RoomConnectionWalk.DescribeAdjacency(option, level)));
+                }
+            }
+        }
+        finally
+        {
+            GameText.Resolver = null;
+        }
+
+        return sentences;
+    }
+
+    [Fact]
+    public void Every_requirement_sentence_of_the_shipped_levels_is_filled_text()
+    {
+        var sentences = Compose();
+        Assert.Equal(15, sentences.Select(s => s.Level).Distinct().Count());
+        var broken = sentences
+            .Where(s => string.IsNullOrWhiteSpace(s.Sentence) || s.Sentence.Contains('{') || s.Sentence.Contains('}')
+                        || KeyShape().IsMatch(s.Sentence))
+            .Select(s => $"{s.Level} {s.Rule}: {s.Sentence}")
+            .ToList();
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
+    [Theory]
+    [InlineData("opening 0", "卫生间：开 1 扇门通向走廊。")]
+    [InlineData("opening 1", "卧室：西墙开 1 扇窗户。")]
+    [InlineData("furniture 0", "卧室：双人床 ×1。")]
+    [InlineData("furniture card 0", "双人床 ×1")]
+    public void The_first_level_reads_like_its_brief(string rule, string sentence)
+    {
+        Assert.Contains(("1house", rule, sentence), Compose());
     }
 }
