@@ -6,22 +6,22 @@ namespace Quorel.Game.Tests;
 /// <summary>Accepting, sending and review with stars, the next project and help, on the shipped first level.</summary>
 public sealed class ShellFlowTests
 {
-    private static ShellFixture Accepted(Action<OriginalStartupDisplay>? configure = null)
+    private static ShellStartFixture Accepted(Action<OriginalStartupDisplay>? configure = null)
     {
-        var f = new ShellFixture(configure);
+        var f = new ShellStartFixture(configure);
         f.OpenMain();
         f.Shell.AcceptAssignment();
         return f;
     }
 
-    private static string Deduction(ShellFixture f, string key, int value) =>
+    private static string Deduction(ShellStartFixture f, string key, int value) =>
         string.Format(f.Shell.Localized("ui.review_deduction." + key), value);
 
     [Fact]
     public void Accepting_saves_first_and_opens_the_workbench()
     {
         using var log = Log.Capture();
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.OpenMain();
         Assert.Null(f.StoredText());
         f.Shell.AcceptAssignment();
@@ -137,7 +137,7 @@ public sealed class ShellFlowTests
     [MemberData(nameof(Refusals))]
     public void Sending_is_refused_with_the_configuration_message(string why)
     {
-        using var f = new ShellFixture(shell => shell.reviewedProjectCount = why == "beyond the reviewed count" ? 0 : 3);
+        using var f = new ShellStartFixture(shell => shell.reviewedProjectCount = why == "beyond the reviewed count" ? 0 : 3);
         f.OpenMain();
         if (why != "not accepted") f.Shell.AcceptAssignment();
         f.DrawModelSolution();
@@ -198,7 +198,7 @@ public sealed class ShellFlowTests
     {
         using var log = Log.Capture();
         // A slot that binds no tutorial: help never repairs while the first level's tutorial runs.
-        using var f = new ShellFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, LegacySlot()));
+        using var f = new ShellStartFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, LegacySlot()));
         f.OpenMain();
         Assert.True(f.Shell.assignmentAccepted);
         var help = f.Shell.RepairLayout();

@@ -10,7 +10,7 @@ public sealed class ShellSlotTests
     public void Opening_the_main_slot_builds_a_workbench_after_the_desk_panel_and_hides_the_menu()
     {
         using var log = Log.Capture();
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.OpenMain();
         var workbench = f.Shell.activeWorkbench!;
         var panel = f.Screen.desktop![0].Node;
@@ -39,7 +39,7 @@ public sealed class ShellSlotTests
     [Fact]
     public void Exactly_one_tool_is_enlarged_and_it_follows_the_tool()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.OpenMain();
         var bench = f.Shell.activeWorkbench!.Node;
         float Scale(string key) => OriginalStartupDisplay.DeskButton(bench, key)!.Node.Rect.LocalScale.X;
@@ -53,7 +53,7 @@ public sealed class ShellSlotTests
     [Fact]
     public void A_painted_cell_is_saved_to_the_store_at_once()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.OpenMain();
         f.Shell.AcceptAssignment();
         Assert.True(f.Shell.activeWorkbench!.Interactable);
@@ -72,7 +72,7 @@ public sealed class ShellSlotTests
     [Fact]
     public void The_saved_plan_comes_back_on_the_next_start()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.OpenMain();
         f.Shell.AcceptAssignment();
         var (x, y) = f.EmptyBuildableCell();
@@ -80,7 +80,7 @@ public sealed class ShellSlotTests
         var cells = (int[])f.Grid.Cells.Clone();
 
         using var log = Log.Capture();
-        using var again = new ShellFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, f.StoredText()!));
+        using var again = new ShellStartFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, f.StoredText()!));
         again.OpenMain();
         Assert.Equal(cells, again.Grid.Cells);
         Assert.True(again.Shell.assignmentAccepted);
@@ -92,7 +92,7 @@ public sealed class ShellSlotTests
     public void Return_to_menu_keeps_the_workbench_and_the_same_slot_reuses_it()
     {
         using var log = Log.Capture();
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.OpenMain();
         f.Shell.AcceptAssignment();
         var workbench = f.Shell.activeWorkbench!;
@@ -103,7 +103,7 @@ public sealed class ShellSlotTests
         Assert.True(f.Menu.Node.ActiveSelf);
         Assert.False(f.Shell.officePhone!.IsAvailable);
         Assert.Contains(log.Entries, e => e.Message == "OriginalFirstLevelTouch stage=returned-to-menu");
-        Assert.Equal("继续游戏", ShellFixture.Caption(f.Row("Menu composition/Start game")));
+        Assert.Equal("继续游戏", ShellStartFixture.Caption(f.Row("Menu composition/Start game")));
         Assert.True(f.Row("Menu composition/Independent game").ActiveSelf);
 
         f.StartButton.Press();
@@ -116,7 +116,7 @@ public sealed class ShellSlotTests
     [Fact]
     public void The_independent_slot_replaces_the_workbench_and_leaves_the_main_text_as_saved()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.OpenMain();
         f.Shell.AcceptAssignment();
         var mainText = f.StoredText();
@@ -139,7 +139,7 @@ public sealed class ShellSlotTests
     [Fact]
     public void Workbench_input_follows_acceptance_and_approval()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.OpenMain();
         var bench = f.Shell.activeWorkbench!;
         f.Shell.SetWorkbenchInput(true);
@@ -161,7 +161,7 @@ public sealed class ShellSlotTests
     [Fact]
     public void A_broken_desk_panel_fails_the_build_and_leaves_no_copy()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.PassSplash();
         var panel = f.Screen.desktop![0].Node;
         var grab = OriginalStartupDisplay.LayoutNode(panel, "desk.grab");
@@ -175,7 +175,7 @@ public sealed class ShellSlotTests
     [Fact]
     public void The_workbench_popup_without_an_action_hides_its_primary_button_and_restores_input()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.OpenMain();
         f.Shell.AcceptAssignment();
         f.Shell.ShowWorkbenchPopup(f.Screen, "ui.clear", "正文", "ui.cancel", null, "ui.confirm");

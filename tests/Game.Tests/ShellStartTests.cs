@@ -24,7 +24,7 @@ public sealed class ShellStartTests
     public void Stage_one_shows_the_splash_and_waits_real_time_before_the_menu()
     {
         using var log = Log.Capture();
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         Assert.True(f.SplashGroup.Node.ActiveSelf);
         Assert.Equal(1f, f.SplashGroup.Alpha);
         Assert.False(f.SplashGroup.Interactable);
@@ -36,7 +36,7 @@ public sealed class ShellStartTests
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message == "OriginalStartupDisplay paper and wood material fallback");
         Assert.True(f.StartButton.Interactable);
 
-        f.Host.AdvanceSeconds(ShellFixture.Splash - 0.5);
+        f.Host.AdvanceSeconds(ShellStartFixture.Splash - 0.5);
         f.Host.Step();
         Assert.False(f.Menu.Node.ActiveSelf);
 
@@ -53,7 +53,7 @@ public sealed class ShellStartTests
     [Fact]
     public void A_zero_splash_goes_on_after_one_wait_of_no_length()
     {
-        using var f = new ShellFixture(shell => shell.splashDuration = 0);
+        using var f = new ShellStartFixture(shell => shell.splashDuration = 0);
         f.Host.Step();
         Assert.True(f.Menu.Node.ActiveSelf);
     }
@@ -61,12 +61,12 @@ public sealed class ShellStartTests
     [Fact]
     public void Fresh_store_captions_the_rows_from_the_table_and_hides_the_independent_slot()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         var startAnchors = f.Row("Menu composition/Start game").Rect.AnchorMin;
         f.PassSplash();
-        Assert.Equal("开始游戏", ShellFixture.Caption(f.Row("Menu composition/Start game")));
-        Assert.Equal("设置", ShellFixture.Caption(f.Row("Menu composition/Settings")));
-        Assert.Equal("操作说明", ShellFixture.Caption(f.Row("Menu composition/Language")));
+        Assert.Equal("开始游戏", ShellStartFixture.Caption(f.Row("Menu composition/Start game")));
+        Assert.Equal("设置", ShellStartFixture.Caption(f.Row("Menu composition/Settings")));
+        Assert.Equal("操作说明", ShellStartFixture.Caption(f.Row("Menu composition/Language")));
         var independent = f.Row("Menu composition/Independent game");
         Assert.Equal(f.Row("Menu composition/Start game").SiblingIndex + 1, independent.SiblingIndex);
         Assert.False(independent.ActiveSelf);
@@ -76,16 +76,16 @@ public sealed class ShellStartTests
     [Fact]
     public void Main_slot_saved_continues_and_offers_the_independent_slot_with_rows_re_anchored()
     {
-        using var f = new ShellFixture(seed: prefs =>
+        using var f = new ShellStartFixture(seed: prefs =>
         {
             var level = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")).Load<LevelDefinition>("vellixlevels/1house")!.data!;
             prefs.SetString(OriginalStartupDisplay.ProgressPreference, Seeded(FreshRecord("1house", level.width * level.height)));
         });
         f.PassSplash();
-        Assert.Equal("继续游戏", ShellFixture.Caption(f.Row("Menu composition/Start game")));
+        Assert.Equal("继续游戏", ShellStartFixture.Caption(f.Row("Menu composition/Start game")));
         var independent = f.Row("Menu composition/Independent game");
         Assert.True(independent.ActiveSelf);
-        Assert.Equal("新建独立存档", ShellFixture.Caption(independent));
+        Assert.Equal("新建独立存档", ShellStartFixture.Caption(independent));
         Assert.Equal((0.40f, 0.48f), (f.Row("Menu composition/Start game").Rect.AnchorMin.Y, f.Row("Menu composition/Start game").Rect.AnchorMax.Y));
         Assert.Equal((0.29f, 0.37f), (independent.Rect.AnchorMin.Y, independent.Rect.AnchorMax.Y));
         Assert.Equal((0.18f, 0.26f), (f.Row("Menu composition/Settings").Rect.AnchorMin.Y, f.Row("Menu composition/Settings").Rect.AnchorMax.Y));
@@ -97,7 +97,7 @@ public sealed class ShellStartTests
     public void An_unreadable_main_slot_is_kept_and_no_save_is_written()
     {
         using var log = Log.Capture();
-        using var f = new ShellFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, "{\"version\":7}"));
+        using var f = new ShellStartFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, "{\"version\":7}"));
         f.OpenMain();
         Assert.Contains(log.Entries, e => e.Message == "The existing original demo progress could not be loaded and was preserved.");
         Assert.False(f.Shell.progressWritable);
@@ -106,7 +106,7 @@ public sealed class ShellStartTests
         Assert.False(f.Shell.assignmentAccepted);
         Assert.Equal("{\"version\":7}", f.StoredText());
         // The slot's caption follows the key alone.
-        Assert.Equal("继续游戏", ShellFixture.Caption(f.Row("Menu composition/Start game")));
+        Assert.Equal("继续游戏", ShellStartFixture.Caption(f.Row("Menu composition/Start game")));
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class ShellStartTests
     public void Credits_open_and_close_and_read_in_chinese()
     {
         using var log = Log.Capture();
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.PassSplash();
         var credits = f.Root.FindRequired("VellixCreditsPopup").GetComponent<CanvasGroup>()!;
         var texts = credits.Node.GetComponentsInChildren<Label>(true).Select(l => l.Text).ToList();
@@ -159,7 +159,7 @@ public sealed class ShellStartTests
     [Fact]
     public void The_sound_switch_stores_off_then_on_and_flushes_each_time()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.PassSplash();
         f.Row("Menu composition/Settings").GetComponentInChildren<Button>(true)!.Press();
         var popup = f.Root.FindRequired("VellixReturnToMenuPopup");
@@ -184,7 +184,7 @@ public sealed class ShellStartTests
     [Fact]
     public void Instructions_show_in_the_popup_without_a_primary_button()
     {
-        using var f = new ShellFixture();
+        using var f = new ShellStartFixture();
         f.PassSplash();
         f.Row("Menu composition/Language").GetComponentInChildren<Button>(true)!.Press();
         var panel = f.Root.FindRequired("VellixReturnToMenuPopup/弹窗面板");

@@ -9,12 +9,12 @@ namespace Quorel.Game.Tests;
 /// player-preferences store in a folder of its own. Start-up runs on the first frame; <see cref="PassSplash"/>
 /// ends the splash wait.
 /// </summary>
-internal sealed class ShellFixture : IDisposable
+internal sealed class ShellStartFixture : IDisposable
 {
     public const float Splash = 2.5f;
     private static readonly string[] LevelNames = { "1house", "2studio", "3walls" };
 
-    public ShellFixture(Action<OriginalStartupDisplay>? configure = null, Action<Prefs>? seed = null, bool start = true)
+    public ShellStartFixture(Action<OriginalStartupDisplay>? configure = null, Action<Prefs>? seed = null, bool start = true)
     {
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
