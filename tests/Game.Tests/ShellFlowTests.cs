@@ -4,6 +4,7 @@ using Quorel.Core;
 namespace Quorel.Game.Tests;
 
 /// <summary>Accepting, sending and review with stars, the next project and help, on the shipped first level.</summary>
+[Collection(ShellStartFixture.Collection)]
 public sealed class ShellFlowTests
 {
     private static ShellStartFixture Accepted(Action<OriginalStartupDisplay>? configure = null)

@@ -4,6 +4,7 @@ using Quorel.Core;
 namespace Quorel.Game.Tests;
 
 /// <summary>Opening a slot onto the workbench, what the workbench holds, autosaving edits and the way back.</summary>
+[Collection(ShellStartFixture.Collection)]
 public sealed class ShellSlotTests
 {
     [Fact]

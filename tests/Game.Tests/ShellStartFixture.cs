@@ -11,6 +11,9 @@ namespace Quorel.Game.Tests;
 /// </summary>
 internal sealed class ShellStartFixture : IDisposable
 {
+    /// <summary>The shell sets the process-wide master volume at start-up, so its tests run one at a time.</summary>
+    public const string Collection = "Shell start-up";
+
     public const float Splash = 2.5f;
     private static readonly string[] LevelNames = { "1house", "2studio", "3walls" };
 

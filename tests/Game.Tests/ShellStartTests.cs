@@ -3,6 +3,7 @@ using Engine;
 namespace Quorel.Game.Tests;
 
 /// <summary>Start-up around the splash wait, the menu's captions and slots, the text lookup and the panels.</summary>
+[Collection(ShellStartFixture.Collection)]
 public sealed class ShellStartTests
 {
     private static string Seeded(OriginalStartupDisplay.SavedProgress record) => RecordJson.ToJson(record);
