@@ -59,7 +59,8 @@ public sealed class ShellControlsTests
         Assert.Equal(1f, Undo(f).TargetGraphic!.Color.A, 4);
         Assert.Equal(0.48f, Redo(f).TargetGraphic!.Color.A, 4);
 
-        Undo(f).Press();
+        // A real tap reaches the button over the sheet's own input.
+        f.Tap(Undo(f).Node);
         Assert.Equal(VellixGrid.Empty, f.Grid.Cells[f.Grid.Index(1, 1)]);
         Assert.False(Undo(f).Interactable);
         Assert.True(Redo(f).Interactable);
