@@ -62,6 +62,14 @@ internal sealed class ShellReplaysFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>A shipped level loaded on its own, for building stored records before start-up.</summary>
+    public static LevelDefinition LoadLevel(string id)
+    {
+        TypeRegistry.Register(typeof(LevelDefinition).Assembly);
+        return new ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")).Load<LevelDefinition>("vellixlevels/" + id)
+               ?? throw new InvalidOperationException(id + " did not load");
+    }
+
     public EngineTestHost Host { get; }
     public OriginalStartupDisplay Shell { get; }
     public VellixStartScreen Screen { get; }
