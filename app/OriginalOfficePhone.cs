@@ -200,11 +200,11 @@ public sealed partial class OriginalOfficePhone
     }
 
     /// <summary>The page shown (or shown again when the phone is next picked up).</summary>
-    public Page CurrentPage => page;
+    internal Page CurrentPage => page;
 
-    public bool IsAvailable => available;
+    internal bool IsAvailable => available;
 
-    public bool IsOpen => open;
+    internal bool IsOpen => open;
 
     private bool CanSend => accepted && !approved;
 
