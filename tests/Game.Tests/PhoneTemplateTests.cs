@@ -75,9 +75,22 @@ public class PhoneTemplateTests
         Click(Keyed(P + "/Chat/Send attachment menu/Send design file"));
         Click(phone.TutorialTarget("profile"));
         Assert.Equal(Page.Profile, phone.CurrentPage);
+        Click(Keyed(P + "/Profile/Employee profile viewport/Employee profile content/Player display name"));
+        Assert.True(Keyed(A + "/Edit player name overlay").Node.ActiveInHierarchy);
+        Click(Keyed(A + "/Edit player name overlay/Player name dialog/Save name"));
+        Assert.False(Keyed(A + "/Edit player name overlay").Node.ActiveSelf);
+
+        // The brief's live cards build inside the template's brief list.
+        var grid = FirstLevel.NewGrid();
+        phone.BindLiveRequirements(() => grid);
+        phone.OpenBrief();
+        host.Step();
+        var content = Keyed(P + "/Document/Requirement file contents viewport/Requirement file contents content").Node;
+        Assert.Equal(OriginalLiveRequirements.Read(grid, key => key).Count, content.Children.Count(c => c.name == "Live requirement card"));
+        Assert.False(Keyed("template.house-card").Node.ActiveSelf);
         Click(phone.TutorialTarget("putdownphone"));
 
-        Assert.Equal(["phone", "boss", "file", "accept", "submit_chat", "submit_menu", "submit", "profile", "putdownphone"], steps);
+        Assert.Equal(["phone", "boss", "file", "accept", "submit_chat", "submit_menu", "submit", "profile", "name", "file", "putdownphone"], steps);
         Assert.Equal([true, false], opened);
         Assert.Empty(host.Exceptions);
     }
