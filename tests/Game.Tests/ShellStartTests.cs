@@ -236,4 +236,29 @@ public sealed class ShellStartTests
         Assert.False(wood.Alive());
         Assert.False(paper.Alive());
     }
+
+    [Fact]
+    public void The_feedback_row_opens_the_feedback_form_in_the_browser()
+    {
+        var previous = WebLink.Launcher;
+        var opened = new List<string>();
+        WebLink.Launcher = info =>
+        {
+            opened.AddRange(info.ArgumentList);
+            return true;
+        };
+        try
+        {
+            using var f = new ShellStartFixture();
+            f.PassSplash();
+            var feedback = f.Row("Menu links/Feedback").GetComponentInChildren<Button>(true)!;
+            Assert.True(feedback.Interactable);
+            feedback.Press();
+            Assert.Equal(new[] { OriginalStartupDisplay.FeedbackAddress }, opened);
+        }
+        finally
+        {
+            WebLink.Launcher = previous;
+        }
+    }
 }
