@@ -7,6 +7,8 @@ using ProjectAction = Quorel.Game.OriginalOfficePhone.ProjectAction;
 namespace Quorel.Game.Tests;
 
 /// <summary>The archive of perfect layouts: adding at a pass, replacing the oldest, the list and the read-only preview.</summary>
+// Start-up sets the process-wide master volume, so these run with the other shell start-up tests.
+[Collection(ShellStartFixture.Collection)]
 public sealed class ShellArchiveTests
 {
     private const string House = "1house", Studio = "2studio", Walls = "3walls";

@@ -6,6 +6,8 @@ using ProjectAction = Quorel.Game.OriginalOfficePhone.ProjectAction;
 namespace Quorel.Game.Tests;
 
 /// <summary>Replaying earlier projects, parking the career project, replay drafts and going back.</summary>
+// Start-up sets the process-wide master volume, so these run with the other shell start-up tests.
+[Collection(ShellStartFixture.Collection)]
 public sealed class ShellReplaysTests
 {
     private const string House = "1house", Studio = "2studio", Walls = "3walls", Ensuite = "4ensuite";
@@ -276,6 +278,40 @@ public sealed class ShellReplaysTests
         Assert.Equal(4, f.Shell.bestRatings![1]);
         Assert.Equal(3, f.Shell.ProjectRating(Studio));
         Assert.True(f.Shell.activeWorkbench!.Interactable);
+    }
+
+    [Fact]
+    public void The_next_project_after_a_passed_replay_is_the_parked_one()
+    {
+        using var f = CareerOnWalls();
+        Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Restart));
+        Pass(f);
+
+        f.Shell.AdvanceLevel(f.Screen);
+
+        Assert.Equal(Walls, f.OpenId);
+        Assert.Null(f.Shell.suspendedDraft);
+        Assert.Empty(f.Shell.replayDrafts);
+        Assert.Equal(2, f.Shell.careerCompleted);
+    }
+
+    [Fact]
+    public void The_main_menu_button_during_a_replay_goes_back_to_the_parked_project_and_not_to_the_menu()
+    {
+        using var f = CareerOnWalls();
+        Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Restart));
+        var house = f.Scribble(0);
+        var houseCell = f.FreeCell;
+        f.Phone.SetAvailable(true);
+        f.Phone.Open();
+
+        f.Shell.OnMainMenuButton();
+
+        Assert.Equal(Walls, f.OpenId);
+        Assert.False(f.Menu.Node.ActiveSelf);
+        Assert.False(f.Phone.IsOpen);
+        Assert.Equal(f.Shell.Localized("ui.main_menu"), ReturnCaption(f));
+        Assert.Equal(house, Assert.Single(f.Shell.replayDrafts).layout!.cells![houseCell]);
     }
 
     [Fact]
