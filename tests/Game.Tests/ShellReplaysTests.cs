@@ -23,6 +23,10 @@ public sealed class ShellReplaysTests
     private static string ReturnCaption(ShellReplaysFixture f) =>
         DeskButton(f.Shell.menuReturn!.Node, "desk.main-menu")!.Node.GetComponentInChildren<Label>(true)!.Text;
 
+    private static string NextCaption(ShellReplaysFixture f) =>
+        LayoutNode(f.Shell.InterfaceRoot!, "Company phone/Internal company app/App pages/Chat/Send attachment menu/Request next assignment")
+            .Node.FindRequired("Caption").GetComponent<Label>()!.Text;
+
     // A wrong send: the plan keeps a stray cell, the attempt a wrong submission, the review its issues.
     private static int SendWrong(ShellReplaysFixture f, int room = 0)
     {
@@ -128,6 +132,7 @@ public sealed class ShellReplaysTests
         Assert.True(slot.preTutorialSave);
 
         Assert.Equal("返回当前项目", ReturnCaption(f));
+        Assert.Equal("返回当前项目", NextCaption(f)); // the phone is in replay mode
         Assert.Equal(ProjectAction.Resume, f.Shell.ActionForProject(Walls));
         Assert.Equal(ProjectAction.Restart, f.Shell.ActionForProject(House));
         Assert.Contains("OriginalOffice project workspace level=1house replay=True resumed=False painted=0", f.LogLines);
@@ -235,6 +240,7 @@ public sealed class ShellReplaysTests
         Assert.True(string.IsNullOrEmpty(slot.suspendedDraft?.layout?.levelId));
         Assert.Equal(House, Assert.Single(slot.replayDrafts!).layout!.levelId);
         Assert.Equal(f.Shell.Localized("ui.main_menu"), ReturnCaption(f));
+        Assert.Equal(f.Shell.Localized("ui.next_project"), NextCaption(f));
         Assert.Equal(ProjectAction.ChooseProgress, f.Shell.ActionForProject(House));
         Assert.Equal(ProjectAction.Restart, f.Shell.ActionForProject(Studio));
         Assert.False(f.Shell.menuReturn!.Interactable); // the phone stays open above it
