@@ -99,7 +99,7 @@ public partial class OriginalStartupDisplay
     }
 
     /// <summary>A history button reads as disabled (faded) while it cannot act.</summary>
-    public static void SetHistoryTint(Button button)
+    internal static void SetHistoryTint(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
         if (button.TargetGraphic is not { } graphic) return;
@@ -110,7 +110,7 @@ public partial class OriginalStartupDisplay
     /// Hands the keyboard to this workbench: tool keys, history keys, arrow panning and card-row scrolling,
     /// with the key hints shown after a key and hidden after a touch.
     /// </summary>
-    public void BindKeyboardShortcuts(CanvasGroup workbench, OriginalFirstLevelTouch board, Button undo, Button redo, Button clear)
+    internal void BindKeyboardShortcuts(CanvasGroup workbench, OriginalFirstLevelTouch board, Button undo, Button redo, Button clear)
     {
         ArgumentNullException.ThrowIfNull(workbench);
         ArgumentNullException.ThrowIfNull(board);

@@ -115,6 +115,24 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
+    public void Choosing_the_suggested_room_card_moves_the_first_level_tutorial_on()
+    {
+        using var f = new ShellFixture(FirstLevel.Load());
+        var tutorial = new OriginalFirstLevelTutorial(f.Grid, (int)OriginalFirstLevelTutorial.Step.BathroomChoice + 1);
+        f.Shell.firstTutorial = tutorial;
+        int bathroom = tutorial.SuggestedRoomId!.Value;
+        int other = f.Grid.Level.rooms!.First(r => r.id != bathroom).id;
+
+        f.Card("Select room " + other).Press();
+        Assert.Equal(OriginalFirstLevelTutorial.Step.BathroomChoice, tutorial.CurrentStep);
+        Assert.Equal(other, f.Board.ActivePaint);
+
+        f.Card("Select room " + bathroom).Press();
+        Assert.Equal(OriginalFirstLevelTutorial.Step.BathroomDraw, tutorial.CurrentStep);
+        Assert.Equal(bathroom, f.Board.ActivePaint);
+    }
+
+    [Fact]
     public void Eraser_shows_only_the_filter_cards_with_the_current_filter_outlined()
     {
         using var f = new ShellFixture();
