@@ -630,8 +630,9 @@ internal sealed class VellixInterfaceSource
     {
         var compass = Fixed("North orientation", paper, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-18, -18), new Vector2(104, 104));
         Key(compass, "Design workbench/Vellix paper/North orientation");
-        var arrows = Anchored("Compass arrows", compass, 0.2f, 0.2f, 0.8f, 0.8f);
-        Img(arrows, new Color(Accent.R, Accent.G, Accent.B, 0.5f), raycast: false);
+        // The surface draws the arrows over this rectangle and disables its placeholder image.
+        var arrows = Anchored("Compass arrows", compass, 0.3f, 0.3f, 0.7f, 0.7f);
+        Img(arrows, new Color(Accent.R, Accent.G, Accent.B, 0.35f), raycast: false);
         (string text, Vector2 at, Vector2 inset)[] letters =
         [
             ("N", new Vector2(0.5f, 1f), new Vector2(0, -13)), ("E", new Vector2(1f, 0.5f), new Vector2(-13, 0)),
@@ -810,6 +811,7 @@ internal sealed class VellixInterfaceSource
         var gamepad = Fixed("Gamepad hint View", phone, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(160, 32));
         Lbl(gamepad, "Y 拿起手机", 16, White, TextAlignment.MiddleCenter, wrap: false);
         Key(gamepad, "Company phone/Gamepad hint View");
+        gamepad.SetActive(false);
 
         var app = Stretch("Internal company app", phone);
         Img(app, PhoneFrame);
