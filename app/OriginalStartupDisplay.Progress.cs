@@ -1,0 +1,144 @@
+using Engine;
+using Quorel.Core;
+
+namespace Quorel.Game;
+
+/// <summary>Loading and saving the open slot: the shell's side of the saved-progress records.</summary>
+public partial class OriginalStartupDisplay
+{
+    private Prefs? progressStore;
+
+    /// <summary>The player-preferences store the slots live in (the default store unless one is given).</summary>
+    internal Prefs ProgressStore
+    {
+        get => progressStore ?? Prefs.Default;
+        set => progressStore = value;
+    }
+
+    private IReadOnlyList<LevelDefinition?> Levels => (IReadOnlyList<LevelDefinition?>?)demoLevels ?? Array.Empty<LevelDefinition?>();
+
+    /// <summary>
+    /// Resets the project state and rebuilds the open project from the open slot. An unreadable text is
+    /// left as it is, the first level starts fresh and every save is refused until a slot is loaded again.
+    /// </summary>
+    internal VellixGrid LoadProgress()
+    {
+        lastApprovedLevel = null;
+        activeLevelIndex = 0;
+        savedTutorialStep = 0;
+        legacyAssignment = false;
+        assignmentAccepted = false;
+        lastReviewIssues = null;
+        playerName = null;
+        perfectLayouts = new List<SavedLayout>();
+        careerCompleted = 0;
+        suspendedDraft = null;
+        replayDrafts = new List<SavedDraft>();
+        attempt = new SavedAttempt();
+        pendingArchive = null;
+        bestRatings = new int[Levels.Count];
+        progressWritable = true;
+
+        var store = ProgressStore;
+        var text = store.HasKey(progressSlot) ? store.GetString(progressSlot) : string.Empty;
+        if (string.IsNullOrEmpty(text)) return FreshFirstLevel();
+
+        SavedProgress record;
+        int index;
+        VellixGrid grid;
+        try
+        {
+            (record, index, grid) = ReadProgress(text, Levels);
+        }
+        catch (Exception e)
+        {
+            progressWritable = false;
+            Log.Error("The existing original demo progress could not be loaded and was preserved.");
+            Log.Exception(e);
+            return FreshFirstLevel();
+        }
+
+        activeLevelIndex = index;
+        lastApprovedLevel = record.lastApprovedLevelId;
+        assignmentAccepted = record.assignmentAccepted;
+        legacyAssignment = record.preTutorialSave;
+        savedTutorialStep = record.tutorialStep;
+        lastReviewIssues = record.reviewIssues is { Length: > 0 } ? record.reviewIssues : null;
+        playerName = string.IsNullOrEmpty(record.playerName) ? null : record.playerName;
+        perfectLayouts = record.perfectLayouts ?? new List<SavedLayout>();
+        careerCompleted = record.careerCompleted;
+        suspendedDraft = record.suspendedDraft;
+        replayDrafts = record.replayDrafts ?? new List<SavedDraft>();
+        attempt = record.attempt ?? new SavedAttempt();
+        bestRatings = record.bestRatings ?? new int[Levels.Count];
+
+        foreach (var line in RestoredReport(record, grid)) Log.Info(line);
+        return grid;
+    }
+
+    private VellixGrid FreshFirstLevel()
+    {
+        if (firstLevel is null) throw new InvalidOperationException("Original level data unavailable for the first level.");
+        return LoadOriginalLevel(firstLevel, (SavedProgress?)null);
+    }
+
+    /// <summary>
+    /// The only writer of a slot: the plan of <paramref name="grid"/> with the project state, overridden
+    /// by what is given. Writes and flushes at once; on a failure after the write the previous text is put
+    /// back. The shell takes over the stored name, archive, career count, attempt, drafts and ratings only
+    /// once the text is safely written.
+    /// </summary>
+    internal bool SaveProgress(VellixGrid grid, string? approvedLevel, bool? accepted = null, int? tutorialStep = null,
+        string? newPlayerName = null, List<SavedLayout>? archives = null, SavedAttempt? newAttempt = null,
+        int? newCareerCompleted = null, SavedDraft? targetDraft = null, SavedDraft? nextSuspended = null,
+        List<SavedDraft>? nextReplays = null, int[]? newBestRatings = null)
+    {
+        if (!progressWritable) return false;
+        ArgumentNullException.ThrowIfNull(grid);
+        try
+        {
+            var record = CaptureProgress(grid, approvedLevel);
+            record.officeVersion = OfficeVersion;
+            if (targetDraft is not null)
+            {
+                record.assignmentAccepted = targetDraft.accepted;
+                record.tutorialStep = targetDraft.tutorialStep;
+                record.preTutorialSave = targetDraft.legacy;
+                record.reviewIssues = targetDraft.reviewIssues;
+            }
+            else
+            {
+                record.assignmentAccepted = accepted ?? assignmentAccepted;
+                record.tutorialStep = tutorialStep ?? firstTutorial?.SavedStep ?? savedTutorialStep;
+                record.preTutorialSave = legacyAssignment;
+                record.reviewIssues = ReferenceEquals(grid, firstGrid) ? lastReviewIssues : null;
+            }
+
+            record.playerName = newPlayerName ?? playerName;
+            record.perfectLayouts = archives ?? perfectLayouts;
+            record.careerCompleted = newCareerCompleted ?? careerCompleted;
+            record.attempt = targetDraft?.attempt ?? newAttempt ?? attempt;
+            record.suspendedDraft = targetDraft is not null ? nextSuspended : suspendedDraft;
+            record.replayDrafts = nextReplays ?? replayDrafts;
+            record.bestRatings = newBestRatings ?? bestRatings;
+
+            WriteProgressText(ProgressStore, progressSlot, ProgressText(record));
+
+            playerName = record.playerName;
+            perfectLayouts = record.perfectLayouts ?? new List<SavedLayout>();
+            careerCompleted = record.careerCompleted;
+            attempt = record.attempt ?? new SavedAttempt();
+            suspendedDraft = record.suspendedDraft;
+            replayDrafts = record.replayDrafts ?? new List<SavedDraft>();
+            bestRatings = record.bestRatings;
+
+            Log.Info(SavedLine(grid));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
+}
