@@ -42,9 +42,10 @@ internal sealed class TutorialOverlayFixture : IDisposable
 
     public TutorialOverlayFixture(int savedStep = 0, bool accepted = false, VellixGrid? grid = null, bool bind = true)
     {
-        Phone = new PhoneFixture();
+        Phone = new PhoneFixture(build: false);
         Host = Phone.Host;
-        PlacePhone();
+        PlacePhone(); // before the phone is built: it keeps the pose it finds as its place on the desk
+        Phone.Build();
 
         Grid = grid ?? FirstLevel.NewGrid();
         Screen = AddScreen("Start screen");
@@ -59,6 +60,7 @@ internal sealed class TutorialOverlayFixture : IDisposable
         Shell.assignmentAccepted = accepted;
         Shell.lastApprovedLevel = "approved-before";
         Phone.Phone.Step += tag => Shell.firstTutorial?.ObservePhone(tag);
+        Phone.Phone.SetAvailable(true); // as it is with every workbench shown
 
         // The shell's own start-up needs a whole interface template; without one it gives up at once,
         // which is all this frame is for.
