@@ -163,10 +163,7 @@ public partial class OriginalStartupDisplay
 
             RefreshCareer();
             firstTutorial?.ObserveReview(true);
-            var replacement = offered is null
-                ? null
-                : new OriginalOfficePhone.PerfectLayoutInfo(offered.levelId ?? string.Empty, ProjectTitle(activeLevelIndex), offered.slot,
-                    offered.scored ? offered.stars : null);
+            var replacement = offered is null ? null : ArchivedLayoutInfo(offered, activeLevelIndex);
             return new OriginalOfficePhone.ReviewResult(true, ReviewSummary(), passed.stars, replacement);
         }
         catch (Exception e)
@@ -218,7 +215,14 @@ public partial class OriginalStartupDisplay
     /// <summary>Moves from an approved project to the next one of the list, on a fresh workbench.</summary>
     internal void AdvanceLevel(VellixStartScreen screen)
     {
-        if (firstGrid is null || !AssignmentApproved || activeLevelIndex + 1 >= Levels.Count) return;
+        if (firstGrid is null) return;
+        if (AssignmentApproved && suspendedDraft is not null)
+        {
+            ReturnToQueuedProject(screen, keepDraft: true, keepPhone: true);
+            return;
+        }
+
+        if (!AssignmentApproved || activeLevelIndex + 1 >= Levels.Count) return;
         var next = Levels[activeLevelIndex + 1] ?? throw new InvalidOperationException("The next project has no level.");
         var grid = LoadOriginalLevel(next, (SavedProgress?)null);
         var previousId = firstGrid.Level.levelId;

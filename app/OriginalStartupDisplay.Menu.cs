@@ -106,9 +106,13 @@ public partial class OriginalStartupDisplay
             officePhone.Step += tag => firstTutorial?.ObservePhone(tag);
             officePhone.SetAvailable(false);
             loaded = firstGrid = LoadProgress();
+            officePhone.BindPerfectLayouts(ArchivedLayouts, entry => OpenArchivedLayout(screen, entry));
+            officePhone.BindArchiveReplacement(ReplaceArchivedLayout);
+            officePhone.BindProjectActions(id => ActionForProject(id), (id, action) => SwitchProject(screen, id, action));
             officePhone.BindProjectRatings(ProjectRating);
             officePhone.BindRepairHelp(RepairLayout);
             officePhone.BindLiveRequirements(() => firstGrid);
+            officePhone.BindAbandonReplay(() => ReturnToQueuedProject(screen, keepDraft: false, keepPhone: true));
             startButton.Interactable = true;
             startButton.OnClick.AddListener(() => OpenSlot(screen, menu, ProgressPreference));
             Log.Info(string.Format(CultureInfo.InvariantCulture,

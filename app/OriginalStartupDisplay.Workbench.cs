@@ -143,6 +143,12 @@ public partial class OriginalStartupDisplay
             return;
         }
 
+        if (suspendedDraft is not null && startScreen is not null)
+        {
+            ReturnToQueuedProject(startScreen, keepDraft: true, keepPhone: false);
+            return;
+        }
+
         officePhone?.Close();
         officePhone?.SetAvailable(false);
         tutorialOverlay?.SetActive(false);

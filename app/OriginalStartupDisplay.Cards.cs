@@ -1,0 +1,359 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Quorel;
+using Quorel.Core;
+
+namespace Quorel.Game;
+
+public partial class OriginalStartupDisplay
+{
+    internal const string RoomChoiceKey = "template.room-choice";
+    internal const string OpeningChoiceKey = "template.opening-choice";
+    internal const string FurnitureTemplateName = "Tool option 0";
+    internal const string CardsKey = "desk.cards";
+    internal const string RotateFurnitureName = "Rotate furniture";
+    internal const string RequirementsKey = "ui.requirements";
+
+    /// <summary>Outline of the chosen card, drawn at full strength whatever the card's own alpha.</summary>
+    internal static readonly Color32 CardSelectionColor = new(255, 241, 164, 255);
+    internal static readonly Vector2 CardSelectionDistance = new(4f, -4f);
+    internal const float SelectedCardScale = 1.09f;
+    internal static readonly Color32 FilterCardColor = new(249, 244, 229, 255);
+
+    private static readonly (OriginalFirstLevelTouch.EraseFilter Filter, string Key)[] EraseFilterChoices =
+    [
+        (OriginalFirstLevelTouch.EraseFilter.All, "ui.all"),
+        (OriginalFirstLevelTouch.EraseFilter.Rooms, "ui.rooms"),
+        (OriginalFirstLevelTouch.EraseFilter.Openings, "ui.openings"),
+        (OriginalFirstLevelTouch.EraseFilter.Furniture, "ui.furniture"),
+    ];
+
+    /// <summary>
+    /// Builds the card row under the sheet for one workbench: room, opening and furniture cards, the turn
+    /// card and the brief button for the pencil, the erase-filter cards for the eraser. The row then follows
+    /// every <see cref="OriginalFirstLevelTouch.Changed"/> of the board.
+    /// </summary>
+    partial void BindRoomChoices(CanvasGroup workbench, OriginalFirstLevelTouch board, VellixGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(workbench);
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(grid);
+        var root = workbench.Node;
+        var roomTemplate = RequiredButton(root, RoomChoiceKey);
+        var openingTemplate = RequiredButton(root, OpeningChoiceKey);
+        var furnitureTemplate = FurnitureTemplate(root);
+        var level = grid.Level;
+        var rooms = level.rooms ?? new List<RoomRequirement>();
+        var furniture = level.availableFurniture ?? new List<FurnitureKind>();
+        var row = roomTemplate.Node.Parent
+            ?? throw new InvalidOperationException($"The room card template \"{roomTemplate.Node.PathName}\" has no card row.");
+
+        if (paperSurface is not null)
+        {
+            foreach (var template in new[] { roomTemplate, openingTemplate, furnitureTemplate })
+                if (template.TargetGraphic is { } graphic) graphic.Material = paperSurface;
+        }
+
+        // Whatever else the authored row holds stays hidden: only the three templates are cards.
+        var children = row.Children.ToArray();
+        foreach (var child in children)
+        {
+            bool keep = ReferenceEquals(child, roomTemplate.Node) || ReferenceEquals(child, openingTemplate.Node)
+                || (furniture.Count > 0 && ReferenceEquals(child, furnitureTemplate.Node));
+            if (!keep) child.SetActive(false);
+        }
+
+        var state = new CardRow(board, grid, row, menuStrings is not null
+            && menuStrings.TryGet("requirement.areaUnit", out var unit) != StringEntryState.Missing ? unit ?? string.Empty : string.Empty);
+
+        // Copies are made before any binding so none of them inherits an outline or a symbol.
+        int roomIndex = roomTemplate.Node.SiblingIndex;
+        var roomButtons = Copies(roomTemplate, row, Math.Max(rooms.Count, 1));
+        for (int i = 1; i < roomButtons.Length; i++) roomButtons[i].Node.SetSiblingIndex(roomIndex + i);
+        var openingButtons = Copies(openingTemplate, row, OpeningChoices.Length);
+        Button[] furnitureButtons = furniture.Count > 0 ? Copies(furnitureTemplate, row, furniture.Count + 1) : [];
+
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            var room = rooms[i];
+            var button = roomButtons[i];
+            button.Node.name = "Select room " + room.id.ToString(CultureInfo.InvariantCulture);
+            if (button.TargetGraphic is { } graphic) graphic.Color = board.RoomColor(room.id);
+            var outline = BindToolCard(button);
+            var caption = button.Node.GetComponentInChildren<Label>(true);
+            int id = room.id;
+            button.OnClick.AddListener(() =>
+            {
+                board.SelectRoom(id);
+                if (firstTutorial is { } tutorial) tutorial.ObserveRoomChoice(id);
+            });
+            state.Rooms.Add(new RoomCard(room, caption, button, outline));
+        }
+
+        for (int i = 0; i < OpeningChoices.Length; i++)
+        {
+            var (kind, key) = OpeningChoices[i];
+            var button = openingButtons[i];
+            button.Node.SetSiblingIndex(roomIndex + rooms.Count + i);
+            button.Node.name = "Place " + kind;
+            var outline = BindToolCard(button);
+            if (button.Node.GetComponentInChildren<Label>(true) is { } caption)
+            {
+                Localize(caption, key);
+                caption.Node.Rect.SetAnchorsAndOffsets(Vector2.Zero, new Vector2(1f, 0.46f), Vector2.Zero, Vector2.Zero);
+                caption.FontSizeMax = MathF.Min(caption.FontSizeMax, 23f);
+                if (!caption.EnableAutoSizing) caption.FontSize = MathF.Min(caption.FontSize, 23f);
+            }
+            var symbolNode = new Node("Opening symbol", button.Node);
+            symbolNode.Rect.SetAnchorsAndOffsets(new Vector2(0.32f, 0.45f), new Vector2(0.68f, 0.91f), Vector2.Zero, Vector2.Zero);
+            symbolNode.AddComponent<OriginalOpeningCardSymbol>().Bind(kind, interfaceStyle?.inkColor ?? Color.Black);
+            var chosen = kind;
+            button.OnClick.AddListener(() => board.SelectOpening(chosen));
+            state.Openings.Add(new KindCard<OpeningKind>(kind, button, outline));
+        }
+
+        if (furniture.Count > 0)
+        {
+            var turn = furnitureButtons[^1];
+            turn.Node.name = RotateFurnitureName;
+            state.RotateLabel = turn.Node.GetComponentInChildren<Label>(true);
+            BindToolCard(turn).Enabled = false;
+            turn.OnClick.AddListener(board.RotateFurniture);
+            state.Rotate = turn;
+            for (int i = 0; i < furniture.Count; i++)
+            {
+                var kind = furniture[i];
+                var button = furnitureButtons[i];
+                button.Node.name = "Place " + kind;
+                var outline = BindToolCard(button);
+                Localize(button.Node.GetComponentInChildren<Label>(true), "furniture." + kind);
+                button.OnClick.AddListener(() => board.SelectFurniture(kind));
+                state.Furniture.Add(new KindCard<FurnitureKind>(kind, button, outline));
+            }
+        }
+
+        BindWorkbenchButton(row, RequirementsKey, () => officePhone?.OpenBrief());
+
+        var paint = new List<Node>();
+        foreach (var child in row.Children)
+            if (child.ActiveSelf) paint.Add(child);
+        state.PaintCards = paint.ToArray();
+
+        state.Scroll = LayoutNode(root, CardsKey).Node.GetComponent<ScrollView>()
+            ?? throw new InvalidOperationException($"Layout key \"{CardsKey}\" carries no scroll view.");
+
+        foreach (var (filter, key) in EraseFilterChoices)
+        {
+            var chosen = filter;
+            var button = BindWorkbenchButton(row, key, () => board.SelectEraseFilter(chosen));
+            if (button.TargetGraphic is { } graphic)
+            {
+                if (paperSurface is not null) graphic.Material = paperSurface;
+                graphic.Color = FilterCardColor;
+            }
+            state.Filters.Add(new KindCard<OriginalFirstLevelTouch.EraseFilter>(filter, button, BindToolCard(button)));
+        }
+
+        board.Changed += state.Refresh;
+        state.Refresh();
+    }
+
+    /// <summary>
+    /// Makes a card tappable on its graphic, puts its caption in the menu font (the caption takes no taps)
+    /// and gives it the selection outline, which is returned enabled.
+    /// </summary>
+    public Outline BindToolCard(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.Interactable = true;
+        var graphic = button.TargetGraphic;
+        if (graphic is not null) graphic.RaycastTarget = true;
+        if (button.Node.GetComponentInChildren<Label>(true) is { } caption)
+        {
+            ApplyMenuFont(caption);
+            caption.RaycastTarget = false;
+        }
+        var outline = (graphic?.Node ?? button.Node).AddComponent<Outline>();
+        outline.EffectColor = CardSelectionColor;
+        outline.EffectDistance = CardSelectionDistance;
+        outline.Enabled = true;
+        return outline;
+    }
+
+    /// <summary>The chosen card is outlined and slightly enlarged.</summary>
+    public static void SetCardSelected(Button button, Outline? outline, bool selected)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (outline is not null) outline.Enabled = selected;
+        float scale = selected ? SelectedCardScale : 1f;
+        button.Node.Rect.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    /// <summary>
+    /// A workbench action button made from the phone's send-design-file button, appended to the row and
+    /// named by its label key; it carries only the given click action.
+    /// </summary>
+    public Button BindWorkbenchButton(Node row, string key, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(action);
+        var template = workbenchActionTemplate;
+        if (!template.Alive())
+            throw new InvalidOperationException("The workbench action template (the phone's send-design-file button) was not found at start.");
+        var node = EngineObject.Instantiate(template!.Node, row);
+        // The copy must not answer the phone's own key lookups.
+        VellixLayoutLookup.ClearKeys(node);
+        node.name = key;
+        node.SetAsLastSibling();
+        node.SetActive(true);
+        var button = node.GetComponent<Button>()!;
+        if (button.TargetGraphic is { } graphic) graphic.RaycastTarget = true;
+        button.Interactable = true;
+        button.OnClick = new UiEvent();
+        var layout = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
+        layout.PreferredWidth = 118f;
+        layout.PreferredHeight = 64f;
+        Localize(node.GetComponentInChildren<Label>(true), key);
+        button.OnClick.AddListener(action);
+        return button;
+    }
+
+    private static Button RequiredButton(Node root, string key) =>
+        DeskButton(root, key) ?? throw new InvalidOperationException($"Layout key \"{key}\" carries no button.");
+
+    private static Button FurnitureTemplate(Node root)
+    {
+        Button? found = null;
+        foreach (var button in root.GetComponentsInChildren<Button>(true))
+        {
+            if (!string.Equals(button.Node.name, FurnitureTemplateName, StringComparison.Ordinal)) continue;
+            if (found is not null)
+                throw new InvalidOperationException($"The workbench holds more than one button named \"{FurnitureTemplateName}\".");
+            found = button;
+        }
+        return found ?? throw new InvalidOperationException($"The workbench holds no button named \"{FurnitureTemplateName}\".");
+    }
+
+    /// <summary>The template followed by count − 1 copies of it, each appended to the row.</summary>
+    private static Button[] Copies(Button template, Node row, int count)
+    {
+        var buttons = new Button[count];
+        buttons[0] = template;
+        for (int i = 1; i < count; i++)
+        {
+            var node = EngineObject.Instantiate(template.Node, row);
+            VellixLayoutLookup.ClearKeys(node);
+            buttons[i] = node.GetComponent<Button>()!;
+        }
+        return buttons;
+    }
+
+    private sealed record RoomCard(RoomRequirement Room, Label? Caption, Button Button, Outline Outline)
+    {
+        /// <summary>Painted area shown in the caption; −1 before the first refresh.</summary>
+        public int ShownArea { get; set; } = -1;
+    }
+
+    private sealed record KindCard<T>(T Kind, Button Button, Outline Outline);
+
+    /// <summary>The card row of one workbench and what its refresh compares against.</summary>
+    private sealed class CardRow(OriginalFirstLevelTouch board, VellixGrid grid, Node row, string unit)
+    {
+        public readonly List<RoomCard> Rooms = new();
+        public readonly List<KindCard<OpeningKind>> Openings = new();
+        public readonly List<KindCard<FurnitureKind>> Furniture = new();
+        public readonly List<KindCard<OriginalFirstLevelTouch.EraseFilter>> Filters = new();
+        public Button? Rotate;
+        public Label? RotateLabel;
+        public Node[] PaintCards = [];
+        public ScrollView? Scroll;
+
+        private int previousMode = -1;
+        private float paintPosition;
+        private int shownTurn = -1;
+        private int[] areas = [];
+
+        public void Refresh()
+        {
+            if (!row.Alive()) return;
+            int mode = board.MovingView ? 2 : board.Erasing ? 1 : 0;
+            var furniture = board.ActiveFurniture;
+            // The turn card shows by its own rule, before a mode switch lays the row out, so the restored
+            // scroll position is measured on the row as it will stand.
+            if (Rotate.Alive()) Rotate!.Node.SetActive(furniture.HasValue);
+            if (mode != previousMode) SwitchMode(mode);
+
+            CountAreas();
+            int active = board.ActivePaint;
+            for (int i = 0; i < Rooms.Count; i++)
+            {
+                var card = Rooms[i];
+                if (card.Caption is not null && card.ShownArea != areas[i])
+                {
+                    card.ShownArea = areas[i];
+                    card.Caption.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}/{2} {3}",
+                        card.Room.displayName, areas[i], card.Room.requiredArea, unit);
+                }
+                SetCardSelected(card.Button, card.Outline, card.Room.id == active);
+            }
+
+            var opening = board.ActiveOpening;
+            foreach (var card in Openings) SetCardSelected(card.Button, card.Outline, opening == card.Kind);
+            foreach (var card in Furniture) SetCardSelected(card.Button, card.Outline, furniture == card.Kind);
+            var filter = board.CurrentEraseFilter;
+            foreach (var card in Filters) SetCardSelected(card.Button, card.Outline, mode == 1 && filter == card.Kind);
+
+            if (Rotate.Alive())
+            {
+                int turn = board.FurnitureQuarterTurns;
+                if (RotateLabel is not null && turn != shownTurn)
+                {
+                    shownTurn = turn;
+                    RotateLabel.Text = string.Format(CultureInfo.InvariantCulture, "旋转 {0}°", turn * 90);
+                }
+            }
+        }
+
+        private void SwitchMode(int mode)
+        {
+            var scroll = Scroll.Alive() ? Scroll : null;
+            if (previousMode == 0 && scroll is not null) paintPosition = scroll.HorizontalNormalizedPosition;
+            foreach (var card in PaintCards)
+                if (card.Alive() && !ReferenceEquals(card, Rotate?.Node)) card.SetActive(mode == 0);
+            foreach (var card in Filters) card.Button.Node.SetActive(mode == 1);
+            if (scroll is not null)
+            {
+                scroll.Node.SetActive(mode != 2);
+                scroll.HorizontalScrollbar?.Node.SetActive(mode == 0);
+                if (mode != 2)
+                {
+                    LayoutRebuilder.ForceRebuild(row.Rect);
+                    scroll.StopMovement();
+                    scroll.HorizontalNormalizedPosition = mode == 0 ? paintPosition : 0f;
+                }
+            }
+            previousMode = mode;
+        }
+
+        // One pass over the plan for every room card; the counts array is reused between refreshes.
+        private void CountAreas()
+        {
+            if (areas.Length != Rooms.Count) areas = new int[Rooms.Count];
+            else Array.Clear(areas);
+            var cells = grid.Cells;
+            for (int c = 0; c < cells.Length; c++)
+            {
+                int id = cells[c];
+                if (id == VellixGrid.Empty) continue;
+                for (int i = 0; i < Rooms.Count; i++)
+                {
+                    if (Rooms[i].Room.id != id) continue;
+                    areas[i]++;
+                    break;
+                }
+            }
+        }
+    }
+}

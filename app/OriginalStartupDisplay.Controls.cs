@@ -1,0 +1,296 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Quorel;
+
+namespace Quorel.Game;
+
+public partial class OriginalStartupDisplay
+{
+    internal const string ZoomControlsKey = "Design workbench/Vellix paper/Paper zoom controls";
+    internal const string ZoomSliderKey = ZoomControlsKey + "/Zoom";
+    internal const string ZoomLabelKey = ZoomControlsKey + "/Zoom label";
+    internal const string HistoryControlsKey = "Design workbench/Vellix paper/Paper history controls/";
+    internal const string DrawingControlsName = "Drawing controls";
+    internal const string DrawingFeedbackName = "Drawing feedback";
+    internal const string DoorPoseName = "门开向 1/4";
+
+    internal static readonly string[] ShortcutHintKeys =
+        ["desk.shortcut.1", "desk.shortcut.2", "desk.shortcut.3", "desk.shortcut.a", "desk.shortcut.d"];
+
+    internal static readonly Color32 DoorPoseColor = new(248, 240, 220, 255);
+    internal const float DisabledHistoryAlpha = 0.48f;
+
+    internal const string ClearConfirmationBody = "清空本关图纸中的自定义布局？固定房间、门窗与家具会保留。\n\n";
+
+    /// <summary>
+    /// The per-frame keyboard handler of <see cref="shortcutWorkbench"/>. Kept here as a plain delegate:
+    /// the handler is code, not an input asset.
+    /// </summary>
+    private Action? keyboardHandler;
+
+    /// <summary>
+    /// Builds the controls that act on the drawing as a whole (history, zoom, door pose, status line, hand
+    /// outline) for one workbench, then gives the keyboard to it.
+    /// </summary>
+    partial void BindDrawingControls(VellixStartScreen screen, CanvasGroup workbench, Node paper, OriginalFirstLevelTouch board)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(workbench);
+        ArgumentNullException.ThrowIfNull(paper);
+        ArgumentNullException.ThrowIfNull(board);
+        var root = workbench.Node;
+        var ink = interfaceStyle?.inkColor ?? Color.Black;
+
+        var column = new Node(DrawingControlsName, root);
+        column.Rect.SetAnchorsAndOffsets(new Vector2(-0.3f, 0.23f), new Vector2(-0.035f, 0.76f), Vector2.Zero, Vector2.Zero);
+
+        var zoomGroup = LayoutNode(root, ZoomControlsKey).Node;
+        zoomGroup.SetParent(paper, keepWorldPosition: false);
+        zoomGroup.SetActive(true);
+        zoomGroup.SetAsLastSibling();
+
+        var undo = BindHistory(root, paper, "Undo", 0, board.Undo);
+        var redo = BindHistory(root, paper, "Redo", 1, board.Redo);
+        var clear = BindHistory(root, paper, "Clear", 2, () => ConfirmClear(screen, board));
+
+        var slider = LayoutNode(root, ZoomSliderKey).Node.GetComponent<Slider>()
+            ?? throw new InvalidOperationException($"Layout key \"{ZoomSliderKey}\" carries no slider.");
+        slider.Interactable = true;
+        slider.OnValueChanged = new UiEvent<float>();
+        var sliderImage = slider.Node.GetComponent<Image>() ?? slider.Node.AddComponent<Image>();
+        sliderImage.Color = Color.Clear;
+        sliderImage.RaycastTarget = true;
+        sliderImage.RaycastPadding = new Vector4(8f, 4f, 8f, 4f);
+        slider.OnValueChanged.AddListener(v => board.ChangeZoom(v / board.Zoom));
+
+        var zoomLabel = LayoutNode(root, ZoomLabelKey).Node.GetComponent<Label>()
+            ?? throw new InvalidOperationException($"Layout key \"{ZoomLabelKey}\" carries no text.");
+        ApplyMenuFont(zoomLabel);
+        zoomLabel.RaycastTarget = true;
+        var reset = zoomLabel.Node.GetComponent<Button>() ?? zoomLabel.Node.AddComponent<Button>();
+        reset.TargetGraphic = zoomLabel;
+        reset.Interactable = true;
+        reset.OnClick.AddListener(board.ResetView);
+
+        var (doorPose, doorCaption) = AddButton(column, DoorPoseName, 0.42f, 1f, 0.15f, 0.33f, board.RotateDoor, ink);
+
+        var grab = DeskButton(root, "desk.grab")
+            ?? throw new InvalidOperationException("Layout key \"desk.grab\" carries no button.");
+        var handOutline = (grab.TargetGraphic?.Node ?? grab.Node).AddComponent<Outline>();
+        handOutline.EffectColor = ink;
+        handOutline.EffectDistance = new Vector2(2f, -2f);
+
+        var feedbackNode = new Node(DrawingFeedbackName, column);
+        feedbackNode.Rect.SetAnchorsAndOffsets(new Vector2(0.42f, 0f), new Vector2(1f, 0.14f), Vector2.Zero, Vector2.Zero);
+        var feedback = feedbackNode.AddComponent<Label>();
+        ApplyMenuFont(feedback);
+        feedback.Color = ink;
+        feedback.FontSize = 16f;
+        feedback.RaycastTarget = false;
+        feedback.Text = string.Empty;
+
+        var controls = new DrawingControls(board, doorPose, doorCaption, undo, redo, slider, zoomLabel, handOutline);
+        board.Feedback += message => feedback.Text = string.IsNullOrEmpty(message) ? string.Empty : Localized(message);
+        board.Changed += controls.Refresh;
+        controls.Refresh();
+
+        BindKeyboardShortcuts(workbench, board, undo, redo, clear);
+    }
+
+    /// <summary>A history button reads as disabled (faded) while it cannot act.</summary>
+    public static void SetHistoryTint(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.TargetGraphic is not { } graphic) return;
+        graphic.Color = graphic.Color.WithAlpha(button.Interactable ? 1f : DisabledHistoryAlpha);
+    }
+
+    /// <summary>
+    /// Hands the keyboard to this workbench: tool keys, history keys, arrow panning and card-row scrolling,
+    /// with the key hints shown after a key and hidden after a touch.
+    /// </summary>
+    public void BindKeyboardShortcuts(CanvasGroup workbench, OriginalFirstLevelTouch board, Button undo, Button redo, Button clear)
+    {
+        ArgumentNullException.ThrowIfNull(workbench);
+        ArgumentNullException.ThrowIfNull(board);
+        var root = workbench.Node;
+        var pencil = DeskButton(root, "desk.pencil") ?? throw new InvalidOperationException("Layout key \"desk.pencil\" carries no button.");
+        var eraser = DeskButton(root, "desk.eraser") ?? throw new InvalidOperationException("Layout key \"desk.eraser\" carries no button.");
+        var hand = DeskButton(root, "desk.grab") ?? throw new InvalidOperationException("Layout key \"desk.grab\" carries no button.");
+        var cards = LayoutNode(root, CardsKey).Node.GetComponent<ScrollView>();
+        var hints = new List<Node>();
+        CollectHints(root, hints);
+        var shortcuts = new KeyboardShortcuts(board, pencil, eraser, hand, undo, redo, clear, cards, hints.ToArray());
+        shortcuts.ShowKeys(false);
+        shortcutWorkbench = workbench;
+        keyboardHandler = shortcuts.Run;
+    }
+
+    protected override void Update() => RunKeyboardShortcuts();
+
+    /// <summary>
+    /// One frame of keyboard shortcuts: only for the last bound workbench, while it is the open one, live,
+    /// interactive and no archived layout covers it.
+    /// </summary>
+    internal void RunKeyboardShortcuts()
+    {
+        var workbench = shortcutWorkbench;
+        if (keyboardHandler is null || !workbench.Alive() || !ReferenceEquals(workbench, activeWorkbench)) return;
+        if (!workbench!.IsActiveAndEnabled || !workbench.Interactable || archivePreview.Alive()) return;
+        keyboardHandler();
+    }
+
+    private Button BindHistory(Node root, Node paper, string name, int index, Action action)
+    {
+        string key = HistoryControlsKey + name;
+        var button = DeskButton(root, key) ?? throw new InvalidOperationException($"Layout key \"{key}\" carries no button.");
+        var node = button.Node;
+        node.SetActive(true);
+        button.Interactable = true;
+        node.SetParent(paper, keepWorldPosition: false);
+        node.SetAsLastSibling();
+        var rect = node.Rect;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
+        rect.AnchoredPosition = new Vector2(10f + 39f * index, -8f);
+        rect.SizeDelta = new Vector2(33f, 33f);
+        if (button.TargetGraphic is { } graphic)
+        {
+            graphic.RaycastTarget = true;
+            graphic.RaycastPadding = new Vector4(5f, 4f, 5f, 4f);
+        }
+        button.OnClick = new UiEvent();
+        button.OnClick.AddListener(action);
+        return button;
+    }
+
+    private (Button Button, Label Caption) AddButton(Node parent, string label, float left, float right, float bottom, float top,
+        Action action, Color ink)
+    {
+        var node = new Node(label, parent);
+        node.Rect.SetAnchorsAndOffsets(new Vector2(left, bottom), new Vector2(right, top), Vector2.Zero, Vector2.Zero);
+        var image = node.AddComponent<Image>();
+        image.Color = DoorPoseColor;
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(action);
+
+        var captionNode = new Node("Caption", node);
+        captionNode.Rect.StretchToParent();
+        var caption = captionNode.AddComponent<Label>();
+        ApplyMenuFont(caption);
+        caption.Color = ink;
+        caption.Alignment = TextAlignment.MiddleCenter;
+        caption.EnableAutoSizing = true;
+        caption.FontSizeMin = 15f;
+        caption.FontSizeMax = 28f;
+        caption.RaycastTarget = false;
+        caption.Text = label;
+        return (button, caption);
+    }
+
+    private void ConfirmClear(VellixStartScreen screen, OriginalFirstLevelTouch board)
+    {
+        ShowWorkbenchPopup(screen, "ui.clear", ClearConfirmationBody + Localized("ui.clear_canvas_undo_tip"), "ui.cancel",
+            popup =>
+            {
+                board.ClearDraft();
+                SetVisible(popup, false, false);
+                SetWorkbenchInput(true);
+            },
+            "ui.confirm");
+    }
+
+    // The hint set in search order: every marker carrying one of the hint keys, inactive ones included.
+    private static void CollectHints(Node node, List<Node> hints)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is VellixUILayoutElement marker && Array.IndexOf(ShortcutHintKeys, marker.key) >= 0)
+                hints.Add(node);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectHints(children[i], hints);
+    }
+
+    /// <summary>What the drawing controls show, refreshed on every change of the board.</summary>
+    private sealed class DrawingControls(OriginalFirstLevelTouch board, Button doorPose, Label doorCaption, Button undo, Button redo,
+        Slider slider, Label zoomLabel, Outline handOutline)
+    {
+        private int shownPose = -1;
+        private float shownZoom = float.NaN;
+
+        public void Refresh()
+        {
+            if (!doorPose.Alive()) return;
+            doorPose.Node.SetActive(board.CanRotateDoor);
+            int pose = board.DoorPose;
+            if (pose != shownPose)
+            {
+                shownPose = pose;
+                doorCaption.Text = string.Format(CultureInfo.InvariantCulture, "门开向 {0}/4", pose + 1);
+            }
+
+            undo.Interactable = board.CanUndo;
+            redo.Interactable = board.CanRedo;
+            SetHistoryTint(undo);
+            SetHistoryTint(redo);
+
+            float zoom = board.Zoom;
+            if (zoom != shownZoom)
+            {
+                shownZoom = zoom;
+                slider.SetValueWithoutNotify(zoom);
+                zoomLabel.Text = string.Format(CultureInfo.InvariantCulture, "缩放\n{0:0.##}×", zoom);
+            }
+            handOutline.Enabled = board.MovingView;
+        }
+    }
+
+    /// <summary>The keyboard handler of one workbench.</summary>
+    private sealed class KeyboardShortcuts(OriginalFirstLevelTouch board, Button pencil, Button eraser, Button hand,
+        Button undo, Button redo, Button clear, ScrollView? cards, Node[] keys)
+    {
+        private bool keyHintsVisible;
+
+        public void ShowKeys(bool visible)
+        {
+            foreach (var node in keys)
+                if (node.Alive()) node.SetActive(visible);
+            keyHintsVisible = visible;
+        }
+
+        public void Run()
+        {
+            if (Input.TouchCount > 0 && keyHintsVisible) ShowKeys(false);
+
+            var pan = new Vector2(
+                (Input.GetKey(Key.Right) ? 1f : 0f) - (Input.GetKey(Key.Left) ? 1f : 0f),
+                (Input.GetKey(Key.Up) ? 1f : 0f) - (Input.GetKey(Key.Down) ? 1f : 0f));
+            if (pan != Vector2.Zero) board.PanFromKeyboard(Vector2.Normalize(pan));
+
+            var chosen = Choose();
+            bool left = Input.GetKeyDown(Key.A), right = Input.GetKeyDown(Key.D);
+            if (chosen is null && !left && !right && pan == Vector2.Zero) return;
+            if (!keyHintsVisible) ShowKeys(true);
+            // Press answers false and does nothing when the button (or a group above it) is locked.
+            if (chosen.Alive()) chosen!.Press();
+            if ((left || right) && cards.Alive())
+            {
+                float step = right ? 0.2f : -0.2f;
+                cards!.HorizontalNormalizedPosition = Math.Clamp(cards.HorizontalNormalizedPosition + step, 0f, 1f);
+            }
+        }
+
+        private Button? Choose()
+        {
+            if (Input.GetKeyDown(Key.Digit1)) return pencil;
+            if (Input.GetKeyDown(Key.Digit2)) return eraser;
+            if (Input.GetKeyDown(Key.Digit3)) return hand;
+            bool ctrl = Input.CtrlHeld;
+            if (ctrl && Input.GetKeyDown(Key.Z)) return Input.ShiftHeld ? redo : undo;
+            if (ctrl && Input.GetKeyDown(Key.Y)) return redo;
+            if (Input.GetKeyDown(Key.Delete)) return clear;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using Engine;
+using Quorel.Core;
+using Quorel.Game;
+
+namespace Quorel.Game.Tests;
+
+public sealed class ShellCardsTests
+{
+    private static readonly string[] PencilRow =
+    [
+        "Select room 1", "Select room 3", "Select room 5",
+        "Place Door", "Place OpenPassage", "Place Window", "Place Entrance",
+        "Place DoubleBed", "Place Loveseat", "ui.requirements",
+    ];
+
+    [Fact]
+    public void Pencil_row_holds_rooms_in_level_order_then_openings_furniture_and_the_brief_button()
+    {
+        using var f = new ShellFixture();
+        Assert.Equal(PencilRow, f.ShownCards());
+        // The turn card stands after the furniture but waits for a furniture card.
+        var names = f.Row.Children.Select(c => c.name).ToList();
+        Assert.Equal(names.IndexOf("Place Loveseat") + 1, names.IndexOf("Rotate furniture"));
+        Assert.False(f.Card("Rotate furniture").Node.ActiveSelf);
+        // Erase filters are built but hidden in pencil mode.
+        foreach (var key in new[] { "ui.all", "ui.rooms", "ui.openings", "ui.furniture" })
+            Assert.False(f.Card(key).Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Room_cards_show_name_painted_and_required_area_in_the_room_colour()
+    {
+        using var f = new ShellFixture();
+        foreach (var (id, caption) in new[] { (1, "卧室\n0/4 ㎡"), (3, "厨房\n0/2 ㎡"), (5, "客厅\n0/3 ㎡") })
+        {
+            var card = f.Card("Select room " + id);
+            Assert.Equal(caption, ShellFixture.Caption(card));
+            Assert.Equal(f.Board.RoomColor(id), card.TargetGraphic!.Color);
+            Assert.Same(f.Shell.paperSurface, card.TargetGraphic.Material);
+            var label = card.Node.GetComponentInChildren<Label>(true)!;
+            Assert.Same(f.Shell.menuFont, label.Font);
+            Assert.False(label.RaycastTarget);
+            Assert.True(card.Interactable);
+        }
+    }
+
+    [Fact]
+    public void Painting_a_third_cell_moves_the_caption_from_two_to_three_of_four()
+    {
+        using var f = new ShellFixture();
+        f.Grid.Cells[0] = 1;
+        f.Grid.Cells[1] = 1;
+        f.Board.SelectRoom(1);
+        Assert.Equal("卧室\n2/4 ㎡", ShellFixture.Caption(f.Card("Select room 1")));
+        f.Grid.Cells[2] = 1;
+        f.Grid.Cells[3] = 3;
+        f.Board.SelectRoom(3);
+        Assert.Equal("卧室\n3/4 ㎡", ShellFixture.Caption(f.Card("Select room 1")));
+        Assert.Equal("厨房\n1/2 ㎡", ShellFixture.Caption(f.Card("Select room 3")));
+    }
+
+    [Fact]
+    public void Opening_cards_carry_localised_captions_and_their_symbol()
+    {
+        using var f = new ShellFixture();
+        var expected = new (OpeningKind Kind, string Key)[]
+        {
+            (OpeningKind.Door, "ui.door_card"), (OpeningKind.OpenPassage, "ui.open_passage_card"),
+            (OpeningKind.Window, "ui.window_card"), (OpeningKind.Entrance, "requirement.entrance"),
+        };
+        foreach (var (kind, key) in expected)
+        {
+            var card = f.Card("Place " + kind);
+            Assert.Equal(f.Shell.Localized(key), ShellFixture.Caption(card));
+            Assert.NotEqual(key, ShellFixture.Caption(card));
+            var symbol = card.Node.FindRequired("Opening symbol").GetComponent<OriginalOpeningCardSymbol>()!;
+            Assert.Equal(kind, symbol.Kind);
+            Assert.Equal(f.Shell.interfaceStyle!.inkColor, symbol.Color);
+            Assert.False(symbol.RaycastTarget);
+            var caption = card.Node.GetComponentInChildren<Label>(true)!.Node.Rect;
+            Assert.Equal(new System.Numerics.Vector2(1f, 0.46f), caption.AnchorMax);
+        }
+    }
+
+    [Fact]
+    public void Choosing_cards_selects_on_the_surface_and_outlines_only_the_chosen_one()
+    {
+        using var f = new ShellFixture();
+        Assert.True(ShellFixture.Selected(f.Card("Select room 1")));
+
+        f.Card("Select room 3").Press();
+        Assert.Equal(3, f.Board.ActivePaint);
+        Assert.Equal([false, true, false], new[] { 1, 3, 5 }.Select(id => ShellFixture.Selected(f.Card("Select room " + id))));
+
+        f.Card("Place Door").Press();
+        Assert.Equal(OpeningKind.Door, f.Board.ActiveOpening);
+        Assert.True(ShellFixture.Selected(f.Card("Place Door")));
+        Assert.All(new[] { 1, 3, 5 }, id => Assert.False(ShellFixture.Selected(f.Card("Select room " + id))));
+
+        f.Card("Place DoubleBed").Press();
+        Assert.Equal(FurnitureKind.DoubleBed, f.Board.ActiveFurniture);
+        Assert.True(ShellFixture.Selected(f.Card("Place DoubleBed")));
+        Assert.False(ShellFixture.Selected(f.Card("Place Door")));
+        Assert.False(ShellFixture.Selected(f.Card("Place Loveseat")));
+        Assert.Equal("双人床", ShellFixture.Caption(f.Card("Place DoubleBed")));
+    }
+
+    [Fact]
+    public void A_real_tap_on_a_room_card_chooses_it()
+    {
+        using var f = new ShellFixture();
+        f.Tap(f.Card("Select room 5").Node);
+        Assert.Equal(5, f.Board.ActivePaint);
+        Assert.True(ShellFixture.Selected(f.Card("Select room 5")));
+    }
+
+    [Fact]
+    public void Eraser_shows_only_the_filter_cards_with_the_current_filter_outlined()
+    {
+        using var f = new ShellFixture();
+        f.Card("Place Window").Press();
+        f.Board.SelectEraser();
+        Assert.Equal(["ui.all", "ui.rooms", "ui.openings", "ui.furniture"], f.ShownCards());
+        Assert.Equal(new[] { "ui.all", "ui.rooms", "ui.openings", "ui.furniture" }.Select(k => f.Shell.Localized(k)),
+            f.ShownCards().Select(n => ShellFixture.Caption(f.Card(n))));
+        Assert.True(ShellFixture.Selected(f.Card("ui.all")));
+
+        f.Card("ui.openings").Press();
+        Assert.Equal(OriginalFirstLevelTouch.EraseFilter.Openings, f.Board.CurrentEraseFilter);
+        Assert.True(f.Board.Erasing);
+        Assert.Equal([false, false, true, false],
+            new[] { "ui.all", "ui.rooms", "ui.openings", "ui.furniture" }.Select(k => ShellFixture.Selected(f.Card(k))));
+        // Nothing of the pencil row reads as chosen while erasing.
+        Assert.False(ShellFixture.Selected(f.Card("Place Window")));
+        Assert.All(new[] { 1, 3, 5 }, id => Assert.False(ShellFixture.Selected(f.Card("Select room " + id))));
+        Assert.Equal((Color)new Color32(249, 244, 229, 255), f.Card("ui.all").TargetGraphic!.Color);
+
+        f.Board.SelectRoom(1);
+        Assert.False(f.Board.Erasing);
+        Assert.False(ShellFixture.Selected(f.Card("ui.openings")));
+    }
+
+    [Fact]
+    public void Turn_card_follows_the_chosen_furniture_and_reads_the_turn()
+    {
+        using var f = new ShellFixture();
+        var turn = f.Card("Rotate furniture");
+        f.Card("Place Loveseat").Press();
+        Assert.True(turn.Node.ActiveSelf);
+        Assert.Equal("旋转 0°", ShellFixture.Caption(turn));
+        turn.Press();
+        Assert.Equal(1, f.Board.FurnitureQuarterTurns);
+        Assert.Equal("旋转 90°", ShellFixture.Caption(turn));
+        Assert.False(ShellFixture.Selected(turn));
+        f.Card("Select room 3").Press();
+        Assert.False(turn.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Scroll_position_of_the_pencil_row_survives_eraser_and_hand()
+    {
+        using var f = new ShellFixture();
+        var scroll = f.Cards;
+        scroll.HorizontalNormalizedPosition = 0.6f;
+        Assert.Equal(0.6f, scroll.HorizontalNormalizedPosition, 3);
+
+        f.Board.SelectEraser();
+        f.Host.Step();
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        // The four filter cards sit in view at the row's start.
+        Assert.True(scroll.Content!.WorldBounds.XMin >= scroll.Viewport!.WorldBounds.XMin - 0.5f);
+        f.Board.SelectMove();
+        f.Host.Step();
+        Assert.False(scroll.Node.ActiveSelf);
+        f.Board.SelectPencil();
+        Assert.Equal(0.6f, scroll.HorizontalNormalizedPosition, 3);
+        f.Host.Step();
+        Assert.True(scroll.Node.ActiveSelf);
+        Assert.Equal(0.6f, scroll.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void Level_without_furniture_has_no_furniture_or_turn_card_and_hides_the_template()
+    {
+        using var f = new ShellFixture(ShellFixture.Level(furniture: false));
+        Assert.Equal(PencilRow.Where(n => !n.StartsWith("Place DoubleBed") && !n.StartsWith("Place Loveseat")), f.ShownCards());
+        Assert.Null(f.FindCard("Rotate furniture"));
+        Assert.False(f.Card("Tool option 0").Node.ActiveSelf);
+        f.Board.SelectEraser();
+        f.Board.SelectPencil();
+        Assert.False(f.Card("Tool option 0").Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_leftover_row_child_stays_hidden_through_every_mode()
+    {
+        using var f = new ShellFixture(editTemplate: desk =>
+        {
+            var row = OriginalStartupDisplay.LayoutNode(desk, "template.room-choice").Node.Parent!;
+            new Node("Leftover card", row);
+        });
+        var leftover = f.Row.FindChild("Leftover card")!;
+        Assert.False(leftover.ActiveSelf);
+        f.Board.SelectEraser();
+        Assert.False(leftover.ActiveSelf);
+        f.Board.SelectPencil();
+        Assert.False(leftover.ActiveSelf);
+        Assert.DoesNotContain("Leftover card", f.ShownCards());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Furniture_template_must_be_the_only_button_of_its_name_or_the_build_fails_and_leaves_nothing(int count)
+    {
+        using var f = new ShellFixture(build: false, editTemplate: desk =>
+        {
+            var template = desk.GetComponentsInChildren<Button>(true).Single(b => b.Node.name == "Tool option 0");
+            if (count == 0) template.Node.name = "Renamed";
+            else EngineObject.Instantiate(template.Node, template.Node.Parent);
+        });
+        int before = f.Screen.desktop![0].Node.Parent!.ChildCount;
+        var error = Assert.Throws<InvalidOperationException>(() => f.Build());
+        Assert.Contains("Tool option 0", error.Message);
+        f.Host.Step();
+        Assert.Equal(before, f.Screen.desktop![0].Node.Parent!.ChildCount);
+    }
+
+    [Fact]
+    public void Copies_do_not_answer_the_template_keys()
+    {
+        using var f = new ShellFixture();
+        // A second lookup of any template key still finds exactly the original.
+        Assert.Same(f.Card("Select room 1").Node, OriginalStartupDisplay.LayoutNode(f.Workbench.Node, "template.room-choice").Node);
+        Assert.Same(f.Card("Place Door").Node, OriginalStartupDisplay.LayoutNode(f.Workbench.Node, "template.opening-choice").Node);
+        OriginalStartupDisplay.LayoutNode(f.Root, ShellFixture.SendDesignKey);
+    }
+
+    [Fact]
+    public void Requirements_button_opens_the_brief_on_the_phone()
+    {
+        using var f = new ShellFixture();
+        f.Phone.SetAvailable(true);
+        f.Phone.SetProject("test", "测试", "简介", accepted: false, approved: false, hasNext: false, previousReview: null);
+        var button = f.Card("ui.requirements");
+        Assert.Equal("要求", ShellFixture.Caption(button));
+        var layout = button.Node.GetComponent<LayoutElement>()!;
+        Assert.Equal((118f, 64f), (layout.PreferredWidth, layout.PreferredHeight));
+        button.Press();
+        Assert.True(f.Phone.IsOpen);
+        Assert.Equal(OriginalOfficePhone.Page.Brief, f.Phone.CurrentPage);
+    }
+}

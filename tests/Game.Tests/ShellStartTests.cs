@@ -1,0 +1,198 @@
+using Engine;
+
+namespace Quorel.Game.Tests;
+
+/// <summary>Start-up around the splash wait, the menu's captions and slots, the text lookup and the panels.</summary>
+[Collection(ShellStartFixture.Collection)]
+public sealed class ShellStartTests
+{
+    private static string Seeded(OriginalStartupDisplay.SavedProgress record) => RecordJson.ToJson(record);
+
+    private static OriginalStartupDisplay.SavedProgress FreshRecord(string levelId, int cells)
+    {
+        var record = new OriginalStartupDisplay.SavedProgress
+        {
+            currentLevelId = levelId,
+            cells = Enumerable.Repeat(-1, cells).ToArray(),
+            openings = new(),
+            furniture = new(),
+            officeVersion = 2,
+        };
+        return record;
+    }
+
+    [Fact]
+    public void Stage_one_shows_the_splash_and_waits_real_time_before_the_menu()
+    {
+        using var log = Log.Capture();
+        using var f = new ShellStartFixture();
+        Assert.True(f.SplashGroup.Node.ActiveSelf);
+        Assert.Equal(1f, f.SplashGroup.Alpha);
+        Assert.False(f.SplashGroup.Interactable);
+        Assert.False(f.Menu.Node.ActiveSelf);
+        Assert.True(f.Root.FindRequired("桌面").ActiveSelf);
+        Assert.False(f.Root.FindRequired("VellixCreditsPopup").ActiveSelf);
+        Assert.Contains(log.Entries, e => e.Message == "OriginalStartupDisplay stage=studio-splash prefab=VellixInterface locale=zh-Hans animation=unavailable");
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("OriginalFirstLevelTouch ready level=1house cells=", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message == "OriginalStartupDisplay paper and wood material fallback");
+        Assert.True(f.StartButton.Interactable);
+
+        f.Host.AdvanceSeconds(ShellStartFixture.Splash - 0.5);
+        f.Host.Step();
+        Assert.False(f.Menu.Node.ActiveSelf);
+
+        f.Host.AdvanceSeconds(0.6);
+        f.Host.Step();
+        Assert.False(f.SplashGroup.Node.ActiveSelf);
+        Assert.True(f.Menu.Node.ActiveSelf);
+        Assert.True(f.Menu.Interactable);
+        Assert.Contains(log.Entries, e => e.Message ==
+            "OriginalStartupDisplay stage=main-menu prefab=VellixInterface locale=zh-Hans credits=enabled firstLevelAvailable=True");
+        Assert.False(f.Row("Menu links/Wishlist").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_zero_splash_goes_on_after_one_wait_of_no_length()
+    {
+        using var f = new ShellStartFixture(shell => shell.splashDuration = 0);
+        f.Host.Step();
+        Assert.True(f.Menu.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Fresh_store_captions_the_rows_from_the_table_and_hides_the_independent_slot()
+    {
+        using var f = new ShellStartFixture();
+        var startAnchors = f.Row("Menu composition/Start game").Rect.AnchorMin;
+        f.PassSplash();
+        Assert.Equal("开始游戏", ShellStartFixture.Caption(f.Row("Menu composition/Start game")));
+        Assert.Equal("设置", ShellStartFixture.Caption(f.Row("Menu composition/Settings")));
+        Assert.Equal("操作说明", ShellStartFixture.Caption(f.Row("Menu composition/Language")));
+        var independent = f.Row("Menu composition/Independent game");
+        Assert.Equal(f.Row("Menu composition/Start game").SiblingIndex + 1, independent.SiblingIndex);
+        Assert.False(independent.ActiveSelf);
+        Assert.Equal(startAnchors, f.Row("Menu composition/Start game").Rect.AnchorMin);
+    }
+
+    [Fact]
+    public void Main_slot_saved_continues_and_offers_the_independent_slot_with_rows_re_anchored()
+    {
+        using var f = new ShellStartFixture(seed: prefs =>
+        {
+            var level = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")).Load<LevelDefinition>("vellixlevels/1house")!.data!;
+            prefs.SetString(OriginalStartupDisplay.ProgressPreference, Seeded(FreshRecord("1house", level.width * level.height)));
+        });
+        f.PassSplash();
+        Assert.Equal("继续游戏", ShellStartFixture.Caption(f.Row("Menu composition/Start game")));
+        var independent = f.Row("Menu composition/Independent game");
+        Assert.True(independent.ActiveSelf);
+        Assert.Equal("新建独立存档", ShellStartFixture.Caption(independent));
+        Assert.Equal((0.40f, 0.48f), (f.Row("Menu composition/Start game").Rect.AnchorMin.Y, f.Row("Menu composition/Start game").Rect.AnchorMax.Y));
+        Assert.Equal((0.29f, 0.37f), (independent.Rect.AnchorMin.Y, independent.Rect.AnchorMax.Y));
+        Assert.Equal((0.18f, 0.26f), (f.Row("Menu composition/Settings").Rect.AnchorMin.Y, f.Row("Menu composition/Settings").Rect.AnchorMax.Y));
+        Assert.Equal((0.07f, 0.15f), (f.Row("Menu composition/Language").Rect.AnchorMin.Y, f.Row("Menu composition/Language").Rect.AnchorMax.Y));
+        Assert.True(independent.GetComponentInChildren<Button>(true)!.Interactable);
+    }
+
+    [Fact]
+    public void An_unreadable_main_slot_is_kept_and_no_save_is_written()
+    {
+        using var log = Log.Capture();
+        using var f = new ShellStartFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, "{\"version\":7}"));
+        f.OpenMain();
+        Assert.Contains(log.Entries, e => e.Message == "The existing original demo progress could not be loaded and was preserved.");
+        Assert.False(f.Shell.progressWritable);
+        Assert.Equal("1house", f.Grid.Level.levelId);
+        f.Shell.AcceptAssignment();
+        Assert.False(f.Shell.assignmentAccepted);
+        Assert.Equal("{\"version\":7}", f.StoredText());
+        // The slot's caption follows the key alone.
+        Assert.Equal("继续游戏", ShellStartFixture.Caption(f.Row("Menu composition/Start game")));
+    }
+
+    [Fact]
+    public void Localized_falls_back_to_the_key_and_Localize_leaves_the_label_on_missing_or_empty_values()
+    {
+        using var log = Log.Capture();
+        using var host = new EngineTestHost(createCanvas: false);
+        var table = new StringTable();
+        table.Set("ui.full", "满");
+        table.Set("ui.empty", "");
+        var shell = new Node("s").AddComponent<OriginalStartupDisplay>();
+        shell.menuStrings = table;
+        Assert.Equal("满", shell.Localized("ui.full"));
+        Assert.Equal("", shell.Localized("ui.empty"));
+        Assert.Equal("ui.none", shell.Localized("ui.none"));
+
+        var label = new Node("l").AddComponent<Label>();
+        label.Text = "原文";
+        shell.Localize(label, "ui.empty");
+        shell.Localize(label, "ui.none");
+        Assert.Equal("原文", label.Text);
+        Assert.Equal(new[] { "OriginalStartupDisplay missing menu string ui.empty", "OriginalStartupDisplay missing menu string ui.none" },
+            log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message));
+        shell.Localize(label, "ui.full");
+        Assert.Equal("满", label.Text);
+    }
+
+    [Fact]
+    public void Credits_open_and_close_and_read_in_chinese()
+    {
+        using var log = Log.Capture();
+        using var f = new ShellStartFixture();
+        f.PassSplash();
+        var credits = f.Root.FindRequired("VellixCreditsPopup").GetComponent<CanvasGroup>()!;
+        var texts = credits.Node.GetComponentsInChildren<Label>(true).Select(l => l.Text).ToList();
+        Assert.Contains("制作人", texts);
+        Assert.Contains("特别鸣谢", texts);
+        Assert.DoesNotContain("Producer", texts);
+
+        f.Row("Menu links/Credits").GetComponentInChildren<Button>(true)!.Press();
+        Assert.True(credits.Node.ActiveSelf);
+        Assert.False(f.Menu.Interactable);
+        credits.Node.FindRequired("弹窗面板/关闭").GetComponent<Button>()!.Press();
+        Assert.False(credits.Node.ActiveSelf);
+        Assert.True(f.Menu.Interactable);
+        Assert.Equal(new[] { "OriginalStartupDisplay stage=credits-open", "OriginalStartupDisplay stage=credits-close" },
+            log.Entries.Where(e => e.Message.Contains("credits-", StringComparison.Ordinal)).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void The_sound_switch_stores_off_then_on_and_flushes_each_time()
+    {
+        using var f = new ShellStartFixture();
+        f.PassSplash();
+        f.Row("Menu composition/Settings").GetComponentInChildren<Button>(true)!.Press();
+        var popup = f.Root.FindRequired("VellixReturnToMenuPopup");
+        Assert.True(popup.ActiveSelf);
+        var body = popup.FindRequired("弹窗面板/内容视口/内容容器/说明文字").GetComponent<Label>()!;
+        Assert.Equal("背景音乐和绘图音效已开启。", body.Text);
+        var primary = popup.FindRequired("弹窗面板/底部操作区/主要操作").GetComponent<Button>()!;
+
+        primary.Press();
+        Assert.Equal(0, new Prefs(f.PrefsFolder).GetInt(OriginalStartupDisplay.SoundPreference, -1));
+        Assert.Equal("背景音乐和绘图音效已关闭。", body.Text);
+        Assert.Equal(0f, AudioListener.Volume);
+        primary.Press();
+        Assert.Equal(1, new Prefs(f.PrefsFolder).GetInt(OriginalStartupDisplay.SoundPreference, -1));
+        Assert.Equal("背景音乐和绘图音效已开启。", body.Text);
+
+        popup.FindRequired("弹窗面板/关闭").GetComponent<Button>()!.Press();
+        Assert.False(popup.ActiveSelf);
+        Assert.True(f.Menu.Interactable);
+    }
+
+    [Fact]
+    public void Instructions_show_in_the_popup_without_a_primary_button()
+    {
+        using var f = new ShellStartFixture();
+        f.PassSplash();
+        f.Row("Menu composition/Language").GetComponentInChildren<Button>(true)!.Press();
+        var panel = f.Root.FindRequired("VellixReturnToMenuPopup/弹窗面板");
+        Assert.Equal("操作说明", panel.FindRequired("标题_title").GetComponent<Label>()!.Text);
+        Assert.StartsWith("点桌面左侧的手机", panel.FindRequired("内容视口/内容容器/说明文字").GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        Assert.False(panel.FindRequired("底部操作区/主要操作").ActiveSelf);
+        Assert.True(f.Menu.Node.ActiveSelf);
+        Assert.False(f.Menu.Interactable);
+    }
+}
