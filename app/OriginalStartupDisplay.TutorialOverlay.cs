@@ -85,11 +85,11 @@ public partial class OriginalStartupDisplay
             $"The tutorial dialogue \"{dialogue.PathName}\" has no parent to place it.")).Rect;
         placement.SetAnchorsAndOffsets(new Vector2(0.4f, 0.985f), new Vector2(0.88f, 0.985f), Vector2.Zero, Vector2.Zero);
 
-        var body = RequiredLabel(LayoutNode(dialogue, TutorialBodyKey).Node);
-        var speaker = RequiredLabel(LayoutNode(dialogue, TutorialSpeakerKey).Node);
-        var next = RequiredButton(dialogue, "Continue");
-        var skip = RequiredButton(dialogue, "Skip tutorial");
-        var positionHint = RequiredButton(dialogue, "Show position hint");
+        var body = TutorialText(LayoutNode(dialogue, TutorialBodyKey).Node);
+        var speaker = TutorialText(LayoutNode(dialogue, TutorialSpeakerKey).Node);
+        var next = TutorialButton(dialogue, "Continue");
+        var skip = TutorialButton(dialogue, "Skip tutorial");
+        var positionHint = TutorialButton(dialogue, "Show position hint");
         var nextLabel = next.Node.GetComponentInChildren<Label>(true);
         var skipLabel = skip.Node.GetComponentInChildren<Label>(true);
 
@@ -351,7 +351,7 @@ public partial class OriginalStartupDisplay
                 if (markerParent.TryWorldToLocal(board.TutorialWorldPoint(gridCue.XMin, gridCue.YMin), out var a)
                     && markerParent.TryWorldToLocal(board.TutorialWorldPoint(gridCue.XMax, gridCue.YMax), out var b))
                 {
-                    area = Span(a, b);
+                    area = TutorialArea(a, b);
                     return true;
                 }
 
@@ -374,7 +374,7 @@ public partial class OriginalStartupDisplay
                 return false;
             }
 
-            area = Span(lower, upper);
+            area = TutorialArea(lower, upper);
             return area.Width > 0f && area.Height > 0f;
         }
 
@@ -503,17 +503,17 @@ public partial class OriginalStartupDisplay
         marker.Node.SetActive(false);
     }
 
-    private static Rect Span(Vector2 a, Vector2 b)
+    private static Rect TutorialArea(Vector2 a, Vector2 b)
     {
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    private static Label RequiredLabel(Node node) =>
+    private static Label TutorialText(Node node) =>
         node.GetComponent<Label>() ?? throw new InvalidOperationException($"\"{node.PathName}\" carries no text.");
 
-    private static Button RequiredButton(Node root, string path) =>
+    private static Button TutorialButton(Node root, string path) =>
         root.FindRequired(path).GetComponent<Button>()
         ?? throw new InvalidOperationException($"\"{root.PathName}/{path}\" carries no button.");
 
