@@ -445,6 +445,15 @@ public sealed class LayoutTemplateTests
         Assert.True(cards.YMax <= paper.YMin, $"cards {cards} overlap the paper {paper}");
         Assert.True(back.YMin > phone.YMax, $"return button {back} overlaps the phone {phone}");
         Assert.True(paper.Width > paper.Height * 0.9f, "the paper should be the widest thing on the desk");
+
+        // Lists that only scroll vertically are exactly as wide as their viewports, or their rows stick out.
+        foreach (var scroll in instance.Root.GetComponentsInChildren<ScrollView>(true).Where(s => !s.Horizontal))
+        {
+            Assert.NotNull(scroll.Viewport);
+            Assert.NotNull(scroll.Content);
+            Assert.True(scroll.Content!.Node.IsChildOf(scroll.Viewport!.Node), $"{scroll.Node.PathName}: content outside its viewport");
+            Assert.Equal(scroll.Viewport.Size.X, scroll.Content.Size.X, 0.5f);
+        }
     }
 
     /// <summary>
@@ -1243,6 +1252,7 @@ internal sealed class VellixInterfaceSource
         content.Rect.AnchorMin = new Vector2(0, 1);
         content.Rect.AnchorMax = new Vector2(1, 1);
         content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
         var contentLayout = content.AddComponent<VerticalLayoutGroup>();
         contentLayout.ChildForceExpandHeight = false;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -1436,6 +1446,7 @@ internal sealed class VellixInterfaceSource
         content.Rect.AnchorMin = new Vector2(0, 1);
         content.Rect.AnchorMax = new Vector2(1, 1);
         content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectPadding(8, 8, 8, 8);
         layout.Spacing = 10;

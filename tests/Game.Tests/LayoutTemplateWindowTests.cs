@@ -55,6 +55,16 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
         AssertNear(new Color32(242, 245, 247, 255), desk.At(new Vector2(176, 400)), "open phone screen");
         AssertNear(new Color32(31, 33, 38, 255), desk.At(new Vector2(176, 748)), "phone frame top edge");
 
+        // The phone's other pages, one after another, for the look.
+        var pages = root.FindRequired("桌面/Company phone/Internal company app/App pages");
+        foreach (var (page, shot) in new[] { ("Chat", "layout-phone-chat"), ("Document", "layout-phone-brief"), ("Profile", "layout-phone-profile") })
+        {
+            foreach (var p in pages.Children) p.SetActive(p.name == page);
+            if (page == "Chat") pages.FindRequired("Chat/Send attachment menu").SetActive(true);
+            driver.Step(3);
+            driver.Capture(shot);
+        }
+
         foreach (var child in root.Children) Show(child, child.name is "桌面" or "Start menu");
         Show(screen.desktop[0].Node, false);
         Show(screen.returnButton.Node, false);
