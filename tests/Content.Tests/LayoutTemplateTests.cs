@@ -323,7 +323,9 @@ public sealed class LayoutTemplateTests
                 Assert.NotNull(card.GetComponentInChildren<Label>(true));
 
             var compass = VellixLayoutLookup.Single(workbench, "Design workbench/Vellix paper/North orientation");
-            Assert.NotNull(compass.GetComponent<VellixUILayoutElement>());
+            // The tutorial points at the compass by its node name among the workbench's nodes.
+            Assert.Equal("North orientation", compass.name);
+            Assert.Single(workbench.GetComponentsInChildren<RectTransform>(true), r => r.Node.name == "North orientation");
             Assert.NotNull(compass.FindChild("Compass arrows")?.GetComponent<Image>());
             var letters = compass.GetComponentsInChildren<Label>(true).Select(l => l.Text).Order().ToArray();
             Assert.Equal(["E", "N", "S", "W"], letters);
