@@ -808,7 +808,8 @@ internal sealed class VellixInterfaceSource
 
     private Node BuildPhone(Node desk)
     {
-        var phone = Anchored("Company phone", desk, 0.02f, 0.06f, 0.255f, 0.94f);
+        // A fixed size, not a stretch: the phone takes its pose on the desk from its root's size.
+        var phone = Fixed("Company phone", desk, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(264, 0), new Vector2(451, 1056));
         Key(phone, "Company phone");
 
         var placed = Stretch("Phone placed on desk", phone);
