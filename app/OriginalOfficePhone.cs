@@ -200,11 +200,11 @@ public sealed partial class OriginalOfficePhone
     }
 
     /// <summary>The page shown (or shown again when the phone is next picked up).</summary>
-    public Page CurrentPage => page;
+    internal Page CurrentPage => page;
 
-    public bool IsAvailable => available;
+    internal bool IsAvailable => available;
 
-    public bool IsOpen => open;
+    internal bool IsOpen => open;
 
     private bool CanSend => accepted && !approved;
 
@@ -408,8 +408,7 @@ public sealed partial class OriginalOfficePhone
             {
                 case "file":
                 case "accept":
-                    var link = conversation.Node.FindChild(BriefLinkName);
-                    return link is not null && link.ActiveInHierarchy ? link.Rect : null;
+                    return VisibleBriefLink();
                 case "submit":
                     return VisibleNode(SendDesignKey) ?? VisibleNode(ChatPlusKey);
                 case "nextproject":
@@ -423,6 +422,19 @@ public sealed partial class OriginalOfficePhone
         }
 
         return page == Page.Inbox ? VisibleNode(ContactKey) : VisibleNode(InboxNavKey);
+    }
+
+    // A link replaced by a re-render in this frame is still a (hidden) child until the frame ends.
+    private RectTransform? VisibleBriefLink()
+    {
+        var children = conversation.Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.name == BriefLinkName && child.ActiveInHierarchy && !child.IsDestroyPending) return child.Rect;
+        }
+
+        return null;
     }
 
     // ---- Rendering and navigation ----------------------------------------------------------------------

@@ -195,6 +195,9 @@ public class PhoneNavigationTests
         f.Click(Contact);
         Assert.Equal("Assignment attachment", f.Phone.TutorialTarget("file")!.Node.name);
         Assert.Equal("Assignment attachment", f.Phone.TutorialTarget("accept")!.Node.name);
+        // Re-rendered in the same frame: the new link, not the one on its way out.
+        f.Phone.SetProject("1house", "项目 1", "b", false, false, true, null);
+        Assert.Same(f.Rows(Conversation).Single(r => r.name == "Assignment attachment").Rect, f.Phone.TutorialTarget("file"));
         Assert.Null(f.Phone.TutorialTarget("boss"));
 
         f.Phone.OpenBrief();

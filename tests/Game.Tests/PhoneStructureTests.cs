@@ -34,6 +34,17 @@ public class PhoneStructureTests
         Assert.False(f.Node("template.requirement-heading").ActiveSelf);
         Assert.True(f.Node("template.house-card").ActiveSelf);
 
+        // Every list catches the pointer on its empty parts too, so it can be dragged anywhere.
+        foreach (var scroll in new[] { P + "/Chat/Conversation viewport", P + "/Document/Requirement file contents viewport",
+                     P + "/Profile/Employee profile viewport", P + "/StageProjects/Stage completed projects viewport",
+                     P + "/PerfectLayouts/Perfect layouts viewport" })
+        {
+            var image = f.Node(scroll).GetComponent<Image>();
+            Assert.NotNull(image);
+            Assert.True(image!.RaycastTarget);
+            Assert.Equal(0f, image.Color.A);
+        }
+
         Assert.False(f.Node("Company phone").ActiveSelf);
         Assert.False(f.Phone.IsAvailable);
         Assert.Equal(Page.Inbox, f.Phone.CurrentPage);
