@@ -111,7 +111,9 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
 
                     var ratio = Format("{0}/{1}", placed, rule.count);
                     var text = kind == OpeningKind.OpenPassage
-                        ? Format(localize("requirement.houseOpenPassagesTotal"), ratio)
+                        // The review fills this text's "{count}" while the checklist formats it
+                        // positionally; one text must read right in both.
+                        ? Format(localize("requirement.houseOpenPassagesTotal").Replace("{count}", "{0}", StringComparison.Ordinal), ratio)
                         : Format(localize("ui.item_quantity"), localize(HouseTotalKey(kind)), ratio);
                     house.Add(text, placed == rule.count);
                 }

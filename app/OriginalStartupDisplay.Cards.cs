@@ -64,8 +64,11 @@ public partial class OriginalStartupDisplay
             if (!keep) child.SetActive(false);
         }
 
-        var state = new CardRow(board, grid, row, menuStrings is not null
-            && menuStrings.TryGet("requirement.areaUnit", out var unit) != StringEntryState.Missing ? unit ?? string.Empty : string.Empty);
+        // The unit is read from the table as it stands; without an entry the area goes without one.
+        string unit = string.Empty;
+        if (menuStrings is not null && menuStrings.TryGet("requirement.areaUnit", out var value) is StringEntryState.Value)
+            unit = value ?? string.Empty;
+        var state = new CardRow(board, grid, row, unit);
 
         // Copies are made before any binding so none of them inherits an outline or a symbol.
         int roomIndex = roomTemplate.Node.SiblingIndex;

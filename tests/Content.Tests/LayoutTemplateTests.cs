@@ -323,7 +323,9 @@ public sealed class LayoutTemplateTests
                 Assert.NotNull(card.GetComponentInChildren<Label>(true));
 
             var compass = VellixLayoutLookup.Single(workbench, "Design workbench/Vellix paper/North orientation");
-            Assert.NotNull(compass.GetComponent<VellixUILayoutElement>());
+            // The tutorial points at the compass by its node name among the workbench's nodes.
+            Assert.Equal("North orientation", compass.name);
+            Assert.Single(workbench.GetComponentsInChildren<RectTransform>(true), r => r.Node.name == "North orientation");
             Assert.NotNull(compass.FindChild("Compass arrows")?.GetComponent<Image>());
             var letters = compass.GetComponentsInChildren<Label>(true).Select(l => l.Text).Order().ToArray();
             Assert.Equal(["E", "N", "S", "W"], letters);
@@ -445,6 +447,15 @@ public sealed class LayoutTemplateTests
         Assert.True(cards.YMax <= paper.YMin, $"cards {cards} overlap the paper {paper}");
         Assert.True(back.YMin > phone.YMax, $"return button {back} overlaps the phone {phone}");
         Assert.True(paper.Width > paper.Height * 0.9f, "the paper should be the widest thing on the desk");
+
+        // Lists that only scroll vertically are exactly as wide as their viewports, or their rows stick out.
+        foreach (var scroll in instance.Root.GetComponentsInChildren<ScrollView>(true).Where(s => !s.Horizontal))
+        {
+            Assert.NotNull(scroll.Viewport);
+            Assert.NotNull(scroll.Content);
+            Assert.True(scroll.Content!.Node.IsChildOf(scroll.Viewport!.Node), $"{scroll.Node.PathName}: content outside its viewport");
+            Assert.Equal(scroll.Viewport.Size.X, scroll.Content.Size.X, 0.5f);
+        }
     }
 
     /// <summary>
@@ -797,7 +808,8 @@ internal sealed class VellixInterfaceSource
 
     private Node BuildPhone(Node desk)
     {
-        var phone = Anchored("Company phone", desk, 0.02f, 0.06f, 0.255f, 0.94f);
+        // A fixed size, not a stretch: the phone takes its pose on the desk from its root's size.
+        var phone = Fixed("Company phone", desk, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(264, 0), new Vector2(451, 1056));
         Key(phone, "Company phone");
 
         var placed = Stretch("Phone placed on desk", phone);
@@ -1243,6 +1255,7 @@ internal sealed class VellixInterfaceSource
         content.Rect.AnchorMin = new Vector2(0, 1);
         content.Rect.AnchorMax = new Vector2(1, 1);
         content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
         var contentLayout = content.AddComponent<VerticalLayoutGroup>();
         contentLayout.ChildForceExpandHeight = false;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -1436,6 +1449,7 @@ internal sealed class VellixInterfaceSource
         content.Rect.AnchorMin = new Vector2(0, 1);
         content.Rect.AnchorMax = new Vector2(1, 1);
         content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectPadding(8, 8, 8, 8);
         layout.Spacing = 10;

@@ -55,6 +55,32 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
         AssertNear(new Color32(242, 245, 247, 255), desk.At(new Vector2(176, 400)), "open phone screen");
         AssertNear(new Color32(31, 33, 38, 255), desk.At(new Vector2(176, 748)), "phone frame top edge");
 
+        // The phone's other pages, one after another, for the look.
+        var pages = root.FindRequired("桌面/Company phone/Internal company app/App pages");
+        foreach (var (page, shot) in new[] { ("Chat", "layout-phone-chat"), ("Document", "layout-phone-brief"), ("Profile", "layout-phone-profile") })
+        {
+            foreach (var p in pages.Children) p.SetActive(p.name == page);
+            if (page == "Chat") pages.FindRequired("Chat/Send attachment menu").SetActive(true);
+            driver.Step(3);
+            driver.Capture(shot);
+        }
+
+        // The tutorial dialogue with its markers over the desk, then the shared popup.
+        var overlay = root.FindRequired("Tutorial overlay");
+        Show(overlay, true);
+        foreach (var name in new[] { "Tutorial highlight", "Tutorial arrow" })
+            overlay.FindRequired(name).GetComponent<Image>()!.Enabled = true;
+        driver.Step(3);
+        var tutorial = driver.Capture("layout-tutorial");
+        // The dialogue hangs from 98.5 % of the height between 40 % and 88 % of the width.
+        AssertNear(new Color32(252, 247, 232, 255), tutorial.At(new Vector2(1110, 705)), "tutorial dialogue");
+        Show(overlay, false);
+        Show(root.FindRequired("VellixReturnToMenuPopup"), true);
+        driver.Step(3);
+        var popup = driver.Capture("layout-popup");
+        AssertNear(new Color32(51, 115, 168, 255), popup.At(new Vector2(720, 195)), "popup primary button");
+        Show(root.FindRequired("VellixReturnToMenuPopup"), false);
+
         foreach (var child in root.Children) Show(child, child.name is "桌面" or "Start menu");
         Show(screen.desktop[0].Node, false);
         Show(screen.returnButton.Node, false);

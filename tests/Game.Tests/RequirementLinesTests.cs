@@ -85,6 +85,20 @@ public class RequirementLinesTests
     }
 
     [Fact]
+    public void OpenPassageTotalWrittenForTheReviewsCountPlaceholderShowsTheRatio()
+    {
+        // The shipped text names "{count}", which the review fills; the checklist puts its ratio there.
+        var level = Level("12");
+        level.enforceOpeningRequirements = true;
+        level.openingRequirements = new List<OpeningRequirement> { HouseTotal(OpeningKind.OpenPassage, 3) };
+
+        var sections = OriginalLiveRequirements.Read(Grid(level, "12"),
+            key => key == "requirement.houseOpenPassagesTotal" ? "全屋开放连接共 {count} 米" : Localize(key));
+
+        Assert.Equal(new[] { "- 全屋开放连接共 0/3 米" }, Lines(sections[0]));
+    }
+
+    [Fact]
     public void UnenforcedOpeningRulesLeaveTheHouseSectionEmptyAndRoomsWithoutOpeningLines()
     {
         var level = Level("12");

@@ -7,6 +7,8 @@ using ProjectAction = Quorel.Game.OriginalOfficePhone.ProjectAction;
 namespace Quorel.Game.Tests;
 
 /// <summary>The archive of perfect layouts: adding at a pass, replacing the oldest, the list and the read-only preview.</summary>
+// Start-up sets the process-wide master volume, so these run with the other shell start-up tests.
+[Collection(ShellStartFixture.Collection)]
 public sealed class ShellArchiveTests
 {
     private const string House = "1house", Studio = "2studio", Walls = "3walls";
@@ -311,6 +313,29 @@ public sealed class ShellArchiveTests
         Assert.True(workbench.Node.ActiveSelf);
         Assert.True(f.Phone.IsAvailable);
         if (logged.Length > 0) Assert.Contains(f.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_preview_that_fails_half_way_is_closed_and_the_plan_given_back()
+    {
+        using var f = StudioWith(Solution(Level(House), 1));
+        var workbench = f.Shell.activeWorkbench!;
+        f.Phone.SetAvailable(true);
+        // A desk panel without its stationery breaks the template contract once the copy is made.
+        LayoutNode(f.Screen.desktop![0].Node, "Design workbench/Desk stationery").key = "Design workbench/Lost stationery";
+        f.Host.Step();
+        var desks = workbench.Node.Parent!.ChildCount;
+
+        Assert.False(f.Shell.OpenArchivedLayout(f.Screen, f.Shell.ArchivedLayouts()[0]));
+        f.Host.Step();
+
+        Assert.Null(f.Shell.archivePreview);
+        Assert.Equal(desks, workbench.Node.Parent!.ChildCount);
+        Assert.True(workbench.Node.ActiveSelf);
+        Assert.True(workbench.Interactable);
+        Assert.True(f.Phone.IsAvailable);
+        Assert.Equal("主菜单", ReturnCaption(f));
+        Assert.Contains(f.LogLines, l => l.Contains("Desk stationery", StringComparison.Ordinal));
     }
 
     private static string ReturnCaption(ShellReplaysFixture f) =>

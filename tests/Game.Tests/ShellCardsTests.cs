@@ -60,6 +60,17 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
+    public void Without_an_area_unit_in_the_table_the_caption_shows_the_bare_area()
+    {
+        using var f = new ShellFixture(build: false);
+        // A table of its own from a store of its own: the loaded one is shared through the resource cache.
+        f.Shell.menuStrings = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")).Load<StringTable>("strings/MenuStrings")!;
+        f.Shell.menuStrings.Set("requirement.areaUnit", null);
+        f.Build();
+        Assert.Equal("卧室\n0/4 ", ShellFixture.Caption(f.Card("Select room 1")));
+    }
+
+    [Fact]
     public void Opening_cards_carry_localised_captions_and_their_symbol()
     {
         using var f = new ShellFixture();

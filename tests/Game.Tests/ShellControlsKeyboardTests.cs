@@ -127,6 +127,18 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
+    public void A_later_workbench_that_is_discarded_again_gives_the_keys_back_to_the_open_one()
+    {
+        using var f = new ShellFixture();
+        var second = f.Shell.CreateWorkbench(f.Screen, new Quorel.Core.VellixGrid(ShellFixture.Level()), bindTutorial: false);
+        EngineObject.Destroy(second.Node);
+        f.Host.Step();
+        Assert.False(second.Alive());
+        f.Keys(Key.Digit3);
+        Assert.True(f.Board.MovingView);
+    }
+
+    [Fact]
     public void Hints_show_after_any_key_even_one_that_does_nothing_and_hide_on_a_touch()
     {
         using var f = new ShellFixture();

@@ -6,6 +6,8 @@ using ProjectAction = Quorel.Game.OriginalOfficePhone.ProjectAction;
 namespace Quorel.Game.Tests;
 
 /// <summary>Replaying earlier projects, parking the career project, replay drafts and going back.</summary>
+// Start-up sets the process-wide master volume, so these run with the other shell start-up tests.
+[Collection(ShellStartFixture.Collection)]
 public sealed class ShellReplaysTests
 {
     private const string House = "1house", Studio = "2studio", Walls = "3walls", Ensuite = "4ensuite";
@@ -20,6 +22,10 @@ public sealed class ShellReplaysTests
 
     private static string ReturnCaption(ShellReplaysFixture f) =>
         DeskButton(f.Shell.menuReturn!.Node, "desk.main-menu")!.Node.GetComponentInChildren<Label>(true)!.Text;
+
+    private static string NextCaption(ShellReplaysFixture f) =>
+        LayoutNode(f.Shell.InterfaceRoot!, "Company phone/Internal company app/App pages/Chat/Send attachment menu/Request next assignment")
+            .Node.FindRequired("Caption").GetComponent<Label>()!.Text;
 
     // A wrong send: the plan keeps a stray cell, the attempt a wrong submission, the review its issues.
     private static int SendWrong(ShellReplaysFixture f, int room = 0)
@@ -126,6 +132,7 @@ public sealed class ShellReplaysTests
         Assert.True(slot.preTutorialSave);
 
         Assert.Equal("返回当前项目", ReturnCaption(f));
+        Assert.Equal("返回当前项目", NextCaption(f)); // the phone is in replay mode
         Assert.Equal(ProjectAction.Resume, f.Shell.ActionForProject(Walls));
         Assert.Equal(ProjectAction.Restart, f.Shell.ActionForProject(House));
         Assert.Contains("OriginalOffice project workspace level=1house replay=True resumed=False painted=0", f.LogLines);
@@ -233,6 +240,7 @@ public sealed class ShellReplaysTests
         Assert.True(string.IsNullOrEmpty(slot.suspendedDraft?.layout?.levelId));
         Assert.Equal(House, Assert.Single(slot.replayDrafts!).layout!.levelId);
         Assert.Equal(f.Shell.Localized("ui.main_menu"), ReturnCaption(f));
+        Assert.Equal(f.Shell.Localized("ui.next_project"), NextCaption(f));
         Assert.Equal(ProjectAction.ChooseProgress, f.Shell.ActionForProject(House));
         Assert.Equal(ProjectAction.Restart, f.Shell.ActionForProject(Studio));
         Assert.False(f.Shell.menuReturn!.Interactable); // the phone stays open above it
@@ -276,6 +284,40 @@ public sealed class ShellReplaysTests
         Assert.Equal(4, f.Shell.bestRatings![1]);
         Assert.Equal(3, f.Shell.ProjectRating(Studio));
         Assert.True(f.Shell.activeWorkbench!.Interactable);
+    }
+
+    [Fact]
+    public void The_next_project_after_a_passed_replay_is_the_parked_one()
+    {
+        using var f = CareerOnWalls();
+        Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Restart));
+        Pass(f);
+
+        f.Shell.AdvanceLevel(f.Screen);
+
+        Assert.Equal(Walls, f.OpenId);
+        Assert.Null(f.Shell.suspendedDraft);
+        Assert.Empty(f.Shell.replayDrafts);
+        Assert.Equal(2, f.Shell.careerCompleted);
+    }
+
+    [Fact]
+    public void The_main_menu_button_during_a_replay_goes_back_to_the_parked_project_and_not_to_the_menu()
+    {
+        using var f = CareerOnWalls();
+        Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Restart));
+        var house = f.Scribble(0);
+        var houseCell = f.FreeCell;
+        f.Phone.SetAvailable(true);
+        f.Phone.Open();
+
+        f.Shell.OnMainMenuButton();
+
+        Assert.Equal(Walls, f.OpenId);
+        Assert.False(f.Menu.Node.ActiveSelf);
+        Assert.False(f.Phone.IsOpen);
+        Assert.Equal(f.Shell.Localized("ui.main_menu"), ReturnCaption(f));
+        Assert.Equal(house, Assert.Single(f.Shell.replayDrafts).layout!.cells![houseCell]);
     }
 
     [Fact]

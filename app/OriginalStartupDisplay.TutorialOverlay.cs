@@ -1,0 +1,526 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Quorel;
+using Quorel.Core;
+using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
+
+namespace Quorel.Game;
+
+/// <summary>
+/// The first level's tutorial on screen: a dialogue hanging from the top of the screen with the
+/// supervisor's words and the skip, position-hint and continue buttons, and two markers (a frame and a
+/// bobbing arrow) over the place where the player has to act. The markers come when asked for, or by
+/// themselves after a while, and only while that place is on screen.
+/// </summary>
+public partial class OriginalStartupDisplay
+{
+    internal const string TutorialOverlayKey = "tutorial.overlay";
+    internal const string TutorialDialogueKey = "tutorial.dialogue";
+    internal const string TutorialBodyKey = "tutorial.body";
+    internal const string TutorialSpeakerKey = "tutorial.speaker";
+    internal const string TutorialHighlightKey = "tutorial.highlight";
+    internal const string TutorialArrowKey = "tutorial.arrow";
+    internal const string TutorialZoomKey = "Design workbench/Vellix paper/Paper zoom controls/Zoom";
+    internal const string TutorialMarkerName = "Android tutorial marker";
+
+    /// <summary>Unscaled seconds after a step began before its markers show without being asked for.</summary>
+    internal const float TutorialHintDelay = 18f;
+
+    /// <summary>Real seconds between two passes of the overlay's re-check.</summary>
+    internal const float TutorialRecheckSeconds = 0.08f;
+
+    /// <summary>Colour of a marker that has no graphic of its own.</summary>
+    internal static readonly Color TutorialMarkerColor = new(0.72f, 0.28f, 0.18f, 1f);
+
+    // Marker placement, in interface units.
+    private const float MarkerInset = 8f;
+    private const float MarkerPadding = 16f;
+    private const float MarkerMinimum = 4f;
+    private const float ArrowGap = 18f;
+    private const float ArrowBob = 4.5f;
+    private const float ArrowBobSpeed = 5.2359877f; // 5π/3: one bob every 1.2 s
+
+    // Dialogue fitting, in interface units and canvas fractions.
+    private const float DialogueFontSize = 24f;
+    private const float DialogueMinFontSize = 17f;
+    private const float DialogueMaxHeightShare = 0.42f;
+    private const float DialogueMinHeightShare = 0.195f;
+
+    /// <summary>
+    /// Builds the tutorial of a first-level workbench and its overlay, and keeps them in step: the
+    /// player's actions go to the tutorial, every step change refreshes the dialogue, saves and logs, and
+    /// a routine re-fits the dialogue and re-checks the markers while the tutorial runs.
+    /// </summary>
+    partial void BindFirstTutorial(VellixStartScreen screen, CanvasGroup workbench, OriginalFirstLevelTouch board,
+        VellixGrid grid, Button pencil)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(workbench);
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(grid);
+        ArgumentNullException.ThrowIfNull(pencil);
+
+        var tutorial = new OriginalFirstLevelTutorial(grid, savedTutorialStep);
+        if (assignmentAccepted)
+        {
+            // A restored tutorial must not wait for an acceptance that already happened.
+            tutorial.ObservePhone("accept");
+        }
+
+        firstTutorial = tutorial;
+
+        var overlay = LayoutNode(screen.Node, TutorialOverlayKey).Node;
+        if (overlay.GetComponent<VellixTutorialOverlay>() is { } declared)
+        {
+            // Its raycast filter would swallow every click on the dialogue.
+            EngineObject.Destroy(declared);
+        }
+
+        tutorialOverlay = overlay;
+
+        var dialogue = LayoutNode(overlay, TutorialDialogueKey).Node;
+        var placement = (dialogue.Parent ?? throw new InvalidOperationException(
+            $"The tutorial dialogue \"{dialogue.PathName}\" has no parent to place it.")).Rect;
+        placement.SetAnchorsAndOffsets(new Vector2(0.4f, 0.985f), new Vector2(0.88f, 0.985f), Vector2.Zero, Vector2.Zero);
+
+        var body = TutorialText(LayoutNode(dialogue, TutorialBodyKey).Node);
+        var speaker = TutorialText(LayoutNode(dialogue, TutorialSpeakerKey).Node);
+        var next = TutorialButton(dialogue, "Continue");
+        var skip = TutorialButton(dialogue, "Skip tutorial");
+        var positionHint = TutorialButton(dialogue, "Show position hint");
+        var nextLabel = next.Node.GetComponentInChildren<Label>(true);
+        var skipLabel = skip.Node.GetComponentInChildren<Label>(true);
+
+        // Only the three buttons take pointer hits; everything else lets them through to the desk.
+        foreach (var graphic in overlay.GetComponentsInChildren<Graphic>(true))
+        {
+            graphic.RaycastTarget = false;
+        }
+
+        foreach (var button in new[] { next, skip, positionHint })
+        {
+            button.Interactable = true;
+            if (button.TargetGraphic is { } target) target.RaycastTarget = true;
+            button.OnClick.RemoveAllListeners();
+        }
+
+        var highlight = LayoutNode(overlay, TutorialHighlightKey).Node.Rect;
+        var arrow = LayoutNode(overlay, TutorialArrowKey).Node.Rect;
+        var arrowSize = arrow.Size;
+        UseMarker(highlight, false);
+        UseMarker(arrow, true);
+
+        next.Node.Find("Gamepad hint Continue A")?.SetActive(false);
+        skip.Node.Find("Gamepad hint Skip B")?.SetActive(false);
+        overlay.Find("Skip entire tutorial confirmation")?.SetActive(false);
+        Localize(positionHint.Node.GetComponentInChildren<Label>(true), "ui.tutorial.hint");
+
+        if (overlay.GetComponent<Graphic>() is { } backdrop) backdrop.Enabled = false;
+        if (overlay.GetComponent<CanvasGroup>() is { } group)
+        {
+            // Works whatever state the desk's groups are in.
+            group.Alpha = 1f;
+            group.BlocksRaycasts = true;
+            group.Interactable = true;
+            group.IgnoreParentGroups = true;
+        }
+
+        UseTutorialFont(body);
+        UseTutorialFont(speaker);
+        speaker.Text = Localized("ui.boss");
+        body.EnableAutoSizing = false;
+        body.Wrapping = true;
+        body.Overflow = TextOverflow.Overflow;
+        Localize(nextLabel, "ui.tutorial.continue");
+        Localize(skipLabel, "ui.tutorial.skip");
+
+        var confirmSkip = false;
+        var step = tutorial.CurrentStep;
+        var enteredStep = Time.UnscaledTime;
+        var hintRequested = false;
+        var markerParent = highlight.Node.Parent?.Rect ?? throw new InvalidOperationException(
+            $"The tutorial highlight \"{highlight.Node.PathName}\" has no parent to place it in.");
+        var workbenchTargets = workbench.Node.GetComponentsInChildren<RectTransform>(true).ToArray();
+        var worldCorners = new Vector3[4];
+        var dialogueCanvas = placement.Node.Parent?.Rect ?? throw new InvalidOperationException(
+            $"The tutorial dialogue's placement \"{placement.Node.PathName}\" has no parent to fit it to.");
+        var cueResolved = false;
+        var cueRotation = -1;
+        var hasGridCue = false;
+        var gridCue = default(Rect);
+        var fittedCanvasSize = Vector2.Zero;
+
+        // The name of the step's control is built once per step, not on every pass of the routine.
+        var controlStep = (Step)(-1);
+        string? controlName = null;
+        RectTransform? zoomSlider = null;
+        var zoomResolved = false;
+
+        positionHint.OnClick.AddListener(() =>
+        {
+            hintRequested = true;
+            UpdatePositionHint();
+        });
+        next.OnClick.AddListener(() =>
+        {
+            if (confirmSkip)
+            {
+                confirmSkip = false;
+                RefreshTutorialOverlay();
+            }
+            else
+            {
+                tutorial.Continue();
+            }
+        });
+        skip.OnClick.AddListener(() =>
+        {
+            if (confirmSkip)
+            {
+                tutorial.Skip();
+            }
+            else
+            {
+                confirmSkip = true;
+                RefreshTutorialOverlay();
+            }
+        });
+        pencil.OnClick.AddListener(tutorial.ObservePencil);
+        board.Changed += ReportToolSelection;
+        board.Edited += ReportGridEdit;
+        tutorial.Changed += OnTutorialChanged;
+
+        RefreshTutorialOverlay();
+        StartRoutine(TrackPositionHint());
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "OriginalOffice tutorial restored step={0} key={1}",
+            tutorial.SavedStep, tutorial.TextKey));
+
+        void RefreshTutorialOverlay()
+        {
+            var current = tutorial.CurrentStep;
+            if (current != step)
+            {
+                step = current;
+                enteredStep = Time.UnscaledTime;
+                hintRequested = false;
+                cueResolved = false;
+            }
+
+            board.ShowTutorialCells(tutorial.SuggestedCells);
+            officePhone?.SetNextAvailable(!tutorial.IsActive || tutorial.ExpectedPhoneAction == "nextproject");
+            if (!tutorial.IsActive)
+            {
+                overlay.SetActive(false);
+                return;
+            }
+
+            overlay.SetAsLastSibling();
+            overlay.SetActive(workbench.Node.ActiveSelf);
+            body.Text = confirmSkip ? Localized("ui.tutorial.skip_confirm") : tutorial.GetText(Localized);
+            FitDialogue();
+            next.Node.SetActive(confirmSkip || tutorial.CanContinue);
+            if (nextLabel is not null)
+            {
+                nextLabel.Text = Localized(confirmSkip ? "ui.cancel" : "ui.tutorial.continue");
+            }
+
+            if (skipLabel is not null)
+            {
+                skipLabel.Text = Localized(confirmSkip ? "ui.confirm" : "ui.tutorial.skip");
+            }
+
+            UpdatePositionHint();
+        }
+
+        void FitDialogue()
+        {
+            var canvas = dialogueCanvas.Size;
+            float width = canvas.X, height = canvas.Y;
+            if (!(width > 0f) || !(height > 0f)) return;
+
+            fittedCanvasSize = canvas;
+            float dialogueWidth = (placement.AnchorMax.X - placement.AnchorMin.X) * width;
+            float buttonWidth = MathF.Min((dialogueWidth - 44f) / 3f, 168f);
+            float offset = dialogueWidth / 2f - 14f - buttonWidth / 2f;
+            LayoutAction(skip, -offset, buttonWidth);
+            LayoutAction(positionHint, 0f, buttonWidth);
+            LayoutAction(next, offset, buttonWidth);
+
+            float textWidth = MathF.Max(dialogueWidth - 36f, 1f);
+            body.FontSize = DialogueFontSize;
+            float needed = body.GetPreferredHeight(textWidth) + 104f;
+            while (needed > DialogueMaxHeightShare * height && body.FontSize > DialogueMinFontSize)
+            {
+                body.FontSize -= 1f;
+                needed = body.GetPreferredHeight(textWidth) + 104f;
+            }
+
+            // The panel hangs from its top line.
+            placement.OffsetMin = new Vector2(0f, -MathF.Max(needed, DialogueMinHeightShare * height));
+            placement.OffsetMax = Vector2.Zero;
+        }
+
+        static void LayoutAction(Button button, float x, float width)
+        {
+            var rect = button.Node.Rect;
+            rect.AnchorMin = new Vector2(0.5f, 0f);
+            rect.AnchorMax = new Vector2(0.5f, 0f);
+            rect.AnchoredPosition = new Vector2(x, 29f);
+            rect.SizeDelta = new Vector2(width, 40f);
+        }
+
+        RectTransform? Control(string? name)
+        {
+            if (string.IsNullOrEmpty(name)) return null;
+            foreach (var target in workbenchTargets)
+            {
+                if (target.Alive() && string.Equals(target.Node.name, name, StringComparison.Ordinal))
+                {
+                    return target;
+                }
+            }
+
+            return null;
+        }
+
+        string? ControlName()
+        {
+            if (controlStep == step) return controlName;
+            controlStep = step;
+            controlName = step switch
+            {
+                Step.Orientation => "North orientation",
+                Step.BathroomBrief or Step.BedroomBrief or Step.HouseWindows or Step.Framework or Step.HouseOpen
+                    or Step.DoorBrief or Step.BedBrief => "Toggle paper requirements",
+                Step.BathroomChoice or Step.CorridorChoice or Step.BedroomChoice => tutorial.SuggestedRoomId is { } room
+                    ? "Select room " + room.ToString(CultureInfo.InvariantCulture)
+                    : null,
+                Step.WindowChoice or Step.OpenChoice or Step.DoorChoice => tutorial.SuggestedOpening is { } opening
+                    ? "Place " + opening
+                    : null,
+                Step.BedChoice => tutorial.SuggestedFurniture is { } furniture ? "Place " + furniture : null,
+                _ => null,
+            };
+            return controlName;
+        }
+
+        RectTransform? FindTarget()
+        {
+            switch (step)
+            {
+                case Step.Repair:
+                    return workbench.Alive() && workbench.Interactable
+                        ? Control("Toggle paper requirements")
+                        : officePhone?.TutorialTarget("putdownphone");
+                case Step.Pencil:
+                    return pencil.Alive() ? pencil.Node.Rect : null;
+                case Step.ViewControls:
+                    if (!zoomResolved)
+                    {
+                        zoomResolved = true;
+                        zoomSlider = VellixLayoutLookup.All(workbench.Node, TutorialZoomKey) is { Count: 1 } found
+                            ? found[0].Rect
+                            : null;
+                    }
+
+                    return zoomSlider.Alive() ? zoomSlider : null;
+            }
+
+            if (tutorial.ExpectedPhoneAction is { } action)
+            {
+                return officePhone?.TutorialTarget(action);
+            }
+
+            return Control(ControlName());
+        }
+
+        bool TargetBounds(out Rect area)
+        {
+            int turns = board.FurnitureQuarterTurns;
+            if (!cueResolved || cueRotation != turns)
+            {
+                cueRotation = turns;
+                hasGridCue = tutorial.TryGridFocus(turns, out gridCue);
+                cueResolved = true;
+            }
+
+            if (hasGridCue)
+            {
+                if (markerParent.TryWorldToLocal(board.TutorialWorldPoint(gridCue.XMin, gridCue.YMin), out var a)
+                    && markerParent.TryWorldToLocal(board.TutorialWorldPoint(gridCue.XMax, gridCue.YMax), out var b))
+                {
+                    area = TutorialArea(a, b);
+                    return true;
+                }
+
+                area = default;
+                return false;
+            }
+
+            var target = FindTarget();
+            if (!target.Alive() || !target!.Node.ActiveInHierarchy)
+            {
+                area = default;
+                return false;
+            }
+
+            target.GetWorldCorners(worldCorners);
+            if (!markerParent.TryWorldToLocal(new Vector2(worldCorners[0].X, worldCorners[0].Y), out var lower)
+                || !markerParent.TryWorldToLocal(new Vector2(worldCorners[2].X, worldCorners[2].Y), out var upper))
+            {
+                area = default;
+                return false;
+            }
+
+            area = TutorialArea(lower, upper);
+            return area.Width > 0f && area.Height > 0f;
+        }
+
+        void UpdatePositionHint()
+        {
+            var visible = markerParent.LocalRect;
+            var showHint = false;
+            var showMarkers = false;
+            var area = default(Rect);
+            if (tutorial.IsActive && !confirmSkip && TargetBounds(out area))
+            {
+                showHint = area.XMin + area.Width > visible.XMin && area.XMin < visible.XMax
+                    && area.YMin + area.Height > visible.YMin && area.YMin < visible.YMax;
+                showMarkers = showHint && (hintRequested || Time.UnscaledTime - enteredStep >= TutorialHintDelay);
+            }
+
+            positionHint.Node.SetActive(showHint);
+            highlight.Node.SetActive(showMarkers);
+            arrow.Node.SetActive(showMarkers);
+            if (!showMarkers) return;
+
+            var lower = Vector2.Max(area.Min, visible.Min + new Vector2(MarkerInset));
+            var upper = Vector2.Min(area.Max, visible.Max - new Vector2(MarkerInset));
+            var centre = (lower + upper) / 2f;
+            PlaceMarker(highlight, centre);
+            highlight.SetSizeWithCurrentAnchors(Axis.Horizontal, MathF.Max(upper.X - lower.X, MarkerMinimum) + MarkerPadding);
+            highlight.SetSizeWithCurrentAnchors(Axis.Vertical, MathF.Max(upper.Y - lower.Y, MarkerMinimum) + MarkerPadding);
+
+            float bob = arrowSize.Y / 2f + ArrowGap + ArrowBob * MathF.Sin((Time.UnscaledTime - enteredStep) * ArrowBobSpeed);
+            if (upper.Y + ArrowGap + arrowSize.Y < visible.YMax)
+            {
+                // Room above the target: point down at it.
+                PlaceMarker(arrow, new Vector2(centre.X, upper.Y + bob));
+                arrow.Rotation = 0f;
+            }
+            else
+            {
+                PlaceMarker(arrow, new Vector2(centre.X, lower.Y - bob));
+                arrow.Rotation = 180f;
+            }
+        }
+
+        // Markers are placed in the highlight's parent's space, whichever parent each has.
+        void PlaceMarker(RectTransform marker, Vector2 point)
+        {
+            if (ReferenceEquals(marker.Node.Parent, markerParent.Node))
+            {
+                marker.LocalPosition = point;
+            }
+            else
+            {
+                marker.Position = markerParent.LocalToWorld(point);
+            }
+        }
+
+        IEnumerator TrackPositionHint()
+        {
+            var wait = new WaitRealSeconds(TutorialRecheckSeconds);
+            while (ReferenceEquals(firstTutorial, tutorial) && tutorial.IsActive && overlay.Alive())
+            {
+                if (overlay.ActiveInHierarchy)
+                {
+                    if (Vector2.DistanceSquared(dialogueCanvas.Size, fittedCanvasSize) >= 1e-10f)
+                    {
+                        FitDialogue();
+                    }
+
+                    UpdatePositionHint();
+                }
+
+                yield return wait;
+            }
+        }
+
+        void ReportToolSelection() =>
+            tutorial.ObserveSelection(board.ActivePaint, board.ActiveOpening, board.ActiveFurniture);
+
+        void ReportGridEdit()
+        {
+            cueResolved = false;
+            tutorial.ObserveGrid();
+            if (tutorial.CurrentStep == Step.Repair)
+            {
+                // The repair text names the first open issue, which edits change without a step change.
+                RefreshTutorialOverlay();
+            }
+        }
+
+        void OnTutorialChanged()
+        {
+            confirmSkip = false;
+            RefreshTutorialOverlay();
+            SaveProgress(grid, lastApprovedLevel);
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "OriginalOffice tutorial step={0} key={1}",
+                tutorial.SavedStep, tutorial.TextKey));
+        }
+    }
+
+    /// <summary>
+    /// Turns a marker node into a holder of a cue graphic stretched over it, in the marker's own colour,
+    /// and hides it until the overlay shows it.
+    /// </summary>
+    internal static void UseMarker(RectTransform marker, bool directional)
+    {
+        ArgumentNullException.ThrowIfNull(marker);
+        var color = TutorialMarkerColor;
+        if (marker.Node.GetComponent<Graphic>() is { } own)
+        {
+            color = own.Color;
+            own.Enabled = false;
+        }
+
+        // The overlay outlives its bindings: a later binding reuses the cue an earlier one made.
+        var holder = marker.Node.FindChild(TutorialMarkerName);
+        var cue = holder?.GetComponent<OriginalTutorialCue>();
+        if (cue is null)
+        {
+            holder = new Node(TutorialMarkerName, marker.Node);
+            cue = holder.AddComponent<OriginalTutorialCue>();
+        }
+
+        holder!.Rect.StretchToParent();
+        cue.Arrow = directional;
+        cue.Color = color;
+        cue.RaycastTarget = false;
+        marker.Node.SetActive(false);
+    }
+
+    private static Rect TutorialArea(Vector2 a, Vector2 b)
+    {
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Label TutorialText(Node node) =>
+        node.GetComponent<Label>() ?? throw new InvalidOperationException($"\"{node.PathName}\" carries no text.");
+
+    private static Button TutorialButton(Node root, string path) =>
+        root.FindRequired(path).GetComponent<Button>()
+        ?? throw new InvalidOperationException($"\"{root.PathName}/{path}\" carries no button.");
+
+    private void UseTutorialFont(Label label)
+    {
+        if (menuFont is null) return;
+        label.Font = menuFont;
+        if (menuFont.material is not null) label.Material = menuFont.material;
+    }
+}
