@@ -194,4 +194,30 @@ public sealed class ShellSlotTests
         Assert.False(popup.ActiveSelf);
         Assert.True(f.Shell.activeWorkbench.Interactable);
     }
+
+    [Fact]
+    public void Only_the_first_level_of_a_tutorial_slot_gets_the_tutorial()
+    {
+        using var f = new ShellStartFixture();
+        f.OpenMain();
+        Assert.NotNull(f.Shell.firstTutorial);
+        Assert.True(f.Shell.tutorialOverlay!.ActiveSelf);
+
+        // Another level, with the tutorial asked for, gets none.
+        var other = OriginalStartupDisplay.LoadOriginalLevel(f.Shell.demoLevels![1], (OriginalStartupDisplay.SavedProgress?)null);
+        var tutorial = f.Shell.firstTutorial;
+        var bench = f.Shell.CreateWorkbench(f.Screen, other, bindTutorial: true);
+        Assert.Same(tutorial, f.Shell.firstTutorial);
+        EngineObject.Destroy(bench.Node);
+
+        // A legacy slot binds none on the first level either.
+        var level = f.Grid.Level;
+        var record = OriginalStartupDisplay.CaptureProgress(new VellixGrid(level), null);
+        record.officeVersion = 0;
+        using var legacy = new ShellStartFixture(seed: prefs =>
+            prefs.SetString(OriginalStartupDisplay.ProgressPreference, RecordJson.ToJson(record)));
+        legacy.OpenMain();
+        Assert.True(legacy.Shell.legacyAssignment);
+        Assert.Null(legacy.Shell.firstTutorial);
+    }
 }
