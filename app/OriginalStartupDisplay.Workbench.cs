@@ -114,7 +114,8 @@ public partial class OriginalStartupDisplay
     internal static void UseToolIcon(Button button, Sprite? icon)
     {
         button.Interactable = true;
-        if (button.TargetGraphic is Image image)
+        // A style without the icon keeps the template's own picture.
+        if (icon is not null && button.TargetGraphic is Image image)
         {
             image.Sprite = icon;
             image.PreserveAspect = true;
