@@ -107,13 +107,14 @@ public partial class OriginalStartupDisplay
         var index = FindProject(entry.Id);
         if (layout is null || index < 0) return false;
 
+        Node? copy = null;
         try
         {
             var grid = LoadOriginalLevel(demoLevels![index], layout);
             var desk = screen.desktop is { Count: > 0 } panels ? panels[0] : null;
             if (desk is null) throw new InvalidOperationException("The start screen has no desk panel.");
 
-            var copy = EngineObject.Instantiate(desk.Node, desk.Node.Parent);
+            copy = EngineObject.Instantiate(desk.Node, desk.Node.Parent);
             var preview = copy.GetComponent<CanvasGroup>()
                           ?? throw new InvalidOperationException("The desk panel has no canvas group.");
             archivePreview = preview;
@@ -155,6 +156,7 @@ public partial class OriginalStartupDisplay
         catch (Exception e)
         {
             if (archivePreview.Alive()) CloseArchivedLayout();
+            else if (copy.Alive()) EngineObject.Destroy(copy!);
             archivePreview = null;
             Log.Exception(e);
             return false;

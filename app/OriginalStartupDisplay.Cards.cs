@@ -64,8 +64,11 @@ public partial class OriginalStartupDisplay
             if (!keep) child.SetActive(false);
         }
 
-        var state = new CardRow(board, grid, row, menuStrings is not null
-            && menuStrings.TryGet("requirement.areaUnit", out var unit) != StringEntryState.Missing ? unit ?? string.Empty : string.Empty);
+        // The unit is read from the table as it stands; without an entry the area goes without one.
+        string unit = string.Empty;
+        if (menuStrings is not null && menuStrings.TryGet("requirement.areaUnit", out var value) is StringEntryState.Value)
+            unit = value ?? string.Empty;
+        var state = new CardRow(board, grid, row, unit);
 
         // Copies are made before any binding so none of them inherits an outline or a symbol.
         int roomIndex = roomTemplate.Node.SiblingIndex;
@@ -163,7 +166,7 @@ public partial class OriginalStartupDisplay
     /// Makes a card tappable on its graphic, puts its caption in the menu font (the caption takes no taps)
     /// and gives it the selection outline, which is returned enabled.
     /// </summary>
-    public Outline BindToolCard(Button button)
+    internal Outline BindToolCard(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
         button.Interactable = true;
@@ -182,7 +185,7 @@ public partial class OriginalStartupDisplay
     }
 
     /// <summary>The chosen card is outlined and slightly enlarged.</summary>
-    public static void SetCardSelected(Button button, Outline? outline, bool selected)
+    internal static void SetCardSelected(Button button, Outline? outline, bool selected)
     {
         ArgumentNullException.ThrowIfNull(button);
         if (outline is not null) outline.Enabled = selected;
@@ -194,7 +197,7 @@ public partial class OriginalStartupDisplay
     /// A workbench action button made from the phone's send-design-file button, appended to the row and
     /// named by its label key; it carries only the given click action.
     /// </summary>
-    public Button BindWorkbenchButton(Node row, string key, Action action)
+    internal Button BindWorkbenchButton(Node row, string key, Action action)
     {
         ArgumentNullException.ThrowIfNull(row);
         ArgumentNullException.ThrowIfNull(key);

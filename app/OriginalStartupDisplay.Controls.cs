@@ -30,6 +30,13 @@ public partial class OriginalStartupDisplay
     private Action? keyboardHandler;
 
     /// <summary>
+    /// Every live workbench's handler. The last built workbench owns the keys; when it is discarded again
+    /// (a project switch whose save failed destroys the new workbench and keeps the old one open), the open
+    /// workbench gets its own keys back instead of having none.
+    /// </summary>
+    private readonly List<(CanvasGroup Workbench, Action Handler)> keyboardBindings = new();
+
+    /// <summary>
     /// Builds the controls that act on the drawing as a whole (history, zoom, door pose, status line, hand
     /// outline) for one workbench, then gives the keyboard to it.
     /// </summary>
@@ -99,7 +106,7 @@ public partial class OriginalStartupDisplay
     }
 
     /// <summary>A history button reads as disabled (faded) while it cannot act.</summary>
-    public static void SetHistoryTint(Button button)
+    internal static void SetHistoryTint(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
         if (button.TargetGraphic is not { } graphic) return;
@@ -110,7 +117,7 @@ public partial class OriginalStartupDisplay
     /// Hands the keyboard to this workbench: tool keys, history keys, arrow panning and card-row scrolling,
     /// with the key hints shown after a key and hidden after a touch.
     /// </summary>
-    public void BindKeyboardShortcuts(CanvasGroup workbench, OriginalFirstLevelTouch board, Button undo, Button redo, Button clear)
+    internal void BindKeyboardShortcuts(CanvasGroup workbench, OriginalFirstLevelTouch board, Button undo, Button redo, Button clear)
     {
         ArgumentNullException.ThrowIfNull(workbench);
         ArgumentNullException.ThrowIfNull(board);
@@ -125,6 +132,8 @@ public partial class OriginalStartupDisplay
         shortcuts.ShowKeys(false);
         shortcutWorkbench = workbench;
         keyboardHandler = shortcuts.Run;
+        keyboardBindings.RemoveAll(b => !b.Workbench.Alive() || ReferenceEquals(b.Workbench, workbench));
+        keyboardBindings.Add((workbench, keyboardHandler));
     }
 
     protected override void Update() => RunKeyboardShortcuts();
@@ -136,9 +145,20 @@ public partial class OriginalStartupDisplay
     internal void RunKeyboardShortcuts()
     {
         var workbench = shortcutWorkbench;
-        if (keyboardHandler is null || !workbench.Alive() || !ReferenceEquals(workbench, activeWorkbench)) return;
+        var handler = keyboardHandler;
+        if (!workbench.Alive())
+        {
+            handler = null;
+            foreach (var binding in keyboardBindings)
+            {
+                if (!ReferenceEquals(binding.Workbench, activeWorkbench) || !binding.Workbench.Alive()) continue;
+                workbench = binding.Workbench;
+                handler = binding.Handler;
+            }
+        }
+        if (handler is null || !workbench.Alive() || !ReferenceEquals(workbench, activeWorkbench)) return;
         if (!workbench!.IsActiveAndEnabled || !workbench.Interactable || archivePreview.Alive()) return;
-        keyboardHandler();
+        handler();
     }
 
     private Button BindHistory(Node root, Node paper, string name, int index, Action action)

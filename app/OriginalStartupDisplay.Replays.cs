@@ -142,8 +142,19 @@ public partial class OriginalStartupDisplay
 
             // A draft without an attempt starts a new one rather than inheriting the open project's.
             var targetAttempt = target.attempt ?? new SavedAttempt();
+            // The open project is never among the drafts: an unfinished replay of the project being
+            // reopened could never be resumed again.
+            var kept = new List<SavedDraft>();
+            if (drafts is not null)
+            {
+                foreach (var draft in drafts)
+                {
+                    if (draft is not null && !string.Equals(draft.layout?.levelId, layout.levelId, StringComparison.Ordinal)) kept.Add(draft);
+                }
+            }
+
             if (!SaveProgress(grid, target.approvedLevel, newAttempt: targetAttempt, targetDraft: target,
-                    nextSuspended: queue, nextReplays: drafts ?? new List<SavedDraft>()))
+                    nextSuspended: queue, nextReplays: kept))
             {
                 DestroyWorkbench(built);
                 return false;

@@ -60,6 +60,17 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
+    public void Without_an_area_unit_in_the_table_the_caption_shows_the_bare_area()
+    {
+        using var f = new ShellFixture(build: false);
+        // A table of its own from a store of its own: the loaded one is shared through the resource cache.
+        f.Shell.menuStrings = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")).Load<StringTable>("strings/MenuStrings")!;
+        f.Shell.menuStrings.Set("requirement.areaUnit", null);
+        f.Build();
+        Assert.Equal("卧室\n0/4 ", ShellFixture.Caption(f.Card("Select room 1")));
+    }
+
+    [Fact]
     public void Opening_cards_carry_localised_captions_and_their_symbol()
     {
         using var f = new ShellFixture();
@@ -112,6 +123,24 @@ public sealed class ShellCardsTests
         f.Tap(f.Card("Select room 5").Node);
         Assert.Equal(5, f.Board.ActivePaint);
         Assert.True(ShellFixture.Selected(f.Card("Select room 5")));
+    }
+
+    [Fact]
+    public void Choosing_the_suggested_room_card_moves_the_first_level_tutorial_on()
+    {
+        using var f = new ShellFixture(FirstLevel.Load());
+        var tutorial = new OriginalFirstLevelTutorial(f.Grid, (int)OriginalFirstLevelTutorial.Step.BathroomChoice + 1);
+        f.Shell.firstTutorial = tutorial;
+        int bathroom = tutorial.SuggestedRoomId!.Value;
+        int other = f.Grid.Level.rooms!.First(r => r.id != bathroom).id;
+
+        f.Card("Select room " + other).Press();
+        Assert.Equal(OriginalFirstLevelTutorial.Step.BathroomChoice, tutorial.CurrentStep);
+        Assert.Equal(other, f.Board.ActivePaint);
+
+        f.Card("Select room " + bathroom).Press();
+        Assert.Equal(OriginalFirstLevelTutorial.Step.BathroomDraw, tutorial.CurrentStep);
+        Assert.Equal(bathroom, f.Board.ActivePaint);
     }
 
     [Fact]

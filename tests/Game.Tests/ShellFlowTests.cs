@@ -247,4 +247,22 @@ public sealed class ShellFlowTests
         Assert.False(f.Shell.SavePlayerName("别人"));
         Assert.Equal("小林", f.Shell.playerName);
     }
+
+    [Fact]
+    public void While_the_tutorial_runs_help_only_names_the_first_issue_and_saves_carry_its_step()
+    {
+        using var f = Accepted();
+        var tutorial = new OriginalFirstLevelTutorial(f.Grid, 0);
+        Assert.True(tutorial.IsActive);
+        f.Shell.firstTutorial = tutorial;
+
+        var help = f.Shell.RepairLayout();
+        Assert.False(help.Applied);
+        Assert.Equal(new[] { LayoutValidator.Validate(f.Grid).Issues[0] }, help.Messages);
+        Assert.Equal(0, f.Shell.attempt!.helpUsed);
+
+        tutorial.Continue();
+        Assert.True(f.Shell.SavePlayerName("小林"));
+        Assert.Equal(tutorial.SavedStep, f.Stored().tutorialStep);
+    }
 }

@@ -135,6 +135,11 @@ public sealed class ShellSlotTests
         f.Shell.AcceptAssignment();
         Assert.Equal(mainText, f.StoredText());
         Assert.True(f.Stored(OriginalStartupDisplay.NewGamePreference).assignmentAccepted);
+
+        OriginalStartupDisplay.DeskButton(f.Shell.menuReturn!.Node, "desk.main-menu")!.Press();
+        f.Host.Step();
+        Assert.Equal("继续独立存档", ShellStartFixture.Caption(f.Row("Menu composition/Independent game")));
+        Assert.Equal("继续游戏", ShellStartFixture.Caption(f.Row("Menu composition/Start game")));
     }
 
     [Fact]

@@ -195,4 +195,70 @@ public sealed class ShellStartTests
         Assert.True(f.Menu.Node.ActiveSelf);
         Assert.False(f.Menu.Interactable);
     }
+
+    [Fact]
+    public void A_supported_shader_builds_wood_and_paper_and_the_menu_logo_shows_the_title_picture()
+    {
+        using var log = Log.Capture();
+        var desk = new Material(Shader.Find("Quorel/Original desk"));
+        desk.SetColor("_WoodColor", new Color(0.5f, 0.3f, 0.2f, 1));
+        desk.SetFloat("_WoodLength", 4);
+        desk.SetFloat("_WoodSeed", 7);
+        desk.SetFloat("_WoodStreakDensity", 0.25f);
+        var title = new Texture2D(64, 32, "title");
+        using var f = new ShellStartFixture(shell =>
+        {
+            shell.surfaceShader = Shader.Find("Quorel/Desk surface");
+            shell.paperTexture = new Texture2D(8, 8, "paper");
+            shell.originalDeskMaterial = desk;
+            shell.channelMenuTitle = title;
+        });
+        Assert.Contains(log.Entries, e => e.Message == "OriginalStartupDisplay wood and paper surfaces restored");
+        var wood = f.Shell.deskSurface!;
+        var paper = f.Shell.paperSurface!;
+        Assert.Equal(("Android desk wood", "Android original paper"), (wood.name, paper.name));
+        Assert.Equal(new System.Numerics.Vector4(1, 0, 0, 0), wood.GetVector("_Surface"));
+        Assert.Equal(new System.Numerics.Vector4(4, 0, 0, 7), wood.GetVector("_WoodShape"));
+        Assert.Equal(new System.Numerics.Vector4(0, 0, 0, 0.25f), wood.GetVector("_WoodAmount"));
+        Assert.Equal(desk.GetColor("_WoodColor"), wood.GetColor("_WoodColor"));
+        Assert.Equal(new System.Numerics.Vector4(0, 0.22f, 0, 0), paper.GetVector("_Surface"));
+        Assert.Same(f.Shell.paperTexture, paper.GetTexture("_PaperTex"));
+        Assert.Same(wood, f.Root.FindRequired("桌面").GetComponent<Image>()!.Material);
+        var paperButtons = f.Root.GetComponentsInChildren<Image>(true).Where(i => i.Node.name == "Paper button").ToList();
+        Assert.NotEmpty(paperButtons);
+        Assert.All(paperButtons.Where(i => i.Sprite is null), i => Assert.Same(paper, i.Material));
+
+        var logo = Quorel.VellixLayoutLookup.FirstRequired(f.Menu.Node, "menu.logo").GetComponent<Image>()!;
+        Assert.Same(title, logo.Sprite!.Texture);
+
+        EngineObject.Destroy(f.Shell.Node);
+        f.Host.Step();
+        Assert.False(wood.Alive());
+        Assert.False(paper.Alive());
+    }
+
+    [Fact]
+    public void The_feedback_row_opens_the_feedback_form_in_the_browser()
+    {
+        var previous = WebLink.Launcher;
+        var opened = new List<string>();
+        WebLink.Launcher = info =>
+        {
+            opened.AddRange(info.ArgumentList);
+            return true;
+        };
+        try
+        {
+            using var f = new ShellStartFixture();
+            f.PassSplash();
+            var feedback = f.Row("Menu links/Feedback").GetComponentInChildren<Button>(true)!;
+            Assert.True(feedback.Interactable);
+            feedback.Press();
+            Assert.Equal(new[] { OriginalStartupDisplay.FeedbackAddress }, opened);
+        }
+        finally
+        {
+            WebLink.Launcher = previous;
+        }
+    }
 }

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Engine;
+using Quorel.Game;
+
+namespace Quorel.Game.Tests;
+
+public sealed class ShellControlsKeyboardTests
+{
+    private static readonly string[] HintKeys = ["desk.shortcut.1", "desk.shortcut.2", "desk.shortcut.3", "desk.shortcut.a", "desk.shortcut.d"];
+
+    private static List<Node> Hints(ShellFixture f) =>
+        HintKeys.SelectMany(k => Quorel.VellixLayoutLookup.All(f.Workbench.Node, k)).ToList();
+
+    /// <summary>A plan with one painted cell, one undo step and one redo step.</summary>
+    private static void WithHistory(ShellFixture f)
+    {
+        ShellControlsTests.Paint(f, 0, 0);
+        ShellControlsTests.Paint(f, 1, 0);
+        f.Board.Undo();
+        Assert.True(f.Board.CanUndo && f.Board.CanRedo);
+        Assert.Equal(1, f.Grid.Cells.Count(c => c == 1));
+    }
+
+    public static TheoryData<Key[], string> KeyMap => new()
+    {
+        { [Key.Digit1], "pencil" },
+        { [Key.LeftCtrl, Key.Digit1], "pencil" },
+        { [Key.Digit1, Key.Digit2], "pencil" },
+        { [Key.Digit2], "eraser" },
+        { [Key.Digit3], "hand" },
+        { [Key.LeftCtrl, Key.Z], "undo" },
+        { [Key.RightCtrl, Key.Z], "undo" },
+        { [Key.LeftCtrl, Key.LeftShift, Key.Z], "redo" },
+        { [Key.RightCtrl, Key.RightShift, Key.Z], "redo" },
+        { [Key.LeftCtrl, Key.Y], "redo" },
+        { [Key.Z], "none" },
+        { [Key.Y], "none" },
+        { [Key.Keypad1], "none" },
+        { [Key.Delete], "clear" },
+        { [Key.LeftCtrl, Key.Delete], "clear" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyMap))]
+    public void Keys_click_the_tool_and_history_buttons(Key[] keys, string expected)
+    {
+        using var f = new ShellFixture();
+        WithHistory(f);
+        // Start in the hand, except when the hand itself is what the keys should choose.
+        if (expected == "hand") f.Board.SelectEraser();
+        else f.Board.SelectMove();
+        f.Keys(keys);
+
+        string mode = f.Board.MovingView ? "hand" : f.Board.Erasing ? "eraser" : "pencil";
+        int painted = f.Grid.Cells.Count(c => c == 1);
+        bool popup = ShellControlsTests.Popup(f).Node.ActiveSelf;
+        string actual = popup ? "clear"
+            : painted == 0 ? "undo"
+            : painted == 2 ? "redo"
+            : mode == "hand" ? (expected == "hand" ? "hand" : "none") : mode;
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void No_key_works_while_the_clear_popup_is_open()
+    {
+        using var f = new ShellFixture();
+        WithHistory(f);
+        f.Keys(Key.Delete);
+        Assert.True(ShellControlsTests.Popup(f).Node.ActiveSelf);
+        f.Keys(Key.LeftCtrl, Key.Z);
+        f.Keys(Key.Digit2);
+        Assert.Equal(1, f.Grid.Cells.Count(c => c == 1));
+        Assert.False(f.Board.Erasing);
+    }
+
+    [Fact]
+    public void Keys_do_nothing_while_the_assignment_is_not_accepted()
+    {
+        using var f = new ShellFixture();
+        WithHistory(f);
+        f.Shell.assignmentAccepted = false;
+        f.Shell.SetWorkbenchInput(true);
+        f.Keys(Key.LeftCtrl, Key.Z);
+        f.Keys(Key.Digit3);
+        Assert.Equal(1, f.Grid.Cells.Count(c => c == 1));
+        Assert.False(f.Board.MovingView);
+        Assert.All(Hints(f), h => Assert.False(h.ActiveSelf));
+    }
+
+    [Fact]
+    public void Keys_do_nothing_while_an_archived_layout_is_shown_or_the_workbench_is_hidden()
+    {
+        using var f = new ShellFixture();
+        var preview = new Node("Archive preview").AddComponent<CanvasGroup>();
+        f.Shell.archivePreview = preview;
+        f.Keys(Key.Digit3);
+        Assert.False(f.Board.MovingView);
+
+        f.Shell.archivePreview = null;
+        OriginalStartupDisplay.SetVisible(f.Workbench, false, true);
+        f.Keys(Key.Digit3);
+        Assert.False(f.Board.MovingView);
+
+        OriginalStartupDisplay.SetVisible(f.Workbench, true, true);
+        f.Keys(Key.Digit3);
+        Assert.True(f.Board.MovingView);
+    }
+
+    [Fact]
+    public void A_later_workbench_takes_the_keys_even_before_it_is_shown()
+    {
+        using var f = new ShellFixture();
+        var first = f.Workbench;
+        var firstBoard = f.Board;
+        var second = f.Shell.CreateWorkbench(f.Screen, new Quorel.Core.VellixGrid(ShellFixture.Level()), bindTutorial: false);
+        f.Shell.activeWorkbench = first;
+        f.Keys(Key.Digit3);
+        Assert.False(firstBoard.MovingView);
+
+        f.Shell.activeWorkbench = second;
+        OriginalStartupDisplay.ActivateParents(second.Node, f.Root);
+        OriginalStartupDisplay.SetVisible(second, true, true);
+        f.Keys(Key.Digit3);
+        Assert.True(second.Node.GetComponentInChildren<OriginalFirstLevelTouch>(true)!.MovingView);
+        Assert.False(firstBoard.MovingView);
+    }
+
+    [Fact]
+    public void A_later_workbench_that_is_discarded_again_gives_the_keys_back_to_the_open_one()
+    {
+        using var f = new ShellFixture();
+        var second = f.Shell.CreateWorkbench(f.Screen, new Quorel.Core.VellixGrid(ShellFixture.Level()), bindTutorial: false);
+        EngineObject.Destroy(second.Node);
+        f.Host.Step();
+        Assert.False(second.Alive());
+        f.Keys(Key.Digit3);
+        Assert.True(f.Board.MovingView);
+    }
+
+    [Fact]
+    public void Hints_show_after_any_key_even_one_that_does_nothing_and_hide_on_a_touch()
+    {
+        using var f = new ShellFixture();
+        var hints = Hints(f);
+        Assert.Equal(5, hints.Count);
+        Assert.All(hints, h => Assert.False(h.ActiveSelf));
+
+        f.Keys(Key.Q);
+        Assert.All(hints, h => Assert.False(h.ActiveSelf));
+
+        Assert.False(f.Board.CanUndo);
+        f.Keys(Key.LeftCtrl, Key.Z);
+        Assert.All(hints, h => Assert.True(h.ActiveSelf));
+
+        var somewhere = new Vector2(5f, 5f);
+        f.Host.PointerDown(somewhere, 0);
+        f.Host.Step();
+        f.Host.PointerUp(somewhere, 0);
+        f.Host.Step();
+        Assert.All(hints, h => Assert.False(h.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_and_D_scroll_the_card_row_by_a_fifth_within_its_ends()
+    {
+        using var f = new ShellFixture();
+        var cards = f.Cards;
+        Assert.Equal(0f, cards.HorizontalNormalizedPosition, 3);
+        f.Keys(Key.A);
+        Assert.Equal(0f, cards.HorizontalNormalizedPosition, 3);
+        var seen = new List<float>();
+        for (int i = 0; i < 6; i++)
+        {
+            f.Keys(Key.D);
+            seen.Add(MathF.Round(cards.HorizontalNormalizedPosition, 3));
+        }
+        Assert.Equal([0.2f, 0.4f, 0.6f, 0.8f, 1f, 1f], seen);
+        f.Keys(Key.A);
+        Assert.Equal(0.8f, cards.HorizontalNormalizedPosition, 3);
+        // D wins when both are pressed in one frame.
+        f.Keys(Key.A, Key.D);
+        Assert.Equal(1f, cards.HorizontalNormalizedPosition, 3);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Right }, 1f, 0f)]
+    [InlineData(new[] { Key.Up, Key.Right }, 0.70710677f, 0.70710677f)]
+    [InlineData(new[] { Key.Left, Key.Down }, -0.70710677f, -0.70710677f)]
+    [InlineData(new[] { Key.Left, Key.Right }, 0f, 0f)]
+    public void Held_arrows_pan_no_faster_diagonally_than_along_one_axis(Key[] keys, float x, float y)
+    {
+        using var f = new ShellFixture();
+        var start = f.Board.ViewOffset;
+        foreach (var key in keys) f.Host.KeyDown(key);
+        f.Host.StepWithDelta(0.25);
+        f.Host.StepWithDelta(0.25);
+        foreach (var key in keys) f.Host.KeyUp(key);
+        f.Host.Step();
+        var moved = f.Board.ViewOffset - start;
+        // Half a second held: 0.35 sheet heights, short of where the surface stops the pan.
+        float distance = f.Board.Node.Rect.LocalRect.Height * 0.35f;
+        Assert.Equal(x * distance, moved.X, 1);
+        Assert.Equal(y * distance, moved.Y, 1);
+    }
+}
