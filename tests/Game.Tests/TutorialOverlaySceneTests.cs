@@ -58,6 +58,9 @@ public sealed class TutorialOverlaySceneTests
         Assert.Equal(f.Shell.firstTutorial!.GetText(f.Shell.Localized), Text(f, "tutorial.body"));
         Assert.DoesNotContain("{playerName}", Text(f, "tutorial.body"), StringComparison.Ordinal);
         Assert.Contains(log.Entries, e => e.Message == "OriginalOffice tutorial restored step=1 key=ui.tutorial.welcome");
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("OriginalStartupDisplay missing menu string ui.tutorial", StringComparison.Ordinal));
+        Assert.Equal(f.Shell.Localized("ui.tutorial.hint"),
+            DialogueNode(f, "Show position hint").GetComponentInChildren<Label>(true)!.Text);
 
         Click(f, DialogueNode(f, "Continue"));
 
