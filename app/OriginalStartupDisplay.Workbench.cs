@@ -11,7 +11,7 @@ public partial class OriginalStartupDisplay
     private static readonly Color32 DrawingPaperColor = new(249, 244, 229, 255);
 
     // Built by the card row, the drawing controls and the tutorial overlay of the workbench. Each is an
-    // optional hook: a build without it simply skips that piece.
+    // optional hook: a build without one simply goes on without it.
     partial void BindRoomChoices(CanvasGroup workbench, OriginalFirstLevelTouch board, VellixGrid grid);
     partial void BindDrawingControls(VellixStartScreen screen, CanvasGroup workbench, Node paper, OriginalFirstLevelTouch board);
     partial void BindFirstTutorial(VellixStartScreen screen, CanvasGroup workbench, OriginalFirstLevelTouch board, VellixGrid grid, Button pencil);
