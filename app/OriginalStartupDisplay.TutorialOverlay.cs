@@ -40,7 +40,7 @@ public partial class OriginalStartupDisplay
     private const float MarkerMinimum = 4f;
     private const float ArrowGap = 18f;
     private const float ArrowBob = 4.5f;
-    private const float ArrowBobSpeed = 5.2359877f; // 5π/3: one bob every 1.2 s
+    private const float ArrowBobSpeed = 5.2359877f; // 5 pi / 3: one bob every 1.2 s
 
     // Dialogue fitting, in interface units and canvas fractions.
     private const float DialogueFontSize = 24f;
