@@ -5,6 +5,9 @@ namespace Quorel.Game;
 
 public static class Program
 {
+    /// <summary>The start scene: the shell with the interface template, the levels and their briefs.</summary>
+    public const string StartScene = "scenes/Start";
+
     public static int Main(string[] args)
     {
         DesktopHost host;
@@ -24,8 +27,11 @@ public static class Program
                 System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestClose(); });
             using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
                 System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
-            DemoScene.Build(host.DefaultFont);
-            Log.Info("Demo scene ready");
+            // The scene's component types live in these two assemblies; registering the game's also
+            // runs the start-up probe once the first scene has loaded.
+            TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
+            TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
+            host.World.LoadScene(StartScene);
             host.Run();
         }
         return 0;

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Text.Json;
+using Engine;
 
 namespace Desktop.Tests;
 
@@ -98,46 +98,56 @@ public sealed class AppTests(WindowFixture fixture)
         Directory.Delete(data, recursive: true);
     }
 
+    /// <summary>
+    /// Where the start button lies in a window of the given size, in X's top-down pixels: the same start
+    /// scene run headless to its main menu, so the answer follows the shell's own layout.
+    /// </summary>
+    private static (int x, int y) StartButtonInWindow(int width, int height)
+    {
+        TypeRegistry.Register(typeof(Quorel.VellixStartScreen).Assembly);
+        TypeRegistry.Register(typeof(Quorel.Game.OriginalStartupDisplay).Assembly);
+        using var host = new EngineTestHost(width, height, TestPaths.Content, createCanvas: false);
+        host.World.MakeCurrent();
+        host.World.LoadScene(Quorel.Game.Program.StartScene);
+        host.AdvanceSeconds(3);
+        var screen = host.World.FindFirst<Quorel.VellixStartScreen>(true)!;
+        var button = screen.Node.FindRequired("Start menu/Menu composition/Start game").GetComponentInChildren<Button>(true)!;
+        var bounds = button.Rect.WorldBounds;
+        return ((int)MathF.Round(bounds.Center.X), height - (int)MathF.Round(bounds.Center.Y));
+    }
+
     [SkippableFact]
-    public void A_user_clicks_the_demo_button_and_presses_a_key_through_xdotool()
+    public void A_user_starts_the_game_from_the_menu_through_xdotool()
     {
         fixture.Fresh();
         var xdotool = TestPaths.FindOnPath("xdotool");
         Skip.If(xdotool is null, "xdotool is not installed (Debian package xdotool)");
+        var (x, y) = StartButtonInWindow(1280, 720);
+        fixture.Fresh();
         var data = Directory.CreateTempSubdirectory("quorel-xdotool-").FullName;
         using var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = fixture.Display, ["QUOREL_DATA_DIR"] = data });
-        Assert.True(game.WaitForLine("Demo scene ready", TimeSpan.FromSeconds(30)), game.Output);
+        Assert.True(game.WaitForLine("OriginalStartupDisplay stage=main-menu", TimeSpan.FromSeconds(60)), game.Output);
+        Assert.Contains(game.Lines, l => l.Contains("OriginalSceneStartupProbe scene=Start roots=Original startup behaviours=Quorel.Game.OriginalStartupDisplay levels=15 pipeline=Built-in"));
         // Without a sound card (as under CI) the game says so once and plays on in silence.
         Assert.True(game.Lines.Count(l => l.Contains("No sound device")) <= 1, game.Output);
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
 
         string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
-        // The button's centre: anchors 0.66…0.96 across and 0.10…0.26 up a 1280 × 720 window. A press
-        // and release that fall between two frames of a very slow machine are missed, as they would be
-        // for a user, so a missed click is tried again (a second click that lands would count 2).
-        bool clicked = false, pressed = false;
-        for (int attempt = 0; attempt < 3 && !clicked; attempt++)
+        // A press and release that fall between two frames of a very slow machine are missed, as they
+        // would be for a user, so a missed click is tried again.
+        bool started = false;
+        for (int attempt = 0; attempt < 3 && !started; attempt++)
         {
-            Run(xdotool!, "mousemove", "--window", window, "1037", "590", "sleep", "0.2",
+            Run(xdotool!, "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.2",
                 "mousedown", "1", "sleep", "0.05", "mouseup", "1");
-            clicked = game.WaitForLine("Demo button clicked count=1", TimeSpan.FromSeconds(3));
+            started = game.WaitForLine("OriginalFirstLevelTouch stage=first-level level=1house", TimeSpan.FromSeconds(5));
         }
-        Assert.True(clicked, game.Output);
-        Assert.DoesNotContain(game.Lines, l => l.Contains("count=2"));
-
-        for (int attempt = 0; attempt < 3 && !pressed; attempt++)
-        {
-            Run(xdotool!, "windowfocus", "--sync", window, "keydown", "space", "sleep", "0.05", "keyup", "space");
-            pressed = game.WaitForLine("Demo key pressed key=Space", TimeSpan.FromSeconds(3));
-        }
-        Assert.True(pressed, game.Output);
+        Assert.True(started, game.Output);
 
         Assert.Equal(0, SendSignal(game.Id, 15)); // SIGTERM, as a session ending would send
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
         Assert.Contains(game.Lines, l => l.Contains("Window closed"));
-        // The click count was only held in memory; closing flushed it to the preferences file.
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
-        Assert.Contains("Quorel.Demo.Clicks", prefs.RootElement.GetRawText());
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal));
         Directory.Delete(data, recursive: true);
     }
 }
