@@ -93,61 +93,7 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
     }
 }
 
-public sealed class LayoutWindowFixture : IDisposable
-{
-    private readonly XvfbDisplay? display;
-    private readonly DesktopHost? host;
-    private readonly string dataFolder;
-
-    public LayoutWindowFixture()
-    {
-        dataFolder = Directory.CreateTempSubdirectory("quorel-layout-window-").FullName;
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataFolder);
-        try
-        {
-            display = XvfbDisplay.Acquire(firstNumber: 320);
-            SkipReason = display.SkipReason;
-            if (display.Display is null) return;
-            host = DesktopHost.Open(new DesktopOptions
-            {
-                Title = "Quorel layout window tests",
-                Width = 1280,
-                Height = 800,
-                ContentRoot = TestPaths.Content,
-                Audio = false,
-                Unthrottled = true,
-                Resizable = false,
-            });
-            Driver = new WindowDriver(host, TestPaths.Artifacts());
-        }
-        catch (Exception e)
-        {
-            StartFailure = e;
-        }
-    }
-
-    public WindowDriver? Driver { get; }
-    public string? SkipReason { get; private set; }
-    public Exception? StartFailure { get; }
-
-    public WindowDriver Fresh()
-    {
-        Skip.If(SkipReason is not null, SkipReason);
-        if (StartFailure is not null) throw new InvalidOperationException("The test window could not be opened.", StartFailure);
-        Driver!.Host.World.MakeCurrent();
-        Driver.Host.World.NewScene("Layout");
-        Driver.Input.MousePosition = new Vector2(-100, -100);
-        Driver.Step();
-        return Driver;
-    }
-
-    public void Dispose()
-    {
-        host?.Dispose();
-        display?.Dispose();
-        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
-    }
-}
+public sealed class LayoutWindowFixture() : TestWindow("Quorel layout window tests", 1280, 800, firstDisplayNumber: 320, sceneName: "Layout");
 
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class LayoutWindowCollection : ICollectionFixture<LayoutWindowFixture>

@@ -191,61 +191,7 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
 /// One real window for the sheet's window tests (raylib keeps process-wide state). Without a display it
 /// starts its own Xvfb and stops it afterwards; with neither the tests are skipped.
 /// </summary>
-public sealed class SheetWindowFixture : IDisposable
-{
-    private readonly XvfbDisplay? display;
-    private readonly DesktopHost? host;
-    private readonly string dataFolder;
-
-    public SheetWindowFixture()
-    {
-        dataFolder = Directory.CreateTempSubdirectory("quorel-sheet-window-").FullName;
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataFolder);
-        try
-        {
-            display = XvfbDisplay.Acquire(firstNumber: 300);
-            SkipReason = display.SkipReason;
-            if (display.Display is null) return;
-            host = DesktopHost.Open(new DesktopOptions
-            {
-                Title = "Quorel sheet window tests",
-                Width = 960,
-                Height = 600,
-                ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
-                Audio = false,
-                Unthrottled = true,
-                Resizable = false,
-            });
-            Driver = new WindowDriver(host, TestPaths.Artifacts());
-        }
-        catch (Exception e)
-        {
-            StartFailure = e;
-        }
-    }
-
-    public WindowDriver? Driver { get; }
-    public string? SkipReason { get; private set; }
-    public Exception? StartFailure { get; }
-
-    public WindowDriver Fresh()
-    {
-        Skip.If(SkipReason is not null, SkipReason);
-        if (StartFailure is not null) throw new InvalidOperationException("The test window could not be opened.", StartFailure);
-        Driver!.Host.World.MakeCurrent();
-        Driver.Host.World.NewScene("Sheet");
-        Driver.Input.MousePosition = new Vector2(-100, -100);
-        Driver.Step();
-        return Driver;
-    }
-
-    public void Dispose()
-    {
-        host?.Dispose();
-        display?.Dispose();
-        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
-    }
-}
+public sealed class SheetWindowFixture() : TestWindow("Quorel sheet window tests", 960, 600, firstDisplayNumber: 300, sceneName: "Sheet");
 
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SheetWindowCollection : ICollectionFixture<SheetWindowFixture>
