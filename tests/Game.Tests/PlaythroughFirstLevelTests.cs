@@ -74,6 +74,27 @@ public sealed class PlaythroughFirstLevelTests
             foreach (var cell in cells) ClickAt(Board.TutorialWorldPoint(cell % width + 0.5f, cell / width + 0.5f));
         }
 
+        /// <summary>Drags the card row sideways by the distance, holding still before letting go so it does not glide on.</summary>
+        public void DragRow(float distance)
+        {
+            var vb = Shell.activeWorkbench!.Node.GetComponentInChildren<ScrollView>(false)!.Viewport!.WorldBounds;
+            var from = new Vector2(vb.X + vb.Width / 2, vb.Y + vb.Height / 2);
+            Moves.Add($"{Step}: drag card row by {distance}");
+            Host.PointerMove(from);
+            Host.PointerDown(from);
+            Host.Step();
+            int steps = (int)MathF.Ceiling(MathF.Abs(distance) / 30f) + 1;
+            for (int i = 1; i <= steps; i++)
+            {
+                Host.PointerMove(from + new Vector2(distance * i / steps, 0f));
+                Host.Step();
+            }
+
+            Host.Step(3);
+            Host.PointerUp(from + new Vector2(distance, 0f));
+            Host.Step(3);
+        }
+
         /// <summary>Clicks where the tutorial's frame is, asking for the hint first when no frame is shown.</summary>
         public void ClickFrame()
         {
@@ -92,23 +113,8 @@ public sealed class PlaythroughFirstLevelTests
                     Assert.True(name is not null, $"no frame, no hint and no card to look for at step {Step}: {Body}");
                     var card = Shell.activeWorkbench!.Node.GetComponentsInChildren<RectTransform>(true).First(r => r.Node.name == name);
                     var vb = viewport.WorldBounds;
-                    var from = new Vector2(vb.X + vb.Width / 2, vb.Y + vb.Height / 2);
                     var cb = card.WorldBounds;
-                    float distance = from.X - (cb.X + cb.Width / 2);
-                    Moves.Add($"{Step}: drag card row by {distance}");
-                    Host.PointerMove(from);
-                    Host.PointerDown(from);
-                    Host.Step();
-                    int steps = (int)MathF.Ceiling(MathF.Abs(distance) / 30f) + 1;
-                    for (int i = 1; i <= steps; i++)
-                    {
-                        Host.PointerMove(from + new Vector2(distance * i / steps, 0f));
-                        Host.Step();
-                    }
-
-                    Host.Step(3);
-                    Host.PointerUp(from + new Vector2(distance, 0f));
-                    Host.Step(3);
+                    DragRow(vb.X + vb.Width / 2 - (cb.X + cb.Width / 2));
                 }
 
                 if (!hint.ActiveInHierarchy)
@@ -166,11 +172,9 @@ public sealed class PlaythroughFirstLevelTests
 
     private static bool Chinese(string text) => text.Any(c => c >= 0x4E00 && c <= 0x9FFF);
 
-    [Fact]
-    public void A_new_player_plays_the_first_project_from_the_menu_to_the_review()
+    /// <summary>Starts from the menu and follows the tutorial until the given step; returns the steps passed.</summary>
+    private static List<Step> Play(Player p, Step until)
     {
-        using var log = Log.Capture();
-        using var p = new Player();
         var menu = p.Shell.InterfaceRoot!.FindRequired("Start menu");
         Assert.True(menu.ActiveInHierarchy);
         p.Click(menu.FindRequired("Menu composition/Start game").GetComponentInChildren<Button>(true)!.Node);
@@ -178,7 +182,7 @@ public sealed class PlaythroughFirstLevelTests
         Assert.Equal(Step.Welcome, p.Step);
 
         var seen = new List<Step> { p.Step!.Value };
-        for (int move = 0; move < 200 && p.Step is not (Step.NextProject or Step.Finished); move++)
+        for (int move = 0; move < 200 && p.Step < until; move++)
         {
             var before = p.Step;
             var body = p.Body;
@@ -219,6 +223,16 @@ public sealed class PlaythroughFirstLevelTests
             seen.Add(p.Step!.Value);
         }
 
+        return seen;
+    }
+
+    [Fact]
+    public void A_new_player_plays_the_first_project_from_the_menu_to_the_review()
+    {
+        using var log = Log.Capture();
+        using var p = new Player();
+        var seen = Play(p, Step.NextProject);
+
         Assert.Equal(Step.NextProject, p.Step);
         Assert.True(p.Shell.AssignmentApproved);
         Assert.DoesNotContain(Step.Repair, seen);
@@ -226,5 +240,35 @@ public sealed class PlaythroughFirstLevelTests
         Assert.Contains(Step.Profile, seen);
         Assert.True(p.Shell.firstGrid is not null);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_card_scrolled_past_the_edge_of_the_row_is_not_framed_over_the_controls_beside_it()
+    {
+        using var p = new Player();
+        Play(p, Step.WindowChoice);
+        Assert.Equal(Step.WindowChoice, p.Step);
+        var workbench = p.Shell.activeWorkbench!.Node;
+        var scroll = workbench.GetComponentInChildren<ScrollView>(false)!;
+        var viewport = scroll.Viewport!.WorldBounds;
+        var card = workbench.GetComponentsInChildren<RectTransform>(true).First(r => r.Node.name == "Place Window");
+        var hint = p.Dialogue.FindRequired("Show position hint");
+
+        // Scrolled to the far end the window card lies left of the row, under the tool buttons.
+        scroll.HorizontalNormalizedPosition = 1f;
+        p.Host.Step(2);
+        Assert.True(card.WorldBounds.X + card.WorldBounds.Width < viewport.X, $"card at {card.WorldBounds}, row at {viewport}");
+        Assert.False(hint.ActiveInHierarchy, "the hint offers a card that is scrolled out of the row");
+        Assert.False(p.Highlight.ActiveInHierarchy);
+
+        // Half past the left edge: the frame covers only the part in the row, and a click in it picks the card.
+        var half = card.WorldBounds.Width / 2;
+        float shift = viewport.X + half - card.WorldBounds.X;
+        p.DragRow(shift);
+        Assert.True(hint.ActiveInHierarchy, $"no hint for the card at {card.WorldBounds}, row at {viewport}");
+        p.ClickFrame();
+        var frame = p.Highlight.Rect.WorldBounds;
+        Assert.True(frame.X >= viewport.X - 12f, $"frame {frame} reaches out of the row {viewport}");
+        Assert.Equal(Step.WindowPlace, p.Step);
     }
 }
