@@ -492,6 +492,10 @@ public sealed partial class OriginalOfficePhone
 
         Active(UnreadBadgeKey, unread);
         Text(LatestMessageKey, lastReview is null ? L("ui.assignment") : L(lastReview.Passed ? "ui.review_pass" : "ui.review_fail"), false);
+        // The preview is one line of a long message: cut at the row's edge, not run out of the phone.
+        var latest = Get<Label>(LatestMessageKey);
+        latest.Wrapping = false;
+        latest.Overflow = TextOverflow.Ellipsis;
 
         string status;
         if (!accepted) status = L("ui.pending_acceptance");

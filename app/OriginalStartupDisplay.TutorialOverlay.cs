@@ -375,6 +375,24 @@ public partial class OriginalStartupDisplay
             }
 
             area = TutorialArea(lower, upper);
+
+            // A card scrolled past the edge of its row is clipped there: only its shown part can be framed,
+            // or the frame (and the player's click) lands on whatever lies beside the row.
+            if (target.Node.GetComponentInParent<ScrollView>(false)?.Viewport is { } viewport)
+            {
+                viewport.GetWorldCorners(worldCorners);
+                if (!markerParent.TryWorldToLocal(new Vector2(worldCorners[0].X, worldCorners[0].Y), out var clipLower)
+                    || !markerParent.TryWorldToLocal(new Vector2(worldCorners[2].X, worldCorners[2].Y), out var clipUpper))
+                {
+                    return false;
+                }
+
+                var clip = TutorialArea(clipLower, clipUpper);
+                var min = Vector2.Max(area.Min, clip.Min);
+                var max = Vector2.Min(area.Max, clip.Max);
+                area = max.X > min.X && max.Y > min.Y ? TutorialArea(min, max) : default;
+            }
+
             return area.Width > 0f && area.Height > 0f;
         }
 
