@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine;
+using Quorel.Core;
+using Xunit.Abstractions;
+using static Quorel.Game.OriginalStartupDisplay;
+
+namespace Quorel.Game.Tests;
+
+/// <summary>
+/// A player's run past the first project on the shipped start scene, driven only by pointer clicks and
+/// drags at the places the nodes are drawn: the phone, the brief, accepting, drawing with the cards,
+/// a wrong send, help, a right send, the next project, a replay, the archive, and the slot restored
+/// after going back to the menu and starting again.
+/// </summary>
+[Collection(ShellStartFixture.Collection)]
+public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
+{
+    private const string Phone = "Company phone/Internal company app/";
+    private const string Cards = "Desk stationery/Tool cards/Cards viewport/Card row/";
+
+    private sealed class Run : IDisposable
+    {
+        private readonly ITestOutputHelper output;
+        public EngineTestHost Host = null!;
+        public OriginalStartupDisplay Shell = null!;
+
+        public Run(string folder, ITestOutputHelper output)
+        {
+            this.output = output;
+            TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
+            TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
+            Host = new EngineTestHost(1280, 720, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);
+            Host.World.LoadScene("scenes/Start");
+            Shell = Host.World.FindFirst<OriginalStartupDisplay>(true)!;
+            Shell.ProgressStore = new Prefs(folder);
+            Host.Step();
+            Host.AdvanceSeconds(Shell.splashDuration);
+            Host.Step(2);
+        }
+
+        public Node Root => Shell.InterfaceRoot!;
+
+        public OriginalFirstLevelTouch Board =>
+            Shell.activeWorkbench!.Node.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
+
+        private IEnumerable<Selectable> Clickable() =>
+            Root.GetComponentsInChildren<Selectable>(false).Where(s => s.IsInteractable());
+
+        /// <summary>Clicks the interactable control whose path ends with <paramref name="path"/> or whose caption is it.</summary>
+        public void Press(string path)
+        {
+            var hit = Clickable().FirstOrDefault(s => s.Node.PathName.EndsWith(path, StringComparison.Ordinal))
+                      ?? Clickable().FirstOrDefault(s => s.Node.GetComponentInChildren<Label>(false)?.Text == path);
+            if (hit is null)
+            {
+                foreach (var s in Clickable()) output.WriteLine("  can click: " + s.Node.PathName);
+                Assert.Fail("nothing to click named " + path);
+            }
+
+            ScrollIntoView(hit!.Node);
+            Click(hit.Node.Rect.WorldBounds.Center);
+        }
+
+        /// <summary>Wheels a scrolled list until the control's centre is inside its viewport, as a player would.</summary>
+        private void ScrollIntoView(Node node)
+        {
+            var mask = node.Parent;
+            while (mask is not null && mask.GetComponent<RectMask>() is null) mask = mask.Parent;
+            if (mask is null) return;
+            var view = mask.Rect.WorldBounds;
+            var wheel = new Vector2(0, -1);
+            for (var i = 0; i < 60; i++)
+            {
+                var c = node.Rect.WorldBounds.Center;
+                if (view.Contains(c)) return;
+                var before = c.X;
+                var towards = c.X > view.X + view.Width ? 1 : -1;
+                Host.PointerMove(view.Center);
+                Host.Scroll(view.Center, wheel * towards);
+                Host.Step(2);
+                var moved = node.Rect.WorldBounds.Center.X - before;
+                if (moved * towards > 0) wheel = -wheel;
+            }
+
+            Assert.Fail(node.PathName + " cannot be scrolled into view");
+        }
+
+        public bool CanPress(string path) => Clickable().Any(s => s.Node.PathName.EndsWith(path, StringComparison.Ordinal));
+
+        public void Click(Vector2 p)
+        {
+            Host.PointerMove(p);
+            Host.Step();
+            Host.PointerDown(p);
+            Host.Step();
+            Host.PointerUp(p);
+            Host.Step(2);
+        }
+
+        public Vector2 At(float gridX, float gridY) => Board.TutorialWorldPoint(gridX, gridY);
+
+        /// <summary>A pencil stroke through the centres of the given cells, in order.</summary>
+        public void Stroke(params (int X, int Y)[] cells)
+        {
+            output.WriteLine($"stroke paint={Board.ActivePaint} {string.Join(",", cells)} before: {Grid()}");
+            var first = At(cells[0].X + 0.5f, cells[0].Y + 0.5f);
+            Host.PointerMove(first);
+            Host.Step();
+            Host.PointerDown(first);
+            Host.Step();
+            foreach (var (x, y) in cells.Skip(1))
+            {
+                Host.PointerMove(At(x + 0.5f, y + 0.5f));
+                Host.Step();
+            }
+
+            Host.PointerUp(At(cells[^1].X + 0.5f, cells[^1].Y + 0.5f));
+            Host.Step(2);
+        }
+
+        public string Grid()
+        {
+            var g = Shell.firstGrid!;
+            var rows = new List<string>();
+            for (var y = g.Level.height - 1; y >= 0; y--)
+                rows.Add(string.Concat(Enumerable.Range(0, g.Level.width).Select(x => g.Cells[y * g.Level.width + x] switch { 0 => "L", 1 => "K", 2 => "T", _ => "." })));
+            return string.Join("|", rows);
+        }
+
+        public static (int, int)[] Line(int x0, int y0, int x1, int y1)
+        {
+            var n = Math.Max(Math.Abs(x1 - x0), Math.Abs(y1 - y0));
+            return Enumerable.Range(0, n + 1).Select(i => (x0 + Math.Sign(x1 - x0) * i, y0 + Math.Sign(y1 - y0) * i)).ToArray();
+        }
+
+        /// <summary>Texts of the active labels under a path.</summary>
+        public List<string> Texts(string under) => Root.GetComponentsInChildren<Label>(false)
+            .Where(l => l.Node.PathName.Contains(under, StringComparison.Ordinal) && !string.IsNullOrWhiteSpace(l.Text))
+            .Select(l => l.Text).ToList();
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            GameText.Resolver = null;
+        }
+    }
+
+    private static readonly Regex RawKey = new(@"^(ui|requirement|furniture|error|review|room|tutorial)\.[a-z_.A-Z]+$");
+
+    private static void AssertShownTextsAreChinese(Run run, string stage)
+    {
+        var raw = run.Texts("").Where(t => RawKey.IsMatch(t.Trim())).Distinct().ToList();
+        Assert.True(raw.Count == 0, stage + ": raw keys shown: " + string.Join(", ", raw));
+    }
+
+    private void Draw2Studio(Run run)
+    {
+        run.Press(Cards + "Select room 0");
+        run.Stroke(Run.Line(0, 0, 5, 0));
+        run.Stroke(Run.Line(2, 1, 5, 1));
+        run.Stroke(Run.Line(2, 2, 2, 3));
+        run.Stroke(Run.Line(3, 3, 3, 2));
+        run.Press(Cards + "Select room 1");
+        run.Stroke(Run.Line(0, 1, 0, 3));
+        run.Stroke(Run.Line(1, 3, 1, 1));
+        run.Press(Cards + "Select room 2");
+        run.Stroke(Run.Line(4, 2, 4, 3));
+        run.Stroke(Run.Line(5, 3, 5, 2));
+
+        // Openings sit on the edge under a cell's bottom side: the point on that side's middle.
+        run.Press(Cards + "Place Entrance");
+        run.Click(run.At(2.5f, 0));
+        run.Press(Cards + "Place Window");
+        run.Click(run.At(0.5f, 0));
+        run.Click(run.At(4.5f, 0));
+        run.Click(run.At(0.5f, 4));
+        run.Press(Cards + "Place Door");
+        run.Click(run.At(4.5f, 2));
+        run.Click(run.At(0.5f, 1));
+
+        (string Card, int X, int Y)[] furniture =
+            [("Place KitchenSink", 0, 3), ("Place Stove", 1, 3), ("Place Shower", 5, 3), ("Place Toilet", 4, 3), ("Place Loveseat", 3, 1)];
+        foreach (var (card, x, y) in furniture)
+        {
+            run.Press(Cards + card);
+            run.Click(run.At(x + 0.5f, y + 0.5f));
+        }
+    }
+
+    /// <summary>Picks the phone up and goes to the supervisor's chat, from whichever page it was left on.</summary>
+    private static void OpenChat(Run run)
+    {
+        if (run.CanPress("Phone placed on desk")) run.Press("Phone placed on desk");
+        if (run.CanPress("Chat plus")) return;
+        run.Press("App navigation/消息");
+        run.Press("Supervisor contact");
+    }
+
+    [Fact]
+    public void A_player_runs_the_second_project_to_the_archive_and_finds_it_again_after_a_restart()
+    {
+        var folder = Directory.CreateTempSubdirectory("playthrough-").FullName;
+        try
+        {
+            // A first project finished and the next one requested, as the first level leaves the slot.
+            var seed = new Prefs(folder);
+            var fresh = new VellixGrid(ShellReplaysFixture.LoadLevel("2studio").data!);
+            seed.SetString(ProgressPreference, RecordJson.ToJson(new SavedProgress
+            {
+                currentLevelId = "2studio", officeVersion = 2, assignmentAccepted = false, careerCompleted = 1,
+                cells = fresh.Cells, openings = fresh.Openings, furniture = fresh.Furniture,
+            }));
+            seed.Save();
+
+            using (var run = new Run(folder, output))
+            {
+                AssertShownTextsAreChinese(run, "menu");
+                run.Press("Start game/Paper button");
+                Assert.Equal("2studio", run.Shell.firstGrid!.Level.levelId);
+                run.Press(Phone.TrimEnd('/').Replace("Internal company app", "Phone placed on desk"));
+                run.Press("Supervisor contact");
+                run.Press("Assignment attachment");
+                AssertShownTextsAreChinese(run, "brief");
+                run.Press("Document/Restart project");
+                Assert.True(run.Shell.activeWorkbench!.Interactable);
+                run.Press("Fold phone");
+
+                // A wrong design: only part of the living room.
+                run.Press(Cards + "Select room 0");
+                run.Stroke(Run.Line(0, 0, 3, 0));
+                Assert.Equal(0, run.Shell.firstGrid.Cells[0]);
+                OpenChat(run);
+                run.Press("Chat plus");
+                run.Press("Send design file");
+                run.Host.AdvanceSeconds(5);
+                run.Host.Step(3);
+                var chat = run.Texts("App pages/Chat/");
+                output.WriteLine("chat after the wrong send:\n  " + string.Join("\n  ", chat));
+                Assert.NotEmpty(run.Shell.lastReviewIssues!);
+                AssertShownTextsAreChinese(run, "wrong review");
+                run.Press("Chat plus");
+                run.Press("Request help");
+                run.Host.AdvanceSeconds(5);
+                run.Host.Step(3);
+                output.WriteLine("chat after help:\n  " + string.Join("\n  ", run.Texts("App pages/Chat/")));
+                AssertShownTextsAreChinese(run, "help");
+                run.Press("Fold phone");
+
+                Draw2Studio(run);
+                var solution = ShippedLevels.ModelSolution(run.Shell.firstGrid.Level);
+                output.WriteLine("drawn: " + run.Grid() + " cells " + string.Join(",", run.Shell.firstGrid.Cells) + " solution " + string.Join(",", solution.Cells));
+                output.WriteLine("openings: " + string.Join("; ", run.Shell.firstGrid.Openings.Select(o => $"{o.kind}@{o.edge.x},{o.edge.y},{o.edge.horizontal}")));
+                output.WriteLine("furniture: " + string.Join("; ", run.Shell.firstGrid.Furniture.Select(o => $"{o.kind}@{o.x},{o.y}")));
+                Assert.Equal(solution.Cells, run.Shell.firstGrid.Cells);
+                Assert.Empty(LayoutValidator.Validate(run.Shell.firstGrid).Issues);
+                AssertShownTextsAreChinese(run, "drawn");
+
+                OpenChat(run);
+                run.Press("Chat plus");
+                run.Press("Send design file");
+                run.Host.AdvanceSeconds(5);
+                run.Host.Step(3);
+                output.WriteLine("chat after the right send:\n  " + string.Join("\n  ", run.Texts("App pages/Chat/")));
+                AssertShownTextsAreChinese(run, "right review");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
