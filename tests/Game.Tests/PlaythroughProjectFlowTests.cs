@@ -86,6 +86,13 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
             Assert.Fail(node.PathName + " cannot be scrolled into view");
         }
 
+        public void Dump(string stage)
+        {
+            output.WriteLine("== " + stage);
+            foreach (var s in Clickable())
+                output.WriteLine($"  {s.Node.PathName.Replace("VellixInterface/", "")} '{s.Node.GetComponentInChildren<Label>(false)?.Text}'");
+        }
+
         public bool CanPress(string path) => Clickable().Any(s => s.Node.PathName.EndsWith(path, StringComparison.Ordinal));
 
         public void Click(Vector2 p)
@@ -103,7 +110,6 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         /// <summary>A pencil stroke through the centres of the given cells, in order.</summary>
         public void Stroke(params (int X, int Y)[] cells)
         {
-            output.WriteLine($"stroke paint={Board.ActivePaint} {string.Join(",", cells)} before: {Grid()}");
             var first = At(cells[0].X + 0.5f, cells[0].Y + 0.5f);
             Host.PointerMove(first);
             Host.Step();
@@ -188,6 +194,11 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         }
     }
 
+    private static string Chat(Run run) => string.Join("\n", run.Texts("App pages/Chat/"));
+
+    private static List<string> StageRows(Run run) =>
+        run.Texts("App pages/StageProjects/Stage completed projects viewport");
+
     /// <summary>Picks the phone up and goes to the supervisor's chat, from whichever page it was left on.</summary>
     private static void OpenChat(Run run)
     {
@@ -235,23 +246,24 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 run.Press("Send design file");
                 run.Host.AdvanceSeconds(5);
                 run.Host.Step(3);
-                var chat = run.Texts("App pages/Chat/");
-                output.WriteLine("chat after the wrong send:\n  " + string.Join("\n  ", chat));
+                var chat = Chat(run);
+                Assert.Contains("设计稿还有问题，改好后再发给我。", chat);
+                Assert.Contains("厨房尚未规划。", chat);
+                Assert.DoesNotContain("评分", chat);
                 Assert.NotEmpty(run.Shell.lastReviewIssues!);
                 AssertShownTextsAreChinese(run, "wrong review");
                 run.Press("Chat plus");
                 run.Press("Request help");
                 run.Host.AdvanceSeconds(5);
                 run.Host.Step(3);
-                output.WriteLine("chat after help:\n  " + string.Join("\n  ", run.Texts("App pages/Chat/")));
+                chat = Chat(run);
+                Assert.Contains("能帮我看看哪里不对吗？", chat);
+                Assert.Contains("已替你修好", chat);
                 AssertShownTextsAreChinese(run, "help");
                 run.Press("Fold phone");
 
                 Draw2Studio(run);
                 var solution = ShippedLevels.ModelSolution(run.Shell.firstGrid.Level);
-                output.WriteLine("drawn: " + run.Grid() + " cells " + string.Join(",", run.Shell.firstGrid.Cells) + " solution " + string.Join(",", solution.Cells));
-                output.WriteLine("openings: " + string.Join("; ", run.Shell.firstGrid.Openings.Select(o => $"{o.kind}@{o.edge.x},{o.edge.y},{o.edge.horizontal}")));
-                output.WriteLine("furniture: " + string.Join("; ", run.Shell.firstGrid.Furniture.Select(o => $"{o.kind}@{o.x},{o.y}")));
                 Assert.Equal(solution.Cells, run.Shell.firstGrid.Cells);
                 Assert.Empty(LayoutValidator.Validate(run.Shell.firstGrid).Issues);
                 AssertShownTextsAreChinese(run, "drawn");
@@ -261,8 +273,73 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 run.Press("Send design file");
                 run.Host.AdvanceSeconds(5);
                 run.Host.Step(3);
-                output.WriteLine("chat after the right send:\n  " + string.Join("\n  ", run.Texts("App pages/Chat/")));
+                chat = Chat(run);
+                Assert.Contains("设计通过，做得不错！", chat);
+                // One return and one help after it cost two of the three stars.
+                Assert.Contains("评分：★☆☆", chat);
                 AssertShownTextsAreChinese(run, "right review");
+                run.Press("Chat plus");
+                run.Press("Request next assignment");
+                run.Host.AdvanceSeconds(5);
+                run.Host.Step(3);
+                Assert.Equal("3walls", run.Shell.firstGrid!.Level.levelId);
+                Assert.Contains("项目 3 需求文档", Chat(run));
+                AssertShownTextsAreChinese(run, "next");
+                run.Press("App navigation/我的");
+                Assert.Contains("已完成项目：2", run.Texts("App pages/Profile"));
+                run.Press("实习生 · 2/5");
+                Assert.Equal(["项目 1  已完成", "项目 2  评分：★☆☆"], StageRows(run));
+                run.Press("项目 2  评分：★☆☆");
+                run.Host.Step(3);
+                Assert.Contains("先放下项目 3，重做项目 2？项目 3 的进度会保留。", run.Texts("Project switch dialog"));
+                run.Press("Confirm switch");
+                run.Host.AdvanceSeconds(3);
+                run.Host.Step(3);
+                Assert.Equal("2studio", run.Shell.firstGrid!.Level.levelId);
+                Assert.Contains("重做需求 · 项目 2", Chat(run));
+                Assert.All(run.Shell.firstGrid.Cells, c => Assert.Equal(VellixGrid.Empty, c));
+                run.Press("Fold phone");
+                Draw2Studio(run);
+                OpenChat(run);
+                run.Press("Chat plus");
+                run.Press("Send design file");
+                run.Host.AdvanceSeconds(5);
+                run.Host.Step(3);
+                Assert.Contains("评分：★★★", string.Join("\n", run.Texts("App pages/Chat/")));
+                run.Press("Chat plus");
+                run.Press("返回当前项目");
+                run.Host.AdvanceSeconds(5);
+                run.Host.Step(3);
+                Assert.Equal("3walls", run.Shell.firstGrid!.Level.levelId);
+                AssertShownTextsAreChinese(run, "returned");
+
+                run.Press("App navigation/我的");
+                run.Press("Perfect layouts section/Open perfect layouts");
+                run.Host.Step(2);
+                // The help put the kitchen's stove and sink where the first send kept them; the replay swapped them.
+                Assert.Equal(["项目 2 · 第 1 版\n评分：★☆☆", "项目 2 · 第 2 版\n评分：★★★"],
+                    run.Texts("App pages/PerfectLayouts").Where(t => t.StartsWith("项目", StringComparison.Ordinal)));
+                AssertShownTextsAreChinese(run, "archive");
+                run.Press("Fold phone");
+                run.Press("Main menu button");
+                run.Host.Step(3);
+                Assert.True(run.CanPress("Start game/Paper button"));
+            }
+
+            using (var again = new Run(folder, output))
+            {
+                AssertShownTextsAreChinese(again, "menu after restart");
+                again.Press("Start game/Paper button");
+                Assert.Equal("3walls", again.Shell.firstGrid!.Level.levelId);
+                OpenChat(again);
+                Assert.Contains("项目 3 需求文档", Chat(again));
+                again.Press("App navigation/我的");
+                var profile = again.Texts("App pages/Profile");
+                Assert.Contains("已完成项目：2", profile);
+                Assert.Contains("完美布局  2", profile);
+                again.Press("实习生 · 2/5");
+                Assert.Equal(["项目 1  已完成", "项目 2  评分：★★★"], StageRows(again));
+                AssertShownTextsAreChinese(again, "restored profile");
             }
         }
         finally
