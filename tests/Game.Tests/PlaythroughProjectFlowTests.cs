@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Desktop;
 using Quorel.Core;
 using Xunit.Abstractions;
 using static Quorel.Game.OriginalStartupDisplay;
@@ -19,24 +20,54 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
     private const string Phone = "Company phone/Internal company app/";
     private const string Cards = "Desk stationery/Tool cards/Cards viewport/Card row/";
 
-    private sealed class Run : IDisposable
+    /// <summary>The pointer and the clock of a run: the headless host's queued input, or a real window's.</summary>
+    internal interface IPlayerInput
+    {
+        World World { get; }
+        void Move(Vector2 p);
+        void Down(Vector2 p);
+        void Up(Vector2 p);
+        void Scroll(Vector2 p, Vector2 notches);
+        void Step(int frames = 1);
+        void Advance(double seconds);
+    }
+
+    private sealed class HeadlessInput(EngineTestHost host) : IPlayerInput
+    {
+        public World World => host.World;
+        public void Move(Vector2 p) => host.PointerMove(p);
+        public void Down(Vector2 p) => host.PointerDown(p);
+        public void Up(Vector2 p) => host.PointerUp(p);
+        public void Scroll(Vector2 p, Vector2 notches) => host.Scroll(p, notches);
+        public void Step(int frames = 1) => host.Step(frames);
+        public void Advance(double seconds) => host.AdvanceSeconds(seconds);
+    }
+
+    internal sealed class Run : IDisposable
     {
         private readonly ITestOutputHelper output;
-        public EngineTestHost Host = null!;
+        private readonly EngineTestHost? host;
+        public IPlayerInput Input;
         public OriginalStartupDisplay Shell = null!;
 
-        public Run(string folder, ITestOutputHelper output)
+        public Run(string folder, ITestOutputHelper output, IPlayerInput? input = null)
         {
             this.output = output;
             TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
             TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
-            Host = new EngineTestHost(1280, 720, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);
-            Host.World.LoadScene("scenes/Start");
-            Shell = Host.World.FindFirst<OriginalStartupDisplay>(true)!;
+            if (input is null)
+            {
+                host = new EngineTestHost(1280, 720, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);
+                input = new HeadlessInput(host);
+            }
+
+            Input = input;
+            Input.World.LoadScene("scenes/Start");
+            Shell = Input.World.FindFirst<OriginalStartupDisplay>(true)!;
             Shell.ProgressStore = new Prefs(folder);
-            Host.Step();
-            Host.AdvanceSeconds(Shell.splashDuration);
-            Host.Step(2);
+            Input.Step();
+            Input.Advance(Shell.splashDuration);
+            Input.Step(2);
         }
 
         public Node Root => Shell.InterfaceRoot!;
@@ -76,9 +107,9 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 if (view.Contains(c)) return;
                 var before = c.X;
                 var towards = c.X > view.X + view.Width ? 1 : -1;
-                Host.PointerMove(view.Center);
-                Host.Scroll(view.Center, wheel * towards);
-                Host.Step(2);
+                Input.Move(view.Center);
+                Input.Scroll(view.Center, wheel * towards);
+                Input.Step(2);
                 var moved = node.Rect.WorldBounds.Center.X - before;
                 if (moved * towards > 0) wheel = -wheel;
             }
@@ -97,12 +128,12 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
 
         public void Click(Vector2 p)
         {
-            Host.PointerMove(p);
-            Host.Step();
-            Host.PointerDown(p);
-            Host.Step();
-            Host.PointerUp(p);
-            Host.Step(2);
+            Input.Move(p);
+            Input.Step();
+            Input.Down(p);
+            Input.Step();
+            Input.Up(p);
+            Input.Step(2);
         }
 
         public Vector2 At(float gridX, float gridY) => Board.TutorialWorldPoint(gridX, gridY);
@@ -111,18 +142,18 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         public void Stroke(params (int X, int Y)[] cells)
         {
             var first = At(cells[0].X + 0.5f, cells[0].Y + 0.5f);
-            Host.PointerMove(first);
-            Host.Step();
-            Host.PointerDown(first);
-            Host.Step();
+            Input.Move(first);
+            Input.Step();
+            Input.Down(first);
+            Input.Step();
             foreach (var (x, y) in cells.Skip(1))
             {
-                Host.PointerMove(At(x + 0.5f, y + 0.5f));
-                Host.Step();
+                Input.Move(At(x + 0.5f, y + 0.5f));
+                Input.Step();
             }
 
-            Host.PointerUp(At(cells[^1].X + 0.5f, cells[^1].Y + 0.5f));
-            Host.Step(2);
+            Input.Up(At(cells[^1].X + 0.5f, cells[^1].Y + 0.5f));
+            Input.Step(2);
         }
 
         public string Grid()
@@ -147,20 +178,20 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
 
         public void Dispose()
         {
-            Host.Dispose();
+            host?.Dispose();
             GameText.Resolver = null;
         }
     }
 
     private static readonly Regex RawKey = new(@"^(ui|requirement|furniture|error|review|room|tutorial)\.[a-z_.A-Z]+$");
 
-    private static void AssertShownTextsAreChinese(Run run, string stage)
+    internal static void AssertShownTextsAreChinese(Run run, string stage)
     {
         var raw = run.Texts("").Where(t => RawKey.IsMatch(t.Trim())).Distinct().ToList();
         Assert.True(raw.Count == 0, stage + ": raw keys shown: " + string.Join(", ", raw));
     }
 
-    private void Draw2Studio(Run run)
+    internal static void Draw2Studio(Run run)
     {
         run.Press(Cards + "Select room 0");
         run.Stroke(Run.Line(0, 0, 5, 0));
@@ -194,18 +225,31 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         }
     }
 
-    private static string Chat(Run run) => string.Join("\n", run.Texts("App pages/Chat/"));
+    internal static string Chat(Run run) => string.Join("\n", run.Texts("App pages/Chat/"));
 
     private static List<string> StageRows(Run run) =>
         run.Texts("App pages/StageProjects/Stage completed projects viewport");
 
     /// <summary>Picks the phone up and goes to the supervisor's chat, from whichever page it was left on.</summary>
-    private static void OpenChat(Run run)
+    internal static void OpenChat(Run run)
     {
         if (run.CanPress("Phone placed on desk")) run.Press("Phone placed on desk");
         if (run.CanPress("Chat plus")) return;
         run.Press("App navigation/消息");
         run.Press("Supervisor contact");
+    }
+
+    /// <summary>A first project finished and the next one requested, as the first level leaves the slot.</summary>
+    internal static void SeedSecondProject(string folder)
+    {
+        var seed = new Prefs(folder);
+        var fresh = new VellixGrid(ShellReplaysFixture.LoadLevel("2studio").data!);
+        seed.SetString(ProgressPreference, RecordJson.ToJson(new SavedProgress
+        {
+            currentLevelId = "2studio", officeVersion = 2, assignmentAccepted = false, careerCompleted = 1,
+            cells = fresh.Cells, openings = fresh.Openings, furniture = fresh.Furniture,
+        }));
+        seed.Save();
     }
 
     [Fact]
@@ -214,15 +258,7 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         var folder = Directory.CreateTempSubdirectory("playthrough-").FullName;
         try
         {
-            // A first project finished and the next one requested, as the first level leaves the slot.
-            var seed = new Prefs(folder);
-            var fresh = new VellixGrid(ShellReplaysFixture.LoadLevel("2studio").data!);
-            seed.SetString(ProgressPreference, RecordJson.ToJson(new SavedProgress
-            {
-                currentLevelId = "2studio", officeVersion = 2, assignmentAccepted = false, careerCompleted = 1,
-                cells = fresh.Cells, openings = fresh.Openings, furniture = fresh.Furniture,
-            }));
-            seed.Save();
+            SeedSecondProject(folder);
 
             using (var run = new Run(folder, output))
             {
@@ -244,8 +280,8 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 OpenChat(run);
                 run.Press("Chat plus");
                 run.Press("Send design file");
-                run.Host.AdvanceSeconds(5);
-                run.Host.Step(3);
+                run.Input.Advance(5);
+                run.Input.Step(3);
                 var chat = Chat(run);
                 Assert.Contains("设计稿还有问题，改好后再发给我。", chat);
                 Assert.Contains("厨房尚未规划。", chat);
@@ -254,8 +290,8 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 AssertShownTextsAreChinese(run, "wrong review");
                 run.Press("Chat plus");
                 run.Press("Request help");
-                run.Host.AdvanceSeconds(5);
-                run.Host.Step(3);
+                run.Input.Advance(5);
+                run.Input.Step(3);
                 chat = Chat(run);
                 Assert.Contains("能帮我看看哪里不对吗？", chat);
                 Assert.Contains("已替你修好", chat);
@@ -271,8 +307,8 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 OpenChat(run);
                 run.Press("Chat plus");
                 run.Press("Send design file");
-                run.Host.AdvanceSeconds(5);
-                run.Host.Step(3);
+                run.Input.Advance(5);
+                run.Input.Step(3);
                 chat = Chat(run);
                 Assert.Contains("设计通过，做得不错！", chat);
                 // One return and one help after it cost two of the three stars.
@@ -280,8 +316,8 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 AssertShownTextsAreChinese(run, "right review");
                 run.Press("Chat plus");
                 run.Press("Request next assignment");
-                run.Host.AdvanceSeconds(5);
-                run.Host.Step(3);
+                run.Input.Advance(5);
+                run.Input.Step(3);
                 Assert.Equal("3walls", run.Shell.firstGrid!.Level.levelId);
                 Assert.Contains("项目 3 需求文档", Chat(run));
                 AssertShownTextsAreChinese(run, "next");
@@ -290,11 +326,11 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 run.Press("实习生 · 2/5");
                 Assert.Equal(["项目 1  已完成", "项目 2  评分：★☆☆"], StageRows(run));
                 run.Press("项目 2  评分：★☆☆");
-                run.Host.Step(3);
+                run.Input.Step(3);
                 Assert.Contains("先放下项目 3，重做项目 2？项目 3 的进度会保留。", run.Texts("Project switch dialog"));
                 run.Press("Confirm switch");
-                run.Host.AdvanceSeconds(3);
-                run.Host.Step(3);
+                run.Input.Advance(3);
+                run.Input.Step(3);
                 Assert.Equal("2studio", run.Shell.firstGrid!.Level.levelId);
                 Assert.Contains("重做需求 · 项目 2", Chat(run));
                 Assert.All(run.Shell.firstGrid.Cells, c => Assert.Equal(VellixGrid.Empty, c));
@@ -303,26 +339,26 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 OpenChat(run);
                 run.Press("Chat plus");
                 run.Press("Send design file");
-                run.Host.AdvanceSeconds(5);
-                run.Host.Step(3);
+                run.Input.Advance(5);
+                run.Input.Step(3);
                 Assert.Contains("评分：★★★", string.Join("\n", run.Texts("App pages/Chat/")));
                 run.Press("Chat plus");
                 run.Press("返回当前项目");
-                run.Host.AdvanceSeconds(5);
-                run.Host.Step(3);
+                run.Input.Advance(5);
+                run.Input.Step(3);
                 Assert.Equal("3walls", run.Shell.firstGrid!.Level.levelId);
                 AssertShownTextsAreChinese(run, "returned");
 
                 run.Press("App navigation/我的");
                 run.Press("Perfect layouts section/Open perfect layouts");
-                run.Host.Step(2);
+                run.Input.Step(2);
                 // The help put the kitchen's stove and sink where the first send kept them; the replay swapped them.
                 Assert.Equal(["项目 2 · 第 1 版\n评分：★☆☆", "项目 2 · 第 2 版\n评分：★★★"],
                     run.Texts("App pages/PerfectLayouts").Where(t => t.StartsWith("项目", StringComparison.Ordinal)));
                 AssertShownTextsAreChinese(run, "archive");
                 run.Press("Fold phone");
                 run.Press("Main menu button");
-                run.Host.Step(3);
+                run.Input.Step(3);
                 Assert.True(run.CanPress("Start game/Paper button"));
             }
 
@@ -344,6 +380,68 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         }
         finally
         {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>
+/// The second project played by mouse in a real window, kept as "playthrough-*.png" to judge the look:
+/// the brief, the drawn plan, the review in the chat and the archive.
+/// </summary>
+[Collection(LayoutWindowCollection.Name)]
+public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, ITestOutputHelper output)
+{
+    private sealed class WindowInput(WindowDriver driver) : PlaythroughProjectFlowTests.IPlayerInput
+    {
+        public World World => driver.Host.World;
+        public void Move(Vector2 p) => driver.MoveMouse(p);
+        public void Down(Vector2 p) => driver.MouseDown(p);
+        public void Up(Vector2 p) => driver.MouseUp(p);
+        public void Scroll(Vector2 p, Vector2 notches) => driver.Scroll(p, notches);
+        public void Step(int frames = 1) => driver.Step(frames);
+
+        public void Advance(double seconds)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < seconds) driver.Step();
+        }
+    }
+
+    [SkippableFact]
+    public void The_second_project_is_drawn_sent_and_archived_in_the_window()
+    {
+        var driver = fixture.Fresh();
+        var folder = Directory.CreateTempSubdirectory("playthrough-window-").FullName;
+        try
+        {
+            PlaythroughProjectFlowTests.SeedSecondProject(folder);
+            using var run = new PlaythroughProjectFlowTests.Run(folder, output, new WindowInput(driver));
+            run.Press("Start game/Paper button");
+            run.Press("Phone placed on desk");
+            run.Press("Supervisor contact");
+            run.Press("Assignment attachment");
+            driver.Capture("playthrough-brief");
+            run.Press("Document/Restart project");
+            run.Press("Fold phone");
+            PlaythroughProjectFlowTests.Draw2Studio(run);
+            Assert.Empty(LayoutValidator.Validate(run.Shell.firstGrid!).Issues);
+            driver.Capture("playthrough-drawn");
+            PlaythroughProjectFlowTests.OpenChat(run);
+            run.Press("Chat plus");
+            run.Press("Send design file");
+            run.Input.Advance(2);
+            Assert.Contains("评分：★★★", PlaythroughProjectFlowTests.Chat(run));
+            driver.Capture("playthrough-review");
+            run.Press("App navigation/我的");
+            run.Press("Perfect layouts section/Open perfect layouts");
+            driver.Capture("playthrough-archive");
+            PlaythroughProjectFlowTests.AssertShownTextsAreChinese(run, "archive");
+        }
+        finally
+        {
+            driver.Host.World.NewScene("Layout");
+            driver.Step();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
