@@ -356,7 +356,18 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 Assert.Equal(["项目 2 · 第 1 版\n评分：★☆☆", "项目 2 · 第 2 版\n评分：★★★"],
                     run.Texts("App pages/PerfectLayouts").Where(t => t.StartsWith("项目", StringComparison.Ordinal)));
                 AssertShownTextsAreChinese(run, "archive");
-                run.Press("Fold phone");
+                run.Press("项目 2 · 第 2 版\n评分：★★★");
+                Assert.Contains("查看项目 2 的第 2 版完美布局？项目 3 的进度会保留。", run.Texts("Project switch dialog"));
+                run.Press("Confirm switch");
+                run.Input.Step(3);
+                // The read-only copy: nothing but the way back can be pressed.
+                Assert.Equal("返回当前图纸", Assert.Single(run.Texts("Return to menu")));
+                Assert.False(run.CanPress("Select room 0"));
+                run.Press("Main menu button");
+                run.Input.Step(3);
+                Assert.Equal("主菜单", Assert.Single(run.Texts("Return to menu")));
+                Assert.Equal("3walls", run.Shell.firstGrid!.Level.levelId);
+                if (run.CanPress("Fold phone")) run.Press("Fold phone");
                 run.Press("Main menu button");
                 run.Input.Step(3);
                 Assert.True(run.CanPress("Start game/Paper button"));
