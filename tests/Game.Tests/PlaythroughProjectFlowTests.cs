@@ -387,6 +387,26 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 again.Press("实习生 · 2/5");
                 Assert.Equal(["项目 1  已完成", "项目 2  评分：★★★"], StageRows(again));
                 AssertShownTextsAreChinese(again, "restored profile");
+
+                // Accept the third project and start drawing, then leave mid-plan.
+                again.Press("App navigation/消息");
+                again.Press("Supervisor contact");
+                again.Press("Assignment attachment");
+                again.Press("Document/Restart project");
+                again.Press("Fold phone");
+                again.Press(Cards + "Select room 0");
+                var level = again.Shell.firstGrid!.Level;
+                var cell = Enumerable.Range(0, again.Shell.firstGrid.Cells.Length).First(i => level.IsBuildable(i) && again.Shell.firstGrid.Cells[i] == VellixGrid.Empty);
+                again.Stroke((cell % level.width, cell / level.width));
+                Assert.Equal(0, again.Shell.firstGrid.Cells[cell]);
+                again.Press("Main menu button");
+                again.Input.Step(3);
+                Assert.True(again.CanPress("Start game/Paper button"));
+                using var third = new Run(folder, output);
+                third.Press("Start game/Paper button");
+                Assert.Equal("3walls", third.Shell.firstGrid!.Level.levelId);
+                Assert.Equal(0, third.Shell.firstGrid.Cells[cell]);
+                Assert.True(third.Shell.activeWorkbench!.Interactable);
             }
         }
         finally
