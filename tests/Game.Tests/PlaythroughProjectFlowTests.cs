@@ -407,6 +407,62 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 Assert.Equal("3walls", third.Shell.firstGrid!.Level.levelId);
                 Assert.Equal(0, third.Shell.firstGrid.Cells[cell]);
                 Assert.True(third.Shell.activeWorkbench!.Interactable);
+
+                // A replay of project 2 left mid-plan, then the same from a restart, then abandoned.
+                third.Press("Phone placed on desk");
+                third.Press("App navigation/我的");
+                third.Press("实习生 · 2/5");
+                third.Press("项目 2  评分：★★★");
+                third.Press("Confirm switch");
+                third.Input.Advance(3);
+                third.Input.Step(3);
+                Assert.Equal("2studio", third.Shell.firstGrid!.Level.levelId);
+                third.Press("Fold phone");
+                third.Press(Cards + "Select room 1");
+                third.Stroke((0, 3));
+                // During a replay the desk's menu button leads back to the career project, keeping the replay's draft.
+                Assert.Equal("返回当前项目", Assert.Single(third.Texts("Return to menu")));
+                third.Press("Main menu button");
+                third.Input.Advance(3);
+                third.Input.Step(3);
+                Assert.Equal("3walls", third.Shell.firstGrid!.Level.levelId);
+                Assert.Equal(0, third.Shell.firstGrid.Cells[cell]);
+                third.Press("Phone placed on desk");
+                third.Press("App navigation/我的");
+                third.Press("实习生 · 2/5");
+                third.Press("项目 2  评分：★★★");
+                Assert.Contains("项目 2 还有之前保存的进度。要接着之前的进度做，还是放弃它重新开始？", third.Texts("Project switch dialog"));
+                third.Press("Confirm switch");
+                third.Input.Advance(3);
+                third.Input.Step(3);
+                Assert.Equal("2studio", third.Shell.firstGrid!.Level.levelId);
+                Assert.Equal(1, third.Shell.firstGrid.Cells[3 * 6]);
+                // Abandoning the replay from its brief goes back to the third project and drops the draft.
+                OpenChat(third);
+                third.Press("Assignment attachment");
+                third.Press("Document/Restart project");
+                Assert.Contains("放弃重做项目 2，回到当前项目？", third.Texts("Project switch dialog"));
+                third.Press("Confirm switch");
+                third.Input.Advance(3);
+                third.Input.Step(3);
+                Assert.Equal("3walls", third.Shell.firstGrid!.Level.levelId);
+                Assert.Equal(0, third.Shell.firstGrid.Cells[cell]);
+                third.Press("App navigation/我的");
+                third.Press("实习生 · 2/5");
+                third.Press("项目 2  评分：★★★");
+                // The abandoned draft is gone: project 2 starts over without a choice.
+                Assert.Contains("先放下项目 3，重做项目 2？项目 3 的进度会保留。", third.Texts("Project switch dialog"));
+                third.Press("Cancel switch");
+                third.Press("Fold phone");
+                Assert.Equal("主菜单", Assert.Single(third.Texts("Return to menu")));
+                third.Press("Main menu button");
+                third.Input.Step(3);
+                Assert.True(third.CanPress("Start game/Paper button"));
+                using var fourth = new Run(folder, output);
+                fourth.Press("Start game/Paper button");
+                Assert.Equal("3walls", fourth.Shell.firstGrid!.Level.levelId);
+                Assert.Equal(0, fourth.Shell.firstGrid.Cells[cell]);
+                Assert.Equal(2, RecordJson.FromJson<SavedProgress>(new Prefs(folder).GetString(ProgressPreference))!.careerCompleted);
             }
         }
         finally
