@@ -510,6 +510,12 @@ public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, I
             run.Press("Assignment attachment");
             driver.Capture("playthrough-brief");
             run.Press("Document/Restart project");
+            PlaythroughProjectFlowTests.OpenChat(run);
+            run.Press("Chat plus");
+            run.Press("Send design file");
+            run.Input.Advance(2);
+            Assert.Contains("设计稿还有问题，改好后再发给我。", PlaythroughProjectFlowTests.Chat(run));
+            driver.Capture("playthrough-wrong-review");
             run.Press("Fold phone");
             PlaythroughProjectFlowTests.Draw2Studio(run);
             Assert.Empty(LayoutValidator.Validate(run.Shell.firstGrid!).Issues);
@@ -518,7 +524,7 @@ public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, I
             run.Press("Chat plus");
             run.Press("Send design file");
             run.Input.Advance(2);
-            Assert.Contains("评分：★★★", PlaythroughProjectFlowTests.Chat(run));
+            Assert.Contains("评分：★★☆", PlaythroughProjectFlowTests.Chat(run));
             driver.Capture("playthrough-review");
             run.Press("App navigation/我的");
             run.Press("Perfect layouts section/Open perfect layouts");
