@@ -38,6 +38,12 @@ public sealed class DesktopHost : IDisposable
 {
     private static bool open;
 
+    // Process-wide hooks the window installs for its lifetime, put back when it closes so that whatever
+    // runs after it (tests, a second window) does not reach into a closed raylib.
+    private static Func<Engine.Shader, bool>? previousShaderQuery;
+    private static ITextMeasurer? previousFallbackMeasurer;
+    private static Func<string?>? previousClipboardReader;
+
     private readonly DesktopOptions options;
     private readonly InputMapper mapper = new();
     private readonly Stopwatch frameTimer = new();
@@ -104,6 +110,10 @@ public sealed class DesktopHost : IDisposable
             int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(options.TargetFps > 0 ? options.TargetFps : rate >= 24 ? rate : 60);
         }
+
+        previousShaderQuery = Engine.Shader.SupportQuery;
+        previousFallbackMeasurer = Label.FallbackMeasurer;
+        previousClipboardReader = TextInputField.ClipboardReader;
 
         var fontPath = Path.IsPathRooted(options.DefaultFontFile) ? options.DefaultFontFile : Path.Combine(options.ContentRoot, options.DefaultFontFile);
         var defaultFont = FontAsset.FromFile(fontPath);
@@ -239,6 +249,9 @@ public sealed class DesktopHost : IDisposable
             Log.Exception(e);
         }
         AudioSystem.Backend = new NullAudioBackend();
+        if (previousShaderQuery is not null) Engine.Shader.SupportQuery = previousShaderQuery;
+        if (previousFallbackMeasurer is not null) Label.FallbackMeasurer = previousFallbackMeasurer;
+        TextInputField.ClipboardReader = previousClipboardReader;
         Audio.Dispose();
         Renderer.Dispose();
         Shaders.Dispose();

@@ -125,3 +125,10 @@ internal sealed class ShellStartFixture : IDisposable
         try { Directory.Delete(PrefsFolder, true); } catch (IOException) { }
     }
 }
+
+/// <summary>
+/// Shell tests run alone: start-up sets process-wide state (the master volume and, with the review switch
+/// on, the plan model's text resolver) that tests of other collections must not see change under them.
+/// </summary>
+[CollectionDefinition(ShellStartFixture.Collection, DisableParallelization = true)]
+public sealed class ShellStartCollection;
