@@ -23,14 +23,8 @@ public sealed class PlaythroughFirstLevelTests
 
         public Player()
         {
-            TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
-            TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
             Host = new EngineTestHost(1280, 720, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);
-            Host.World.LoadScene("scenes/Start");
-            Shell = Host.World.FindFirst<OriginalStartupDisplay>(true)!;
-            // The text hook is process-wide; the other tests run without it.
-            Shell.reviewAvailable = false;
-            Shell.ProgressStore = new Prefs(Folder);
+            Shell = StartSceneLoader.Load(Host.World, new Prefs(Folder), reviewAvailable: false);
             Host.Step();
             Host.AdvanceSeconds(Shell.splashDuration);
             Host.Step();

@@ -53,8 +53,6 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         public Run(string folder, ITestOutputHelper output, IPlayerInput? input = null)
         {
             this.output = output;
-            TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
-            TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
             if (input is null)
             {
                 host = new EngineTestHost(1280, 720, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);
@@ -62,9 +60,8 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
             }
 
             Input = input;
-            Input.World.LoadScene("scenes/Start");
-            Shell = Input.World.FindFirst<OriginalStartupDisplay>(true)!;
-            Shell.ProgressStore = new Prefs(folder);
+            // The review switch stays on, as in the shipped scene, so the chat reads Chinese.
+            Shell = StartSceneLoader.Load(Input.World, new Prefs(folder), reviewAvailable: true);
             Input.Step();
             Input.Advance(Shell.splashDuration);
             Input.Step(2);

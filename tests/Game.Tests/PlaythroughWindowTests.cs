@@ -14,15 +14,10 @@ public sealed class PlaythroughWindowTests(LayoutWindowFixture fixture)
     public void The_first_project_s_key_moments_are_drawn()
     {
         var driver = fixture.Fresh();
-        TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
-        TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
         var folder = Directory.CreateTempSubdirectory("playthrough-window-").FullName;
         try
         {
-            driver.Host.World.LoadScene("scenes/Start");
-            var shell = driver.Host.World.FindFirst<OriginalStartupDisplay>(true)!;
-            shell.ProgressStore = new Prefs(folder);
-            shell.reviewAvailable = false;
+            var shell = StartSceneLoader.Load(driver.Host.World, new Prefs(folder), reviewAvailable: false);
             shell.splashDuration = 0;
             driver.Step(4);
             shell.InterfaceRoot!.FindRequired("Start menu/Menu composition/Start game").GetComponentInChildren<Button>(true)!.Press();

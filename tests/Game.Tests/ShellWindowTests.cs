@@ -20,15 +20,10 @@ public sealed class ShellWindowTests(LayoutWindowFixture fixture)
     public void The_start_scene_draws_its_menu_and_then_the_desk()
     {
         var driver = fixture.Fresh();
-        TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
-        TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
         var folder = Directory.CreateTempSubdirectory("shell-window-").FullName;
         try
         {
-            driver.Host.World.LoadScene("scenes/Start");
-            var shell = driver.Host.World.FindFirst<OriginalStartupDisplay>(true)!;
-            shell.ProgressStore = new Prefs(folder);
-            shell.reviewAvailable = false;
+            var shell = StartSceneLoader.Load(driver.Host.World, new Prefs(folder), reviewAvailable: false);
             shell.splashDuration = 0;
             driver.Step(4);
 
