@@ -207,8 +207,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.BeginDrawing();
-        var c = options.ClearColor;
-        Raylib.ClearBackground(new Raylib_cs.Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
+        if (!DrawListRenderer.StartsWithOpaqueBackdrop(list, Width, Height))
+        {
+            var c = options.ClearColor;
+            Raylib.ClearBackground(new Raylib_cs.Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
+        }
         Renderer.Render(list, Width, Height);
         if (captureRequested) CaptureScreen();
         LastFrameCpuTime = frameTimer.Elapsed;

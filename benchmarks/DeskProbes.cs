@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Desktop;
+using Raylib_cs;
+
+namespace Quorel.Benchmarks;
+
+/// <summary>
+/// Frame probes on the villa desk (run under a display, e.g. Xvfb):
+/// <c>dotnet run -c Release --project benchmarks -- probe frame|idle|launch|bare-window</c>.
+/// "frame": the desk frame, raw raylib drawing the same draw list and a bare frame, interleaved in one run
+/// (goal: the desk frame under 8 ms; the engine's work before the swap at most 1.25 × raw raylib's).
+/// "idle": process CPU while the desk sits idle for 5 s, drawing every frame and drawing on change only.
+/// "launch": the real binary, five launches: start to main menu minus the splash wait (goal 0.5 s) and
+/// resident memory with the villa open against a bare raylib window in .NET (goal: at most 40 MB above it).
+/// </summary>
+internal static class DeskProbes
+{
+    public static int Run(string[] args)
+    {
+        var what = args.Length > 1 ? args[1] : "frame";
+        switch (what)
+        {
+            case "frame":
+                foreach (var msaa in (Environment.GetEnvironmentVariable("PROBE_MSAA") ?? "on,off").Split(','))
+                {
+                    Frames(antialiasing: msaa == "on");
+                }
+
+                return 0;
+            case "idle":
+                Idle();
+                return 0;
+            case "launch":
+                return LaunchProbe.Run();
+            case "coverage":
+                CoverageProbe.Run();
+                return 0;
+            case "bare-window":
+                return LaunchProbe.BareWindow();
+            default:
+                Console.Error.WriteLine("probe frame|idle|launch|bare-window");
+                return 2;
+        }
+    }
+
+    private static void Frames(bool antialiasing)
+    {
+        const int Rounds = 240;
+        using var desk = VillaDesk.Open(new DesktopOptions
+        {
+            Width = 1280, Height = 720, Unthrottled = true, RedrawEveryFrame = true, Antialiasing = antialiasing,
+        });
+        var host = desk.Host;
+        foreach (var name in (Environment.GetEnvironmentVariable("PROBE_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            foreach (var image in host.World.FindAll<Engine.Image>(false).Where(i => i.Node.name == name)) image.Enabled = false;
+        }
+
+        for (int i = 0; i < 3; i++) host.RunFrame();
+        using var raw = new RawRaylibDrawList(UiSystem.For(host.World).DrawList, host.DefaultFont.ResolvedFontPath!, host.Height);
+        var clear = new Raylib_cs.Color(237, 235, 227, 255);
+        var timer = new Stopwatch();
+        var samples = new Dictionary<string, (List<double> Before, List<double> Whole)>
+        {
+            ["bare"] = (new(), new()), ["engine"] = (new(), new()), ["raw"] = (new(), new()), ["stacked"] = (new(), new()),
+        };
+        string[] order = ["bare", "engine", "raw", "stacked"];
+        var stack = new StackedSheet(host.World);
+        for (int round = -30; round < Rounds; round++)
+        {
+            for (int k = 0; k < order.Length; k++)
+            {
+                var which = order[(round + 30 + k) % order.Length];
+                timer.Restart();
+                double before;
+                if (which is "engine" or "stacked")
+                {
+                    stack.Set(which == "stacked");
+                    host.RunFrame();
+                    before = host.LastFrameCpuTime.TotalMilliseconds;
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(clear);
+                    if (which == "raw") raw.Draw();
+                    Rlgl.DrawRenderBatchActive();
+                    before = timer.Elapsed.TotalMilliseconds;
+                    Raylib.EndDrawing();
+                }
+
+                if (round >= 0)
+                {
+                    samples[which].Before.Add(before);
+                    samples[which].Whole.Add(timer.Elapsed.TotalMilliseconds);
+                }
+            }
+        }
+
+        var list = UiSystem.For(host.World).DrawList;
+        Console.WriteLine($"villa desk frame, 1280x720, MSAA {(antialiasing ? "4x" : "off")}: {list.IndexCount / 3} triangles, " +
+            $"{list.Glyphs.Length} glyphs, {list.CommandCount} commands; medians of {Rounds} interleaved rounds");
+        foreach (var (name, (b, w)) in samples)
+        {
+            Console.WriteLine($"  {name,-7} whole {Median(w),7:F2} ms   before swap {Median(b),6:F2} ms");
+        }
+
+        Console.WriteLine($"  engine/raw before swap {Median(samples["engine"].Before) / Median(samples["raw"].Before):F2}x, " +
+            $"whole {Median(samples["engine"].Whole) / Median(samples["raw"].Whole):F2}x; engine/bare whole " +
+            $"{Median(samples["engine"].Whole) / Median(samples["bare"].Whole):F2}x; engine/stacked sheet whole " +
+            $"{Median(samples["engine"].Whole) / Median(samples["stacked"].Whole):F2}x");
+    }
+
+    /// <summary>
+    /// The sheet as it was drawn before: the paper's own image under the drawing paper surface, and a
+    /// paper-sized shadow under both, to weigh that overdraw against the desk as it is in the same run.
+    /// </summary>
+    private sealed class StackedSheet(World world)
+    {
+        private readonly Engine.Image paper = Find(world, "Vellix paper");
+        private readonly Engine.Image shadow = Find(world, "Paper shadow");
+        private readonly Engine.Image below = Find(world, "Paper shadow below");
+
+        public void Set(bool stacked)
+        {
+            paper.Color = paper.Color.WithAlpha(stacked ? 1f : 0f);
+            below.Enabled = !stacked;
+            shadow.Node.Rect.SetAnchorsAndOffsets(new(stacked ? 0f : 1f, 0.2f), new(1f, 1f),
+                stacked ? new(6, -8) : System.Numerics.Vector2.Zero, new(6, -8));
+        }
+
+        private static Engine.Image Find(World world, string name) =>
+            world.FindAll<Engine.Image>(false).Single(i => i.Node.name == name && i.Node.Parent?.name == "Design workbench"
+                || i.Node.name == name && name == "Vellix paper");
+    }
+
+    private static void Idle()
+    {
+        foreach (var everyFrame in new[] { true, false })
+        {
+            using var desk = VillaDesk.Open(new DesktopOptions { Width = 1280, Height = 720, RedrawEveryFrame = everyFrame });
+            var host = desk.Host;
+            var settle = Stopwatch.StartNew();
+            while (settle.Elapsed.TotalSeconds < 1) host.RunFrame();
+            var process = Process.GetCurrentProcess();
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
+            int run = host.FramesRun, drawn = host.FramesDrawn;
+            var wall = Stopwatch.StartNew();
+            while (wall.Elapsed.TotalSeconds < 5) host.RunFrame();
+            process.Refresh();
+            var used = (process.TotalProcessorTime - cpu).TotalSeconds;
+            Console.WriteLine($"idle villa desk, {(everyFrame ? "drawing every frame" : "drawing on change")}: " +
+                $"{used / wall.Elapsed.TotalSeconds:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, " +
+                $"{host.FramesRun - run} frames run, {host.FramesDrawn - drawn} drawn");
+        }
+    }
+
+    internal static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+    }
+
+    internal static string Ms(double seconds) => (seconds * 1000).ToString("F0", CultureInfo.InvariantCulture) + " ms";
+}
