@@ -34,6 +34,9 @@ internal static class DeskProbes
                 return 0;
             case "launch":
                 return LaunchProbe.Run();
+            case "memory":
+                Memory();
+                return 0;
             case "coverage":
                 CoverageProbe.Run();
                 return 0;
@@ -157,6 +160,25 @@ internal static class DeskProbes
                 $"{host.FramesRun - run} frames run, {host.FramesDrawn - drawn} drawn");
         }
     }
+
+    /// <summary>Where the villa desk's memory lies: managed heap before and after a full collection, the whole process.</summary>
+    private static void Memory()
+    {
+        using var desk = VillaDesk.Open(new DesktopOptions { Width = 1280, Height = 720, Unthrottled = true });
+        for (int i = 0; i < 60; i++) desk.Host.RunFrame();
+        var info = GC.GetGCMemoryInfo();
+        Console.WriteLine($"villa desk: resident {Rss():F0} MB; managed heap {info.HeapSizeBytes / 1048576.0:F1} MB " +
+            $"(committed {info.TotalCommittedBytes / 1048576.0:F1} MB); glyph atlas pages {desk.Host.Renderer.AtlasPages}");
+        GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+        GC.WaitForPendingFinalizers();
+        info = GC.GetGCMemoryInfo();
+        Console.WriteLine($"  after a full collection: resident {Rss():F0} MB; managed heap {info.HeapSizeBytes / 1048576.0:F1} MB " +
+            $"(committed {info.TotalCommittedBytes / 1048576.0:F1} MB, live {GC.GetTotalMemory(false) / 1048576.0:F1} MB)");
+    }
+
+    private static double Rss() =>
+        double.Parse(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
 
     internal static double Median(List<double> values)
     {

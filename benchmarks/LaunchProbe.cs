@@ -84,9 +84,18 @@ internal static class LaunchProbe
         {
             Wait(() => !double.IsNaN(menuAt), 30, "the main menu");
             Thread.Sleep(300);
-            var window = Xdotool($"search --sync --pid {game.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
-            Xdotool($"mousemove --window {window} {button.X:F0} {button.Y:F0} click 1");
-            Wait(() => !double.IsNaN(deskAt), 30, "the desk");
+            var window = Xdotool("search --sync --onlyvisible --name ^Quorel$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+            for (int attempt = 0; attempt < 20 && double.IsNaN(deskAt); attempt++)
+            {
+                Xdotool($"mousemove --window {window} {button.X:F0} {button.Y:F0}");
+                Thread.Sleep(100);
+                Xdotool($"mousedown 1");
+                Thread.Sleep(60);
+                Xdotool($"mouseup 1");
+                Thread.Sleep(400);
+            }
+
+            Wait(() => !double.IsNaN(deskAt), 10, $"the desk (clicked {button} in window {window})");
             Thread.Sleep(3000);
             return (menuAt, splashAt, ResidentMb(game.Id));
         }
