@@ -34,6 +34,9 @@ internal static class DeskProbes
                 return 0;
             case "launch":
                 return LaunchProbe.Run();
+            case "phases":
+                Phases();
+                return 0;
             case "memory":
                 Memory();
                 return 0;
@@ -161,6 +164,42 @@ internal static class DeskProbes
         }
     }
 
+    /// <summary>Where launch time goes, in the order the game starts: the window, the scene, each frame to the menu.</summary>
+    private static void Phases()
+    {
+        var process = Stopwatch.StartNew();
+        var startedAt = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        var clock = Stopwatch.StartNew();
+        TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
+        TypeRegistry.Register(typeof(Quorel.Game.OriginalStartupDisplay).Assembly);
+        var store = new ResourceStore(Path.Combine(Repository.Root(), "content"));
+        // As the game does: the scene's assets are read while the window opens (PROBE_PRELOAD=0: not).
+        var preload = Environment.GetEnvironmentVariable("PROBE_PRELOAD") == "0"
+            ? Task.CompletedTask
+            : Task.Run(() => store.Preload(Quorel.Game.Program.StartScene));
+        var host = DesktopHost.Open(new DesktopOptions { Width = 1280, Height = 720, ContentRoot = store.Root, Audio = false });
+        var open = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        preload.Wait();
+        host.World.Resources = store;
+        host.World.LoadScene(Quorel.Game.Program.StartScene);
+        var shell = host.World.FindFirst<Quorel.Game.OriginalStartupDisplay>(true)!;
+        shell.ProgressStore = new Prefs(Directory.CreateTempSubdirectory("phases-").FullName);
+        shell.splashDuration = 0;
+        var scene = clock.Elapsed.TotalMilliseconds;
+        var frames = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            clock.Restart();
+            host.RunFrame();
+            frames.Add($"{clock.Elapsed.TotalMilliseconds:F0}");
+        }
+
+        Console.WriteLine($"before Main {startedAt.TotalMilliseconds:F0} ms; DesktopHost.Open {open:F0} ms; scene load {scene:F0} ms; " +
+            $"first frames {string.Join(", ", frames)} ms (splash skipped)");
+        host.Dispose();
+    }
+
     /// <summary>Where the villa desk's memory lies: managed heap before and after a full collection, the whole process.</summary>
     private static void Memory()
     {
@@ -174,6 +213,26 @@ internal static class DeskProbes
         info = GC.GetGCMemoryInfo();
         Console.WriteLine($"  after a full collection: resident {Rss():F0} MB; managed heap {info.HeapSizeBytes / 1048576.0:F1} MB " +
             $"(committed {info.TotalCommittedBytes / 1048576.0:F1} MB, live {GC.GetTotalMemory(false) / 1048576.0:F1} MB)");
+        // Resident memory by mapping: anonymous memory (heaps, JIT code, driver buffers) against mapped files.
+        var byName = new Dictionary<string, long>();
+        string current = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
+            {
+                current = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anonymous]";
+            }
+            else if (parts.Length >= 2 && parts[0] == "Rss:")
+            {
+                byName[current] = byName.GetValueOrDefault(current) + long.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+        }
+
+        foreach (var (name, kb) in byName.OrderByDescending(p => p.Value).Take(12))
+        {
+            Console.WriteLine($"    {kb / 1024.0,7:F1} MB  {name}");
+        }
     }
 
     private static double Rss() =>

@@ -63,6 +63,13 @@ internal static class LaunchProbe
     {
         var start = new ProcessStartInfo(binary) { RedirectStandardError = true, RedirectStandardOutput = true };
         start.Environment["QUOREL_DATA_DIR"] = folder;
+        // Runtime settings to weigh without rebuilding: PROBE_ENV="DOTNET_gcConcurrent=0;DOTNET_TieredPGO=0".
+        foreach (var pair in (Environment.GetEnvironmentVariable("PROBE_ENV") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = pair.Split('=', 2);
+            start.Environment[parts[0]] = parts.Length > 1 ? parts[1] : "";
+        }
+
         var clock = Stopwatch.StartNew();
         using var game = Process.Start(start)!;
         double menuAt = double.NaN, splashAt = double.NaN, deskAt = double.NaN;
