@@ -118,6 +118,27 @@ internal static class TaggedLevelWriter
 
         output.Byte(TagList);
         output.Int32(items.Length);
+        // The cell arrays are most of a level: written straight, not through a delegate per cell.
+        if (typeof(T) == typeof(int))
+        {
+            foreach (var cell in (int[])(object)items)
+            {
+                WriteInt32(output, cell);
+            }
+
+            return;
+        }
+
+        if (typeof(T) == typeof(bool))
+        {
+            foreach (var flag in (bool[])(object)items)
+            {
+                WriteBoolean(output, flag);
+            }
+
+            return;
+        }
+
         var write = Element<T>.Write;
         foreach (var item in items)
         {
