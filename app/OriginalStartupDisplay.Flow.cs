@@ -36,7 +36,8 @@ public partial class OriginalStartupDisplay
 
         var briefs = projectBriefs;
         var briefAsset = briefs is not null && activeLevelIndex >= 0 && activeLevelIndex < briefs.Length ? briefs[activeLevelIndex] : null;
-        var brief = briefAsset?.Text is { } text ? text.TrimEnd() : Localized("ui.review_config");
+        // A missing or blank brief would leave the player nothing to read: say the project is misconfigured.
+        var brief = briefAsset?.Text.TrimEnd() is { Length: > 0 } text ? text : Localized("ui.review_config");
 
         phone.SetReplayMode(suspendedDraft is not null);
         var approved = AssignmentApproved;
@@ -173,8 +174,7 @@ public partial class OriginalStartupDisplay
         }
     }
 
-    private string Format(string key, int value) =>
-        string.Format(CultureInfo.CurrentCulture, Localized("ui.review_deduction." + key), value);
+    private string Format(string key, int value) => TableText.Format(Localized("ui.review_deduction." + key), value);
 
     /// <summary>The review's deduction lines, then the closing line of the last project.</summary>
     internal List<string> ReviewSummary()

@@ -18,6 +18,19 @@ public sealed class ShellFlowTests
     private static string Deduction(ShellStartFixture f, string key, int value) =>
         string.Format(f.Shell.Localized("ui.review_deduction." + key), value);
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(" \n\t")]
+    public void A_blank_brief_shows_the_configuration_message_instead_of_an_empty_page(string text)
+    {
+        using var f = new ShellStartFixture(shell => shell.projectBriefs![0] = new TextAsset(text, "1house"));
+        f.OpenMain();
+
+        var page = OriginalStartupDisplay.LayoutNode(f.Root, "template.requirement-text").Node.GetComponent<Label>()!;
+        Assert.Equal(f.Shell.Localized("ui.review_config"), page.Text);
+        Assert.NotEqual("ui.review_config", page.Text);
+    }
+
     [Fact]
     public void Accepting_saves_first_and_opens_the_workbench()
     {
