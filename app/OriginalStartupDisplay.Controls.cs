@@ -158,8 +158,24 @@ public partial class OriginalStartupDisplay
         }
         if (handler is null || !workbench.Alive() || !ReferenceEquals(workbench, activeWorkbench)) return;
         if (!workbench!.IsActiveAndEnabled || !workbench.Interactable || archivePreview.Alive()) return;
+        // The raised phone and the popups lie over the sheet: keys must not edit or pan a plan the player cannot see.
+        if (officePhone is { IsOpen: true } || PopupShown()) return;
         handler();
     }
+
+    private bool PopupShown()
+    {
+        var root = interfaceRoot;
+        if (root is null) return false;
+        foreach (var name in PopupNames)
+        {
+            if (root.Find(name) is { ActiveInHierarchy: true }) return true;
+        }
+
+        return false;
+    }
+
+    private static readonly string[] PopupNames = ["VellixReturnToMenuPopup", "VellixCreditsPopup"];
 
     private Button BindHistory(Node root, Node paper, string name, int index, Action action)
     {
