@@ -95,7 +95,10 @@ public partial class OriginalStartupDisplay
     internal OriginalOfficePhone.ReviewResult SendDesign()
     {
         var grid = firstGrid;
-        if (grid is null || !assignmentAccepted || activeLevelIndex >= reviewedProjectCount) return ConfigurationAnswer();
+        if (grid is null) return ConfigurationAnswer();
+        // An unreadable slot refuses every save: the send fails for that, not for the brief.
+        if (!progressWritable && !AssignmentApproved) return SaveFailedAnswer();
+        if (!assignmentAccepted || activeLevelIndex >= reviewedProjectCount) return ConfigurationAnswer();
         if (AssignmentApproved) return new OriginalOfficePhone.ReviewResult(true, ReviewSummary(), CurrentStars, null);
 
         try

@@ -484,6 +484,7 @@ public partial class OriginalStartupDisplay
         SetWorkbenchInput(true);
         if (tutorialOverlay is not null) tutorialOverlay.SetActive(firstTutorial is { IsActive: true });
         Log.Info("OriginalFirstLevelTouch stage=first-level level=" + firstGrid!.Level.levelId + " tools=paint-erase-openings-furniture");
+        ShowUnreadableSlotNotice(screen);
     }
 
     /// <summary>Captions the return button: back to the parked project during a replay, else the main menu.</summary>

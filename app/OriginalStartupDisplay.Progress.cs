@@ -8,6 +8,9 @@ public partial class OriginalStartupDisplay
 {
     private Prefs? progressStore;
 
+    // Set by a load that found the slot unreadable; the notice is shown once, when the slot is opened.
+    private bool unreadableSlotNotice;
+
     /// <summary>The player-preferences store the slots live in (the default store unless one is given).</summary>
     internal Prefs ProgressStore
     {
@@ -38,6 +41,7 @@ public partial class OriginalStartupDisplay
         pendingArchive = null;
         bestRatings = new int[Levels.Count];
         progressWritable = true;
+        unreadableSlotNotice = false;
 
         var store = ProgressStore;
         var text = store.HasKey(progressSlot) ? store.GetString(progressSlot) : string.Empty;
@@ -53,6 +57,7 @@ public partial class OriginalStartupDisplay
         catch (Exception e)
         {
             progressWritable = false;
+            unreadableSlotNotice = true;
             Log.Error("The existing original demo progress could not be loaded and was preserved.");
             Log.Exception(e);
             return FreshFirstLevel();

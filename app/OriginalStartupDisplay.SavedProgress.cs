@@ -226,9 +226,27 @@ public partial class OriginalStartupDisplay : Behaviour
         return -1;
     }
 
-    /// <summary>A draft with a layout that names a project of the list; any other draft is no draft.</summary>
-    internal static bool IsKnownDraft(SavedDraft? draft, IReadOnlyList<LevelDefinition?>? levels) =>
-        draft?.layout is { levelId: { Length: > 0 } id } && IndexOfLevel(levels, id) >= 0;
+    /// <summary>
+    /// A draft with a layout that names a project of the list and whose plan can be rebuilt on that
+    /// project's level; any other draft is no draft. A draft that could not be reopened would trap the
+    /// player in the replay that parked it.
+    /// </summary>
+    internal static bool IsKnownDraft(SavedDraft? draft, IReadOnlyList<LevelDefinition?>? levels)
+    {
+        if (draft?.layout is not { levelId: { Length: > 0 } id } layout) return false;
+        var index = IndexOfLevel(levels, id);
+        if (index < 0) return false;
+        if (layout.cells is not { Length: > 0 }) return true; // a fresh start of the project
+        try
+        {
+            LoadOriginalLevel(levels![index]!, layout);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
 
     // ---- rebuilding a plan ----------------------------------------------------------------------------
 

@@ -204,13 +204,17 @@ public class PhoneChatTests
         f.Phone.OpenBrief();
         Assert.Equal("ui.start_project", f.Caption(DocumentAction));
 
-        // The save failed: the shell leaves the project unaccepted.
+        // The save failed: the shell leaves the project unaccepted, and the phone says so.
         f.Click(DocumentAction);
         Assert.Equal(["file", "accept()"], f.Events);
+        Assert.True(f.Visible(SwitchOverlay));
+        Assert.Equal("ui.save_failed", f.TextOf(SwitchDialog + "/Switch message"));
 
+        // Trying again from the dialog, with the save going through this time.
         f.Accept = () => f.Phone.SetProject("1house", Title, "b", true, false, true, null);
-        f.Click(DocumentAction);
+        f.Click(SwitchDialog + "/Confirm switch");
         Assert.Equal(["file", "accept()", "accept()", "accept"], f.Events);
+        Assert.False(f.Visible(SwitchOverlay));
         // Accepted without a project action on offer: the document button goes away.
         Assert.False(f.Node(DocumentAction).ActiveSelf);
     }
