@@ -56,6 +56,8 @@ public partial class OriginalStartupDisplay
     {
         if (deskSurface is not null) Destroy(deskSurface);
         if (paperSurface is not null) Destroy(paperSurface);
+        // The last edits are on their way to the disk; the game does not end before they are there.
+        progressStore?.WaitForBackgroundSaves();
     }
 
     private IEnumerator StartUp()

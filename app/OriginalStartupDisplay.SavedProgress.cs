@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Engine;
 using Quorel.Core;
 
@@ -111,11 +113,108 @@ public partial class OriginalStartupDisplay : Behaviour
 
     // ---- stored text ----------------------------------------------------------------------------------
 
-    /// <summary>The stored text of a record: every key in field order, empty forms for absent values, no white space.</summary>
+    /// <summary>
+    /// The stored text of a record: every key in field order, empty forms for absent values, no white space.
+    /// The archive and the drafts are most of a late slot's text and rarely change between two saves, so
+    /// each of their items is turned into text once and reused while it stays the same picture.
+    /// </summary>
     internal static string ProgressText(SavedProgress record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        return RecordJson.ToJson(record);
+        var archive = record.perfectLayouts;
+        var drafts = record.replayDrafts;
+        if (archive is not { Count: > 0 } && drafts is not { Count: > 0 }) return RecordJson.ToJson(record);
+
+        string rest;
+        record.perfectLayouts = null;
+        record.replayDrafts = null;
+        try
+        {
+            rest = RecordJson.ToJson(record);
+        }
+        finally
+        {
+            record.perfectLayouts = archive;
+            record.replayDrafts = drafts;
+        }
+
+        var text = new StringBuilder(rest.Length + 4096 * ((archive?.Count ?? 0) + (drafts?.Count ?? 0)));
+        var at = Splice(text, rest, 0, ArchiveKey, archive, LayoutText);
+        at = Splice(text, rest, at, DraftsKey, drafts, DraftText);
+        text.Append(rest, at, rest.Length - at);
+        return text.ToString();
+    }
+
+    private const string ArchiveKey = ",\"perfectLayouts\":[]";
+    private const string DraftsKey = ",\"replayDrafts\":[]";
+
+    // Copies rest up to the key's empty list, then the key with the items' texts; answers where rest goes on.
+    private static int Splice<T>(StringBuilder text, string rest, int from, string key, List<T>? items, Func<T, string> itemText)
+    {
+        var at = rest.IndexOf(key, from, StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException("The stored text has no " + key + ".");
+        text.Append(rest, from, at - from).Append(key, 0, key.Length - 1);
+        if (items is not null)
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (i > 0) text.Append(',');
+                text.Append(itemText(items[i]));
+            }
+        }
+
+        text.Append(']');
+        return at + key.Length;
+    }
+
+    // Stored pictures are copies that nothing changes once they are kept (a new slot or a new layout is a new
+    // picture); the key guards that rule cheaply, so a changed picture is written anew rather than stale.
+    private static readonly ConditionalWeakTable<object, StoredText> PictureTexts = new();
+
+    private sealed record StoredText(object Key, string Text);
+
+    private readonly record struct LayoutKey(string? LevelId, int Slot, int Stars, bool Scored, int[]? Cells, int CellCount,
+        List<OpeningData>? Openings, int OpeningCount, List<FurnitureData>? Furniture, int FurnitureCount)
+    {
+        public static LayoutKey Of(SavedLayout? l) => l is null
+            ? default
+            : new(l.levelId, l.slot, l.stars, l.scored, l.cells, l.cells?.Length ?? -1, l.openings, l.openings?.Count ?? -1,
+                l.furniture, l.furniture?.Count ?? -1);
+    }
+
+    private readonly record struct AttemptKey(int Wrong, int Penalties, int Help, int Stars, bool Scored,
+        List<int>? Revealed, int RevealedCount, List<int>? Hints, int HintCount)
+    {
+        public static AttemptKey Of(SavedAttempt? a) => a is null
+            ? default
+            : new(a.wrongSubmissions, a.wrongPenalties, a.helpUsed, a.stars, a.scored, a.revealedRooms, a.revealedRooms?.Count ?? -1,
+                a.hintRooms, a.hintRooms?.Count ?? -1);
+    }
+
+    private readonly record struct DraftKey(SavedLayout? Layout, LayoutKey LayoutKey, string? ApprovedLevel, bool Accepted,
+        int TutorialStep, bool Legacy, string[]? ReviewIssues, SavedAttempt? Attempt, AttemptKey AttemptKey);
+
+    private static string LayoutText(SavedLayout? layout) => Cached(layout, LayoutKey.Of(layout));
+
+    private static string DraftText(SavedDraft? draft) => Cached(draft, draft is null
+        ? default(DraftKey)
+        : new DraftKey(draft.layout, LayoutKey.Of(draft.layout), draft.approvedLevel, draft.accepted, draft.tutorialStep,
+            draft.legacy, draft.reviewIssues, draft.attempt, AttemptKey.Of(draft.attempt)));
+
+    private static string Cached<T, TKey>(T? item, TKey key) where T : class where TKey : struct
+    {
+        // An item's text is its text inside a list, so an absent item reads as the list writes it.
+        if (item is null) return ItemInList<T>(null);
+        if (PictureTexts.TryGetValue(item, out var known) && known.Key is TKey same && same.Equals(key)) return known.Text;
+        var text = ItemInList(item);
+        PictureTexts.AddOrUpdate(item, new StoredText(key, text));
+        return text;
+    }
+
+    private static string ItemInList<T>(T? item) where T : class
+    {
+        var list = RecordJson.ToJson(new List<T?> { item });
+        return list.Substring(1, list.Length - 2);
     }
 
     /// <summary>

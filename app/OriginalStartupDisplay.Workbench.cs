@@ -36,7 +36,7 @@ public partial class OriginalStartupDisplay
         {
             var board = CreateDrawingBoard(workbench, grid);
             board.Edited += PlayDeskEdit;
-            board.Edited += () => SaveProgress(grid, lastApprovedLevel);
+            board.Edited += () => Autosave(grid);
 
             foreach (var button in copy.GetComponentsInChildren<Button>(true)) button.Interactable = false;
 
@@ -159,6 +159,8 @@ public partial class OriginalStartupDisplay
         SetVisible(menuReturn, false, false);
         SetVisible(startMenu, true, true);
         UpdateSlotMenu();
+        // At the menu the game may be closed any moment: the slot's last edits go to the disk now.
+        progressStore?.WaitForBackgroundSaves();
         Log.Info("OriginalFirstLevelTouch stage=returned-to-menu");
         if (returnFailed && startMenu is not null) ShowMenuNotice(startMenu, "ui.return_failed_title", Localized("ui.return_failed"));
     }

@@ -10,8 +10,9 @@ namespace Engine;
 /// renames it over the old one, so a crash or a full disk leaves either the old file or the new one, never
 /// a torn one; a failed save throws and leaves the previous file as it was. A file that cannot be read is
 /// set aside under a timestamped name (never overwritten) and the game runs with empty preferences.
+/// Saves are ordered: each writes everything set before it began, and no save's file replaces a later one's.
 /// </summary>
-public sealed class Prefs
+public sealed partial class Prefs
 {
     public const string FileName = "prefs.json";
     const int FormatVersion = 1;
@@ -26,6 +27,13 @@ public sealed class Prefs
     readonly Func<DateTime> clock;
     // Set when an unreadable file could not be moved aside: saving would destroy it.
     string? blockedReason;
+    // One save at a time, each taking its snapshot inside: a slower earlier save never lands after a later one.
+    readonly object saveGate = new();
+    // Changes made so far, and how many of them the last successful save wrote.
+    long changes, savedChanges;
+    // The JSON token of each string value as last written, reused while the value is the same object:
+    // a save re-encodes only what changed since the last one (a slot's text is hundreds of kilobytes).
+    readonly Dictionary<string, (string Value, byte[] Token)> tokens = new(StringComparer.Ordinal);
 
     /// <summary>The process-wide store over <see cref="DataFolder.Path"/>, created on first use; replaceable.</summary>
     public static Prefs Default
@@ -37,7 +45,10 @@ public sealed class Prefs
     public string Folder { get; }
     public string FilePath { get; }
     /// <summary>Unsaved changes exist.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get { lock (gate) return changes != savedChanges; }
+    }
     /// <summary>Where an unreadable file was moved at load, if one was.</summary>
     public string? SetAsidePath { get; private set; }
 
@@ -70,7 +81,7 @@ public sealed class Prefs
         {
             ints.Remove(key);
             strings[key] = value;
-            IsDirty = true;
+            changes++;
         }
     }
 
@@ -81,7 +92,7 @@ public sealed class Prefs
         {
             strings.Remove(key);
             ints[key] = value;
-            IsDirty = true;
+            changes++;
         }
     }
 
@@ -94,7 +105,7 @@ public sealed class Prefs
     {
         lock (gate)
         {
-            if (strings.Remove(key) | ints.Remove(key)) IsDirty = true;
+            if (strings.Remove(key) | ints.Remove(key)) changes++;
         }
     }
 
@@ -105,15 +116,41 @@ public sealed class Prefs
 
     /// <summary>Writes every value to the disk now. Throws an <see cref="IOException"/> (a denied access
     /// included) when the file could not be written; the previous file then stays as it was and the values
-    /// stay in memory, unsaved.</summary>
+    /// stay in memory, unsaved. Once the new file has replaced the old one the save has happened: a failure
+    /// to make the rename itself durable is only logged.</summary>
     public void Save()
     {
-        byte[] data;
+        lock (saveGate)
+        {
+            try
+            {
+                long written = Write();
+                lock (gate) savedChanges = Math.Max(savedChanges, written);
+                RecordSaveResult(null);
+            }
+            catch (Exception e)
+            {
+                RecordSaveResult(e);
+                throw;
+            }
+        }
+    }
+
+    // Writes a snapshot of the values; answers how many changes it holds.
+    long Write()
+    {
+        List<KeyValuePair<string, string>> texts;
+        List<KeyValuePair<string, int>> numbers;
+        long snapshot;
         lock (gate)
         {
             if (blockedReason != null) throw new IOException(blockedReason);
-            data = Serialise();
+            texts = strings.ToList();
+            numbers = ints.ToList();
+            snapshot = changes;
         }
+
+        byte[] data = Serialise(texts, numbers);
         string temp = Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}");
         bool tempMayExist = false;
         try
@@ -123,7 +160,6 @@ public sealed class Prefs
             fs.WriteNewFileDurably(temp, data);
             fs.Replace(temp, FilePath);
             tempMayExist = false;
-            fs.FlushDirectory(Folder);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -134,23 +170,41 @@ public sealed class Prefs
             if (e is IOException) throw;
             throw new IOException($"Preferences could not be saved to {FilePath}: {e.Message}", e);
         }
-        lock (gate) IsDirty = false;
+
+        try
+        {
+            fs.FlushDirectory(Folder);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The new file is in place and is what a restart reads; only its survival of a power cut is less sure.
+            try { Log.Warning($"Preferences were saved to {FilePath}, but the folder could not be flushed: {e.Message}"); }
+            catch (Exception) { }
+        }
+
+        return snapshot;
     }
 
-    byte[] Serialise()
+    byte[] Serialise(List<KeyValuePair<string, string>> texts, List<KeyValuePair<string, int>> numbers)
     {
+        texts.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        numbers.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("strings");
-            foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal))
-                if (IsWellFormed(k) && IsWellFormed(v)) w.WriteString(k, v);
+            foreach (var (k, v) in texts)
+            {
+                if (!IsWellFormed(k) || !IsWellFormed(v)) continue;
+                w.WritePropertyName(k);
+                w.WriteRawValue(Token(k, v), skipInputValidation: true);
+            }
             w.WriteEndObject();
             // UTF-8 cannot carry a lone surrogate; such texts go as UTF-16 code units so they come back exactly.
             w.WriteStartArray("utf16");
-            foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var (k, v) in texts)
             {
                 if (IsWellFormed(k) && IsWellFormed(v)) continue;
                 w.WriteStartArray();
@@ -160,11 +214,31 @@ public sealed class Prefs
             }
             w.WriteEndArray();
             w.WriteStartObject("ints");
-            foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            foreach (var (k, v) in numbers) w.WriteNumber(k, v);
             w.WriteEndObject();
             w.WriteEndObject();
         }
+
+        if (tokens.Count > texts.Count)
+        {
+            var live = new HashSet<string>(texts.Select(t => t.Key), StringComparer.Ordinal);
+            foreach (var gone in tokens.Keys.Where(k => !live.Contains(k)).ToList()) tokens.Remove(gone);
+        }
+
         return buffer.ToArray();
+    }
+
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
+
+    // The value as a JSON string token, encoded again only when the key holds another text than last time.
+    byte[] Token(string key, string value)
+    {
+        if (tokens.TryGetValue(key, out var known) && ReferenceEquals(known.Value, value)) return known.Token;
+        var buffer = new MemoryStream(value.Length + 16);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions)) w.WriteStringValue(value);
+        var token = buffer.ToArray();
+        tokens[key] = (value, token);
+        return token;
     }
 
     void Load()
