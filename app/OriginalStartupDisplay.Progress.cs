@@ -131,11 +131,11 @@ public partial class OriginalStartupDisplay
             record.replayDrafts = nextReplays ?? replayDrafts;
             record.bestRatings = newBestRatings ?? bestRatings;
 
-            var text = ProgressText(record);
+            var text = ProgressParts(record);
             var store = ProgressStore;
             if (autosave)
             {
-                store.SetString(progressSlot, text);
+                store.SetText(progressSlot, text);
                 store.SaveInBackground();
             }
             else

@@ -115,15 +115,21 @@ public partial class OriginalStartupDisplay : Behaviour
 
     /// <summary>
     /// The stored text of a record: every key in field order, empty forms for absent values, no white space.
-    /// The archive and the drafts are most of a late slot's text and rarely change between two saves, so
-    /// each of their items is turned into text once and reused while it stays the same picture.
     /// </summary>
-    internal static string ProgressText(SavedProgress record)
+    internal static string ProgressText(SavedProgress record) => string.Concat(ProgressParts(record));
+
+    /// <summary>
+    /// The stored text of a record in parts that make it one after the other. The archive and the drafts
+    /// are most of a late slot's text and rarely change between two saves, so each of their items is
+    /// turned into text once and is the same part again while it stays the same picture; the store then
+    /// encodes only the parts that changed (<see cref="Prefs.SetText"/>).
+    /// </summary>
+    internal static List<string> ProgressParts(SavedProgress record)
     {
         ArgumentNullException.ThrowIfNull(record);
         var archive = record.perfectLayouts;
         var drafts = record.replayDrafts;
-        if (archive is not { Count: > 0 } && drafts is not { Count: > 0 }) return RecordJson.ToJson(record);
+        if (archive is not { Count: > 0 } && drafts is not { Count: > 0 }) return [RecordJson.ToJson(record)];
 
         string rest;
         record.perfectLayouts = null;
@@ -138,32 +144,32 @@ public partial class OriginalStartupDisplay : Behaviour
             record.replayDrafts = drafts;
         }
 
-        var text = new StringBuilder(rest.Length + 4096 * ((archive?.Count ?? 0) + (drafts?.Count ?? 0)));
-        var at = Splice(text, rest, 0, ArchiveKey, archive, LayoutText);
-        at = Splice(text, rest, at, DraftsKey, drafts, DraftText);
-        text.Append(rest, at, rest.Length - at);
-        return text.ToString();
+        var parts = new List<string>(2 * ((archive?.Count ?? 0) + (drafts?.Count ?? 0)) + 3);
+        var at = Splice(parts, rest, 0, ArchiveKey, archive, LayoutText);
+        at = Splice(parts, rest, at, DraftsKey, drafts, DraftText);
+        parts.Add(rest[at..]);
+        return parts;
     }
 
-    private const string ArchiveKey = ",\"perfectLayouts\":[]";
-    private const string DraftsKey = ",\"replayDrafts\":[]";
+    private const string ArchiveKey = ",\"perfectLayouts\":[";
+    private const string DraftsKey = ",\"replayDrafts\":[";
 
-    // Copies rest up to the key's empty list, then the key with the items' texts; answers where rest goes on.
-    private static int Splice<T>(StringBuilder text, string rest, int from, string key, List<T>? items, Func<T, string> itemText)
+    // Adds rest up to and with the key's opening bracket, then the items' texts (the commas between them are
+    // parts of their own); answers where rest goes on, at the list's closing bracket.
+    private static int Splice<T>(List<string> parts, string rest, int from, string key, List<T>? items, Func<T, string> itemText)
     {
-        var at = rest.IndexOf(key, from, StringComparison.Ordinal);
-        if (at < 0) throw new InvalidOperationException("The stored text has no " + key + ".");
-        text.Append(rest, from, at - from).Append(key, 0, key.Length - 1);
+        var at = rest.IndexOf(key + "]", from, StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException("The stored text has no empty " + key + "].");
+        parts.Add(rest.Substring(from, at + key.Length - from));
         if (items is not null)
         {
             for (var i = 0; i < items.Count; i++)
             {
-                if (i > 0) text.Append(',');
-                text.Append(itemText(items[i]));
+                if (i > 0) parts.Add(",");
+                parts.Add(itemText(items[i]));
             }
         }
 
-        text.Append(']');
         return at + key.Length;
     }
 
@@ -538,14 +544,17 @@ public partial class OriginalStartupDisplay : Behaviour
     /// Puts the text under the key and flushes the store. When the flush fails the key gets its previous
     /// text back, or is removed when it had none (not flushed again), and the failure goes on to the caller.
     /// </summary>
-    internal static void WriteProgressText(Prefs store, string key, string text)
+    internal static void WriteProgressText(Prefs store, string key, string text) => WriteProgressText(store, key, [text]);
+
+    /// <summary>The same, with the text in the parts that make it (<see cref="ProgressParts"/>).</summary>
+    internal static void WriteProgressText(Prefs store, string key, IReadOnlyList<string> text)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(text);
         var existed = store.HasKey(key);
         var previous = store.GetString(key);
-        store.SetString(key, text);
+        store.SetText(key, text);
         try
         {
             store.Save();

@@ -23,6 +23,8 @@ public sealed partial class Prefs
     readonly object gate = new();
     readonly IPrefsFileSystem fs;
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    // Texts stored as parts (SetText); a key is in at most one of strings, parted and ints.
+    readonly Dictionary<string, string[]> parted = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Func<DateTime> clock;
     // Set when an unreadable file could not be moved aside: saving would destroy it.
@@ -31,9 +33,9 @@ public sealed partial class Prefs
     readonly object saveGate = new();
     // Changes made so far, and how many of them the last successful save wrote.
     long changes, savedChanges;
-    // The JSON token of each string value as last written, reused while the value is the same object:
-    // a save re-encodes only what changed since the last one (a slot's text is hundreds of kilobytes).
-    readonly Dictionary<string, (string Value, byte[] Token)> tokens = new(StringComparer.Ordinal);
+    // Each text (or part of one) as escaped JSON string content, kept while that string object lives: a
+    // save encodes only what changed since the last one (a slot's text is hundreds of kilobytes).
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, byte[]> escaped = new();
 
     /// <summary>The process-wide store over <see cref="DataFolder.Path"/>, created on first use; replaceable.</summary>
     public static Prefs Default
@@ -64,7 +66,11 @@ public sealed partial class Prefs
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (gate) return strings.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (gate)
+        {
+            if (strings.TryGetValue(key, out var v)) return v;
+            return parted.TryGetValue(key, out var parts) ? string.Concat(parts) : defaultValue;
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -80,6 +86,7 @@ public sealed partial class Prefs
         lock (gate)
         {
             ints.Remove(key);
+            parted.Remove(key);
             strings[key] = value;
             changes++;
         }
@@ -91,6 +98,7 @@ public sealed partial class Prefs
         lock (gate)
         {
             strings.Remove(key);
+            parted.Remove(key);
             ints[key] = value;
             changes++;
         }
@@ -98,20 +106,40 @@ public sealed partial class Prefs
 
     public bool HasKey(string key)
     {
-        lock (gate) return strings.ContainsKey(key) || ints.ContainsKey(key);
+        lock (gate) return strings.ContainsKey(key) || parted.ContainsKey(key) || ints.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (strings.Remove(key) | ints.Remove(key)) changes++;
+            if (strings.Remove(key) | parted.Remove(key) | ints.Remove(key)) changes++;
         }
     }
 
     public IReadOnlyCollection<string> Keys
     {
-        get { lock (gate) return strings.Keys.Concat(ints.Keys).ToArray(); }
+        get { lock (gate) return strings.Keys.Concat(parted.Keys).Concat(ints.Keys).ToArray(); }
+    }
+
+    /// <summary>
+    /// Stores the text that the parts make one after the other, like <see cref="SetString"/> with their
+    /// concatenation. A part that is the same string object as one already saved is not encoded again,
+    /// so a large text whose parts mostly stay the same costs only its changed parts to save.
+    /// </summary>
+    public void SetText(string key, IReadOnlyList<string> parts)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(parts);
+        var copy = new string[parts.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = parts[i] ?? throw new ArgumentNullException(nameof(parts));
+        lock (gate)
+        {
+            strings.Remove(key);
+            ints.Remove(key);
+            parted[key] = copy;
+            changes++;
+        }
     }
 
     /// <summary>Writes every value to the disk now. Throws an <see cref="IOException"/> (a denied access
@@ -139,13 +167,14 @@ public sealed partial class Prefs
     // Writes a snapshot of the values; answers how many changes it holds.
     long Write()
     {
-        List<KeyValuePair<string, string>> texts;
+        var texts = new List<KeyValuePair<string, string[]>>();
         List<KeyValuePair<string, int>> numbers;
         long snapshot;
         lock (gate)
         {
             if (blockedReason != null) throw new IOException(blockedReason);
-            texts = strings.ToList();
+            foreach (var (k, v) in strings) texts.Add(new(k, [v]));
+            texts.AddRange(parted);
             numbers = ints.ToList();
             snapshot = changes;
         }
@@ -185,7 +214,7 @@ public sealed partial class Prefs
         return snapshot;
     }
 
-    byte[] Serialise(List<KeyValuePair<string, string>> texts, List<KeyValuePair<string, int>> numbers)
+    byte[] Serialise(List<KeyValuePair<string, string[]>> texts, List<KeyValuePair<string, int>> numbers)
     {
         texts.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
         numbers.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
@@ -197,19 +226,19 @@ public sealed partial class Prefs
             w.WriteStartObject("strings");
             foreach (var (k, v) in texts)
             {
-                if (!IsWellFormed(k) || !IsWellFormed(v)) continue;
+                if (!IsWellFormed(k, v)) continue;
                 w.WritePropertyName(k);
-                w.WriteRawValue(Token(k, v), skipInputValidation: true);
+                w.WriteRawValue(Token(v), skipInputValidation: true);
             }
             w.WriteEndObject();
             // UTF-8 cannot carry a lone surrogate; such texts go as UTF-16 code units so they come back exactly.
             w.WriteStartArray("utf16");
             foreach (var (k, v) in texts)
             {
-                if (IsWellFormed(k) && IsWellFormed(v)) continue;
+                if (IsWellFormed(k, v)) continue;
                 w.WriteStartArray();
                 w.WriteBase64StringValue(System.Runtime.InteropServices.MemoryMarshal.AsBytes(k.AsSpan()));
-                w.WriteBase64StringValue(System.Runtime.InteropServices.MemoryMarshal.AsBytes(v.AsSpan()));
+                w.WriteBase64StringValue(System.Runtime.InteropServices.MemoryMarshal.AsBytes(string.Concat(v).AsSpan()));
                 w.WriteEndArray();
             }
             w.WriteEndArray();
@@ -219,26 +248,50 @@ public sealed partial class Prefs
             w.WriteEndObject();
         }
 
-        if (tokens.Count > texts.Count)
-        {
-            var live = new HashSet<string>(texts.Select(t => t.Key), StringComparer.Ordinal);
-            foreach (var gone in tokens.Keys.Where(k => !live.Contains(k)).ToList()) tokens.Remove(gone);
-        }
-
         return buffer.ToArray();
     }
 
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
 
-    // The value as a JSON string token, encoded again only when the key holds another text than last time.
-    byte[] Token(string key, string value)
+    // The text as one JSON string token; each part is escaped once while it is the same string object.
+    // Escaping goes character by character, so the parts' escapes joined are the escape of the whole.
+    byte[] Token(string[] parts)
     {
-        if (tokens.TryGetValue(key, out var known) && ReferenceEquals(known.Value, value)) return known.Token;
-        var buffer = new MemoryStream(value.Length + 16);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions)) w.WriteStringValue(value);
-        var token = buffer.ToArray();
-        tokens[key] = (value, token);
+        var pieces = new byte[parts.Length][];
+        int length = 2;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            pieces[i] = escaped.GetValue(parts[i], Escape);
+            length += pieces[i].Length;
+        }
+
+        var token = new byte[length];
+        token[0] = token[^1] = (byte)'"';
+        int at = 1;
+        foreach (var piece in pieces)
+        {
+            piece.CopyTo(token, at);
+            at += piece.Length;
+        }
+
         return token;
+    }
+
+    static byte[] Escape(string text)
+    {
+        var buffer = new MemoryStream(text.Length + 16);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions)) w.WriteStringValue(text);
+        return buffer.GetBuffer().AsSpan(1, (int)buffer.Length - 2).ToArray();
+    }
+
+    // A lone surrogate cannot go as UTF-8; a part that ends inside a pair is lone on its own, so checking
+    // each part is checking the whole.
+    static bool IsWellFormed(string key, string[] parts)
+    {
+        if (!IsWellFormed(key)) return false;
+        foreach (var part in parts)
+            if (!IsWellFormed(part)) return false;
+        return true;
     }
 
     void Load()
