@@ -4,7 +4,7 @@ using Engine;
 namespace Quorel.Benchmarks;
 
 /// <summary>
-/// Saving during play on the late-game villa slot (issue 13's goal: one edit end to end within 2 ms).
+/// Saving during play on the late-game villa slot; the goal: one edit end to end, save included, within 2 ms.
 /// "Before" is the autosave as it was (whole slot text and whole store written and flushed on the frame,
 /// <see cref="BaselineAutosave"/>), "after" the current one (kept item texts, the store's encoded values
 /// reused, the flush on the background writer). Both run in the same process, side by side.
