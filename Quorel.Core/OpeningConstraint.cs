@@ -12,6 +12,14 @@ public sealed class OpeningConstraint : ILayoutConstraint
     public const string FixedOpeningIssue = "固定门窗的位置和类型不能改变。";
     public const string CountSuffix = "（当前 {0}）";
 
+    /// <summary>A fully-open rule's count is judged against the segments the two rooms share, so it says both.</summary>
+    public const string FullyOpenCountSuffix = "（相邻 {1} 段，当前 {0} 段）";
+
+    /// <summary>What a judged opening rule counts now, appended to its sentence in the review and the checklist.</summary>
+    public static string CountNote(VellixGrid grid, OpeningRequirement rule, int matches) => rule.fullyOpen
+        ? string.Format(CultureInfo.InvariantCulture, FullyOpenCountSuffix, matches, OpeningGeometry.SharedBoundaryCount(grid, rule))
+        : string.Format(CultureInfo.InvariantCulture, CountSuffix, matches);
+
     public void Validate(VellixGrid grid, ValidationResult result)
     {
         var level = grid.Level;
@@ -67,7 +75,7 @@ public sealed class OpeningConstraint : ILayoutConstraint
             }
 
             result.AddRoomIssue(level.FindRoom(rule.roomId),
-                rule.Describe(level) + string.Format(CultureInfo.InvariantCulture, CountSuffix, matches));
+                rule.Describe(level) + CountNote(grid, rule, matches));
 
             // A missing open passage is as much the neighbour's fault.
             if (rule.kind == OpeningKind.OpenPassage && rule.matchTarget)
