@@ -517,6 +517,9 @@ public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, I
             PlaythroughProjectFlowTests.Draw2Studio(run);
             Assert.Empty(LayoutValidator.Validate(run.Shell.firstGrid!).Issues);
             driver.Capture("playthrough-drawn");
+            run.Press("Toggle paper requirements");
+            driver.Capture("playthrough-checklist");
+            run.Press("Toggle paper requirements");
             PlaythroughProjectFlowTests.OpenChat(run);
             run.Press("Chat plus");
             run.Press("Send design file");
