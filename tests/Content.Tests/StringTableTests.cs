@@ -531,6 +531,43 @@ public partial class ComposedSentenceTests
         Assert.True(broken.Count == 0, string.Join("\n", broken));
     }
 
+    [Fact]
+    public void A_whole_house_window_fault_says_it_is_the_whole_house_with_target_and_current_count()
+    {
+        // Before, this review line read only "窗户 ×4": no word of the whole house and no current count.
+        var store = new ResourceStore(ContentRoot);
+        var table = store.Load<StringTable>("strings/MenuStrings")!;
+        var level = store.Load<LevelDefinition>(LevelChecker.LevelFolder + "/3walls")!.data!;
+        var grid = LevelChecker.BuildModelSolution(level, problems: null);
+        GameText.Resolver = key => table.TryGet(key, out var text) == StringEntryState.Value ? text : null;
+        try
+        {
+            // One more window on the hallway's outer wall, where no room rule looks.
+            var issues = new List<string>();
+            for (var x = 0; x <= level.width && issues.Count == 0; x++)
+            {
+                for (var y = 0; y < level.height && issues.Count == 0; y++)
+                {
+                    var before = grid.Openings.Count;
+                    if (OpeningGeometry.TryPlace(grid, new EdgePosition(x, y, false), OpeningKind.Window, -1, false, out _)
+                        && grid.Openings.Count == before + 1)
+                    {
+                        var result = LayoutValidator.Validate(grid);
+                        if (result.LayoutReviewKeys.SequenceEqual(["ui.review_house_windows"]))
+                            issues.AddRange(result.Issues);
+                        grid.Openings.RemoveAt(before);
+                    }
+                }
+            }
+
+            Assert.Equal(["全屋一共 4 扇窗户（当前 5）"], issues);
+        }
+        finally
+        {
+            GameText.Resolver = null;
+        }
+    }
+
     [Theory]
     [InlineData("opening 0", "卫生间开 1 扇门通向走廊")]
     [InlineData("opening 1", "卧室西墙开 1 扇窗户")]

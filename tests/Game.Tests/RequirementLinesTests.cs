@@ -388,3 +388,49 @@ public class RequirementLinesTests
             p => Assert.False(p.First.Lines[0].Complete, p.First.Title));
     }
 }
+
+/// <summary>
+/// The shipped levels' checklist lines, read with the shipped table on each level's model solution. The text
+/// hook is process-wide, so these run with the shell tests, apart from everything else.
+/// </summary>
+[Collection(ShellStartFixture.Collection)]
+public class ShippedRequirementLinesTests
+{
+    public static TheoryData<string> LevelIds() => new(Directory
+        .GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "vellixlevels"), "*.json")
+        .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!);
+
+    [Theory]
+    [MemberData(nameof(LevelIds))]
+    public void Every_line_is_met_by_the_model_solution_and_reads_as_one_sentence_under_its_room(string levelId)
+    {
+        // The checklist used to show "[客厅] 客厅：…。" for relations and "窗户 ×3" for house totals.
+        var table = new Engine.ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")).Load<Engine.StringTable>("strings/MenuStrings")!;
+        string Localize(string key) => table.TryGet(key, out var text) == Engine.StringEntryState.Value ? text ?? key : key;
+        var level = ShellReplaysFixture.LoadLevel(levelId).data!;
+        var grid = Quorel.Tools.LevelCheck.LevelChecker.BuildModelSolution(level, problems: null);
+        GameText.Resolver = key => table.TryGet(key, out var text) == Engine.StringEntryState.Value ? text : null;
+        try
+        {
+            var problems = new List<string>();
+            foreach (var section in OriginalLiveRequirements.Read(grid, Localize))
+            {
+                foreach (var line in section.Lines)
+                {
+                    var text = line.Text;
+                    if (text.StartsWith(section.Title, StringComparison.Ordinal) || text.EndsWith('。') || text.Contains('：')
+                        || !line.Complete)
+                    {
+                        problems.Add($"[{section.Title}] {text} (met: {line.Complete})");
+                    }
+                }
+            }
+
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+        finally
+        {
+            GameText.Resolver = null;
+        }
+    }
+}

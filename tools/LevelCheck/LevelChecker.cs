@@ -258,7 +258,7 @@ public static class LevelChecker
     }
 
     /// <summary>The model solution drawn on a new game's plan; each refusal is reported when problems is given.</summary>
-    internal static VellixGrid BuildModelSolution(LevelData level, List<string>? problems)
+    public static VellixGrid BuildModelSolution(LevelData level, List<string>? problems)
     {
         problems ??= [];
         var grid = new VellixGrid(level);
@@ -802,5 +802,5 @@ public static class LevelChecker
 
     private static string Cell(LevelData level, int index) => $"({index % level.width}, {index / level.width})";
 
-    internal static string Edge(EdgePosition edge) => $"({edge.x}, {edge.y}, {(edge.horizontal ? "horizontal" : "vertical")})";
+    public static string Edge(EdgePosition edge) => $"({edge.x}, {edge.y}, {(edge.horizontal ? "horizontal" : "vertical")})";
 }
