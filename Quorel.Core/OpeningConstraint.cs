@@ -16,8 +16,12 @@ public sealed class OpeningConstraint : ILayoutConstraint
     public const string FullyOpenCountSuffix = "（相邻 {1} 段，当前 {0} 段）";
 
     /// <summary>What a judged opening rule counts now, appended to its sentence in the review and the checklist.</summary>
-    public static string CountNote(VellixGrid grid, OpeningRequirement rule, int matches) => rule.fullyOpen
-        ? string.Format(CultureInfo.InvariantCulture, FullyOpenCountSuffix, matches, OpeningGeometry.SharedBoundaryCount(grid, rule))
+    public static string CountNote(VellixGrid grid, OpeningRequirement rule, int matches) =>
+        CountNote(rule, matches, rule.fullyOpen ? OpeningGeometry.SharedBoundaryCount(grid, rule) : 0);
+
+    /// <summary><see cref="CountNote(VellixGrid, OpeningRequirement, int)"/> with the shared segments already counted.</summary>
+    public static string CountNote(OpeningRequirement rule, int matches, int shared) => rule.fullyOpen
+        ? string.Format(CultureInfo.InvariantCulture, FullyOpenCountSuffix, matches, shared)
         : string.Format(CultureInfo.InvariantCulture, CountSuffix, matches);
 
     public void Validate(VellixGrid grid, ValidationResult result)

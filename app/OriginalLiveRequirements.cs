@@ -269,7 +269,7 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
         var matches = OpeningGeometry.CountMatches(grid, rule);
         var needed = rule.fullyOpen ? OpeningGeometry.SharedBoundaryCount(grid, rule) : rule.count;
         var met = grid.CountRoom(room) > 0 && matches == needed && (!rule.fullyOpen || matches > 0);
-        section.Add(text + OpeningConstraint.CountNote(grid, rule, matches), met);
+        section.Add(text + OpeningConstraint.CountNote(rule, matches, needed), met);
     }
 
     /// <summary>
