@@ -153,6 +153,22 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_that_ends_on_a_smaller_project_than_an_earlier_one_is_reported()
+    {
+        // The stages once ran 6–10 and 11–15: project 10 (5 rooms) closed a stage that projects 8 and 9 had topped.
+        var career = Path.Combine(root, LevelChecker.CareerResource + ".json");
+        var asset = JsonNode.Parse(File.ReadAllText(career), documentOptions: Lenient)!.AsObject();
+        var stages = asset["fields"]!["stages"]!.AsArray();
+        stages[1]!["lastLevel"] = 10;
+        stages[2]!["firstLevel"] = 11;
+        File.WriteAllText(career, asset.ToJsonString());
+
+        Assert.Equal(["stage \"助理设计师\" ends on project 10, but project 8 has more rooms or cells to plan",
+                "stage \"助理设计师\" ends on project 10, but project 9 has more rooms or cells to plan"],
+            LevelChecker.Check(root).ProblemsOf(LevelChecker.CareerResource));
+    }
+
+    [Fact]
     public void A_digest_list_with_a_stale_entry_is_reported_and_a_missing_level_folder_is_named()
     {
         var list = Path.Combine(root, "verified-levels.txt");

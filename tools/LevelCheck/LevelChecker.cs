@@ -53,6 +53,7 @@ public static class LevelChecker
         var store = new ResourceStore(contentRoot);
         var levels = LoadLevels(store, report);
         var career = CheckCareer(store, levels.Count, report);
+        CheckStageEnds(career, levels.Select(l => l.Data).ToList(), report);
         var roomColors = CheckStyle(store, report);
         CheckDigestList(levels, digestList ?? DefaultDigestList(contentRoot), report);
 
@@ -715,6 +716,33 @@ public static class LevelChecker
         }
 
         return stages;
+    }
+
+    /// <summary>
+    /// Each stage ends on its hardest project: no earlier project of the stage has more rooms or more cells to
+    /// plan than its last one.
+    /// </summary>
+    private static void CheckStageEnds(List<CareerStage>? stages, List<LevelData> levels, ContentReport report)
+    {
+        static int Cells(LevelData level) => Enumerable.Range(0, level.width * level.height).Count(level.IsBuildable);
+        foreach (var stage in stages ?? [])
+        {
+            if (stage.isTerminal || stage.lastLevel > levels.Count || stage.firstLevel < 1 || stage.firstLevel > stage.lastLevel)
+            {
+                continue;
+            }
+
+            var last = levels[stage.lastLevel - 1];
+            for (var position = stage.firstLevel; position < stage.lastLevel; position++)
+            {
+                var level = levels[position - 1];
+                if ((level.rooms?.Count ?? 0) > (last.rooms?.Count ?? 0) || Cells(level) > Cells(last))
+                {
+                    report.Problems.Add(new ContentProblem(CareerResource,
+                        $"stage \"{stage.title}\" ends on project {stage.lastLevel}, but project {position} has more rooms or cells to plan"));
+                }
+            }
+        }
     }
 
     /// <summary>Rooms that touch in the model solution must be painted in different colours of the list.</summary>
