@@ -271,6 +271,8 @@ public sealed class VellixInterfaceSource
         scroll.Content = row.Rect;
         scroll.Vertical = false;
         scroll.ScrollSensitivity = 30;
+        // A quarter of the visible row per notch: about a card, whatever the window's size.
+        scroll.WheelStepOfView = 0.25f;
 
         CardTemplate(row, "Room card", "template.room-choice", "卧室\n0/12 平方米", new Color(0.80f, 0.86f, 0.74f));
         CardTemplate(row, "Opening card", "template.opening-choice", "门", Card);
