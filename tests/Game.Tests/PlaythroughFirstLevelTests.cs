@@ -89,36 +89,17 @@ public sealed class PlaythroughFirstLevelTests
             Host.Step(3);
         }
 
-        /// <summary>Clicks where the tutorial's frame is, asking for the hint first when no frame is shown.</summary>
+        /// <summary>
+        /// Clicks where the tutorial's frame is, asking for the hint first when no frame is shown. A newcomer
+        /// does not know that the card row scrolls: the hint has to bring whatever it points at into view.
+        /// </summary>
         public void ClickFrame()
         {
             Host.Step();
             if (!Highlight.ActiveInHierarchy)
             {
                 var hint = Dialogue.FindRequired("Show position hint");
-                if (!hint.ActiveInHierarchy)
-                {
-                    // The card the text names may lie past the edge of the card row: drag the row along.
-                    var viewport = Shell.activeWorkbench!.Node.GetComponentsInChildren<RectTransform>(true)
-                        .First(r => r.Node.name == "Cards viewport");
-                    string? name = Tutorial.SuggestedRoomId is { } room ? "Select room " + room
-                        : Tutorial.SuggestedOpening is { } opening ? "Place " + opening
-                        : Tutorial.SuggestedFurniture is { } furniture ? "Place " + furniture : null;
-                    Assert.True(name is not null, $"no frame, no hint and no card to look for at step {Step}: {Body}");
-                    var card = Shell.activeWorkbench!.Node.GetComponentsInChildren<RectTransform>(true).First(r => r.Node.name == name);
-                    var vb = viewport.WorldBounds;
-                    var cb = card.WorldBounds;
-                    DragRow(vb.X + vb.Width / 2 - (cb.X + cb.Width / 2));
-                }
-
-                if (!hint.ActiveInHierarchy)
-                {
-                    var cards = Shell.activeWorkbench!.Node.GetComponentsInChildren<RectTransform>(true)
-                        .Where(r => r.Node.name.StartsWith("Place ", StringComparison.Ordinal) || r.Node.name.StartsWith("Select room", StringComparison.Ordinal))
-                        .Select(r => $"{r.Node.PathName} active={r.Node.ActiveInHierarchy} at {r.WorldBounds}");
-                    Assert.Fail($"no frame and no hint at step {Step}: {Body}\n{string.Join("\n", cards)}");
-                }
-
+                Assert.True(hint.ActiveInHierarchy, $"no frame and no hint at step {Step}: {Body}\n{Cards()}");
                 Click(hint);
             }
 
@@ -237,7 +218,7 @@ public sealed class PlaythroughFirstLevelTests
     }
 
     [Fact]
-    public void A_card_scrolled_past_the_edge_of_the_row_is_not_framed_over_the_controls_beside_it()
+    public void A_card_scrolled_out_of_the_row_is_still_offered_and_the_hint_brings_it_wholly_into_view()
     {
         using var p = new Player();
         Play(p, Step.WindowChoice);
@@ -248,21 +229,52 @@ public sealed class PlaythroughFirstLevelTests
         var card = workbench.GetComponentsInChildren<RectTransform>(true).First(r => r.Node.name == "Place Window");
         var hint = p.Dialogue.FindRequired("Show position hint");
 
-        // Scrolled to the far end the window card lies left of the row, under the tool buttons.
+        // The step began with the window card scrolled wholly into the row.
+        Assert.True(scroll.Shows(card), $"card at {card.WorldBounds}, row at {viewport}");
+
+        // Scrolled to the far end by hand, the card lies left of the row: the hint is still offered, no frame.
         scroll.HorizontalNormalizedPosition = 1f;
         p.Host.Step(2);
-        Assert.True(card.WorldBounds.X + card.WorldBounds.Width < viewport.X, $"card at {card.WorldBounds}, row at {viewport}");
-        Assert.False(hint.ActiveInHierarchy, "the hint offers a card that is scrolled out of the row");
+        Assert.True(card.WorldBounds.XMax < viewport.X, $"card at {card.WorldBounds}, row at {viewport}");
+        Assert.True(hint.ActiveInHierarchy, "a card scrolled out of the row is no longer offered by the hint");
         Assert.False(p.Highlight.ActiveInHierarchy);
 
-        // Half past the left edge: the frame covers only the part in the row, and a click in it picks the card.
-        var half = card.WorldBounds.Width / 2;
-        float shift = viewport.X + half - card.WorldBounds.X;
-        p.DragRow(shift);
-        Assert.True(hint.ActiveInHierarchy, $"no hint for the card at {card.WorldBounds}, row at {viewport}");
-        p.ClickFrame();
+        // The hint scrolls it back, whole, and frames it there.
+        p.Click(hint);
+        Assert.True(scroll.Shows(card), $"the hint left the card at {card.WorldBounds}, row at {viewport}");
         var frame = p.Highlight.Rect.WorldBounds;
+        Assert.True(frame.X >= viewport.X - 12f && frame.XMax <= viewport.XMax + 12f, $"frame {frame} reaches out of the row {viewport}");
+
+        // Dragged half past the edge again, the frame covers only the part in the row.
+        var half = card.WorldBounds.Width / 2;
+        p.DragRow(viewport.X - half - card.WorldBounds.X);
+        p.Host.AdvanceSeconds(0.1);
+        p.Host.Step(2);
+        frame = p.Highlight.Rect.WorldBounds;
         Assert.True(frame.X >= viewport.X - 12f, $"frame {frame} reaches out of the row {viewport}");
+        p.ClickFrame();
         Assert.Equal(Step.WindowPlace, p.Step);
+    }
+
+    [Fact]
+    public void With_the_hand_tool_in_use_a_card_step_points_at_the_pencil_that_brings_the_cards_back()
+    {
+        using var p = new Player();
+        Play(p, Step.CorridorChoice);
+        var workbench = p.Shell.activeWorkbench!.Node;
+        p.Click(OriginalStartupDisplay.DeskButton(workbench, "desk.grab")!.Node);
+        Assert.True(p.Board.MovingView);
+        var hint = p.Dialogue.FindRequired("Show position hint");
+        p.Click(hint);
+        var pencil = OriginalStartupDisplay.DeskButton(workbench, "desk.pencil")!.Node.Rect.WorldBounds;
+        var frame = p.Highlight.Rect.WorldBounds;
+        Assert.True(frame.Contains(new Vector2(pencil.X + pencil.Width / 2, pencil.Y + pencil.Height / 2)),
+            $"frame {frame} is not on the pencil {pencil}");
+
+        // Pencil, then the card the frame moves on to.
+        p.ClickFrame();
+        Assert.False(p.Board.MovingView);
+        p.ClickFrame();
+        Assert.Equal(Step.CorridorDraw, p.Step);
     }
 }
