@@ -12,6 +12,7 @@ public partial class OriginalFirstLevelTouch
 
     private const float CellFillAlpha = 0.72f;
     private const float RepairTint = 0.24f;
+    private const float TutorialMarkTint = 0.22f;
 
     private readonly HashSet<EdgePosition> openingEdges = new(EdgePositionComparer.Instance);
 
@@ -65,8 +66,7 @@ public partial class OriginalFirstLevelTouch
                 }
                 else if (Array.IndexOf(tutorialCells, index) >= 0)
                 {
-                    builder.AddBox(left + 0.15f * s, bottom + 0.15f * s, left + 0.23f * s, bottom + 0.23f * s, accent32);
-                    builder.AddBox(left + 0.77f * s, bottom + 0.77f * s, left + 0.85f * s, bottom + 0.85f * s, accent32);
+                    DrawTutorialMark(builder, left, bottom, s, accent);
                 }
             }
         }
@@ -102,6 +102,25 @@ public partial class OriginalFirstLevelTouch
 
         DrawScale(builder, s, ink);
         DrawCompass(builder);
+    }
+
+    /// <summary>
+    /// A cell the tutorial asks for: tinted in the accent and framed a little inside its edges, so it reads
+    /// as marked even on the small cells of a 1280 × 720 window.
+    /// </summary>
+    private static void DrawTutorialMark(MeshBuilder builder, float left, float bottom, float s, Color accent)
+    {
+        var tint = accent;
+        tint.A *= TutorialMarkTint;
+        builder.AddBox(left, bottom, left + s, bottom + s, MeshBuilder.ToColor32(tint));
+        float inset = 0.12f * s;
+        float bar = Math.Clamp(0.07f * s, 1.5f, 4f);
+        float l = left + inset, b = bottom + inset, r = left + s - inset, t = bottom + s - inset;
+        var frame = MeshBuilder.ToColor32(accent);
+        builder.AddBox(l, b, r, b + bar, frame);
+        builder.AddBox(l, t - bar, r, t, frame);
+        builder.AddBox(l, b + bar, l + bar, t - bar, frame);
+        builder.AddBox(r - bar, b + bar, r, t - bar, frame);
     }
 
     private void TraceBoard(float bx, float by, float s)

@@ -216,23 +216,37 @@ public class SheetMeshTests
         Assert.Contains(Quad.Of(f.Surface.Mesh), q => q.V0 == corner2 && q.Colour == MeshBuilder.ToColor32(plain2));
     }
 
-    [Fact]
-    public void Tutorial_marks_show_on_empty_buildable_cells_only()
+    [Theory]
+    [InlineData(160)]
+    [InlineData(41)] // cells of about 31 units, as on the first project at 1280 × 720
+    public void Tutorial_marks_tint_and_frame_the_empty_buildable_cells_only_large_enough_to_read(int screenHeight)
     {
-        using var f = new SurfaceFixture(Plans.Grid(Plans.Level("1#."), "1#."), 400, 160);
+        using var f = new SurfaceFixture(Plans.Grid(Plans.Level("1#."), "1#."), 400, screenHeight);
         f.Surface.ShowTutorialCells(new[] { 0, 1, 2 });
         var quads = Build(f);
         var accent = MeshBuilder.ToColor32(f.Style.accentColor);
-        var marks = quads.Where(q => q.Colour == accent).ToList();
-        Assert.Equal(2, marks.Count);
+        var tint = f.Style.accentColor;
+        tint.A *= 0.22f;
         float s = f.CellSize;
         var corner = Corner(f, 2, 0);
-        Assert.Contains(marks, q => Vector2.Distance(q.V0, corner + new Vector2(0.15f * s, 0.15f * s)) < 0.001f
-            && Vector2.Distance(q.V2, corner + new Vector2(0.23f * s, 0.23f * s)) < 0.001f);
-        Assert.Contains(marks, q => Vector2.Distance(q.V0, corner + new Vector2(0.77f * s, 0.77f * s)) < 0.001f);
+        bool InCell(Quad q, float x) => q.V0.X >= Corner(f, x, 0).X - 0.001f && q.V2.X <= Corner(f, x + 1, 0).X + 0.001f;
+
+        // The whole free cell is tinted; the painted and the unbuildable cells are not.
+        var tints = quads.Where(q => q.Colour == MeshBuilder.ToColor32(tint)).ToList();
+        var only = Assert.Single(tints);
+        Assert.True(Vector2.Distance(only.V0, corner) < 0.001f && Vector2.Distance(only.V2, corner + new Vector2(s, s)) < 0.001f);
+
+        // A frame of four bars, at least 1.5 units thick, around most of the cell.
+        var frame = quads.Where(q => q.Colour == accent).ToList();
+        Assert.Equal(4, frame.Count);
+        Assert.All(frame, q => Assert.True(InCell(q, 2)));
+        float thinnest = frame.Min(q => MathF.Min(MathF.Abs(q.V2.X - q.V0.X), MathF.Abs(q.V2.Y - q.V0.Y)));
+        Assert.True(thinnest >= 1.5f, $"frame bars {thinnest} thick on cells of {s}");
+        float span = frame.Max(q => q.V2.X) - frame.Min(q => q.V0.X);
+        Assert.True(span >= 0.7f * s, $"the frame spans {span} of a {s} cell");
 
         f.Surface.ShowTutorialCells(Array.Empty<int>());
-        Assert.DoesNotContain(Build(f), q => q.Colour == accent);
+        Assert.DoesNotContain(Build(f), q => q.Colour == accent || q.Colour == MeshBuilder.ToColor32(tint));
     }
 
     [Fact]

@@ -155,8 +155,8 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         int frame = Count(shot, Rect.FromMinMax(At(3.08f, 3.3f), At(3.14f, 3.7f)), c => Near(c, ink));
         Assert.True(frame > 15, $"ink of the toilet's frame: {frame}");
 
-        // Tutorial marks on the empty cell (4, 1).
-        AssertColour(MeshBuilder.ToColor32(style.accentColor), shot.At(At(4.19f, 1.19f)), "tutorial mark");
+        // The tutorial mark's frame on the empty cell (4, 1).
+        AssertColour(MeshBuilder.ToColor32(style.accentColor), shot.At(At(4.15f, 1.5f)), "tutorial mark");
 
         // Labels: text in the room and on the furniture, the compass letters and arrows in the accent colour.
         int roomText = Count(shot, Rect.FromMinMax(At(0.1f, 0.1f), At(1.9f, 1.9f)), c => Near(c, ink, 60));
@@ -182,7 +182,7 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         Assert.Equal(new[] { 3, 3, 3 }, new[] { grid.Cells[grid.Index(4, 1)], grid.Cells[grid.Index(4, 0)], grid.Cells[grid.Index(5, 0)] });
         var painted = driver.Capture("sheet-painted");
         AssertColour(Over(Paper, style.roomColors[2], 0.72f), painted.At(At(4.5f, 1.65f)), "painted cell");
-        Assert.False(Near(MeshBuilder.ToColor32(style.accentColor), painted.At(At(4.19f, 1.19f)), 30), "the tutorial mark is gone from a painted cell");
+        Assert.False(Near(MeshBuilder.ToColor32(style.accentColor), painted.At(At(4.15f, 1.5f)), 30), "the tutorial mark is gone from a painted cell");
         Assert.True(surface.CanUndo);
     }
 }
