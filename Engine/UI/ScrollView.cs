@@ -303,6 +303,13 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         Notify();
     }
 
+    /// <summary>How much longer than the view the content is along an axis (0 when it fits).</summary>
+    public float ScrollableLength(int axis)
+    {
+        if (axis is < 0 or > 1 || !TryBounds(out var view, out var bounds)) return 0f;
+        return MathF.Max(0f, bounds.Size[axis] - view.Size[axis]);
+    }
+
     /// <summary>Whether the rectangle (a node inside the content) lies wholly inside the view.</summary>
     public bool Shows(RectTransform target)
     {
