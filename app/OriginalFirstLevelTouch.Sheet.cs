@@ -13,6 +13,10 @@ public partial class OriginalFirstLevelTouch
     private const float CellFillAlpha = 0.72f;
     private const float RepairTint = 0.24f;
     private const float TutorialMarkTint = 0.22f;
+    private const float WindowPaneAlpha = 0.45f;
+    private const float PassageDashAlpha = 0.6f;
+
+    internal static float EntranceThresholdWidth(float s) => MathF.Max(2f, 0.07f * s);
 
     private readonly HashSet<EdgePosition> openingEdges = new(EdgePositionComparer.Instance);
 
@@ -180,9 +184,10 @@ public partial class OriginalFirstLevelTouch
         switch (opening.kind)
         {
             case OpeningKind.OpenPassage:
+                DrawPassage(builder, o, a, s, t, ink);
                 return;
             case OpeningKind.Window:
-                DrawWindow(builder, opening.fixedPosition, a, n, p0, p1, s, t);
+                DrawWindow(builder, opening.fixedPosition, a, n, p0, p1, h, s, t);
                 return;
             case OpeningKind.Door:
             case OpeningKind.Entrance:
@@ -191,14 +196,37 @@ public partial class OriginalFirstLevelTouch
         }
     }
 
-    private static void DrawWindow(MeshBuilder builder, bool isFixed, Vector2 a, Vector2 n, Vector2 p0, Vector2 p1, float s, float t)
+    /// <summary>
+    /// Three dashes across the gap, as on the open-passage card, so an open passage never reads as a
+    /// wall that is simply missing or as a window.
+    /// </summary>
+    private static void DrawPassage(MeshBuilder builder, Vector2 o, Vector2 a, float s, float t, Color32 ink)
     {
-        float e = 0.027f * s;
+        var dash = ink;
+        dash.A = (byte)(dash.A * PassageDashAlpha);
+        for (int k = -1; k <= 1; k++)
+        {
+            var centre = o + a * (0.5f * s + k * 0.28f * s);
+            AddStroke(builder, centre - a * (0.07f * s), centre + a * (0.07f * s), MathF.Max(1.2f, t), dash);
+        }
+    }
+
+    /// <summary>
+    /// A pane as thick as the wall between two sills on the wall's faces: the window reads as a blue bar in
+    /// the wall line even on small cells.
+    /// </summary>
+    private static void DrawWindow(MeshBuilder builder, bool isFixed, Vector2 a, Vector2 n, Vector2 p0, Vector2 p1, float h, float s, float t)
+    {
+        float e = WindowSillOffset(h, s);
+        float sill = WindowSillWidth(t);
         var blue = OpeningBlue;
-        AddStroke(builder, p0 + n * e, p1 + n * e, t, blue);
-        AddStroke(builder, p0 - n * e, p1 - n * e, t, blue);
-        AddStroke(builder, p0 - n * e, p0 + n * e, t, blue);
-        AddStroke(builder, p1 - n * e, p1 + n * e, t, blue);
+        var pane = blue;
+        pane.A = (byte)(pane.A * WindowPaneAlpha);
+        AddStroke(builder, p0, p1, 2f * e, pane);
+        AddStroke(builder, p0 + n * e, p1 + n * e, sill, blue);
+        AddStroke(builder, p0 - n * e, p1 - n * e, sill, blue);
+        AddStroke(builder, p0 - n * e, p0 + n * e, sill, blue);
+        AddStroke(builder, p1 - n * e, p1 + n * e, sill, blue);
         if (!isFixed) return;
         float l = 0.044f * s;
         for (int k = 0; k < 3; k++)
@@ -208,6 +236,11 @@ public partial class OriginalFirstLevelTouch
             AddStroke(builder, p1 - a * (c + l) - n * e, p1 - a * c + n * e, t, blue);
         }
     }
+
+    /// <summary>How far each sill lies from the wall's centre line: on the wall's faces, never closer than 0.027 of a cell.</summary>
+    internal static float WindowSillOffset(float wallWidth, float s) => MathF.Max(0.027f * s, 0.42f * wallWidth);
+
+    internal static float WindowSillWidth(float t) => MathF.Max(t, 1.25f);
 
     private static void DrawDoor(MeshBuilder builder, OpeningData opening, Vector2 a, Vector2 n, Vector2 p0, Vector2 p1,
         float h, float s, float t, int roomA, int roomB, Color32 ink)
@@ -225,6 +258,14 @@ public partial class OriginalFirstLevelTouch
 
         float leaf = 0.85f * s;
         AddStroke(builder, hinge, hinge + w * leaf, t, colour);
+
+        if (opening.kind == OpeningKind.Entrance && (roomA == Outside || roomB == Outside))
+        {
+            // The entrance's threshold on the outside face, as on its card: the way into the house.
+            var outside = roomA == Outside ? n : -n;
+            float bar = EntranceThresholdWidth(s);
+            AddStroke(builder, p0 + outside * (0.5f * h + 0.5f * bar), p1 + outside * (0.5f * h + 0.5f * bar), bar, colour);
+        }
 
         float arcWidth = MathF.Max(0.8f, 0.75f * t);
         var previous = hinge + u * leaf;

@@ -137,7 +137,7 @@ public class SheetMeshTests
     [Theory]
     [InlineData(false, 4)]
     [InlineData(true, 10)]
-    public void A_window_has_two_sills_and_two_end_bars_and_a_preset_one_three_hatches_at_each_end(bool preset, int blueQuads)
+    public void A_window_is_a_pane_as_thick_as_the_wall_between_two_sills_and_a_preset_one_has_three_hatches_at_each_end(bool preset, int blueQuads)
     {
         var level = Plans.Level("12", "12", "12");
         var window = new OpeningData { edge = new EdgePosition(0, 1, false), kind = OpeningKind.Window, ownerRoomId = 1, fixedPosition = preset };
@@ -149,13 +149,18 @@ public class SheetMeshTests
 
         var blue = OriginalFirstLevelTouch.OpeningBlue;
         Assert.Equal(blueQuads, quads.Count(q => q.Colour == blue));
-        float s = 40f, t = MathF.Max(1f, 0.022f * s), e = 0.027f * s;
+        float s = 40f, t = MathF.Max(1f, 0.022f * s), wall = 0.135f * s, e = 0.42f * wall, sill = 1.25f;
         var a = Vector2.UnitY;
         var n = Vector2.UnitX;
         var p0 = Corner(f, 0, 1) + a * (0.065f * s);
         var p1 = Corner(f, 0, 1) + a * (s - 0.065f * s);
-        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + n * e, p1 + n * e, t));
-        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p1 - n * e, p1 + n * e, t));
+        // The sills lie on the wall's faces, so the pane between them is about as thick as the wall.
+        var pane = blue;
+        pane.A = (byte)(pane.A * 0.45f);
+        Assert.Contains(quads, q => q.Colour == pane && q.IsStroke(p0, p1, 2f * e));
+        Assert.True(2f * e >= 0.8f * wall);
+        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + n * e, p1 + n * e, sill));
+        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p1 - n * e, p1 + n * e, sill));
         if (!preset) return;
         for (int k = 0; k < 3; k++)
         {
@@ -163,6 +168,43 @@ public class SheetMeshTests
             Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + a * c - n * e, p0 + a * (c + l) + n * e, t));
             Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p1 - a * (c + l) - n * e, p1 - a * c + n * e, t));
         }
+    }
+
+    [Fact]
+    public void An_open_passage_is_three_dashes_across_the_gap_between_its_wall_ends()
+    {
+        using var f = House(160);
+        Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(1, 1, false), OpeningKind.OpenPassage, 1, false, out _));
+        f.Surface.SetVerticesDirty();
+        var quads = Build(f);
+        float s = 40f, t = MathF.Max(1f, 0.022f * s);
+        var ink = MeshBuilder.ToColor32(f.Style.inkColor);
+        var dash = ink;
+        dash.A = (byte)(dash.A * 0.6f);
+        var o = Corner(f, 1, 1);
+        for (int k = -1; k <= 1; k++)
+        {
+            var centre = o + Vector2.UnitY * (0.5f * s + k * 0.28f * s);
+            Assert.Contains(quads, q => q.Colour == dash && q.IsStroke(centre - Vector2.UnitY * 0.07f * s, centre + Vector2.UnitY * 0.07f * s, MathF.Max(1.2f, t)));
+        }
+        Assert.DoesNotContain(quads, q => q.Colour == OriginalFirstLevelTouch.OpeningBlue);
+    }
+
+    [Fact]
+    public void An_entrance_has_a_threshold_on_the_outside_face_that_a_door_has_not()
+    {
+        using var f = House(160);
+        Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(0, 0, true), OpeningKind.Door, 1, false, out _, true));
+        Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(1, 1, false), OpeningKind.Door, 1, false, out _));
+        f.Surface.SetVerticesDirty();
+        var quads = Build(f);
+        float s = 40f, h = 0.135f * s, bar = MathF.Max(2f, 0.07f * s);
+        var o = Corner(f, 0, 0);
+        var below = -Vector2.UnitY * (0.5f * h + 0.5f * bar);
+        var p0 = o + Vector2.UnitX * (0.065f * s);
+        var p1 = o + Vector2.UnitX * (s - 0.065f * s);
+        Assert.Contains(quads, q => q.IsStroke(p0 + below, p1 + below, bar));
+        Assert.Single(quads, q => MathF.Abs(q.Width - bar) < 0.01f && Vector2.Distance(q.Start, q.End) > 0.8f * s);
     }
 
     [Fact]

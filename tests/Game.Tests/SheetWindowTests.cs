@@ -144,7 +144,10 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         int plainWindow = Count(shot, Rect.FromMinMax(At(3f, 3.9f), At(4f, 4.1f)), c => Near(c, blue));
         int presetWindow = Count(shot, Rect.FromMinMax(At(-0.1f, 0f), At(0.1f, 1f)), c => Near(c, blue));
         Assert.True(plainWindow > 40, $"blue of the plain window: {plainWindow}");
-        Assert.True(presetWindow > plainWindow + 10, $"blue of the preset window {presetWindow} against {plainWindow}");
+        Assert.True(presetWindow > 40, $"blue of the preset window: {presetWindow}");
+        int presetHatches = Count(shot, Rect.FromMinMax(At(-0.1f, 0.04f), At(0.1f, 0.2f)), c => Near(c, blue));
+        int plainEnd = Count(shot, Rect.FromMinMax(At(3.04f, 3.9f), At(3.2f, 4.1f)), c => Near(c, blue));
+        Assert.True(presetHatches > plainEnd, $"blue at the preset window's hatched end {presetHatches} against the plain end {plainEnd}");
 
         // The open passage leaves the wall between rooms 2 and 3 open in its middle.
         Assert.False(Near(ink, shot.At(At(2.5f, 2f)), 60), "no wall across the passage");
