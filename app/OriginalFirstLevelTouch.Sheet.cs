@@ -15,6 +15,7 @@ public partial class OriginalFirstLevelTouch
     private const float TutorialMarkTint = 0.22f;
     private const float WindowPaneAlpha = 0.45f;
     private const float PassageDashAlpha = 0.6f;
+    private const float PreviewGlowAlpha = 0.3f;
 
     internal static float EntranceThresholdWidth(float s) => MathF.Max(2f, 0.07f * s);
 
@@ -102,7 +103,10 @@ public partial class OriginalFirstLevelTouch
             float right = left + item.Width * s - 2f * inset, top = bottom + item.Height * s - 2f * inset;
             builder.AddBox(left, bottom, right, top, ink);
             builder.AddBox(left + t, bottom + t, right - t, top - t, paper);
+            DrawTurnTick(builder, left + t, bottom + t, right - t, top - t, item.quarterTurns, s, ink);
         }
+
+        if (placementPreview.Shown) DrawPlacementPreview(builder, bx, by, s, t, accent32);
 
         DrawScale(builder, s, ink);
         DrawCompass(builder);
@@ -125,6 +129,95 @@ public partial class OriginalFirstLevelTouch
         builder.AddBox(l, t - bar, r, t, frame);
         builder.AddBox(l, b + bar, l + bar, t - bar, frame);
         builder.AddBox(r - bar, b + bar, r, t - bar, frame);
+    }
+
+    /// <summary>
+    /// A bar inside one side of a furniture item telling its turn: the south side unturned, then east,
+    /// north and west for each quarter turn, so turned items (and the one about to be placed) read apart.
+    /// </summary>
+    private static void DrawTurnTick(MeshBuilder builder, float left, float bottom, float right, float top, int turns, float s, Color32 colour)
+    {
+        float bar = Math.Clamp(0.06f * s, 1.5f, 4f);
+        float w = right - left, h = top - bottom;
+        float cx = left + w / 2f, cy = bottom + h / 2f;
+        switch (((turns % 4) + 4) % 4)
+        {
+            case 0: builder.AddBox(cx - 0.25f * w, bottom, cx + 0.25f * w, bottom + bar, colour); break;
+            case 1: builder.AddBox(right - bar, cy - 0.25f * h, right, cy + 0.25f * h, colour); break;
+            case 2: builder.AddBox(cx - 0.25f * w, top - bar, cx + 0.25f * w, top, colour); break;
+            default: builder.AddBox(left, cy - 0.25f * h, left + bar, cy + 0.25f * h, colour); break;
+        }
+    }
+
+    /// <summary>What the chosen card would place under the pointer: where, what and with which turn or door pose.</summary>
+    private readonly record struct PlacementPreview(bool Shown, int X, int Y, bool Horizontal, OpeningKind? Opening, FurnitureKind? Furniture, int Pose);
+
+    private PlacementPreview placementPreview;
+    private readonly OpeningData previewOpening = new();
+
+    /// <summary>
+    /// Follows the pointer over the board while an opening or furniture card is chosen, so the item and its
+    /// turn show before the click that places it. Run in the late frame pass; redraws only on a change.
+    /// </summary>
+    private void TrackPlacementPreview()
+    {
+        var next = default(PlacementPreview);
+        if (!movingView && !Erasing && pencilPointer is null && panPointer is null
+            && (selectedOpening.HasValue || selectedFurniture.HasValue)
+            && TryGetGridPoint(Input.MousePosition, out var point))
+        {
+            if (selectedOpening is { } kind)
+            {
+                if (TryGetEdge(point, out var edge)) next = new(true, edge.x, edge.y, edge.horizontal, kind, null, DoorPose);
+            }
+            else
+            {
+                var (x, y) = CellOf(point);
+                next = new(true, x, y, false, null, selectedFurniture, FurnitureQuarterTurns);
+            }
+        }
+
+        if (next == placementPreview) return;
+        placementPreview = next;
+        SetVerticesDirty();
+    }
+
+    private void DrawPlacementPreview(MeshBuilder builder, float bx, float by, float s, float t, Color32 accent)
+    {
+        var preview = placementPreview;
+        var glow = accent;
+        glow.A = (byte)(glow.A * PreviewGlowAlpha);
+        if (preview.Furniture is { } furniture)
+        {
+            var item = new FurnitureData(furniture, preview.X, preview.Y, preview.Pose);
+            float inset = 0.1f * s;
+            float left = bx + item.x * s + inset, bottom = by + item.y * s + inset;
+            float right = left + item.Width * s - 2f * inset, top = bottom + item.Height * s - 2f * inset;
+            float frame = MathF.Max(1.5f, 2f * t);
+            builder.AddBox(left, bottom, right, top, glow);
+            builder.AddBox(left, bottom, right, bottom + frame, accent);
+            builder.AddBox(left, top - frame, right, top, accent);
+            builder.AddBox(left, bottom + frame, left + frame, top - frame, accent);
+            builder.AddBox(right - frame, bottom + frame, right, top - frame, accent);
+            DrawTurnTick(builder, left + frame, bottom + frame, right - frame, top - frame, item.quarterTurns, s, accent);
+            return;
+        }
+
+        if (preview.Opening is not { } kind) return;
+        var a = preview.Horizontal ? Vector2.UnitX : Vector2.UnitY;
+        var o = new Vector2(bx + preview.X * s, by + preview.Y * s);
+        AddStroke(builder, o, o + a * s, MathF.Max(4f, 0.3f * s), glow);
+        int sideA = RoomAt(preview.X, preview.Y);
+        int sideB = preview.Horizontal ? RoomAt(preview.X, preview.Y - 1) : RoomAt(preview.X - 1, preview.Y);
+        previewOpening.edge = new EdgePosition(preview.X, preview.Y, preview.Horizontal);
+        // A door on the outline is placed as the entrance.
+        previewOpening.kind = kind == OpeningKind.Door && (sideA == Outside || sideB == Outside) ? OpeningKind.Entrance : kind;
+        // The room the model would most likely give it: the painted one when it is a side, else the inside.
+        previewOpening.ownerRoomId = sideA == paintRoom || sideB == paintRoom ? paintRoom : sideA >= 0 ? sideA : sideB;
+        previewOpening.hingeAtEnd = kind is OpeningKind.Door or OpeningKind.Entrance && (preview.Pose & 1) != 0;
+        previewOpening.opensOutward = kind is OpeningKind.Door or OpeningKind.Entrance && (preview.Pose & 2) != 0;
+        previewOpening.fixedPosition = false;
+        DrawOpening(builder, previewOpening, bx, by, s, t, accent);
     }
 
     private void TraceBoard(float bx, float by, float s)

@@ -207,6 +207,84 @@ public class SheetMeshTests
         Assert.Single(quads, q => MathF.Abs(q.Width - bar) < 0.01f && Vector2.Distance(q.Start, q.End) > 0.8f * s);
     }
 
+    /// <summary>The quads in the accent colour at the preview's glow strength.</summary>
+    private static List<Quad> Glow(SurfaceFixture f, List<Quad> quads)
+    {
+        var glow = MeshBuilder.ToColor32(f.Style.accentColor);
+        glow.A = (byte)(glow.A * 0.3f);
+        return quads.Where(q => q.Colour == glow).ToList();
+    }
+
+    /// <summary>The accent bar inside a side of the previewed item: "south", "east", "north" or "west".</summary>
+    private static string TickSide(SurfaceFixture f, List<Quad> quads, Quad ghost)
+    {
+        var accent = MeshBuilder.ToColor32(f.Style.accentColor);
+        var lo = Vector2.Min(ghost.V0, ghost.V2);
+        var hi = Vector2.Max(ghost.V0, ghost.V2);
+        var tick = quads.Where(q => q.Colour == accent).Select(q => (Min: Vector2.Min(q.V0, q.V2), Max: Vector2.Max(q.V0, q.V2)))
+            .Single(b => b.Min.X >= lo.X - 0.01f && b.Max.X <= hi.X + 0.01f && b.Min.Y >= lo.Y - 0.01f && b.Max.Y <= hi.Y + 0.01f
+                && b.Max.X - b.Min.X < 0.6f * (hi.X - lo.X) && b.Max.Y - b.Min.Y < 0.6f * (hi.Y - lo.Y));
+        var c = (tick.Min + tick.Max) / 2f;
+        var centre = (lo + hi) / 2f;
+        var d = c - centre;
+        return MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? "east" : "west") : (d.Y > 0 ? "north" : "south");
+    }
+
+    [Fact]
+    public void The_chosen_furniture_shows_under_the_pointer_with_its_turn_before_it_is_placed()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("111", "111", "111"), 400, 160);
+        f.Surface.SelectFurniture(FurnitureKind.Wardrobe);
+        f.Move(new Vector2(1.5f, 0.5f));
+        var quads = Build(f);
+        float s = f.CellSize;
+        var ghost = Assert.Single(Glow(f, quads));
+        var size = Vector2.Abs(ghost.V2 - ghost.V0);
+        Assert.Equal(new Vector2(2f, 1f) * s - new Vector2(0.2f * s), size);
+        Assert.True(Vector2.Distance(ghost.V0, Corner(f, 1, 0) + new Vector2(0.1f * s)) < 0.01f);
+        Assert.Equal("south", TickSide(f, quads, ghost));
+
+        // Turned once, it stands upright and its tick moves round; nothing was placed.
+        f.Surface.RotateFurniture();
+        quads = Build(f);
+        ghost = Assert.Single(Glow(f, quads));
+        Assert.Equal(new Vector2(1f, 2f) * s - new Vector2(0.2f * s), Vector2.Abs(ghost.V2 - ghost.V0));
+        Assert.Equal("east", TickSide(f, quads, ghost));
+        Assert.Empty(f.Grid.Furniture);
+
+        // Off the board, with a room card or with the hand, there is nothing to show.
+        f.Move(new Vector2(5.5f, 0.5f));
+        Assert.Empty(Glow(f, Build(f)));
+        f.Move(new Vector2(1.5f, 0.5f));
+        f.Surface.SelectMove();
+        Assert.Empty(Glow(f, Build(f)));
+        f.Surface.SelectRoom(1);
+        Assert.Empty(Glow(f, Build(f)));
+    }
+
+    [Fact]
+    public void The_chosen_door_shows_on_the_wall_under_the_pointer_with_its_pose()
+    {
+        using var f = House(160);
+        f.Surface.SelectRoom(1);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        f.Move(new Vector2(1.05f, 1.5f));
+        var quads = Build(f);
+        float s = 40f, t = MathF.Max(1f, 0.022f * s);
+        var accent = MeshBuilder.ToColor32(f.Style.accentColor);
+        var glow = Assert.Single(Glow(f, quads));
+        Assert.True(glow.IsStroke(Corner(f, 1, 1), Corner(f, 1, 2), MathF.Max(4f, 0.3f * s)));
+        // Owned by room 1 (west of the wall), opening inward: the leaf points west from the lower jamb.
+        var hinge = Corner(f, 1, 1) + Vector2.UnitY * (0.065f * s);
+        Assert.Contains(quads, q => q.Colour == accent && q.IsStroke(hinge, hinge - Vector2.UnitX * 0.85f * s, t));
+
+        f.Surface.RotateDoor();
+        quads = Build(f);
+        var upper = Corner(f, 1, 1) + Vector2.UnitY * (s - 0.065f * s);
+        Assert.Contains(quads, q => q.Colour == accent && q.IsStroke(upper, upper - Vector2.UnitX * 0.85f * s, t));
+        Assert.Empty(f.Grid.Openings);
+    }
+
     [Fact]
     public void A_preset_door_is_drawn_in_the_window_blue()
     {
