@@ -155,7 +155,12 @@ internal sealed class Newcomer : IDisposable
         p.Click(menu.FindRequired("Menu composition/Start game").GetComponentInChildren<Button>(true)!.Node);
         Assert.NotNull(p.Shell.activeWorkbench);
         Assert.Equal(TutorialStep.Welcome, p.Step);
+        return PlayOn(p, until);
+    }
 
+    /// <summary>Follows the tutorial from where it stands until the given step; returns the steps passed.</summary>
+    public static List<TutorialStep> PlayOn(Newcomer p, TutorialStep until)
+    {
         var seen = new List<TutorialStep> { p.Step!.Value };
         for (int move = 0; move < 200 && p.Step < until; move++)
         {

@@ -37,6 +37,19 @@ public sealed class PlaythroughFirstLevelWindowTests(LayoutWindowFixture fixture
             // The text speaks of the marked place: the frame is there without asking.
             Assert.True(p.Highlight.ActiveInHierarchy, "the window step's wall is not marked when the step begins");
             driver.Capture("first-project-window-place-" + size);
+
+            // On to the bed: with its card chosen, the bed shows where the pointer rests before the click. The
+            // window goes a pixel or two inside the outline: a click rounded onto the outer half of the
+            // outline's line misses the board.
+            var wall = p.Highlight.Rect.WorldBounds;
+            p.ClickAt(new System.Numerics.Vector2(wall.X + wall.Width / 2 + 2f, wall.Y + wall.Height / 2));
+            Assert.Equal(Step.Framework, p.Step);
+            Newcomer.PlayOn(p, Step.BedPlace);
+            driver.Step(3);
+            var frame = p.Highlight.Rect.WorldBounds;
+            driver.MoveMouse(new System.Numerics.Vector2(frame.X + frame.Width / 2, frame.Y + frame.Height / 2));
+            driver.Step(2);
+            driver.Capture("first-project-bed-preview-" + size);
         }
         finally
         {
