@@ -17,8 +17,12 @@ public partial class OriginalStartupDisplay
     internal const string CardsBackName = "Scroll cards back";
     internal const string CardsOnName = "Scroll cards on";
 
-    /// <summary>Outline of the chosen card, drawn at full strength whatever the card's own alpha.</summary>
-    internal static readonly Color32 CardSelectionColor = new(255, 241, 164, 255);
+    /// <summary>
+    /// Outline of the chosen card, drawn at full strength whatever the card's own alpha: the sheet's ink,
+    /// so the card about to be used stands out on pale and coloured cards alike (a pale outline vanished
+    /// on the cream opening and furniture cards).
+    /// </summary>
+    internal static readonly Color32 CardSelectionColor = new(43, 56, 77, 255);
     internal static readonly Vector2 CardSelectionDistance = new(4f, -4f);
     internal const float SelectedCardScale = 1.09f;
     internal static readonly Color32 FilterCardColor = new(249, 244, 229, 255);
