@@ -158,14 +158,18 @@ internal sealed class Newcomer : IDisposable
         return PlayOn(p, until);
     }
 
-    /// <summary>Follows the tutorial from where it stands until the given step; returns the steps passed.</summary>
-    public static List<TutorialStep> PlayOn(Newcomer p, TutorialStep until)
+    /// <summary>
+    /// Follows the tutorial from where it stands until the given step; returns the steps passed.
+    /// <paramref name="look"/> sees each step before the newcomer acts on it.
+    /// </summary>
+    public static List<TutorialStep> PlayOn(Newcomer p, TutorialStep until, Action<TutorialStep>? look = null)
     {
         var seen = new List<TutorialStep> { p.Step!.Value };
         for (int move = 0; move < 200 && p.Step < until; move++)
         {
             var before = p.Step;
             var body = p.Body;
+            look?.Invoke(before!.Value);
             // Requirement sentences are worded through the process-wide text hook, which stays off here.
             var raw = p.ShownLabels().Where(l => RawKey.IsMatch(l.Text) && l.Node.name != "Requirement line").Select(l => l.Node.PathName + ": " + l.Text).FirstOrDefault();
             Assert.True(raw is null, $"a raw key is shown at step {before}: \"{raw}\"");
@@ -181,7 +185,12 @@ internal sealed class Newcomer : IDisposable
             Assert.DoesNotContain("{", body, StringComparison.Ordinal);
 
             if (p.Tutorial.CanContinue) p.Click(p.Dialogue.FindRequired("Continue"));
-            else if (p.Tutorial.SuggestedCells.Length > 0) p.Paint(p.Tutorial.SuggestedCells);
+            else if (p.Tutorial.SuggestedCells.Length > 0)
+            {
+                // The cells to paint are marked, and framed, as soon as the step begins.
+                Assert.True(p.Highlight.ActiveInHierarchy, $"the cells of step {before} are not framed: {body}");
+                p.Paint(p.Tutorial.SuggestedCells);
+            }
             else
             {
                 // Some steps ask for several walls: the frame moves on to the next one after each click.

@@ -22,7 +22,12 @@ public sealed class PlaythroughFirstLevelWindowTests(LayoutWindowFixture fixture
         try
         {
             using var p = new Newcomer(new PlaythroughProjectWindowTests.WindowInput(driver));
-            Newcomer.Play(p, Step.WindowChoice);
+            Newcomer.Play(p, Step.Welcome);
+            Newcomer.PlayOn(p, Step.WindowChoice, step =>
+            {
+                // The other steps whose look changed, kept beside the window step.
+                if (step is Step.BathroomDraw or Step.ViewControls) driver.Capture($"first-project-{step.ToString().ToLowerInvariant()}-{size}");
+            });
             Assert.Equal(Step.WindowChoice, p.Step);
             var workbench = p.Shell.activeWorkbench!.Node;
             var row = workbench.GetComponentInChildren<ScrollView>(false)!;
