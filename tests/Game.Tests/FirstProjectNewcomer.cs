@@ -147,14 +147,20 @@ internal sealed class Newcomer : IDisposable
 
     private static bool Chinese(string text) => text.Any(c => c >= 0x4E00 && c <= 0x9FFF);
 
+    /// <summary>Presses 开始游戏 on the menu: the first project opens with the tutorial's greeting.</summary>
+    public void StartFromMenu()
+    {
+        var menu = Shell.InterfaceRoot!.FindRequired("Start menu");
+        Assert.True(menu.ActiveInHierarchy);
+        Click(menu.FindRequired("Menu composition/Start game").GetComponentInChildren<Button>(true)!.Node);
+        Assert.NotNull(Shell.activeWorkbench);
+        Assert.Equal(TutorialStep.Welcome, Step);
+    }
+
     /// <summary>Starts from the menu and follows the tutorial until the given step; returns the steps passed.</summary>
     public static List<TutorialStep> Play(Newcomer p, TutorialStep until)
     {
-        var menu = p.Shell.InterfaceRoot!.FindRequired("Start menu");
-        Assert.True(menu.ActiveInHierarchy);
-        p.Click(menu.FindRequired("Menu composition/Start game").GetComponentInChildren<Button>(true)!.Node);
-        Assert.NotNull(p.Shell.activeWorkbench);
-        Assert.Equal(TutorialStep.Welcome, p.Step);
+        p.StartFromMenu();
         return PlayOn(p, until);
     }
 

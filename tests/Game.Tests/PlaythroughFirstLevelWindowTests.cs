@@ -22,7 +22,7 @@ public sealed class PlaythroughFirstLevelWindowTests(LayoutWindowFixture fixture
         try
         {
             using var p = new Newcomer(new PlaythroughProjectWindowTests.WindowInput(driver));
-            Newcomer.Play(p, Step.Welcome);
+            p.StartFromMenu();
             Newcomer.PlayOn(p, Step.WindowChoice, step =>
             {
                 // The other steps whose look changed, kept beside the window step.
