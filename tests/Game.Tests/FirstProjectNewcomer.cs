@@ -113,12 +113,19 @@ internal sealed class Newcomer : IDisposable
         Assert.True(Highlight.ActiveInHierarchy, $"the hint shows no frame at step {Step}");
         var b = Highlight.Rect.WorldBounds;
         var centre = new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
+        float cell = Vector2.Distance(Board.TutorialWorldPoint(0, 0), Board.TutorialWorldPoint(1, 0));
+        if (Step == TutorialStep.BedPlace)
+        {
+            // The text asks for the lower-left cell of the marked place; the frame stands 8 outside it.
+            PlaceBedWhereMarked(new Vector2(b.X + 8f + cell / 2, b.Y + 8f + cell / 2));
+            return;
+        }
+
         Moves.Add($"{Step}: click frame at {centre} over {Under(centre)}");
         var before = Step;
         ClickAt(centre);
 
         // A frame along a run of wall: one click per cell of it, until the step moves on.
-        float cell = Vector2.Distance(Board.TutorialWorldPoint(0, 0), Board.TutorialWorldPoint(1, 0));
         bool tall = b.Height > b.Width;
         float length = tall ? b.Height : b.Width;
         for (float t = cell / 2; t < length && Step == before && length > cell * 1.2f; t += cell)
@@ -127,6 +134,16 @@ internal sealed class Newcomer : IDisposable
             Moves.Add($"{Step}: click along frame at {at}");
             ClickAt(at);
         }
+    }
+
+    /// <summary>Clicks where the text says and checks the bed lies on the cells the tutorial marked.</summary>
+    private void PlaceBedWhereMarked(Vector2 at)
+    {
+        Assert.True(Tutorial.TryGridFocus(Board.FurnitureQuarterTurns, out var marked), "the bed step marks no place");
+        Moves.Add($"{Step}: click the marked place's lower-left cell at {at}");
+        ClickAt(at);
+        var bed = Assert.Single(Shell.firstGrid!.Furniture, f => f.kind == FurnitureKind.DoubleBed);
+        Assert.Equal(((int)marked.X, (int)marked.Y, (int)marked.Width, (int)marked.Height), (bed.x, bed.y, bed.Width, bed.Height));
     }
 
     public string Under(Vector2 p) => string.Join(" | ", Shell.InterfaceRoot!.GetComponentsInChildren<Button>(false)

@@ -51,8 +51,10 @@ public sealed class PlaythroughFirstLevelWindowTests(LayoutWindowFixture fixture
             Assert.Equal(Step.Framework, p.Step);
             Newcomer.PlayOn(p, Step.BedPlace);
             driver.Step(3);
+            // Resting on the marked place's lower-left cell, as the text says, the bed fills the frame.
             var frame = p.Highlight.Rect.WorldBounds;
-            driver.MoveMouse(new System.Numerics.Vector2(frame.X + frame.Width / 2, frame.Y + frame.Height / 2));
+            float cell = System.Numerics.Vector2.Distance(p.Board.TutorialWorldPoint(0, 0), p.Board.TutorialWorldPoint(1, 0));
+            driver.MoveMouse(new System.Numerics.Vector2(frame.X + 8f + cell / 2, frame.Y + 8f + cell / 2));
             driver.Step(2);
             driver.Capture("first-project-bed-preview-" + size);
         }
