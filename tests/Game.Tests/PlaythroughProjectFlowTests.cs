@@ -32,7 +32,7 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         void Advance(double seconds);
     }
 
-    private sealed class HeadlessInput(EngineTestHost host) : IPlayerInput
+    internal sealed class HeadlessInput(EngineTestHost host) : IPlayerInput
     {
         public World World => host.World;
         public void Move(Vector2 p) => host.PointerMove(p);
@@ -476,7 +476,7 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
 [Collection(LayoutWindowCollection.Name)]
 public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, ITestOutputHelper output)
 {
-    private sealed class WindowInput(WindowDriver driver) : PlaythroughProjectFlowTests.IPlayerInput
+    internal sealed class WindowInput(WindowDriver driver) : PlaythroughProjectFlowTests.IPlayerInput
     {
         public World World => driver.Host.World;
         public void Move(Vector2 p) => driver.MoveMouse(p);
