@@ -71,8 +71,16 @@ public static partial class SceneData
         catch (JsonException e)
         {
             throw new SceneDataException(fileLabel, null, null,
-                $"is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}", e);
+                $"is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {FirstLine(e.Message)}", e);
         }
+    }
+
+    // The reader's message may quote the rest of the file after a bad token; one short line is enough.
+    private static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        var line = end < 0 ? message : message[..end];
+        return line.Length <= 160 ? line : line[..160] + "…";
     }
 
     /// <summary>The "kind" of a parsed file: "scene", "template" or "asset"; null when absent or not a text.</summary>

@@ -201,6 +201,19 @@ public class SceneDataTests : IDisposable
     }
 
     [Fact]
+    public void BrokenJsonIsToldInOneShortLineEvenWhenTheReaderQuotesTheRestOfTheFile()
+    {
+        Write("scenes/S.json", "{ \"kind\": \"scene\", \"nodes\": [ fa" + string.Concat(Enumerable.Repeat("\n{ \"name\": \"A\" },", 50)) + " ] }");
+        using var host = new EngineTestHost(contentRoot: root, createCanvas: false);
+
+        var ex = Assert.Throws<SceneDataException>(() => host.World.LoadScene("scenes/S"));
+
+        Assert.StartsWith("scenes/S.json: is not valid JSON (line 1, byte ", ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
+        Assert.True(ex.Message.Length < 300, ex.Message);
+    }
+
+    [Fact]
     public void AssetErrorsNameTheAssetFileAndField()
     {
         Write("levels/bad.json", $$"""{ "kind": "asset", "type": "{{ShadeType}}", "fields": { "color": "red" } }""");
