@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Engine;
 
 namespace Quorel.Tools.Fuzz;
@@ -74,7 +75,18 @@ public static class PrefsFuzz
             report.Fail("texts lost", $"case {index}: the file was read only in part and is gone");
             return;
         }
+        // The original is gone: then every value in it, as a plain JSON reader sees them (repeated keys
+        // included), must have come through the save.
         var again = new Prefs(folder);
+        foreach (var (key, text, number) in Entries(bytes))
+        {
+            bool kept = text is not null ? again.GetString(key, "\0none") == text : again.GetInt(key, number ^ 1) == number;
+            if (!kept)
+            {
+                report.Fail("texts lost", $"case {index}: the value of \"{key}\" did not survive the save");
+                return;
+            }
+        }
         foreach (var (key, (text, number)) in read)
         {
             if (again.GetString(key, "\0none") != text || again.GetInt(key, int.MinValue) != number)
@@ -83,5 +95,57 @@ public static class PrefsFuzz
                 return;
             }
         }
+    }
+
+    /// <summary>Every well-typed entry of a preferences file as a plain JSON reader sees it, repeated keys included.</summary>
+    private static List<(string Key, string? Text, int Number)> Entries(byte[] bytes)
+    {
+        var entries = new List<(string, string?, int)>();
+        ReadOnlyMemory<byte> data = bytes;
+        if (data.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = Math.Max(64, data.Length) });
+        }
+        catch (JsonException)
+        {
+            return entries;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return entries;
+            foreach (var section in document.RootElement.EnumerateObject())
+            {
+                try
+                {
+                    if (section.NameEquals("strings") && section.Value.ValueKind == JsonValueKind.Object)
+                    {
+                        foreach (var p in section.Value.EnumerateObject())
+                            if (p.Value.ValueKind == JsonValueKind.String) entries.Add((p.Name, p.Value.GetString(), 0));
+                    }
+                    else if (section.NameEquals("ints") && section.Value.ValueKind == JsonValueKind.Object)
+                    {
+                        foreach (var p in section.Value.EnumerateObject())
+                            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n)) entries.Add((p.Name, null, n));
+                    }
+                    else if (section.NameEquals("utf16") && section.Value.ValueKind == JsonValueKind.Array)
+                    {
+                        foreach (var pair in section.Value.EnumerateArray())
+                        {
+                            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) continue;
+                            var parts = pair.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String && e.TryGetBytesFromBase64(out var b) && b.Length % 2 == 0
+                                ? new string(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(b)) : null).ToArray();
+                            if (parts[0] is not null && parts[1] is not null) entries.Add((parts[0]!, parts[1], 0));
+                        }
+                    }
+                }
+                catch (InvalidOperationException)
+                {
+                    // A text that is not valid Unicode is no value a reader could have kept.
+                }
+            }
+        }
+        return entries;
     }
 }
