@@ -251,6 +251,7 @@ public partial class OriginalFirstLevelTouch
             }
         }
 
+        TrackPlacementPreview();
         UpdateLabels();
     }
 }
