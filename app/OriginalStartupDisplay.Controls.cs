@@ -156,7 +156,9 @@ public partial class OriginalStartupDisplay
     /// </summary>
     internal void WatchSaving()
     {
-        var store = ProgressStore;
+        // No store is opened for this: before a slot was read there is nothing to report.
+        var store = progressStore;
+        if (store is null) return;
         var failing = store.SaveFailing;
         if (failing == showingSaveFailure) return;
         showingSaveFailure = failing;
