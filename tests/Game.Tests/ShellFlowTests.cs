@@ -107,6 +107,20 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
+    public void A_malformed_deduction_text_still_answers_the_pass_with_its_stars()
+    {
+        using var f = Accepted(shell => shell.menuStrings!.Set("ui.review_deduction.wrong_one", "退回 {0} 次，扣{0颗星。"));
+        f.Shell.SendDesign();
+        f.DrawModelSolution();
+
+        var result = f.Shell.SendDesign();
+
+        Assert.True(result.Passed);
+        Assert.Equal(2, result.Stars);
+        Assert.Equal(new[] { "退回 1 次，扣{0颗星。" }, result.Issues);
+    }
+
+    [Fact]
     public void An_identical_archived_layout_is_not_archived_twice()
     {
         using var f = Accepted();
