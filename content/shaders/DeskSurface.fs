@@ -6,6 +6,7 @@
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec2 surfacePosition;
+flat in int textured;
 uniform sampler2D texture0;
 uniform sampler2D _PaperTex;
 uniform vec4 _Surface;
@@ -31,7 +32,7 @@ float wave(float t)
 }
 
 // The rings and streaks come from a few waves of incommensurate periods (they never line up into a
-// tile), the fibres from one hash per thin cell stretched along the grain.
+// tile); the fibres are a wave along each thin row across the grain, its pace and phase hashed per row.
 vec3 wood(vec2 p, vec3 baseColor)
 {
     float length_ = _WoodShape.x > 0.0 ? _WoodShape.x : 0.9;
@@ -40,13 +41,14 @@ vec3 wood(vec2 p, vec3 baseColor)
     float x = p.x / length_;
     float y = p.y + _WoodShape.z * (wave(x * 0.366 + p.y * 0.653) + 0.5 * wave(x * 0.971 - p.y * 1.544));
     float r = y / spacing;
+    // Each ring darkens towards its end (latewood) and starts light again; its phase drifts per ring.
     float ring = fract(r + 0.3 * wave(x * 0.271 + floor(r) * 0.381));
-    float late = smoothstep(0.55, 0.95, ring) * (1.0 - smoothstep(0.95, 1.0, ring));
-    float fibre = smoothstep(_WoodAmount.z, _WoodAmount.z + 0.15, hash(ivec2(floor(vec2(x * 40.0, y * 300.0)))));
-    float streak = smoothstep(0.2, 1.0, wave(y * max(_WoodAmount.w, 0.1) + 0.3 * wave(x * 0.143)));
-    vec3 c = baseColor * (0.95 + 0.05 * wave(x * 0.127 + p.y * 0.366));
-    c *= (1.0 - 0.12 * late) * (1.0 - _WoodAmount.x * fibre) * (1.0 - _WoodAmount.y * streak);
-    return c;
+    float late = clamp((ring - 0.55) * 2.5, 0.0, 1.0);
+    // Fibres: smooth and long along the grain, crisp across it.
+    float row = hash(ivec2(int(floor(y * 300.0)), 7));
+    float fibre = clamp((0.5 + 0.5 * wave(x * (20.0 + 20.0 * row) + 13.0 * row) - _WoodAmount.z) * 6.0, 0.0, 1.0);
+    float streak = clamp(wave(y * max(_WoodAmount.w, 0.1)) * 1.25 - 0.25, 0.0, 1.0);
+    return baseColor * (1.0 - 0.12 * late) * (1.0 - _WoodAmount.x * fibre) * (1.0 - _WoodAmount.y * streak);
 }
 
 void main()
@@ -58,7 +60,7 @@ void main()
         finalColor = vec4(wood(surfacePosition, color), fragColor.a);
         return;
     }
-    vec4 base = texture(texture0, fragTexCoord) * fragColor;
+    vec4 base = textured != 0 ? texture(texture0, fragTexCoord) * fragColor : fragColor;
     if (_Surface.y > 0.0)
     {
         float grain = texture(_PaperTex, surfacePosition * 1.6).r - 0.5;

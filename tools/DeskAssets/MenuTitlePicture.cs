@@ -104,30 +104,30 @@ public static class MenuTitlePicture
     private static void StudioBlock(Canvas2x c, string fontFile)
     {
         const int k = Canvas2x.Oversample;
-        double cx = 880;
+        double cx = 868;
         // North arrow.
         c.Line(cx, 70, cx - 14, 112, 2, Ink);
         c.Line(cx, 70, cx + 14, 112, 2, Ink);
         c.Line(cx - 14, 112, cx, 102, 2, Ink);
         c.Line(cx + 14, 112, cx, 102, 2, Ink);
         c.Line(cx, 70, cx, 102, 2, Accent);
-        int nWidth = FontStamp.Measure(fontFile, "北", 28 * k);
-        FontStamp.Draw(c, fontFile, "北", 28 * k, (int)(cx * k) - nWidth / 2, 34 * k, Muted);
+        int nWidth = FontStamp.Measure(fontFile, "北", 34 * k);
+        FontStamp.Draw(c, fontFile, "北", 34 * k, (int)(cx * k) - nWidth / 2, 30 * k, Muted);
 
         // Title block: a ruled box with the name and a line under it.
-        double top = 150, bottom = 360, left = 770, right = 990;
+        double top = 150, bottom = 370, left = 752, right = 984;
         c.Line(left, top, right, top, 1.5, Ink);
         c.Line(left, bottom, right, bottom, 1.5, Ink);
         c.Line(left, top, left, bottom, 1.5, Ink);
         c.Line(right, top, right, bottom, 1.5, Ink);
-        c.Line(left, 290, right, 290, 1, Ink);
+        c.Line(left, 288, right, 288, 1, Ink);
 
-        int nameSize = 44 * k;
+        int nameSize = 48 * k;
         int nameWidth = FontStamp.Measure(fontFile, StudioName, nameSize);
-        FontStamp.Draw(c, fontFile, StudioName, nameSize, (int)(((left + right) / 2) * k) - nameWidth / 2, 190 * k, Ink);
-        int lineSize = 34 * k;
+        FontStamp.Draw(c, fontFile, StudioName, nameSize, (int)(((left + right) / 2) * k) - nameWidth / 2, 184 * k, Ink);
+        int lineSize = 42 * k;
         int lineWidth = FontStamp.Measure(fontFile, StudioLine, lineSize);
-        FontStamp.Draw(c, fontFile, StudioLine, lineSize, (int)(((left + right) / 2) * k) - lineWidth / 2, 300 * k, Muted);
+        FontStamp.Draw(c, fontFile, StudioLine, lineSize, (int)(((left + right) / 2) * k) - lineWidth / 2, 302 * k, Muted);
         c.Line(left + 20, 262, right - 20, 262, 2, Accent);
     }
 }
