@@ -226,6 +226,7 @@ public partial class OriginalFirstLevelTouch
             }
         }
 
+        TrackPlacementPreview();
         UpdateLabels();
     }
 }
