@@ -124,12 +124,10 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                         placed = PlacedHouseOpenings(grid, kind);
                     }
 
-                    var ratio = Format("{0}/{1}", placed, rule.count);
-                    var text = kind == OpeningKind.OpenPassage
-                        // The review fills this text's "{count}" while the checklist formats it
-                        // positionally; one text must read right in both.
-                        ? Format(localize("requirement.houseOpenPassagesTotal").Replace("{count}", "{0}", StringComparison.Ordinal), ratio)
-                        : Format(localize("ui.item_quantity"), localize(HouseTotalKey(kind)), ratio);
+                    // The review's sentence of the total, with what the plan holds now.
+                    var text = localize(RoomConnectionWalk.HouseTotalKey(kind))
+                        .Replace("{count}", rule.count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                        + Current(placed);
                     house.Add(text, placed == rule.count);
                 }
             }
@@ -152,8 +150,8 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
             var painted = grid.CountRoom(room.id);
 
             var area = localize("requirement.areaInCard")
-                .Replace("{area}", Format("{0}/{1}", painted, room.requiredArea), StringComparison.Ordinal)
-                .Replace("{unit}", localize("requirement.areaUnit"), StringComparison.Ordinal);
+                .Replace("{area}", room.requiredArea.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                .Replace("{unit}", localize("requirement.areaUnit"), StringComparison.Ordinal) + Current(painted);
             section.Add(area, painted == room.requiredArea);
 
             AddFurniture(grid, room.id, section, rotated: false, texts);
@@ -187,6 +185,9 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                         text = RelationText(level, rule, prefix);
                         texts?.Keep(rule, room.id, text);
                     }
+
+                    // Review sentences end with a full stop; checklist lines do not.
+                    text = text?.TrimEnd('。');
 
                     section.Add(text, FurnitureRelationMatcher.IsSatisfied(grid, rule));
                 }
@@ -258,7 +259,8 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                 texts?.Keep(rule, room, text);
             }
 
-            section.Add(text, FurnitureRequirements.CountValid(grid, rule) == rule.count);
+            var counted = FurnitureRequirements.CountValid(grid, rule);
+            section.Add(text + Current(counted), counted == rule.count);
         }
     }
 
@@ -278,13 +280,13 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
             texts?.Keep(key, room, text);
         }
 
-        section.Add(text, met);
+        section.Add(text + OpeningConstraint.CountNote(rule, matches, needed), met);
     }
 
     private static string OpeningText(LevelData level, OpeningRequirement rule, Func<string, string> localize)
     {
         var opening = localize("requirement." + OpeningNameKey(rule.kind));
-        var quantity = Format(localize("ui.item_quantity"), opening, rule.count);
+        var quantity = RoomConnectionWalk.Quantity(localize, "requirement." + OpeningNameKey(rule.kind), rule.count);
 
         string mode;
         if (rule.fullyOpen)
@@ -315,28 +317,8 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
         return text;
     }
 
-    /// <summary>
-    /// Positional placeholders, by the current culture. A string-table text with a stray brace must not take the
-    /// checklist down on every edit: its {0}, {1} … are then filled as plain text.
-    /// </summary>
-    internal static string Format(string format, params object?[] arguments)
-    {
-        try
-        {
-            return string.Format(CultureInfo.CurrentCulture, format, arguments);
-        }
-        catch (FormatException)
-        {
-            var text = format;
-            for (var i = 0; i < arguments.Length; i++)
-            {
-                text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}",
-                    Convert.ToString(arguments[i], CultureInfo.CurrentCulture), StringComparison.Ordinal);
-            }
-
-            return text;
-        }
-    }
+    /// <summary>Positional placeholders, tolerant of a malformed table text (<see cref="TableText.Format"/>).</summary>
+    internal static string Format(string format, params object?[] arguments) => TableText.Format(format, arguments);
 
     /// <summary>Distinct edges holding an opening of the kind where drawing would accept one.</summary>
     private static int PlacedHouseOpenings(VellixGrid grid, OpeningKind kind)
@@ -353,13 +335,9 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
         return edges.Count;
     }
 
-    private static string HouseTotalKey(OpeningKind kind) => kind switch
-    {
-        OpeningKind.Door => "requirement.houseDoorsTotal",
-        OpeningKind.Window => "requirement.houseWindowsTotal",
-        OpeningKind.Entrance => "requirement.houseEntrancesTotal",
-        _ => "requirement.houseOpenPassagesTotal",
-    };
+    /// <summary>The count a judged line shows after its target, worded as the review words it.</summary>
+    private static string Current(int count) =>
+        string.Format(CultureInfo.InvariantCulture, OpeningConstraint.CountSuffix, count);
 
     private static string OpeningNameKey(OpeningKind kind) => kind switch
     {

@@ -7,7 +7,7 @@ internal static class CoverageProbe
 {
     public static void Run()
     {
-        using var desk = VillaDesk.Open(new DesktopOptions { Width = 1280, Height = 720, Unthrottled = true, RedrawEveryFrame = true });
+        using var desk = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, Unthrottled = true, RedrawEveryFrame = true });
         var world = desk.Host.World;
         double total = 0;
         Span<Vector3> c = stackalloc Vector3[4];

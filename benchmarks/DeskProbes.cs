@@ -54,7 +54,7 @@ internal static class DeskProbes
     private static void Frames(bool antialiasing)
     {
         const int Rounds = 240;
-        using var desk = VillaDesk.Open(new DesktopOptions
+        using var desk = VillaWindow.Open(new DesktopOptions
         {
             Width = 1280, Height = 720, Unthrottled = true, RedrawEveryFrame = true, Antialiasing = antialiasing,
         });
@@ -146,7 +146,7 @@ internal static class DeskProbes
     {
         foreach (var everyFrame in new[] { true, false })
         {
-            using var desk = VillaDesk.Open(new DesktopOptions { Width = 1280, Height = 720, RedrawEveryFrame = everyFrame });
+            using var desk = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, RedrawEveryFrame = everyFrame });
             var host = desk.Host;
             var settle = Stopwatch.StartNew();
             while (settle.Elapsed.TotalSeconds < 1) host.RunFrame();
@@ -203,7 +203,7 @@ internal static class DeskProbes
     /// <summary>Where the villa desk's memory lies: managed heap before and after a full collection, the whole process.</summary>
     private static void Memory()
     {
-        using var desk = VillaDesk.Open(new DesktopOptions { Width = 1280, Height = 720, Unthrottled = true });
+        using var desk = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, Unthrottled = true });
         for (int i = 0; i < 60; i++) desk.Host.RunFrame();
         var info = GC.GetGCMemoryInfo();
         Console.WriteLine($"villa desk: resident {Rss():F0} MB; managed heap {info.HeapSizeBytes / 1048576.0:F1} MB " +

@@ -24,7 +24,7 @@ internal static class LaunchProbe
         }
 
         System.Numerics.Vector2 button;
-        using (var menu = VillaDesk.Open(new DesktopOptions { Width = 1280, Height = 720, Unthrottled = true }, openDesk: false))
+        using (var menu = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, Unthrottled = true }, openDesk: false))
         {
             button = menu.StartButton;
         }
@@ -38,7 +38,7 @@ internal static class LaunchProbe
             var folder = Directory.CreateTempSubdirectory("villa-launch-").FullName;
             try
             {
-                VillaDesk.WriteSlot(folder);
+                VillaWindow.WriteSlot(folder);
                 var (menuAt, splash, rss) = Launch(binary, folder, button);
                 launches.Add(menuAt - SplashSeconds);
                 splashAt.Add(splash);
