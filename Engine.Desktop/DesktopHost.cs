@@ -26,7 +26,7 @@ public sealed class DesktopOptions
     /// <summary>4× multisampling: smooth edges on the sheet's strokes and arcs.</summary>
     public bool Antialiasing { get; set; } = true;
     public Color ClearColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);
-    /// <summary>Draws every frame, also when the picture would stay the same (frame benchmarks).</summary>
+    /// <summary>Draws every frame, also when the picture would stay the same (frame benchmarks); unthrottled hosts always do.</summary>
     public bool RedrawEveryFrame { get; set; }
 }
 
@@ -198,7 +198,9 @@ public sealed class DesktopHost : IDisposable
         var list = UiSystem.For(World).DrawList;
         long window = WindowState();
         double now = sinceOpen.Elapsed.TotalSeconds;
-        if (!options.RedrawEveryFrame && !captureRequested && !redraw.NeedsFrame(list, window, now))
+        // Unpaced hosts (tests, benchmarks) draw every frame: they step by frames and count on each one taking a
+        // frame's time, which a skipped frame without its sleep would not.
+        if (!options.Unthrottled && !options.RedrawEveryFrame && !captureRequested && !redraw.NeedsFrame(list, window, now))
         {
             LastFrameCpuTime = frameTimer.Elapsed;
             FramesRun++;
