@@ -177,6 +177,10 @@ public sealed class DesktopHost : IDisposable
 
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>The part of the last frame spent from its start to the end of the world's frame (input,
+    /// update, routines, layout, meshes, draw list): what is left before the swap is the backend's.</summary>
+    public TimeSpan LastWorldTime { get; private set; }
+
     /// <summary>Frames that drew and swapped; the others kept the picture on screen.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -193,6 +197,7 @@ public sealed class DesktopHost : IDisposable
         World.MakeCurrent();
         mapper.Map(RawInput, World.Input, Height, PixelScale);
         World.Tick();
+        LastWorldTime = frameTimer.Elapsed;
         Audio.Update();
 
         var list = UiSystem.For(World).DrawList;

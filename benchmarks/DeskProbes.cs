@@ -65,7 +65,7 @@ internal static class DeskProbes
         }
 
         for (int i = 0; i < 3; i++) host.RunFrame();
-        using var raw = new RawRaylibDrawList(UiSystem.For(host.World).DrawList, host.DefaultFont.ResolvedFontPath!, host.Height);
+        using var raw = new RawRaylibDrawList(UiSystem.For(host.World).DrawList, host.DefaultFont.ResolvedFontPath!, host.Height, host.Shaders);
         var clear = new Raylib_cs.Color(237, 235, 227, 255);
         var timer = new Stopwatch();
         var samples = new Dictionary<string, (List<double> Before, List<double> Whole)>
@@ -73,6 +73,7 @@ internal static class DeskProbes
             ["bare"] = (new(), new()), ["engine"] = (new(), new()), ["raw"] = (new(), new()), ["stacked"] = (new(), new()),
         };
         string[] order = ["bare", "engine", "raw", "stacked"];
+        var world = new List<double>();
         var stack = new StackedSheet(host.World);
         for (int round = -30; round < Rounds; round++)
         {
@@ -86,6 +87,7 @@ internal static class DeskProbes
                     stack.Set(which == "stacked");
                     host.RunFrame();
                     before = host.LastFrameCpuTime.TotalMilliseconds;
+                    if (which == "engine" && round >= 0) world.Add(host.LastWorldTime.TotalMilliseconds);
                 }
                 else
                 {
@@ -113,6 +115,8 @@ internal static class DeskProbes
             Console.WriteLine($"  {name,-7} whole {Median(w),7:F2} ms   before swap {Median(b),6:F2} ms");
         }
 
+        Console.WriteLine($"  engine before swap: world frame {Median(world):F2} ms, backend {Median(samples["engine"].Before) - Median(world):F2} ms " +
+            $"(backend/raw {(Median(samples["engine"].Before) - Median(world)) / Median(samples["raw"].Before):F2}x)");
         Console.WriteLine($"  engine/raw before swap {Median(samples["engine"].Before) / Median(samples["raw"].Before):F2}x, " +
             $"whole {Median(samples["engine"].Whole) / Median(samples["raw"].Whole):F2}x; engine/bare whole " +
             $"{Median(samples["engine"].Whole) / Median(samples["bare"].Whole):F2}x; engine/stacked sheet whole " +

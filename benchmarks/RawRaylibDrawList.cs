@@ -7,8 +7,9 @@ namespace Quorel.Benchmarks;
 /// <summary>
 /// What a hand-written raylib program would do to draw the same picture as one frozen draw list: every
 /// triangle through rlgl with the ordinary bindings, each texture loaded with LoadTexture, text with
-/// DrawTextCodepoint from one LoadFontEx font per size, clips as scissor mode; materials take raylib's
-/// default shader. The yardstick for the engine's own submission.
+/// DrawTextCodepoint from one LoadFontEx font per size, clips as scissor mode, and a material's GLSL
+/// program (the game's own, with its uniforms set as the backend sets them) in shader mode whenever the
+/// material changes. The yardstick for the engine's own submission.
 /// </summary>
 internal sealed class RawRaylibDrawList : IDisposable
 {
@@ -22,9 +23,13 @@ internal sealed class RawRaylibDrawList : IDisposable
     private readonly Dictionary<Engine.Texture2D, Raylib_cs.Texture2D> textures = new();
     private readonly Dictionary<int, Font> fonts = new();
     private readonly int height;
+    private readonly Engine.Desktop.ShaderLibrary shaders;
+    private readonly Engine.Desktop.TextureCache materialTextures = new();
+    private Engine.Material? material;
 
-    public RawRaylibDrawList(DrawList list, string fontPath, int height)
+    public RawRaylibDrawList(DrawList list, string fontPath, int height, Engine.Desktop.ShaderLibrary shaders)
     {
+        this.shaders = shaders;
         commands = list.Commands.ToArray();
         positions = list.Positions.ToArray();
         colors = list.Colors.ToArray().Select(c => new Raylib_cs.Color(c.R, c.G, c.B, c.A)).ToArray();
@@ -61,9 +66,11 @@ internal sealed class RawRaylibDrawList : IDisposable
             switch (c.Kind)
             {
                 case DrawCommandKind.Mesh:
+                    Use(c.Material);
                     DrawMesh(c);
                     break;
                 case DrawCommandKind.Text:
+                    Use(null);
                     DrawText(c);
                     break;
                 case DrawCommandKind.PushClip:
@@ -77,6 +84,22 @@ internal sealed class RawRaylibDrawList : IDisposable
         }
 
         Raylib.EndScissorMode();
+        Use(null);
+    }
+
+    private void Use(Engine.Material? next)
+    {
+        if (ReferenceEquals(next, material)) return;
+        material = next;
+        if (next?.Shader is { } shader && shaders.Program(shader.name) is { } program)
+        {
+            Raylib.BeginShaderMode(program);
+            shaders.Apply(program, next, materialTextures);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     private void Scissor(Rect clip) =>
@@ -125,5 +148,6 @@ internal sealed class RawRaylibDrawList : IDisposable
     {
         foreach (var texture in textures.Values) Raylib.UnloadTexture(texture);
         foreach (var font in fonts.Values) Raylib.UnloadFont(font);
+        materialTextures.Dispose();
     }
 }
