@@ -31,6 +31,15 @@ public partial class OriginalFirstLevelTouch
 
     private int RoomAt(int x, int y) => IsBuildable(x, y) ? grid!.Cells[grid.Index(x, y)] : Outside;
 
+    /// <summary>What <see cref="RoomAt"/> answers for the cells north or east and south or west of an edge.</summary>
+    private void SideRooms(EdgePosition edge, out int north, out int south)
+    {
+        var level = grid!.Level;
+        EdgeSides.TryGet(level, edge, out var below, out var above);
+        north = level.IsBuildable(above) ? grid.Cells[above] : Outside;
+        south = level.IsBuildable(below) ? grid.Cells[below] : Outside;
+    }
+
     protected override void OnPopulateMesh(MeshBuilder builder)
     {
         builder.Clear();
@@ -207,9 +216,8 @@ public partial class OriginalFirstLevelTouch
         var a = preview.Horizontal ? Vector2.UnitX : Vector2.UnitY;
         var o = new Vector2(bx + preview.X * s, by + preview.Y * s);
         AddStroke(builder, o, o + a * s, MathF.Max(4f, 0.3f * s), glow);
-        int sideA = RoomAt(preview.X, preview.Y);
-        int sideB = preview.Horizontal ? RoomAt(preview.X, preview.Y - 1) : RoomAt(preview.X - 1, preview.Y);
         previewOpening.edge = new EdgePosition(preview.X, preview.Y, preview.Horizontal);
+        SideRooms(previewOpening.edge, out int sideA, out int sideB);
         // A door on the outline is placed as the entrance.
         previewOpening.kind = kind == OpeningKind.Door && (sideA == Outside || sideB == Outside) ? OpeningKind.Entrance : kind;
         // The room the model would most likely give it: the painted one when it is a side, else the inside.
@@ -265,8 +273,7 @@ public partial class OriginalFirstLevelTouch
         var n = edge.horizontal ? Vector2.UnitY : Vector2.UnitX;
         var o = new Vector2(bx + edge.x * s, by + edge.y * s);
 
-        int roomA = RoomAt(edge.x, edge.y);
-        int roomB = edge.horizontal ? RoomAt(edge.x, edge.y - 1) : RoomAt(edge.x - 1, edge.y);
+        SideRooms(edge, out int roomA, out int roomB);
 
         float h = roomA == Outside || roomB == Outside ? MathF.Max(2f, s * 0.135f) : MathF.Max(2f, s * 0.09f);
         var p0 = o + a * (0.065f * s);
