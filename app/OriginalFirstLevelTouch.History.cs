@@ -197,9 +197,34 @@ public partial class OriginalFirstLevelTouch
         var r = Node.Rect.LocalRect;
         float limitX = r.Width * zoom / 2f, limitY = r.Height * zoom / 2f;
         viewOffset = new Vector2(Math.Clamp(viewOffset.X, -limitX, limitX), Math.Clamp(viewOffset.Y, -limitY, limitY));
+        KeepBoardOnSheet(r);
         labelsDirty = true;
         SetVerticesDirty();
         RaiseChanged();
+    }
+
+    /// <summary>
+    /// Half the zoomed sheet is too far once the board outgrows the sheet (zoom above about 2): the board
+    /// could be pushed off it entirely. At least one cell of it (half the board when smaller) stays on the sheet.
+    /// </summary>
+    private void KeepBoardOnSheet(Rect r)
+    {
+        BoardBounds(out float size);
+        if (!(size > 0f)) return;
+        float boardWidth = size * grid!.Level.width, boardHeight = size * grid.Level.height;
+        viewOffset = new Vector2(
+            ClampOnSheet(viewOffset.X, r.XMin, r.Width, 0.515f, boardWidth, size),
+            ClampOnSheet(viewOffset.Y, r.YMin, r.Height, 0.505f, boardHeight, size));
+    }
+
+    // One axis: the board's span [centre - extent/2, centre + extent/2] keeps `keep` units inside [min, min + length].
+    private static float ClampOnSheet(float offset, float min, float length, float anchor, float extent, float cell)
+    {
+        float keep = MathF.Min(cell, extent / 2f);
+        float centre = min + anchor * length;
+        float highest = min + length - keep - centre + extent / 2f;
+        float lowest = min + keep - centre - extent / 2f;
+        return lowest <= highest ? Math.Clamp(offset, lowest, highest) : offset;
     }
 
     protected override void LateUpdate()

@@ -272,28 +272,8 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
         section.Add(text + OpeningConstraint.CountNote(rule, matches, needed), met);
     }
 
-    /// <summary>
-    /// Positional placeholders, by the current culture. A string-table text with a stray brace must not take the
-    /// checklist down on every edit: its {0}, {1} … are then filled as plain text.
-    /// </summary>
-    internal static string Format(string format, params object?[] arguments)
-    {
-        try
-        {
-            return string.Format(CultureInfo.CurrentCulture, format, arguments);
-        }
-        catch (FormatException)
-        {
-            var text = format;
-            for (var i = 0; i < arguments.Length; i++)
-            {
-                text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}",
-                    Convert.ToString(arguments[i], CultureInfo.CurrentCulture), StringComparison.Ordinal);
-            }
-
-            return text;
-        }
-    }
+    /// <summary>Positional placeholders, tolerant of a malformed table text (<see cref="TableText.Format"/>).</summary>
+    internal static string Format(string format, params object?[] arguments) => TableText.Format(format, arguments);
 
     /// <summary>Distinct edges holding an opening of the kind where drawing would accept one.</summary>
     private static int PlacedHouseOpenings(VellixGrid grid, OpeningKind kind)

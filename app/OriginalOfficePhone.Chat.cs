@@ -293,9 +293,17 @@ public sealed partial class OriginalOfficePhone
     private void AcceptAssignment()
     {
         if (accepted || acceptProject is null) return;
+        // A failed save leaves the project unaccepted: say so, and let the player try again from the dialog.
+        if (!TryAccept()) PresentProjectConfirmation(L("ui.start_project"), L("ui.save_failed"), L("ui.start_project"), TryAccept, false, null, null);
+    }
+
+    private bool TryAccept()
+    {
+        if (accepted || acceptProject is null) return accepted;
         acceptProject();
         // The shell reports the acceptance through SetProject before returning; a failed save leaves it unaccepted.
         if (accepted) Raise("accept");
+        return accepted;
     }
 
     private void OfferProjectAction(string? id, string? projectTitle)

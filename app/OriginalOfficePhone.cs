@@ -568,8 +568,7 @@ public sealed partial class OriginalOfficePhone
 
     private string L(string key) => localize is null ? key : localize(key) ?? key;
 
-    private string Format(string key, params object?[] arguments) =>
-        string.Format(CultureInfo.CurrentCulture, L(key), arguments);
+    private string Format(string key, params object?[] arguments) => TableText.Format(L(key), arguments);
 
     private RectTransform NodeOf(string key) =>
         nodes.TryGetValue(key, out var rect) && rect.Alive()

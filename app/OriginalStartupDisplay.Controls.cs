@@ -98,7 +98,10 @@ public partial class OriginalStartupDisplay
         feedback.Text = string.Empty;
 
         var controls = new DrawingControls(board, doorPose, doorCaption, undo, redo, slider, zoomLabel, handOutline);
-        board.Feedback += message => feedback.Text = string.IsNullOrEmpty(message) ? string.Empty : Localized(message);
+        var status = new StatusLine(feedback, Localized("ui.autosave_failed")) { SaveFailing = showingSaveFailure };
+        statusLines.RemoveAll(line => !line.Alive);
+        statusLines.Add(status);
+        board.Feedback += message => status.Message = string.IsNullOrEmpty(message) ? string.Empty : Localized(message);
         board.Changed += controls.Refresh;
         controls.Refresh();
 
@@ -136,7 +139,34 @@ public partial class OriginalStartupDisplay
         keyboardBindings.Add((workbench, keyboardHandler));
     }
 
-    protected override void Update() => RunKeyboardShortcuts();
+    protected override void Update()
+    {
+        WatchSaving();
+        RunKeyboardShortcuts();
+    }
+
+    // The status line of every live workbench, told whether saving currently fails.
+    private readonly List<StatusLine> statusLines = new();
+    private bool showingSaveFailure;
+
+    /// <summary>
+    /// Autosaves are written off the frame, so their failure arrives later: while the store's saves fail
+    /// (a full disk), every status line says the latest edits are not saved; the first save that goes
+    /// through clears it.
+    /// </summary>
+    internal void WatchSaving()
+    {
+        // No store is opened for this: before a slot was read there is nothing to report.
+        var store = progressStore;
+        if (store is null) return;
+        var failing = store.SaveFailing;
+        if (failing == showingSaveFailure) return;
+        showingSaveFailure = failing;
+        if (failing) Log.Warning("OriginalFirstLevelTouch saving failed; the slot keeps its last saved text: " + store.LastSaveFailure?.Message);
+        else Log.Info("OriginalFirstLevelTouch saving works again");
+        statusLines.RemoveAll(line => !line.Alive);
+        foreach (var line in statusLines) line.SaveFailing = failing;
+    }
 
     /// <summary>
     /// One frame of keyboard shortcuts: only for the last bound workbench, while it is the open one, live,
@@ -158,8 +188,24 @@ public partial class OriginalStartupDisplay
         }
         if (handler is null || !workbench.Alive() || !ReferenceEquals(workbench, activeWorkbench)) return;
         if (!workbench!.IsActiveAndEnabled || !workbench.Interactable || archivePreview.Alive()) return;
+        // The raised phone and the popups lie over the sheet: keys must not edit or pan a plan the player cannot see.
+        if (officePhone is { IsOpen: true } || PopupShown()) return;
         handler();
     }
+
+    private bool PopupShown()
+    {
+        var root = interfaceRoot;
+        if (root is null) return false;
+        foreach (var name in PopupNames)
+        {
+            if (root.Find(name) is { ActiveInHierarchy: true }) return true;
+        }
+
+        return false;
+    }
+
+    private static readonly string[] PopupNames = ["VellixReturnToMenuPopup", "VellixCreditsPopup"];
 
     private Button BindHistory(Node root, Node paper, string name, int index, Action action)
     {
@@ -230,6 +276,39 @@ public partial class OriginalStartupDisplay
                 hints.Add(node);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) CollectHints(children[i], hints);
+    }
+
+    /// <summary>The status line under the drawing controls: the board's last message, then a save failure.</summary>
+    private sealed class StatusLine(Label label, string failureText)
+    {
+        private string message = string.Empty;
+        private bool saveFailing;
+
+        public bool Alive => label.Alive();
+
+        public string Message
+        {
+            set
+            {
+                message = value;
+                Render();
+            }
+        }
+
+        public bool SaveFailing
+        {
+            set
+            {
+                saveFailing = value;
+                Render();
+            }
+        }
+
+        private void Render()
+        {
+            if (!label.Alive()) return;
+            label.Text = !saveFailing ? message : message.Length == 0 ? failureText : message + "\n" + failureText;
+        }
     }
 
     /// <summary>What the drawing controls show, refreshed on every change of the board.</summary>

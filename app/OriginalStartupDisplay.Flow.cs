@@ -36,7 +36,8 @@ public partial class OriginalStartupDisplay
 
         var briefs = projectBriefs;
         var briefAsset = briefs is not null && activeLevelIndex >= 0 && activeLevelIndex < briefs.Length ? briefs[activeLevelIndex] : null;
-        var brief = briefAsset?.Text is { } text ? text.TrimEnd() : Localized("ui.review_config");
+        // A missing or blank brief would leave the player nothing to read: say the project is misconfigured.
+        var brief = briefAsset?.Text.TrimEnd() is { Length: > 0 } text ? text : Localized("ui.review_config");
 
         phone.SetReplayMode(suspendedDraft is not null);
         var approved = AssignmentApproved;
@@ -94,7 +95,10 @@ public partial class OriginalStartupDisplay
     internal OriginalOfficePhone.ReviewResult SendDesign()
     {
         var grid = firstGrid;
-        if (grid is null || !assignmentAccepted || activeLevelIndex >= reviewedProjectCount) return ConfigurationAnswer();
+        if (grid is null) return ConfigurationAnswer();
+        // An unreadable slot refuses every save: the send fails for that, not for the brief.
+        if (!progressWritable && !AssignmentApproved) return SaveFailedAnswer();
+        if (!assignmentAccepted || activeLevelIndex >= reviewedProjectCount) return ConfigurationAnswer();
         if (AssignmentApproved) return new OriginalOfficePhone.ReviewResult(true, ReviewSummary(), CurrentStars, null);
 
         try
@@ -173,8 +177,7 @@ public partial class OriginalStartupDisplay
         }
     }
 
-    private string Format(string key, int value) =>
-        string.Format(CultureInfo.CurrentCulture, Localized("ui.review_deduction." + key), value);
+    private string Format(string key, int value) => TableText.Format(Localized("ui.review_deduction." + key), value);
 
     /// <summary>The review's deduction lines, then the closing line of the last project.</summary>
     internal List<string> ReviewSummary()

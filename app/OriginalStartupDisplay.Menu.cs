@@ -56,6 +56,8 @@ public partial class OriginalStartupDisplay
     {
         if (deskSurface is not null) Destroy(deskSurface);
         if (paperSurface is not null) Destroy(paperSurface);
+        // The last edits are on their way to the disk; the game does not end before they are there.
+        progressStore?.WaitForBackgroundSaves();
     }
 
     private IEnumerator StartUp()
@@ -484,6 +486,7 @@ public partial class OriginalStartupDisplay
         SetWorkbenchInput(true);
         if (tutorialOverlay is not null) tutorialOverlay.SetActive(firstTutorial is { IsActive: true });
         Log.Info("OriginalFirstLevelTouch stage=first-level level=" + firstGrid!.Level.levelId + " tools=paint-erase-openings-furniture");
+        ShowUnreadableSlotNotice(screen);
     }
 
     /// <summary>Captions the return button: back to the parked project during a replay, else the main menu.</summary>

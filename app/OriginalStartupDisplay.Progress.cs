@@ -8,10 +8,13 @@ public partial class OriginalStartupDisplay
 {
     private Prefs? progressStore;
 
+    // Set by a load that found the slot unreadable; the notice is shown once, when the slot is opened.
+    private bool unreadableSlotNotice;
+
     /// <summary>The player-preferences store the slots live in (the default store unless one is given).</summary>
     internal Prefs ProgressStore
     {
-        get => progressStore ?? Prefs.Default;
+        get => progressStore ??= Prefs.Default;
         set => progressStore = value;
     }
 
@@ -38,6 +41,7 @@ public partial class OriginalStartupDisplay
         pendingArchive = null;
         bestRatings = new int[Levels.Count];
         progressWritable = true;
+        unreadableSlotNotice = false;
 
         var store = ProgressStore;
         var text = store.HasKey(progressSlot) ? store.GetString(progressSlot) : string.Empty;
@@ -53,6 +57,7 @@ public partial class OriginalStartupDisplay
         catch (Exception e)
         {
             progressWritable = false;
+            unreadableSlotNotice = true;
             Log.Error("The existing original demo progress could not be loaded and was preserved.");
             Log.Exception(e);
             return FreshFirstLevel();
@@ -84,20 +89,24 @@ public partial class OriginalStartupDisplay
 
     /// <summary>
     /// The only writer of a slot: the plan of <paramref name="grid"/> with the project state, overridden
-    /// by what is given. Writes and flushes at once; on a failure after the write the previous text is put
-    /// back. The shell takes over the stored name, archive, career count, attempt, drafts and ratings only
-    /// once the text is safely written.
+    /// by what is given. A flow's save writes and flushes at once (after any autosave still being written),
+    /// and a failed write puts the previous text back. An <paramref name="autosave"/> puts the text in the
+    /// store and leaves the flush to the store's background writer, so an edit never waits for the disk;
+    /// whether that write failed shows on the workbench's status line. The shell takes over the stored name,
+    /// archive, career count, attempt, drafts and ratings only once the text is in the store; from then on
+    /// nothing turns the save into a failure, so what the game reports is what the disk holds.
     /// </summary>
     internal bool SaveProgress(VellixGrid grid, string? approvedLevel, bool? accepted = null, int? tutorialStep = null,
         string? newPlayerName = null, List<SavedLayout>? archives = null, SavedAttempt? newAttempt = null,
         int? newCareerCompleted = null, SavedDraft? targetDraft = null, SavedDraft? nextSuspended = null,
-        List<SavedDraft>? nextReplays = null, int[]? newBestRatings = null)
+        List<SavedDraft>? nextReplays = null, int[]? newBestRatings = null, bool autosave = false)
     {
         if (!progressWritable) return false;
         ArgumentNullException.ThrowIfNull(grid);
+        SavedProgress record;
         try
         {
-            var record = CaptureProgress(grid, approvedLevel);
+            record = CaptureProgress(grid, approvedLevel);
             record.officeVersion = OfficeVersion;
             if (targetDraft is not null)
             {
@@ -122,23 +131,50 @@ public partial class OriginalStartupDisplay
             record.replayDrafts = nextReplays ?? replayDrafts;
             record.bestRatings = newBestRatings ?? bestRatings;
 
-            WriteProgressText(ProgressStore, progressSlot, ProgressText(record));
-
-            playerName = record.playerName;
-            perfectLayouts = record.perfectLayouts ?? new List<SavedLayout>();
-            careerCompleted = record.careerCompleted;
-            attempt = record.attempt ?? new SavedAttempt();
-            suspendedDraft = record.suspendedDraft;
-            replayDrafts = record.replayDrafts ?? new List<SavedDraft>();
-            bestRatings = record.bestRatings;
-
-            Log.Info(SavedLine(grid));
-            return true;
+            var text = ProgressParts(record);
+            var store = ProgressStore;
+            if (autosave)
+            {
+                store.SetText(progressSlot, text);
+                store.SaveInBackground();
+            }
+            else
+            {
+                // A flow reports what the disk holds: the autosaves before it are written (or failed) first.
+                store.WaitForBackgroundSaves();
+                WriteProgressText(store, progressSlot, text);
+            }
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            TryLog(() => Log.Exception(e));
             return false;
+        }
+
+        playerName = record.playerName;
+        perfectLayouts = record.perfectLayouts ?? new List<SavedLayout>();
+        careerCompleted = record.careerCompleted;
+        attempt = record.attempt ?? new SavedAttempt();
+        suspendedDraft = record.suspendedDraft;
+        replayDrafts = record.replayDrafts ?? new List<SavedDraft>();
+        bestRatings = record.bestRatings;
+
+        TryLog(() => Log.Info(SavedLine(grid)));
+        return true;
+    }
+
+    /// <summary>An autosave of the open project's plan after an edit (or a tutorial step).</summary>
+    internal bool Autosave(VellixGrid grid) => SaveProgress(grid, lastApprovedLevel, autosave: true);
+
+    // A save that went through stays one when its log line cannot be written.
+    private static void TryLog(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception)
+        {
         }
     }
 }

@@ -142,16 +142,10 @@ public partial class OriginalStartupDisplay
 
             // A draft without an attempt starts a new one rather than inheriting the open project's.
             var targetAttempt = target.attempt ?? new SavedAttempt();
-            // The open project is never among the drafts: an unfinished replay of the project being
-            // reopened could never be resumed again.
-            var kept = new List<SavedDraft>();
-            if (drafts is not null)
-            {
-                foreach (var draft in drafts)
-                {
-                    if (draft is not null && !string.Equals(draft.layout?.levelId, layout.levelId, StringComparison.Ordinal)) kept.Add(draft);
-                }
-            }
+            // The drafts are kept as given, a replay of the project being reopened included: returning to a
+            // parked project may leave its own unfinished replay, which the project list offers again once
+            // the career has moved on.
+            var kept = drafts ?? new List<SavedDraft>();
 
             if (!SaveProgress(grid, target.approvedLevel, newAttempt: targetAttempt, targetDraft: target,
                     nextSuspended: queue, nextReplays: kept))

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Engine;
 using Quorel.Core;
 
@@ -111,11 +113,114 @@ public partial class OriginalStartupDisplay : Behaviour
 
     // ---- stored text ----------------------------------------------------------------------------------
 
-    /// <summary>The stored text of a record: every key in field order, empty forms for absent values, no white space.</summary>
-    internal static string ProgressText(SavedProgress record)
+    /// <summary>
+    /// The stored text of a record: every key in field order, empty forms for absent values, no white space.
+    /// </summary>
+    internal static string ProgressText(SavedProgress record) => string.Concat(ProgressParts(record));
+
+    /// <summary>
+    /// The stored text of a record in parts that make it one after the other. The archive and the drafts
+    /// are most of a late slot's text and rarely change between two saves, so each of their items is
+    /// turned into text once and is the same part again while it stays the same picture; the store then
+    /// encodes only the parts that changed (<see cref="Prefs.SetText"/>).
+    /// </summary>
+    internal static List<string> ProgressParts(SavedProgress record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        return RecordJson.ToJson(record);
+        var archive = record.perfectLayouts;
+        var drafts = record.replayDrafts;
+        if (archive is not { Count: > 0 } && drafts is not { Count: > 0 }) return [RecordJson.ToJson(record)];
+
+        string rest;
+        record.perfectLayouts = null;
+        record.replayDrafts = null;
+        try
+        {
+            rest = RecordJson.ToJson(record);
+        }
+        finally
+        {
+            record.perfectLayouts = archive;
+            record.replayDrafts = drafts;
+        }
+
+        var parts = new List<string>(2 * ((archive?.Count ?? 0) + (drafts?.Count ?? 0)) + 3);
+        var at = Splice(parts, rest, 0, ArchiveKey, archive, LayoutText);
+        at = Splice(parts, rest, at, DraftsKey, drafts, DraftText);
+        parts.Add(rest[at..]);
+        return parts;
+    }
+
+    private const string ArchiveKey = ",\"perfectLayouts\":[";
+    private const string DraftsKey = ",\"replayDrafts\":[";
+
+    // Adds rest up to and with the key's opening bracket, then the items' texts (the commas between them are
+    // parts of their own); answers where rest goes on, at the list's closing bracket.
+    private static int Splice<T>(List<string> parts, string rest, int from, string key, List<T>? items, Func<T, string> itemText)
+    {
+        var at = rest.IndexOf(key + "]", from, StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException("The stored text has no empty " + key + "].");
+        parts.Add(rest.Substring(from, at + key.Length - from));
+        if (items is not null)
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (i > 0) parts.Add(",");
+                parts.Add(itemText(items[i]));
+            }
+        }
+
+        return at + key.Length;
+    }
+
+    // Stored pictures are copies that nothing changes once they are kept (a new slot or a new layout is a new
+    // picture); the key guards that rule cheaply, so a changed picture is written anew rather than stale.
+    private static readonly ConditionalWeakTable<object, StoredText> PictureTexts = new();
+
+    private sealed record StoredText(object Key, string Text);
+
+    private readonly record struct LayoutKey(string? LevelId, int Slot, int Stars, bool Scored, int[]? Cells, int CellCount,
+        List<OpeningData>? Openings, int OpeningCount, List<FurnitureData>? Furniture, int FurnitureCount)
+    {
+        public static LayoutKey Of(SavedLayout? l) => l is null
+            ? default
+            : new(l.levelId, l.slot, l.stars, l.scored, l.cells, l.cells?.Length ?? -1, l.openings, l.openings?.Count ?? -1,
+                l.furniture, l.furniture?.Count ?? -1);
+    }
+
+    private readonly record struct AttemptKey(int Wrong, int Penalties, int Help, int Stars, bool Scored,
+        List<int>? Revealed, int RevealedCount, List<int>? Hints, int HintCount)
+    {
+        public static AttemptKey Of(SavedAttempt? a) => a is null
+            ? default
+            : new(a.wrongSubmissions, a.wrongPenalties, a.helpUsed, a.stars, a.scored, a.revealedRooms, a.revealedRooms?.Count ?? -1,
+                a.hintRooms, a.hintRooms?.Count ?? -1);
+    }
+
+    private readonly record struct DraftKey(SavedLayout? Layout, LayoutKey LayoutKey, string? ApprovedLevel, bool Accepted,
+        int TutorialStep, bool Legacy, string[]? ReviewIssues, SavedAttempt? Attempt, AttemptKey AttemptKey);
+
+    private static string LayoutText(SavedLayout? layout) => Cached(layout, LayoutKey.Of(layout));
+
+    private static string DraftText(SavedDraft? draft) => Cached(draft, draft is null
+        ? default(DraftKey)
+        : new DraftKey(draft.layout, LayoutKey.Of(draft.layout), draft.approvedLevel, draft.accepted, draft.tutorialStep,
+            draft.legacy, draft.reviewIssues, draft.attempt, AttemptKey.Of(draft.attempt)));
+
+    private static string Cached<T, TKey>(T? item, TKey key) where T : class where TKey : struct
+    {
+        // An item's text is its text inside a list, so an absent item reads as the list writes it.
+        if (item is null) return ItemInList<T>(null);
+        if (PictureTexts.TryGetValue(item, out var known) && known.Key is TKey same && same.Equals(key)) return known.Text;
+        var text = ItemInList(item);
+        PictureTexts.AddOrUpdate(item, new StoredText(key, text));
+        return text;
+    }
+
+    private static string ItemInList<T>(T? item) where T : class
+    {
+        var list = RecordJson.ToJson(new List<T?> { item });
+        return list.Substring(1, list.Length - 2);
     }
 
     /// <summary>
@@ -226,9 +331,27 @@ public partial class OriginalStartupDisplay : Behaviour
         return -1;
     }
 
-    /// <summary>A draft with a layout that names a project of the list; any other draft is no draft.</summary>
-    internal static bool IsKnownDraft(SavedDraft? draft, IReadOnlyList<LevelDefinition?>? levels) =>
-        draft?.layout is { levelId: { Length: > 0 } id } && IndexOfLevel(levels, id) >= 0;
+    /// <summary>
+    /// A draft with a layout that names a project of the list and whose plan can be rebuilt on that
+    /// project's level; any other draft is no draft. A draft that could not be reopened would trap the
+    /// player in the replay that parked it.
+    /// </summary>
+    internal static bool IsKnownDraft(SavedDraft? draft, IReadOnlyList<LevelDefinition?>? levels)
+    {
+        if (draft?.layout is not { levelId: { Length: > 0 } id } layout) return false;
+        var index = IndexOfLevel(levels, id);
+        if (index < 0) return false;
+        if (layout.cells is not { Length: > 0 }) return true; // a fresh start of the project
+        try
+        {
+            LoadOriginalLevel(levels![index]!, layout);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
 
     // ---- rebuilding a plan ----------------------------------------------------------------------------
 
@@ -257,7 +380,9 @@ public partial class OriginalStartupDisplay : Behaviour
         }
 
         var count = (long)level.width * level.height;
-        if (stored && (cells is null || cells.Length != count || openings is null || furniture is null))
+        // Every item stands on a cell of its own, so more items than cells is no plan the game drew.
+        if (stored && (cells is null || cells.Length != count || openings is null || furniture is null
+            || CountPresent(furniture) > count))
         {
             throw new InvalidOperationException("Incomplete saved geometry for " + level.levelId + ".");
         }
@@ -421,14 +546,17 @@ public partial class OriginalStartupDisplay : Behaviour
     /// Puts the text under the key and flushes the store. When the flush fails the key gets its previous
     /// text back, or is removed when it had none (not flushed again), and the failure goes on to the caller.
     /// </summary>
-    internal static void WriteProgressText(Prefs store, string key, string text)
+    internal static void WriteProgressText(Prefs store, string key, string text) => WriteProgressText(store, key, [text]);
+
+    /// <summary>The same, with the text in the parts that make it (<see cref="ProgressParts"/>).</summary>
+    internal static void WriteProgressText(Prefs store, string key, IReadOnlyList<string> text)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(text);
         var existed = store.HasKey(key);
         var previous = store.GetString(key);
-        store.SetString(key, text);
+        store.SetText(key, text);
         try
         {
             store.Save();

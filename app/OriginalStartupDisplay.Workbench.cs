@@ -36,7 +36,7 @@ public partial class OriginalStartupDisplay
         {
             var board = CreateDrawingBoard(workbench, grid);
             board.Edited += PlayDeskEdit;
-            board.Edited += () => SaveProgress(grid, lastApprovedLevel);
+            board.Edited += () => Autosave(grid);
 
             foreach (var button in copy.GetComponentsInChildren<Button>(true)) button.Interactable = false;
 
@@ -144,10 +144,12 @@ public partial class OriginalStartupDisplay
             return;
         }
 
+        var returnFailed = false;
         if (suspendedDraft is not null && startScreen is not null)
         {
-            ReturnToQueuedProject(startScreen, keepDraft: true, keepPhone: false);
-            return;
+            if (ReturnToQueuedProject(startScreen, keepDraft: true, keepPhone: false)) return;
+            // The parked project could not be reopened; the player still gets out, to the menu, and is told.
+            returnFailed = true;
         }
 
         officePhone?.Close();
@@ -157,7 +159,10 @@ public partial class OriginalStartupDisplay
         SetVisible(menuReturn, false, false);
         SetVisible(startMenu, true, true);
         UpdateSlotMenu();
+        // At the menu the game may be closed any moment: the slot's last edits go to the disk now.
+        progressStore?.WaitForBackgroundSaves();
         Log.Info("OriginalFirstLevelTouch stage=returned-to-menu");
+        if (returnFailed && startMenu is not null) ShowMenuNotice(startMenu, "ui.return_failed_title", Localized("ui.return_failed"));
     }
 
     partial void CloseArchivedLayout();
@@ -167,6 +172,29 @@ public partial class OriginalStartupDisplay
         Action<CanvasGroup>? advance, string primaryKey)
     {
         var popup = Group(screen.Node.FindRequired("VellixReturnToMenuPopup"));
+        SetVisible(activeWorkbench, true, false);
+        ShowPopup(popup, titleKey, body, closeKey, advance, primaryKey, () => SetWorkbenchInput(true));
+    }
+
+    /// <summary>A message with a single confirm button in the shared popup over the menu.</summary>
+    internal void ShowMenuNotice(CanvasGroup menu, string titleKey, string body)
+    {
+        var popup = Group(interfaceRoot!.FindRequired("VellixReturnToMenuPopup"));
+        SetVisible(menu, true, false);
+        ShowPopup(popup, titleKey, body, "ui.confirm", null, "ui.confirm", () => SetVisible(menu, true, true));
+    }
+
+    /// <summary>Tells the player once, when an unreadable slot is opened, that it was kept and nothing will be saved.</summary>
+    internal void ShowUnreadableSlotNotice(VellixStartScreen screen)
+    {
+        if (!unreadableSlotNotice) return;
+        unreadableSlotNotice = false;
+        ShowWorkbenchPopup(screen, "ui.save_unreadable_title", Localized("ui.save_unreadable"), "ui.confirm", null, "ui.confirm");
+    }
+
+    private void ShowPopup(CanvasGroup popup, string titleKey, string body, string closeKey, Action<CanvasGroup>? advance,
+        string primaryKey, Action restore)
+    {
         var parts = PopupParts.Of(popup);
         parts.Primary.OnClick.RemoveAllListeners();
         parts.Secondary.OnClick.RemoveAllListeners();
@@ -174,7 +202,7 @@ public partial class OriginalStartupDisplay
         void ClosePopup()
         {
             SetVisible(popup, false, false);
-            SetWorkbenchInput(true);
+            restore();
         }
 
         parts.Secondary.OnClick.AddListener(ClosePopup);
@@ -192,7 +220,6 @@ public partial class OriginalStartupDisplay
         parts.Primary.Node.SetActive(advance is not null);
         if (advance is not null) parts.Primary.OnClick.AddListener(() => advance(popup));
 
-        SetVisible(activeWorkbench, true, false);
         popup.Node.SetAsLastSibling();
         SetVisible(popup, true, true);
         ScrollToTop(popup);

@@ -34,6 +34,26 @@ public class PhoneChatTests
         f.Click(SendDesign);
     }
 
+    [Theory]
+    [InlineData("ui.stars", "星{0}{", "ui.review_pass·星★★☆{")]
+    [InlineData("ui.review_rating", "{0}·{1", "ui.review_pass·{1")]
+    [InlineData("ui.review_rating", "{0}·{2}", "ui.review_pass·{2}")]
+    public void A_malformed_table_text_still_gives_the_reply_and_the_submit_step(string key, string text, string reply)
+    {
+        using var f = new PhoneFixture(texts: k => k == key ? text : Localize(k));
+        f.Phone.SetAvailable(true);
+        f.Phone.SetProject("1house", Title, "b", true, false, true, null);
+        f.Click(Desk);
+        f.Click(Contact);
+        f.Steps.Clear();
+        f.Review = () => new ReviewResult(true, [], 2, null);
+
+        Send(f);
+
+        Assert.Equal("submit", f.Steps[^1]);
+        Assert.Equal(reply, f.RowTexts(Conversation)[^1]);
+    }
+
     [Fact]
     public void Records_copy_their_lists_and_default_absent_ones_to_empty()
     {
@@ -184,13 +204,17 @@ public class PhoneChatTests
         f.Phone.OpenBrief();
         Assert.Equal("ui.start_project", f.Caption(DocumentAction));
 
-        // The save failed: the shell leaves the project unaccepted.
+        // The save failed: the shell leaves the project unaccepted, and the phone says so.
         f.Click(DocumentAction);
         Assert.Equal(["file", "accept()"], f.Events);
+        Assert.True(f.Visible(SwitchOverlay));
+        Assert.Equal("ui.save_failed", f.TextOf(SwitchDialog + "/Switch message"));
 
+        // Trying again from the dialog, with the save going through this time.
         f.Accept = () => f.Phone.SetProject("1house", Title, "b", true, false, true, null);
-        f.Click(DocumentAction);
+        f.Click(SwitchDialog + "/Confirm switch");
         Assert.Equal(["file", "accept()", "accept()", "accept"], f.Events);
+        Assert.False(f.Visible(SwitchOverlay));
         // Accepted without a project action on offer: the document button goes away.
         Assert.False(f.Node(DocumentAction).ActiveSelf);
     }

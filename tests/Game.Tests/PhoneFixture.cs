@@ -154,14 +154,17 @@ internal sealed class PhoneFixture : IDisposable
 
     private readonly Dictionary<string, Node> byKey = new(StringComparer.Ordinal);
     private readonly string? omitKey;
+    private readonly Func<string, string> texts;
     private string? contentRoot;
     private int cell;
 
     /// <param name="careerJson">The career asset's stage list as JSON; none leaves the resource missing.</param>
     /// <param name="omitKey">A key the template leaves out, to see the phone refuse it.</param>
-    public PhoneFixture(string? careerJson = null, string? omitKey = null, bool build = true)
+    /// <param name="texts">The string table the phone reads in place of <see cref="Strings"/>.</param>
+    public PhoneFixture(string? careerJson = null, string? omitKey = null, bool build = true, Func<string, string>? texts = null)
     {
         this.omitKey = omitKey;
+        this.texts = texts ?? Localize;
         contentRoot = Directory.CreateTempSubdirectory("phone-content-").FullName;
         if (careerJson is not null)
         {
@@ -203,14 +206,14 @@ internal sealed class PhoneFixture : IDisposable
     public void Build(bool withCallbacks = true)
     {
         Phone = withCallbacks
-            ? new OriginalOfficePhone(Interface, null, Localize,
+            ? new OriginalOfficePhone(Interface, null, texts,
                 open => Events.Add("open:" + open),
                 () => { Events.Add("accept()"); Accept?.Invoke(); },
                 () => { Events.Add("send()"); return Review?.Invoke(); },
                 () => { Events.Add("next()"); Next?.Invoke(); },
                 () => { Events.Add("help()"); return Help?.Invoke(); },
                 name => { Events.Add("name(" + name + ")"); return SaveName?.Invoke(name) ?? true; })
-            : new OriginalOfficePhone(Interface, null, Localize, null, null, null, null, null, null);
+            : new OriginalOfficePhone(Interface, null, texts, null, null, null, null, null, null);
         Phone.Step += tag =>
         {
             Events.Add(tag);

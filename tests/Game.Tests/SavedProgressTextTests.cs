@@ -56,6 +56,60 @@ public class SavedProgressTextTests
         Assert.DoesNotContain("\n", text);
     }
 
+    private static SavedLayout Picture(string id, int slot, params int[] cells) => new()
+    {
+        levelId = id,
+        slot = slot,
+        stars = slot % 4,
+        scored = true,
+        cells = cells,
+        openings = [new OpeningData { edge = new EdgePosition(slot, 0, true), kind = OpeningKind.Door, ownerRoomId = 0, hingeAtEnd = true }],
+        furniture = [new FurnitureData(FurnitureKind.Toilet, slot, 1, 1) { number = slot }],
+    };
+
+    /// <summary>Records whose archive and drafts are written from kept item texts.</summary>
+    public static TheoryData<string, SavedProgress> LateSlots => new()
+    {
+        { "archive only", new SavedProgress { currentLevelId = "a", perfectLayouts = [Picture("a", 1, 0, 1), Picture("b", 2, -1)] } },
+        { "drafts only", new SavedProgress { replayDrafts = [new SavedDraft { layout = Picture("b", 0, 2), accepted = true, reviewIssues = ["太小。"] }] } },
+        {
+            "absent items and parts", new SavedProgress
+            {
+                perfectLayouts = [null!, new SavedLayout(), Picture("c", 5)],
+                replayDrafts = [null!, new SavedDraft(), new SavedDraft { layout = new SavedLayout { levelId = "d" }, attempt = new SavedAttempt { helpUsed = 2, revealedRooms = [3] } }],
+                suspendedDraft = new SavedDraft { layout = Picture("e", 0, 4) },
+                playerName = ",\"perfectLayouts\":[],\"replayDrafts\":[]",
+                reviewIssues = [",\"replayDrafts\":[]"],
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(LateSlots))]
+    public void A_late_slot_is_written_exactly_as_its_record_reads(string why, SavedProgress record)
+    {
+        Assert.Equal(RecordJson.ToJson(record), ProgressText(record));
+        Assert.Equal(RecordJson.ToJson(record), ProgressText(record)); // from the kept texts
+        Assert.False(string.IsNullOrEmpty(why));
+    }
+
+    [Fact]
+    public void A_kept_picture_that_changes_after_all_is_written_anew()
+    {
+        var layout = Picture("a", 1, 0, 1);
+        var draft = new SavedDraft { layout = Picture("b", 0, 2), attempt = new SavedAttempt() };
+        var record = new SavedProgress { perfectLayouts = [layout], replayDrafts = [draft] };
+        ProgressText(record);
+
+        layout.slot = 3;
+        layout.cells = [5, 5];
+        draft.attempt.helpUsed = 1;
+        draft.layout.openings!.Clear();
+        draft.accepted = true;
+
+        Assert.Equal(RecordJson.ToJson(record), ProgressText(record));
+    }
+
     /// <summary>A record the reader has nothing to migrate in: reading it back must give exactly the same text.</summary>
     private static SavedProgress Canonical() => new()
     {

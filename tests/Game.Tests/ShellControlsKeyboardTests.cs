@@ -75,6 +75,31 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
+    public void Keys_leave_the_hidden_plan_alone_while_the_phone_is_raised()
+    {
+        using var f = new ShellFixture();
+        WithHistory(f);
+        f.Phone.SetAvailable(true);
+        f.Phone.Open();
+        var view = f.Board.ViewOffset;
+
+        f.Keys(Key.Delete);
+        f.Keys(Key.LeftCtrl, Key.Z);
+        f.Host.KeyDown(Key.Right);
+        f.Host.StepWithDelta(0.25);
+        f.Host.KeyUp(Key.Right);
+        f.Host.Step();
+
+        Assert.False(ShellControlsTests.Popup(f).Node.ActiveSelf);
+        Assert.Equal(1, f.Grid.Cells.Count(c => c == 1));
+        Assert.Equal(view, f.Board.ViewOffset);
+
+        f.Phone.Close();
+        f.Keys(Key.LeftCtrl, Key.Z);
+        Assert.Equal(0, f.Grid.Cells.Count(c => c == 1));
+    }
+
+    [Fact]
     public void Keys_do_nothing_while_the_assignment_is_not_accepted()
     {
         using var f = new ShellFixture();

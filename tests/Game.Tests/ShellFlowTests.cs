@@ -18,6 +18,19 @@ public sealed class ShellFlowTests
     private static string Deduction(ShellStartFixture f, string key, int value) =>
         string.Format(f.Shell.Localized("ui.review_deduction." + key), value);
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(" \n\t")]
+    public void A_blank_brief_shows_the_configuration_message_instead_of_an_empty_page(string text)
+    {
+        using var f = new ShellStartFixture(shell => shell.projectBriefs![0] = new TextAsset(text, "1house"));
+        f.OpenMain();
+
+        var page = OriginalStartupDisplay.LayoutNode(f.Root, "template.requirement-text").Node.GetComponent<Label>()!;
+        Assert.Equal(f.Shell.Localized("ui.review_config"), page.Text);
+        Assert.NotEqual("ui.review_config", page.Text);
+    }
+
     [Fact]
     public void Accepting_saves_first_and_opens_the_workbench()
     {
@@ -91,6 +104,20 @@ public sealed class ShellFlowTests
         Assert.Equal(1, result.Stars);
         Assert.Equal(new[] { Deduction(f, "wrong_many", 2) }, result.Issues);
         Assert.Equal(2, f.Stored().bestRatings![0]);
+    }
+
+    [Fact]
+    public void A_malformed_deduction_text_still_answers_the_pass_with_its_stars()
+    {
+        using var f = Accepted(shell => shell.menuStrings!.Set("ui.review_deduction.wrong_one", "退回 {0} 次，扣{0颗星。"));
+        f.Shell.SendDesign();
+        f.DrawModelSolution();
+
+        var result = f.Shell.SendDesign();
+
+        Assert.True(result.Passed);
+        Assert.Equal(2, result.Stars);
+        Assert.Equal(new[] { "退回 1 次，扣{0颗星。" }, result.Issues);
     }
 
     [Fact]

@@ -91,6 +91,23 @@ internal sealed class ShellReplaysFixture : IDisposable
         set => files.Fail = value;
     }
 
+    /// <summary>While set, only making the rename durable fails: the new file is already in place.</summary>
+    public bool FailFolderFlush
+    {
+        get => files.FailFolder;
+        set => files.FailFolder = value;
+    }
+
+    /// <summary>The main slot's text as a restart would read it, once the background writer has caught up.</summary>
+    public string DiskText
+    {
+        get
+        {
+            Store.WaitForBackgroundSaves();
+            return new Prefs(folder).GetString(ProgressPreference);
+        }
+    }
+
     /// <summary>The stored text of the main slot.</summary>
     public string SlotText => Store.GetString(ProgressPreference);
 
@@ -162,7 +179,8 @@ internal sealed class ShellReplaysFixture : IDisposable
     private sealed class FlakyFiles : IPrefsFileSystem
     {
         private readonly PhysicalPrefsFileSystem real = PhysicalPrefsFileSystem.Instance;
-        public bool Fail { get; set; }
+        public volatile bool Fail;
+        public volatile bool FailFolder;
 
         public bool FileExists(string path) => real.FileExists(path);
         public byte[] ReadAllBytes(string path) => real.ReadAllBytes(path);
@@ -178,6 +196,10 @@ internal sealed class ShellReplaysFixture : IDisposable
         public void Move(string source, string destination) => real.Move(source, destination);
         public void Delete(string path) => real.Delete(path);
         public IEnumerable<string> Files(string folder, string pattern) => real.Files(folder, pattern);
-        public void FlushDirectory(string folder) => real.FlushDirectory(folder);
+        public void FlushDirectory(string folder)
+        {
+            if (FailFolder) throw new IOException("Input/output error");
+            real.FlushDirectory(folder);
+        }
     }
 }

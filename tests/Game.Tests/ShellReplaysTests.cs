@@ -361,7 +361,74 @@ public sealed class ShellReplaysTests
         Assert.True(f.Shell.SwitchProject(f.Screen, Walls, ProjectAction.Resume));
         Assert.True(f.Shell.AssignmentApproved);
         Assert.Null(f.Shell.suspendedDraft);
+        // The unfinished replay stays a draft of its project, as any replay left unfinished does.
+        Assert.Equal([Walls], f.Shell.replayDrafts.Select(d => d.layout!.levelId));
+    }
+
+    [Fact]
+    public void Returning_to_the_parked_project_keeps_its_own_unfinished_replay_for_later()
+    {
+        using var f = CareerOnWalls();
+        Pass(f);
+        Assert.True(f.Shell.SwitchProject(f.Screen, Walls, ProjectAction.Restart)); // replay the approved project
+        var stray = f.Scribble(room: 1);
+        Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Restart)); // leave that replay for another
+
+        Assert.True(f.Shell.SwitchProject(f.Screen, Walls, ProjectAction.Resume)); // back to the career
+
+        Assert.Equal(Walls, f.OpenId);
+        Assert.True(f.Shell.AssignmentApproved);
+        Assert.Equal([Walls, House], f.Shell.replayDrafts.Select(d => d.layout!.levelId));
+        Assert.Equal([Walls, House], f.Slot.replayDrafts!.Select(d => d.layout!.levelId));
+
+        // Once the career has moved on, the replay is offered again with its plan.
+        f.Shell.AdvanceLevel(f.Screen);
+        Assert.Equal(Ensuite, f.OpenId);
+        Assert.Equal(ProjectAction.ChooseProgress, f.Shell.ActionForProject(Walls));
+        Assert.True(f.Shell.SwitchProject(f.Screen, Walls, ProjectAction.Resume));
+        Assert.Equal(stray, f.Shell.firstGrid!.Cells[f.FreeCell]);
+    }
+
+    [Fact]
+    public void A_parked_project_that_no_longer_fits_its_level_is_no_draft_so_the_replay_can_be_left()
+    {
+        var seed = ShellReplaysFixture.Seed(House, 2);
+        seed.suspendedDraft = new SavedDraft
+        {
+            layout = new SavedLayout { levelId = Walls, cells = [0, 0, 0], openings = [], furniture = [] },
+            accepted = true,
+        };
+        seed.replayDrafts = [new SavedDraft { layout = new SavedLayout { levelId = Studio, cells = [1], openings = [], furniture = [] } }];
+        using var f = new ShellReplaysFixture(seed);
+
+        Assert.Null(f.Shell.suspendedDraft);
         Assert.Empty(f.Shell.replayDrafts);
+        f.Shell.OnMainMenuButton();
+        Assert.True(f.Menu.Node.ActiveSelf);
+        Assert.False(f.Shell.activeWorkbench!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_return_that_fails_still_takes_the_player_to_the_menu_and_says_so()
+    {
+        using var f = CareerOnWalls();
+        Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Restart));
+        f.FailSaves = true;
+
+        f.Shell.OnMainMenuButton();
+
+        Assert.Equal(House, f.OpenId); // still the replay, nothing was written
+        Assert.NotNull(f.Shell.suspendedDraft);
+        Assert.True(f.Menu.Node.ActiveSelf);
+        Assert.False(f.Shell.activeWorkbench!.Node.ActiveSelf);
+        var popup = f.Shell.InterfaceRoot!.FindRequired("VellixReturnToMenuPopup");
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal(f.Shell.Localized("ui.return_failed"),
+            popup.FindRequired("弹窗面板/内容视口/内容容器/说明文字").GetComponent<Label>()!.Text);
+
+        popup.FindRequired("弹窗面板/底部操作区/次要操作").GetComponent<Button>()!.Press();
+        Assert.False(popup.ActiveSelf);
+        Assert.True(f.Menu.Interactable);
     }
 
     [Fact]

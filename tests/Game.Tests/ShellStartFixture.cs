@@ -114,6 +114,8 @@ internal sealed class ShellStartFixture : IDisposable
     /// <summary>The stored record of a slot as written (re-read from the preferences file on disk).</summary>
     public OriginalStartupDisplay.SavedProgress Stored(string key = OriginalStartupDisplay.ProgressPreference)
     {
+        // Autosaves are written in the background: what the disk holds once the writer has caught up.
+        Prefs.WaitForBackgroundSaves();
         var onDisk = new Prefs(PrefsFolder);
         Assert.True(onDisk.HasKey(key), "slot not flushed: " + key);
         return RecordJson.FromJson<OriginalStartupDisplay.SavedProgress>(onDisk.GetString(key))!;

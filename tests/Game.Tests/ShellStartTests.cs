@@ -111,6 +111,41 @@ public sealed class ShellStartTests
     }
 
     [Fact]
+    public void An_unreadable_slot_says_so_once_when_opened_and_accepting_or_sending_shows_the_save_failure()
+    {
+        const string App = "Company phone/Internal company app";
+        const string Unreadable = "{\"version\":7}";
+        using var f = new ShellStartFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, Unreadable));
+        f.OpenMain();
+
+        // Once, when the slot opens.
+        var popup = f.Root.FindRequired("VellixReturnToMenuPopup");
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal(f.Shell.Localized("ui.save_unreadable"), popup.FindRequired("弹窗面板/内容视口/内容容器/说明文字").GetComponent<Label>()!.Text);
+        popup.FindRequired("弹窗面板/底部操作区/次要操作").GetComponent<Button>()!.Press();
+        Assert.False(popup.ActiveSelf);
+        f.Shell.OnMainMenuButton();
+        f.StartButton.Press();
+        f.Host.Step();
+        Assert.False(popup.ActiveSelf);
+
+        // Accepting from the brief: the phone says the save failed and offers to try again.
+        f.Shell.officePhone!.OpenBrief();
+        f.Host.Step();
+        OriginalStartupDisplay.DeskButton(f.Root, App + "/App pages/Document/Restart project")!.Press();
+        f.Host.Step();
+        var dialog = OriginalStartupDisplay.LayoutNode(f.Root, App + "/Project switch overlay").Node;
+        Assert.True(dialog.ActiveSelf);
+        var message = OriginalStartupDisplay.LayoutNode(f.Root, App + "/Project switch overlay/Project switch dialog/Switch message");
+        Assert.Equal(f.Shell.Localized("ui.save_failed"), message.Node.GetComponent<Label>()!.Text);
+        Assert.False(f.Shell.assignmentAccepted);
+
+        // Sending fails for the save, not for the brief.
+        Assert.Equal([f.Shell.Localized("ui.save_failed")], f.Shell.SendDesign().Issues);
+        Assert.Equal(Unreadable, f.StoredText());
+    }
+
+    [Fact]
     public void Localized_falls_back_to_the_key_and_Localize_leaves_the_label_on_missing_or_empty_values()
     {
         using var log = Log.Capture();

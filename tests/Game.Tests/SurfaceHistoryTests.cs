@@ -158,23 +158,33 @@ public class SurfaceHistoryTests
         Assert.Equal(expected * 108f, f.CellSize, 3);
     }
 
+    // The strip's board is 540 × 216 on a 1000 × 800 sheet at zoom 1 (cells of 108), centred at x 515.
+    [Theory]
+    [InlineData(1f, 500f)] // half the zoomed sheet
+    [InlineData(2f, 809f)] // from here on one cell of the board stays on the sheet: 1000 - 216 - 515 + 540
+    [InlineData(3f, 971f)] // 1000 - 324 - 515 + 810; half the zoomed sheet (1500) would put the board off it
+    public void A_pan_far_right_stops_at_half_the_zoomed_sheet_or_with_a_cell_of_the_board_still_on_it(float zoom, float stop)
+    {
+        using var f = Strip();
+        f.Surface.ChangeZoom(zoom);
+        f.Host.StepWithDelta(1.0);
+        for (var i = 0; i < 10; i++) f.Surface.PanFromKeyboard(new Vector2(1f, 0f));
+
+        Assert.Equal(stop, f.Surface.ViewOffset.X, 2);
+        var board = f.Surface.BoardBounds(out float cell);
+        Assert.True(board.XMin <= 1000f - cell + 0.01f, $"the board starts at {board.XMin}, past the sheet's last cell");
+    }
+
     [Fact]
-    public void Pans_stop_at_half_the_zoomed_sheet_and_zooming_back_to_one_recentres()
+    public void Zooming_out_re_clamps_the_pan_and_zooming_back_to_one_recentres()
     {
         using var f = Strip();
         f.Surface.ChangeZoom(2f);
-        var start = f.Screen(0.5f, 0.5f);
-        f.Host.PointerMove(start);
-        f.Host.PointerDown(start, InputState.MousePointerId, PointerButton.Middle);
-        f.Host.Step();
-        f.Host.PointerMove(start + new Vector2(3000f, 0f));
-        f.Host.Step();
-        f.Host.PointerUp(start + new Vector2(3000f, 0f), InputState.MousePointerId, PointerButton.Middle);
-        f.Host.Step();
-        Assert.Equal(new Vector2(1000f, 0f), f.Surface.ViewOffset);
+        DragRight(f, 3000f);
+        Assert.Equal(new Vector2(809f, 0f), f.Surface.ViewOffset);
 
         f.Surface.ChangeZoom(0.75f);
-        Assert.Equal(new Vector2(750f, 0f), f.Surface.ViewOffset);
+        Assert.Equal(728f, f.Surface.ViewOffset.X, 2); // 1000 - 162 - 515 + 405, inside half the zoomed sheet (750)
         f.Surface.ChangeZoom(1f / 1.5f);
         Assert.Equal(1f, f.Surface.Zoom);
         Assert.Equal(Vector2.Zero, f.Surface.ViewOffset);
@@ -183,6 +193,18 @@ public class SurfaceHistoryTests
         f.Surface.PanFromKeyboard(new Vector2(0f, -1f));
         f.Surface.ResetView();
         Assert.Equal((1f, Vector2.Zero), (f.Surface.Zoom, f.Surface.ViewOffset));
+    }
+
+    private static void DragRight(SurfaceFixture f, float distance)
+    {
+        var start = f.Screen(0.5f, 0.5f);
+        f.Host.PointerMove(start);
+        f.Host.PointerDown(start, InputState.MousePointerId, PointerButton.Middle);
+        f.Host.Step();
+        f.Host.PointerMove(start + new Vector2(distance, 0f));
+        f.Host.Step();
+        f.Host.PointerUp(start + new Vector2(distance, 0f), InputState.MousePointerId, PointerButton.Middle);
+        f.Host.Step();
     }
 
     [Fact]
