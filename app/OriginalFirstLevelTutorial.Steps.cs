@@ -5,7 +5,7 @@ namespace Quorel.Game;
 /// <summary>The table of steps: everything a step says, suggests, waits for and frames, in one row each.</summary>
 public sealed partial class OriginalFirstLevelTutorial
 {
-    /// <summary>Which of the three taught rooms a row means; resolved against the level when the tutorial is built.</summary>
+    /// <summary>Which of the three taught rooms a row means; the tutorial found them in the level's room list.</summary>
     private enum Role
     {
         None,
@@ -90,7 +90,7 @@ public sealed partial class OriginalFirstLevelTutorial
         {
             Room = Role.Bedroom, DrawsRoom = true, Ready = t => t.RoomReady(t.bedroom!, false),
         },
-        new(Step.BedroomBrief, KeyPrefix + "bedroombrief") { Continues = true, Text = (t, _, _) => t.WestWindowText() },
+        new(Step.BedroomBrief, KeyPrefix + "bedroombrief") { Continues = true, Text = (t, _, _) => t.WestWindowText(brief: true) },
         new(Step.HouseWindows, KeyPrefix + "housewindows") { Continues = true, Text = (t, _, _) => t.HouseWindowsText() },
         new(Step.WindowChoice, KeyPrefix + "select_tool")
         {
@@ -99,7 +99,7 @@ public sealed partial class OriginalFirstLevelTutorial
         },
         new(Step.WindowPlace, KeyPrefix + "windowplace")
         {
-            Opening = OpeningKind.Window, Ready = t => t.RoomOpeningsReady(t.bedroom!), Text = (t, _, _) => t.WestWindowText(),
+            Opening = OpeningKind.Window, Ready = t => t.RoomOpeningsReady(t.bedroom!), Text = (t, _, _) => t.WestWindowText(brief: false),
             Edge = new(Role.Bedroom, Role.Bedroom, (t, a, b, exterior) => exterior && (a == t.bedroom!.id || b == t.bedroom.id)),
         },
         new(Step.Framework, KeyPrefix + "framework") { Continues = true },

@@ -564,7 +564,7 @@ public sealed partial class OriginalFirstLevelTutorial
     /// The live count of the bedroom's west windows while it is off by more than the one window the step
     /// places; in the brief the all-met line once every window rule holds; otherwise null for the table text.
     /// </summary>
-    private string? WestWindowText()
+    private string? WestWindowText(bool brief)
     {
         if (WestWindowRule() is not { } west)
         {
@@ -586,7 +586,7 @@ public sealed partial class OriginalFirstLevelTutorial
         var windowsReady = RoomOpeningsReady(bedroom!);
         if ((placed + 1 == west.count && othersMet) || windowsReady)
         {
-            return current == Step.BedroomBrief && windowsReady ? NameOf(bedroom) + BedroomWindowsMetSuffix : null;
+            return brief && windowsReady ? NameOf(bedroom) + BedroomWindowsMetSuffix : null;
         }
 
         return Format(WestWindowFormat, NameOf(bedroom), placed, west.count);
