@@ -569,13 +569,13 @@ public sealed class VellixInterfaceSource
         sectionLayout.Spacing = 6;
         sectionLayout.ChildForceExpandHeight = false;
         Key(section, s);
-        KeyedLabel(section, "Perfect layouts heading", s + "/Perfect layouts heading", "完美布局记录", 20, Ink, bold: true);
+        KeyedLabel(section, "Perfect layouts heading", s + "/Perfect layouts heading", "设计存档", 20, Ink, bold: true);
         var open = new Node("Open perfect layouts", section);
         Btn(open, Img(open, PhonePanel));
         var element = open.AddComponent<LayoutElement>();
         element.MinHeight = 53;
         element.PreferredHeight = 53;
-        Caption(open, "完美布局  0", 20);
+        Caption(open, "通过的设计  0", 20);
         Key(open, s + "/Open perfect layouts");
         Key(open.FindRequired("Caption"), s + "/Open perfect layouts/Caption");
     }
