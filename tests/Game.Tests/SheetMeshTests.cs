@@ -313,7 +313,7 @@ public class SheetMeshTests
         using var f = Strip();
         f.Host.Step(3);
         string[] Traces() => log.Entries.Select(e => e.Message).Where(m => m.Contains("gridScreenOrigin")).ToArray();
-        Assert.Equal(new[] { "OriginalFirstLevelTouch gridScreenOrigin=<245, 296> gridScreenStep=<108, 108> height=800" }, Traces());
+        Assert.Equal(new[] { "OriginalFirstLevelTouch gridScreenOrigin=<280, 276> gridScreenStep=<128, 128> height=800" }, Traces());
         f.Click(new Vector2(0.5f, 0.5f));
         Assert.Single(Traces());
         f.Surface.ResetView();

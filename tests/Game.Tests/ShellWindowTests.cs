@@ -36,7 +36,7 @@ public sealed class ShellWindowTests(LayoutWindowFixture fixture)
             driver.Step(4);
             Assert.NotNull(shell.activeWorkbench);
             var desk = driver.Capture("start-desk");
-            AssertNear(new Color32(128, 99, 74, 255), desk.At(new Vector2(530, 100)), "desk between phone and paper");
+            AssertNear(new Color32(128, 99, 74, 255), desk.At(new Vector2(1276, 400)), "desk right of the paper");
         }
         finally
         {

@@ -6,8 +6,11 @@ namespace Quorel.Tools.LayoutTemplate;
 /// <summary>
 /// The authoring source of content/templates/VellixInterface.json: builds the interface layout tree in
 /// code and writes it through the engine's scene-data writer, so the file always has the loader's format.
-/// Laid out for a 16:10 window at 1920×1200 reference units: the phone on the left, the drawing controls
-/// column beside it, the plan paper in the middle and right, the stationery tray and card row below it.
+/// The canvas is 2560×1440 units at a 2560×1440 window and takes only the square root of a smaller
+/// window's shrink as scale (1810×1018 units at 1280×720, 1568×882 at 960×540), so text stays readable in
+/// a small window and a large one gives more room. Along the left edge: the return button and the phone
+/// (put down small, raised as a column below the button); the workbench takes the rest of the desk, the
+/// plan paper above a stationery strip of fixed height with the tool tray and the card row.
 /// Texts are placeholders; the shell fills every caption it binds from the menu string table.
 /// </summary>
 public sealed class VellixInterfaceSource
@@ -54,8 +57,9 @@ public sealed class VellixInterfaceSource
         root.AddComponent<Canvas>();
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1920, 1200);
+        scaler.referenceResolution = new Vector2(2560, 1440);
         scaler.matchWidthOrHeight = 0.5f;
+        scaler.scaleExponent = 0.5f;
         var screen = root.AddComponent<VellixStartScreen>();
 
         var desk = Stretch("桌面", root);
@@ -117,16 +121,17 @@ public sealed class VellixInterfaceSource
     private CanvasGroup BuildWorkbench(Node desk, out Node paper, out Node stationery)
     {
         // The template panel stays hidden; the shell shows each clone it makes of it.
-        var bench = Anchored("Design workbench", desk, 0.445f, 0.025f, 0.985f, 0.975f);
+        // Right of the phone lying on the desk (at most 202 units from the left edge) and the return button.
+        var bench = Anchored("Design workbench", desk, 0f, 0f, 1f, 1f, new Vector2(BenchLeft, 14), new Vector2(-16, -14));
         var group = bench.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;
         group.BlocksRaycasts = false;
         bench.SetActive(false);
 
-        var shadow = Anchored("Paper shadow", bench, 0f, 0.2f, 1f, 1f, new Vector2(6, -8), new Vector2(6, -8));
+        var shadow = Anchored("Paper shadow", bench, 0f, 0f, 1f, 1f, new Vector2(6, StationeryHeight + 12 - 8), new Vector2(6, -8));
         Img(shadow, new Color(0.20f, 0.14f, 0.10f, 0.35f), raycast: false);
-        paper = Anchored("Vellix paper", bench, 0f, 0.2f, 1f, 1f);
+        paper = Anchored("Vellix paper", bench, 0f, 0f, 1f, 1f, new Vector2(0, StationeryHeight + 12), Vector2.Zero);
         Img(paper, PaperColor);
         Key(paper, "Design workbench/Vellix paper");
 
@@ -139,12 +144,18 @@ public sealed class VellixInterfaceSource
         BuildZoomControls(paper);
         BuildHistoryControls(paper);
 
-        stationery = Anchored("Desk stationery", bench, 0f, 0f, 1f, 0.185f);
+        stationery = Anchored("Desk stationery", bench, 0f, 0f, 1f, 0f, Vector2.Zero, new Vector2(0, StationeryHeight));
         Key(stationery, "Design workbench/Desk stationery");
         BuildToolTray(stationery);
         BuildCardRow(stationery);
         return group;
     }
+
+    /// <summary>Left edge of the workbench: right of the phone put down and of the return button.</summary>
+    public const float BenchLeft = 226f;
+
+    /// <summary>Height of the strip under the paper: tool tray and card row (cards of 132 and their padding).</summary>
+    public const float StationeryHeight = 184f;
 
     private void BuildRequirementsArea(Node paper)
     {
@@ -212,20 +223,20 @@ public sealed class VellixInterfaceSource
     {
         var history = Stretch("Paper history controls", paper);
         string[] names = ["Undo", "Redo", "Clear"];
-        string[] captions = ["撤", "重", "清"];
+        string[] captions = ["撤销", "重做", "清空"];
         for (int i = 0; i < names.Length; i++)
         {
-            var button = Fixed(names[i], history, new Vector2(0, 1), new Vector2(0, 1), new Vector2(10 + 39 * i, -8), new Vector2(33, 33));
+            var button = Fixed(names[i], history, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12 + 84 * i, -10), new Vector2(76, 40));
             var image = Img(button, ButtonPaper);
             Btn(button, image);
-            Caption(button, captions[i], 18);
+            Caption(button, captions[i], 20);
             Key(button, "Design workbench/Vellix paper/Paper history controls/" + names[i]);
         }
     }
 
     private void BuildToolTray(Node stationery)
     {
-        var tray = Anchored("Tool tray", stationery, 0f, 0.06f, 0.25f, 0.94f);
+        var tray = Anchored("Tool tray", stationery, 0f, 0f, 0f, 1f, new Vector2(0, 10), new Vector2(ToolTrayWidth, -10));
         Img(tray, Tray, raycast: false);
         (string name, string key, string caption, Color colour, string hintKey, string hint)[] tools =
         [
@@ -247,9 +258,11 @@ public sealed class VellixInterfaceSource
         }
     }
 
+    private const float ToolTrayWidth = 330f;
+
     private void BuildCardRow(Node stationery)
     {
-        var cards = Anchored("Tool cards", stationery, 0.265f, 0.06f, 1f, 0.94f);
+        var cards = Anchored("Tool cards", stationery, 0f, 0f, 1f, 1f, new Vector2(ToolTrayWidth + 16, 10), new Vector2(0, -10));
         Img(cards, new Color(Tray.R, Tray.G, Tray.B, 0.75f));
         Key(cards, "desk.cards");
         var viewport = Anchored("Cards viewport", cards, 0f, 0f, 1f, 1f, new Vector2(30, 6), new Vector2(-30, -6));
@@ -310,7 +323,7 @@ public sealed class VellixInterfaceSource
 
     private Node BuildReturnButton(Node desk)
     {
-        var outer = Fixed("Return to menu", desk, new Vector2(0, 1), new Vector2(0, 1), new Vector2(38, -14), new Vector2(220, 50));
+        var outer = Fixed("Return to menu", desk, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -14), new Vector2(196, 48));
         var group = outer.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;
@@ -329,10 +342,16 @@ public sealed class VellixInterfaceSource
     private const string P = A + "/App pages";
     private const string R = P + "/Profile/Employee profile viewport/Employee profile content";
 
+    private const float PhoneWidth = 420f;
+    private const float PhoneCentre = 24f + PhoneWidth / 2f;
+
     private Node BuildPhone(Node desk)
     {
-        // A fixed size, not a stretch: the phone takes its pose on the desk from its root's size.
-        var phone = Fixed("Company phone", desk, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(264, 0), new Vector2(451, 1056));
+        // A fixed width, the height stretched between the desk's bottom and the return button: the phone
+        // lying on the desk takes its width and place from this width and centre.
+        var phone = Fixed("Company phone", desk, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(PhoneCentre, -30), new Vector2(PhoneWidth, -100));
+        phone.Rect.AnchorMin = new Vector2(0, 0);
+        phone.Rect.AnchorMax = new Vector2(0, 1);
         Key(phone, "Company phone");
 
         var placed = Stretch("Phone placed on desk", phone);
@@ -341,7 +360,7 @@ public sealed class VellixInterfaceSource
         var sleeping = Stretch("Sleeping screen", placed, new Vector2(14, 14), new Vector2(-14, -14));
         Img(sleeping, new Color(0.17f, 0.21f, 0.26f), raycast: false);
         var hint = Anchored("Pick up hint", sleeping, 0f, 0.4f, 1f, 0.6f);
-        Lbl(hint, "公司手机\n点按查看消息", 24, new Color(0.78f, 0.83f, 0.88f), TextAlignment.MiddleCenter);
+        Lbl(hint, "公司手机\n点按查看消息", 20, new Color(0.78f, 0.83f, 0.88f), TextAlignment.MiddleCenter);
 
         var gamepad = Fixed("Gamepad hint View", phone, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(160, 32));
         Lbl(gamepad, "Y 拿起手机", 16, White, TextAlignment.MiddleCenter, wrap: false);
