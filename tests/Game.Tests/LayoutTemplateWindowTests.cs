@@ -78,7 +78,7 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
         Show(root.FindRequired("VellixReturnToMenuPopup"), true);
         driver.Step(3);
         var popup = driver.Capture("layout-popup");
-        AssertNear(new Color32(51, 115, 168, 255), popup.At(new Vector2(720, 195)), "popup primary button");
+        AssertNear(new Color32(51, 115, 168, 255), popup.At(new Vector2(720, 70)), "popup primary button");
         Show(root.FindRequired("VellixReturnToMenuPopup"), false);
 
         foreach (var child in root.Children) Show(child, child.name is "桌面" or "Start menu");

@@ -215,7 +215,7 @@ public sealed class VellixInterfaceSource
         slider.TargetGraphic = handle.GetComponent<Image>();
 
         var label = Anchored("Zoom label", controls, 0f, 0f, 1f, 0.17f);
-        Lbl(label, "缩放\n1×", 16, Ink, TextAlignment.MiddleCenter, wrap: false);
+        Lbl(label, "缩放\n1×", 18, Ink, TextAlignment.MiddleCenter, wrap: false);
         Key(label, "Design workbench/Vellix paper/Paper zoom controls/Zoom label");
     }
 
@@ -359,7 +359,7 @@ public sealed class VellixInterfaceSource
         Key(placed, "Company phone/Phone placed on desk");
         var sleeping = Stretch("Sleeping screen", placed, new Vector2(14, 14), new Vector2(-14, -14));
         Img(sleeping, new Color(0.17f, 0.21f, 0.26f), raycast: false);
-        var hint = Anchored("Pick up hint", sleeping, 0f, 0.4f, 1f, 0.6f);
+        var hint = Anchored("Pick up hint", sleeping, 0f, 0.2f, 1f, 0.8f);
         Lbl(hint, "公司手机\n点按查看消息", 20, new Color(0.78f, 0.83f, 0.88f), TextAlignment.MiddleCenter);
 
         var gamepad = Fixed("Gamepad hint View", phone, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(160, 32));
@@ -440,7 +440,8 @@ public sealed class VellixInterfaceSource
         Lbl(name, "老板", 22, Ink, TextAlignment.MiddleLeft, bold: true, wrap: false);
         Key(name, c + "/Contact name");
         var latest = Anchored("Latest message", contact, 0f, 0f, 1f, 0.5f, new Vector2(104, 10), new Vector2(-20, 0));
-        Lbl(latest, "新的委托已发送。", 18, Muted, TextAlignment.MiddleLeft, wrap: false);
+        // A preview: a long message ends in "…" at the row's edge.
+        Lbl(latest, "新的委托已发送。", 18, Muted, TextAlignment.MiddleLeft, wrap: false).Overflow = TextOverflow.Ellipsis;
         Key(latest, c + "/Latest message");
         var badge = Fixed("Unread badge", contact, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-18, -18), new Vector2(18, 18));
         Img(badge, Warning, raycast: false);
@@ -713,7 +714,7 @@ public sealed class VellixInterfaceSource
         Img(logo, PaperColor, raycast: false);
         Key(logo, "menu.logo");
         var title = Anchored("Title", logo, 0f, 0.36f, 1f, 0.9f);
-        Lbl(title, "Quorel", 96, Ink, TextAlignment.MiddleCenter, bold: true, wrap: false);
+        Lbl(title, "Quorel", 88, Ink, TextAlignment.MiddleCenter, bold: true, wrap: false);
         var subtitle = Anchored("Subtitle", logo, 0f, 0.08f, 1f, 0.36f);
         Lbl(subtitle, "住宅平面设计事务所", 34, Muted, TextAlignment.MiddleCenter, wrap: false);
 
@@ -763,7 +764,8 @@ public sealed class VellixInterfaceSource
         var credits = Stretch("VellixCreditsPopup", root);
         credits.AddComponent<CanvasGroup>();
         Img(credits, Dim);
-        var panel = Anchored("弹窗面板", credits, 0.33f, 0.22f, 0.67f, 0.78f);
+        // Below the menu's title card (from 64 % of the height up), never across it.
+        var panel = Anchored("弹窗面板", credits, 0.33f, 0.06f, 0.67f, 0.62f);
         Img(panel, PaperColor);
         var title = Anchored("标题_title", panel, 0f, 1f, 1f, 1f, new Vector2(30, -90), new Vector2(-80, -26));
         Lbl(title, "制作人员", 34, Ink, TextAlignment.MiddleLeft, bold: true, wrap: false);
@@ -787,7 +789,8 @@ public sealed class VellixInterfaceSource
         var popupNode = Stretch("VellixReturnToMenuPopup", root);
         popupNode.AddComponent<CanvasGroup>();
         Img(popupNode, Dim);
-        var panel = Anchored("弹窗面板", popupNode, 0.3f, 0.2f, 0.7f, 0.8f);
+        // Below the menu's title card (from 64 % of the height up), never across it.
+        var panel = Anchored("弹窗面板", popupNode, 0.3f, 0.04f, 0.7f, 0.62f);
         Img(panel, PaperColor);
         var title = Anchored("标题_title", panel, 0f, 1f, 1f, 1f, new Vector2(30, -90), new Vector2(-80, -26));
         var titleLabel = Lbl(title, "返回主菜单？", 32, Ink, TextAlignment.MiddleLeft, bold: true, wrap: false);
