@@ -524,6 +524,7 @@ public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, I
             Assert.Contains("评分：★★☆", PlaythroughProjectFlowTests.Chat(run));
             driver.Capture("playthrough-review");
             run.Press("App navigation/我的");
+            driver.Capture("playthrough-profile");
             run.Press("Perfect layouts section/Open perfect layouts");
             driver.Capture("playthrough-archive");
             PlaythroughProjectFlowTests.AssertShownTextsAreChinese(run, "archive");
