@@ -86,9 +86,6 @@ public partial class OriginalFirstLevelTouch
             AddStroke(builder, p - d * (0.2f * width), p + d * (s + 0.2f * width), width, ink);
         }
 
-        foreach (var o in grid.Openings)
-            if (o is not null) DrawOpening(builder, o, bx, by, s, t, ink);
-
         var paper = MeshBuilder.ToColor32(style.emptyRoomColor);
         foreach (var item in grid.Furniture)
         {
@@ -99,6 +96,10 @@ public partial class OriginalFirstLevelTouch
             builder.AddBox(left, bottom, right, top, ink);
             builder.AddBox(left + t, bottom + t, right - t, top - t, paper);
         }
+
+        // After the furniture: a door's swing over a bathtub or a bed must stay visible.
+        foreach (var o in grid.Openings)
+            if (o is not null) DrawOpening(builder, o, bx, by, s, t, ink);
 
         DrawScale(builder, s, ink);
         DrawCompass(builder);
@@ -225,12 +226,13 @@ public partial class OriginalFirstLevelTouch
     internal (Rect square, float metres) ScaleBounds(float s)
     {
         var r = Node.Rect.LocalRect;
-        float limit = MathF.Min(0.091f * r.Width, 0.17f * r.Height);
+        // Low in the strip under the plan's place, so the plan at zoom 1 never runs over it.
+        float limit = MathF.Min(0.091f * r.Width, 0.09f * r.Height);
         float m = 1f;
         // The cap only guards a broken size; any real sheet fits within a few halvings.
         for (int i = 0; i < 64 && m * s > limit; i++) m *= 0.5f;
         float side = m * s;
-        return (new Rect(r.XMin + 0.773f * r.Width, r.YMin + 0.127f * r.Height, side, side), m);
+        return (new Rect(r.XMin + 0.773f * r.Width, r.YMin + 0.012f * r.Height, side, side), m);
     }
 
     private void DrawScale(MeshBuilder builder, float s, Color32 ink)

@@ -30,12 +30,14 @@ public sealed class DeskLayoutCheckTests
     {
         private readonly string folder = Directory.CreateTempSubdirectory("desk-layout-").FullName;
 
-        public Desk(int width, int height, string project, int tutorialStep = 0, bool accepted = true)
+        public Desk(int width, int height, string project, int tutorialStep = 0, bool accepted = true, bool furnished = false)
         {
             Host = new EngineTestHost(width, height, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);
             var store = new Prefs(folder);
             var level = ShellReplaysFixture.LoadLevel(project);
             var grid = new VellixGrid(level.data!);
+            if (furnished)
+                foreach (var room in OriginalOfficeRules.AvailableRooms(grid.Level)) OriginalOfficeRules.Apply(grid, room);
             var seed = new SavedProgress
             {
                 currentLevelId = project, assignmentAccepted = accepted, tutorialStep = tutorialStep, officeVersion = 2,
@@ -127,6 +129,39 @@ public sealed class DeskLayoutCheckTests
             shown.FindRequired("弹窗面板/关闭").GetComponent<Button>()!.Press();
             desk.Host.Step(2);
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 540)]
+    [InlineData(2560, 1440)]
+    public void On_the_furnished_largest_plan_every_label_reads_and_no_room_label_lies_on_a_furniture_label(int width, int height)
+    {
+        using var desk = new Desk(width, height, "15villa", furnished: true);
+        var surface = desk.Workbench.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
+        desk.Host.Step(2);
+        var furniture = surface.FurnitureLabels.Where(l => l.Node.ActiveInHierarchy).ToList();
+        Assert.True(furniture.Count >= 20, $"{furniture.Count} furniture labels");
+        float scale = surface.Node.GetComponentInParent<Canvas>(true)!.ScaleFactor;
+        foreach (var label in furniture)
+        {
+            string name = label.Text.ReplaceLineEndings(" ");
+            // Before: 6 to 7 px, and "厨房洗碗池" in three lines.
+            Assert.True(label.Layout.FontSize * scale >= DeskLayoutAudit.ReadablePixels, $"{name} at {label.Layout.FontSize * scale:0.0} px");
+            Assert.Equal(2, label.Layout.Lines.Count);
+            Assert.False(label.Layout.Overflowed || label.Layout.Truncated, $"{name} does not fit its label");
+        }
+
+        var rooms = surface.Node.GetComponentsInChildren<Label>(false).Where(l => l.Node.name == OriginalFirstLevelTouch.RoomLabelName).ToList();
+        Assert.NotEmpty(rooms);
+        foreach (var label in rooms.Append(surface.HorizontalScaleLabel!).Append(surface.VerticalScaleLabel!))
+            Assert.True(label.Layout.FontSize * scale >= DeskLayoutAudit.ReadablePixels,
+                $"{label.Text.ReplaceLineEndings(" ")} at {label.Layout.FontSize * scale:0.0} px");
+        foreach (var room in rooms)
+            foreach (var item in furniture)
+                Assert.False(DeskLayoutAudit.TextBox(room).Overlaps(DeskLayoutAudit.TextBox(item)),
+                    $"\"{room.Text.ReplaceLineEndings(" ")}\" lies on \"{item.Text.ReplaceLineEndings(" ")}\"");
     }
 
     public static readonly TheoryData<int, int, Step> SizesAndSteps = StepTable();

@@ -276,9 +276,11 @@ public class SheetMeshTests
         var (square, m) = f.Surface.ScaleBounds(60f);
         Assert.Equal(0.5f, m);
         Assert.Equal(30f, square.Width);
-        Assert.Equal(new Vector2(-250f + 0.773f * 500f, -200f + 0.127f * 400f), square.Position);
-        Assert.Equal(1f, f.Surface.ScaleBounds(40f).metres);
-        Assert.Equal(0.25f, f.Surface.ScaleBounds(150f).metres);
+        // Low on the sheet, at most 9 % of its height: under the plan's place.
+        Assert.Equal(new Vector2(-250f + 0.773f * 500f, -200f + 0.012f * 400f), square.Position);
+        Assert.Equal(1f, f.Surface.ScaleBounds(36f).metres);
+        Assert.Equal(0.5f, f.Surface.ScaleBounds(40f).metres);
+        Assert.Equal(0.125f, f.Surface.ScaleBounds(150f).metres);
     }
 
     [Fact]
