@@ -194,6 +194,8 @@ public sealed class VellixInterfaceSource
     {
         var controls = Fixed("Paper zoom controls", paper, new Vector2(1, 0.42f), new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(64, 420));
         Key(controls, "Design workbench/Vellix paper/Paper zoom controls");
+        // A paper plate: a plan zoomed or panned under the slider passes beneath it, not through it.
+        Img(controls, new Color(PaperColor.R, PaperColor.G, PaperColor.B, 0.94f));
 
         var zoom = Anchored("Zoom", controls, 0f, 0.2f, 1f, 1f);
         Key(zoom, "Design workbench/Vellix paper/Paper zoom controls/Zoom");
