@@ -71,9 +71,11 @@ public static class LayoutValidator
             }
 
             // Always exact, whatever the rule's phrasing flag says.
-            if (OpeningGeometry.CountMatches(grid, rule) != rule.count)
+            var placed = OpeningGeometry.CountMatches(grid, rule);
+            if (placed != rule.count)
             {
-                result.AddLayoutIssue(rule.Describe(level), HouseTotalKey(rule.kind));
+                // The sentence names the whole house and its target; the player also needs the current count.
+                result.AddLayoutIssue(rule.Describe(level) + OpeningConstraint.CountNote(grid, rule, placed), HouseTotalKey(rule.kind));
             }
         }
 

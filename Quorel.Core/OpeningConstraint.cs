@@ -12,6 +12,18 @@ public sealed class OpeningConstraint : ILayoutConstraint
     public const string FixedOpeningIssue = "固定门窗的位置和类型不能改变。";
     public const string CountSuffix = "（当前 {0}）";
 
+    /// <summary>A fully-open rule's count is judged against the segments the two rooms share, so it says both.</summary>
+    public const string FullyOpenCountSuffix = "（相邻 {1} 段，当前 {0} 段）";
+
+    /// <summary>What a judged opening rule counts now, appended to its sentence in the review and the checklist.</summary>
+    public static string CountNote(VellixGrid grid, OpeningRequirement rule, int matches) =>
+        CountNote(rule, matches, rule.fullyOpen ? OpeningGeometry.SharedBoundaryCount(grid, rule) : 0);
+
+    /// <summary><see cref="CountNote(VellixGrid, OpeningRequirement, int)"/> with the shared segments already counted.</summary>
+    public static string CountNote(OpeningRequirement rule, int matches, int shared) => rule.fullyOpen
+        ? string.Format(CultureInfo.InvariantCulture, FullyOpenCountSuffix, matches, shared)
+        : string.Format(CultureInfo.InvariantCulture, CountSuffix, matches);
+
     public void Validate(VellixGrid grid, ValidationResult result)
     {
         var level = grid.Level;
@@ -67,7 +79,7 @@ public sealed class OpeningConstraint : ILayoutConstraint
             }
 
             result.AddRoomIssue(level.FindRoom(rule.roomId),
-                rule.Describe(level) + string.Format(CultureInfo.InvariantCulture, CountSuffix, matches));
+                rule.Describe(level) + CountNote(grid, rule, matches));
 
             // A missing open passage is as much the neighbour's fault.
             if (rule.kind == OpeningKind.OpenPassage && rule.matchTarget)

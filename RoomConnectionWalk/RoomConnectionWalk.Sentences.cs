@@ -68,19 +68,21 @@ public static partial class RoomConnectionWalk
             }
         }
 
-        var name = GameText.Get("furniture." + rule.kind.ToString());
-        var quantity = FormatKey("ui.item_quantity", name, Decimal(rule.count));
+        var nameKey = "furniture." + rule.kind.ToString();
+        var quantity = Quantity(nameKey, rule.count);
         if (rule.matchRotation)
         {
             quantity = FormatKey("ui.furniture_rotation", quantity, Decimal(rule.quarterTurns * 90));
         }
 
+        // "放 1 张双人床": the card's line; the review puts the room in front of it.
+        var placing = GameText.Get(FurniturePlacingKey).Replace("{0}", quantity, StringComparison.Ordinal);
         if (inCard)
         {
-            return quantity;
+            return placing;
         }
 
-        return FormatKey("ui.room_requirement", level.FindRoom(rule.roomId)?.displayName ?? string.Empty, quantity);
+        return FormatKey("ui.room_requirement", level.FindRoom(rule.roomId)?.displayName ?? string.Empty, placing);
     }
 
     /// <summary>The sentence of an opening rule of one room, or of a house total.</summary>
@@ -92,14 +94,14 @@ public static partial class RoomConnectionWalk
             return label;
         }
 
-        var name = GameText.Get("requirement." + OpeningNameKey(rule.kind));
+        var nameKey = "requirement." + OpeningNameKey(rule.kind);
+        var name = GameText.Get(nameKey);
         var count = Decimal(rule.count);
-        var quantity = FormatKey("ui.item_quantity", name, count);
+        var quantity = Quantity(nameKey, rule.count);
         if (rule.IsHouseTotal)
         {
-            return rule.kind == OpeningKind.OpenPassage
-                ? GameText.Get("requirement.houseOpenPassagesTotal").Replace("{count}", count, StringComparison.Ordinal)
-                : quantity;
+            // Every house total says it is the whole house's count ("全屋一共 4 扇窗户").
+            return GameText.Get(HouseTotalKey(rule.kind)).Replace("{count}", count, StringComparison.Ordinal);
         }
 
         var sideText = GameText.Get("requirement." + rule.side.ToString().ToLowerInvariant());
@@ -248,6 +250,50 @@ public static partial class RoomConnectionWalk
 
         return -1;
     }
+
+    /// <summary>The text key of a house total's sentence; it holds "{count}".</summary>
+    public static string HouseTotalKey(OpeningKind kind) => kind switch
+    {
+        OpeningKind.Door => "requirement.houseDoorsTotal",
+        OpeningKind.Window => "requirement.houseWindowsTotal",
+        OpeningKind.Entrance => "requirement.houseEntrancesTotal",
+        _ => "requirement.houseOpenPassagesTotal",
+    };
+
+    /// <summary>The text key of the line that places furniture ("放 {0}"), filled with its quantity.</summary>
+    public const string FurniturePlacingKey = "requirement.furnitureInCard";
+
+    /// <summary>
+    /// A count with its name and measure word ("1 张双人床", "2 扇窗户"): the measure word is the text of the
+    /// name key + ".unit", "个" when the table has none.
+    /// </summary>
+    public static string Quantity(string nameKey, int count) => Quantity(GameText.Get, nameKey, count);
+
+    /// <summary><see cref="Quantity(string, int)"/> through another lookup (the checklist's localiser).</summary>
+    public static string Quantity(Func<string, string> text, string nameKey, int count)
+    {
+        var unitKey = nameKey + ".unit";
+        var unit = text(unitKey);
+        if (string.IsNullOrEmpty(unit) || unit == unitKey)
+        {
+            unit = DefaultMeasureWord;
+        }
+
+        var template = text("ui.item_quantity");
+        var name = text(nameKey);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, template, name, Decimal(count), unit);
+        }
+        catch (FormatException)
+        {
+            PlanLog.Warning($"{LabelLogTag} text of key=ui.item_quantity is not a valid format and is filled as plain text");
+            return template.Replace("{0}", name, StringComparison.Ordinal).Replace("{1}", Decimal(count), StringComparison.Ordinal)
+                .Replace("{2}", unit, StringComparison.Ordinal);
+        }
+    }
+
+    private const string DefaultMeasureWord = "个";
 
     private static string OpeningNameKey(OpeningKind kind) => kind switch
     {

@@ -234,6 +234,7 @@ public partial class OriginalFirstLevelTouch
             }
         }
 
+        TrackPlacementPreview();
         UpdateLabels();
     }
 }

@@ -71,7 +71,8 @@ public sealed class OriginalFirstLevelTutorial
     public const string HouseWindowsReachedFormat = "整屋窗户已达到 {0}/{1}。再核对{2}各侧的窗户要求。";
     public const string HouseWindowsCountFormat = "整屋窗户目前为 {0}/{1}。请按各房间的方位要求增减窗户。";
     public const string HouseOpenFormat = "整屋开放连接总长为 {0}/{1} 米。只打开{2}与{3}相邻的部分，必要时调整房间形状。";
-    public const string ViewControlsText = "拖动图纸右侧的缩放滑杆可以调整大小。点“移动图纸”后拖动可平移图纸；手掌工具可以移动已放好的门窗和家具。";
+    /// <summary>What the view controls do: the slider zooms, its read-out resets, the hand and the arrow keys pan.</summary>
+    public const string ViewControlsText = "拖动缩放滑杆可以放大或缩小图纸，点缩放读数可以复原。选“手掌”工具后拖动图纸可以平移，方向键也能平移。";
     public const string DoorPlaceSuffix = "摆放前，点“门开向”可以切换开门方向。";
     public const string SubmitBackText = "打开手机，回到主管聊天，把设计稿发给我吧。";
 

@@ -109,12 +109,10 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                         placed = PlacedHouseOpenings(grid, kind);
                     }
 
-                    var ratio = Format("{0}/{1}", placed, rule.count);
-                    var text = kind == OpeningKind.OpenPassage
-                        // The review fills this text's "{count}" while the checklist formats it
-                        // positionally; one text must read right in both.
-                        ? Format(localize("requirement.houseOpenPassagesTotal").Replace("{count}", "{0}", StringComparison.Ordinal), ratio)
-                        : Format(localize("ui.item_quantity"), localize(HouseTotalKey(kind)), ratio);
+                    // The review's sentence of the total, with what the plan holds now.
+                    var text = localize(RoomConnectionWalk.HouseTotalKey(kind))
+                        .Replace("{count}", rule.count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                        + Current(placed);
                     house.Add(text, placed == rule.count);
                 }
             }
@@ -137,8 +135,8 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
             var painted = grid.CountRoom(room.id);
 
             var area = localize("requirement.areaInCard")
-                .Replace("{area}", Format("{0}/{1}", painted, room.requiredArea), StringComparison.Ordinal)
-                .Replace("{unit}", localize("requirement.areaUnit"), StringComparison.Ordinal);
+                .Replace("{area}", room.requiredArea.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                .Replace("{unit}", localize("requirement.areaUnit"), StringComparison.Ordinal) + Current(painted);
             section.Add(area, painted == room.requiredArea);
 
             AddFurniture(grid, room.id, section, rotated: false);
@@ -181,6 +179,9 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                             text = text.Replace(prefix, string.Empty, StringComparison.Ordinal);
                         }
                     }
+
+                    // Review sentences end with a full stop; checklist lines do not.
+                    text = text?.TrimEnd('。');
 
                     section.Add(text, FurnitureRelationMatcher.IsSatisfied(grid, rule));
                 }
@@ -225,7 +226,8 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                 continue;
             }
 
-            section.Add(rule.Describe(level, inCard: true), FurnitureRequirements.CountValid(grid, rule) == rule.count);
+            var counted = FurnitureRequirements.CountValid(grid, rule);
+            section.Add(rule.Describe(level, inCard: true) + Current(counted), counted == rule.count);
         }
     }
 
@@ -235,7 +237,7 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
     {
         var level = grid.Level;
         var opening = localize("requirement." + OpeningNameKey(rule.kind));
-        var quantity = Format(localize("ui.item_quantity"), opening, rule.count);
+        var quantity = RoomConnectionWalk.Quantity(localize, "requirement." + OpeningNameKey(rule.kind), rule.count);
 
         string mode;
         if (rule.fullyOpen)
@@ -267,7 +269,7 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
         var matches = OpeningGeometry.CountMatches(grid, rule);
         var needed = rule.fullyOpen ? OpeningGeometry.SharedBoundaryCount(grid, rule) : rule.count;
         var met = grid.CountRoom(room) > 0 && matches == needed && (!rule.fullyOpen || matches > 0);
-        section.Add(text, met);
+        section.Add(text + OpeningConstraint.CountNote(rule, matches, needed), met);
     }
 
     /// <summary>
@@ -308,13 +310,9 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
         return edges.Count;
     }
 
-    private static string HouseTotalKey(OpeningKind kind) => kind switch
-    {
-        OpeningKind.Door => "requirement.houseDoorsTotal",
-        OpeningKind.Window => "requirement.houseWindowsTotal",
-        OpeningKind.Entrance => "requirement.houseEntrancesTotal",
-        _ => "requirement.houseOpenPassagesTotal",
-    };
+    /// <summary>The count a judged line shows after its target, worded as the review words it.</summary>
+    private static string Current(int count) =>
+        string.Format(CultureInfo.InvariantCulture, OpeningConstraint.CountSuffix, count);
 
     private static string OpeningNameKey(OpeningKind kind) => kind switch
     {

@@ -14,9 +14,15 @@ public partial class OriginalStartupDisplay
     internal const string CardsKey = "desk.cards";
     internal const string RotateFurnitureName = "Rotate furniture";
     internal const string RequirementsKey = "ui.requirements";
+    internal const string CardsBackName = "Scroll cards back";
+    internal const string CardsOnName = "Scroll cards on";
 
-    /// <summary>Outline of the chosen card, drawn at full strength whatever the card's own alpha.</summary>
-    internal static readonly Color32 CardSelectionColor = new(255, 241, 164, 255);
+    /// <summary>
+    /// Outline of the chosen card, drawn at full strength whatever the card's own alpha: the sheet's ink,
+    /// so the card about to be used stands out on pale and coloured cards alike (a pale outline vanished
+    /// on the cream opening and furniture cards).
+    /// </summary>
+    internal static readonly Color32 CardSelectionColor = new(43, 56, 77, 255);
     internal static readonly Vector2 CardSelectionDistance = new(4f, -4f);
     internal const float SelectedCardScale = 1.09f;
     internal static readonly Color32 FilterCardColor = new(249, 244, 229, 255);
@@ -145,6 +151,7 @@ public partial class OriginalStartupDisplay
 
         state.Scroll = LayoutNode(root, CardsKey).Node.GetComponent<ScrollView>()
             ?? throw new InvalidOperationException($"Layout key \"{CardsKey}\" carries no scroll view.");
+        BindRowArrows(state.Scroll);
 
         foreach (var (filter, key) in EraseFilterChoices)
         {
@@ -160,6 +167,28 @@ public partial class OriginalStartupDisplay
 
         board.Changed += state.Refresh;
         state.Refresh();
+    }
+
+    /// <summary>
+    /// The arrows in the row's margins page the row like A and D, and show only while the row scrolls
+    /// their way, so the row tells that it holds more than it shows.
+    /// </summary>
+    private static void BindRowArrows(ScrollView scroll)
+    {
+        var back = scroll.Node.FindChild(CardsBackName)?.GetComponent<Button>();
+        var on = scroll.Node.FindChild(CardsOnName)?.GetComponent<Button>();
+        if (back is null && on is null) return;
+        foreach (var (button, direction) in new[] { (back, -1), (on, 1) })
+        {
+            if (button is null) continue;
+            button.Interactable = true;
+            if (button.TargetGraphic is { } graphic) graphic.RaycastTarget = true;
+            button.OnClick = new UiEvent();
+            button.OnClick.AddListener(() => scroll.Page(0, direction));
+        }
+
+        var arrows = scroll.Node.GetComponent<CardRowArrows>() ?? scroll.Node.AddComponent<CardRowArrows>();
+        arrows.Bind(scroll, back, on);
     }
 
     /// <summary>
@@ -253,6 +282,33 @@ public partial class OriginalStartupDisplay
         return buttons;
     }
 
+    /// <summary>Shows each arrow of the row while the row can scroll its way; checked after every frame's layout.</summary>
+    private sealed class CardRowArrows : Behaviour
+    {
+        private ScrollView? scroll;
+        private Button? back;
+        private Button? on;
+
+        public void Bind(ScrollView row, Button? backArrow, Button? onArrow)
+        {
+            scroll = row;
+            back = backArrow;
+            on = onArrow;
+            Show();
+        }
+
+        protected override void LateUpdate() => Show();
+
+        private void Show()
+        {
+            if (!scroll.Alive()) return;
+            bool scrolls = scroll!.ScrollableLength(0) > 0.5f;
+            float position = scroll.HorizontalNormalizedPosition;
+            if (back.Alive() && back!.Node.ActiveSelf != (scrolls && position > 0.001f)) back.Node.SetActive(!back.Node.ActiveSelf);
+            if (on.Alive() && on!.Node.ActiveSelf != (scrolls && position < 0.999f)) on.Node.SetActive(!on.Node.ActiveSelf);
+        }
+    }
+
     private sealed record RoomCard(RoomRequirement Room, Label? Caption, Button Button, Outline Outline)
     {
         /// <summary>Painted area shown in the caption; −1 before the first refresh.</summary>
@@ -287,6 +343,7 @@ public partial class OriginalStartupDisplay
             // scroll position is measured on the row as it will stand.
             if (Rotate.Alive()) Rotate!.Node.SetActive(furniture.HasValue);
             if (mode != previousMode) SwitchMode(mode);
+            if (furniture is { } chosen) KeepTurnBeside(chosen);
 
             CountAreas();
             int active = board.ActivePaint;
@@ -317,6 +374,25 @@ public partial class OriginalStartupDisplay
                     RotateLabel.Text = string.Format(CultureInfo.InvariantCulture, "旋转 {0}°", turn * 90);
                 }
             }
+        }
+
+        /// <summary>
+        /// The turn card stands right after the chosen furniture card, in view, so the turn of what will be
+        /// placed is read where it was chosen rather than at the far end of the row.
+        /// </summary>
+        private void KeepTurnBeside(FurnitureKind chosen)
+        {
+            if (!Rotate.Alive()) return;
+            var card = Furniture.Find(c => c.Kind == chosen);
+            if (card is null || !card.Button.Alive()) return;
+            var turn = Rotate!.Node;
+            int at = card.Button.Node.SiblingIndex;
+            int wanted = turn.SiblingIndex < at ? at : at + 1;
+            if (turn.SiblingIndex == wanted) return;
+            turn.SetSiblingIndex(wanted);
+            if (!Scroll.Alive() || !Scroll!.Node.ActiveInHierarchy) return;
+            LayoutRebuilder.ForceRebuild(row.Rect);
+            Scroll.ScrollIntoView(turn.Rect);
         }
 
         private void SwitchMode(int mode)

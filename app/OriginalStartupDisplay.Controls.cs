@@ -300,11 +300,8 @@ public partial class OriginalStartupDisplay
             if (!keyHintsVisible) ShowKeys(true);
             // Press answers false and does nothing when the button (or a group above it) is locked.
             if (chosen.Alive()) chosen!.Press();
-            if ((left || right) && cards.Alive())
-            {
-                float step = right ? 0.2f : -0.2f;
-                cards!.HorizontalNormalizedPosition = Math.Clamp(cards.HorizontalNormalizedPosition + step, 0f, 1f);
-            }
+            // A page of cards at a time: the card cut at the edge leads the next page, so none is skipped.
+            if ((left || right) && cards.Alive()) cards!.Page(0, right ? 1 : -1);
         }
 
         private Button? Choose()

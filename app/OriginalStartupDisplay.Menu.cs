@@ -31,8 +31,8 @@ public partial class OriginalStartupDisplay
 
     internal const string FeedbackAddress = "https://quillmere.example/quorel/feedback";
     internal const string FeedbackTitle = "反馈";
-    internal const string FeedbackOpenedText = "已尝试在浏览器中打开反馈页面。如果浏览器没有打开，请在浏览器中输入下面的地址：";
-    internal const string FeedbackNoBrowserText = "无法打开浏览器。请在浏览器中输入下面的地址填写反馈：";
+    internal const string FeedbackOpenedText = "已尝试打开反馈网页。如果网页没有打开，请手动输入下面的地址：";
+    internal const string FeedbackNoBrowserText = "无法打开网页。请在网页地址栏中输入下面的地址填写反馈：";
     internal const string SoundLibraryAttribution = "Sound effects and music provided by Brightfold Audio";
     internal const string SoundLibraryChinese = "音效与音乐由 Brightfold Audio 提供\nhttps://brightfold-audio.example";
 

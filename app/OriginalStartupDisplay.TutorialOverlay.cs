@@ -162,6 +162,11 @@ public partial class OriginalStartupDisplay
         var paperSheet = LayoutNode(workbench.Node, "Design workbench/Vellix paper").Node.Rect;
         var dialogueLow = false;
 
+        // A card target is scrolled wholly into its row once when its step begins and again on every hint
+        // press, so a newcomer never has to know that the row scrolls.
+        var revealPending = true;
+        var cardOutOfView = false;
+
         // The name of the step's control is built once per step, not on every pass of the routine.
         var controlStep = (Step)(-1);
         string? controlName = null;
@@ -171,6 +176,7 @@ public partial class OriginalStartupDisplay
         positionHint.OnClick.AddListener(() =>
         {
             hintRequested = true;
+            revealPending = true;
             UpdatePositionHint();
         });
         next.OnClick.AddListener(() =>
@@ -216,6 +222,7 @@ public partial class OriginalStartupDisplay
                 enteredStep = Time.UnscaledTime;
                 hintRequested = false;
                 cueResolved = false;
+                revealPending = true;
             }
 
             board.ShowTutorialCells(tutorial.SuggestedCells);
@@ -393,11 +400,20 @@ public partial class OriginalStartupDisplay
                 return officePhone?.TutorialTarget(action);
             }
 
-            return Control(ControlName());
+            var control = Control(ControlName());
+            if (control is not null && !control.Node.ActiveInHierarchy && IsCardStep(step) && pencil.Alive()
+                && pencil.Node.ActiveInHierarchy)
+            {
+                // The eraser and the hand hide the cards: the way to the card is the pencil.
+                return pencil.Node.Rect;
+            }
+
+            return control;
         }
 
         bool TargetBounds(out Rect area)
         {
+            cardOutOfView = false;
             int turns = board.FurnitureQuarterTurns;
             if (!cueResolved || cueRotation != turns)
             {
@@ -426,6 +442,14 @@ public partial class OriginalStartupDisplay
                 return false;
             }
 
+            var row = target.Node.GetComponentInParent<ScrollView>(false);
+            if (row is not null && revealPending && row.Content is { } content && target.Size.X > 0f)
+            {
+                revealPending = false;
+                LayoutRebuilder.ForceRebuild(content);
+                row.ScrollIntoView(target);
+            }
+
             target.GetWorldCorners(worldCorners);
             if (!markerParent.TryWorldToLocal(new Vector2(worldCorners[0].X, worldCorners[0].Y), out var lower)
                 || !markerParent.TryWorldToLocal(new Vector2(worldCorners[2].X, worldCorners[2].Y), out var upper))
@@ -438,8 +462,9 @@ public partial class OriginalStartupDisplay
 
             // A card scrolled past the edge of its row is clipped there: only its shown part can be framed,
             // or the frame (and the player's click) lands on whatever lies beside the row.
-            if (target.Node.GetComponentInParent<ScrollView>(false)?.Viewport is { } viewport)
+            if (row?.Viewport is { } viewport)
             {
+                cardOutOfView = !row.Shows(target);
                 viewport.GetWorldCorners(worldCorners);
                 if (!markerParent.TryWorldToLocal(new Vector2(worldCorners[0].X, worldCorners[0].Y), out var clipLower)
                     || !markerParent.TryWorldToLocal(new Vector2(worldCorners[2].X, worldCorners[2].Y), out var clipUpper))
@@ -462,12 +487,16 @@ public partial class OriginalStartupDisplay
             var showHint = false;
             var showMarkers = false;
             var area = default(Rect);
-            if (tutorial.IsActive && !confirmSkip && TargetBounds(out area))
+            if (tutorial.IsActive && !confirmSkip)
             {
-                showHint = area.XMin + area.Width > visible.XMin && area.XMin < visible.XMax
+                bool found = TargetBounds(out area);
+                bool onScreen = found && area.XMin + area.Width > visible.XMin && area.XMin < visible.XMax
                     && area.YMin + area.Height > visible.YMin && area.YMin < visible.YMax;
-                if (ReferenceEquals(markerParent, dialogueCanvas)) KeepTargetClear(area);
-                showMarkers = showHint && (hintRequested || Time.UnscaledTime - enteredStep >= TutorialHintDelay);
+                if (found && ReferenceEquals(markerParent, dialogueCanvas)) KeepTargetClear(area);
+                // A card scrolled out of its row is still offered: the hint brings it back into view.
+                showHint = onScreen || cardOutOfView;
+                // A spot on the plan is marked at once: the step's text speaks of the marked place.
+                showMarkers = onScreen && (hintRequested || hasGridCue || Time.UnscaledTime - enteredStep >= TutorialHintDelay);
             }
 
             positionHint.Node.SetActive(showHint);
@@ -581,6 +610,10 @@ public partial class OriginalStartupDisplay
         cue.RaycastTarget = false;
         marker.Node.SetActive(false);
     }
+
+    /// <summary>Steps whose target is a card of the row.</summary>
+    private static bool IsCardStep(Step step) => step is Step.BathroomChoice or Step.CorridorChoice or Step.BedroomChoice
+        or Step.WindowChoice or Step.OpenChoice or Step.DoorChoice or Step.BedChoice;
 
     private static Rect TutorialArea(Vector2 a, Vector2 b)
     {

@@ -27,6 +27,7 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     [Stored] private bool inertia = true;
     [Stored] private float decelerationRate = 0.135f;
     [Stored] private float scrollSensitivity = 1f;
+    [Stored] private float wheelStepOfView;
     [Stored] private Slider? horizontalScrollbar;
     [Stored] private Slider? verticalScrollbar;
 
@@ -57,6 +58,12 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public float DecelerationRate { get => decelerationRate; set => decelerationRate = Math.Clamp(value, 0f, 1f); }
 
     public float ScrollSensitivity { get => scrollSensitivity; set => scrollSensitivity = value; }
+
+    /// <summary>
+    /// When above 0, one wheel notch moves this fraction of the view's length instead of
+    /// <see cref="ScrollSensitivity"/> units, so a notch stays a sensible step whatever the view's size.
+    /// </summary>
+    public float WheelStepOfView { get => wheelStepOfView; set => wheelStepOfView = Math.Max(0f, value); }
 
     /// <summary>A slider that shows and sets the horizontal position (optional).</summary>
     public Slider? HorizontalScrollbar { get => horizontalScrollbar.Alive() ? horizontalScrollbar : null; set { horizontalScrollbar = value; BindScrollbars(); } }
@@ -102,7 +109,8 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!TryBounds(out var view, out var bounds)) return 0f;
         float range = bounds.Size[axis] - view.Size[axis];
-        if (range <= 0f) return view.Min[axis] > bounds.Min[axis] ? 1f : 0f;
+        // Content that fits reads 0 at its start; a rounding crumb past the edge does not make it 1.
+        if (range <= 0f) return view.Min[axis] > bounds.Min[axis] + 0.01f ? 1f : 0f;
         return (view.Min[axis] - bounds.Min[axis]) / range;
     }
 
@@ -127,21 +135,9 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private bool TryBounds(out Rect view, out Rect bounds)
     {
         var c = Content;
-        var v = ViewRect;
-        view = v.LocalRect;
+        view = ViewRect.LocalRect;
         bounds = default;
-        if (c is null) return false;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        c.GetWorldCorners(corners);
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < 4; i++)
-        {
-            if (!v.TryWorldToLocal(new Vector2(corners[i].X, corners[i].Y), out var p)) return false;
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        bounds = Engine.Rect.FromMinMax(min, max);
-        return true;
+        return c is not null && TryChildBounds(c, out bounds);
     }
 
     /// <summary>Moves the content by a delta in viewport units.</summary>
@@ -253,8 +249,112 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             delta = new Vector2(-wheel.X, -wheel.Y);
         }
         velocity = Vector2.Zero;
-        ScrollBy(delta * scrollSensitivity);
+        if (wheelStepOfView > 0f && TryBounds(out var view, out _)) delta *= view.Size * wheelStepOfView;
+        else delta *= scrollSensitivity;
+        ScrollBy(delta);
         Notify();
+    }
+
+    /// <summary>
+    /// Moves one page along an axis (0 horizontal, 1 vertical) by the content's shown children: forwards
+    /// (<paramref name="direction"/> above 0, towards the content's far end) the first child that sticks out
+    /// of the view's far edge comes to its near edge; backwards the reverse. No child is passed over unseen,
+    /// and no page is longer than the view. Without children it moves one view length.
+    /// </summary>
+    public void Page(int axis, int direction)
+    {
+        if (direction == 0 || axis is < 0 or > 1 || Content is null || !TryBounds(out var view, out var bounds)) return;
+        float length = view.Size[axis];
+        float move = direction > 0 ? -length : length;
+        const float Slack = 0.5f;
+        float best = direction > 0 ? float.MaxValue : float.MinValue;
+        bool found = false;
+        var children = Content.Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || !TryChildBounds(child.Rect, out var c)) continue;
+            if (direction > 0 && c.Max[axis] > view.Max[axis] + Slack && c.Min[axis] < best)
+            {
+                best = c.Min[axis];
+                found = true;
+            }
+            else if (direction < 0 && c.Min[axis] < view.Min[axis] - Slack && c.Max[axis] > best)
+            {
+                best = c.Max[axis];
+                found = true;
+            }
+        }
+
+        if (found)
+        {
+            float aligned = direction > 0 ? view.Min[axis] - best : view.Max[axis] - best;
+            move = Math.Clamp(aligned, -length, length);
+        }
+        else
+        {
+            // Nothing sticks out on that side: go to the end of the content.
+            move = direction > 0 ? view.Max[axis] - bounds.Max[axis] : view.Min[axis] - bounds.Min[axis];
+        }
+
+        var delta = Vector2.Zero;
+        delta[axis] = move;
+        velocity = Vector2.Zero;
+        ScrollBy(delta);
+        Notify();
+    }
+
+    /// <summary>How much longer than the view the content is along an axis (0 when it fits).</summary>
+    public float ScrollableLength(int axis)
+    {
+        if (axis is < 0 or > 1 || !TryBounds(out var view, out var bounds)) return 0f;
+        return MathF.Max(0f, bounds.Size[axis] - view.Size[axis]);
+    }
+
+    /// <summary>Whether the rectangle (a node inside the content) lies wholly inside the view.</summary>
+    public bool Shows(RectTransform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        const float Slack = 0.5f;
+        if (!TryBounds(out var view, out _) || !TryChildBounds(target, out var c)) return false;
+        return c.XMin >= view.XMin - Slack && c.XMax <= view.XMax + Slack
+            && c.YMin >= view.YMin - Slack && c.YMax <= view.YMax + Slack;
+    }
+
+    /// <summary>Moves the content the least that brings the rectangle wholly into view along the enabled axes.</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (Content is null || !TryBounds(out var view, out _) || !TryChildBounds(target, out var c)) return;
+        var delta = Vector2.Zero;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            // A rectangle longer than the view shows its start.
+            if (c.Min[axis] < view.Min[axis] || c.Size[axis] > view.Size[axis]) delta[axis] = view.Min[axis] - c.Min[axis];
+            else if (c.Max[axis] > view.Max[axis]) delta[axis] = view.Max[axis] - c.Max[axis];
+        }
+
+        velocity = Vector2.Zero;
+        ScrollBy(delta);
+        Notify();
+    }
+
+    /// <summary>A rectangle's bounds in the viewport's local space.</summary>
+    private bool TryChildBounds(RectTransform rect, out Rect bounds)
+    {
+        bounds = default;
+        var v = ViewRect;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            if (!v.TryWorldToLocal(new Vector2(corners[i].X, corners[i].Y), out var p)) return false;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        bounds = Engine.Rect.FromMinMax(min, max);
+        return true;
     }
 
     protected override void OnEnable()

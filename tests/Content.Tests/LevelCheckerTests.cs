@@ -43,7 +43,7 @@ public sealed class LevelCheckerTests : IDisposable
     {
         { "wall in the void", "1house", "the preset wall at (1, 0, vertical) has no buildable cell on either side" },
         { "title", "15villa", "title is \"16\" but the level is project 15" },
-        { "furniture overlap", "5bedside", "the model solution's Nightstand at (0, 2) cannot be placed: error.furniture_overlap" },
+        { "furniture overlap", "5bedside", "the model solution's Nightstand at (1, 2) cannot be placed: error.furniture_overlap" },
         { "unbuildable paint", "7courtyard", "the model solution puts room 1 on the unbuildable cell (2, 0)" },
         { "too many slots", "12twins", "its relation rules name 9 numbered slots, more than 8" },
         { "tutorial furniture", "1house", "the tutorial starts on an untouched plan: no preset room or furniture" },
@@ -67,7 +67,7 @@ public sealed class LevelCheckerTests : IDisposable
                 break;
             case "furniture overlap":
                 // The nightstand moved onto the bed.
-                EditLevel(levelId, d => d["referenceFurniture"]![1]!["y"] = 2);
+                EditLevel(levelId, d => d["referenceFurniture"]![1]!["x"] = 1);
                 break;
             case "unbuildable paint":
                 EditLevel(levelId, d => d["referenceLayout"]![2] = 1);
@@ -153,6 +153,22 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_that_ends_on_a_smaller_project_than_an_earlier_one_is_reported()
+    {
+        // The stages once ran 6–10 and 11–15: project 10 (5 rooms) closed a stage that projects 8 and 9 had topped.
+        var career = Path.Combine(root, LevelChecker.CareerResource + ".json");
+        var asset = JsonNode.Parse(File.ReadAllText(career), documentOptions: Lenient)!.AsObject();
+        var stages = asset["fields"]!["stages"]!.AsArray();
+        stages[1]!["lastLevel"] = 10;
+        stages[2]!["firstLevel"] = 11;
+        File.WriteAllText(career, asset.ToJsonString());
+
+        Assert.Equal(["stage \"助理设计师\" ends on project 10, but project 8 has more rooms or cells to plan",
+                "stage \"助理设计师\" ends on project 10, but project 9 has more rooms or cells to plan"],
+            LevelChecker.Check(root).ProblemsOf(LevelChecker.CareerResource));
+    }
+
+    [Fact]
     public void A_digest_list_with_a_stale_entry_is_reported_and_a_missing_level_folder_is_named()
     {
         var list = Path.Combine(root, "verified-levels.txt");
@@ -164,6 +180,66 @@ public sealed class LevelCheckerTests : IDisposable
 
         Directory.Delete(Path.Combine(root, LevelChecker.LevelFolder), recursive: true);
         Assert.Contains("the level folder is missing", LevelChecker.Check(root).ProblemsOf(LevelChecker.LevelFolder));
+    }
+
+    private string MarkerFile(string id) => Path.Combine(root, LevelChecker.BriefFolder, BriefPromises.Folder, id + ".txt");
+
+    public static TheoryData<string, string, string, string> BrokenPromises() => new()
+    {
+        // A promise the level does not enforce: one more open passage from the living room passes review.
+        { "2studio", "卫生间不开窗\t窗户 卫生间 0", "卫生间不开窗\t窗户 卫生间 0; 开放连接 客厅 0",
+            "its brief promises \"卫生间不开窗\" (开放连接 客厅 0), but the model solution with one more 开放连接 at" },
+        { "2studio", "客厅南墙开 2 扇窗户\t窗户 客厅 2", "客厅南墙开 2 扇窗户\t窗户 客厅 3",
+            "its brief promises \"客厅南墙开 2 扇窗户\" (窗户 客厅 3), but the model solution has 2" },
+        // The bookcase must stand at 90°; without the brief naming it, 270° is a trap.
+        { "8study", "旋转 90° 竖着放\t旋转 书房 书柜 90", "",
+            "the 书柜 at (0, 3) turned 270° looks the same on the sheet but fails review" },
+        // A toilet looks the same at every turn and review accepts every turn: naming one is a false promise.
+        { "4ensuite", "全屋一共 6 扇窗户\t窗户 全屋 6", "全屋一共 6 扇窗户\t窗户 全屋 6; 旋转 卫生间 马桶 0",
+            "(旋转 卫生间 马桶 0), but the 马桶 turned 90° still passes review" },
+        { "3walls", "全屋只有这 1 扇入户门\t入户门 全屋 1", "全屋只有这 2 扇入户门\t入户门 全屋 1",
+            "stands beside \"全屋只有这 2 扇入户门\", which the brief does not say" },
+        { "3walls", "全屋只有这 1 扇入户门\t入户门 全屋 1", "",
+            "its brief marks no house total of 入户门" },
+        { "5bedside", "卫生间不开窗\t窗户 卫生间 0", "卫生间不开窗\t窗户 浴室 0",
+            "has the claim \"窗户 浴室 0\", which names no opening kind, room or furniture of the level" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPromises))]
+    public void A_marked_promise_that_a_broken_model_solution_still_passes_is_reported(string levelId, string marker,
+        string replacement, string reason)
+    {
+        var file = MarkerFile(levelId);
+        var markers = File.ReadAllText(file);
+        Assert.Contains(marker, markers, StringComparison.Ordinal);
+        File.WriteAllText(file, markers.Replace(marker, replacement, StringComparison.Ordinal));
+
+        var problems = LevelChecker.Check(root).ProblemsOf(levelId).ToList();
+
+        Assert.True(problems.Count == 1 && problems[0].Contains(reason, StringComparison.Ordinal),
+            $"expected only \"{reason}\" among:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_brief_without_promise_markers_is_reported()
+    {
+        File.Delete(MarkerFile("6dining"));
+
+        Assert.Equal(["its brief has no promise markers (promises/6dining.txt)"], LevelChecker.Check(root).ProblemsOf("6dining"));
+    }
+
+    [Fact]
+    public void Rule_shapes_that_review_judges_against_their_wording_are_refused_by_name()
+    {
+        // A door rule worded "至少" (judged exactly) and a nightstand rule aimed at bed 2 of any room (judged inverted).
+        EditLevel("5bedside", d => d["openingRequirements"]![0]!["exactCount"] = false);
+        EditLevel("12twins", d => d["furnitureRelations"]![0]!["targetRoomId"] = -1);
+
+        var report = LevelChecker.Check(root);
+
+        Assert.Contains(report.ProblemsOf("5bedside"), p => p.StartsWith("opening rule 0 (Door of room 1) is in the minimum form", StringComparison.Ordinal));
+        Assert.Contains(report.ProblemsOf("12twins"), p => p.StartsWith("relation rule 0 names the numbered target", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -111,6 +111,8 @@ public partial class StringTableTests
 
         ["furniture names"] = FurnitureKinds.Select(k => Plain("furniture." + k)).ToArray(),
 
+        ["furniture measure words"] = FurnitureKinds.Select(k => Plain("furniture." + k + ".unit")).ToArray(),
+
         ["review keys of the layout validator"] = PlainKeys(
             "ui.review_config", "ui.review_blank", "ui.review_missing", "ui.review_room", "ui.review_disconnected",
             "ui.review_entry_unreachable", "ui.review_house_doors", "ui.review_house_windows",
@@ -120,11 +122,14 @@ public partial class StringTableTests
         [
             Named("requirement.adjacent", ["room", "target"]),
             Named("requirement.notAdjacent", ["room", "target"]),
-            Formatted("ui.item_quantity", 2),
+            Formatted("ui.item_quantity", 3),
             Formatted("ui.furniture_rotation", 2),
             Formatted("ui.room_requirement", 2),
             Plain("requirement.door"), Plain("requirement.window"), Plain("requirement.entrance"),
             Plain("requirement.openPassage"),
+            Plain("requirement.door.unit"), Plain("requirement.window.unit"), Plain("requirement.entrance.unit"),
+            Plain("requirement.openPassage.unit"),
+            Named("requirement.furnitureInCard", ["0"]),
             Plain("requirement.north"), Plain("requirement.east"), Plain("requirement.south"), Plain("requirement.west"),
             Plain("requirement.outdoors"),
             Named("requirement.houseOpenPassagesTotal", ["count"]),
@@ -155,8 +160,8 @@ public partial class StringTableTests
         ["requirement lines and checklist"] =
         [
             Plain("ui.house_requirements"),
-            Plain("requirement.houseDoorsTotal"), Plain("requirement.houseWindowsTotal"),
-            Plain("requirement.houseEntrancesTotal"),
+            Named("requirement.houseDoorsTotal", ["count"]), Named("requirement.houseWindowsTotal", ["count"]),
+            Named("requirement.houseEntrancesTotal", ["count"]),
             Named("requirement.areaInCard", ["area", "unit"]),
             Named("requirement.adjacentInCard", ["target"]),
             Named("requirement.notAdjacentInCard", ["target"]),
@@ -526,11 +531,49 @@ public partial class ComposedSentenceTests
         Assert.True(broken.Count == 0, string.Join("\n", broken));
     }
 
+    [Fact]
+    public void A_whole_house_window_fault_says_it_is_the_whole_house_with_target_and_current_count()
+    {
+        // Before, this review line read only "窗户 ×4": no word of the whole house and no current count.
+        var store = new ResourceStore(ContentRoot);
+        var table = store.Load<StringTable>("strings/MenuStrings")!;
+        var level = store.Load<LevelDefinition>(LevelChecker.LevelFolder + "/3walls")!.data!;
+        var grid = LevelChecker.BuildModelSolution(level, problems: null);
+        GameText.Resolver = key => table.TryGet(key, out var text) == StringEntryState.Value ? text : null;
+        try
+        {
+            // One more window on the hallway's outer wall, where no room rule looks.
+            var issues = new List<string>();
+            for (var x = 0; x <= level.width && issues.Count == 0; x++)
+            {
+                for (var y = 0; y < level.height && issues.Count == 0; y++)
+                {
+                    var before = grid.Openings.Count;
+                    if (OpeningGeometry.TryPlace(grid, new EdgePosition(x, y, false), OpeningKind.Window, -1, false, out _)
+                        && grid.Openings.Count == before + 1)
+                    {
+                        var result = LayoutValidator.Validate(grid);
+                        if (result.LayoutReviewKeys.SequenceEqual(["ui.review_house_windows"]))
+                            issues.AddRange(result.Issues);
+                        grid.Openings.RemoveAt(before);
+                    }
+                }
+            }
+
+            Assert.Equal(["全屋一共 4 扇窗户（当前 5）"], issues);
+        }
+        finally
+        {
+            GameText.Resolver = null;
+        }
+    }
+
     [Theory]
-    [InlineData("opening 0", "卫生间：开 1 扇门通向走廊。")]
-    [InlineData("opening 1", "卧室：西墙开 1 扇窗户。")]
-    [InlineData("furniture 0", "卧室：双人床 ×1。")]
-    [InlineData("furniture card 0", "双人床 ×1")]
+    [InlineData("opening 0", "卫生间开 1 扇门通向走廊")]
+    [InlineData("opening 1", "卧室西墙开 1 扇窗户")]
+    [InlineData("opening 3", "全屋一共 3 扇窗户")]
+    [InlineData("furniture 0", "卧室放 1 张双人床")]
+    [InlineData("furniture card 0", "放 1 张双人床")]
     public void The_first_level_reads_like_its_brief(string rule, string sentence)
     {
         Assert.Contains(("1house", rule, sentence), Compose());

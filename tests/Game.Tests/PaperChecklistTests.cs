@@ -16,8 +16,8 @@ internal sealed class PaperFixture : IDisposable
         ["ui.requirements"] = "设计要求",
         ["ui.house_requirements"] = "整套住宅",
         ["ui.item_quantity"] = "{0}×{1}",
-        ["requirement.houseWindowsTotal"] = "窗户",
-        ["requirement.houseOpenPassagesTotal"] = "开放通道 {0}",
+        ["requirement.houseWindowsTotal"] = "全屋 {count} 扇窗",
+        ["requirement.houseOpenPassagesTotal"] = "全屋 {count} 段通道",
         ["requirement.areaInCard"] = "面积 {area} {unit}",
         ["requirement.areaUnit"] = "格",
         ["requirement.door"] = "门",
@@ -86,16 +86,16 @@ public class PaperChecklistTests
     // The shipped first level with nothing painted yet: windows stand preset, nothing else is met.
     private const string EmptyFirstHouse =
         "<b>整套住宅  0/2</b>\n" +
-        "窗户×2/3\n" +
-        "开放通道 0/3\n" +
+        "全屋 3 扇窗（当前 2）\n" +
+        "全屋 3 段通道（当前 0）\n" +
         "\n" +
         "<b>卫生间  0/2</b>\n" +
-        "面积 0/4 格\n" +
-        "门×1通往走廊\n" +
+        "面积 4 格（当前 0）\n" +
+        "门×1通往走廊（当前 0）\n" +
         "\n" +
         "<b>走廊  0/2</b>\n" +
-        "面积 0/6 格\n" +
-        "与卧室完全打通\n" +
+        "面积 6 格（当前 0）\n" +
+        "与卧室完全打通（相邻 0 段，当前 0 段）\n" +
         "\n";
 
     private static readonly (int x, int y)[] Bathroom = { (4, 2), (5, 2), (4, 3), (5, 3) };
@@ -176,8 +176,8 @@ public class PaperChecklistTests
         var expected = EmptyFirstHouse + $"<b>卧室  0/{bedroom.Lines.Count}</b>\n" +
             string.Join("\n", bedroom.Lines.Select(l => l.Text)) + "\n";
         Assert.Equal(expected, f.List);
-        Assert.Contains("西侧窗×1", bedroom.Lines.Select(l => l.Text));
-        Assert.Contains("与走廊完全打通", bedroom.Lines.Select(l => l.Text));
+        Assert.Contains("西侧窗×1（当前 0）", bedroom.Lines.Select(l => l.Text));
+        Assert.Contains("与走廊完全打通（相邻 0 段，当前 0 段）", bedroom.Lines.Select(l => l.Text));
 
         f.TapBar();
         Assert.False(f.Checklist.Expanded);
@@ -194,12 +194,12 @@ public class PaperChecklistTests
         f.TapBar();
 
         f.Paint(0, Bathroom[..3]);
-        Assert.Contains("\n面积 3/4 格\n", f.List);
+        Assert.Contains("\n面积 4 格（当前 3）\n", f.List);
         Assert.Contains("<b>卫生间  0/2</b>", f.List);
         Assert.Equal(0, f.Checklist.Sections[1].Completed);
 
         f.Paint(0, Bathroom[3]);
-        Assert.Contains("\n<color=#2B6B3D><s>面积 4/4 格</s></color>\n", f.List);
+        Assert.Contains("\n<color=#2B6B3D><s>面积 4 格（当前 4）</s></color>\n", f.List);
         Assert.Contains("<b>卫生间  1/2</b>", f.List);
         int total = f.Checklist.Sections.Sum(s => s.Lines.Count);
         Assert.Equal($"设计要求 1/{total} \u2212", f.Caption);
@@ -212,7 +212,7 @@ public class PaperChecklistTests
 
         // Undone by painting one cell over with another room.
         f.Paint(1, Bathroom[0]);
-        Assert.Contains("\n面积 3/4 格\n", f.List);
+        Assert.Contains("\n面积 4 格（当前 3）\n", f.List);
         Assert.DoesNotContain("<s>", f.List);
     }
 
@@ -227,7 +227,7 @@ public class PaperChecklistTests
         Assert.Equal("", f.List);
 
         f.TapBar();
-        Assert.Contains("<color=#2B6B3D><s>面积 4/4 格</s></color>", f.List);
+        Assert.Contains("<color=#2B6B3D><s>面积 4 格（当前 4）</s></color>", f.List);
     }
 
     [Fact]
@@ -265,7 +265,7 @@ public class PaperChecklistTests
         // One painted cell is.
         f.Paint(2, (0, 2));
         Assert.NotSame(reading, f.Checklist.Sections);
-        Assert.Contains("面积 1/9 格", f.List);
+        Assert.Contains("面积 9 格（当前 1）", f.List);
     }
 
     [Theory]
@@ -338,7 +338,7 @@ public class PaperChecklistTests
             "<b>整套住宅  0/0</b>\n" +
             "\n" +
             "<b>R1  1/1</b>\n" +
-            "<color=#2B6B3D><s>面积 1/1 格</s></color>\n", f.List);
+            "<color=#2B6B3D><s>面积 1 格（当前 1）</s></color>\n", f.List);
         Assert.Equal("设计要求 1/1 \u2212", f.Caption);
     }
 

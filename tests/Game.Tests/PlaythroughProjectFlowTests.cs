@@ -32,7 +32,7 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         void Advance(double seconds);
     }
 
-    private sealed class HeadlessInput(EngineTestHost host) : IPlayerInput
+    internal sealed class HeadlessInput(EngineTestHost host) : IPlayerInput
     {
         public World World => host.World;
         public void Move(Vector2 p) => host.PointerMove(p);
@@ -476,7 +476,7 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
 [Collection(LayoutWindowCollection.Name)]
 public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, ITestOutputHelper output)
 {
-    private sealed class WindowInput(WindowDriver driver) : PlaythroughProjectFlowTests.IPlayerInput
+    internal sealed class WindowInput(WindowDriver driver) : PlaythroughProjectFlowTests.IPlayerInput
     {
         public World World => driver.Host.World;
         public void Move(Vector2 p) => driver.MoveMouse(p);
@@ -517,6 +517,9 @@ public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, I
             PlaythroughProjectFlowTests.Draw2Studio(run);
             Assert.Empty(LayoutValidator.Validate(run.Shell.firstGrid!).Issues);
             driver.Capture("playthrough-drawn");
+            run.Press("Toggle paper requirements");
+            driver.Capture("playthrough-checklist");
+            run.Press("Toggle paper requirements");
             PlaythroughProjectFlowTests.OpenChat(run);
             run.Press("Chat plus");
             run.Press("Send design file");

@@ -10,10 +10,10 @@ public class RequirementLinesTests
     {
         ["ui.house_requirements"] = "整套住宅",
         ["ui.item_quantity"] = "{0}×{1}",
-        ["requirement.houseDoorsTotal"] = "室内门",
-        ["requirement.houseWindowsTotal"] = "窗户",
-        ["requirement.houseEntrancesTotal"] = "入户门",
-        ["requirement.houseOpenPassagesTotal"] = "开放通道共 {0}",
+        ["requirement.houseDoorsTotal"] = "全屋 {count} 扇室内门",
+        ["requirement.houseWindowsTotal"] = "全屋 {count} 扇窗",
+        ["requirement.houseEntrancesTotal"] = "全屋 {count} 扇入口",
+        ["requirement.houseOpenPassagesTotal"] = "全屋 {count} 段通道",
         ["requirement.areaInCard"] = "面积 {area} {unit}",
         ["requirement.areaUnit"] = "格",
         ["requirement.door"] = "门",
@@ -75,27 +75,27 @@ public class RequirementLinesTests
         Assert.Equal(new[] { "整套住宅", "R1", "R2" }, sections.Select(s => s.Title));
         Assert.Equal(new[]
         {
-            "+ 入户门×1/1",
-            "- 室内门×1/2",
-            "+ 室内门×1/1",
-            "+ 窗户×1/1",
-            "- 开放通道共 0/1",
+            "+ 全屋 1 扇入口（当前 1）",
+            "- 全屋 2 扇室内门（当前 1）",
+            "+ 全屋 1 扇室内门（当前 1）",
+            "+ 全屋 1 扇窗（当前 1）",
+            "- 全屋 1 段通道（当前 0）",
         }, Lines(sections[0]));
         Assert.Equal(3, sections[0].Completed);
     }
 
     [Fact]
-    public void OpenPassageTotalWrittenForTheReviewsCountPlaceholderShowsTheRatio()
+    public void AHouseTotalReadsAsTheReviewsSentenceWithTheCurrentCount()
     {
-        // The shipped text names "{count}", which the review fills; the checklist puts its ratio there.
+        // The review and the checklist say the same: the whole house, the target and what is drawn now.
         var level = Level("12");
         level.enforceOpeningRequirements = true;
         level.openingRequirements = new List<OpeningRequirement> { HouseTotal(OpeningKind.OpenPassage, 3) };
 
         var sections = OriginalLiveRequirements.Read(Grid(level, "12"),
-            key => key == "requirement.houseOpenPassagesTotal" ? "全屋开放连接共 {count} 米" : Localize(key));
+            key => key == "requirement.houseOpenPassagesTotal" ? "全屋一共 {count} 段开放连接" : Localize(key));
 
-        Assert.Equal(new[] { "- 全屋开放连接共 0/3 米" }, Lines(sections[0]));
+        Assert.Equal(new[] { "- 全屋一共 3 段开放连接（当前 0）" }, Lines(sections[0]));
     }
 
     [Fact]
@@ -112,8 +112,8 @@ public class RequirementLinesTests
 
         Assert.Equal("整套住宅", sections[0].Title);
         Assert.Empty(sections[0].Lines);
-        Assert.Equal(new[] { "+ 面积 1/1 格" }, Lines(sections[1]));
-        Assert.Equal(new[] { "- 面积 0/1 格" }, Lines(sections[2]));
+        Assert.Equal(new[] { "+ 面积 1 格（当前 1）" }, Lines(sections[1]));
+        Assert.Equal(new[] { "- 面积 1 格（当前 0）" }, Lines(sections[2]));
     }
 
     /// <summary>Hallway 1 south of bedroom 2, with an open passage rule on the hallway's north wall.</summary>
@@ -139,16 +139,16 @@ public class RequirementLinesTests
 
         Assert.Equal(new[]
         {
-            "+ 面积 1/1 格",
-            "+ requirement.openPassage.card.exactSideTarget:北|R2|通道|1|通道×1",
-            "+ requirement.opening.card.forbiddenSideTarget:东|R2|通道|0|通道×0",
+            "+ 面积 1 格（当前 1）",
+            "+ requirement.openPassage.card.exactSideTarget:北|R2|通道|1|通道×1（当前 1）",
+            "+ requirement.opening.card.forbiddenSideTarget:东|R2|通道|0|通道×0（当前 0）",
             "- 不与R2相邻",
         }, Lines(sections[1]));
         Assert.Equal(new[]
         {
-            "+ 面积 1/1 格",
-            "+ requirement.openPassage.card.exactSideTarget:南|R1|通道|1|通道×1",
-            "+ requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0",
+            "+ 面积 1 格（当前 1）",
+            "+ requirement.openPassage.card.exactSideTarget:南|R1|通道|1|通道×1（当前 1）",
+            "+ requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0（当前 0）",
             "- 不与R1相邻",
         }, Lines(sections[2]));
     }
@@ -160,9 +160,9 @@ public class RequirementLinesTests
 
         Assert.Equal(new[]
         {
-            "- 面积 0/1 格",
-            "- requirement.openPassage.card.exactSideTarget:南|R1|通道|1|通道×1",
-            "- requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0",
+            "- 面积 1 格（当前 0）",
+            "- requirement.openPassage.card.exactSideTarget:南|R1|通道|1|通道×1（当前 0）",
+            "- requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0（当前 0）",
             "- 不与R1相邻",
         }, Lines(bedroom));
         Assert.Equal(0, bedroom.Completed);
@@ -197,7 +197,9 @@ public class RequirementLinesTests
         OriginalLiveRequirements.AddOpening(grid, 1, section, rule, Localize);
 
         var line = Assert.Single(section.Lines);
-        Assert.Equal($"{key}:北|R2|通道|{count}|通道×{count}", line.Text);
+        // A fully-open line counts against the segments the two rooms share (two here), the others against the rule.
+        var note = fullyOpen ? $"（相邻 2 段，当前 {placed} 段）" : $"（当前 {placed}）";
+        Assert.Equal($"{key}:北|R2|通道|{count}|通道×{count}{note}", line.Text);
         Assert.Equal(met, line.Complete);
         Assert.Equal(OpeningGeometry.IsSatisfied(grid, rule), line.Complete);
     }
@@ -220,7 +222,7 @@ public class RequirementLinesTests
 
         OriginalLiveRequirements.AddOpening(grid, 1, section, rule, Localize);
 
-        Assert.Equal($"requirement.opening.card.exactSideTarget:西|{shown}|门|1|门×1", Assert.Single(section.Lines).Text);
+        Assert.Equal($"requirement.opening.card.exactSideTarget:西|{shown}|门|1|门×1（当前 0）", Assert.Single(section.Lines).Text);
     }
 
     [Fact]
@@ -259,10 +261,10 @@ public class RequirementLinesTests
 
         Assert.Equal(new[]
         {
-            "+ 面积 2/2 格",
-            "+ " + level.furnitureRequirements[1].Describe(level, inCard: true),
-            "+ requirement.opening.card.minimumSideTarget:南|R2|门|1|门×1",
-            "- " + level.furnitureRequirements[0].Describe(level, inCard: true),
+            "+ 面积 2 格（当前 2）",
+            "+ " + level.furnitureRequirements[1].Describe(level, inCard: true) + "（当前 1）",
+            "+ requirement.opening.card.minimumSideTarget:南|R2|门|1|门×1（当前 1）",
+            "- " + level.furnitureRequirements[0].Describe(level, inCard: true) + "（当前 0）",
             "- " + level.furnitureRelations[0].Describe(level, inCard: true),
             "+ 与R2相邻",
         }, Lines(room));
@@ -280,7 +282,7 @@ public class RequirementLinesTests
         };
         ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 0, "单人沙发旁要有窗");
 
-        Assert.Equal(new[] { "+ 面积 1/1 格", "- 单人沙发旁要有窗" }, Lines(Read(Grid(level, "1"))[1]));
+        Assert.Equal(new[] { "+ 面积 1 格（当前 1）", "- 单人沙发旁要有窗" }, Lines(Read(Grid(level, "1"))[1]));
     }
 
     [Fact]
@@ -301,7 +303,7 @@ public class RequirementLinesTests
 
         var lines = Read(Grid(level, "1"))[1].Lines.Select(l => l.Text);
 
-        Assert.Equal(new[] { "面积 1/1 格", "床头柜放在双人床西侧", "双人床北侧不能有卧室的窗户", "衣柜旁边是卧室的窗户" }, lines);
+        Assert.Equal(new[] { "面积 1 格（当前 1）", "床头柜放在双人床西侧", "双人床北侧不能有卧室的窗户", "衣柜旁边是卧室的窗户" }, lines);
     }
 
     [Fact]
@@ -325,23 +327,18 @@ public class RequirementLinesTests
     [Fact]
     public void AStringTableTextWithAStrayBraceIsFilledAsPlainText()
     {
-        var level = Level("1");
-        level.enforceOpeningRequirements = true;
-        level.openingRequirements = new List<OpeningRequirement>
+        var level = Level("12");
+        var rule = new OpeningRequirement
         {
-            HouseTotal(OpeningKind.Window, 1),
-            HouseTotal(OpeningKind.OpenPassage, 0),
+            kind = OpeningKind.Door, roomId = 1, targetRoomId = 2, side = CompassDirection.East, count = 1, exactCount = true,
+            matchSide = true, matchTarget = true,
         };
-        string Broken(string key) => key switch
-        {
-            "ui.item_quantity" => "{名称}：{0} {1}",
-            "requirement.houseOpenPassagesTotal" => "通道 {0} {",
-            _ => Localize(key),
-        };
+        string Broken(string key) => key == "ui.item_quantity" ? "{名称}：{0} {1}" : Localize(key);
+        var section = new Section("R1");
 
-        var house = OriginalLiveRequirements.Read(Grid(level, "1"), Broken)[0];
+        OriginalLiveRequirements.AddOpening(Grid(level, "12"), 1, section, rule, Broken);
 
-        Assert.Equal(new[] { "{名称}：窗户 0/1", "通道 0/0 {" }, house.Lines.Select(l => l.Text));
+        Assert.Equal("requirement.opening.card.exactSideTarget:东|R2|门|1|{名称}：门 1（当前 0）", Assert.Single(section.Lines).Text);
     }
 
     [Fact]
@@ -350,10 +347,10 @@ public class RequirementLinesTests
         var level = Level("111", "1#.");
         var sections = Read(Grid(level, "11.", "1#."));
 
-        Assert.Equal(new[] { "- 面积 3/4 格" }, Lines(sections[1]));
+        Assert.Equal(new[] { "- 面积 4 格（当前 3）" }, Lines(sections[1]));
 
         sections = Read(Grid(level, "111", "1#."));
-        Assert.Equal(new[] { "+ 面积 4/4 格" }, Lines(sections[1]));
+        Assert.Equal(new[] { "+ 面积 4 格（当前 4）" }, Lines(sections[1]));
     }
 
     [Fact]
@@ -389,5 +386,51 @@ public class RequirementLinesTests
         var empty = Read(new VellixGrid(level));
         Assert.All(empty.Skip(1).Zip(level.rooms).Where(p => !p.Second.fixedFootprint),
             p => Assert.False(p.First.Lines[0].Complete, p.First.Title));
+    }
+}
+
+/// <summary>
+/// The shipped levels' checklist lines, read with the shipped table on each level's model solution. The text
+/// hook is process-wide, so these run with the shell tests, apart from everything else.
+/// </summary>
+[Collection(ShellStartFixture.Collection)]
+public class ShippedRequirementLinesTests
+{
+    public static TheoryData<string> LevelIds() => new(Directory
+        .GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "vellixlevels"), "*.json")
+        .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!);
+
+    [Theory]
+    [MemberData(nameof(LevelIds))]
+    public void Every_line_is_met_by_the_model_solution_and_reads_as_one_sentence_under_its_room(string levelId)
+    {
+        // The checklist used to show "[客厅] 客厅：…。" for relations and "窗户 ×3" for house totals.
+        var table = new Engine.ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")).Load<Engine.StringTable>("strings/MenuStrings")!;
+        string Localize(string key) => table.TryGet(key, out var text) == Engine.StringEntryState.Value ? text ?? key : key;
+        var level = ShellReplaysFixture.LoadLevel(levelId).data!;
+        var grid = Quorel.Tools.LevelCheck.LevelChecker.BuildModelSolution(level, problems: null);
+        GameText.Resolver = key => table.TryGet(key, out var text) == Engine.StringEntryState.Value ? text : null;
+        try
+        {
+            var problems = new List<string>();
+            foreach (var section in OriginalLiveRequirements.Read(grid, Localize))
+            {
+                foreach (var line in section.Lines)
+                {
+                    var text = line.Text;
+                    if (text.StartsWith(section.Title, StringComparison.Ordinal) || text.EndsWith('。') || text.Contains('：')
+                        || !line.Complete)
+                    {
+                        problems.Add($"[{section.Title}] {text} (met: {line.Complete})");
+                    }
+                }
+            }
+
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+        finally
+        {
+            GameText.Resolver = null;
+        }
     }
 }

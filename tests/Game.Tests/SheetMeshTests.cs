@@ -137,7 +137,7 @@ public class SheetMeshTests
     [Theory]
     [InlineData(false, 4)]
     [InlineData(true, 10)]
-    public void A_window_has_two_sills_and_two_end_bars_and_a_preset_one_three_hatches_at_each_end(bool preset, int blueQuads)
+    public void A_window_is_a_pane_as_thick_as_the_wall_between_two_sills_and_a_preset_one_has_three_hatches_at_each_end(bool preset, int blueQuads)
     {
         var level = Plans.Level("12", "12", "12");
         var window = new OpeningData { edge = new EdgePosition(0, 1, false), kind = OpeningKind.Window, ownerRoomId = 1, fixedPosition = preset };
@@ -149,13 +149,18 @@ public class SheetMeshTests
 
         var blue = OriginalFirstLevelTouch.OpeningBlue;
         Assert.Equal(blueQuads, quads.Count(q => q.Colour == blue));
-        float s = 40f, t = MathF.Max(1f, 0.022f * s), e = 0.027f * s;
+        float s = 40f, t = MathF.Max(1f, 0.022f * s), wall = 0.135f * s, e = 0.42f * wall, sill = 1.25f;
         var a = Vector2.UnitY;
         var n = Vector2.UnitX;
         var p0 = Corner(f, 0, 1) + a * (0.065f * s);
         var p1 = Corner(f, 0, 1) + a * (s - 0.065f * s);
-        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + n * e, p1 + n * e, t));
-        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p1 - n * e, p1 + n * e, t));
+        // The sills lie on the wall's faces, so the pane between them is about as thick as the wall.
+        var pane = blue;
+        pane.A = (byte)(pane.A * 0.45f);
+        Assert.Contains(quads, q => q.Colour == pane && q.IsStroke(p0, p1, 2f * e));
+        Assert.True(2f * e >= 0.8f * wall);
+        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + n * e, p1 + n * e, sill));
+        Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p1 - n * e, p1 + n * e, sill));
         if (!preset) return;
         for (int k = 0; k < 3; k++)
         {
@@ -163,6 +168,121 @@ public class SheetMeshTests
             Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + a * c - n * e, p0 + a * (c + l) + n * e, t));
             Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p1 - a * (c + l) - n * e, p1 - a * c + n * e, t));
         }
+    }
+
+    [Fact]
+    public void An_open_passage_is_three_dashes_across_the_gap_between_its_wall_ends()
+    {
+        using var f = House(160);
+        Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(1, 1, false), OpeningKind.OpenPassage, 1, false, out _));
+        f.Surface.SetVerticesDirty();
+        var quads = Build(f);
+        float s = 40f, t = MathF.Max(1f, 0.022f * s);
+        var ink = MeshBuilder.ToColor32(f.Style.inkColor);
+        var dash = ink;
+        dash.A = (byte)(dash.A * 0.6f);
+        var o = Corner(f, 1, 1);
+        for (int k = -1; k <= 1; k++)
+        {
+            var centre = o + Vector2.UnitY * (0.5f * s + k * 0.28f * s);
+            Assert.Contains(quads, q => q.Colour == dash && q.IsStroke(centre - Vector2.UnitY * 0.07f * s, centre + Vector2.UnitY * 0.07f * s, MathF.Max(1.2f, t)));
+        }
+        Assert.DoesNotContain(quads, q => q.Colour == OriginalFirstLevelTouch.OpeningBlue);
+    }
+
+    [Fact]
+    public void An_entrance_has_a_threshold_on_the_outside_face_that_a_door_has_not()
+    {
+        using var f = House(160);
+        Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(0, 0, true), OpeningKind.Door, 1, false, out _, true));
+        Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(1, 1, false), OpeningKind.Door, 1, false, out _));
+        f.Surface.SetVerticesDirty();
+        var quads = Build(f);
+        float s = 40f, h = 0.135f * s, bar = MathF.Max(2f, 0.07f * s);
+        var o = Corner(f, 0, 0);
+        var below = -Vector2.UnitY * (0.5f * h + 0.5f * bar);
+        var p0 = o + Vector2.UnitX * (0.065f * s);
+        var p1 = o + Vector2.UnitX * (s - 0.065f * s);
+        Assert.Contains(quads, q => q.IsStroke(p0 + below, p1 + below, bar));
+        Assert.Single(quads, q => MathF.Abs(q.Width - bar) < 0.01f && Vector2.Distance(q.Start, q.End) > 0.8f * s);
+    }
+
+    /// <summary>The quads in the accent colour at the preview's glow strength.</summary>
+    private static List<Quad> Glow(SurfaceFixture f, List<Quad> quads)
+    {
+        var glow = MeshBuilder.ToColor32(f.Style.accentColor);
+        glow.A = (byte)(glow.A * 0.3f);
+        return quads.Where(q => q.Colour == glow).ToList();
+    }
+
+    /// <summary>The accent bar inside a side of the previewed item: "south", "east", "north" or "west".</summary>
+    private static string TickSide(SurfaceFixture f, List<Quad> quads, Quad ghost)
+    {
+        var accent = MeshBuilder.ToColor32(f.Style.accentColor);
+        var lo = Vector2.Min(ghost.V0, ghost.V2);
+        var hi = Vector2.Max(ghost.V0, ghost.V2);
+        var tick = quads.Where(q => q.Colour == accent).Select(q => (Min: Vector2.Min(q.V0, q.V2), Max: Vector2.Max(q.V0, q.V2)))
+            .Single(b => b.Min.X >= lo.X - 0.01f && b.Max.X <= hi.X + 0.01f && b.Min.Y >= lo.Y - 0.01f && b.Max.Y <= hi.Y + 0.01f
+                && b.Max.X - b.Min.X < 0.6f * (hi.X - lo.X) && b.Max.Y - b.Min.Y < 0.6f * (hi.Y - lo.Y));
+        var c = (tick.Min + tick.Max) / 2f;
+        var centre = (lo + hi) / 2f;
+        var d = c - centre;
+        return MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? "east" : "west") : (d.Y > 0 ? "north" : "south");
+    }
+
+    [Fact]
+    public void The_chosen_furniture_shows_under_the_pointer_with_its_turn_before_it_is_placed()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("111", "111", "111"), 400, 160);
+        f.Surface.SelectFurniture(FurnitureKind.Wardrobe);
+        f.Move(new Vector2(1.5f, 0.5f));
+        var quads = Build(f);
+        float s = f.CellSize;
+        var ghost = Assert.Single(Glow(f, quads));
+        var size = Vector2.Abs(ghost.V2 - ghost.V0);
+        Assert.Equal(new Vector2(2f, 1f) * s - new Vector2(0.2f * s), size);
+        Assert.True(Vector2.Distance(ghost.V0, Corner(f, 1, 0) + new Vector2(0.1f * s)) < 0.01f);
+        Assert.Equal("south", TickSide(f, quads, ghost));
+
+        // Turned once, it stands upright and its tick moves round; nothing was placed.
+        f.Surface.RotateFurniture();
+        quads = Build(f);
+        ghost = Assert.Single(Glow(f, quads));
+        Assert.Equal(new Vector2(1f, 2f) * s - new Vector2(0.2f * s), Vector2.Abs(ghost.V2 - ghost.V0));
+        Assert.Equal("east", TickSide(f, quads, ghost));
+        Assert.Empty(f.Grid.Furniture);
+
+        // Off the board, with a room card or with the hand, there is nothing to show.
+        f.Move(new Vector2(5.5f, 0.5f));
+        Assert.Empty(Glow(f, Build(f)));
+        f.Move(new Vector2(1.5f, 0.5f));
+        f.Surface.SelectMove();
+        Assert.Empty(Glow(f, Build(f)));
+        f.Surface.SelectRoom(1);
+        Assert.Empty(Glow(f, Build(f)));
+    }
+
+    [Fact]
+    public void The_chosen_door_shows_on_the_wall_under_the_pointer_with_its_pose()
+    {
+        using var f = House(160);
+        f.Surface.SelectRoom(1);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        f.Move(new Vector2(1.05f, 1.5f));
+        var quads = Build(f);
+        float s = 40f, t = MathF.Max(1f, 0.022f * s);
+        var accent = MeshBuilder.ToColor32(f.Style.accentColor);
+        var glow = Assert.Single(Glow(f, quads));
+        Assert.True(glow.IsStroke(Corner(f, 1, 1), Corner(f, 1, 2), MathF.Max(4f, 0.3f * s)));
+        // Owned by room 1 (west of the wall), opening inward: the leaf points west from the lower jamb.
+        var hinge = Corner(f, 1, 1) + Vector2.UnitY * (0.065f * s);
+        Assert.Contains(quads, q => q.Colour == accent && q.IsStroke(hinge, hinge - Vector2.UnitX * 0.85f * s, t));
+
+        f.Surface.RotateDoor();
+        quads = Build(f);
+        var upper = Corner(f, 1, 1) + Vector2.UnitY * (s - 0.065f * s);
+        Assert.Contains(quads, q => q.Colour == accent && q.IsStroke(upper, upper - Vector2.UnitX * 0.85f * s, t));
+        Assert.Empty(f.Grid.Openings);
     }
 
     [Fact]
@@ -216,23 +336,37 @@ public class SheetMeshTests
         Assert.Contains(Quad.Of(f.Surface.Mesh), q => q.V0 == corner2 && q.Colour == MeshBuilder.ToColor32(plain2));
     }
 
-    [Fact]
-    public void Tutorial_marks_show_on_empty_buildable_cells_only()
+    [Theory]
+    [InlineData(160)]
+    [InlineData(41)] // cells of about 31 units, as on the first project at 1280 × 720
+    public void Tutorial_marks_tint_and_frame_the_empty_buildable_cells_only_large_enough_to_read(int screenHeight)
     {
-        using var f = new SurfaceFixture(Plans.Grid(Plans.Level("1#."), "1#."), 400, 160);
+        using var f = new SurfaceFixture(Plans.Grid(Plans.Level("1#."), "1#."), 400, screenHeight);
         f.Surface.ShowTutorialCells(new[] { 0, 1, 2 });
         var quads = Build(f);
         var accent = MeshBuilder.ToColor32(f.Style.accentColor);
-        var marks = quads.Where(q => q.Colour == accent).ToList();
-        Assert.Equal(2, marks.Count);
+        var tint = f.Style.accentColor;
+        tint.A *= 0.22f;
         float s = f.CellSize;
         var corner = Corner(f, 2, 0);
-        Assert.Contains(marks, q => Vector2.Distance(q.V0, corner + new Vector2(0.15f * s, 0.15f * s)) < 0.001f
-            && Vector2.Distance(q.V2, corner + new Vector2(0.23f * s, 0.23f * s)) < 0.001f);
-        Assert.Contains(marks, q => Vector2.Distance(q.V0, corner + new Vector2(0.77f * s, 0.77f * s)) < 0.001f);
+        bool InCell(Quad q, float x) => q.V0.X >= Corner(f, x, 0).X - 0.001f && q.V2.X <= Corner(f, x + 1, 0).X + 0.001f;
+
+        // The whole free cell is tinted; the painted and the unbuildable cells are not.
+        var tints = quads.Where(q => q.Colour == MeshBuilder.ToColor32(tint)).ToList();
+        var only = Assert.Single(tints);
+        Assert.True(Vector2.Distance(only.V0, corner) < 0.001f && Vector2.Distance(only.V2, corner + new Vector2(s, s)) < 0.001f);
+
+        // A frame of four bars, at least 1.5 units thick, around most of the cell.
+        var frame = quads.Where(q => q.Colour == accent).ToList();
+        Assert.Equal(4, frame.Count);
+        Assert.All(frame, q => Assert.True(InCell(q, 2)));
+        float thinnest = frame.Min(q => MathF.Min(MathF.Abs(q.V2.X - q.V0.X), MathF.Abs(q.V2.Y - q.V0.Y)));
+        Assert.True(thinnest >= 1.5f, $"frame bars {thinnest} thick on cells of {s}");
+        float span = frame.Max(q => q.V2.X) - frame.Min(q => q.V0.X);
+        Assert.True(span >= 0.7f * s, $"the frame spans {span} of a {s} cell");
 
         f.Surface.ShowTutorialCells(Array.Empty<int>());
-        Assert.DoesNotContain(Build(f), q => q.Colour == accent);
+        Assert.DoesNotContain(Build(f), q => q.Colour == accent || q.Colour == MeshBuilder.ToColor32(tint));
     }
 
     [Fact]

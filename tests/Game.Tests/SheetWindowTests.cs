@@ -144,7 +144,10 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         int plainWindow = Count(shot, Rect.FromMinMax(At(3f, 3.9f), At(4f, 4.1f)), c => Near(c, blue));
         int presetWindow = Count(shot, Rect.FromMinMax(At(-0.1f, 0f), At(0.1f, 1f)), c => Near(c, blue));
         Assert.True(plainWindow > 40, $"blue of the plain window: {plainWindow}");
-        Assert.True(presetWindow > plainWindow + 10, $"blue of the preset window {presetWindow} against {plainWindow}");
+        Assert.True(presetWindow > 40, $"blue of the preset window: {presetWindow}");
+        int presetHatches = Count(shot, Rect.FromMinMax(At(-0.1f, 0.04f), At(0.1f, 0.2f)), c => Near(c, blue));
+        int plainEnd = Count(shot, Rect.FromMinMax(At(3.04f, 3.9f), At(3.2f, 4.1f)), c => Near(c, blue));
+        Assert.True(presetHatches > plainEnd, $"blue at the preset window's hatched end {presetHatches} against the plain end {plainEnd}");
 
         // The open passage leaves the wall between rooms 2 and 3 open in its middle.
         Assert.False(Near(ink, shot.At(At(2.5f, 2f)), 60), "no wall across the passage");
@@ -155,8 +158,8 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         int frame = Count(shot, Rect.FromMinMax(At(3.08f, 3.3f), At(3.14f, 3.7f)), c => Near(c, ink));
         Assert.True(frame > 15, $"ink of the toilet's frame: {frame}");
 
-        // Tutorial marks on the empty cell (4, 1).
-        AssertColour(MeshBuilder.ToColor32(style.accentColor), shot.At(At(4.19f, 1.19f)), "tutorial mark");
+        // The tutorial mark's frame on the empty cell (4, 1).
+        AssertColour(MeshBuilder.ToColor32(style.accentColor), shot.At(At(4.15f, 1.5f)), "tutorial mark");
 
         // Labels: text in the room and on the furniture, the compass letters and arrows in the accent colour.
         int roomText = Count(shot, Rect.FromMinMax(At(0.1f, 0.1f), At(1.9f, 1.9f)), c => Near(c, ink, 60));
@@ -182,7 +185,7 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         Assert.Equal(new[] { 3, 3, 3 }, new[] { grid.Cells[grid.Index(4, 1)], grid.Cells[grid.Index(4, 0)], grid.Cells[grid.Index(5, 0)] });
         var painted = driver.Capture("sheet-painted");
         AssertColour(Over(Paper, style.roomColors[2], 0.72f), painted.At(At(4.5f, 1.65f)), "painted cell");
-        Assert.False(Near(MeshBuilder.ToColor32(style.accentColor), painted.At(At(4.19f, 1.19f)), 30), "the tutorial mark is gone from a painted cell");
+        Assert.False(Near(MeshBuilder.ToColor32(style.accentColor), painted.At(At(4.15f, 1.5f)), 30), "the tutorial mark is gone from a painted cell");
         Assert.True(surface.CanUndo);
     }
 }

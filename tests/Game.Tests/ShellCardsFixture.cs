@@ -33,10 +33,10 @@ internal sealed class ShellFixture : IDisposable
         return level;
     }
 
-    public ShellFixture(LevelData? level = null, Action<Node>? editTemplate = null, bool build = true)
+    public ShellFixture(LevelData? level = null, Action<Node>? editTemplate = null, bool build = true, int width = 1920, int height = 1200)
     {
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
-        Host = new EngineTestHost(1920, 1200, ContentRoot, createCanvas: false);
+        Host = new EngineTestHost(width, height, ContentRoot, createCanvas: false);
         Host.World.MakeCurrent();
         Root = EngineObject.Instantiate(Resources.Load<Node>(TemplateResource)!);
         Screen = Root.GetComponent<VellixStartScreen>()!;

@@ -186,6 +186,73 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
+    public void The_turn_card_stands_right_after_the_chosen_furniture_card_and_in_view()
+    {
+        using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
+        var turn = f.Card("Rotate furniture");
+        var kinds = f.Grid.Level.availableFurniture!;
+        foreach (var kind in new[] { kinds[0], kinds[^1], kinds[kinds.Count / 2] })
+        {
+            var card = f.Card("Place " + kind);
+            f.Cards.ScrollIntoView(card.Node.Rect);
+            f.Tap(card.Node);
+            f.Host.Step();
+            Assert.Equal(card.Node.SiblingIndex + 1, turn.Node.SiblingIndex);
+            Assert.True(f.Cards.Shows(turn.Node.Rect), $"the turn card beside {kind} is out of view");
+            Assert.True(f.Cards.Shows(card.Node.Rect) || card.Node.Rect.WorldBounds.XMax > f.Cards.Viewport!.WorldBounds.XMin,
+                $"choosing {kind} scrolled its own card away");
+        }
+    }
+
+    [Fact]
+    public void The_row_shows_an_arrow_on_each_side_it_holds_more_cards_and_the_arrows_page_it()
+    {
+        using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
+        var cards = f.Cards;
+        var back = cards.Node.FindRequired(OriginalStartupDisplay.CardsBackName);
+        var on = cards.Node.FindRequired(OriginalStartupDisplay.CardsOnName);
+        f.Host.Step();
+        Assert.False(back.ActiveInHierarchy);
+        Assert.True(on.ActiveInHierarchy);
+
+        f.Tap(on);
+        f.Host.Step();
+        Assert.InRange(cards.HorizontalNormalizedPosition, 0.01f, 0.99f);
+        Assert.True(back.ActiveInHierarchy && on.ActiveInHierarchy);
+        f.Tap(back);
+        f.Host.Step();
+        Assert.Equal(0f, cards.HorizontalNormalizedPosition, 3);
+
+        cards.HorizontalNormalizedPosition = 1f;
+        f.Host.Step();
+        Assert.True(back.ActiveInHierarchy);
+        Assert.False(on.ActiveInHierarchy);
+
+        // The four erase filters fit: no arrow.
+        f.Board.SelectEraser();
+        f.Host.Step();
+        Assert.False(back.ActiveInHierarchy || on.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_A_and_D_badges_sit_beside_the_row_and_cover_no_card_caption()
+    {
+        using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
+        f.Cards.HorizontalNormalizedPosition = 0.5f;
+        f.Keys(Engine.Key.D);
+        f.Host.Step();
+        var view = f.Cards.Viewport!.WorldBounds;
+        var badges = new[] { "desk.shortcut.a", "desk.shortcut.d" }
+            .Select(k => Quorel.VellixLayoutLookup.Single(f.Workbench.Node, k)).ToList();
+        Assert.All(badges, b => Assert.True(b.ActiveInHierarchy, $"{b.name} is not shown after a key"));
+        foreach (var badge in badges)
+        {
+            var b = badge.Rect.WorldBounds;
+            Assert.True(b.XMax <= view.XMin + 0.5f || b.XMin >= view.XMax - 0.5f, $"{badge.name} at {b} lies over the row {view}");
+        }
+    }
+
+    [Fact]
     public void Scroll_position_of_the_pencil_row_survives_eraser_and_hand()
     {
         using var f = new ShellFixture();

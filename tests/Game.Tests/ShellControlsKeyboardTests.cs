@@ -161,26 +161,79 @@ public sealed class ShellControlsKeyboardTests
         Assert.All(hints, h => Assert.False(h.ActiveSelf));
     }
 
-    [Fact]
-    public void A_and_D_scroll_the_card_row_by_a_fifth_within_its_ends()
+    /// <summary>The shown cards of the row with their bounds, and the row's visible window, in world units.</summary>
+    private static (Dictionary<string, Rect> Cards, Rect View) RowNow(ShellFixture f)
     {
-        using var f = new ShellFixture();
-        var cards = f.Cards;
-        Assert.Equal(0f, cards.HorizontalNormalizedPosition, 3);
-        f.Keys(Key.A);
-        Assert.Equal(0f, cards.HorizontalNormalizedPosition, 3);
-        var seen = new List<float>();
-        for (int i = 0; i < 6; i++)
+        f.Host.Step();
+        var view = f.Cards.Viewport!.WorldBounds;
+        var cards = f.Row.Children.Where(c => c.ActiveSelf).ToDictionary(c => c.name, c => c.Rect.WorldBounds);
+        return (cards, view);
+    }
+
+    private static bool Inside(Rect card, Rect view) =>
+        card.XMin >= view.XMin - 0.5f && card.XMax <= view.XMax + 0.5f;
+
+    /// <summary>
+    /// Steps along the row with one gesture until it stops moving; every step must move by at most one
+    /// visible width, and returns every card that stood wholly in view at some point.
+    /// </summary>
+    private static HashSet<string> Sweep(ShellFixture f, Action step, string gesture)
+    {
+        var (cards, view) = RowNow(f);
+        var seen = cards.Where(c => Inside(c.Value, view)).Select(c => c.Key).ToHashSet();
+        for (int i = 0; i < 200; i++)
         {
-            f.Keys(Key.D);
-            seen.Add(MathF.Round(cards.HorizontalNormalizedPosition, 3));
+            float before = cards.First().Value.XMin;
+            step();
+            (cards, view) = RowNow(f);
+            float moved = MathF.Abs(cards.First().Value.XMin - before);
+            Assert.True(moved <= view.Width + 0.5f, $"one {gesture} moved the row {moved}, more than its visible width {view.Width}");
+            seen.UnionWith(cards.Where(c => Inside(c.Value, view)).Select(c => c.Key));
+            if (moved < 0.01f) return seen;
         }
-        Assert.Equal([0.2f, 0.4f, 0.6f, 0.8f, 1f, 1f], seen);
+        Assert.Fail($"{gesture} never reached the end of the row");
+        return seen;
+    }
+
+    [Fact]
+    public void Every_card_of_the_largest_project_comes_fully_into_view_by_A_and_D_and_by_wheel_notches()
+    {
+        using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
+        var (cards, view) = RowNow(f);
+        Assert.True(cards.Count > 30, $"15villa shows {cards.Count} cards");
+        Assert.True(cards.Count(c => Inside(c.Value, view)) < cards.Count / 4, "the row should not fit the desk at once");
+        var all = cards.Keys.ToHashSet();
+
+        // A at the start stays put.
         f.Keys(Key.A);
-        Assert.Equal(0.8f, cards.HorizontalNormalizedPosition, 3);
+        Assert.Equal(0f, f.Cards.HorizontalNormalizedPosition, 3);
+
+        var byD = Sweep(f, () => f.Keys(Key.D), "D press");
+        Assert.Equal(1f, f.Cards.HorizontalNormalizedPosition, 3);
+        Assert.Empty(all.Except(byD));
+        var byA = Sweep(f, () => f.Keys(Key.A), "A press");
+        Assert.Equal(0f, f.Cards.HorizontalNormalizedPosition, 3);
+        Assert.Empty(all.Except(byA));
+
+        // Pages, not a card a press: the whole row in a handful of presses.
+        int presses = 0;
+        while (f.Cards.HorizontalNormalizedPosition < 0.999f && presses < 50) { f.Keys(Key.D); presses++; }
+        Assert.InRange(presses, 2, cards.Count / 3);
         // D wins when both are pressed in one frame.
+        f.Keys(Key.A);
+        float back = f.Cards.HorizontalNormalizedPosition;
+        Assert.True(back < 1f);
         f.Keys(Key.A, Key.D);
-        Assert.Equal(1f, cards.HorizontalNormalizedPosition, 3);
+        Assert.Equal(1f, f.Cards.HorizontalNormalizedPosition, 3);
+
+        // The wheel, a notch at a time over the row, from the far end back and forth.
+        var centre = new Vector2(view.XMin + view.Width / 2f, view.YMin + view.Height / 2f);
+        var byWheelBack = Sweep(f, () => f.Host.Scroll(centre, new Vector2(0f, 1f)), "wheel notch");
+        Assert.Equal(0f, f.Cards.HorizontalNormalizedPosition, 3);
+        var byWheel = Sweep(f, () => f.Host.Scroll(centre, new Vector2(0f, -1f)), "wheel notch");
+        Assert.Equal(1f, f.Cards.HorizontalNormalizedPosition, 3);
+        Assert.Empty(all.Except(byWheel));
+        Assert.Empty(all.Except(byWheelBack));
     }
 
     [Theory]

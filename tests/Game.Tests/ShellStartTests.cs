@@ -238,8 +238,8 @@ public sealed class ShellStartTests
     }
 
     [Theory]
-    [InlineData(true, "已尝试在浏览器中打开反馈页面")]
-    [InlineData(false, "无法打开浏览器")]
+    [InlineData(true, "已尝试打开反馈网页")]
+    [InlineData(false, "无法打开网页")]
     public void The_feedback_row_opens_the_form_and_shows_its_address_to_type_when_no_browser_opens(bool opens, string told)
     {
         var previous = WebLink.Launcher;

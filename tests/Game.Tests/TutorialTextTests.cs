@@ -133,10 +133,18 @@ public class TutorialTextTests
     }
 
     [Fact]
+    public void The_view_controls_step_says_the_hand_pans_the_sheet_and_names_no_control_the_desk_lacks()
+    {
+        var text = Text(Step.ViewControls, "表里的文字");
+        Assert.Equal("拖动缩放滑杆可以放大或缩小图纸，点缩放读数可以复原。选“手掌”工具后拖动图纸可以平移，方向键也能平移。", text);
+        // There is no 移动图纸 control, and the hand moves no door, window or furniture.
+        Assert.DoesNotContain("移动图纸", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("门窗和家具", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Some_steps_have_fixed_texts()
     {
-        Assert.Equal("拖动图纸右侧的缩放滑杆可以调整大小。点“移动图纸”后拖动可平移图纸；手掌工具可以移动已放好的门窗和家具。",
-            Text(Step.ViewControls, "表里的文字"));
         Assert.Equal("打开手机，回到主管聊天，把设计稿发给我吧。", Text(Step.SubmitBack, "表里的文字"));
         Assert.Equal("点聊天下方的“+”打开附件菜单。以后也可以在这里点“求助”求助。", Text(Step.SubmitMenu, "表里的文字"));
         // The door text gets its line about the swing and is not reworded.

@@ -219,7 +219,7 @@ public sealed class LayoutValidatorTests : IDisposable
         };
 
         var result = Validate(grid);
-        Assert.Equal(new[] { "2个门" }, result.Issues);
+        Assert.Equal(new[] { "全屋2个门（当前 1）" }, result.Issues);
         Assert.Equal(new[] { "ui.review_house_doors" }, result.LayoutReviewKeys);
         Assert.Null(result.ReviewKey);
 

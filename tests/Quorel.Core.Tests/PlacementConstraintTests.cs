@@ -96,7 +96,7 @@ public sealed class PlacementConstraintTests : IDisposable
         grid.Level.enforceOpeningRequirements = true;
         var result = Run(grid, new OpeningConstraint());
 
-        Assert.Equal(new[] { Invalid, "卧室：通向室外的1个窗户（当前 2）", "卧室：与厨房完全开放（当前 1）" }, result.Issues);
+        Assert.Equal(new[] { Invalid, "卧室：通向室外的1个窗户（当前 2）", "卧室：与厨房完全开放（相邻 2 段，当前 1 段）" }, result.Issues);
         Assert.Equal(new[] { (1, "ui.review_room"), (2, "ui.review_room") },
             result.RoomReviews.Select(review => (review.roomId, review.textKey!)));
 

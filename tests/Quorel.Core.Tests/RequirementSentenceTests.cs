@@ -57,10 +57,10 @@ public sealed class RequirementSentenceTests : IDisposable
         var apart = new DesignConstraintOption { kind = DesignConstraintKind.NotAdjacent, roomId = 1, targetRoomId = 2 };
 
         Assert.Equal("ui.room_requirement", level.furnitureRequirements![0].Describe(level, false));
-        Assert.Equal("ui.item_quantity", level.furnitureRequirements[0].Describe(level, true));
-        Assert.Equal("ui.furniture_rotation", level.furnitureRequirements[1].Describe(level, true));
+        Assert.Equal("requirement.furnitureInCard", level.furnitureRequirements[0].Describe(level, true));
+        Assert.Equal("requirement.furnitureInCard", level.furnitureRequirements[1].Describe(level, true));
         Assert.Equal("ui.room_requirement", Opening(OpeningKind.Door, 1, 1, 2, matchTarget: true).Describe(level));
-        Assert.Equal("ui.item_quantity", Opening(OpeningKind.Door, -1, 3).Describe(level));
+        Assert.Equal("requirement.houseDoorsTotal", Opening(OpeningKind.Door, -1, 3).Describe(level));
         Assert.Equal("requirement.houseOpenPassagesTotal", Opening(OpeningKind.OpenPassage, -1, 3).Describe(level));
         Assert.Equal("requirement.adjacent", RoomConnectionWalk.DescribeAdjacency(adjacency, level));
         Assert.Equal("requirement.notAdjacent", RoomConnectionWalk.DescribeAdjacency(apart, level));
@@ -92,11 +92,26 @@ public sealed class RequirementSentenceTests : IDisposable
         Assert.Equal("卧室：不能有开放连接", Opening(OpeningKind.OpenPassage, 1, 0).Describe(level));
         Assert.Equal("卧室：与厨房完全开放",
             Opening(OpeningKind.OpenPassage, 1, 0, 2, matchTarget: true, fullyOpen: true).Describe(level));
-        Assert.Equal("4个入户门", Opening(OpeningKind.Entrance, -1, 4).Describe(level));
+        // A house total says it is the whole house's count.
+        Assert.Equal("全屋4个入户门", Opening(OpeningKind.Entrance, -1, 4).Describe(level));
         Assert.Equal("全屋共3处开放连接", Opening(OpeningKind.OpenPassage, -1, 3).Describe(level));
 
         var adjacency = new DesignConstraintOption { kind = DesignConstraintKind.Adjacent, roomId = 1, targetRoomId = 9 };
         Assert.Equal("卧室与相邻", RoomConnectionWalk.DescribeAdjacency(adjacency, level));
+
+        // A count takes the name's measure word when the table has one, else "个".
+        RulesFixtures.Texts["ui.item_quantity"] = "{1} {2}{0}";
+        RulesFixtures.Texts["furniture.DoubleBed.unit"] = "张";
+        try
+        {
+            Assert.Equal("1 张双人床", level.furnitureRequirements[0].Describe(level, true));
+            Assert.Equal("2 个衣柜（旋转270°）", level.furnitureRequirements[1].Describe(level, true));
+        }
+        finally
+        {
+            RulesFixtures.Texts["ui.item_quantity"] = "{1}个{0}";
+            RulesFixtures.Texts.Remove("furniture.DoubleBed.unit");
+        }
         Assert.Equal("房间不符合要求", new FurnitureRelationRequirement().Describe(level, true));
     }
 
@@ -130,6 +145,7 @@ public sealed class RequirementSentenceTests : IDisposable
         {
             "ui.item_quantity" => "{1}个{0}{",
             "ui.room_requirement" => "{0}：{1}",
+            "requirement.furnitureInCard" => "{0}",
             "furniture.DoubleBed" => "双人床",
             _ => null,
         };
@@ -172,7 +188,7 @@ public sealed class RequirementSentenceTests : IDisposable
 
         // The position is that of the very object: an equal rule that is not in the list gets no label.
         Assert.Equal("房间不符合要求", new FurnitureRelationRequirement { roomId = 1 }.Describe(level, false));
-        Assert.Equal("2个门", Opening(OpeningKind.Door, -1, 2).Describe(level));
+        Assert.Equal("全屋2个门", Opening(OpeningKind.Door, -1, 2).Describe(level));
     }
 
     [Fact]

@@ -267,7 +267,8 @@ public sealed class VellixInterfaceSource
         var cards = Anchored("Tool cards", stationery, 0f, 0f, 1f, 1f, new Vector2(ToolTrayWidth + 16, 10), new Vector2(0, -10));
         Img(cards, new Color(Tray.R, Tray.G, Tray.B, 0.75f));
         Key(cards, "desk.cards");
-        var viewport = Anchored("Cards viewport", cards, 0f, 0f, 1f, 1f, new Vector2(30, 6), new Vector2(-30, -6));
+        // The margins hold the row's arrows, with the A and D badges on them, clear of every card's caption.
+        var viewport = Anchored("Cards viewport", cards, 0f, 0f, 1f, 1f, new Vector2(46, 6), new Vector2(-46, -6));
         viewport.AddComponent<RectMask>();
         var row = new Node("Card row", viewport);
         row.Rect.AnchorMin = new Vector2(0, 0);
@@ -275,7 +276,8 @@ public sealed class VellixInterfaceSource
         row.Rect.Pivot = new Vector2(0, 0.5f);
         row.Rect.SizeDelta = new Vector2(600, 0);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Padding = new RectPadding(6, 6, 8, 8);
+        // Room at the ends for the chosen card, which is drawn 9 % larger than the others.
+        layout.Padding = new RectPadding(8, 8, 8, 8);
         layout.Spacing = 10;
         layout.ChildAlignment = TextAlignment.MiddleLeft;
         layout.ChildForceExpandWidth = false;
@@ -286,13 +288,27 @@ public sealed class VellixInterfaceSource
         scroll.Content = row.Rect;
         scroll.Vertical = false;
         scroll.ScrollSensitivity = 30;
+        // A quarter of the visible row per notch: about a card, whatever the window's size.
+        scroll.WheelStepOfView = 0.25f;
 
         CardTemplate(row, "Room card", "template.room-choice", "卧室\n0/12 平方米", new Color(0.80f, 0.86f, 0.74f));
         CardTemplate(row, "Opening card", "template.opening-choice", "门", Card);
         CardTemplate(row, "Tool option 0", null, "双人床", Card);
 
-        KeyHint(cards, "desk.shortcut.a", "A", new Vector2(0, 0.5f), new Vector2(4, 0));
-        KeyHint(cards, "desk.shortcut.d", "D", new Vector2(1, 0.5f), new Vector2(-4, 0));
+        CardArrow(cards, "Scroll cards back", "<", 0f, "desk.shortcut.a", "A");
+        CardArrow(cards, "Scroll cards on", ">", 1f, "desk.shortcut.d", "D");
+    }
+
+    /// <summary>An arrow button in the row's margin on one side; the shell shows it while the row scrolls that way.</summary>
+    private void CardArrow(Node cards, string name, string glyph, float side, string hintKey, string hint)
+    {
+        var arrow = side < 0.5f
+            ? Anchored(name, cards, 0f, 0f, 0f, 1f, new Vector2(4, 6), new Vector2(42, -6))
+            : Anchored(name, cards, 1f, 0f, 1f, 1f, new Vector2(-42, 6), new Vector2(-4, -6));
+        Btn(arrow, Img(arrow, ButtonPaper));
+        var label = Anchored("Arrow", arrow, 0f, 0.3f, 1f, 1f);
+        Lbl(label, glyph, 34, Ink, TextAlignment.MiddleCenter, bold: true, wrap: false);
+        KeyHint(arrow, hintKey, hint, new Vector2(0.5f, 0f), new Vector2(0, 6));
     }
 
     private void CardTemplate(Node row, string name, string? key, string caption, Color colour)

@@ -53,6 +53,7 @@ public static class LevelChecker
         var store = new ResourceStore(contentRoot);
         var levels = LoadLevels(store, report);
         var career = CheckCareer(store, levels.Count, report);
+        CheckStageEnds(career, levels.Select(l => l.Data).ToList(), report);
         var roomColors = CheckStyle(store, report);
         CheckDigestList(levels, digestList ?? DefaultDigestList(contentRoot), report);
 
@@ -68,7 +69,8 @@ public static class LevelChecker
             CheckNewGame(data, problems);
             CheckFixedWalls(data, problems);
             CheckRelations(data, problems);
-            CheckBrief(store, resource, data, problems);
+            CheckLatentShapes(data, problems);
+            CheckBrief(store, resource, data, id == FirstLevelId, problems);
             CheckNeighbourColours(data, roomColors, problems);
             if (career is not null && !career.Any(s => !s.isTerminal && s.firstLevel <= position && position <= s.lastLevel))
             {
@@ -248,7 +250,24 @@ public static class LevelChecker
             return;
         }
 
+        var grid = BuildModelSolution(level, problems);
+        var result = LayoutValidator.Validate(grid);
+        foreach (var issue in result.Issues)
+        {
+            problems.Add("the model solution does not validate: " + issue);
+        }
+    }
+
+    /// <summary>The model solution drawn on a new game's plan; each refusal is reported when problems is given.</summary>
+    public static VellixGrid BuildModelSolution(LevelData level, List<string>? problems)
+    {
+        problems ??= [];
         var grid = new VellixGrid(level);
+        if (level.referenceLayout is not { } reference || reference.Length != level.width * level.height || level.rooms is null)
+        {
+            return grid;
+        }
+
         for (var i = 0; i < reference.Length; i++)
         {
             var target = reference[i];
@@ -322,11 +341,7 @@ public static class LevelChecker
             }
         }
 
-        var result = LayoutValidator.Validate(grid);
-        foreach (var issue in result.Issues)
-        {
-            problems.Add("the model solution does not validate: " + issue);
-        }
+        return grid;
     }
 
     private static void CheckNewGame(LevelData level, List<string> problems)
@@ -390,7 +405,7 @@ public static class LevelChecker
     }
 
     /// <summary>The brief is the text asset named like the level; a player reading it must meet every room.</summary>
-    private static void CheckBrief(ResourceStore store, string levelResource, LevelData level, List<string> problems)
+    private static void CheckBrief(ResourceStore store, string levelResource, LevelData level, bool tutorialLevel, List<string> problems)
     {
         var name = BriefFolder + "/" + levelResource[(LevelFolder.Length + 1)..];
         var brief = store.Load<TextAsset>(name)?.Text.TrimEnd();
@@ -410,6 +425,36 @@ public static class LevelChecker
             if (room?.displayName is { Length: > 0 } roomName && !brief.Contains(roomName, StringComparison.Ordinal))
             {
                 problems.Add($"its brief never names the room {roomName}");
+            }
+        }
+
+        var markers = Path.Combine(store.Root, BriefFolder, BriefPromises.Folder, level.levelId + ".txt");
+        BriefPromises.Check(File.Exists(markers) ? File.ReadAllText(markers) : null, brief, level, tutorialLevel, problems);
+    }
+
+    /// <summary>
+    /// Two rule shapes the plan model judges against their own wording; no level may use them: a relation
+    /// rule with a numbered target in any room, and an opening rule worded "至少" (it is judged exactly).
+    /// </summary>
+    private static void CheckLatentShapes(LevelData level, List<string> problems)
+    {
+        var relations = level.furnitureRelations ?? [];
+        for (var i = 0; i < relations.Count; i++)
+        {
+            if (relations[i] is { target: FurnitureRelationTarget.Furniture, targetNumber: not 0, targetRoomId: < 0 } rule)
+            {
+                problems.Add($"relation rule {i} names the numbered target {rule.targetKind} {rule.targetNumber} in any room " +
+                    "(target room -1), which review judges inverted: name the target's room");
+            }
+        }
+
+        var openings = level.openingRequirements ?? [];
+        for (var i = 0; i < openings.Count; i++)
+        {
+            if (openings[i] is { fullyOpen: false, exactCount: false, count: not 0 } rule && !rule.IsHouseTotal)
+            {
+                problems.Add($"opening rule {i} ({rule.kind} of room {rule.roomId}) is in the minimum form, which reads \"至少\" " +
+                    "but review judges exactly: make it exact");
             }
         }
     }
@@ -673,6 +718,33 @@ public static class LevelChecker
         return stages;
     }
 
+    /// <summary>
+    /// Each stage ends on its hardest project: no earlier project of the stage has more rooms or more cells to
+    /// plan than its last one.
+    /// </summary>
+    private static void CheckStageEnds(List<CareerStage>? stages, List<LevelData> levels, ContentReport report)
+    {
+        static int Cells(LevelData level) => Enumerable.Range(0, level.width * level.height).Count(level.IsBuildable);
+        foreach (var stage in stages ?? [])
+        {
+            if (stage.isTerminal || stage.lastLevel > levels.Count || stage.firstLevel < 1 || stage.firstLevel > stage.lastLevel)
+            {
+                continue;
+            }
+
+            var last = levels[stage.lastLevel - 1];
+            for (var position = stage.firstLevel; position < stage.lastLevel; position++)
+            {
+                var level = levels[position - 1];
+                if ((level.rooms?.Count ?? 0) > (last.rooms?.Count ?? 0) || Cells(level) > Cells(last))
+                {
+                    report.Problems.Add(new ContentProblem(CareerResource,
+                        $"stage \"{stage.title}\" ends on project {stage.lastLevel}, but project {position} has more rooms or cells to plan"));
+                }
+            }
+        }
+    }
+
     /// <summary>Rooms that touch in the model solution must be painted in different colours of the list.</summary>
     private static void CheckNeighbourColours(LevelData level, IReadOnlyList<Color>? colors, List<string> problems)
     {
@@ -758,5 +830,5 @@ public static class LevelChecker
 
     private static string Cell(LevelData level, int index) => $"({index % level.width}, {index / level.width})";
 
-    private static string Edge(EdgePosition edge) => $"({edge.x}, {edge.y}, {(edge.horizontal ? "horizontal" : "vertical")})";
+    public static string Edge(EdgePosition edge) => $"({edge.x}, {edge.y}, {(edge.horizontal ? "horizontal" : "vertical")})";
 }

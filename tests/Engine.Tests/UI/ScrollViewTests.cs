@@ -195,4 +195,86 @@ public class ScrollViewTests
         var last = content.GetChild(5).Rect.WorldBounds;
         Assert.Equal(100f, last.YMin, 3); // the last bubble's bottom sits on the viewport's bottom edge
     }
+    /// <summary>A 200 wide view over a row of cards 70 wide with 10 between them, starting at the view's left edge.</summary>
+    private static (UiFixture Ui, ScrollView Scroll, RectTransform[] Cards) CardRow(int count)
+    {
+        var ui = new UiFixture();
+        var view = UiFixture.ImageBox(ui.Canvas, "view", 100, 100, 200, 80);
+        view.Node.AddComponent<RectMask>();
+        var scroll = view.Node.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+        var content = UiFixture.Box(view.Node, "row", 0, 0, count * 80 - 10, 80);
+        var cards = new RectTransform[count];
+        for (int i = 0; i < count; i++) cards[i] = UiFixture.Box(content, "card " + i, i * 80, 5, 70, 70).Rect;
+        scroll.Content = content.Rect;
+        ui.Host.Step();
+        return (ui, scroll, cards);
+    }
+
+    private static float RowX(RectTransform[] cards) => cards[0].WorldBounds.XMin;
+
+    [Fact]
+    public void ARowThatFitsReadsZeroAtItsStartEvenARoundingCrumbAway()
+    {
+        var (ui, scroll, cards) = CardRow(2);
+        using var _ = ui;
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        scroll.Content!.AnchoredPosition -= new Vector2(0.004f, 0f);
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        scroll.Content.AnchoredPosition -= new Vector2(20f, 0f);
+        Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void PagingLeadsEachPageWithTheCardCutAtTheEdgeAndStopsAtTheEnds()
+    {
+        var (ui, scroll, cards) = CardRow(10);
+        using var _ = ui;
+        // Cards 0 and 1 are whole, card 2 is cut at x 260–330: it leads the next page.
+        scroll.Page(0, 1);
+        Assert.Equal(100f - 160f, RowX(cards), 3);
+        scroll.Page(0, 1);
+        Assert.Equal(100f - 320f, RowX(cards), 3);
+        // Back: the card cut at the left edge (card 3, at 100–170 after the first page) ends the page at the right.
+        scroll.Page(0, -1);
+        Assert.True(scroll.Shows(cards[3]) && !scroll.Shows(cards[5]));
+        for (int i = 0; i < 10; i++) scroll.Page(0, 1);
+        Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
+        Assert.True(scroll.Shows(cards[9]));
+        for (int i = 0; i < 10; i++) scroll.Page(0, -1);
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        Assert.Equal(590f, scroll.ScrollableLength(0), 3);
+    }
+
+    [Fact]
+    public void ScrollIntoViewMovesTheLeastThatShowsTheCardWhole()
+    {
+        var (ui, scroll, cards) = CardRow(10);
+        using var _ = ui;
+        Assert.False(scroll.Shows(cards[6]));
+        scroll.ScrollIntoView(cards[6]);
+        Assert.True(scroll.Shows(cards[6]));
+        // Card 6 spans 480–550 from the row's start: its right edge now meets the view's right edge.
+        Assert.Equal(300f, cards[6].WorldBounds.XMax, 3);
+        scroll.ScrollIntoView(cards[6]);
+        Assert.Equal(300f, cards[6].WorldBounds.XMax, 3);
+        scroll.ScrollIntoView(cards[1]);
+        Assert.Equal(100f, cards[1].WorldBounds.XMin, 3);
+    }
+
+    [Fact]
+    public void AWheelNotchCanBeAFractionOfTheView()
+    {
+        var (ui, scroll, cards) = CardRow(10);
+        using var _ = ui;
+        scroll.ScrollSensitivity = 30f;
+        scroll.WheelStepOfView = 0.25f;
+        ui.Host.Scroll(new Vector2(200, 140), new Vector2(0, -1));
+        ui.Host.Step();
+        Assert.Equal(100f - 50f, RowX(cards), 3);
+        scroll.WheelStepOfView = 0f;
+        ui.Host.Scroll(new Vector2(200, 140), new Vector2(0, -1));
+        ui.Host.Step();
+        Assert.Equal(100f - 80f, RowX(cards), 3);
+    }
 }
