@@ -395,6 +395,19 @@ public partial class OriginalFirstLevelTouch
         float width = Math.Clamp(0.023f * side, 1f, 1.6f);
         float x0 = square.XMin, y0 = square.YMin, x1 = square.XMax, y1 = square.YMax;
         float b = MathF.Max(5f, 0.2f * side);
+        // A paper plate under the square and its captions, as under the compass.
+        var plateMin = new Vector2(x0, y0) - new Vector2(4f);
+        var plateMax = new Vector2(x1 + 1.5f * b, y1 + 1.5f * b) + new Vector2(4f);
+        foreach (var caption in new[] { horizontalScaleLabel, verticalScaleLabel })
+        {
+            if (caption is null || !caption.Alive()) continue;
+            var at = caption.Node.Rect.AnchoredPosition;
+            var half = caption.Node.Rect.SizeDelta / 2f;
+            plateMin = Vector2.Min(plateMin, at - half);
+            plateMax = Vector2.Max(plateMax, at + half);
+        }
+
+        builder.AddBox(plateMin.X, plateMin.Y, plateMax.X, plateMax.Y, CompassPlate);
         AddStroke(builder, new(x0, y0), new(x1, y0), width, ink);
         AddStroke(builder, new(x1, y0), new(x1, y1), width, ink);
         AddStroke(builder, new(x1, y1), new(x0, y1), width, ink);
@@ -407,11 +420,21 @@ public partial class OriginalFirstLevelTouch
         AddStroke(builder, new(x1 + 0.47f * b, y1), new(x1 + 1.5f * b, y1), width, ink);
     }
 
+    // The drawing paper's colour, nearly opaque: what the compass and the scale stand on.
+    private static readonly Color32 CompassPlate = new(249, 244, 229, 240);
+
     private void DrawCompass(MeshBuilder builder)
     {
         if (compassArrows is null || !compassArrows.Alive()) return;
         var local = compassArrows.LocalRect;
         var self = Node.Rect;
+        // A paper plate under the compass and its letters: a zoomed or panned plan passes beneath it.
+        if (compassArrows.Node.Parent?.Rect is { } element
+            && element.TryMapPoint(element.LocalRect.Min, self, out var plateMin) && element.TryMapPoint(element.LocalRect.Max, self, out var plateMax))
+        {
+            builder.AddBox(plateMin.X, plateMin.Y, plateMax.X, plateMax.Y, CompassPlate);
+        }
+
         if (!compassArrows.TryMapPoint(local.Center, self, out var c)) return;
         if (!compassArrows.TryMapPoint(local.Max, self, out var k)) return;
         float r = Math.Clamp(0.78f * MathF.Min(MathF.Abs(k.X - c.X), MathF.Abs(k.Y - c.Y)), 7f, 20f);

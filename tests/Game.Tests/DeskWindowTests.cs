@@ -8,7 +8,7 @@ namespace Quorel.Game.Tests;
 /// <summary>
 /// The desk of the shipped start scene in a real window at the sizes players use, on the first project
 /// (tutorial running) and on the largest one, kept as "desk-first-WxH.png" and "desk-villa-WxH.png" (with
-/// "-phone" and "-checklist" variants) to judge the look. A larger window shows more of the card row.
+/// "-phone", "-checklist" and "-zoomed" variants) to judge the look. A larger window shows more of the card row.
 /// </summary>
 [Collection(LayoutWindowCollection.Name)]
 public sealed class DeskWindowTests(LayoutWindowFixture fixture)
@@ -61,6 +61,11 @@ public sealed class DeskWindowTests(LayoutWindowFixture fixture)
                 driver.Step(3);
                 driver.Capture($"desk-villa-{w}x{h}-checklist");
                 toggle.Press();
+                var board = shell.activeWorkbench.Node.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
+                board.ChangeZoom(2.5f);
+                driver.Step(3);
+                driver.Capture($"desk-villa-{w}x{h}-zoomed");
+                board.ResetView();
                 shell.officePhone!.Open();
                 driver.Step(3);
                 driver.Capture($"desk-villa-{w}x{h}-phone");
