@@ -104,6 +104,8 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be created (no OpenGL 3.3 context)");
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (!GlfwButtonTap.TryInstall())
+            Log.Info("Mouse buttons are read from raylib's polled state: a press and release within one frame go unseen.");
         if (options.Unthrottled) Raylib.SetTargetFPS(0);
         else
         {
@@ -255,6 +257,7 @@ public sealed class DesktopHost : IDisposable
         Audio.Dispose();
         Renderer.Dispose();
         Shaders.Dispose();
+        GlfwButtonTap.Uninstall();
         Raylib.CloseWindow();
         open = false;
         Log.Info("Window closed");

@@ -24,6 +24,13 @@ public interface IRawInput
     int TouchId(int index);
     Vector2 TouchPosition(int index);
     bool Focused { get; }
+
+    /// <summary>
+    /// Moves the mouse button presses and releases delivered since the last frame, in order, into
+    /// <paramref name="into"/> and answers true, when the source sees single events; then they, not the
+    /// polled edges, drive the buttons. False when it sees only the polled state.
+    /// </summary>
+    bool TakeButtonEvents(List<RawButtonEvent> into) => false;
 }
 
 /// <summary>Input as raylib reports it for the current frame.</summary>
@@ -42,6 +49,13 @@ public sealed class RaylibInput : IRawInput
     public int TouchId(int index) => Raylib.GetTouchPointId(index);
     public Vector2 TouchPosition(int index) => Raylib.GetTouchPosition(index);
     public bool Focused => Raylib.IsWindowFocused();
+
+    public bool TakeButtonEvents(List<RawButtonEvent> into)
+    {
+        if (!GlfwButtonTap.Installed) return false;
+        GlfwButtonTap.Drain(into);
+        return true;
+    }
 }
 
 /// <summary>
@@ -56,6 +70,7 @@ public sealed class InputMapper
 
     private readonly Dictionary<int, Vector2> touches = new();
     private readonly List<int> lifted = new();
+    private readonly List<RawButtonEvent> buttonEvents = new();
     private readonly System.Text.StringBuilder typed = new();
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private int heldButtons;
@@ -74,26 +89,9 @@ public sealed class InputMapper
         focused = nowFocused;
 
         var mouse = ScreenSpace.WindowToCanvas(raw.MousePosition, canvasHeight, pixelScale);
-        if (mouse != lastMouse)
-        {
-            input.QueuePointerMove(InputState.MousePointerId, mouse);
-            lastMouse = mouse;
-        }
-        foreach (var (rawButton, button) in Buttons)
-        {
-            int bit = 1 << (int)button;
-            // A press and a release polled in the same frame still count as a click.
-            if (raw.IsMouseButtonPressed(rawButton) && (heldButtons & bit) == 0)
-            {
-                input.QueuePointerDown(InputState.MousePointerId, mouse, button);
-                heldButtons |= bit;
-            }
-            if ((heldButtons & bit) != 0 && (raw.IsMouseButtonReleased(rawButton) || !raw.IsMouseButtonDown(rawButton)))
-            {
-                input.QueuePointerUp(InputState.MousePointerId, mouse, button);
-                heldButtons &= ~bit;
-            }
-        }
+        buttonEvents.Clear();
+        if (raw.TakeButtonEvents(buttonEvents)) MapButtonEvents(raw, input, mouse, canvasHeight, pixelScale);
+        else MapButtonStates(raw, input, mouse);
         var wheel = raw.WheelMove;
         if (wheel != Vector2.Zero) input.QueueScroll(mouse, wheel);
 
@@ -113,6 +111,72 @@ public sealed class InputMapper
             typed.Append(char.ConvertFromUtf32(ch));
         }
         if (typed.Length > 0) input.QueueText(typed.ToString());
+    }
+
+    private void MoveMouse(InputState input, Vector2 to)
+    {
+        if (to == lastMouse) return;
+        input.QueuePointerMove(InputState.MousePointerId, to);
+        lastMouse = to;
+    }
+
+    /// <summary>Buttons from raylib's polled state: what it reports as pressed or released this frame.</summary>
+    private void MapButtonStates(IRawInput raw, InputState input, Vector2 mouse)
+    {
+        MoveMouse(input, mouse);
+        foreach (var (rawButton, button) in Buttons)
+        {
+            int bit = 1 << (int)button;
+            if (raw.IsMouseButtonPressed(rawButton) && (heldButtons & bit) == 0)
+            {
+                input.QueuePointerDown(InputState.MousePointerId, mouse, button);
+                heldButtons |= bit;
+            }
+            if ((heldButtons & bit) != 0 && (raw.IsMouseButtonReleased(rawButton) || !raw.IsMouseButtonDown(rawButton)))
+            {
+                input.QueuePointerUp(InputState.MousePointerId, mouse, button);
+                heldButtons &= ~bit;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Buttons from the single events of the frame, each where the pointer was: a press and a release
+    /// delivered in the same frame count as a click, and two clicks as two.
+    /// </summary>
+    private void MapButtonEvents(IRawInput raw, InputState input, Vector2 mouse, float canvasHeight, float pixelScale)
+    {
+        foreach (var e in buttonEvents)
+        {
+            int index = Array.FindIndex(Buttons, b => b.Raw == e.Button);
+            if (index < 0) continue;
+            var button = Buttons[index].Engine;
+            int bit = 1 << (int)button;
+            var at = ScreenSpace.WindowToCanvas(e.Position, canvasHeight, pixelScale);
+            if (e.Pressed && (heldButtons & bit) == 0)
+            {
+                MoveMouse(input, at);
+                input.QueuePointerDown(InputState.MousePointerId, at, button);
+                heldButtons |= bit;
+            }
+            else if (!e.Pressed && (heldButtons & bit) != 0)
+            {
+                MoveMouse(input, at);
+                input.QueuePointerUp(InputState.MousePointerId, at, button);
+                heldButtons &= ~bit;
+            }
+        }
+        MoveMouse(input, mouse);
+        // A release the window never delivered (the button let go outside it): raylib's state has it up.
+        foreach (var (rawButton, button) in Buttons)
+        {
+            int bit = 1 << (int)button;
+            if ((heldButtons & bit) != 0 && !raw.IsMouseButtonDown(rawButton))
+            {
+                input.QueuePointerUp(InputState.MousePointerId, mouse, button);
+                heldButtons &= ~bit;
+            }
+        }
     }
 
     private void MapTouches(IRawInput raw, InputState input, Vector2 mouse, float canvasHeight, float pixelScale)

@@ -78,10 +78,13 @@ public sealed class ShaderLibrary : IDisposable
 
     private string Source(string name, string extension) => System.IO.Path.Combine(folder, name.Replace('\\', '/') + extension);
 
-    /// <summary>Whether the backend can draw the named shader (the default, or one with GLSL sources).</summary>
-    public bool IsSupported(string name) =>
-        name == DefaultName || (!string.IsNullOrEmpty(name) && !name.Contains("..", StringComparison.Ordinal)
-                                && (File.Exists(Source(name, ".vs")) || File.Exists(Source(name, ".fs"))));
+    private bool HasSource(string name) =>
+        !string.IsNullOrEmpty(name) && !name.Contains("..", StringComparison.Ordinal)
+        && (File.Exists(Source(name, ".vs")) || File.Exists(Source(name, ".fs")));
+
+    /// <summary>Whether the backend can draw the named shader: the default, or one whose GLSL sources
+    /// compile on this device (compiled here, once, so that a caller can fall back before drawing).</summary>
+    public bool IsSupported(string name) => name == DefaultName || (HasSource(name) && Program(name) is not null);
 
     /// <summary>The program of a shader name; null for the default program or a name that failed.</summary>
     internal Raylib_cs.Shader? Program(string name)
@@ -89,7 +92,7 @@ public sealed class ShaderLibrary : IDisposable
         if (name == DefaultName || string.IsNullOrEmpty(name)) return null;
         if (programs.TryGetValue(name, out var cached)) return cached;
         Raylib_cs.Shader? program = null;
-        if (IsSupported(name))
+        if (HasSource(name))
         {
             string? vs = File.Exists(Source(name, ".vs")) ? File.ReadAllText(Source(name, ".vs")) : null;
             string? fs = File.Exists(Source(name, ".fs")) ? File.ReadAllText(Source(name, ".fs")) : null;

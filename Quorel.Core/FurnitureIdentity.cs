@@ -9,18 +9,24 @@ public static class FurnitureIdentity
     /// <summary>The smallest number n ≥ 1 that no other item of the same kind and room carries.</summary>
     public static int NextNumber(VellixGrid grid, FurnitureData item)
     {
-        var furniture = grid.Furniture;
         var owner = FurnitureRequirements.OwnerRoom(grid, item);
-        var owners = new int[furniture.Count];
-        for (var i = 0; i < furniture.Count; i++)
+        var taken = new HashSet<int>();
+        foreach (var other in grid.Furniture)
         {
-            var other = furniture[i];
-            owners[i] = other is null || ReferenceEquals(other, item) || other.kind != item.kind
-                ? int.MinValue
-                : FurnitureRequirements.OwnerRoom(grid, other);
+            if (other is not null && !ReferenceEquals(other, item) && other.kind == item.kind && other.number >= 1
+                && FurnitureRequirements.OwnerRoom(grid, other) == owner)
+            {
+                taken.Add(other.number);
+            }
         }
 
-        return SmallestFree(furniture, owners, item, owner);
+        var candidate = 1;
+        while (taken.Contains(candidate))
+        {
+            candidate++;
+        }
+
+        return candidate;
     }
 
     /// <summary>
@@ -35,14 +41,10 @@ public static class FurnitureIdentity
             return;
         }
 
-        // Owners do not change while numbering, so they are worked out once.
+        // Owners do not change while numbering, so they are worked out once; the numbers taken in each
+        // (room, kind) group are kept as a set, so a stored plan of thousands of items numbers in linear time.
         var owners = new int[furniture.Count];
-        for (var i = 0; i < furniture.Count; i++)
-        {
-            owners[i] = furniture[i] is null ? int.MinValue : FurnitureRequirements.OwnerRoom(grid, furniture[i]);
-        }
-
-        var seen = new HashSet<(int owner, FurnitureKind kind, int number)>();
+        var groups = new Dictionary<(int owner, FurnitureKind kind), Group>();
         for (var i = 0; i < furniture.Count; i++)
         {
             var item = furniture[i];
@@ -51,7 +53,14 @@ public static class FurnitureIdentity
                 continue;
             }
 
-            if (item.number < 1 || !seen.Add((owners[i], item.kind, item.number)))
+            owners[i] = FurnitureRequirements.OwnerRoom(grid, item);
+            var key = (owners[i], item.kind);
+            if (!groups.TryGetValue(key, out var group))
+            {
+                groups[key] = group = new Group();
+            }
+
+            if (item.number < 1 || !group.Taken.Add(item.number))
             {
                 item.number = 0;
             }
@@ -62,7 +71,7 @@ public static class FurnitureIdentity
             var item = furniture[i];
             if (item is not null && item.number == 0)
             {
-                item.number = SmallestFree(furniture, owners, item, owners[i]);
+                item.number = groups[(owners[i], item.kind)].TakeSmallestFree();
             }
         }
     }
@@ -81,26 +90,23 @@ public static class FurnitureIdentity
     public static int ReferenceOwner(LevelData level, FurnitureData item) =>
         throw new NotSupportedException("FurnitureIdentity.ReferenceOwner");
 
-    private static int SmallestFree(List<FurnitureData> furniture, int[] owners, FurnitureData item, int owner)
+    /// <summary>The numbers taken in one (room, kind) group.</summary>
+    private sealed class Group
     {
-        for (var candidate = 1; ; candidate++)
+        public readonly HashSet<int> Taken = new();
+
+        // Every number below it is taken; numbers are only ever added, so it never moves back.
+        private int smallestFree = 1;
+
+        public int TakeSmallestFree()
         {
-            var taken = false;
-            for (var i = 0; i < furniture.Count; i++)
+            while (Taken.Contains(smallestFree))
             {
-                var other = furniture[i];
-                if (other is not null && !ReferenceEquals(other, item) && other.kind == item.kind
-                    && other.number == candidate && owners[i] == owner)
-                {
-                    taken = true;
-                    break;
-                }
+                smallestFree++;
             }
 
-            if (!taken)
-            {
-                return candidate;
-            }
+            Taken.Add(smallestFree);
+            return smallestFree;
         }
     }
 }

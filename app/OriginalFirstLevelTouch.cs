@@ -6,6 +6,7 @@ using Quorel.Core;
 
 [assembly: InternalsVisibleTo("Game.Tests")]
 [assembly: InternalsVisibleTo("Benchmarks")]
+[assembly: InternalsVisibleTo("Fuzz")]
 
 namespace Quorel.Game;
 

@@ -257,7 +257,9 @@ public partial class OriginalStartupDisplay : Behaviour
         }
 
         var count = (long)level.width * level.height;
-        if (stored && (cells is null || cells.Length != count || openings is null || furniture is null))
+        // Every item stands on a cell of its own, so more items than cells is no plan the game drew.
+        if (stored && (cells is null || cells.Length != count || openings is null || furniture is null
+            || CountPresent(furniture) > count))
         {
             throw new InvalidOperationException("Incomplete saved geometry for " + level.levelId + ".");
         }

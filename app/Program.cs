@@ -31,9 +31,33 @@ public static class Program
             // runs the start-up probe once the first scene has loaded.
             TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
             TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
-            host.World.LoadScene(StartScene);
+            var damage = LoadContent(host.World);
+            if (damage is not null)
+            {
+                Log.Error(damage);
+                return 3;
+            }
             host.Run();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Loads every content file, then the start scene. A damaged installation answers one line naming the
+    /// file and the field at fault (null when all is well), so it never fails later inside the game.
+    /// </summary>
+    public static string? LoadContent(World world)
+    {
+        try
+        {
+            // Files the game loads only later (the career, say) are read now, so their faults show here too.
+            world.Resources.LoadAll<EngineObject>("");
+            world.LoadScene(StartScene);
+            return null;
+        }
+        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return $"Quorel cannot start: its content is damaged: {e.Message}";
+        }
     }
 }

@@ -17,7 +17,7 @@ namespace Engine;
 /// <see cref="RectTransform"/> is written as a component of type "Engine.RectTransform" (it always exists).
 /// Field values: numbers, booleans and strings as such; enumerations as numbers; Vector2/3/4 as arrays of
 /// 2/3/4 numbers; colours as [r, g, b, a] floats (Color32 as bytes); Rect as [x, y, width, height];
-/// lists and arrays as arrays; plain records as objects of their stored fields; references as null,
+/// lists and arrays as arrays (a record entry may not be null); plain records as objects of their stored fields; references as null,
 /// { "ref": id } (a node or component of the same file) or { "asset": "resource/name" } (a resource: an
 /// asset, a template, or a component on a template's root). Field keys may be a field's former name
 /// ([FormerName]). Comments and trailing commas are allowed. Any unknown type, field, property or id and
@@ -71,8 +71,16 @@ public static partial class SceneData
         catch (JsonException e)
         {
             throw new SceneDataException(fileLabel, null, null,
-                $"is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}", e);
+                $"is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {FirstLine(e.Message)}", e);
         }
+    }
+
+    // The reader's message may quote the rest of the file after a bad token; one short line is enough.
+    private static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        var line = end < 0 ? message : message[..end];
+        return line.Length <= 160 ? line : line[..160] + "…";
     }
 
     /// <summary>The "kind" of a parsed file: "scene", "template" or "asset"; null when absent or not a text.</summary>
@@ -429,7 +437,7 @@ public static partial class SceneData
                     int i = 0;
                     foreach (var item in e.EnumerateArray())
                     {
-                        array.SetValue(ReadValue(item, shape.Element, nodePath, $"{fieldPath}[{i}]"), i);
+                        array.SetValue(ReadEntry(item, shape.Element, nodePath, $"{fieldPath}[{i}]"), i);
                         i++;
                     }
                     return array;
@@ -441,7 +449,7 @@ public static partial class SceneData
                     var list = (IList)Activator.CreateInstance(shape.Type, e.GetArrayLength())!;
                     int i = 0;
                     foreach (var item in e.EnumerateArray())
-                        list.Add(ReadValue(item, shape.Element!, nodePath, $"{fieldPath}[{i++}]"));
+                        list.Add(ReadEntry(item, shape.Element!, nodePath, $"{fieldPath}[{i++}]"));
                     return list;
                 }
                 case ShapeKind.Record:
@@ -455,6 +463,16 @@ public static partial class SceneData
                 default:
                     throw Fail(nodePath, fieldPath, $"cannot read {shape}");
             }
+        }
+
+        // A missing record in a list (a room, a rule, an opening) is no data the game can use; reading it
+        // would only move the failure to a null dereference far from this file. A null reference stays
+        // allowed: an unset slot of a list of assets is a thing authors leave.
+        private object? ReadEntry(JsonElement item, Shape element, string? nodePath, string entryPath)
+        {
+            if (item.ValueKind == JsonValueKind.Null && element.Kind == ShapeKind.Record)
+                throw Fail(nodePath, entryPath, $"an entry of a list of {element} may not be null (leave it out instead)");
+            return ReadValue(item, element, nodePath, entryPath);
         }
 
         private object? ReadReference(JsonElement e, Type expected, string? nodePath, string fieldPath)
@@ -486,7 +504,7 @@ public static partial class SceneData
                 {
                     found = resources.LoadForReference(name, expected);
                 }
-                catch (SceneDataException inner)
+                catch (Exception inner) when (inner is SceneDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
                 {
                     throw new SceneDataException(file, nodePath, fieldPath, $"resource \"{name}\" failed to load: {inner.Message}", inner);
                 }

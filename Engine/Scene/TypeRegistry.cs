@@ -25,8 +25,10 @@ public static class TypeRegistry
         get { lock (Gate) return Registered.ToArray(); }
     }
 
+    /// <summary>The type of that full name, or null when there is none (an empty or blank name included).</summary>
     public static Type? Find(string fullName)
     {
+        if (string.IsNullOrWhiteSpace(fullName)) return null;
         lock (Gate)
         {
             if (Found.TryGetValue(fullName, out var cached)) return cached;

@@ -24,6 +24,17 @@ public static class Log
     static string? filePath;
     static bool fileResolved;
     static bool fileDisabled;
+    // This run's file was started (the previous run's moved to ….prev); a reopening appends to it.
+    static bool fileStarted;
+    // When the file last failed (Environment.TickCount64, 0 for never); it is left alone for RetryDelay after.
+    static long failedAt;
+    static int droppedLines;
+
+    /// <summary>How long a log file that could not be written is left alone before it is tried again.</summary>
+    internal static TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Opens the log file's stream (path, append); tests put a failing disk here.</summary>
+    internal static Func<string, bool, Stream> OpenStream { get; set; } = OpenFileStream;
 
     /// <summary>Write lines to standard error (on by default).</summary>
     public static bool ToStandardError { get; set; } = true;
@@ -61,11 +72,13 @@ public static class Log
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseFile();
             filePath = path;
             fileResolved = true;
             fileDisabled = path == null;
+            fileStarted = false;
+            failedAt = 0;
+            droppedLines = 0;
         }
     }
 
@@ -79,7 +92,12 @@ public static class Log
         capture?.Add(entry);
         Action<LogEntry>[] listeners;
         lock (Gate) listeners = Listeners.Count == 0 ? [] : Listeners.ToArray();
-        foreach (var l in listeners) l(entry);
+        foreach (var l in listeners)
+        {
+            // A broken listener (an on-screen console, say) must not turn a log line into a crash.
+            try { l(entry); }
+            catch (Exception e) { ToStandardErrorQuietly($"[Warning] A log listener failed: {e.Message}"); }
+        }
         if (capture != null && !capture.PassThrough) return;
 
         string marker = level switch
@@ -89,41 +107,80 @@ public static class Log
             LogLevel.Error => "Error",
             _ => "Exception",
         };
-        if (ToStandardError)
-        {
-            try { Console.Error.WriteLine($"[{marker}] {message}"); }
-            catch (IOException) { }
-        }
+        if (ToStandardError) ToStandardErrorQuietly($"[{marker}] {message}");
         lock (Gate)
         {
             var writer = OpenFile();
-            if (writer == null) return;
+            if (writer == null)
+            {
+                if (filePath != null && !fileDisabled) droppedLines++;
+                return;
+            }
             try
             {
-                writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-                writer.Write(' ');
-                writer.Write(marker);
-                writer.Write(' ');
-                writer.WriteLine(message);
+                if (droppedLines > 0)
+                    WriteLine(writer, "Warning", $"The log file could not be written for a while; {droppedLines} lines are missing here (they went to standard error).");
+                WriteLine(writer, marker, message);
                 writer.Flush();
+                droppedLines = 0;
             }
-            catch (IOException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // A full disk must not take the game down with it; keep logging to standard error only.
-                writer.Dispose();
-                file = null;
-                fileDisabled = true;
+                // A full disk must not take the game down with it: standard error only, the file again later.
+                CloseFile();
+                droppedLines++;
+                failedAt = Environment.TickCount64;
+                if (ToStandardError)
+                    ToStandardErrorQuietly($"[Warning] Log file {filePath} could not be written ({e.Message}); it is tried again in {RetryDelay.TotalSeconds:0} s.");
             }
+        }
+    }
+
+    static void WriteLine(StreamWriter writer, string marker, string message)
+    {
+        writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        writer.Write(' ');
+        writer.Write(marker);
+        writer.Write(' ');
+        writer.WriteLine(message);
+    }
+
+    static void ToStandardErrorQuietly(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Closes the file without letting a failing flush (a full disk) escape; unwritten text is dropped.</summary>
+    static void CloseFile()
+    {
+        var writer = file;
+        file = null;
+        if (writer == null) return;
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            try { writer.BaseStream.Dispose(); }
+            catch (Exception again) when (again is not OutOfMemoryException) { }
         }
     }
 
     static bool UnderTestHost() =>
         System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name?.StartsWith("testhost", StringComparison.OrdinalIgnoreCase) == true;
 
+    static Stream OpenFileStream(string path, bool append)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        if (!append && File.Exists(path)) File.Move(path, path + ".prev", overwrite: true);
+        // Unbuffered: the writer's buffer is the only one, so a failed flush leaves nothing behind to retry.
+        return new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    }
+
     static StreamWriter? OpenFile()
     {
         if (file != null) return file;
         if (fileDisabled) return null;
+        if (failedAt != 0 && Environment.TickCount64 - failedAt < (long)RetryDelay.TotalMilliseconds) return null;
         try
         {
             if (!fileResolved)
@@ -133,19 +190,18 @@ public static class Log
                 fileResolved = true;
             }
             if (filePath == null) return null;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            if (File.Exists(filePath)) File.Move(filePath, filePath + ".prev", overwrite: true);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            var stream = OpenStream(filePath, fileStarted);
+            fileStarted = true;
+            failedAt = 0;
+            file = new StreamWriter(stream, new UTF8Encoding(false));
             return file;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            fileDisabled = true;
-            if (ToStandardError)
-            {
-                try { Console.Error.WriteLine($"[Warning] Log file {filePath} could not be opened: {e.Message}"); }
-                catch (IOException) { }
-            }
+            bool first = failedAt == 0;
+            failedAt = Environment.TickCount64;
+            if (ToStandardError && first)
+                ToStandardErrorQuietly($"[Warning] Log file {filePath} could not be opened: {e.Message}");
             return null;
         }
     }

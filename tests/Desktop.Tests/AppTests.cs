@@ -23,10 +23,10 @@ public sealed class AppTests(WindowFixture fixture)
         private readonly Process process;
         public readonly ConcurrentQueue<string> Lines = new();
 
-        public Game(IDictionary<string, string?> environment)
+        public Game(IDictionary<string, string?> environment, string? assembly = null)
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            start.ArgumentList.Add(GameAssembly());
+            start.ArgumentList.Add(assembly ?? GameAssembly());
             foreach (var (k, v) in environment)
             {
                 if (v is null) start.Environment.Remove(k);
@@ -95,6 +95,36 @@ public sealed class AppTests(WindowFixture fixture)
         Assert.NotEqual(0, code);
         var line = Assert.Single(game.Lines, l => l.Trim().Length > 0);
         Assert.Contains("no display", line);
+        Directory.Delete(data, recursive: true);
+    }
+
+    [SkippableFact]
+    public void A_damaged_installation_exits_with_one_line_naming_the_file_and_field_and_no_stack_trace()
+    {
+        fixture.Fresh();
+        var install = Directory.CreateTempSubdirectory("quorel-damaged-").FullName;
+        var data = Directory.CreateTempSubdirectory("quorel-damaged-data-").FullName;
+        var built = Path.GetDirectoryName(GameAssembly())!;
+        foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(install, Path.GetRelativePath(built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        var level = Path.Combine(install, "content", "vellixlevels", "2studio.json");
+        var text = File.ReadAllText(level);
+        int rooms = text.IndexOf("\"rooms\": [", StringComparison.Ordinal) + "\"rooms\": [".Length;
+        File.WriteAllText(level, text[..rooms] + "null, " + text[rooms..]);
+
+        using (var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = fixture.Display, ["QUOREL_DATA_DIR"] = data }, Path.Combine(install, "Quorel.dll")))
+        {
+            Assert.Equal(3, game.WaitForExit(TimeSpan.FromSeconds(60)));
+            var error = Assert.Single(game.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+            Assert.Equal("[Error] Quorel cannot start: its content is damaged: vellixlevels/2studio.json, field Quorel.LevelDefinition.data.rooms[0]: " +
+                "an entry of a list of Quorel.Core.RoomRequirement may not be null (leave it out instead)", error);
+            Assert.DoesNotContain(game.Lines, l => l.Contains("Unhandled exception", StringComparison.Ordinal) || l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        }
+        Directory.Delete(install, recursive: true);
         Directory.Delete(data, recursive: true);
     }
 

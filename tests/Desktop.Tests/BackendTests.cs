@@ -59,6 +59,125 @@ public sealed class InputMapperTests
         Assert.Equal(["Move 5,95 Left", "Down 5,95 Right", "Up 5,95 Right"], Events(world));
     }
 
+    /// <summary>
+    /// raylib as the window system feeds it: the events of one poll change the button state, and the
+    /// polled edges compare it with the state at the poll before. With the tap, the single events are
+    /// kept as well, as the backend's GLFW tap keeps them.
+    /// </summary>
+    private sealed class PolledWindow(bool tap) : IRawInput
+    {
+        private readonly HashSet<Raylib_cs.MouseButton> current = new(), previous = new();
+        private readonly List<RawButtonEvent> events = new();
+
+        public System.Numerics.Vector2 MousePosition { get; set; }
+        public System.Numerics.Vector2 WheelMove => default;
+        public bool Focused => true;
+        public int TouchCount => 0;
+
+        public void Deliver(Raylib_cs.MouseButton button, bool pressed, float x, float y)
+        {
+            MousePosition = new(x, y);
+            if (pressed) current.Add(button);
+            else current.Remove(button);
+            events.Add(new RawButtonEvent(button, pressed, MousePosition));
+        }
+
+        /// <summary>After the frame: the next poll starts from this state.</summary>
+        public void EndFrame()
+        {
+            previous.Clear();
+            previous.UnionWith(current);
+        }
+
+        public bool IsMouseButtonPressed(Raylib_cs.MouseButton b) => current.Contains(b) && !previous.Contains(b);
+        public bool IsMouseButtonReleased(Raylib_cs.MouseButton b) => !current.Contains(b) && previous.Contains(b);
+        public bool IsMouseButtonDown(Raylib_cs.MouseButton b) => current.Contains(b);
+        public bool IsKeyPressed(Raylib_cs.KeyboardKey key) => false;
+        public bool IsKeyPressedRepeat(Raylib_cs.KeyboardKey key) => false;
+        public bool IsKeyReleased(Raylib_cs.KeyboardKey key) => false;
+        public int NextChar() => 0;
+        public int TouchId(int index) => 0;
+        public System.Numerics.Vector2 TouchPosition(int index) => default;
+
+        public bool TakeButtonEvents(List<RawButtonEvent> into)
+        {
+            if (!tap) return false;
+            into.AddRange(events);
+            events.Clear();
+            return true;
+        }
+    }
+
+    private static void Frame(PolledWindow raw, InputMapper mapper, World world)
+    {
+        mapper.Map(raw, world.Input, 100, 1);
+        world.Tick();
+        raw.EndFrame();
+    }
+
+    [Fact]
+    public void A_quick_click_whose_press_and_release_arrive_in_one_poll_presses_the_button()
+    {
+        using var world = new World(new ManualClock(), 100, 100);
+        world.MakeCurrent();
+        var box = Scenes.Box(Scenes.Canvas(), "OK", new Rect(0, 0, 50, 50), new Color(1, 1, 1, 1));
+        int clicks = 0;
+        box.Node.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var raw = new PolledWindow(tap: true);
+        var mapper = new InputMapper();
+        Frame(raw, mapper, world);
+
+        raw.Deliver(Raylib_cs.MouseButton.Left, pressed: true, 20, 80);
+        raw.Deliver(Raylib_cs.MouseButton.Left, pressed: false, 20, 80);
+        Frame(raw, mapper, world);
+
+        Assert.Equal(["Move 20,20 Left", "Down 20,20 Left", "Up 20,20 Left"], Events(world));
+        Assert.Equal(1, clicks);
+
+        // Two quick clicks between two frames are two clicks.
+        raw.Deliver(Raylib_cs.MouseButton.Left, pressed: true, 20, 80);
+        raw.Deliver(Raylib_cs.MouseButton.Left, pressed: false, 20, 80);
+        raw.Deliver(Raylib_cs.MouseButton.Left, pressed: true, 20, 80);
+        raw.Deliver(Raylib_cs.MouseButton.Left, pressed: false, 20, 80);
+        Frame(raw, mapper, world);
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
+    public void Delivered_presses_and_releases_keep_their_order_and_where_the_pointer_was()
+    {
+        using var world = new World(new ManualClock(), 100, 100);
+        var raw = new PolledWindow(tap: true);
+        var mapper = new InputMapper();
+
+        raw.Deliver(Raylib_cs.MouseButton.Right, pressed: true, 10, 90);
+        raw.MousePosition = new(30, 70);
+        Frame(raw, mapper, world);
+        Assert.Equal(["Move 10,10 Left", "Down 10,10 Right", "Move 30,30 Left"], Events(world));
+
+        raw.Deliver(Raylib_cs.MouseButton.Right, pressed: false, 40, 60);
+        raw.Deliver(Raylib_cs.MouseButton.Left, pressed: true, 40, 60);
+        Frame(raw, mapper, world);
+        Assert.Equal(["Move 40,40 Left", "Up 40,40 Right", "Down 40,40 Left"], Events(world));
+    }
+
+    [Fact]
+    public void A_held_button_the_window_saw_let_go_is_released_even_without_its_event()
+    {
+        using var world = new World(new ManualClock(), 100, 100);
+        var raw = new PolledWindow(tap: true);
+        var mapper = new InputMapper();
+        raw.Deliver(Raylib_cs.MouseButton.Left, pressed: true, 10, 90);
+        Frame(raw, mapper, world);
+
+        raw.Deliver(Raylib_cs.MouseButton.Left, pressed: false, 10, 90);
+        raw.TakeButtonEvents([]); // the release reached raylib's state but not the tap
+        Frame(raw, mapper, world);
+
+        Assert.Equal(["Up 10,10 Left"], Events(world));
+        Assert.False(world.Input.Pointers[0].IsDown);
+    }
+
     [Fact]
     public void Losing_focus_releases_held_buttons_and_keys()
     {

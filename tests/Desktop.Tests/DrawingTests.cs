@@ -66,6 +66,13 @@ public sealed class DrawingTests(WindowFixture fixture)
         var shader = new Engine.Shader("Tests/Tint");
         Assert.True(shader.IsSupported);
         Assert.False(new Engine.Shader("Tests/Absent").IsSupported);
+        // A source this device cannot compile is no supported shader, so the caller keeps its fallback.
+        File.WriteAllText(Path.Combine(folder, "Broken.fs"), "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = undefinedThing; }\n");
+        using (var log = Log.Capture())
+        {
+            Assert.False(new Engine.Shader("Tests/Broken").IsSupported);
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Tests/Broken did not compile"));
+        }
 
         var canvas = Scenes.Canvas();
         var full = new Material(shader);

@@ -32,10 +32,12 @@ public sealed class PlaythroughWindowTests(LayoutWindowFixture fixture)
             driver.Step(4);
             Assert.Equal(OriginalFirstLevelTutorial.Step.Boss, tutorial.CurrentStep);
             var phone = driver.Capture("play-phone");
-            // The latest message in the inbox is cut at the phone's edge: the desk beside it stays bare.
-            var desk = phone.At(new System.Numerics.Vector2(400, 300));
+            // The latest message in the inbox is cut at the phone's edge: the desk beside it stays bare wood,
+            // whose grain stays near the style's desk colour while ink would not.
+            var wood = shell.interfaceStyle!.deskColor;
+            var desk = new Color32((byte)(wood.R * 255), (byte)(wood.G * 255), (byte)(wood.B * 255), 255);
             foreach (var x in new[] { 340f, 380f, 420f, 460f })
-                Assert.False(ScreenCapture.Differs(desk, phone.At(new System.Numerics.Vector2(x, 191)), 12),
+                Assert.False(ScreenCapture.Differs(desk, phone.At(new System.Numerics.Vector2(x, 191)), 40),
                     $"the inbox preview runs out of the phone at x={x}");
 
             shell.officePhone.OpenBrief();

@@ -45,4 +45,40 @@ public sealed class ShellSceneTests
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void The_shipped_desk_sounds_its_music_and_pencil_and_the_stored_switch_mutes_both()
+    {
+        TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
+        TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
+        var folder = Directory.CreateTempSubdirectory("shell-sound-").FullName;
+        var previous = AudioSystem.Backend;
+        var audio = new NullAudioBackend();
+        try
+        {
+            var store = new Prefs(folder);
+            store.SetInt(OriginalStartupDisplay.SoundPreference, 0);
+            AudioSystem.Backend = audio;
+            using var host = new EngineTestHost(1280, 800, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);
+            host.World.LoadScene("scenes/Start");
+            var shell = host.World.FindFirst<OriginalStartupDisplay>(true)!;
+            shell.reviewAvailable = false;
+            shell.ProgressStore = store;
+            host.Step();
+            host.AdvanceSeconds(shell.splashDuration);
+            host.Step();
+            shell.PlayDeskEdit();
+
+            Assert.Contains(audio.History, e => e.Kind == NullAudioBackend.EventKind.Play && e.Clip == "DeskMusic" && e.Loop);
+            Assert.Contains(audio.History, e => e.Kind == NullAudioBackend.EventKind.PlayOneShot && e.Clip == "PencilStroke");
+            Assert.Equal(0f, audio.MasterVolume); // the master volume carries both
+            Assert.InRange(shell.deskMusic!.Length, 60f, 120f);
+        }
+        finally
+        {
+            AudioSystem.Backend = previous;
+            AudioListener.Volume = 1;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
 }

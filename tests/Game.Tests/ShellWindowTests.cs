@@ -36,7 +36,11 @@ public sealed class ShellWindowTests(LayoutWindowFixture fixture)
             driver.Step(4);
             Assert.NotNull(shell.activeWorkbench);
             var desk = driver.Capture("start-desk");
-            AssertNear(new Color32(128, 99, 74, 255), desk.At(new Vector2(1276, 400)), "desk right of the paper");
+            // The desk is wood around the style's desk colour (its grain is measured in DeskLookWindowTests).
+            var wood = desk.At(new Vector2(1276, 400));
+            var style = shell.interfaceStyle!.deskColor;
+            Assert.False(ScreenCapture.Differs(new Color32((byte)(style.R * 255), (byte)(style.G * 255), (byte)(style.B * 255), 255), wood, 40),
+                $"desk right of the paper: ({wood.R},{wood.G},{wood.B}) is no wood of the style's desk colour");
         }
         finally
         {

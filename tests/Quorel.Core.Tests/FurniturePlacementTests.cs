@@ -198,6 +198,32 @@ public class FurnitureNumberingTests
     }
 
     [Fact]
+    public void AStoredPlanOfTwentyThousandItemsIsNumberedWithoutFreezingTheStart()
+    {
+        // Every third bed repeats the number 1 and every seventh is unnumbered; the rest keep 2, 3, 4, …
+        // The repeats and the unnumbered then take the free numbers from 1 upwards, in list order.
+        var level = Beds();
+        var cells = CorePlanFixtures.Grid(level, "1112..", "1112..").Cells;
+        var given = Enumerable.Range(0, 20_000).Select(i => i % 7 == 0 ? 0 : i % 3 == 0 ? 1 : i + 2).ToArray();
+        var grid = new VellixGrid(level, cells, null, given.Select(number => Bed(0, number)).ToList());
+
+        var numbers = grid.Furniture.Select(item => item.number).ToArray();
+        Assert.Equal(numbers.Length, numbers.Distinct().Count());
+        var kept = new HashSet<int>();
+        var renumbered = new List<int>();
+        for (var i = 0; i < given.Length; i++)
+        {
+            if (given[i] >= 1 && kept.Add(given[i])) Assert.Equal(given[i], numbers[i]);
+            else renumbered.Add(numbers[i]);
+        }
+
+        var free = Enumerable.Range(1, int.MaxValue - 1).Where(n => !kept.Contains(n)).Take(renumbered.Count);
+        Assert.Equal(free, renumbered);
+        var used = numbers.ToHashSet();
+        Assert.Equal(Enumerable.Range(1, int.MaxValue - 1).First(n => !used.Contains(n)), FurnitureIdentity.NextNumber(grid, Bed(1, 0)));
+    }
+
+    [Fact]
     public void NextNumberLooksAtOtherItemsOnly()
     {
         var grid = CorePlanFixtures.Plan("1112..", "1112..");

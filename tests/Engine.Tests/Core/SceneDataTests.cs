@@ -152,6 +152,8 @@ public class SceneDataTests : IDisposable
         { "\"weights\": [1, \"x\"]", "Engine.Tests.Core.Layer.weights[1]", "expected a number" },
         { "\"key\": \"a\\ud800\"", "Engine.Tests.Core.Layer.key", "not valid Unicode" },
         { "\"entries\": [ { \"label\": \"\\udc00\" } ]", "Engine.Tests.Core.Layer.entries[0].label", "not valid Unicode" },
+        // A missing record in a list is a content error here, not a null dereference wherever it is used.
+        { "\"entries\": [ {}, null ]", "Engine.Tests.Core.Layer.entries[1]", "may not be null" },
     };
 
     [Theory]
@@ -173,6 +175,8 @@ public class SceneDataTests : IDisposable
 
     [Theory]
     [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A", "components": [ { "type": "Quorel.Nope" } ] } ] }""", "A", "unknown component type \"Quorel.Nope\"")]
+    [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A", "components": [ { "type": "" } ] } ] }""", "A", "unknown component type \"\"")]
+    [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A", "components": [ { "type": " " } ] } ] }""", "A", "unknown component type \" \"")]
     [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A", "children": [ { "name": "B", "colour": 1 } ] } ] }""", "A/B", "unknown property \"colour\"")]
     [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A", "components": [ { "type": "Engine.Tests.Core.Shade" } ] } ] }""", "A", "not a concrete component type")]
     [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A", "id": 1 }, { "name": "B", "id": 1 } ] }""", "B", "id 1 is used twice")]
@@ -194,6 +198,19 @@ public class SceneDataTests : IDisposable
         Assert.Equal("scenes/S.json", ex.File);
         Assert.Equal(nodePath, ex.NodePath);
         Assert.Contains(problem, ex.Message);
+    }
+
+    [Fact]
+    public void BrokenJsonIsToldInOneShortLineEvenWhenTheReaderQuotesTheRestOfTheFile()
+    {
+        Write("scenes/S.json", "{ \"kind\": \"scene\", \"nodes\": [ fa" + string.Concat(Enumerable.Repeat("\n{ \"name\": \"A\" },", 50)) + " ] }");
+        using var host = new EngineTestHost(contentRoot: root, createCanvas: false);
+
+        var ex = Assert.Throws<SceneDataException>(() => host.World.LoadScene("scenes/S"));
+
+        Assert.StartsWith("scenes/S.json: is not valid JSON (line 1, byte ", ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
+        Assert.True(ex.Message.Length < 300, ex.Message);
     }
 
     [Fact]

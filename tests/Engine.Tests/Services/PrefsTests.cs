@@ -134,9 +134,13 @@ public class PrefsTests
         Encoding.UTF8.GetBytes("[1,2]"),
         Encoding.UTF8.GetBytes("{\"version\":2,\"strings\":{}}"),
         Encoding.UTF8.GetBytes("{\"strings\":{\"a\":\"b\"}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"a\":\"five\"}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"a\":3000000000}}"),
-        Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"a\":1}}"),
+        Encoding.UTF8.GetBytes("{\"version\":\"1\",\"strings\":{\"a\":\"b\"}}"),
+        // One key with two different values: which one the player meant is unknown.
+        Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"slot\":\"progress\"},\"ints\":{\"slot\":1}}"),
+        Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"slot\":1},\"strings\":{\"slot\":\"progress\"}}"),
+        Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"slot\":\"a\",\"slot\":\"b\"}}"),
+        Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"sound\":0,\"sound\":1}}"),
+        Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"slot\":\"a\"},\"utf16\":[[\"cwBsAG8AdAA=\",\"YgA=\"]]}"),
         Encoding.UTF8.GetBytes("{\"version\":1} trailing"),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B },
     };
@@ -162,6 +166,101 @@ public class PrefsTests
         prefs.Save();
         Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.Equal(1, new Prefs(dir.Path).GetInt("Quillmere.OriginalDemo.Sound"));
+    }
+
+    const string Slot = "Quillmere.OriginalDemo.Progress.v1";
+    const string Sound = "Quillmere.OriginalDemo.Sound";
+    const string SlotText = "{\"version\":1,\"currentLevelId\":\"1house\"}";
+
+    /// <summary>A file whose main slot is intact next to one damaged entry or section.</summary>
+    static string NextToTheSlot(string damage) =>
+        "{\"version\":1,\"strings\":{\"Quillmere.OriginalDemo.Progress.v1\":" + System.Text.Json.JsonSerializer.Serialize(SlotText) + "}," + damage + "}";
+
+    public static TheoryData<string> DamagedEntries => new()
+    {
+        NextToTheSlot("\"ints\":{\"Quillmere.OriginalDemo.Sound\":1.5}"),
+        NextToTheSlot("\"ints\":{\"Quillmere.OriginalDemo.Sound\":\"1\"}"),
+        NextToTheSlot("\"ints\":{\"Quillmere.OriginalDemo.Sound\":3000000000}"),
+        NextToTheSlot("\"ints\":{\"Quillmere.OriginalDemo.Sound\":" + new string('[', 100) + new string(']', 100) + "}"),
+        NextToTheSlot("\"ints\":[1]"),
+        NextToTheSlot("\"strings\":{\"name\":1}"),
+        NextToTheSlot("\"strings\":{\"name\":\"\\ud800 escaped lone surrogate\"}"),
+        NextToTheSlot("\"strings\":{\"\\udc00\":\"under a name that is no text\"}"),
+        NextToTheSlot("\"utf16\":[[\"bm9v\",\"YQA=\"]]"),
+        NextToTheSlot("\"utf16\":[[\"YQA=\"],\"x\",[\"not base64\",\"YQA=\"]]"),
+        NextToTheSlot("\"utf16\":{}"),
+        NextToTheSlot("\"floats\":{\"Quorel.Settings.Music\":0.5}"),
+        NextToTheSlot("\"deep\":" + new string('[', 5000) + new string(']', 5000)),
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void One_damaged_entry_no_longer_hides_the_save_and_the_file_is_copied_aside_before_it_is_written_over(string text)
+    {
+        using var dir = new TempFolder();
+        var original = Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(dir.File(Prefs.FileName), original);
+        using var log = Log.Capture();
+        var prefs = new Prefs(dir.Path, clock: () => new DateTime(2026, 3, 4, 5, 6, 7));
+
+        Assert.Equal(SlotText, prefs.GetString(Slot));
+        Assert.Null(prefs.SetAsidePath);
+        var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("entries could not be read and were skipped", warning.Message);
+        Assert.Equal(original, File.ReadAllBytes(prefs.FilePath));   // nothing is touched before a save
+
+        prefs.SetInt(Sound, 0);
+        prefs.Save();
+        var backup = dir.File(Prefs.FileName + ".partly-read-20260304-050607");
+        Assert.Equal(backup, prefs.BackupPath);
+        Assert.Equal(original, File.ReadAllBytes(backup));
+        var again = new Prefs(dir.Path);
+        Assert.Equal(SlotText, again.GetString(Slot));
+        Assert.Equal(0, again.GetInt(Sound, 1));
+
+        prefs.SetInt(Sound, 1);
+        prefs.Save();
+        Assert.Equal(2, Directory.GetFiles(dir.Path).Length);          // one copy, taken once
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_and_repeated_equal_keys_reads_whole_without_a_copy()
+    {
+        using var dir = new TempFolder();
+        var text = "{\"version\":1,\"strings\":{\"slot\":\"a\",\"slot\":\"a\"},\"utf16\":[[\"cwBsAG8AdAA=\",\"YQA=\"]],\"ints\":{\"sound\":0,\"sound\":0}}";
+        File.WriteAllBytes(dir.File(Prefs.FileName), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(text)]);
+        using var log = Log.Capture();
+
+        var prefs = new Prefs(dir.Path);
+        prefs.SetInt("other", 1);
+        prefs.Save();
+
+        Assert.Equal("a", prefs.GetString("slot"));
+        Assert.Equal(0, prefs.GetInt("sound", 1));
+        Assert.Empty(log.Entries);
+        Assert.Null(prefs.BackupPath);
+        Assert.Equal([prefs.FilePath], Directory.GetFiles(dir.Path));
+    }
+
+    [Fact]
+    public void A_copy_that_cannot_be_written_keeps_the_partly_read_file_as_it_is()
+    {
+        using var dir = new TempFolder();
+        var text = NextToTheSlot("\"ints\":{\"Quillmere.OriginalDemo.Sound\":1.5}");
+        File.WriteAllText(dir.File(Prefs.FileName), text);
+        var fs = new FailingFileSystem("write");
+        using var log = Log.Capture();
+        var prefs = new Prefs(dir.Path, fs);
+        prefs.SetInt(Sound, 0);
+
+        Assert.ThrowsAny<IOException>(prefs.Save);
+        Assert.Equal(text, File.ReadAllText(prefs.FilePath));
+        Assert.Equal([prefs.FilePath], Directory.GetFiles(dir.Path));  // no half copy left behind
+
+        fs.FailAt = "none";
+        prefs.Save();
+        Assert.Equal(text, File.ReadAllText(prefs.BackupPath!));
+        Assert.Equal(0, new Prefs(dir.Path).GetInt(Sound, 1));
     }
 
     [Fact]

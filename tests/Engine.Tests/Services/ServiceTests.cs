@@ -60,6 +60,7 @@ public class StringTableTests
     }
 }
 
+[Collection(LogFileCollection.Name)]
 public class LogTests
 {
     [Fact]

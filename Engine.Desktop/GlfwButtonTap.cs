@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>One mouse button press or release as the window system delivered it, with the pointer there.</summary>
+public readonly record struct RawButtonEvent(MouseButton Button, bool Pressed, Vector2 Position);
+
+/// <summary>
+/// raylib keeps only a button's state per poll of the window's events, so a press and its release that
+/// arrive in one poll leave the state as it was and raylib reports neither: a quick click is lost. The
+/// tap puts its own callback in front of raylib's on the GLFW window and keeps every press and release in
+/// order. GLFW is linked into raylib's library without being exported; its registration function is found
+/// in the library's symbol table beside an exported raylib function. Where that fails (another build of
+/// the library, another system) the tap stays off and input falls back to raylib's polled state.
+/// </summary>
+internal static unsafe class GlfwButtonTap
+{
+    private const string RegisterName = "glfwSetMouseButtonCallback";
+    private const string AnchorName = "PollInputEvents";
+
+    private static readonly List<RawButtonEvent> Pending = new();
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> register;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> raylibCallback;
+    private static nint window;
+
+    public static bool Installed { get; private set; }
+
+    /// <summary>Installs the tap on raylib's open window; false (and input as before) when it cannot.</summary>
+    public static bool TryInstall()
+    {
+        if (Installed) return true;
+        try
+        {
+            if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return false;
+            window = (nint)Raylib.GetWindowHandle();
+            if (window == 0 || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return false;
+            if (!NativeLibrary.TryGetExport(library, AnchorName, out var anchor)) return false;
+            if (MappedFile(anchor) is not { } mapping) return false;
+            var offsets = ElfSymbols.FindFunctions(mapping.Path, [RegisterName, AnchorName]);
+            if (!offsets.TryGetValue(RegisterName, out var registerOffset) || !offsets.TryGetValue(AnchorName, out var anchorOffset)) return false;
+            // The table must describe the very file that is mapped: its anchor lands where the library starts.
+            if ((ulong)anchor - anchorOffset != mapping.Start) return false;
+            register = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(nint)(mapping.Start + registerOffset);
+            var previous = register(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
+            if (previous == 0)
+            {
+                // raylib registered nothing there: not the library this was written against.
+                register(window, 0);
+                return false;
+            }
+            raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)previous;
+            Installed = true;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Without the tap the game still runs, with input as raylib polls it.
+            return false;
+        }
+    }
+
+    /// <summary>Gives raylib its own callback back (before the window closes).</summary>
+    public static void Uninstall()
+    {
+        if (!Installed) return;
+        register(window, (nint)raylibCallback);
+        Installed = false;
+        lock (Pending) Pending.Clear();
+    }
+
+    /// <summary>Moves the events delivered since the last call into <paramref name="into"/>, in order.</summary>
+    public static void Drain(List<RawButtonEvent> into)
+    {
+        lock (Pending)
+        {
+            into.AddRange(Pending);
+            Pending.Clear();
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnButton(nint glfwWindow, int button, int action, int mods)
+    {
+        // Nothing may escape into native code; a failure here only costs the recorded event.
+        try
+        {
+            if (action is 0 or 1)
+                lock (Pending) Pending.Add(new RawButtonEvent((MouseButton)button, action == 1, Raylib.GetMousePosition()));
+        }
+        catch (Exception)
+        {
+        }
+        raylibCallback(glfwWindow, button, action, mods);
+    }
+
+    /// <summary>The file mapped at <paramref name="address"/> and where its first mapping starts (from /proc/self/maps).</summary>
+    private static (string Path, ulong Start)? MappedFile(nint address)
+    {
+        string? path = null;
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            // start-end perms offset dev inode path
+            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 6) continue;
+            var range = parts[0].Split('-');
+            ulong start = ulong.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            ulong end = ulong.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            if ((ulong)address >= start && (ulong)address < end) { path = parts[5].Trim(); break; }
+        }
+        if (path is null || !path.StartsWith('/')) return null;
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 6 || parts[5].Trim() != path || ulong.Parse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture) != 0) continue;
+            return (path, ulong.Parse(parts[0].Split('-')[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+        }
+        return null;
+    }
+}
