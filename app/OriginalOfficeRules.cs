@@ -454,6 +454,8 @@ public static class OriginalOfficeRules
         }
 
         grid.RefreshFixedOwnership();
+        // The model's items carry no numbers of their own; without this two beds read "0" until a reload.
+        FurnitureIdentity.EnsureNumbers(grid);
     }
 
     /// <summary>Whether cell index lies in room r's model footprint.</summary>

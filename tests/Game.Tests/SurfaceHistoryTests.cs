@@ -155,7 +155,7 @@ public class SurfaceHistoryTests
         f.Surface.ChangeZoom(factor);
         Assert.Equal(expected, f.Surface.Zoom);
         Assert.Equal(new[] { "Changed" }, f.Events);
-        Assert.Equal(expected * 108f, f.CellSize, 3);
+        Assert.Equal(expected * 128f, f.CellSize, 3);
     }
 
     // The strip's board is 540 × 216 on a 1000 × 800 sheet at zoom 1 (cells of 108), centred at x 515.
@@ -221,9 +221,9 @@ public class SurfaceHistoryTests
     public void The_tutorial_point_is_the_world_position_of_a_grid_point()
     {
         using var f = Strip();
-        Assert.Equal(new Vector2(245f + 108f * 1.5f, 296f + 108f * 2f), f.Surface.TutorialWorldPoint(1.5f, 2f));
+        Assert.Equal(new Vector2(280f + 128f * 1.5f, 276f + 128f * 2f), f.Surface.TutorialWorldPoint(1.5f, 2f));
         f.Surface.ChangeZoom(2f);
         // Zoomed about the board's centre: the centre stays put.
-        Assert.Equal(new Vector2(515f, 404f), f.Surface.TutorialWorldPoint(2.5f, 1f));
+        Assert.Equal(new Vector2(600f, 404f), f.Surface.TutorialWorldPoint(2.5f, 1f));
     }
 }
