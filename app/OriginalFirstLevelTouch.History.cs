@@ -221,8 +221,8 @@ public partial class OriginalFirstLevelTouch
         if (!(size > 0f)) return;
         float boardWidth = size * grid!.Level.width, boardHeight = size * grid.Level.height;
         viewOffset = new Vector2(
-            ClampOnSheet(viewOffset.X, r.XMin, r.Width, 0.515f, boardWidth, size),
-            ClampOnSheet(viewOffset.Y, r.YMin, r.Height, 0.505f, boardHeight, size));
+            ClampOnSheet(viewOffset.X, r.XMin, r.Width, BoardCentreX, boardWidth, size),
+            ClampOnSheet(viewOffset.Y, r.YMin, r.Height, BoardCentreY, boardHeight, size));
     }
 
     // One axis: the board's span [centre - extent/2, centre + extent/2] keeps `keep` units inside [min, min + length].
