@@ -97,6 +97,24 @@ public static class FurnitureGeometry
         return true;
     }
 
+    /// <summary>Whether the test holds for a cell (x, y) of the item's footprint, as turned.</summary>
+    public static bool UsesCell(FurnitureData item, Func<int, int, bool> test)
+    {
+        int width = item.Width, height = item.Height;
+        for (var dy = 0; dy < height; dy++)
+        {
+            for (var dx = 0; dx < width; dx++)
+            {
+                if (test(item.x + dx, item.y + dy))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     public static FurnitureData? FindAt(VellixGrid grid, int x, int y) => throw new NotSupportedException("FurnitureGeometry.FindAt");
 
     public static bool TryRotate(VellixGrid grid, int x, int y, out string error, bool preserveFixed) =>

@@ -19,8 +19,6 @@ public static partial class OpeningGeometry
     /// <summary>The message of <see cref="SideOf"/> for a room on neither side of the edge.</summary>
     public const string RoomNotOnWallMessage = "房间不在该墙边。";
 
-    private const int NoCell = -1;
-
     public static bool IsEdgeInBounds(LevelData level, EdgePosition edge)
     {
         if (edge.x < 0 || edge.y < 0)
@@ -39,7 +37,7 @@ public static partial class OpeningGeometry
         a = -1;
         b = -1;
         var level = grid.Level;
-        if (!SideCells(level, edge, out var cellA, out var cellB))
+        if (!EdgeSides.TryGet(level, edge, out var cellA, out var cellB))
         {
             return false;
         }
@@ -75,7 +73,7 @@ public static partial class OpeningGeometry
         b = -1;
         exterior = false;
         var level = grid.Level;
-        if (!SideCells(level, edge, out var cellA, out var cellB))
+        if (!EdgeSides.TryGet(level, edge, out var cellA, out var cellB))
         {
             return false;
         }
@@ -312,49 +310,7 @@ public static partial class OpeningGeometry
     public static int CountPlacedHouseOpenings(VellixGrid grid, OpeningKind kind) =>
         throw new NotSupportedException("OpeningGeometry.CountPlacedHouseOpenings");
 
-    /// <summary>
-    /// The cell indices of the edge's sides (a: south or west, b: north or east), <see cref="NoCell"/> for a
-    /// side off the sheet; false when the edge itself is off the sheet.
-    /// </summary>
-    private static bool SideCells(LevelData level, EdgePosition edge, out int cellA, out int cellB)
-    {
-        cellA = NoCell;
-        cellB = NoCell;
-        if (!IsEdgeInBounds(level, edge))
-        {
-            return false;
-        }
-
-        var width = level.width;
-        if (edge.horizontal)
-        {
-            if (edge.y > 0)
-            {
-                cellA = edge.x + (edge.y - 1) * width;
-            }
-
-            if (edge.y < level.height)
-            {
-                cellB = edge.x + edge.y * width;
-            }
-        }
-        else
-        {
-            if (edge.x > 0)
-            {
-                cellA = edge.x - 1 + edge.y * width;
-            }
-
-            if (edge.x < width)
-            {
-                cellB = edge.x + edge.y * width;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool IsBuilding(LevelData level, int cell) => cell != NoCell && level.IsBuildable(cell);
+    private static bool IsBuilding(LevelData level, int cell) => cell != EdgeSides.OffSheet && level.IsBuildable(cell);
 
     private static bool HoldsFixedWall(LevelData level, EdgePosition edge)
     {

@@ -19,9 +19,7 @@ public static class WallGenerator
         {
             for (var x = 0; x < width; x++)
             {
-                var a = y > 0 ? x + (y - 1) * width : -1;
-                var b = y < height ? x + y * width : -1;
-                AddUnit(walls, level, cells, a, b, x, y, true);
+                AddUnit(walls, level, cells, new EdgePosition(x, y, true));
             }
         }
 
@@ -29,9 +27,7 @@ public static class WallGenerator
         {
             for (var y = 0; y < height; y++)
             {
-                var a = x > 0 ? x - 1 + y * width : -1;
-                var b = x < width ? x + y * width : -1;
-                AddUnit(walls, level, cells, a, b, x, y, false);
+                AddUnit(walls, level, cells, new EdgePosition(x, y, false));
             }
         }
 
@@ -70,41 +66,29 @@ public static class WallGenerator
         return walls;
     }
 
-    private static void AddUnit(List<WallEdge> walls, LevelData level, int[] cells, int a, int b, int x, int y, bool horizontal)
+    private static void AddUnit(List<WallEdge> walls, LevelData level, int[] cells, EdgePosition edge)
     {
+        EdgeSides.TryGet(level, edge, out var a, out var b);
         var buildableA = a >= 0 && level.IsBuildable(a);
         var buildableB = b >= 0 && level.IsBuildable(b);
         if (buildableA && buildableB)
         {
             if (cells[a] != cells[b])
             {
-                walls.Add(new WallEdge(x, y, horizontal, WallKind.Interior));
+                walls.Add(new WallEdge(edge.x, edge.y, edge.horizontal, WallKind.Interior));
             }
         }
         else if (buildableA != buildableB)
         {
-            walls.Add(new WallEdge(x, y, horizontal, WallKind.Exterior));
+            walls.Add(new WallEdge(edge.x, edge.y, edge.horizontal, WallKind.Exterior));
         }
     }
 
     private static void AddPreset(List<WallEdge> walls, HashSet<EdgePosition> listed, LevelData level, EdgePosition edge)
     {
-        if (!OpeningGeometry.IsEdgeInBounds(level, edge) || !listed.Add(edge))
+        if (!EdgeSides.TryGet(level, edge, out var a, out var b) || !listed.Add(edge))
         {
             return;
-        }
-
-        int a;
-        int b;
-        if (edge.horizontal)
-        {
-            a = edge.y > 0 ? edge.x + (edge.y - 1) * level.width : -1;
-            b = edge.y < level.height ? edge.x + edge.y * level.width : -1;
-        }
-        else
-        {
-            a = edge.x > 0 ? edge.x - 1 + edge.y * level.width : -1;
-            b = edge.x < level.width ? edge.x + edge.y * level.width : -1;
         }
 
         var buildableA = a >= 0 && level.IsBuildable(a);

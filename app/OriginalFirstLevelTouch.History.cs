@@ -170,9 +170,17 @@ public partial class OriginalFirstLevelTouch
     }
 
     /// <summary>
-    /// The board in the surface's local units and the cell size: at zoom 1 it fits 54% of the width and
-    /// 75% of the height, a little right of and above the centre, moved by the pan.
+    /// The board in the surface's local units and the cell size: at zoom 1 it fills the part of the sheet
+    /// that no control sits on (right of the checklist column, left of the zoom slider and the compass, below
+    /// the history buttons, above the door-pose and status line), moved by the pan.
     /// </summary>
+    // The free part of the sheet, as shares of its size: right of the checklist column (26.5 %), left of the
+    // zoom slider, between the history buttons and the door-pose button.
+    private const float BoardWidthShare = 0.64f;
+    private const float BoardCentreX = 0.6f;
+    private const float BoardHeightShare = 0.75f;
+    private const float BoardCentreY = 0.505f;
+
     internal Rect BoardBounds(out float size)
     {
         var r = Node.Rect.LocalRect;
@@ -180,14 +188,14 @@ public partial class OriginalFirstLevelTouch
         if (grid is null) return default;
         int w = grid.Level.width, h = grid.Level.height;
         if (w <= 0 || h <= 0) return default;
-        size = zoom * MathF.Min(0.54f * r.Width / w, 0.75f * r.Height / h);
+        size = zoom * MathF.Min(BoardWidthShare * r.Width / w, BoardHeightShare * r.Height / h);
         if (!(size > 0f))
         {
             size = 0f;
             return default;
         }
 
-        var centre = new Vector2(r.XMin + 0.515f * r.Width + viewOffset.X, r.YMin + 0.505f * r.Height + viewOffset.Y);
+        var centre = new Vector2(r.XMin + BoardCentreX * r.Width + viewOffset.X, r.YMin + BoardCentreY * r.Height + viewOffset.Y);
         return new Rect(centre.X - size * w / 2f, centre.Y - size * h / 2f, size * w, size * h);
     }
 
@@ -213,8 +221,8 @@ public partial class OriginalFirstLevelTouch
         if (!(size > 0f)) return;
         float boardWidth = size * grid!.Level.width, boardHeight = size * grid.Level.height;
         viewOffset = new Vector2(
-            ClampOnSheet(viewOffset.X, r.XMin, r.Width, 0.515f, boardWidth, size),
-            ClampOnSheet(viewOffset.Y, r.YMin, r.Height, 0.505f, boardHeight, size));
+            ClampOnSheet(viewOffset.X, r.XMin, r.Width, BoardCentreX, boardWidth, size),
+            ClampOnSheet(viewOffset.Y, r.YMin, r.Height, BoardCentreY, boardHeight, size));
     }
 
     // One axis: the board's span [centre - extent/2, centre + extent/2] keeps `keep` units inside [min, min + length].

@@ -127,7 +127,8 @@ public partial class OriginalFirstLevelTouch
         var (square, m) = ScaleBounds(s);
         float side = square.Width;
         string caption = string.Format(CultureInfo.InvariantCulture, "{0:0.###} m", m);
-        float f = Math.Clamp(0.28f * side, 11f, 19f);
+        float readable = MathF.Max(11f, ReadableLabelUnits());
+        float f = Math.Clamp(0.28f * side, readable, MathF.Max(readable, 19f));
         horizontalScaleLabel ??= CreatePaperLabel(HorizontalScaleName);
         verticalScaleLabel ??= CreatePaperLabel(VerticalScaleName);
         SetScaleLabel(horizontalScaleLabel, new Vector2(square.XMin + side / 2f, square.YMax + 1.55f * f), f, caption);
@@ -191,7 +192,13 @@ public partial class OriginalFirstLevelTouch
 
             var centroid = new Vector2(sumX / count, sumY / count);
             var footprint = FindRoomLabelFootprint(room.id, centroid, occupied);
-            if (footprint.Width == 0) footprint = FindRoomLabelFootprint(room.id, centroid, null);
+            if (footprint.Width == 0)
+            {
+                // Every cell is furnished: over the furniture labels the room label would hide them; the
+                // room's name and area are still on its card and in the checklist.
+                label?.Node.SetActive(false);
+                continue;
+            }
 
             if (label is null)
             {
@@ -204,9 +211,8 @@ public partial class OriginalFirstLevelTouch
 
             var rect = label.Node.Rect;
             rect.AnchoredPosition = new Vector2(bx + (footprint.X + footprint.Width / 2f) * s, by + (footprint.Y + footprint.Height / 2f) * s);
-            rect.SizeDelta = new Vector2((footprint.Width - 0.16f) * s, (footprint.Height - 0.16f) * s);
-            label.FontSizeMax = MathF.Max(2f, 0.32f * s);
             label.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1} {2}", room.displayName, count, unit);
+            FitReadable(label, new Vector2((footprint.Width - 0.16f) * s, (footprint.Height - 0.16f) * s), MathF.Max(2f, 0.32f * s));
             label.Node.SetActive(true);
         }
     }
@@ -255,6 +261,31 @@ public partial class OriginalFirstLevelTouch
             RoomAt(x, y) == room && (occupiedCells is null || !occupiedCells[g.Index(x, y)]);
     }
 
+    /// <summary>Smallest furniture label size, in the sheet's units, that is still 10 window pixels tall.</summary>
+    private float ReadableLabelUnits()
+    {
+        float scale = Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f;
+        return MathF.Max(10f, ReadableLabelPixels / (scale > 0f ? scale : 1f));
+    }
+
+    private const float ReadableLabelPixels = 10f;
+
+    /// <summary>
+    /// Auto-sizes a label in its box up to <paramref name="largest"/>, never below a readable size; a box too
+    /// small for the text at that size grows around its centre instead, so the text runs past it unshrunk.
+    /// </summary>
+    private void FitReadable(Label label, Vector2 box, float largest)
+    {
+        float readable = ReadableLabelUnits();
+        label.EnableAutoSizing = false;
+        label.FontSize = readable;
+        var needed = new Vector2(label.PreferredWidth, label.GetPreferredHeight(float.PositiveInfinity));
+        label.EnableAutoSizing = true;
+        label.FontSizeMin = readable;
+        label.FontSizeMax = MathF.Max(readable, largest);
+        label.Node.Rect.SizeDelta = Vector2.Max(box, needed);
+    }
+
     private void UpdateFurnitureLabels(float bx, float by, float s)
     {
         var items = grid!.Furniture;
@@ -267,16 +298,15 @@ public partial class OriginalFirstLevelTouch
             {
                 var created = CreatePaperLabel(FurnitureLabelName);
                 created.EnableAutoSizing = true;
-                created.FontSizeMin = 10f;
+                // A name stays on one line: "厨房洗碗池" broken into three tiny lines reads as nothing.
+                created.Wrapping = false;
                 furnitureLabels.Add(created);
             }
 
             var label = furnitureLabels[used++];
-            var rect = label.Node.Rect;
-            rect.AnchoredPosition = new Vector2(bx + (item.x + item.Width / 2f) * s, by + (item.y + item.Height / 2f) * s);
-            rect.SizeDelta = new Vector2((item.Width - 0.24f) * s, (item.Height - 0.24f) * s);
-            label.FontSizeMax = Math.Clamp(0.34f * s, 13f, 28f);
+            label.Node.Rect.AnchoredPosition = new Vector2(bx + (item.x + item.Width / 2f) * s, by + (item.y + item.Height / 2f) * s);
             label.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", Localize("furniture." + item.kind), item.number);
+            FitReadable(label, new Vector2((item.Width - 0.24f) * s, (item.Height - 0.24f) * s), Math.Clamp(0.34f * s, 13f, 28f));
             label.Node.SetActive(true);
         }
 

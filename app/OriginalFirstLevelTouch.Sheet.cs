@@ -31,6 +31,15 @@ public partial class OriginalFirstLevelTouch
 
     private int RoomAt(int x, int y) => IsBuildable(x, y) ? grid!.Cells[grid.Index(x, y)] : Outside;
 
+    /// <summary>What <see cref="RoomAt"/> answers for the cells north or east and south or west of an edge.</summary>
+    private void SideRooms(EdgePosition edge, out int north, out int south)
+    {
+        var level = grid!.Level;
+        EdgeSides.TryGet(level, edge, out var below, out var above);
+        north = level.IsBuildable(above) ? grid.Cells[above] : Outside;
+        south = level.IsBuildable(below) ? grid.Cells[below] : Outside;
+    }
+
     protected override void OnPopulateMesh(MeshBuilder builder)
     {
         builder.Clear();
@@ -91,9 +100,6 @@ public partial class OriginalFirstLevelTouch
             AddStroke(builder, p - d * (0.2f * width), p + d * (s + 0.2f * width), width, ink);
         }
 
-        foreach (var o in grid.Openings)
-            if (o is not null) DrawOpening(builder, o, bx, by, s, t, ink);
-
         var paper = MeshBuilder.ToColor32(style.emptyRoomColor);
         foreach (var item in grid.Furniture)
         {
@@ -105,6 +111,10 @@ public partial class OriginalFirstLevelTouch
             builder.AddBox(left + t, bottom + t, right - t, top - t, paper);
             DrawTurnTick(builder, left + t, bottom + t, right - t, top - t, item.quarterTurns, s, ink);
         }
+
+        // After the furniture: a door's swing over a bathtub or a bed must stay visible.
+        foreach (var o in grid.Openings)
+            if (o is not null) DrawOpening(builder, o, bx, by, s, t, ink);
 
         if (placementPreview.Shown) DrawPlacementPreview(builder, bx, by, s, t, accent32);
 
@@ -207,9 +217,8 @@ public partial class OriginalFirstLevelTouch
         var a = preview.Horizontal ? Vector2.UnitX : Vector2.UnitY;
         var o = new Vector2(bx + preview.X * s, by + preview.Y * s);
         AddStroke(builder, o, o + a * s, MathF.Max(4f, 0.3f * s), glow);
-        int sideA = RoomAt(preview.X, preview.Y);
-        int sideB = preview.Horizontal ? RoomAt(preview.X, preview.Y - 1) : RoomAt(preview.X - 1, preview.Y);
         previewOpening.edge = new EdgePosition(preview.X, preview.Y, preview.Horizontal);
+        SideRooms(previewOpening.edge, out int sideA, out int sideB);
         // A door on the outline is placed as the entrance.
         previewOpening.kind = kind == OpeningKind.Door && (sideA == Outside || sideB == Outside) ? OpeningKind.Entrance : kind;
         // The room the model would most likely give it: the painted one when it is a side, else the inside.
@@ -265,8 +274,7 @@ public partial class OriginalFirstLevelTouch
         var n = edge.horizontal ? Vector2.UnitY : Vector2.UnitX;
         var o = new Vector2(bx + edge.x * s, by + edge.y * s);
 
-        int roomA = RoomAt(edge.x, edge.y);
-        int roomB = edge.horizontal ? RoomAt(edge.x, edge.y - 1) : RoomAt(edge.x - 1, edge.y);
+        SideRooms(edge, out int roomA, out int roomB);
 
         float h = roomA == Outside || roomB == Outside ? MathF.Max(2f, s * 0.135f) : MathF.Max(2f, s * 0.09f);
         var p0 = o + a * (0.065f * s);
@@ -378,12 +386,13 @@ public partial class OriginalFirstLevelTouch
     internal (Rect square, float metres) ScaleBounds(float s)
     {
         var r = Node.Rect.LocalRect;
-        float limit = MathF.Min(0.091f * r.Width, 0.17f * r.Height);
+        // Low in the strip under the plan's place, so the plan at zoom 1 never runs over it.
+        float limit = MathF.Min(0.091f * r.Width, 0.09f * r.Height);
         float m = 1f;
         // The cap only guards a broken size; any real sheet fits within a few halvings.
         for (int i = 0; i < 64 && m * s > limit; i++) m *= 0.5f;
         float side = m * s;
-        return (new Rect(r.XMin + 0.773f * r.Width, r.YMin + 0.127f * r.Height, side, side), m);
+        return (new Rect(r.XMin + 0.773f * r.Width, r.YMin + 0.012f * r.Height, side, side), m);
     }
 
     private void DrawScale(MeshBuilder builder, float s, Color32 ink)
@@ -393,6 +402,19 @@ public partial class OriginalFirstLevelTouch
         float width = Math.Clamp(0.023f * side, 1f, 1.6f);
         float x0 = square.XMin, y0 = square.YMin, x1 = square.XMax, y1 = square.YMax;
         float b = MathF.Max(5f, 0.2f * side);
+        // A paper plate under the square and its captions, as under the compass.
+        var plateMin = new Vector2(x0, y0) - new Vector2(4f);
+        var plateMax = new Vector2(x1 + 1.5f * b, y1 + 1.5f * b) + new Vector2(4f);
+        foreach (var caption in new[] { horizontalScaleLabel, verticalScaleLabel })
+        {
+            if (caption is null || !caption.Alive()) continue;
+            var at = caption.Node.Rect.AnchoredPosition;
+            var half = caption.Node.Rect.SizeDelta / 2f;
+            plateMin = Vector2.Min(plateMin, at - half);
+            plateMax = Vector2.Max(plateMax, at + half);
+        }
+
+        builder.AddBox(plateMin.X, plateMin.Y, plateMax.X, plateMax.Y, CompassPlate);
         AddStroke(builder, new(x0, y0), new(x1, y0), width, ink);
         AddStroke(builder, new(x1, y0), new(x1, y1), width, ink);
         AddStroke(builder, new(x1, y1), new(x0, y1), width, ink);
@@ -405,11 +427,21 @@ public partial class OriginalFirstLevelTouch
         AddStroke(builder, new(x1 + 0.47f * b, y1), new(x1 + 1.5f * b, y1), width, ink);
     }
 
+    // The drawing paper's colour, nearly opaque: what the compass and the scale stand on.
+    private static readonly Color32 CompassPlate = new(249, 244, 229, 240);
+
     private void DrawCompass(MeshBuilder builder)
     {
         if (compassArrows is null || !compassArrows.Alive()) return;
         var local = compassArrows.LocalRect;
         var self = Node.Rect;
+        // A paper plate under the compass and its letters: a zoomed or panned plan passes beneath it.
+        if (compassArrows.Node.Parent?.Rect is { } element
+            && element.TryMapPoint(element.LocalRect.Min, self, out var plateMin) && element.TryMapPoint(element.LocalRect.Max, self, out var plateMax))
+        {
+            builder.AddBox(plateMin.X, plateMin.Y, plateMax.X, plateMax.Y, CompassPlate);
+        }
+
         if (!compassArrows.TryMapPoint(local.Center, self, out var c)) return;
         if (!compassArrows.TryMapPoint(local.Max, self, out var k)) return;
         float r = Math.Clamp(0.78f * MathF.Min(MathF.Abs(k.X - c.X), MathF.Abs(k.Y - c.Y)), 7f, 20f);

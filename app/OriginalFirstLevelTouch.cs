@@ -389,7 +389,11 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         if (!rect.TryScreenToLocal(screenPosition, out var local)) return false;
         var board = BoardBounds(out float size);
         if (!(size > 0f)) return false;
-        if (!rect.LocalRect.Contains(local) || !board.Contains(local)) return false;
+        // The outer half of a wall on the board's edge is drawn outside the board: it takes the click as
+        // far as an edge is picked at all. Cells out there are not buildable, so only edges are reached.
+        float reach = EdgePickDistance * size;
+        var pickable = new Rect(board.XMin - reach, board.YMin - reach, board.Width + 2f * reach, board.Height + 2f * reach);
+        if (!rect.LocalRect.Contains(local) || !pickable.Contains(local)) return false;
         point = new Vector2((local.X - board.XMin) / size, (local.Y - board.YMin) / size);
         return true;
     }

@@ -10,7 +10,7 @@ namespace Quorel.Game;
 /// shell's overlay reads its texts, suggestions and focus rectangle, and saves <see cref="SavedStep"/>.
 /// The plan is only read here: every trial placement works on a copy.
 /// </summary>
-public sealed class OriginalFirstLevelTutorial
+public sealed partial class OriginalFirstLevelTutorial
 {
     public enum Step
     {
@@ -82,8 +82,6 @@ public sealed class OriginalFirstLevelTutorial
     /// <summary>Half the thickness of the bar that marks an edge, in cells.</summary>
     private const float EdgeBarHalf = 0.08f;
 
-    private static readonly string[] StepKeys = BuildStepKeys();
-
     private static readonly string[] PlaceholderTokens =
         Enumerable.Range(0, PlaceholderCount).Select(i => "{" + i.ToString(CultureInfo.InvariantCulture) + "}").ToArray();
 
@@ -150,43 +148,28 @@ public sealed class OriginalFirstLevelTutorial
     public bool IsActive => current != Step.Finished;
 
     /// <summary>Whether the step is left by the dialogue's Continue button.</summary>
-    public bool CanContinue => current is Step.Welcome or Step.Orientation or Step.BathroomBrief or Step.Shapes
-        or Step.ViewControls or Step.BedroomBrief or Step.HouseWindows or Step.Framework or Step.HouseOpen
-        or Step.DoorBrief or Step.BedBrief or Step.DesignFreedom or Step.Intern;
+    public bool CanContinue => Row.Continues;
 
     /// <summary>The phone's step tag the current step waits for, or null.</summary>
-    public string? ExpectedPhoneAction => ExpectedPhoneActionOf(current);
+    public string? ExpectedPhoneAction => Row.PhoneAction;
 
-    public int? SuggestedRoomId => current switch
-    {
-        Step.BathroomChoice or Step.BathroomDraw => bathroom?.id,
-        Step.CorridorChoice or Step.CorridorDraw => corridor?.id,
-        Step.BedroomChoice or Step.BedroomDraw => bedroom?.id,
-        _ => null,
-    };
+    public int? SuggestedRoomId => RoomOf(Row.Room)?.id;
 
-    public OpeningKind? SuggestedOpening => current switch
-    {
-        Step.WindowChoice or Step.WindowPlace => OpeningKind.Window,
-        Step.OpenChoice or Step.OpenPlace => OpeningKind.OpenPassage,
-        Step.DoorChoice or Step.DoorPlace => OpeningKind.Door,
-        _ => null,
-    };
+    public OpeningKind? SuggestedOpening => Row.Opening;
 
-    public FurnitureKind? SuggestedFurniture =>
-        current is Step.BedChoice or Step.BedPlace ? FurnitureKind.DoubleBed : null;
+    public FurnitureKind? SuggestedFurniture => Row.Furniture;
 
     /// <summary>The cells of the room to draw now (the room's model footprint); empty in other steps. Do not modify.</summary>
-    public int[] SuggestedCells => current switch
+    public int[] SuggestedCells => !Row.DrawsRoom ? Array.Empty<int>() : Row.Room switch
     {
-        Step.BathroomDraw => bathroomCells,
-        Step.CorridorDraw => corridorCells,
-        Step.BedroomDraw => bedroomCells,
+        Role.Bathroom => bathroomCells,
+        Role.Corridor => corridorCells,
+        Role.Bedroom => bedroomCells,
         _ => Array.Empty<int>(),
     };
 
     /// <summary>The key of the step's text in the menu string table; empty when finished.</summary>
-    public string TextKey => StepKeys[(int)current];
+    public string TextKey => Row.Key;
 
     public void Continue()
     {
@@ -262,8 +245,7 @@ public sealed class OriginalFirstLevelTutorial
 
     public void ObserveRoomChoice(int roomId)
     {
-        if (current is Step.BathroomChoice or Step.CorridorChoice or Step.BedroomChoice
-            && SuggestedRoomId is { } suggested && suggested == roomId)
+        if (Row.RoomCard && SuggestedRoomId is { } suggested && suggested == roomId)
         {
             Enter(current + 1);
         }
@@ -308,21 +290,6 @@ public sealed class OriginalFirstLevelTutorial
         }
     }
 
-    private static string? ExpectedPhoneActionOf(Step step) => step switch
-    {
-        Step.Phone => "phone",
-        Step.Boss => "boss",
-        Step.File => "file",
-        Step.Accept => "accept",
-        Step.PutDownPhone => "putdownphone",
-        Step.SubmitBack => "submit_chat",
-        Step.SubmitMenu => "submit_menu",
-        Step.Submit => "submit",
-        Step.Profile => "profile",
-        Step.NextProject => "nextproject",
-        _ => null,
-    };
-
     private void Enter(Step next)
     {
         if (next == current)
@@ -348,34 +315,13 @@ public sealed class OriginalFirstLevelTutorial
 
     private bool TryAdvanceEditing()
     {
-        var ready = current switch
-        {
-            Step.BathroomDraw => RoomReady(bathroom!, true),
-            Step.CorridorDraw => RoomReady(corridor!, true),
-            Step.BedroomDraw => RoomReady(bedroom!, false),
-            Step.WindowChoice => openingTool == OpeningKind.Window || RoomOpeningsReady(bedroom!),
-            Step.WindowPlace => RoomOpeningsReady(bedroom!),
-            Step.OpenChoice => openingTool == OpeningKind.OpenPassage || OpenConnectionReady(),
-            Step.OpenPlace => OpenConnectionReady(),
-            Step.DoorChoice => openingTool == OpeningKind.Door || BathroomDoorReady(),
-            Step.DoorPlace => BathroomDoorReady(),
-            Step.BedChoice => furnitureTool == FurnitureKind.DoubleBed || BedReady(grid),
-            Step.BedPlace => BedReady(grid),
-            Step.Repair => PlanIsValid(),
-            _ => false,
-        };
-
-        if (!ready)
+        var row = Row;
+        if (row.Ready is null || !row.Ready(this))
         {
             return false;
         }
 
-        current = current switch
-        {
-            Step.Repair => Step.DesignFreedom,
-            Step.BedPlace => PlanIsValid() ? Step.DesignFreedom : Step.Repair,
-            _ => current + 1,
-        };
+        current = row.After is null ? current + 1 : row.After(this);
         return true;
     }
 
@@ -572,15 +518,9 @@ public sealed class OriginalFirstLevelTutorial
 
         string Local(string key) => localize(key) ?? key;
 
+        var row = Row;
         var values = new string[PlaceholderCount];
-        values[0] = current switch
-        {
-            Step.BathroomChoice or Step.CorridorChoice or Step.BedroomChoice => SuggestedRoomName(),
-            Step.WindowChoice => Local("ui.window_card"),
-            Step.DoorChoice => Local("ui.door_card"),
-            Step.BedChoice => Local("furniture.DoubleBed"),
-            _ => Local("ui.company"),
-        };
+        values[0] = row.RoomCard ? SuggestedRoomName() : Local(row.ToolCaption ?? "ui.company");
         values[1] = NameOf(bathroom);
         values[2] = NameOf(corridor);
         values[3] = NameOf(bedroom);
@@ -604,87 +544,76 @@ public sealed class OriginalFirstLevelTutorial
         values[21] = Local("ui.clear");
         values[22] = "项目状态";
 
-        var text = Local(TextKey).Replace("{playerName}", PlayerWord, StringComparison.Ordinal);
-        if (current == Step.Intern)
-        {
-            return InternText;
-        }
-
+        var text = Local(row.Key).Replace("{playerName}", PlayerWord, StringComparison.Ordinal);
         for (var i = 0; i < PlaceholderCount; i++)
         {
             text = text.Replace(PlaceholderTokens[i], values[i], StringComparison.Ordinal);
         }
 
-        if (current == Step.Repair)
+        return row.Text?.Invoke(this, text, values) ?? TouchWording(text, values[12], values[13]);
+    }
+
+    /// <summary>The first issue of the plan with how to go on, or null for the table text when there is none.</summary>
+    private string? RepairText()
+    {
+        var issues = LayoutValidator.Validate(grid).Issues;
+        return issues.Count > 0 && !string.IsNullOrWhiteSpace(issues[0]) ? issues[0] + RepairSuffix : null;
+    }
+
+    /// <summary>
+    /// The live count of the bedroom's west windows while it is off by more than the one window the step
+    /// places; in the brief the all-met line once every window rule holds; otherwise null for the table text.
+    /// </summary>
+    private string? WestWindowText(bool brief)
+    {
+        if (WestWindowRule() is not { } west)
         {
-            var issues = LayoutValidator.Validate(grid).Issues;
-            if (issues.Count > 0 && !string.IsNullOrWhiteSpace(issues[0]))
+            return null;
+        }
+
+        var placed = OpeningGeometry.CountMatches(grid, west);
+        var othersMet = true;
+        foreach (var rule in level.openingRequirements!)
+        {
+            if (rule is not null && rule != west && rule.roomId == bedroom!.id && rule.kind == OpeningKind.Window
+                && !OpeningGeometry.IsSatisfied(grid, rule))
             {
-                return issues[0] + RepairSuffix;
+                othersMet = false;
+                break;
             }
         }
 
-        if (current is Step.WindowPlace or Step.BedroomBrief && WestWindowRule() is { } west)
+        var windowsReady = RoomOpeningsReady(bedroom!);
+        if ((placed + 1 == west.count && othersMet) || windowsReady)
         {
-            var placed = OpeningGeometry.CountMatches(grid, west);
-            var othersMet = true;
-            foreach (var rule in level.openingRequirements!)
-            {
-                if (rule is not null && rule != west && rule.roomId == bedroom!.id && rule.kind == OpeningKind.Window
-                    && !OpeningGeometry.IsSatisfied(grid, rule))
-                {
-                    othersMet = false;
-                    break;
-                }
-            }
-
-            var windowsReady = RoomOpeningsReady(bedroom!);
-            if ((placed + 1 == west.count && othersMet) || windowsReady)
-            {
-                if (current == Step.BedroomBrief && windowsReady)
-                {
-                    return NameOf(bedroom) + BedroomWindowsMetSuffix;
-                }
-            }
-            else
-            {
-                return Format(WestWindowFormat, NameOf(bedroom), placed, west.count);
-            }
+            return brief && windowsReady ? NameOf(bedroom) + BedroomWindowsMetSuffix : null;
         }
 
-        if (current == Step.HouseWindows && TryHouseCount(OpeningKind.Window, out var windows, out var windowTotal))
-        {
-            if (windowTotal == windows)
-            {
-                return Format(HouseWindowsReachedFormat, windows, windows, NameOf(bedroom));
-            }
+        return Format(WestWindowFormat, NameOf(bedroom), placed, west.count);
+    }
 
-            if (windowTotal != windows + 1)
-            {
-                return Format(HouseWindowsCountFormat, windows, windowTotal);
-            }
+    /// <summary>The house's window count, unless it is one short: placing that one is what the step asks.</summary>
+    private string? HouseWindowsText()
+    {
+        if (!TryHouseCount(OpeningKind.Window, out var windows, out var windowTotal) || windowTotal == windows + 1)
+        {
+            return null;
         }
 
-        if (current == Step.HouseOpen && TryHouseCount(OpeningKind.OpenPassage, out var open, out var openTotal)
-            && openTotal != open)
+        return windowTotal == windows
+            ? Format(HouseWindowsReachedFormat, windows, windows, NameOf(bedroom))
+            : Format(HouseWindowsCountFormat, windows, windowTotal);
+    }
+
+    private string? HouseOpenText()
+    {
+        if (!TryHouseCount(OpeningKind.OpenPassage, out var open, out var openTotal) || openTotal == open)
         {
-            // One open-passage edge is one metre.
-            return Format(HouseOpenFormat, open, openTotal, NameOf(corridor), NameOf(bedroom));
+            return null;
         }
 
-        switch (current)
-        {
-            case Step.ViewControls:
-                return ViewControlsText;
-            case Step.DoorPlace:
-                return text + DoorPlaceSuffix;
-            case Step.SubmitBack:
-                return SubmitBackText;
-            case Step.SubmitMenu:
-                return "点聊天下方的“+”打开附件菜单。以后也可以在这里点“" + values[10] + "”求助。";
-        }
-
-        return TouchWording(text, values[12], values[13]);
+        // One open-passage edge is one metre.
+        return Format(HouseOpenFormat, open, openTotal, NameOf(corridor), NameOf(bedroom));
     }
 
     /// <summary>The table texts speak of mouse buttons; on a touch screen the same actions read differently.</summary>
@@ -825,23 +754,19 @@ public sealed class OriginalFirstLevelTutorial
             return true;
         }
 
-        if (current is Step.WindowPlace or Step.OpenPlace or Step.DoorPlace)
+        var row = Row;
+        if (row.Edge is { } hint)
         {
-            return TryOpeningFocus(SuggestedOpening!.Value, out rect);
+            return TryOpeningFocus(row.Opening!.Value, hint, out rect);
         }
 
-        if (current == Step.BedPlace)
-        {
-            return TryBedFocus(rotation, out rect);
-        }
-
-        return false;
+        return row.BedFocus && TryBedFocus(rotation, out rect);
     }
 
-    private bool TryOpeningFocus(OpeningKind kind, out Rect rect)
+    private bool TryOpeningFocus(OpeningKind kind, EdgeHint hint, out Rect rect)
     {
         rect = Rect.Zero;
-        var owner = kind == OpeningKind.Window ? bedroom!.id : corridor!.id;
+        var owner = RoomOf(hint.RulesOf)!.id;
         var rules = new List<OpeningRequirement>();
         if (level.openingRequirements is not null)
         {
@@ -869,7 +794,7 @@ public sealed class OriginalFirstLevelTutorial
                 for (var pass = 0; pass < 2; pass++)
                 {
                     var edge = new EdgePosition(x, y, pass == 1);
-                    if (EdgeTaken(sample, edge, kind, rules, previous))
+                    if (EdgeTaken(sample, edge, kind, hint, rules, previous))
                     {
                         rect = edge.horizontal
                             ? new Rect(x, y - EdgeBarHalf, 1f, 2 * EdgeBarHalf)
@@ -883,7 +808,8 @@ public sealed class OriginalFirstLevelTutorial
         return false;
     }
 
-    private bool EdgeTaken(VellixGrid sample, EdgePosition edge, OpeningKind kind, List<OpeningRequirement> rules, int[] previous)
+    private bool EdgeTaken(VellixGrid sample, EdgePosition edge, OpeningKind kind, EdgeHint hint, List<OpeningRequirement> rules,
+        int[] previous)
     {
         if (!OpeningGeometry.IsEdgeInBounds(level, edge))
         {
@@ -903,26 +829,13 @@ public sealed class OriginalFirstLevelTutorial
             return false;
         }
 
-        var sides = current switch
-        {
-            Step.OpenPlace => !exterior && ((a == corridor!.id && b == bedroom!.id) || (a == bedroom!.id && b == corridor.id)),
-            Step.WindowPlace => exterior && (a == bedroom!.id || b == bedroom.id),
-            _ => !exterior && a >= 0 && b >= 0 && (a == bathroom!.id || b == bathroom.id),
-        };
-
-        return sides && OpeningHintFits(sample, edge, kind, rules, previous);
+        return hint.Sides(this, a, b, exterior) && OpeningHintFits(sample, edge, kind, RoomOf(hint.Owner)!.id, rules, previous);
     }
 
     /// <summary>Whether a trial opening on the edge helps: a door always, others when they lower a deficit and raise none.</summary>
-    private bool OpeningHintFits(VellixGrid sample, EdgePosition edge, OpeningKind kind, List<OpeningRequirement> rules, int[] previous)
+    private static bool OpeningHintFits(VellixGrid sample, EdgePosition edge, OpeningKind kind, int preferredOwner,
+        List<OpeningRequirement> rules, int[] previous)
     {
-        var preferredOwner = kind switch
-        {
-            OpeningKind.Door => bathroom!.id,
-            OpeningKind.Window => bedroom!.id,
-            _ => corridor!.id,
-        };
-
         var before = sample.Openings.Count;
         if (!OpeningGeometry.TryPlace(sample, edge, kind, preferredOwner, false, out _, false))
         {
@@ -1038,27 +951,6 @@ public sealed class OriginalFirstLevelTutorial
     }
 
     // ---- Setup ----
-
-    private static string[] BuildStepKeys()
-    {
-        var keys = new string[StepCount];
-        for (var i = 0; i < StepCount; i++)
-        {
-            var step = (Step)i;
-            keys[i] = step switch
-            {
-                Step.Accept => KeyPrefix + "file",
-                Step.BathroomChoice or Step.CorridorChoice or Step.BedroomChoice => KeyPrefix + "select_room",
-                Step.WindowChoice or Step.DoorChoice or Step.BedChoice => KeyPrefix + "select_tool",
-                Step.SubmitBack => KeyPrefix + "submit_back",
-                Step.SubmitMenu => KeyPrefix + "submit_menu",
-                Step.Finished => string.Empty,
-                _ => KeyPrefix + step.ToString().ToLowerInvariant(),
-            };
-        }
-
-        return keys;
-    }
 
     private static RoomRequirement? FirstRoom(LevelData level, RoomType type)
     {

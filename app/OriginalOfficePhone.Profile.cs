@@ -106,6 +106,9 @@ public sealed partial class OriginalOfficePhone
             row.Interactable = next >= stage.firstLevel;
             careerRows.Add(row.Node);
         }
+
+        // The archive entry shares the rows' parent; it goes below them so each heading heads its own rows.
+        NodeOf(PerfectSectionKey).Node.SetAsLastSibling();
     }
 
     private void FinishCareerWithoutTrack()

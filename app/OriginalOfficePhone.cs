@@ -269,7 +269,8 @@ public sealed partial class OriginalOfficePhone
         if (newProject)
         {
             lastReview = previousReview;
-            unread = !open;
+            // An accepted project's message has been read, also when a restart brings it back.
+            unread = !open && !accepted;
             replies.Clear();
             SetBriefTexts(title, brief);
             Show(open ? Page.Chat : Page.Inbox);
@@ -277,6 +278,7 @@ public sealed partial class OriginalOfficePhone
         }
 
         if (previousReview is not null) lastReview = previousReview;
+        if (accepted) unread = false;
         SetBriefTexts(title, brief);
         RenderPage();
     }

@@ -93,7 +93,7 @@ public static class OriginalOfficeRules
     internal static List<int> AvailableRooms(LevelData level)
     {
         var result = new List<int>();
-        var reference = ReferenceLayout(level);
+        var reference = ReferenceFootprint.Layout(level);
         if (reference is null || level.rooms is null)
         {
             return result;
@@ -309,7 +309,7 @@ public static class OriginalOfficeRules
             return false;
         }
 
-        var reference = ReferenceLayout(level);
+        var reference = ReferenceFootprint.Layout(level);
         if (reference is not null)
         {
             for (var i = 0; i < reference.Length; i++)
@@ -407,7 +407,7 @@ public static class OriginalOfficeRules
             }
         }
 
-        var reference = ReferenceLayout(level);
+        var reference = ReferenceFootprint.Layout(level);
         if (reference is not null)
         {
             for (var i = 0; i < reference.Length; i++)
@@ -454,25 +454,15 @@ public static class OriginalOfficeRules
         }
 
         grid.RefreshFixedOwnership();
+        // The model's items carry no numbers of their own; without this two beds read "0" until a reload.
+        FurnitureIdentity.EnsureNumbers(grid);
     }
 
     /// <summary>Whether cell index lies in room r's model footprint.</summary>
-    internal static bool InRoom(LevelData level, int index, int room)
-    {
-        var reference = ReferenceLayout(level);
-        return reference is not null && level.IsBuildable(index) && reference[index] == room;
-    }
+    internal static bool InRoom(LevelData level, int index, int room) => ReferenceFootprint.Contains(level, index, room);
 
     /// <summary>Whether cell (x, y) lies in room r's model footprint; false off the sheet.</summary>
-    internal static bool InRoom(LevelData level, int x, int y, int room)
-    {
-        if (x < 0 || y < 0 || x >= level.width || y >= level.height)
-        {
-            return false;
-        }
-
-        return InRoom(level, x + y * level.width, room);
-    }
+    internal static bool InRoom(LevelData level, int x, int y, int room) => ReferenceFootprint.Contains(level, x, y, room);
 
     /// <summary>
     /// The room's erasable cells outside its footprint that share a side with it; a cell touching only at a
@@ -507,37 +497,13 @@ public static class OriginalOfficeRules
     }
 
     /// <summary>Whether one of the two cells the edge separates lies in the room's footprint.</summary>
-    internal static bool TouchesRoom(LevelData level, EdgePosition edge, int room)
-    {
-        if (InRoom(level, edge.x, edge.y, room))
-        {
-            return true;
-        }
-
-        return edge.horizontal ? InRoom(level, edge.x, edge.y - 1, room) : InRoom(level, edge.x - 1, edge.y, room);
-    }
+    internal static bool TouchesRoom(LevelData level, EdgePosition edge, int room) => ReferenceFootprint.Touches(level, edge, room);
 
     /// <summary>Whether the test holds for a cell of the item's footprint (as turned).</summary>
-    internal static bool UsesCell(FurnitureData item, Func<int, int, bool> test)
-    {
-        int width = item.Width, height = item.Height;
-        for (var dy = 0; dy < height; dy++)
-        {
-            for (var dx = 0; dx < width; dx++)
-            {
-                if (test(item.x + dx, item.y + dy))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
+    internal static bool UsesCell(FurnitureData item, Func<int, int, bool> test) => FurnitureGeometry.UsesCell(item, test);
 
     /// <summary>Whether the item stands on a cell of the room's footprint.</summary>
-    internal static bool Overlaps(LevelData level, FurnitureData item, int room) =>
-        UsesCell(item, (x, y) => InRoom(level, x, y, room));
+    internal static bool Overlaps(LevelData level, FurnitureData item, int room) => ReferenceFootprint.Overlaps(level, item, room);
 
     /// <summary>Same edge and kind; doors and the entrance also the same hinge and swing.</summary>
     internal static bool SameOpening(OpeningData first, OpeningData second)
@@ -639,12 +605,5 @@ public static class OriginalOfficeRules
         }
 
         return other >= 0;
-    }
-
-    /// <summary>The model solution's cells, or null when absent or not the sheet's size.</summary>
-    private static int[]? ReferenceLayout(LevelData level)
-    {
-        var reference = level.referenceLayout;
-        return reference is not null && reference.Length == level.width * level.height ? reference : null;
     }
 }

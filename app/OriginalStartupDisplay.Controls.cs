@@ -50,7 +50,9 @@ public partial class OriginalStartupDisplay
         var ink = interfaceStyle?.inkColor ?? Color.Black;
 
         var column = new Node(DrawingControlsName, root);
-        column.Rect.SetAnchorsAndOffsets(new Vector2(-0.3f, 0.23f), new Vector2(-0.035f, 0.76f), Vector2.Zero, Vector2.Zero);
+        // The paper's lower-left corner, under the checklist column (0.8 % to 26.5 % of the width) and above
+        // the stationery: the door pose button over the status line, 84 units together.
+        column.Rect.SetAnchorsAndOffsets(new Vector2(-0.178f, 0f), new Vector2(0.265f, 0f), new Vector2(0f, 200f), new Vector2(0f, 455f));
 
         var zoomGroup = LayoutNode(root, ZoomControlsKey).Node;
         zoomGroup.SetParent(paper, keepWorldPosition: false);
@@ -93,7 +95,7 @@ public partial class OriginalStartupDisplay
         var feedback = feedbackNode.AddComponent<Label>();
         ApplyMenuFont(feedback);
         feedback.Color = ink;
-        feedback.FontSize = 16f;
+        feedback.FontSize = 18f;
         feedback.RaycastTarget = false;
         feedback.Text = string.Empty;
 
@@ -113,7 +115,10 @@ public partial class OriginalStartupDisplay
     {
         ArgumentNullException.ThrowIfNull(button);
         if (button.TargetGraphic is not { } graphic) return;
-        graphic.Color = graphic.Color.WithAlpha(button.Interactable ? 1f : DisabledHistoryAlpha);
+        float alpha = button.Interactable ? 1f : DisabledHistoryAlpha;
+        graphic.Color = graphic.Color.WithAlpha(alpha);
+        // A faded paper under full-ink text does not read as disabled; the caption fades with it.
+        if (button.Node.GetComponentInChildren<Label>(true) is { } caption) caption.Color = caption.Color.WithAlpha(alpha);
     }
 
     /// <summary>
@@ -218,8 +223,9 @@ public partial class OriginalStartupDisplay
         node.SetAsLastSibling();
         var rect = node.Rect;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
-        rect.AnchoredPosition = new Vector2(10f + 39f * index, -8f);
-        rect.SizeDelta = new Vector2(33f, 33f);
+        // Wide enough for two-character captions (撤销, 重做, 清空).
+        rect.AnchoredPosition = new Vector2(12f + 84f * index, -10f);
+        rect.SizeDelta = new Vector2(76f, 40f);
         if (button.TargetGraphic is { } graphic)
         {
             graphic.RaycastTarget = true;

@@ -280,6 +280,12 @@ public partial class OriginalStartupDisplay
         }
     }
 
+    /// <summary>What the repair cost: a charged help takes a star from the pass, a repeat repair is free.</summary>
+    private static string HelpCharge(bool charged, SavedAttempt attempt) => charged
+        ? string.Format(CultureInfo.InvariantCulture, "这次帮助扣 1 星（已用 {0}/{1} 次帮助），通过时最多可得 {2} 星。",
+            attempt.helpUsed, OriginalOfficeRules.HelpLimit, OriginalOfficeRules.CalculateStars(attempt.helpUsed, attempt.wrongPenalties))
+        : "这些房间之前已经帮你修过，这次不扣星。";
+
     /// <summary>Repairs a room of the open plan from the model solution, charging the help when it is new.</summary>
     internal OriginalOfficePhone.HelpResult RepairLayout()
     {
@@ -328,7 +334,7 @@ public partial class OriginalStartupDisplay
 
             Log.Info(string.Format(CultureInfo.InvariantCulture, "OriginalOffice help applied level={0} rooms={1} charged={2} helpUsed={3}",
                 grid.Level.levelId, string.Join(",", rooms), charged ? "True" : "False", updated.helpUsed));
-            return new OriginalOfficePhone.HelpResult(true, new[] { "已替你修好" + string.Join("、", names) + "。" });
+            return new OriginalOfficePhone.HelpResult(true, new[] { "已替你修好" + string.Join("、", names) + "。" + HelpCharge(charged, updated) });
         }
         catch (Exception e)
         {

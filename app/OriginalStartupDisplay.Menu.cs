@@ -30,6 +30,9 @@ public partial class OriginalStartupDisplay
     };
 
     internal const string FeedbackAddress = "https://quillmere.example/quorel/feedback";
+    internal const string FeedbackTitle = "反馈";
+    internal const string FeedbackOpenedText = "已尝试打开反馈网页。如果网页没有打开，请手动输入下面的地址：";
+    internal const string FeedbackNoBrowserText = "无法打开网页。请在网页地址栏中输入下面的地址填写反馈：";
     internal const string SoundLibraryAttribution = "Sound effects and music provided by Brightfold Audio";
     internal const string SoundLibraryChinese = "音效与音乐由 Brightfold Audio 提供\nhttps://brightfold-audio.example";
 
@@ -134,7 +137,7 @@ public partial class OriginalStartupDisplay
         {
             feedback.Interactable = true;
             feedback.OnClick.RemoveAllListeners();
-            feedback.OnClick.AddListener(() => WebLink.Open(FeedbackAddress));
+            feedback.OnClick.AddListener(() => ShowMenuPanel(menu, WebLink.Open(FeedbackAddress) ? MenuPanel.FeedbackOpened : MenuPanel.FeedbackAddress));
         }
 
         var world = Node.World;
@@ -280,19 +283,22 @@ public partial class OriginalStartupDisplay
         if (settings is not null)
         {
             settings.Interactable = true;
-            settings.OnClick.AddListener(() => ShowMenuPanel(menu, settingsMode: true));
+            settings.OnClick.AddListener(() => ShowMenuPanel(menu, MenuPanel.Settings));
         }
 
         if (instructions is not null)
         {
             instructions.Interactable = true;
-            instructions.OnClick.AddListener(() => ShowMenuPanel(menu, settingsMode: false));
+            instructions.OnClick.AddListener(() => ShowMenuPanel(menu, MenuPanel.Instructions));
         }
     }
 
-    /// <summary>The settings (sound switch) or the instructions, in the shared popup over the menu.</summary>
-    private void ShowMenuPanel(CanvasGroup menu, bool settingsMode)
+    private enum MenuPanel { Settings, Instructions, FeedbackOpened, FeedbackAddress }
+
+    /// <summary>The settings (sound switch), the instructions or the feedback address, in the shared popup over the menu.</summary>
+    private void ShowMenuPanel(CanvasGroup menu, MenuPanel panel)
     {
+        bool settingsMode = panel == MenuPanel.Settings;
         var popup = Group(interfaceRoot!.FindRequired("VellixReturnToMenuPopup"));
         var parts = PopupParts.Of(popup);
         Localize(parts.Title, "ui.settings");
@@ -343,10 +349,17 @@ public partial class OriginalStartupDisplay
                 ShowSound();
             });
         }
-        else
+        else if (panel == MenuPanel.Instructions)
         {
             if (parts.Title is not null) parts.Title.Text = InstructionsTitle;
             if (parts.Body is not null) parts.Body.Text = InstructionsBody;
+        }
+        else
+        {
+            // An opener can start and still find no browser, so the address is shown either way.
+            if (parts.Title is not null) parts.Title.Text = FeedbackTitle;
+            if (parts.Body is not null)
+                parts.Body.Text = (panel == MenuPanel.FeedbackOpened ? FeedbackOpenedText : FeedbackNoBrowserText) + "\n\n" + FeedbackAddress;
         }
 
         menu.Node.SetActive(true);

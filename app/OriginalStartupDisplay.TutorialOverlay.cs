@@ -48,6 +48,14 @@ public partial class OriginalStartupDisplay
     private const float DialogueMaxHeightShare = 0.42f;
     private const float DialogueMinHeightShare = 0.195f;
 
+    // The dialogue's place on the plan paper, as shares of its width and units from its edges: right of the
+    // checklist column (which ends at 26.5 %, the history buttons above it), left of the compass, at the
+    // top edge or, when the step's target lies under it there, at the bottom edge left of the scale.
+    private const float DialogueLeftShare = 0.28f;
+    private const float DialogueRightInset = 150f;
+    private const float DialogueLowRightShare = 0.76f;
+    private const float DialogueEdgeGap = 10f;
+
     /// <summary>
     /// Builds the tutorial of a first-level workbench and its overlay, and keeps them in step: the
     /// player's actions go to the tutorial, every step change refreshes the dialogue, saves and logs, and
@@ -151,6 +159,8 @@ public partial class OriginalStartupDisplay
         var hasGridCue = false;
         var gridCue = default(Rect);
         var fittedCanvasSize = Vector2.Zero;
+        var paperSheet = LayoutNode(workbench.Node, "Design workbench/Vellix paper").Node.Rect;
+        var dialogueLow = false;
 
         // A card target is scrolled wholly into its row once when its step begins and again on every hint
         // press, so a newcomer never has to know that the row scrolls.
@@ -248,7 +258,8 @@ public partial class OriginalStartupDisplay
             if (!(width > 0f) || !(height > 0f)) return;
 
             fittedCanvasSize = canvas;
-            float dialogueWidth = (placement.AnchorMax.X - placement.AnchorMin.X) * width;
+            bool onPaper = DialogueSpan(dialogueLow, out float spanLeft, out float spanRight, out float spanEdge);
+            float dialogueWidth = onPaper ? spanRight - spanLeft : (placement.AnchorMax.X - placement.AnchorMin.X) * width;
             float buttonWidth = MathF.Min((dialogueWidth - 44f) / 3f, 168f);
             float offset = dialogueWidth / 2f - 14f - buttonWidth / 2f;
             LayoutAction(skip, -offset, buttonWidth);
@@ -264,9 +275,58 @@ public partial class OriginalStartupDisplay
                 needed = body.GetPreferredHeight(textWidth) + 104f;
             }
 
-            // The panel hangs from its top line.
-            placement.OffsetMin = new Vector2(0f, -MathF.Max(needed, DialogueMinHeightShare * height));
-            placement.OffsetMax = Vector2.Zero;
+            float panel = MathF.Max(needed, DialogueMinHeightShare * height);
+            if (!onPaper)
+            {
+                // No laid-out paper yet: the panel hangs from its top line across the template's span.
+                placement.OffsetMin = new Vector2(0f, -panel);
+                placement.OffsetMax = Vector2.Zero;
+                return;
+            }
+
+            var frame = dialogueCanvas.LocalRect;
+            float bottom = dialogueLow ? spanEdge : spanEdge - panel;
+            placement.AnchorMin = placement.AnchorMax = Vector2.Zero;
+            placement.OffsetMin = new Vector2(spanLeft - frame.XMin, bottom - frame.YMin);
+            placement.OffsetMax = new Vector2(spanRight - frame.XMin, bottom + panel - frame.YMin);
+        }
+
+        // The dialogue's left and right edges and its top (high) or bottom (low) line, in the overlay's space.
+        bool DialogueSpan(bool low, out float left, out float right, out float edge)
+        {
+            left = right = edge = 0f;
+            if (!paperSheet.Alive() || !paperSheet.Node.ActiveInHierarchy) return false;
+            paperSheet.GetWorldCorners(worldCorners);
+            if (!dialogueCanvas.TryWorldToLocal(new Vector2(worldCorners[0].X, worldCorners[0].Y), out var lower)
+                || !dialogueCanvas.TryWorldToLocal(new Vector2(worldCorners[2].X, worldCorners[2].Y), out var upper))
+            {
+                return false;
+            }
+
+            float paperWidth = upper.X - lower.X;
+            left = lower.X + DialogueLeftShare * paperWidth;
+            right = low ? lower.X + DialogueLowRightShare * paperWidth : upper.X - DialogueRightInset;
+            edge = low ? lower.Y + DialogueEdgeGap : upper.Y - DialogueEdgeGap;
+            return right - left > 1f && upper.Y - lower.Y > 1f;
+        }
+
+        // Moves the dialogue to the paper's other edge when the target lies under it and less so there.
+        void KeepTargetClear(Rect target)
+        {
+            float panel = placement.Size.Y;
+            float Covered(bool low)
+            {
+                if (!DialogueSpan(low, out float l, out float r, out float e)) return 0f;
+                float yMin = low ? e : e - panel, yMax = low ? e + panel : e;
+                float w = MathF.Min(r, target.XMax) - MathF.Max(l, target.XMin);
+                float h = MathF.Min(yMax, target.YMax) - MathF.Max(yMin, target.YMin);
+                return w > 0f && h > 0f ? w * h : 0f;
+            }
+
+            float here = Covered(dialogueLow);
+            if (here <= 0f || Covered(!dialogueLow) >= here) return;
+            dialogueLow = !dialogueLow;
+            FitDialogue();
         }
 
         static void LayoutAction(Button button, float x, float width)
@@ -432,6 +492,7 @@ public partial class OriginalStartupDisplay
                 bool found = TargetBounds(out area);
                 bool onScreen = found && area.XMin + area.Width > visible.XMin && area.XMin < visible.XMax
                     && area.YMin + area.Height > visible.YMin && area.YMin < visible.YMax;
+                if (found && ReferenceEquals(markerParent, dialogueCanvas)) KeepTargetClear(area);
                 // A card scrolled out of its row is still offered: the hint brings it back into view.
                 showHint = onScreen || cardOutOfView;
                 // A spot on the plan is marked at once: the step's text speaks of the marked place.

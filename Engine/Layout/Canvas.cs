@@ -83,6 +83,10 @@ public sealed class CanvasScaler : Behaviour
     public Vector2 referenceResolution = new(1920f, 1080f);
     /// <summary>0 follows the width, 1 the height, values between blend the two logarithmically.</summary>
     public float matchWidthOrHeight;
+    /// <summary>How much of the window's size change reaches the scale: 1 scales everything with the window
+    /// (the canvas keeps its size in units); below 1 a larger window also gives a larger canvas, so content
+    /// grows a little and the layout gets the rest as room.</summary>
+    public float scaleExponent = 1f;
 
     public float ComputeScaleFactor(Vector2 screen)
     {
@@ -91,7 +95,8 @@ public sealed class CanvasScaler : Behaviour
         float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         float logW = MathF.Log2(screen.X / referenceResolution.X);
         float logH = MathF.Log2(screen.Y / referenceResolution.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * match);
+        float exponent = float.IsFinite(scaleExponent) ? Math.Clamp(scaleExponent, 0f, 1f) : 1f;
+        return MathF.Pow(2f, (logW + (logH - logW) * match) * exponent);
     }
 }
 

@@ -109,7 +109,8 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!TryBounds(out var view, out var bounds)) return 0f;
         float range = bounds.Size[axis] - view.Size[axis];
-        if (range <= 0f) return view.Min[axis] > bounds.Min[axis] ? 1f : 0f;
+        // Content that fits reads 0 at its start; a rounding crumb past the edge does not make it 1.
+        if (range <= 0f) return view.Min[axis] > bounds.Min[axis] + 0.01f ? 1f : 0f;
         return (view.Min[axis] - bounds.Min[axis]) / range;
     }
 

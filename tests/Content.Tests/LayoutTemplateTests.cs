@@ -423,30 +423,39 @@ public sealed class LayoutTemplateTests
     }
 
     [Fact]
-    public void On_a_16_by_10_window_the_phone_the_drawing_controls_and_the_paper_sit_side_by_side_on_screen()
+    public void On_a_16_by_10_window_the_phone_the_return_button_the_paper_and_the_cards_keep_apart()
     {
         using var instance = new Instance();
         var workbench = instance.CloneWorkbench();
         workbench.SetActive(true);
-        // The column the shell adds to the left of each workbench, with the same anchors.
+        // The column the shell adds to each workbench for the door pose button and the status line.
         var controls = new Node("Drawing controls", workbench);
-        controls.Rect.SetAnchorsAndOffsets(new Vector2(-0.3f, 0.23f), new Vector2(-0.035f, 0.76f), Vector2.Zero, Vector2.Zero);
+        controls.Rect.SetAnchorsAndOffsets(new Vector2(-0.178f, 0f), new Vector2(0.265f, 0f), new Vector2(0f, 200f), new Vector2(0f, 455f));
         instance.Host.World.ForceLayout();
 
-        var screenRect = new Rect(0, 0, 1920, 1200);
+        var screenRect = instance.Root.Rect.WorldBounds;
         Rect Bounds(Node n) => n.Rect.WorldBounds;
-        var phone = Bounds(VellixLayoutLookup.FirstRequired(instance.Root, "Company phone"));
+        var phoneNode = VellixLayoutLookup.FirstRequired(instance.Root, "Company phone");
+        var phone = Bounds(phoneNode);
         var column = Bounds(controls);
+        var doorAndStatus = new Rect(column.XMin + 0.42f * column.Width, column.YMin, 0.58f * column.Width, 0.33f * column.Height);
         var paper = Bounds(VellixLayoutLookup.Single(workbench, "Design workbench/Vellix paper"));
         var cards = Bounds(VellixLayoutLookup.Single(workbench, "desk.cards"));
         var back = Bounds(instance.Screen.returnButton!.Node);
-        foreach (var (name, r) in new[] { ("phone", phone), ("controls", column), ("paper", paper), ("cards", cards), ("return", back) })
+        foreach (var (name, r) in new[] { ("phone", phone), ("door and status", doorAndStatus), ("paper", paper), ("cards", cards), ("return", back) })
             Assert.True(r.XMin >= screenRect.XMin && r.YMin >= screenRect.YMin && r.XMax <= screenRect.XMax && r.YMax <= screenRect.YMax,
                 $"{name} {r} leaves the window");
-        Assert.True(phone.XMax < column.XMin, $"phone {phone} overlaps the drawing controls {column}");
-        Assert.True(column.XMax < paper.XMin, $"drawing controls {column} overlap the paper {paper}");
-        Assert.True(cards.YMax <= paper.YMin, $"cards {cards} overlap the paper {paper}");
+        // The raised phone stays below the return button; put down (38 % of its width, at 52 % of its
+        // centre's distance from the edge) it lies left of the workbench.
         Assert.True(back.YMin > phone.YMax, $"return button {back} overlaps the phone {phone}");
+        float scale = instance.Root.Rect.LocalScale.X;
+        float downRight = (phoneNode.Rect.AnchoredPosition.X * 0.52f + phoneNode.Rect.SizeDelta.X * 0.38f / 2f) * scale;
+        Assert.True(downRight < paper.XMin, $"the phone put down reaches {downRight}, the paper starts at {paper.XMin}");
+        Assert.True(back.XMax < paper.XMin, $"return button {back} overlaps the paper {paper}");
+        Assert.True(paper.Contains(doorAndStatus.Min) && paper.Contains(doorAndStatus.Max - new Vector2(1, 1)),
+            $"door pose and status {doorAndStatus} leave the paper {paper}");
+        Assert.True(doorAndStatus.XMax <= paper.XMin + 0.2651f * paper.Width, "door pose and status run under the plan");
+        Assert.True(cards.YMax <= paper.YMin, $"cards {cards} overlap the paper {paper}");
         Assert.True(paper.Width > paper.Height * 0.9f, "the paper should be the widest thing on the desk");
 
         // Lists that only scroll vertically are exactly as wide as their viewports, or their rows stick out.

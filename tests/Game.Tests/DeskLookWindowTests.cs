@@ -72,9 +72,9 @@ public sealed class DeskLookWindowTests(LayoutWindowFixture fixture)
                 .Single(i => i.Node.name == "Drawing paper surface").Rect.WorldBounds;
             var phone = root.FindRequired("桌面/Company phone").Rect.WorldBounds;
 
-            // Wood: open desk between the phone and the sheet.
-            var deskPatch = new Rect(phone.XMax + 40, phone.YMax + 40, Math.Min(200, paperRect.XMin - phone.XMax - 80), 120);
-            Assert.True(deskPatch.Width > 60, $"no open desk between phone {phone} and sheet {paperRect}");
+            // Wood: open desk left of the workbench, below the phone lying on it.
+            var deskPatch = new Rect(10, 10, Math.Min(200, paperRect.XMin - 30), Math.Min(120, phone.YMin - 30));
+            Assert.True(deskPatch.Width > 60 && deskPatch.Height > 60, $"no open desk beside phone {phone} and sheet {paperRect}");
             Assert.True(DistinctColours(plain, deskPatch) <= 2, "the plain desk patch is not one colour");
             int woodColours = DistinctColours(shaded, deskPatch);
             Assert.True(woodColours >= 50, $"the desk shows {woodColours} colours in {deskPatch}; no grain");

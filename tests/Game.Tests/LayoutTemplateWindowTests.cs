@@ -49,11 +49,11 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
 
         var desk = driver.Capture("layout-desk");
         Assert.Equal(1280, desk.Width);
-        // Window 1280×800 against the 1920×1200 reference: everything at two thirds of its authored size.
-        AssertNear(new Color32(249, 244, 229, 255), desk.At(new Vector2(1000, 185)), "paper margin");
-        AssertNear(new Color32(128, 99, 74, 255), desk.At(new Vector2(530, 100)), "desk between phone and paper");
+        // Window 1280×800: the canvas is 1763×1102 units (scale 0.726).
+        AssertNear(new Color32(249, 244, 229, 255), desk.At(new Vector2(1000, 160)), "paper margin");
+        AssertNear(new Color32(128, 99, 74, 255), desk.At(new Vector2(1276, 400)), "desk right of the paper");
         AssertNear(new Color32(242, 245, 247, 255), desk.At(new Vector2(176, 400)), "open phone screen");
-        AssertNear(new Color32(31, 33, 38, 255), desk.At(new Vector2(176, 748)), "phone frame top edge");
+        AssertNear(new Color32(31, 33, 38, 255), desk.At(new Vector2(176, 737)), "phone frame top edge");
 
         // The phone's other pages, one after another, for the look.
         var pages = root.FindRequired("桌面/Company phone/Internal company app/App pages");
@@ -78,7 +78,7 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
         Show(root.FindRequired("VellixReturnToMenuPopup"), true);
         driver.Step(3);
         var popup = driver.Capture("layout-popup");
-        AssertNear(new Color32(51, 115, 168, 255), popup.At(new Vector2(720, 195)), "popup primary button");
+        AssertNear(new Color32(51, 115, 168, 255), popup.At(new Vector2(720, 70)), "popup primary button");
         Show(root.FindRequired("VellixReturnToMenuPopup"), false);
 
         foreach (var child in root.Children) Show(child, child.name is "桌面" or "Start menu");

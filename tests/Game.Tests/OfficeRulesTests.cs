@@ -561,4 +561,20 @@ public class OfficeRulesShippedLevelTests
             }
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void FurnitureARepairPlacesIsNumberedAtOnceAsAReloadWouldNumberIt(string name)
+    {
+        var level = ShippedLevels.Load(name);
+        var grid = new VellixGrid(level);
+        foreach (var room in OriginalOfficeRules.AvailableRooms(level))
+        {
+            OriginalOfficeRules.Apply(grid, room);
+        }
+
+        var reloaded = new VellixGrid(level, grid.Cells, grid.Openings, grid.Furniture.Select(f => { var c = f.Clone(); c.number = 0; return c; }).ToList());
+        Assert.All(grid.Furniture, item => Assert.True(item.number >= 1, $"{item.kind} at ({item.x},{item.y}) reads {item.number}"));
+        Assert.Equal(reloaded.Furniture.Select(f => (f.kind, f.x, f.y, f.number)), grid.Furniture.Select(f => (f.kind, f.x, f.y, f.number)));
+    }
 }

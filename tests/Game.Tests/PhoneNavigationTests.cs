@@ -130,6 +130,26 @@ public class PhoneNavigationTests
     }
 
     [Fact]
+    public void The_unread_badge_is_gone_once_the_project_is_accepted()
+    {
+        using var f = new PhoneFixture();
+        f.Phone.SetAvailable(true);
+        f.Phone.SetProject("1house", "项目 1", "b", false, false, true, null);
+        // Straight to the brief from the desk: the chat page is never shown.
+        f.Phone.OpenBrief();
+        f.Phone.SetProject("1house", "项目 1", "b", true, false, true, null);
+        f.Phone.Close();
+        f.Click(Desk);
+        Assert.False(f.Node(Badge).ActiveSelf);
+
+        // A slot restored with its project already accepted brings no badge either.
+        f.Phone.Close();
+        f.Phone.SetProject("2house", "项目 2", "b", true, false, true, null);
+        f.Click(Desk);
+        Assert.False(f.Node(Badge).ActiveSelf);
+    }
+
+    [Fact]
     public void The_same_project_keeps_its_review_and_a_new_one_loses_it()
     {
         using var f = Opened(accepted: true);

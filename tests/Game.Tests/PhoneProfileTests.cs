@@ -54,6 +54,20 @@ public class PhoneProfileTests
     }
 
     [Fact]
+    public void The_career_rows_come_under_the_career_heading_and_the_archive_heading_follows_them()
+    {
+        using var f = OnProfile(3);
+        // Before, the stage rows were appended after the archive's own heading and button.
+        List<string> Order() => f.Node(CareerRows).Children.Where(c => c.ActiveSelf && !c.IsDestroyPending)
+            .Select(r => r.name == "Perfect layouts section" ? r.name : r.GetComponentInChildren<Label>(true)!.Text).ToList();
+        f.Phone.BindPerfectLayouts(() => [], _ => true);
+        f.Phone.SetCareerProgress(4, Titles, Ids);
+        Assert.Equal(["实习生 · 3/3", "助理 · 1/4", "设计师 · 0/3", "Perfect layouts section"], Order());
+        f.Phone.SetCareerProgress(5, Titles, Ids);
+        Assert.Equal("Perfect layouts section", Order()[^1]);
+    }
+
+    [Fact]
     public void Three_completed_projects_move_the_track_to_the_second_stage()
     {
         using var f = OnProfile(3);

@@ -354,7 +354,7 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                     run.Texts("App pages/PerfectLayouts").Where(t => t.StartsWith("项目", StringComparison.Ordinal)));
                 AssertShownTextsAreChinese(run, "archive");
                 run.Press("项目 2 · 第 2 版\n评分：★★★");
-                Assert.Contains("查看项目 2 的第 2 版完美布局？项目 3 的进度会保留。", run.Texts("Project switch dialog"));
+                Assert.Contains("查看项目 2 通过的第 2 版设计？项目 3 的进度会保留。", run.Texts("Project switch dialog"));
                 run.Press("Confirm switch");
                 run.Input.Step(3);
                 // The read-only copy: nothing but the way back can be pressed.
@@ -380,7 +380,7 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 again.Press("App navigation/我的");
                 var profile = again.Texts("App pages/Profile");
                 Assert.Contains("已完成项目：2", profile);
-                Assert.Contains("完美布局  2", profile);
+                Assert.Contains("通过的设计  2", profile);
                 again.Press("实习生 · 2/5");
                 Assert.Equal(["项目 1  已完成", "项目 2  评分：★★★"], StageRows(again));
                 AssertShownTextsAreChinese(again, "restored profile");
@@ -527,6 +527,7 @@ public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, I
             Assert.Contains("评分：★★☆", PlaythroughProjectFlowTests.Chat(run));
             driver.Capture("playthrough-review");
             run.Press("App navigation/我的");
+            driver.Capture("playthrough-profile");
             run.Press("Perfect layouts section/Open perfect layouts");
             driver.Capture("playthrough-archive");
             PlaythroughProjectFlowTests.AssertShownTextsAreChinese(run, "archive");

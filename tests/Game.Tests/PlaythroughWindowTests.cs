@@ -31,14 +31,14 @@ public sealed class PlaythroughWindowTests(LayoutWindowFixture fixture)
             shell.officePhone!.Open();
             driver.Step(4);
             Assert.Equal(OriginalFirstLevelTutorial.Step.Boss, tutorial.CurrentStep);
-            var phone = driver.Capture("play-phone");
-            // The latest message in the inbox is cut at the phone's edge: the desk beside it stays bare wood,
-            // whose grain stays near the style's desk colour while ink would not.
-            var wood = shell.interfaceStyle!.deskColor;
-            var desk = new Color32((byte)(wood.R * 255), (byte)(wood.G * 255), (byte)(wood.B * 255), 255);
-            foreach (var x in new[] { 340f, 380f, 420f, 460f })
-                Assert.False(ScreenCapture.Differs(desk, phone.At(new System.Numerics.Vector2(x, 191)), 40),
-                    $"the inbox preview runs out of the phone at x={x}");
+            driver.Capture("play-phone");
+            // The latest message in the inbox ends in "…" inside the phone: nothing of it runs onto the desk.
+            var phoneNode = shell.InterfaceRoot!.FindRequired("桌面/Company phone");
+            var preview = phoneNode.GetComponentsInChildren<Label>(false).Single(l => l.Node.name == "Latest message");
+            var inside = phoneNode.Rect.WorldBounds;
+            var text = DeskLayoutAudit.TextBox(preview);
+            Assert.True(text.XMin >= inside.XMin && text.XMax <= inside.XMax, $"the inbox preview {text} runs out of the phone {inside}");
+            Assert.Equal(TextOverflow.Ellipsis, preview.Overflow);
 
             shell.officePhone.OpenBrief();
             driver.Step(4);

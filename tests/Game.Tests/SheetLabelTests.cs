@@ -68,12 +68,14 @@ public class SheetLabelTests
     }
 
     [Fact]
-    public void A_room_entirely_under_furniture_is_labelled_over_the_furniture_and_an_emptied_room_hides_its_label()
+    public void A_room_entirely_under_furniture_shows_no_label_over_the_furniture_s_and_an_emptied_room_hides_its_label()
     {
         var grid = Plans.Plan("11", "2.");
         Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Loveseat, 0, 1, 0), out _));
         using var f = Labelled(grid);
-        AssertFootprint(f, f.Surface.RoomLabel(1)!, 0, 1, 2, 1);
+        // Before, "room 4㎡" was drawn right over "双人沙发 1".
+        Assert.False(f.Surface.RoomLabel(1) is { } covered && covered.Node.ActiveSelf);
+        Assert.True(f.Surface.FurnitureLabels[0].Node.ActiveSelf);
         AssertFootprint(f, f.Surface.RoomLabel(2)!, 0, 0, 1, 1);
 
         f.Surface.SelectEraseFilter(OriginalFirstLevelTouch.EraseFilter.Rooms);
@@ -110,7 +112,7 @@ public class SheetLabelTests
     }
 
     [Theory]
-    [InlineData(80, 20f, 6.4f, 13f)]
+    [InlineData(80, 20f, 10f, 13f)] // 0.32 of the cell would be 6.4: no label shrinks below a readable 10
     [InlineData(400, 100f, 32f, 28f)]
     public void Label_font_limits_follow_the_cell_size(int screenHeight, float cell, float roomMax, float furnitureMax)
     {
@@ -128,23 +130,24 @@ public class SheetLabelTests
         using var f = Labelled(Plans.Plan("11", "11", "11"), 500, 240);
         Assert.Equal(60f, f.CellSize);
         var (square, _) = f.Surface.ScaleBounds(60f);
-        Assert.Equal(30f, square.Width);
+        // A 240 high sheet keeps the square within 9 % of its height: 0.25 m of a 60 cell.
+        Assert.Equal(15f, square.Width);
         var h = f.Surface.HorizontalScaleLabel!;
         var v = f.Surface.VerticalScaleLabel!;
-        Assert.Equal(("0.5 m", "0.5 m"), (h.Text, v.Text));
+        Assert.Equal(("0.25 m", "0.25 m"), (h.Text, v.Text));
         Assert.Equal((11f, 11f), (h.FontSize, v.FontSize));
         Assert.False(h.EnableAutoSizing);
-        Assert.Equal(new Vector2(square.XMin + 15f, square.YMax + 1.55f * 11f), h.Node.Rect.AnchoredPosition);
-        Assert.Equal(new Vector2(square.XMax + 1.85f * 11f, square.YMin + 15f), v.Node.Rect.AnchoredPosition);
+        Assert.Equal(new Vector2(square.XMin + 7.5f, square.YMax + 1.55f * 11f), h.Node.Rect.AnchoredPosition);
+        Assert.Equal(new Vector2(square.XMax + 1.85f * 11f, square.YMin + 7.5f), v.Node.Rect.AnchoredPosition);
         Assert.Equal(new Vector2(44f, 1.45f * 11f), h.Node.Rect.SizeDelta);
         Assert.Equal((OriginalFirstLevelTouch.HorizontalScaleName, OriginalFirstLevelTouch.VerticalScaleName), (h.Node.name, v.Node.name));
 
         f.Surface.ChangeZoom(2f);
         f.Host.Step();
-        Assert.Equal("0.25 m", h.Text);
+        Assert.Equal("0.125 m", h.Text);
         f.Surface.ChangeZoom(0.5f / 2f);
         f.Host.Step();
-        Assert.Equal("1 m", h.Text);
+        Assert.Equal("0.5 m", h.Text);
     }
 
     [Fact]

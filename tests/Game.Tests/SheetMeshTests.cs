@@ -410,9 +410,11 @@ public class SheetMeshTests
         var (square, m) = f.Surface.ScaleBounds(60f);
         Assert.Equal(0.5f, m);
         Assert.Equal(30f, square.Width);
-        Assert.Equal(new Vector2(-250f + 0.773f * 500f, -200f + 0.127f * 400f), square.Position);
-        Assert.Equal(1f, f.Surface.ScaleBounds(40f).metres);
-        Assert.Equal(0.25f, f.Surface.ScaleBounds(150f).metres);
+        // Low on the sheet, at most 9 % of its height: under the plan's place.
+        Assert.Equal(new Vector2(-250f + 0.773f * 500f, -200f + 0.012f * 400f), square.Position);
+        Assert.Equal(1f, f.Surface.ScaleBounds(36f).metres);
+        Assert.Equal(0.5f, f.Surface.ScaleBounds(40f).metres);
+        Assert.Equal(0.125f, f.Surface.ScaleBounds(150f).metres);
     }
 
     [Fact]
@@ -447,7 +449,7 @@ public class SheetMeshTests
         using var f = Strip();
         f.Host.Step(3);
         string[] Traces() => log.Entries.Select(e => e.Message).Where(m => m.Contains("gridScreenOrigin")).ToArray();
-        Assert.Equal(new[] { "OriginalFirstLevelTouch gridScreenOrigin=<245, 296> gridScreenStep=<108, 108> height=800" }, Traces());
+        Assert.Equal(new[] { "OriginalFirstLevelTouch gridScreenOrigin=<280, 276> gridScreenStep=<128, 128> height=800" }, Traces());
         f.Click(new Vector2(0.5f, 0.5f));
         Assert.Single(Traces());
         f.Surface.ResetView();

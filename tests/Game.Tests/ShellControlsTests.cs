@@ -45,18 +45,22 @@ public sealed class ShellControlsTests
             Assert.Same(f.Paper, buttons[i].Node.Parent);
             Assert.Equal(new Vector2(0f, 1f), rect.AnchorMin);
             Assert.Equal(new Vector2(0f, 1f), rect.Pivot);
-            Assert.Equal(new Vector2(10f + 39f * i, -8f), rect.AnchoredPosition);
-            Assert.Equal(new Vector2(33f, 33f), rect.SizeDelta);
+            Assert.Equal(new Vector2(12f + 84f * i, -10f), rect.AnchoredPosition);
+            Assert.Equal(new Vector2(76f, 40f), rect.SizeDelta);
             Assert.Equal(new Vector4(5f, 4f, 5f, 4f), buttons[i].TargetGraphic!.RaycastPadding);
         }
         Assert.Equal([false, false, true], buttons.Select(b => b.Interactable));
         Assert.Equal(0.48f, Undo(f).TargetGraphic!.Color.A, 4);
         Assert.Equal(0.48f, Redo(f).TargetGraphic!.Color.A, 4);
+        // A disabled button's caption fades too, or it reads as enabled.
+        Assert.Equal(["撤销", "重做", "清空"], buttons.Select(b => b.Node.GetComponentInChildren<Label>(true)!.Text));
+        Assert.Equal([0.48f, 0.48f, 1f], buttons.Select(b => MathF.Round(b.Node.GetComponentInChildren<Label>(true)!.Color.A, 2)));
 
         Paint(f, 1, 1);
         Assert.Equal(1, f.Grid.Cells[f.Grid.Index(1, 1)]);
         Assert.True(Undo(f).Interactable);
         Assert.Equal(1f, Undo(f).TargetGraphic!.Color.A, 4);
+        Assert.Equal(1f, Undo(f).Node.GetComponentInChildren<Label>(true)!.Color.A, 4);
         Assert.Equal(0.48f, Redo(f).TargetGraphic!.Color.A, 4);
 
         // A real tap reaches the button over the sheet's own input.

@@ -233,6 +233,7 @@ public sealed class ShellFlowTests
         Assert.True(help.Applied);
         var line = Assert.Single(help.Messages);
         Assert.StartsWith("已替你修好", line, StringComparison.Ordinal);
+        Assert.EndsWith("这次帮助扣 1 星（已用 1/3 次帮助），通过时最多可得 2 星。", line, StringComparison.Ordinal);
         Assert.Equal(1, f.Shell.attempt!.helpUsed);
         Assert.Equal(1, f.Stored().attempt!.helpUsed);
         Assert.Contains(log.Entries, e => e.Message.StartsWith("OriginalOffice help applied level=1house", StringComparison.Ordinal)

@@ -272,15 +272,17 @@ public sealed class ShellStartTests
         Assert.False(paper.Alive());
     }
 
-    [Fact]
-    public void The_feedback_row_opens_the_feedback_form_in_the_browser()
+    [Theory]
+    [InlineData(true, "已尝试打开反馈网页")]
+    [InlineData(false, "无法打开网页")]
+    public void The_feedback_row_opens_the_form_and_shows_its_address_to_type_when_no_browser_opens(bool opens, string told)
     {
         var previous = WebLink.Launcher;
         var opened = new List<string>();
         WebLink.Launcher = info =>
         {
             opened.AddRange(info.ArgumentList);
-            return true;
+            return opens;
         };
         try
         {
@@ -290,6 +292,16 @@ public sealed class ShellStartTests
             Assert.True(feedback.Interactable);
             feedback.Press();
             Assert.Equal(new[] { OriginalStartupDisplay.FeedbackAddress }, opened);
+
+            var panel = f.Root.FindRequired("VellixReturnToMenuPopup/弹窗面板");
+            Assert.True(panel.ActiveInHierarchy);
+            Assert.Equal("反馈", panel.FindRequired("标题_title").GetComponent<Label>()!.Text);
+            var body = panel.FindRequired("内容视口/内容容器/说明文字").GetComponent<Label>()!.Text;
+            Assert.StartsWith(told, body, StringComparison.Ordinal);
+            Assert.EndsWith(OriginalStartupDisplay.FeedbackAddress, body, StringComparison.Ordinal);
+            Assert.False(panel.FindRequired("底部操作区/主要操作").ActiveSelf);
+            panel.FindRequired("关闭").GetComponent<Button>()!.Press();
+            Assert.True(f.Menu.Interactable);
         }
         finally
         {

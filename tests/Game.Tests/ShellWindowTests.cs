@@ -37,10 +37,10 @@ public sealed class ShellWindowTests(LayoutWindowFixture fixture)
             Assert.NotNull(shell.activeWorkbench);
             var desk = driver.Capture("start-desk");
             // The desk is wood around the style's desk colour (its grain is measured in DeskLookWindowTests).
-            var wood = desk.At(new Vector2(530, 100));
+            var wood = desk.At(new Vector2(1276, 400));
             var style = shell.interfaceStyle!.deskColor;
             Assert.False(ScreenCapture.Differs(new Color32((byte)(style.R * 255), (byte)(style.G * 255), (byte)(style.B * 255), 255), wood, 40),
-                $"desk between phone and paper: ({wood.R},{wood.G},{wood.B}) is no wood of the style's desk colour");
+                $"desk right of the paper: ({wood.R},{wood.G},{wood.B}) is no wood of the style's desk colour");
         }
         finally
         {

@@ -155,14 +155,14 @@ public class SurfaceHistoryTests
         f.Surface.ChangeZoom(factor);
         Assert.Equal(expected, f.Surface.Zoom);
         Assert.Equal(new[] { "Changed" }, f.Events);
-        Assert.Equal(expected * 108f, f.CellSize, 3);
+        Assert.Equal(expected * 128f, f.CellSize, 3);
     }
 
-    // The strip's board is 540 × 216 on a 1000 × 800 sheet at zoom 1 (cells of 108), centred at x 515.
+    // The strip's board is 640 × 256 on a 1000 × 800 sheet at zoom 1 (cells of 128), centred at x 600.
     [Theory]
     [InlineData(1f, 500f)] // half the zoomed sheet
-    [InlineData(2f, 809f)] // from here on one cell of the board stays on the sheet: 1000 - 216 - 515 + 540
-    [InlineData(3f, 971f)] // 1000 - 324 - 515 + 810; half the zoomed sheet (1500) would put the board off it
+    [InlineData(2f, 784f)] // from here on one cell of the board stays on the sheet: 1000 - 256 - 600 + 640
+    [InlineData(3f, 976f)] // 1000 - 384 - 600 + 960; half the zoomed sheet (1500) would put the board off it
     public void A_pan_far_right_stops_at_half_the_zoomed_sheet_or_with_a_cell_of_the_board_still_on_it(float zoom, float stop)
     {
         using var f = Strip();
@@ -181,10 +181,10 @@ public class SurfaceHistoryTests
         using var f = Strip();
         f.Surface.ChangeZoom(2f);
         DragRight(f, 3000f);
-        Assert.Equal(new Vector2(809f, 0f), f.Surface.ViewOffset);
+        Assert.Equal(new Vector2(784f, 0f), f.Surface.ViewOffset);
 
         f.Surface.ChangeZoom(0.75f);
-        Assert.Equal(728f, f.Surface.ViewOffset.X, 2); // 1000 - 162 - 515 + 405, inside half the zoomed sheet (750)
+        Assert.Equal(688f, f.Surface.ViewOffset.X, 2); // 1000 - 192 - 600 + 480, inside half the zoomed sheet (750)
         f.Surface.ChangeZoom(1f / 1.5f);
         Assert.Equal(1f, f.Surface.Zoom);
         Assert.Equal(Vector2.Zero, f.Surface.ViewOffset);
@@ -221,9 +221,9 @@ public class SurfaceHistoryTests
     public void The_tutorial_point_is_the_world_position_of_a_grid_point()
     {
         using var f = Strip();
-        Assert.Equal(new Vector2(245f + 108f * 1.5f, 296f + 108f * 2f), f.Surface.TutorialWorldPoint(1.5f, 2f));
+        Assert.Equal(new Vector2(280f + 128f * 1.5f, 276f + 128f * 2f), f.Surface.TutorialWorldPoint(1.5f, 2f));
         f.Surface.ChangeZoom(2f);
         // Zoomed about the board's centre: the centre stays put.
-        Assert.Equal(new Vector2(515f, 404f), f.Surface.TutorialWorldPoint(2.5f, 1f));
+        Assert.Equal(new Vector2(600f, 404f), f.Surface.TutorialWorldPoint(2.5f, 1f));
     }
 }

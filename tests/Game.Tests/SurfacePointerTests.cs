@@ -23,15 +23,36 @@ public class SurfacePointerTests
     {
         using var f = Strip();
         var board = f.Surface.BoardBounds(out float s);
-        Assert.Equal(108f, s);
-        Assert.Equal(new Rect(-255f, -104f, 540f, 216f), board);
-        Assert.True(f.Surface.TryGetGridPointAt(new Vector2(245f + 54f, 296f + 162f), out var point));
+        Assert.Equal(128f, s);
+        Assert.Equal(new Rect(-220f, -124f, 640f, 256f), board);
+        Assert.True(f.Surface.TryGetGridPointAt(new Vector2(280f + 64f, 276f + 192f), out var point));
         Assert.Equal(new Vector2(0.5f, 1.5f), point);
-        Assert.True(f.Surface.TryGetGridPointAt(new Vector2(245f, 296f), out point));
+        Assert.True(f.Surface.TryGetGridPointAt(new Vector2(280f, 276f), out point));
         Assert.Equal(Vector2.Zero, point);
-        // The board's upper and right borders are outside it (half-open).
-        Assert.False(f.Surface.TryGetGridPointAt(new Vector2(245f + 540f, 300f), out _));
-        Assert.False(f.Surface.TryGetGridPointAt(new Vector2(300f, 296f + 216f), out _));
+        // The outer half of a wall on the board's edge lies outside the board and still takes a click, up to
+        // the edge-pick distance; beyond it nothing is picked.
+        Assert.True(f.Surface.TryGetGridPointAt(new Vector2(280f - 0.2f * s, 276f + 0.5f * s), out point));
+        Assert.Equal(-0.2f, point.X, 3);
+        Assert.True(TryGetEdgeAt(point, out var edge));
+        Assert.Equal(new EdgePosition(0, 0, false), edge);
+        Assert.False(f.Surface.TryGetGridPointAt(new Vector2(280f - 0.3f * s, 300f), out _));
+        Assert.False(f.Surface.TryGetGridPointAt(new Vector2(280f + 640f + 0.3f * s, 300f), out _));
+        Assert.False(f.Surface.TryGetGridPointAt(new Vector2(300f, 276f + 256f + 0.3f * s), out _));
+    }
+
+    private static bool TryGetEdgeAt(Vector2 point, out EdgePosition edge) => OriginalFirstLevelTouch.TryGetEdge(point, out edge);
+
+    [Fact]
+    public void A_window_on_the_outer_half_of_an_outer_wall_is_placed()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("12", "12"));
+        f.Surface.SelectOpening(OpeningKind.Window);
+        // Before, a click on the drawn wall just outside the house did nothing.
+        f.Click(P(-0.1f, 0.5f));
+        var opening = Assert.Single(f.Grid.Openings);
+        Assert.Equal((OpeningKind.Window, new EdgePosition(0, 0, false)), (opening.kind, opening.edge));
+        f.Click(P(1.5f, 2.15f));
+        Assert.Equal(2, f.Grid.Openings.Count);
     }
 
     [Fact]

@@ -54,8 +54,6 @@ public class TutorialOverlayDialogueTests
         Assert.False(f.Body.EnableAutoSizing);
         Assert.True(f.Body.Wrapping);
         Assert.Equal(TextOverflow.Overflow, f.Body.Overflow);
-        Assert.Equal(new Vector2(0.4f, 0.985f), f.Placement.AnchorMin);
-        Assert.Equal(new Vector2(0.88f, 0.985f), f.Placement.AnchorMax);
     }
 
     [Fact]

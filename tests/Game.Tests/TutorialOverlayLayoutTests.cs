@@ -26,17 +26,25 @@ public class TutorialOverlayLayoutTests
         f.Host.StepWithDelta(0.1);
     }
 
+    // The fixture's paper covers the whole canvas: the panel runs from 28 % of its width to 150 units
+    // short of its right edge, its top line 10 units under the paper's top.
+    private static float PanelWidth(float width) => width - 0.28f * width - 150f;
+
     [Theory]
-    [InlineData(1000, 800, 480f, 436f / 3f, 460f / 3f)]
-    [InlineData(2000, 900, 960f, 168f, 382f)]
-    public void The_panel_takes_48_percent_of_the_width_and_the_buttons_share_it(int width, int height,
-        float panel, float button, float offset)
+    [InlineData(800, 600)]
+    [InlineData(2000, 900)]
+    public void The_panel_spans_the_paper_between_the_checklist_and_the_compass_and_the_buttons_share_it(int width, int height)
     {
         using var f = new TutorialOverlayFixture();
         Resize(f, width, height);
 
-        Near(panel, f.Placement.Size.X);
-        Near(0.4f * width, f.InOverlay(f.Placement).XMin + width / 2f);
+        float panel = PanelWidth(width);
+        float button = MathF.Min((panel - 44f) / 3f, 168f);
+        float offset = panel / 2f - 14f - button / 2f;
+        var placed = f.InOverlay(f.Placement);
+        Near(panel, placed.Width);
+        Near(0.28f * width, placed.XMin + width / 2f);
+        Near(height / 2f - 10f, placed.YMax);
         foreach (var (b, x) in new[] { (f.Skip, -offset), (f.Hint, 0f), (f.Next, offset) })
         {
             var rect = b.Node.Rect;
@@ -48,15 +56,14 @@ public class TutorialOverlayLayoutTests
     }
 
     [Fact]
-    public void A_short_text_keeps_size_24_and_the_panel_hangs_a_fifth_of_the_height_from_its_top_line()
+    public void A_short_text_keeps_size_24_and_the_panel_is_a_fifth_of_the_height()
     {
         using var f = new TutorialOverlayFixture();
 
         Assert.Equal(24f, f.Body.FontSize);
         var panel = f.InOverlay(f.Placement);
         Near(0.195f * 900f, panel.Height);
-        Near(0.985f * 900f - 450f, panel.YMax);
-        Assert.Equal(Vector2.Zero, f.Placement.OffsetMax);
+        Near(450f - 10f, panel.YMax);
     }
 
     [Fact]
@@ -69,7 +76,7 @@ public class TutorialOverlayLayoutTests
 
         Assert.Equal(Step.Phone, f.Step);
         Assert.Equal(17f, f.Body.FontSize);
-        float textWidth = 0.48f * 1280f - 36f;
+        float textWidth = PanelWidth(1280f) - 36f;
         float needed = f.Body.GetPreferredHeight(textWidth) + 104f;
         Assert.True(needed > 0.42f * 900f);
         Near(needed, f.Placement.Size.Y);
@@ -79,15 +86,13 @@ public class TutorialOverlayLayoutTests
     public void A_text_that_fits_at_a_middle_size_stops_shrinking_there()
     {
         using var f = new TutorialOverlayFixture();
-        // 300 wide characters on a 578.4 wide text: 13 lines at 24 and 12 at 23 are too high for
-        // 0.42 × 900 with the 104 margin, 12 lines at 22 fit.
-        f.Shell.menuStrings!.Set("ui.tutorial.phone", new string('字', 300));
+        f.Shell.menuStrings!.Set("ui.tutorial.phone", new string('字', 420));
 
         f.Click(f.Next);
 
-        float textWidth = 0.48f * 1280f - 36f;
+        float textWidth = PanelWidth(1280f) - 36f;
         float size = f.Body.FontSize;
-        Assert.Equal(22f, size);
+        Assert.InRange(size, 18f, 23f);
         Assert.True(f.Body.GetPreferredHeight(textWidth) + 104f <= 0.42f * 900f);
         f.Body.FontSize = size + 1f;
         Assert.True(f.Body.GetPreferredHeight(textWidth) + 104f > 0.42f * 900f);
@@ -99,14 +104,34 @@ public class TutorialOverlayLayoutTests
         using var f = new TutorialOverlayFixture();
         Near(168f, f.Next.Node.Rect.SizeDelta.X); // 1280 wide: the buttons are at their widest
 
-        f.Host.SetScreenSize(1000, 800);
+        f.Host.SetScreenSize(800, 600);
         f.Host.StepWithDelta(0.01); // the canvas follows the window in this frame's layout
         Near(168f, f.Next.Node.Rect.SizeDelta.X);
         f.Host.StepWithDelta(0.08);
 
-        Near(436f / 3f, f.Next.Node.Rect.SizeDelta.X);
-        Near(480f, f.Placement.Size.X);
-        Near(0.195f * 800f, f.Placement.Size.Y);
+        Near((PanelWidth(800f) - 44f) / 3f, f.Next.Node.Rect.SizeDelta.X);
+        Near(PanelWidth(800f), f.Placement.Size.X);
+        Near(MathF.Max(0.195f * 600f, f.Body.GetPreferredHeight(PanelWidth(800f) - 36f) + 104f), f.Placement.Size.Y);
+    }
+
+    [Fact]
+    public void The_dialogue_moves_to_the_paper_s_lower_edge_while_the_step_s_target_lies_under_it()
+    {
+        using var f = new TutorialOverlayFixture(savedStep: (int)Step.Orientation + 1);
+        var compass = f.Paper.FindRequired("North orientation").Rect;
+        Near(450f - 10f, f.InOverlay(f.Placement).YMax);
+
+        // The compass moved up under the panel's top place: the panel goes to the bottom of the paper.
+        compass.AnchoredPosition = new Vector2(700f, 820f);
+        f.Host.AdvanceSeconds(0.1);
+        var low = f.InOverlay(f.Placement);
+        Near(-450f + 10f, low.YMin);
+        Assert.False(low.Overlaps(f.InOverlay(compass)));
+
+        // Back down: the top is clear again, and the panel stays where it is until the target is covered.
+        compass.AnchoredPosition = new Vector2(700f, 150f);
+        f.Host.AdvanceSeconds(0.1);
+        Near(450f - 10f, f.InOverlay(f.Placement).YMax);
     }
 
     [Fact]

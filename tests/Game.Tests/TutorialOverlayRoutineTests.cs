@@ -10,6 +10,9 @@ public class TutorialOverlayRoutineTests
 {
     private static int Saved(Step step) => (int)step + 1;
 
+    // The dialogue's buttons on an 800 wide paper: a third of the panel (800 less 28 % and 150) less margins.
+    private const float Narrow = (800f - 0.28f * 800f - 150f - 44f) / 3f;
+
     private static float ButtonWidth(TutorialOverlayFixture f, VellixStartScreen screen) =>
         TutorialOverlayFixture.OverlayOf(screen).FindRequired("Dialogue placement/Tutorial dialogue/Continue").Rect.SizeDelta.X;
 
@@ -24,7 +27,7 @@ public class TutorialOverlayRoutineTests
 
         // Shown again by hand on a new window size: nothing re-fits it any more.
         f.Overlay.SetActive(true);
-        f.Host.SetScreenSize(1000, 800);
+        f.Host.SetScreenSize(800, 600);
         f.Host.AdvanceSeconds(0.3);
 
         Assert.Equal(168f, ButtonWidth(f, f.Screen));
@@ -42,11 +45,11 @@ public class TutorialOverlayRoutineTests
         Assert.NotSame(old, f.Tutorial);
         Assert.Same(TutorialOverlayFixture.OverlayOf(second), f.Shell.tutorialOverlay);
         Assert.True(old.IsActive);
-        f.Host.SetScreenSize(1000, 800);
+        f.Host.SetScreenSize(800, 600);
         f.Host.AdvanceSeconds(0.3);
 
         Assert.Equal(168f, ButtonWidth(f, f.Screen)); // the first overlay is left as it was
-        Assert.InRange(ButtonWidth(f, second), 436f / 3f - 1e-3f, 436f / 3f + 1e-3f);
+        Assert.InRange(ButtonWidth(f, second), Narrow - 1e-3f, Narrow + 1e-3f);
     }
 
     [Fact]
@@ -56,7 +59,7 @@ public class TutorialOverlayRoutineTests
         EngineObject.Destroy(f.Overlay);
         f.Host.Step();
 
-        f.Host.SetScreenSize(1000, 800);
+        f.Host.SetScreenSize(800, 600);
         f.Host.AdvanceSeconds(0.3); // the host fails on any exception in a routine
         Assert.True(f.Tutorial.IsActive);
     }
@@ -66,13 +69,13 @@ public class TutorialOverlayRoutineTests
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         f.Overlay.SetActive(false); // the main menu hides it
-        f.Host.SetScreenSize(1000, 800);
+        f.Host.SetScreenSize(800, 600);
         f.Host.AdvanceSeconds(0.3);
         Assert.Equal(168f, ButtonWidth(f, f.Screen));
 
         f.Overlay.SetActive(true);
         f.Host.AdvanceSeconds(0.1);
-        Assert.InRange(ButtonWidth(f, f.Screen), 436f / 3f - 1e-3f, 436f / 3f + 1e-3f);
+        Assert.InRange(ButtonWidth(f, f.Screen), Narrow - 1e-3f, Narrow + 1e-3f);
     }
 
     [Theory]

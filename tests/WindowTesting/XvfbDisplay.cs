@@ -44,7 +44,7 @@ public sealed class XvfbDisplay : IDisposable
         for (int attempt = 0; attempt < 5; attempt++)
         {
             int n = FreeDisplayNumber(firstNumber);
-            xvfb = Process.Start(new ProcessStartInfo(xvfbPath, $":{n} -screen 0 1280x800x24 -nolisten tcp -noreset")
+            xvfb = Process.Start(new ProcessStartInfo(xvfbPath, $":{n} -screen 0 2560x1440x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -48,12 +48,15 @@ public static class FullDisk
                     crashes = session.Exceptions.Count + (session.ContentDamage is null ? 0 : 1);
                     menu = session.SlotOpened;
                     editsWhileFull = session.EditsApplied;
+                    // Autosaves are written in the background: judge the disk once they have been tried.
+                    Prefs.Default.WaitForBackgroundSaves();
                     intact = File.ReadAllBytes(Path.Combine(folder, Prefs.FileName)).AsSpan().SequenceEqual(saved);
 
                     // Space comes back: the next edit is saved.
                     if (mounted) File.Delete(Path.Combine(folder, "filler"));
                     full.Full = false;
                     session.Play();
+                    Prefs.Default.WaitForBackgroundSaves();
                     crashes += session.Exceptions.Count;
                 }
                 var after = new Prefs(folder).GetString(ProgressPreference);

@@ -6,8 +6,11 @@ namespace Quorel.Tools.LayoutTemplate;
 /// <summary>
 /// The authoring source of content/templates/VellixInterface.json: builds the interface layout tree in
 /// code and writes it through the engine's scene-data writer, so the file always has the loader's format.
-/// Laid out for a 16:10 window at 1920×1200 reference units: the phone on the left, the drawing controls
-/// column beside it, the plan paper in the middle and right, the stationery tray and card row below it.
+/// The canvas is 2560×1440 units at a 2560×1440 window and takes only the square root of a smaller
+/// window's shrink as scale (1810×1018 units at 1280×720, 1568×882 at 960×540), so text stays readable in
+/// a small window and a large one gives more room. Along the left edge: the return button and the phone
+/// (put down small, raised as a column below the button); the workbench takes the rest of the desk, the
+/// plan paper above a stationery strip of fixed height with the tool tray and the card row.
 /// Texts are placeholders; the shell fills every caption it binds from the menu string table.
 /// </summary>
 public sealed class VellixInterfaceSource
@@ -54,8 +57,9 @@ public sealed class VellixInterfaceSource
         root.AddComponent<Canvas>();
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1920, 1200);
+        scaler.referenceResolution = new Vector2(2560, 1440);
         scaler.matchWidthOrHeight = 0.5f;
+        scaler.scaleExponent = 0.5f;
         var screen = root.AddComponent<VellixStartScreen>();
 
         var desk = Stretch("桌面", root);
@@ -117,7 +121,8 @@ public sealed class VellixInterfaceSource
     private CanvasGroup BuildWorkbench(Node desk, out Node paper, out Node stationery)
     {
         // The template panel stays hidden; the shell shows each clone it makes of it.
-        var bench = Anchored("Design workbench", desk, 0.445f, 0.025f, 0.985f, 0.975f);
+        // Right of the phone lying on the desk (at most 202 units from the left edge) and the return button.
+        var bench = Anchored("Design workbench", desk, 0f, 0f, 1f, 1f, new Vector2(BenchLeft, 14), new Vector2(-16, -14));
         var group = bench.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;
@@ -126,12 +131,13 @@ public sealed class VellixInterfaceSource
 
         // The shadow is the paper's rectangle moved (6, -8); only its two edges outside the paper show, so
         // it is drawn as those two strips rather than as a sheet the paper covers again.
+        var paperBottom = StationeryHeight + 12;
         var shadowColor = new Color(0.20f, 0.14f, 0.10f, 0.35f);
-        var shadow = Anchored("Paper shadow", bench, 1f, 0.2f, 1f, 1f, Vector2.Zero, new Vector2(6, -8));
+        var shadow = Anchored("Paper shadow", bench, 1f, 0f, 1f, 1f, new Vector2(0, paperBottom), new Vector2(6, -8));
         Img(shadow, shadowColor, raycast: false);
-        var shadowBelow = Anchored("Paper shadow below", bench, 0f, 0.2f, 1f, 0.2f, new Vector2(6, -8), new Vector2(6, 0));
+        var shadowBelow = Anchored("Paper shadow below", bench, 0f, 0f, 1f, 0f, new Vector2(6, paperBottom - 8), new Vector2(6, paperBottom));
         Img(shadowBelow, shadowColor, raycast: false);
-        paper = Anchored("Vellix paper", bench, 0f, 0.2f, 1f, 1f);
+        paper = Anchored("Vellix paper", bench, 0f, 0f, 1f, 1f, new Vector2(0, paperBottom), Vector2.Zero);
         Img(paper, PaperColor);
         Key(paper, "Design workbench/Vellix paper");
 
@@ -144,12 +150,18 @@ public sealed class VellixInterfaceSource
         BuildZoomControls(paper);
         BuildHistoryControls(paper);
 
-        stationery = Anchored("Desk stationery", bench, 0f, 0f, 1f, 0.185f);
+        stationery = Anchored("Desk stationery", bench, 0f, 0f, 1f, 0f, Vector2.Zero, new Vector2(0, StationeryHeight));
         Key(stationery, "Design workbench/Desk stationery");
         BuildToolTray(stationery);
         BuildCardRow(stationery);
         return group;
     }
+
+    /// <summary>Left edge of the workbench: right of the phone put down and of the return button.</summary>
+    public const float BenchLeft = 226f;
+
+    /// <summary>Height of the strip under the paper: tool tray and card row (cards of 132 and their padding).</summary>
+    public const float StationeryHeight = 184f;
 
     private void BuildRequirementsArea(Node paper)
     {
@@ -188,6 +200,8 @@ public sealed class VellixInterfaceSource
     {
         var controls = Fixed("Paper zoom controls", paper, new Vector2(1, 0.42f), new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(64, 420));
         Key(controls, "Design workbench/Vellix paper/Paper zoom controls");
+        // A paper plate: a plan zoomed or panned under the slider passes beneath it, not through it.
+        Img(controls, new Color(PaperColor.R, PaperColor.G, PaperColor.B, 0.94f));
 
         var zoom = Anchored("Zoom", controls, 0f, 0.2f, 1f, 1f);
         Key(zoom, "Design workbench/Vellix paper/Paper zoom controls/Zoom");
@@ -209,7 +223,7 @@ public sealed class VellixInterfaceSource
         slider.TargetGraphic = handle.GetComponent<Image>();
 
         var label = Anchored("Zoom label", controls, 0f, 0f, 1f, 0.17f);
-        Lbl(label, "缩放\n1×", 16, Ink, TextAlignment.MiddleCenter, wrap: false);
+        Lbl(label, "缩放\n1×", 18, Ink, TextAlignment.MiddleCenter, wrap: false);
         Key(label, "Design workbench/Vellix paper/Paper zoom controls/Zoom label");
     }
 
@@ -217,20 +231,20 @@ public sealed class VellixInterfaceSource
     {
         var history = Stretch("Paper history controls", paper);
         string[] names = ["Undo", "Redo", "Clear"];
-        string[] captions = ["撤", "重", "清"];
+        string[] captions = ["撤销", "重做", "清空"];
         for (int i = 0; i < names.Length; i++)
         {
-            var button = Fixed(names[i], history, new Vector2(0, 1), new Vector2(0, 1), new Vector2(10 + 39 * i, -8), new Vector2(33, 33));
+            var button = Fixed(names[i], history, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12 + 84 * i, -10), new Vector2(76, 40));
             var image = Img(button, ButtonPaper);
             Btn(button, image);
-            Caption(button, captions[i], 18);
+            Caption(button, captions[i], 20);
             Key(button, "Design workbench/Vellix paper/Paper history controls/" + names[i]);
         }
     }
 
     private void BuildToolTray(Node stationery)
     {
-        var tray = Anchored("Tool tray", stationery, 0f, 0.06f, 0.25f, 0.94f);
+        var tray = Anchored("Tool tray", stationery, 0f, 0f, 0f, 1f, new Vector2(0, 10), new Vector2(ToolTrayWidth, -10));
         Img(tray, Tray, raycast: false);
         (string name, string key, string caption, Color colour, string hintKey, string hint)[] tools =
         [
@@ -252,9 +266,11 @@ public sealed class VellixInterfaceSource
         }
     }
 
+    private const float ToolTrayWidth = 330f;
+
     private void BuildCardRow(Node stationery)
     {
-        var cards = Anchored("Tool cards", stationery, 0.265f, 0.06f, 1f, 0.94f);
+        var cards = Anchored("Tool cards", stationery, 0f, 0f, 1f, 1f, new Vector2(ToolTrayWidth + 16, 10), new Vector2(0, -10));
         Img(cards, new Color(Tray.R, Tray.G, Tray.B, 0.75f));
         Key(cards, "desk.cards");
         // The margins hold the row's arrows, with the A and D badges on them, clear of every card's caption.
@@ -266,7 +282,8 @@ public sealed class VellixInterfaceSource
         row.Rect.Pivot = new Vector2(0, 0.5f);
         row.Rect.SizeDelta = new Vector2(600, 0);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Padding = new RectPadding(6, 6, 8, 8);
+        // Room at the ends for the chosen card, which is drawn 9 % larger than the others.
+        layout.Padding = new RectPadding(8, 8, 8, 8);
         layout.Spacing = 10;
         layout.ChildAlignment = TextAlignment.MiddleLeft;
         layout.ChildForceExpandWidth = false;
@@ -330,7 +347,7 @@ public sealed class VellixInterfaceSource
 
     private Node BuildReturnButton(Node desk)
     {
-        var outer = Fixed("Return to menu", desk, new Vector2(0, 1), new Vector2(0, 1), new Vector2(38, -14), new Vector2(220, 50));
+        var outer = Fixed("Return to menu", desk, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -14), new Vector2(196, 48));
         var group = outer.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;
@@ -349,10 +366,16 @@ public sealed class VellixInterfaceSource
     private const string P = A + "/App pages";
     private const string R = P + "/Profile/Employee profile viewport/Employee profile content";
 
+    private const float PhoneWidth = 420f;
+    private const float PhoneCentre = 24f + PhoneWidth / 2f;
+
     private Node BuildPhone(Node desk)
     {
-        // A fixed size, not a stretch: the phone takes its pose on the desk from its root's size.
-        var phone = Fixed("Company phone", desk, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(264, 0), new Vector2(451, 1056));
+        // A fixed width, the height stretched between the desk's bottom and the return button: the phone
+        // lying on the desk takes its width and place from this width and centre.
+        var phone = Fixed("Company phone", desk, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(PhoneCentre, -30), new Vector2(PhoneWidth, -100));
+        phone.Rect.AnchorMin = new Vector2(0, 0);
+        phone.Rect.AnchorMax = new Vector2(0, 1);
         Key(phone, "Company phone");
 
         var placed = Stretch("Phone placed on desk", phone);
@@ -360,8 +383,8 @@ public sealed class VellixInterfaceSource
         Key(placed, "Company phone/Phone placed on desk");
         var sleeping = Stretch("Sleeping screen", placed, new Vector2(14, 14), new Vector2(-14, -14));
         Img(sleeping, new Color(0.17f, 0.21f, 0.26f), raycast: false);
-        var hint = Anchored("Pick up hint", sleeping, 0f, 0.4f, 1f, 0.6f);
-        Lbl(hint, "公司手机\n点按查看消息", 24, new Color(0.78f, 0.83f, 0.88f), TextAlignment.MiddleCenter);
+        var hint = Anchored("Pick up hint", sleeping, 0f, 0.2f, 1f, 0.8f);
+        Lbl(hint, "公司手机\n点按查看消息", 20, new Color(0.78f, 0.83f, 0.88f), TextAlignment.MiddleCenter);
 
         var gamepad = Fixed("Gamepad hint View", phone, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(160, 32));
         Lbl(gamepad, "Y 拿起手机", 16, White, TextAlignment.MiddleCenter, wrap: false);
@@ -441,7 +464,8 @@ public sealed class VellixInterfaceSource
         Lbl(name, "老板", 22, Ink, TextAlignment.MiddleLeft, bold: true, wrap: false);
         Key(name, c + "/Contact name");
         var latest = Anchored("Latest message", contact, 0f, 0f, 1f, 0.5f, new Vector2(104, 10), new Vector2(-20, 0));
-        Lbl(latest, "新的委托已发送。", 18, Muted, TextAlignment.MiddleLeft, wrap: false);
+        // A preview: a long message ends in "…" at the row's edge.
+        Lbl(latest, "新的委托已发送。", 18, Muted, TextAlignment.MiddleLeft, wrap: false).Overflow = TextOverflow.Ellipsis;
         Key(latest, c + "/Latest message");
         var badge = Fixed("Unread badge", contact, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-18, -18), new Vector2(18, 18));
         Img(badge, Warning, raycast: false);
@@ -589,13 +613,13 @@ public sealed class VellixInterfaceSource
         sectionLayout.Spacing = 6;
         sectionLayout.ChildForceExpandHeight = false;
         Key(section, s);
-        KeyedLabel(section, "Perfect layouts heading", s + "/Perfect layouts heading", "完美布局记录", 20, Ink, bold: true);
+        KeyedLabel(section, "Perfect layouts heading", s + "/Perfect layouts heading", "设计存档", 20, Ink, bold: true);
         var open = new Node("Open perfect layouts", section);
         Btn(open, Img(open, PhonePanel));
         var element = open.AddComponent<LayoutElement>();
         element.MinHeight = 53;
         element.PreferredHeight = 53;
-        Caption(open, "完美布局  0", 20);
+        Caption(open, "通过的设计  0", 20);
         Key(open, s + "/Open perfect layouts");
         Key(open.FindRequired("Caption"), s + "/Open perfect layouts/Caption");
     }
@@ -714,7 +738,7 @@ public sealed class VellixInterfaceSource
         Img(logo, PaperColor, raycast: false);
         Key(logo, "menu.logo");
         var title = Anchored("Title", logo, 0f, 0.36f, 1f, 0.9f);
-        Lbl(title, "Quorel", 96, Ink, TextAlignment.MiddleCenter, bold: true, wrap: false);
+        Lbl(title, "Quorel", 88, Ink, TextAlignment.MiddleCenter, bold: true, wrap: false);
         var subtitle = Anchored("Subtitle", logo, 0f, 0.08f, 1f, 0.36f);
         Lbl(subtitle, "住宅平面设计事务所", 34, Muted, TextAlignment.MiddleCenter, wrap: false);
 
@@ -764,7 +788,8 @@ public sealed class VellixInterfaceSource
         var credits = Stretch("VellixCreditsPopup", root);
         credits.AddComponent<CanvasGroup>();
         Img(credits, Dim);
-        var panel = Anchored("弹窗面板", credits, 0.33f, 0.22f, 0.67f, 0.78f);
+        // Below the menu's title card (from 64 % of the height up), never across it.
+        var panel = Anchored("弹窗面板", credits, 0.33f, 0.06f, 0.67f, 0.62f);
         Img(panel, PaperColor);
         var title = Anchored("标题_title", panel, 0f, 1f, 1f, 1f, new Vector2(30, -90), new Vector2(-80, -26));
         Lbl(title, "制作人员", 34, Ink, TextAlignment.MiddleLeft, bold: true, wrap: false);
@@ -788,7 +813,8 @@ public sealed class VellixInterfaceSource
         var popupNode = Stretch("VellixReturnToMenuPopup", root);
         popupNode.AddComponent<CanvasGroup>();
         Img(popupNode, Dim);
-        var panel = Anchored("弹窗面板", popupNode, 0.3f, 0.2f, 0.7f, 0.8f);
+        // Below the menu's title card (from 64 % of the height up), never across it.
+        var panel = Anchored("弹窗面板", popupNode, 0.3f, 0.04f, 0.7f, 0.62f);
         Img(panel, PaperColor);
         var title = Anchored("标题_title", panel, 0f, 1f, 1f, 1f, new Vector2(30, -90), new Vector2(-80, -26));
         var titleLabel = Lbl(title, "返回主菜单？", 32, Ink, TextAlignment.MiddleLeft, bold: true, wrap: false);

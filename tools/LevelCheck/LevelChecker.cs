@@ -369,7 +369,7 @@ public static class LevelChecker
                 continue;
             }
 
-            var (a, b) = Sides(level, wall);
+            EdgeSides.TryGet(level, wall, out var a, out var b);
             if (!level.IsBuildable(a) && !level.IsBuildable(b))
             {
                 problems.Add($"the preset wall at {Edge(wall)} has no buildable cell on either side");
@@ -624,7 +624,8 @@ public static class LevelChecker
 
     private static int WindowCell(LevelData level, EdgePosition edge)
     {
-        var (a, b) = Sides(level, edge);
+        // A side off the sheet is never buildable.
+        EdgeSides.TryGet(level, edge, out var a, out var b);
         return level.IsBuildable(a) ? a : b;
     }
 
@@ -815,17 +816,6 @@ public static class LevelChecker
         }
 
         return colors;
-    }
-
-    private static (int A, int B) Sides(LevelData level, EdgePosition edge)
-    {
-        // An index off the sheet is never buildable, so it stands for "outside".
-        if (edge.horizontal)
-        {
-            return (edge.y > 0 ? edge.x + (edge.y - 1) * level.width : -1, edge.y < level.height ? edge.x + edge.y * level.width : -1);
-        }
-
-        return (edge.x > 0 ? edge.x - 1 + edge.y * level.width : -1, edge.x < level.width ? edge.x + edge.y * level.width : -1);
     }
 
     private static string Cell(LevelData level, int index) => $"({index % level.width}, {index / level.width})";

@@ -37,15 +37,19 @@ public class LayoutTests
     }
 
     [Theory]
-    // reference 1000x500, window, match -> scale
-    [InlineData(2000, 1000, 0f, 2f)]
-    [InlineData(2000, 500, 0f, 2f)]
-    [InlineData(2000, 500, 1f, 1f)]
-    [InlineData(4000, 500, 0.5f, 2f)] // 2^((2 + 0) / 2)
-    public void CanvasScalerScalesWithTheWindow(int width, int height, float match, float expected)
+    // reference 1000x500, window, match, exponent -> scale
+    [InlineData(2000, 1000, 0f, 1f, 2f)]
+    [InlineData(2000, 500, 0f, 1f, 2f)]
+    [InlineData(2000, 500, 1f, 1f, 1f)]
+    [InlineData(4000, 500, 0.5f, 1f, 2f)] // 2^((2 + 0) / 2)
+    [InlineData(4000, 2000, 0f, 0.5f, 2f)] // four times the reference, half of it as scale: twice the units
+    [InlineData(250, 125, 0.5f, 0.5f, 0.5f)]
+    [InlineData(2000, 1000, 0f, float.NaN, 2f)]
+    public void CanvasScalerScalesWithTheWindow(int width, int height, float match, float exponent, float expected)
     {
         using var host = new EngineTestHost(width, height, referenceResolution: new Vector2(1000, 500));
         host.CanvasNode!.GetComponent<CanvasScaler>()!.matchWidthOrHeight = match;
+        host.CanvasNode!.GetComponent<CanvasScaler>()!.scaleExponent = exponent;
         host.Step();
         Assert.Equal(expected, host.Canvas!.ScaleFactor, 4);
         var root = host.CanvasNode.Rect;

@@ -214,6 +214,18 @@ public class ScrollViewTests
     private static float RowX(RectTransform[] cards) => cards[0].WorldBounds.XMin;
 
     [Fact]
+    public void ARowThatFitsReadsZeroAtItsStartEvenARoundingCrumbAway()
+    {
+        var (ui, scroll, cards) = CardRow(2);
+        using var _ = ui;
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        scroll.Content!.AnchoredPosition -= new Vector2(0.004f, 0f);
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        scroll.Content.AnchoredPosition -= new Vector2(20f, 0f);
+        Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void PagingLeadsEachPageWithTheCardCutAtTheEdgeAndStopsAtTheEnds()
     {
         var (ui, scroll, cards) = CardRow(10);

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+
+namespace Quorel.Game.Tests;
+
+/// <summary>
+/// Reads what the interface shows as the player would see it, headless: every shown text's box on screen,
+/// whether it fits its rectangle and the masks above it, its size in window pixels, and whether a
+/// control drawn later lies on it. Each finding is a line naming the text and what is wrong.
+/// </summary>
+internal static class DeskLayoutAudit
+{
+    /// <summary>Smallest text, in window pixels, that reads without strain on a desktop monitor.</summary>
+    public const float ReadablePixels = 10f;
+
+    private const float Slack = 1f;
+
+    /// <summary>The texts shown under <paramref name="root"/>, leaving out those under <paramref name="skip"/>.</summary>
+    public static List<Label> ShownTexts(Node root, Func<Node, bool>? skip = null) =>
+        Walk(root).OfType<Label>().Where(l => Shown(l) && !string.IsNullOrWhiteSpace(l.Text) && (skip is null || !Above(l.Node, skip))).ToList();
+
+    public static List<string> Findings(Node root, Func<Node, bool>? skip = null)
+    {
+        var findings = new List<string>();
+        var order = Walk(root).ToList();
+        var index = new Dictionary<Component, int>();
+        for (int i = 0; i < order.Count; i++) index[order[i]] = i;
+        var covers = order.OfType<Image>().Where(i => Shown(i) && i.Color.A >= 0.5f && CanvasGroup.EffectiveAlpha(i.Node) >= 0.5f).ToList();
+
+        foreach (var label in ShownTexts(root, skip))
+        {
+            string name = label.Node.PathName + " \"" + Short(label.Text) + "\"";
+            var layout = label.Layout;
+            // A preview that ends in "…" is shortened on purpose.
+            if (label.Overflow != TextOverflow.Ellipsis && (layout.Overflowed || layout.Truncated))
+                findings.Add($"{name}: text needs {layout.TextWidth:0}×{layout.TextHeight:0} in {label.Node.Rect.Size.X:0}×{label.Node.Rect.Size.Y:0}");
+
+            float scale = label.Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f;
+            float pixels = layout.FontSize * scale;
+            if (pixels < ReadablePixels) findings.Add($"{name}: drawn at {pixels:0.0} px");
+
+            var text = TextBox(label);
+            for (var n = label.Node.Parent; n is not null; n = n.Parent)
+            {
+                if (n.GetComponent<RectMask>() is not { IsActiveAndEnabled: true }) continue;
+                var mask = n.Rect.WorldBounds;
+                if (!InScrolledList(label.Node)
+                    && (text.XMin < mask.XMin - Slack || text.XMax > mask.XMax + Slack || text.YMin < mask.YMin - Slack || text.YMax > mask.YMax + Slack))
+                {
+                    findings.Add($"{name}: cut by the mask of {n.PathName}");
+                }
+
+                // Only the part inside the mask is drawn, and only that can be covered.
+                var min = Vector2.Max(text.Min, mask.Min);
+                var max = Vector2.Min(text.Max, mask.Max);
+                text = max.X > min.X && max.Y > min.Y ? Rect.FromMinMax(min, max) : default;
+                break;
+            }
+
+            int at = index[label];
+            foreach (var image in covers)
+            {
+                if (index[image] < at || label.Node.IsChildOf(image.Node) || ReferenceEquals(label.Node, image.Node)) continue;
+                if (skip is not null && Above(image.Node, skip)) continue;
+                var over = image.Node.Rect.WorldBounds;
+                float w = MathF.Min(over.XMax, text.XMax) - MathF.Max(over.XMin, text.XMin);
+                float h = MathF.Min(over.YMax, text.YMax) - MathF.Max(over.YMin, text.YMin);
+                if (w > Slack && h > Slack) findings.Add($"{name}: covered by {image.Node.PathName}");
+            }
+        }
+
+        return findings;
+    }
+
+    /// <summary>The text's own box on screen: its measured block placed in its rectangle by its alignment.</summary>
+    public static Rect TextBox(Label label)
+    {
+        var r = label.Node.Rect.WorldBounds;
+        var layout = label.Layout;
+        float scale = label.Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f;
+        float w = MathF.Min(layout.TextWidth, label.Node.Rect.Size.X) * scale, h = MathF.Min(layout.TextHeight, label.Node.Rect.Size.Y) * scale;
+        string a = label.Alignment.ToString();
+        float x = a.EndsWith("Left", StringComparison.Ordinal) ? r.XMin : a.EndsWith("Right", StringComparison.Ordinal) ? r.XMax - w : r.XMin + (r.Width - w) / 2f;
+        float y = a.StartsWith("Upper", StringComparison.Ordinal) ? r.YMax - h : a.StartsWith("Lower", StringComparison.Ordinal) ? r.YMin : r.YMin + (r.Height - h) / 2f;
+        return new Rect(x, y, w, h);
+    }
+
+    public static bool Shown(Graphic graphic) =>
+        graphic.IsActiveAndEnabled && graphic.Node.ActiveInHierarchy && graphic.Color.A > 0.05f && CanvasGroup.EffectiveAlpha(graphic.Node) > 0.05f
+        && graphic.Node.Rect.WorldBounds is { Width: > 0.5f, Height: > 0.5f };
+
+    // Rows of a scrolled list are meant to pass under its edge.
+    private static bool InScrolledList(Node node)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+            if (n.GetComponent<ScrollView>() is { Content: { } content } && (ReferenceEquals(node, content.Node) || node.IsChildOf(content.Node))) return true;
+        return false;
+    }
+
+    private static bool Above(Node node, Func<Node, bool> test)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (test(n)) return true;
+        return false;
+    }
+
+    // Draw order: a node's own graphics, then its children in order.
+    private static IEnumerable<Component> Walk(Node node)
+    {
+        if (!node.ActiveInHierarchy) yield break;
+        foreach (var c in node.Components)
+            if (c is Graphic) yield return c;
+        foreach (var child in node.Children)
+            foreach (var c in Walk(child))
+                yield return c;
+    }
+
+    private static string Short(string text) => text.Length > 16 ? text[..16].ReplaceLineEndings(" ") + "…" : text.ReplaceLineEndings(" ");
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Engine;
+using Quorel.Core;
+using static Quorel.Game.OriginalStartupDisplay;
+using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
+
+namespace Quorel.Game.Tests;
+
+/// <summary>
+/// The shipped start scene headless at the window sizes players use, with a real project open: the first
+/// one (tutorial running) and the largest one. Nothing shown may overflow or be cut, be covered by a
+/// control drawn over it, or be too small to read; the tutorial dialogue stays off what it points at and
+/// off the history buttons, the checklist toggle and the phone.
+/// </summary>
+public sealed class DeskLayoutCheckTests
+{
+    public static readonly TheoryData<int, int, string> SizesAndProjects = Table();
+
+    private static TheoryData<int, int, string> Table()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (960, 540), (2560, 1440) })
+            foreach (var project in new[] { "1house", "15villa" })
+                data.Add(w, h, project);
+        return data;
+    }
+
+    /// <summary>The shipped scene with one project open in the main slot, at a window size.</summary>
+    private sealed class Desk : IDisposable
+    {
+        private readonly string folder = Directory.CreateTempSubdirectory("desk-layout-").FullName;
+
+        public Desk(int width, int height, string project, int tutorialStep = 0, bool accepted = true, bool furnished = false)
+        {
+            Host = new EngineTestHost(width, height, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);
+            var store = new Prefs(folder);
+            var level = ShellReplaysFixture.LoadLevel(project);
+            var grid = new VellixGrid(level.data!);
+            if (furnished)
+                foreach (var room in OriginalOfficeRules.AvailableRooms(grid.Level)) OriginalOfficeRules.Apply(grid, room);
+            var seed = new SavedProgress
+            {
+                currentLevelId = project, assignmentAccepted = accepted, tutorialStep = tutorialStep, officeVersion = 2,
+                careerCompleted = project == "1house" ? 0 : 14, cells = grid.Cells, openings = grid.Openings, furniture = grid.Furniture,
+            };
+            store.SetString(ProgressPreference, RecordJson.ToJson(seed));
+            store.Save();
+            Shell = StartSceneLoader.Load(Host.World, store, reviewAvailable: false);
+            Shell.splashDuration = 0;
+            Host.Step(3);
+            Root = Shell.InterfaceRoot!;
+            Shell.OpenSlot(Root.GetComponent<VellixStartScreen>()!, Root.FindRequired("Start menu").GetComponent<CanvasGroup>()!, ProgressPreference);
+            Host.AdvanceSeconds(0.3);
+        }
+
+        public EngineTestHost Host { get; }
+        public OriginalStartupDisplay Shell { get; }
+        public Node Root { get; }
+        public Node Workbench => Shell.activeWorkbench!.Node;
+
+        public Rect Bounds(Node node) => node.Rect.WorldBounds;
+
+        public Node Named(Node scope, string name) =>
+            scope.GetComponentsInChildren<RectTransform>(true).First(r => r.Node.name == name).Node;
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static void NoFindings(List<string> findings) => Assert.True(findings.Count == 0, string.Join("\n", findings));
+
+    // The editing surface's own labels pan with the plan and are checked by the sheet's label tests.
+    private static bool SheetLabels(Node node) => node.name == "Android drawing input";
+
+    [Theory]
+    [MemberData(nameof(SizesAndProjects))]
+    public void Nothing_on_the_desk_is_cut_covered_or_too_small_to_read(int width, int height, string project)
+    {
+        using var desk = new Desk(width, height, project);
+        Assert.True(desk.Workbench.ActiveInHierarchy);
+        Assert.NotEmpty(DeskLayoutAudit.ShownTexts(desk.Workbench));
+        NoFindings(DeskLayoutAudit.Findings(desk.Root, SheetLabels));
+
+        // The unfolded checklist, and the phone picked up.
+        desk.Named(desk.Workbench, "Toggle paper requirements").GetComponent<Button>()!.Press();
+        desk.Host.Step(2);
+        NoFindings(DeskLayoutAudit.Findings(desk.Root, SheetLabels));
+
+        desk.Shell.officePhone!.Open();
+        desk.Host.Step(2);
+        var phone = desk.Named(desk.Root, "Company phone");
+        var back = desk.Bounds(desk.Shell.menuReturn!.Node);
+        Assert.False(desk.Bounds(phone).Overlaps(back), $"the raised phone {desk.Bounds(phone)} covers the return button {back}");
+        foreach (var page in new Action[] { () => { }, desk.Shell.officePhone.OpenBrief })
+        {
+            page();
+            desk.Host.Step(2);
+            NoFindings(DeskLayoutAudit.Findings(phone, null));
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 540)]
+    [InlineData(2560, 1440)]
+    public void The_menu_s_panels_sit_below_its_title_and_nothing_on_them_is_cut_or_too_small(int width, int height)
+    {
+        using var desk = new Desk(width, height, "1house");
+        desk.Shell.OnMainMenuButton();
+        desk.Host.Step(2);
+        var menu = desk.Root.FindRequired("Start menu");
+        Assert.True(menu.ActiveInHierarchy);
+        NoFindings(DeskLayoutAudit.Findings(menu, null));
+        var title = desk.Bounds(desk.Named(menu, "Menu logo"));
+        foreach (var (row, popup) in new[] { ("Menu composition/Settings", "VellixReturnToMenuPopup"), ("Menu composition/Language", "VellixReturnToMenuPopup"),
+                     ("Menu links/Credits", "VellixCreditsPopup") })
+        {
+            menu.FindRequired(row).GetComponentInChildren<Button>(true)!.Press();
+            desk.Host.Step(2);
+            var shown = desk.Root.FindRequired(popup);
+            Assert.True(shown.ActiveInHierarchy);
+            var panel = desk.Bounds(shown.FindRequired("弹窗面板"));
+            Assert.False(panel.Overlaps(title), $"{row}: the panel {panel} cuts across the title {title}");
+            NoFindings(DeskLayoutAudit.Findings(shown, null));
+            shown.FindRequired("弹窗面板/关闭").GetComponent<Button>()!.Press();
+            desk.Host.Step(2);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 540)]
+    [InlineData(2560, 1440)]
+    public void On_the_furnished_largest_plan_every_label_reads_and_no_room_label_lies_on_a_furniture_label(int width, int height)
+    {
+        using var desk = new Desk(width, height, "15villa", furnished: true);
+        var surface = desk.Workbench.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
+        desk.Host.Step(2);
+        var furniture = surface.FurnitureLabels.Where(l => l.Node.ActiveInHierarchy).ToList();
+        Assert.True(furniture.Count >= 20, $"{furniture.Count} furniture labels");
+        float scale = surface.Node.GetComponentInParent<Canvas>(true)!.ScaleFactor;
+        foreach (var label in furniture)
+        {
+            string name = label.Text.ReplaceLineEndings(" ");
+            // Before: 6 to 7 px, and "厨房洗碗池" in three lines.
+            Assert.True(label.Layout.FontSize * scale >= DeskLayoutAudit.ReadablePixels, $"{name} at {label.Layout.FontSize * scale:0.0} px");
+            Assert.Equal(2, label.Layout.Lines.Count);
+            Assert.False(label.Layout.Overflowed || label.Layout.Truncated, $"{name} does not fit its label");
+        }
+
+        var rooms = surface.Node.GetComponentsInChildren<Label>(false).Where(l => l.Node.name == OriginalFirstLevelTouch.RoomLabelName).ToList();
+        Assert.NotEmpty(rooms);
+        foreach (var label in rooms.Append(surface.HorizontalScaleLabel!).Append(surface.VerticalScaleLabel!))
+            Assert.True(label.Layout.FontSize * scale >= DeskLayoutAudit.ReadablePixels,
+                $"{label.Text.ReplaceLineEndings(" ")} at {label.Layout.FontSize * scale:0.0} px");
+        foreach (var room in rooms)
+            foreach (var item in furniture)
+                Assert.False(DeskLayoutAudit.TextBox(room).Overlaps(DeskLayoutAudit.TextBox(item)),
+                    $"\"{room.Text.ReplaceLineEndings(" ")}\" lies on \"{item.Text.ReplaceLineEndings(" ")}\"");
+    }
+
+    public static readonly TheoryData<int, int, Step> SizesAndSteps = StepTable();
+
+    private static TheoryData<int, int, Step> StepTable()
+    {
+        var data = new TheoryData<int, int, Step>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (960, 540), (2560, 1440) })
+            foreach (var step in new[] { Step.Welcome, Step.Orientation, Step.BathroomBrief, Step.Pencil, Step.BathroomChoice,
+                         Step.BathroomDraw, Step.ViewControls, Step.WindowPlace, Step.DoorPlace, Step.BedPlace, Step.Repair })
+                data.Add(w, h, step);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SizesAndSteps))]
+    public void The_tutorial_dialogue_covers_neither_its_target_nor_the_history_the_checklist_toggle_or_the_phone(int width, int height, Step step)
+    {
+        using var desk = new Desk(width, height, "1house", tutorialStep: (int)step + 1, accepted: step > Step.Accept);
+        var overlay = desk.Shell.tutorialOverlay!;
+        Assert.True(overlay.ActiveInHierarchy);
+        var dialogue = desk.Bounds(desk.Named(overlay, "Tutorial dialogue"));
+
+        var hint = desk.Named(overlay, "Show position hint");
+        if (hint.ActiveInHierarchy)
+        {
+            hint.GetComponent<Button>()!.Press();
+            desk.Host.AdvanceSeconds(0.2);
+            dialogue = desk.Bounds(desk.Named(overlay, "Tutorial dialogue"));
+            var frame = desk.Named(overlay, "Tutorial highlight");
+            Assert.True(frame.ActiveInHierarchy, "the hint shows no frame");
+            Assert.False(dialogue.Overlaps(desk.Bounds(frame)), $"the dialogue {dialogue} covers its target {desk.Bounds(frame)}");
+        }
+
+        var kept = new List<Node> { desk.Named(desk.Root, "Company phone"), desk.Named(desk.Workbench, "Toggle paper requirements") };
+        kept.AddRange(new[] { "Undo", "Redo", "Clear" }.Select(n => desk.Named(desk.Workbench, n)));
+        foreach (var node in kept)
+            Assert.False(dialogue.Overlaps(desk.Bounds(node)), $"the dialogue {dialogue} covers {node.name} {desk.Bounds(node)}");
+        NoFindings(DeskLayoutAudit.Findings(desk.Root, SheetLabels));
+    }
+}
