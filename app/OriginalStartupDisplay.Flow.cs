@@ -23,7 +23,7 @@ public partial class OriginalStartupDisplay
     private string? OpenLevelId => firstGrid?.Level.levelId;
 
     /// <summary>Index of the first project of the list with this level id; -1 when none.</summary>
-    internal int FindProject(string? id) => IndexOfLevel(Levels, id);
+    internal int FindProject(string? id) => SaveSlotStore.IndexOfLevel(Levels, id);
 
     private string ProjectTitle(int index) => string.Format(CultureInfo.CurrentCulture, "{0} {1}", Localized("ui.project"), index + 1);
 

@@ -52,7 +52,7 @@ public partial class OriginalStartupDisplay
         VellixGrid grid;
         try
         {
-            (record, index, grid) = ReadProgress(text, Levels);
+            (record, index, grid) = SaveSlotStore.ReadProgress(text, Levels);
         }
         catch (Exception e)
         {
@@ -77,7 +77,7 @@ public partial class OriginalStartupDisplay
         attempt = record.attempt ?? new SavedAttempt();
         bestRatings = record.bestRatings ?? new int[Levels.Count];
 
-        foreach (var line in RestoredReport(record, grid)) Log.Info(line);
+        foreach (var line in SaveSlotStore.RestoredReport(record, grid)) Log.Info(line);
         return grid;
     }
 
@@ -107,7 +107,7 @@ public partial class OriginalStartupDisplay
         try
         {
             record = CaptureProgress(grid, approvedLevel);
-            record.officeVersion = OfficeVersion;
+            record.officeVersion = SaveSlotStore.OfficeVersion;
             if (targetDraft is not null)
             {
                 record.assignmentAccepted = targetDraft.accepted;
@@ -131,7 +131,7 @@ public partial class OriginalStartupDisplay
             record.replayDrafts = nextReplays ?? replayDrafts;
             record.bestRatings = newBestRatings ?? bestRatings;
 
-            var text = ProgressParts(record);
+            var text = SaveSlotStore.ProgressParts(record);
             var store = ProgressStore;
             if (autosave)
             {
@@ -142,7 +142,7 @@ public partial class OriginalStartupDisplay
             {
                 // A flow reports what the disk holds: the autosaves before it are written (or failed) first.
                 store.WaitForBackgroundSaves();
-                WriteProgressText(store, progressSlot, text);
+                SaveSlotStore.WriteProgressText(store, progressSlot, text);
             }
         }
         catch (Exception e)
@@ -159,7 +159,7 @@ public partial class OriginalStartupDisplay
         replayDrafts = record.replayDrafts ?? new List<SavedDraft>();
         bestRatings = record.bestRatings;
 
-        TryLog(() => Log.Info(SavedLine(grid)));
+        TryLog(() => Log.Info(SaveSlotStore.SavedLine(grid)));
         return true;
     }
 

@@ -19,7 +19,7 @@ public partial class OriginalStartupDisplay
     private string? OpenProjectId => firstGrid?.Level.levelId;
 
     /// <summary>A draft with a layout that names a project of the level list.</summary>
-    internal bool IsKnownDraft(SavedDraft? draft) => IsKnownDraft(draft, demoLevels);
+    internal bool IsKnownDraft(SavedDraft? draft) => SaveSlotStore.IsKnownDraft(draft, demoLevels);
 
     /// <summary>The action the project list offers for a project.</summary>
     internal ProjectAction ActionForProject(string? id)
@@ -185,7 +185,7 @@ public partial class OriginalStartupDisplay
 
             Log.Info(string.Format(CultureInfo.InvariantCulture,
                 "OriginalOffice project workspace level={0} replay={1} resumed={2} painted={3}",
-                grid.Level.levelId, queue is not null, resumed, CountPainted(grid.Cells)));
+                grid.Level.levelId, queue is not null, resumed, SaveSlotStore.Painted(grid)));
             return true;
         }
         catch (Exception e)
@@ -229,16 +229,5 @@ public partial class OriginalStartupDisplay
     private static void DestroyWorkbench(CanvasGroup? workbench)
     {
         if (workbench.Alive()) EngineObject.Destroy(workbench!.Node);
-    }
-
-    private static int CountPainted(int[] cells)
-    {
-        var count = 0;
-        foreach (var cell in cells)
-        {
-            if (cell != VellixGrid.Empty) count++;
-        }
-
-        return count;
     }
 }

@@ -21,7 +21,7 @@ internal sealed class BaselineAutosave(OriginalStartupDisplay shell, Prefs store
     public void Save(VellixGrid grid)
     {
         var record = CaptureProgress(grid, shell.lastApprovedLevel);
-        record.officeVersion = OfficeVersion;
+        record.officeVersion = SaveSlotStore.OfficeVersion;
         record.assignmentAccepted = shell.assignmentAccepted;
         record.tutorialStep = shell.savedTutorialStep;
         record.preTutorialSave = shell.legacyAssignment;
@@ -58,6 +58,6 @@ internal sealed class BaselineAutosave(OriginalStartupDisplay shell, Prefs store
         files.WriteNewFileDurably(temp, buffer.ToArray());
         files.Replace(temp, target);
         files.FlushDirectory(folder);
-        Log.Info(SavedLine(grid));
+        Log.Info(SaveSlotStore.SavedLine(grid));
     }
 }

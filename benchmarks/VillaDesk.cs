@@ -41,12 +41,12 @@ internal sealed class VillaDesk : IDisposable
 
         Store = new Prefs(folder);
         var seed = CaptureProgress(villa, levels[^2].data!.levelId);
-        seed.officeVersion = OfficeVersion;
+        seed.officeVersion = SaveSlotStore.OfficeVersion;
         seed.assignmentAccepted = true;
         seed.perfectLayouts = archive;
         seed.careerCompleted = levels.Length - 1;
         seed.bestRatings = Enumerable.Repeat(4, levels.Length).ToArray();
-        Store.SetString(ProgressPreference, ProgressText(seed));
+        Store.SetString(ProgressPreference, SaveSlotStore.ProgressText(seed));
         Store.SetInt(SoundPreference, 0);
         Store.Save();
         Shell.ProgressStore = Store;

@@ -20,7 +20,7 @@ public class SavedProgressFurnitureCountTests
         record.furniture = Toilets(items);
         var layout = new SavedLayout { levelId = "p1", cells = record.cells, openings = [], furniture = record.furniture };
 
-        var fromText = Assert.Throws<InvalidOperationException>(() => ReadProgress(SavedLevels.Text(record), Three));
+        var fromText = Assert.Throws<InvalidOperationException>(() => SaveSlotStore.ReadProgress(SavedLevels.Text(record), Three));
         var fromDraft = Assert.Throws<InvalidOperationException>(() => LoadOriginalLevel(Three[1], layout));
 
         Assert.Equal("Incomplete saved geometry for p1.", fromText.Message);
@@ -34,7 +34,7 @@ public class SavedProgressFurnitureCountTests
         record.furniture = Toilets(3);
         record.furniture.Add(null!);
 
-        var (_, index, grid) = ReadProgress(SavedLevels.Text(record), Three);
+        var (_, index, grid) = SaveSlotStore.ReadProgress(SavedLevels.Text(record), Three);
 
         Assert.Equal(1, index);
         Assert.Equal([1, 2, 3], grid.Furniture.Select(item => item.number).Order());

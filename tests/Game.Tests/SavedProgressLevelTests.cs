@@ -102,9 +102,9 @@ public class SavedProgressLevelTests
     {
         var house = SavedLevels.FirstHouse;
         var record = CaptureProgress(LoadOriginalLevel(house), "");
-        var text = ProgressText(record).Replace("\"cells\":[-1,", "\"cells\":[-1,-1,");
+        var text = SaveSlotStore.ProgressText(record).Replace("\"cells\":[-1,", "\"cells\":[-1,-1,");
 
-        var failure = Assert.Throws<InvalidOperationException>(() => ReadProgress(text, [house]));
+        var failure = Assert.Throws<InvalidOperationException>(() => SaveSlotStore.ReadProgress(text, [house]));
         Assert.Equal("Incomplete saved geometry for 1house.", failure.Message);
     }
 

@@ -29,7 +29,7 @@ public class SavedProgressReadTests
     [MemberData(nameof(RefusedTexts))]
     public void Texts_of_another_version_project_or_geometry_are_refused_with_their_reason(string text, string message)
     {
-        var failure = Assert.Throws<InvalidOperationException>(() => ReadProgress(text, Five));
+        var failure = Assert.Throws<InvalidOperationException>(() => SaveSlotStore.ReadProgress(text, Five));
         Assert.Equal(message, failure.Message);
     }
 
@@ -42,7 +42,7 @@ public class SavedProgressReadTests
     [InlineData("{\"version\":1,\"currentLevelId\":\"p0\",\"cells\":[-1,-1,\"x\"],\"openings\":[],\"furniture\":[]}")]
     public void Malformed_texts_are_refused_by_the_reader(string text)
     {
-        Assert.Throws<RecordJsonException>(() => ReadProgress(text, Five));
+        Assert.Throws<RecordJsonException>(() => SaveSlotStore.ReadProgress(text, Five));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class SavedProgressReadTests
         var first = SavedLevels.Small("p1", "first copy");
         var list = new[] { null, noData, SavedLevels.Small("p0"), first, SavedLevels.Small("p1", "second copy") };
 
-        var (_, index, grid) = ReadProgress(SavedLevels.Text(SavedLevels.Record("p1")), list);
+        var (_, index, grid) = SaveSlotStore.ReadProgress(SavedLevels.Text(SavedLevels.Record("p1")), list);
 
         Assert.Equal(3, index);
         Assert.Same(first.data, grid.Level);
@@ -67,7 +67,7 @@ public class SavedProgressReadTests
         bool expectAccepted, bool expectLegacy)
     {
         var record = SavedLevels.Record("p0");
-        record.officeVersion = office ? OfficeVersion : 0;
+        record.officeVersion = office ? SaveSlotStore.OfficeVersion : 0;
         record.assignmentAccepted = accepted;
         record.preTutorialSave = legacy;
         var text = SavedLevels.Text(record);
@@ -76,7 +76,7 @@ public class SavedProgressReadTests
             text = text.Replace(",\"officeVersion\":0", ""); // absent, as such texts were written
         }
 
-        var (back, _, _) = ReadProgress(text, Five);
+        var (back, _, _) = SaveSlotStore.ReadProgress(text, Five);
 
         Assert.Equal(expectAccepted, back.assignmentAccepted);
         Assert.Equal(expectLegacy, back.preTutorialSave);
@@ -90,12 +90,12 @@ public class SavedProgressReadTests
                 "\"perfectLayouts\":[{\"levelId\":\"p0\",\"stars\":2},null,{\"levelId\":\"\",\"slot\":4}," +
                 "{\"levelId\":\"gone\",\"slot\":3,\"stars\":1},{\"slot\":5},{\"levelId\":\"p1\",\"slot\":0,\"scored\":true}]");
 
-        var (back, _, _) = ReadProgress(text, Five);
+        var (back, _, _) = SaveSlotStore.ReadProgress(text, Five);
 
         Assert.Equal(["p0", "gone", "p1"], back.perfectLayouts!.Select(l => l.levelId));
         Assert.Equal([1, 3, 1], back.perfectLayouts!.Select(l => l.slot));
         // A project no longer in the list is still kept; the nameless ones are gone from the next text.
-        var next = ProgressText(back);
+        var next = SaveSlotStore.ProgressText(back);
         Assert.DoesNotContain("\"slot\":4", next);
         Assert.DoesNotContain("\"slot\":5", next);
         Assert.Contains("\"levelId\":\"gone\",\"slot\":3", next);
@@ -115,7 +115,7 @@ public class SavedProgressReadTests
         record.careerCompleted = stored;
         record.lastApprovedLevelId = approved ? "p" + index : index > 0 ? "p" + (index - 1) : null;
 
-        var (back, _, _) = ReadProgress(SavedLevels.Text(record), Five);
+        var (back, _, _) = SaveSlotStore.ReadProgress(SavedLevels.Text(record), Five);
 
         Assert.Equal(expected, back.careerCompleted);
     }
@@ -135,7 +135,7 @@ public class SavedProgressReadTests
             text = text.Replace(",\"bestRatings\":[]", "");
         }
 
-        var (back, _, _) = ReadProgress(text, Five);
+        var (back, _, _) = SaveSlotStore.ReadProgress(text, Five);
 
         Assert.Equal(expected, back.bestRatings);
     }
@@ -149,21 +149,21 @@ public class SavedProgressReadTests
         var text = SavedLevels.Text(record).Replace("\"replayDrafts\":[", "\"replayDrafts\":[null,");
         Assert.Contains("\"suspendedDraft\":{\"layout\":{\"levelId\":\"\"", text);
 
-        var (back, _, _) = ReadProgress(text, Five);
+        var (back, _, _) = SaveSlotStore.ReadProgress(text, Five);
 
         Assert.Null(back.suspendedDraft);
         Assert.Equal(["p3", "p1"], back.replayDrafts!.Select(d => d.layout!.levelId));
 
         record.suspendedDraft = SavedLevels.Draft("p4");
-        Assert.Equal("p4", ReadProgress(SavedLevels.Text(record), Five).Record.suspendedDraft!.layout!.levelId);
+        Assert.Equal("p4", SaveSlotStore.ReadProgress(SavedLevels.Text(record), Five).Record.suspendedDraft!.layout!.levelId);
         record.suspendedDraft = SavedLevels.Draft("gone");
-        Assert.Null(ReadProgress(SavedLevels.Text(record), Five).Record.suspendedDraft);
+        Assert.Null(SaveSlotStore.ReadProgress(SavedLevels.Text(record), Five).Record.suspendedDraft);
     }
 
     [Fact]
     public void A_text_without_the_later_fields_reads_as_a_fresh_project_state()
     {
-        var (back, index, grid) = ReadProgress(
+        var (back, index, grid) = SaveSlotStore.ReadProgress(
             "{\"version\":1,\"currentLevelId\":\"p2\",\"cells\":[1,-1,1],\"openings\":[],\"furniture\":[],\"officeVersion\":2,\"retired\":[{\"a\":1}]}",
             Five);
 
@@ -189,15 +189,15 @@ public class SavedProgressReadTests
         saved.RefreshFixedOwnership();
         saved.Furniture.Add(new FurnitureData(FurnitureKind.Toilet, 5, 3, 0) { number = 1, ownerRoomId = 0 });
         var record = CaptureProgress(saved, "");
-        record.officeVersion = OfficeVersion;
+        record.officeVersion = SaveSlotStore.OfficeVersion;
 
-        var (back, index, grid) = ReadProgress(ProgressText(record), [house]);
+        var (back, index, grid) = SaveSlotStore.ReadProgress(SaveSlotStore.ProgressText(record), [house]);
 
         Assert.Equal(0, index);
         Assert.Equal(saved.Cells, grid.Cells);
         Assert.Equal(
             ["OriginalFirstLevelTouch restored level=1house painted=19 openings=3 furniture=1 matchesSaved=True cellsMatch=True openingsMatch=True furnitureMatches=True"],
-            RestoredReport(back, grid));
+            SaveSlotStore.RestoredReport(back, grid));
     }
 
     [Fact]
@@ -211,10 +211,10 @@ public class SavedProgressReadTests
             openings = house.data.fixedOpenings!.ConvertAll(o => { var c = o.Clone(); c.ownerRoomId = -1; return c; }),
             // Stored before items were numbered: the rebuilt plan numbers it.
             furniture = [new FurnitureData(FurnitureKind.Toilet, 5, 3, 0) { ownerRoomId = 0 }],
-            officeVersion = OfficeVersion,
+            officeVersion = SaveSlotStore.OfficeVersion,
         };
 
-        var (back, _, grid) = ReadProgress(ProgressText(record), [house]);
+        var (back, _, grid) = SaveSlotStore.ReadProgress(SaveSlotStore.ProgressText(record), [house]);
 
         Assert.Equal([1, 0, 2], grid.Openings.Select(o => o.ownerRoomId));
         Assert.Equal(
@@ -222,7 +222,7 @@ public class SavedProgressReadTests
                 "OriginalFirstLevelTouch restored level=1house painted=19 openings=3 furniture=1 matchesSaved=False cellsMatch=True openingsMatch=True furnitureMatches=False",
                 "OriginalFirstLevelTouch restored derived fixed opening ownership level=1house",
             ],
-            RestoredReport(back, grid));
+            SaveSlotStore.RestoredReport(back, grid));
         Assert.All(back.openings!, o => Assert.Equal(-1, o.ownerRoomId)); // the report changes nothing
     }
 }

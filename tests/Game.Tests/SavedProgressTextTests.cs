@@ -25,7 +25,7 @@ public class SavedProgressTextTests
             "\"officeVersion\":0,\"assignmentAccepted\":false,\"tutorialStep\":0,\"preTutorialSave\":false,\"reviewIssues\":[]," +
             "\"playerName\":\"\",\"perfectLayouts\":[],\"careerCompleted\":0,\"attempt\":" + EmptyAttempt + "," +
             "\"suspendedDraft\":" + EmptyDraft + ",\"replayDrafts\":[],\"bestRatings\":[]}",
-            ProgressText(new SavedProgress()));
+            SaveSlotStore.ProgressText(new SavedProgress()));
         Assert.Equal(EmptyAttempt, RecordJson.ToJson(new SavedAttempt()));
         Assert.Equal(EmptyLayout, RecordJson.ToJson(new SavedLayout()));
         Assert.Equal(EmptyDraft, RecordJson.ToJson(new SavedDraft()));
@@ -39,9 +39,9 @@ public class SavedProgressTextTests
         grid.Cells[3] = 1;
         grid.Furniture.Add(new FurnitureData(FurnitureKind.Toilet, 4, 3, 1) { number = 2, ownerRoomId = 0 });
         var record = CaptureProgress(grid, "");
-        record.officeVersion = OfficeVersion;
+        record.officeVersion = SaveSlotStore.OfficeVersion;
 
-        var text = ProgressText(record);
+        var text = SaveSlotStore.ProgressText(record);
 
         Assert.StartsWith(
             "{\"version\":1,\"currentLevelId\":\"1house\",\"lastApprovedLevelId\":\"\"," +
@@ -88,8 +88,8 @@ public class SavedProgressTextTests
     [MemberData(nameof(LateSlots))]
     public void A_late_slot_is_written_exactly_as_its_record_reads(string why, SavedProgress record)
     {
-        Assert.Equal(RecordJson.ToJson(record), ProgressText(record));
-        Assert.Equal(RecordJson.ToJson(record), ProgressText(record)); // from the kept texts
+        Assert.Equal(RecordJson.ToJson(record), SaveSlotStore.ProgressText(record));
+        Assert.Equal(RecordJson.ToJson(record), SaveSlotStore.ProgressText(record)); // from the kept texts
         Assert.False(string.IsNullOrEmpty(why));
     }
 
@@ -99,7 +99,7 @@ public class SavedProgressTextTests
         var layout = Picture("a", 1, 0, 1);
         var draft = new SavedDraft { layout = Picture("b", 0, 2), attempt = new SavedAttempt() };
         var record = new SavedProgress { perfectLayouts = [layout], replayDrafts = [draft] };
-        ProgressText(record);
+        SaveSlotStore.ProgressText(record);
 
         layout.slot = 3;
         layout.cells = [5, 5];
@@ -107,7 +107,7 @@ public class SavedProgressTextTests
         draft.layout.openings!.Clear();
         draft.accepted = true;
 
-        Assert.Equal(RecordJson.ToJson(record), ProgressText(record));
+        Assert.Equal(RecordJson.ToJson(record), SaveSlotStore.ProgressText(record));
     }
 
     /// <summary>A record the reader has nothing to migrate in: reading it back must give exactly the same text.</summary>
@@ -121,7 +121,7 @@ public class SavedProgressTextTests
             new OpeningData { edge = new EdgePosition(1, 0, false), kind = OpeningKind.Door, ownerRoomId = 1, hingeAtEnd = true, opensOutward = true },
         ],
         furniture = [new FurnitureData(FurnitureKind.SingleBed, 0, 0, 3) { number = 1, ownerRoomId = 1 }],
-        officeVersion = OfficeVersion,
+        officeVersion = SaveSlotStore.OfficeVersion,
         assignmentAccepted = true,
         tutorialStep = 12,
         reviewIssues = ["“卧室”面积不足：还差 2 格。", "门不能开在外墙上\n请重新放置", "引号 \" 与反斜杠 \\"],
@@ -145,13 +145,13 @@ public class SavedProgressTextTests
     [Fact]
     public void A_record_with_chinese_texts_reads_back_to_the_same_text_and_values()
     {
-        var text = ProgressText(Canonical());
+        var text = SaveSlotStore.ProgressText(Canonical());
         Assert.Contains("\"playerName\":\"王小明", text); // Chinese is stored as written, not escaped
         Assert.Contains("\"门不能开在外墙上\\n请重新放置\"", text);
 
-        var (back, index, grid) = ReadProgress(text, SavedLevels.List(3));
+        var (back, index, grid) = SaveSlotStore.ReadProgress(text, SavedLevels.List(3));
 
-        Assert.Equal(text, ProgressText(back));
+        Assert.Equal(text, SaveSlotStore.ProgressText(back));
         Assert.Equal(1, index);
         Assert.Equal("p1", grid.Level.levelId);
         Assert.Equal([1, 1, -1], grid.Cells);
@@ -199,6 +199,6 @@ public class SavedProgressTextTests
         var grid = LoadOriginalLevel(SavedLevels.FirstHouse);
         grid.Cells[3] = 1;
         grid.Cells[9] = 1;
-        Assert.Equal("OriginalFirstLevelTouch saved level=1house painted=2 openings=3 furniture=0", SavedLine(grid));
+        Assert.Equal("OriginalFirstLevelTouch saved level=1house painted=2 openings=3 furniture=0", SaveSlotStore.SavedLine(grid));
     }
 }

@@ -47,9 +47,9 @@ public sealed class SavedProgressWriteTests : IDisposable
     [Fact]
     public void A_written_slot_is_on_the_disk_for_the_next_start()
     {
-        var text = ProgressText(SavedLevels.Record("p0", 1, -1, 1));
+        var text = SaveSlotStore.ProgressText(SavedLevels.Record("p0", 1, -1, 1));
 
-        WriteProgressText(Store(), ProgressPreference, text);
+        SaveSlotStore.WriteProgressText(Store(), ProgressPreference, text);
 
         var next = Store();
         Assert.Equal(text, next.GetString(ProgressPreference));
@@ -60,11 +60,11 @@ public sealed class SavedProgressWriteTests : IDisposable
     public void A_failed_flush_puts_the_previous_text_back()
     {
         var store = Store();
-        WriteProgressText(store, ProgressPreference, "previous");
+        SaveSlotStore.WriteProgressText(store, ProgressPreference, "previous");
         store.SetString(NewGamePreference, "other slot");
         files.Fail = true;
 
-        Assert.Throws<IOException>(() => WriteProgressText(store, ProgressPreference, "new"));
+        Assert.Throws<IOException>(() => SaveSlotStore.WriteProgressText(store, ProgressPreference, "new"));
 
         Assert.Equal("previous", store.GetString(ProgressPreference));
         Assert.Equal("other slot", store.GetString(NewGamePreference));
@@ -78,7 +78,7 @@ public sealed class SavedProgressWriteTests : IDisposable
         var store = Store();
         files.Fail = true;
 
-        Assert.Throws<IOException>(() => WriteProgressText(store, NewGamePreference, "first"));
+        Assert.Throws<IOException>(() => SaveSlotStore.WriteProgressText(store, NewGamePreference, "first"));
 
         Assert.False(store.HasKey(NewGamePreference));
         files.Fail = false;

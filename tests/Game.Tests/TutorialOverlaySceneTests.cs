@@ -37,10 +37,10 @@ public sealed class TutorialOverlaySceneTests
     {
         var level = FirstLevel.Load();
         var record = OriginalStartupDisplay.CaptureProgress(new VellixGrid(level), null);
-        record.officeVersion = OriginalStartupDisplay.OfficeVersion;
+        record.officeVersion = SaveSlotStore.OfficeVersion;
         record.assignmentAccepted = true;
         record.tutorialStep = tutorialStep;
-        return OriginalStartupDisplay.ProgressText(record);
+        return SaveSlotStore.ProgressText(record);
     }
 
     [Fact]
