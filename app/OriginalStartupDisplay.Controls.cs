@@ -192,7 +192,7 @@ public partial class OriginalStartupDisplay
             }
         }
         if (handler is null || !workbench.Alive() || !ReferenceEquals(workbench, activeWorkbench)) return;
-        if (!workbench!.IsActiveAndEnabled || !workbench.Interactable || archivePreview.Alive()) return;
+        if (!workbench!.IsActiveAndEnabled || !workbench.Interactable || LayoutArchive.preview.Alive()) return;
         // The raised phone and the popups lie over the sheet: keys must not edit or pan a plan the player cannot see.
         if (officePhone is { IsOpen: true } || PopupShown()) return;
         handler();

@@ -132,23 +132,7 @@ public partial class OriginalStartupDisplay
             captured.stars = passed.stars;
             captured.scored = true;
             var levelId = grid.Level.levelId;
-            var own = perfectLayouts.Where(layout => string.Equals(layout.levelId, levelId, StringComparison.Ordinal)).ToList();
-            List<SavedLayout>? archive = null;
-            SavedLayout? offered = null;
-            if (!own.Any(layout => SameLayout(layout, captured)))
-            {
-                if (own.Count >= ArchiveLimit)
-                {
-                    offered = own[0];
-                }
-                else
-                {
-                    var slot = 1;
-                    while (own.Any(layout => layout.slot == slot)) slot++;
-                    captured.slot = slot;
-                    archive = new List<SavedLayout>(perfectLayouts) { captured };
-                }
-            }
+            var (archive, offered) = LayoutArchive.AtPass(captured);
 
             var ratings = (int[])(bestRatings ?? new int[Levels.Count]).Clone();
             if (activeLevelIndex < ratings.Length && passed.stars + 1 > ratings[activeLevelIndex]) ratings[activeLevelIndex] = passed.stars + 1;
@@ -157,7 +141,7 @@ public partial class OriginalStartupDisplay
             if (!SaveProgress(grid, levelId, archives: archive, newAttempt: passed, newCareerCompleted: career, newBestRatings: ratings))
                 return SaveFailedAnswer();
 
-            pendingArchive = offered is not null ? captured : null;
+            LayoutArchive.pending = offered is not null ? captured : null;
             lastApprovedLevel = levelId;
             if (activeWorkbench.Alive())
             {
@@ -248,7 +232,7 @@ public partial class OriginalStartupDisplay
         savedTutorialStep = 0;
         firstTutorial = null;
         lastReviewIssues = null;
-        pendingArchive = null;
+        LayoutArchive.pending = null;
 
         tutorialOverlay?.SetActive(false);
         if (old.Alive())

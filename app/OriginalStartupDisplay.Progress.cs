@@ -38,7 +38,7 @@ public partial class OriginalStartupDisplay
         suspendedDraft = null;
         replayDrafts = new List<SavedDraft>();
         attempt = new SavedAttempt();
-        pendingArchive = null;
+        LayoutArchive.pending = null;
         bestRatings = new int[Levels.Count];
         progressWritable = true;
         unreadableSlotNotice = false;

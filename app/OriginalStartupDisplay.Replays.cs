@@ -16,7 +16,7 @@ public partial class OriginalStartupDisplay
     internal readonly record struct SwitchPlan(SavedDraft Target, SavedDraft? Queue, List<SavedDraft> Drafts);
 
     /// <summary>Level id of the open project; none while no plan is open.</summary>
-    private string? OpenProjectId => firstGrid?.Level.levelId;
+    internal string? OpenProjectId => firstGrid?.Level.levelId;
 
     /// <summary>A draft with a layout that names a project of the level list.</summary>
     internal bool IsKnownDraft(SavedDraft? draft) => SaveSlotStore.IsKnownDraft(draft, demoLevels);
@@ -170,7 +170,7 @@ public partial class OriginalStartupDisplay
             legacyAssignment = target.legacy;
             lastReviewIssues = target.reviewIssues is { Length: > 0 } ? target.reviewIssues : null;
             firstTutorial = null;
-            pendingArchive = null;
+            LayoutArchive.pending = null;
 
             tutorialOverlay?.SetActive(false);
             if (!keepPhone) officePhone?.Close();

@@ -140,7 +140,7 @@ public partial class OriginalStartupDisplay
     /// <summary>The return button of the workbench: out of a preview, back from a replay, or to the menu.</summary>
     internal void OnMainMenuButton()
     {
-        if (archivePreview.Alive())
+        if (LayoutArchive.preview.Alive())
         {
             CloseArchivedLayout();
             return;

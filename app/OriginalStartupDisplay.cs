@@ -70,7 +70,6 @@ public partial class OriginalStartupDisplay : Behaviour
     internal string? playerName;
     /// <summary>Saved: the archive of perfect layouts.</summary>
     internal List<SavedLayout> perfectLayouts = new();
-    internal CanvasGroup? archivePreview;
     /// <summary>Saved.</summary>
     internal int careerCompleted;
     /// <summary>Saved: the career project parked while a replay runs.</summary>
@@ -79,7 +78,6 @@ public partial class OriginalStartupDisplay : Behaviour
     internal List<SavedDraft> replayDrafts = new();
     /// <summary>Saved: scoring state of the open project.</summary>
     internal SavedAttempt? attempt;
-    internal SavedLayout? pendingArchive;
     /// <summary>Saved: per project, best stars + 1 (0 = never rated).</summary>
     internal int[]? bestRatings;
     internal AudioSource? deskFeedback;

@@ -73,7 +73,7 @@ public sealed class ShellArchiveTests
         var review = Pass(f);
 
         Assert.Null(review.Replacement);
-        Assert.Null(f.Shell.pendingArchive);
+        Assert.Null(f.Shell.LayoutArchive.pending);
         var added = f.Shell.perfectLayouts[^1];
         Assert.Equal(Studio, added.levelId);
         Assert.Equal(expected, added.slot);
@@ -95,7 +95,7 @@ public sealed class ShellArchiveTests
         var review = Pass(f);
 
         Assert.Null(review.Replacement);
-        Assert.Null(f.Shell.pendingArchive);
+        Assert.Null(f.Shell.LayoutArchive.pending);
         Assert.Equal(before, f.Shell.perfectLayouts);
         Assert.Equal(2, f.Slot.perfectLayouts!.Count);
         Assert.True(f.Shell.AssignmentApproved); // the pass itself still counts
@@ -112,12 +112,12 @@ public sealed class ShellArchiveTests
 
         Assert.Equal(new PerfectLayoutInfo(Studio, "项目 2", 1, 2), review.Replacement);
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, StudioSlots(f));
-        Assert.NotNull(f.Shell.pendingArchive);
+        Assert.NotNull(f.Shell.LayoutArchive.pending);
         var stored = f.SlotText;
 
         Assert.True(f.Shell.ReplaceArchivedLayout(review.Replacement));
 
-        Assert.Null(f.Shell.pendingArchive);
+        Assert.Null(f.Shell.LayoutArchive.pending);
         Assert.DoesNotContain(oldest, f.Shell.perfectLayouts);
         Assert.Equal(new[] { 2, 3, 4, 5, 1 }, StudioSlots(f));
         var newest = f.Shell.perfectLayouts[^1];
@@ -176,12 +176,12 @@ public sealed class ShellArchiveTests
         Assert.False(f.Shell.ReplaceArchivedLayout(offer with { Id = House }));
         Assert.False(f.Shell.ReplaceArchivedLayout(null));
         Assert.Equal(before, f.SlotText);
-        Assert.NotNull(f.Shell.pendingArchive);
+        Assert.NotNull(f.Shell.LayoutArchive.pending);
 
         // Moving on drops what was held back.
         f.Shell.AdvanceLevel(f.Screen);
         Assert.Equal(Walls, f.OpenId);
-        Assert.Null(f.Shell.pendingArchive);
+        Assert.Null(f.Shell.LayoutArchive.pending);
         Assert.False(f.Shell.ReplaceArchivedLayout(offer));
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, StudioSlots(f));
     }
@@ -193,7 +193,7 @@ public sealed class ShellArchiveTests
         using var f = StudioWith(Enumerable.Range(1, 5).Select(s => Dummy(studio, s)).ToArray());
         var offer = Pass(f).Replacement!;
         var archive = f.Shell.perfectLayouts;
-        var pending = f.Shell.pendingArchive;
+        var pending = f.Shell.LayoutArchive.pending;
         var before = f.SlotText;
         f.FailSaves = true;
 
@@ -201,7 +201,7 @@ public sealed class ShellArchiveTests
 
         Assert.Same(archive, f.Shell.perfectLayouts);
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, StudioSlots(f));
-        Assert.Same(pending, f.Shell.pendingArchive);
+        Assert.Same(pending, f.Shell.LayoutArchive.pending);
         Assert.Equal(0, pending!.slot);
         Assert.Equal(before, f.SlotText);
 
@@ -251,7 +251,7 @@ public sealed class ShellArchiveTests
         Assert.True(f.Shell.OpenArchivedLayout(f.Screen, f.Shell.ArchivedLayouts()[0]));
         f.Host.Step();
 
-        var preview = f.Shell.archivePreview!;
+        var preview = f.Shell.LayoutArchive.preview!;
         Assert.True(preview.Alive());
         Assert.Same(workbench.Node.Parent, preview.Node.Parent);
         Assert.Equal(workbench.Node.SiblingIndex + 1, preview.Node.SiblingIndex);
@@ -277,7 +277,7 @@ public sealed class ShellArchiveTests
         f.Host.Step();
 
         Assert.False(preview.Alive());
-        Assert.Null(f.Shell.archivePreview);
+        Assert.Null(f.Shell.LayoutArchive.preview);
         Assert.True(workbench.Node.ActiveSelf);
         Assert.Equal(1f, workbench.Alpha);
         Assert.True(f.Phone.IsAvailable);
@@ -308,7 +308,7 @@ public sealed class ShellArchiveTests
         Assert.False(f.Shell.OpenArchivedLayout(f.Screen, new PerfectLayoutInfo(id, "", slot, null)));
         f.Host.Step();
 
-        Assert.Null(f.Shell.archivePreview);
+        Assert.Null(f.Shell.LayoutArchive.preview);
         Assert.Equal(desks, workbench.Node.Parent!.ChildCount);
         Assert.True(workbench.Node.ActiveSelf);
         Assert.True(f.Phone.IsAvailable);
@@ -329,7 +329,7 @@ public sealed class ShellArchiveTests
         Assert.False(f.Shell.OpenArchivedLayout(f.Screen, f.Shell.ArchivedLayouts()[0]));
         f.Host.Step();
 
-        Assert.Null(f.Shell.archivePreview);
+        Assert.Null(f.Shell.LayoutArchive.preview);
         Assert.Equal(desks, workbench.Node.Parent!.ChildCount);
         Assert.True(workbench.Node.ActiveSelf);
         Assert.True(workbench.Interactable);

@@ -118,11 +118,11 @@ public sealed class ShellControlsKeyboardTests
     {
         using var f = new ShellFixture();
         var preview = new Node("Archive preview").AddComponent<CanvasGroup>();
-        f.Shell.archivePreview = preview;
+        f.Shell.LayoutArchive.preview = preview;
         f.Keys(Key.Digit3);
         Assert.False(f.Board.MovingView);
 
-        f.Shell.archivePreview = null;
+        f.Shell.LayoutArchive.preview = null;
         OriginalStartupDisplay.SetVisible(f.Workbench, false, true);
         f.Keys(Key.Digit3);
         Assert.False(f.Board.MovingView);

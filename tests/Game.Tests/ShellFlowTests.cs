@@ -131,7 +131,7 @@ public sealed class ShellFlowTests
         var result = f.Shell.SendDesign();
         Assert.True(result.Passed);
         Assert.Equal(2, Assert.Single(f.Stored().perfectLayouts!).slot);
-        Assert.Null(f.Shell.pendingArchive);
+        Assert.Null(f.Shell.LayoutArchive.pending);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public sealed class ShellFlowTests
         var result = f.Shell.SendDesign();
         Assert.True(result.Passed);
         Assert.Equal(new OriginalOfficePhone.PerfectLayoutInfo("1house", f.Shell.Localized("ui.project") + " 1", 1, 1), result.Replacement);
-        Assert.NotNull(f.Shell.pendingArchive);
+        Assert.NotNull(f.Shell.LayoutArchive.pending);
         Assert.Equal(5, f.Stored().perfectLayouts!.Count);
     }
 
