@@ -33,6 +33,7 @@ public sealed class WindowFixture : IDisposable
                     Height = DefaultHeight,
                     ContentRoot = TestPaths.Content,
                     Unthrottled = true,
+                    Clock = new ManualClock(),
                 });
                 OpeningLog = log.Entries;
             }

@@ -35,6 +35,7 @@ public abstract class TestWindow : IDisposable
                 Audio = false,
                 Unthrottled = true,
                 Resizable = false,
+                Clock = new ManualClock(),
             });
             Driver = new WindowDriver(host, TestPaths.Artifacts());
         }
