@@ -20,7 +20,7 @@ public abstract class TestWindow : IDisposable
     {
         this.sceneName = sceneName;
         dataFolder = Directory.CreateTempSubdirectory("quorel-window-").FullName;
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataFolder);
+        Environment.SetEnvironmentVariable(DataFolder.Names.OverrideVariable, dataFolder);
         try
         {
             display = XvfbDisplay.Acquire(firstDisplayNumber);

@@ -26,12 +26,12 @@ public static class FullDisk
             store.SetString(ProgressPreference, seed);
             store.Save();
             var saved = File.ReadAllBytes(store.FilePath);
-            File.WriteAllText(Path.Combine(folder, Log.FileName), "the last run's log\n");
+            File.WriteAllText(Path.Combine(folder, Quorel.Game.GameHostSettings.LogFileName), "the last run's log\n");
             var full = new FullFileSystem();
             if (mounted) Fill(folder);
             else full.Full = true;
 
-            Log.SetFile(Path.Combine(folder, Log.FileName));
+            Log.SetFile(Path.Combine(folder, Quorel.Game.GameHostSettings.LogFileName));
             var openStream = Log.OpenStream;
             var toStandardError = Log.ToStandardError;
             Log.ToStandardError = false;
