@@ -151,7 +151,7 @@ public static class FullDisk
         if (game is null || string.IsNullOrEmpty(display)) return null;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(game);
-        start.Environment["QUOREL_DATA_DIR"] = folder;
+        start.Environment[Quorel.Game.GameHostSettings.DataFolder.OverrideVariable] = folder;
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var p = Process.Start(start)!;
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
