@@ -1,19 +1,17 @@
-using System.Globalization;
-using Engine;
-using Quorel.Core;
 using ProjectAction = Quorel.Game.OriginalOfficePhone.ProjectAction;
 
 namespace Quorel.Game;
 
 /// <summary>
-/// Replays and project switching: which action each project of the list allows, parking the career
-/// project while an earlier one is replayed, keeping unfinished replays as drafts, and opening a project
-/// workspace from a draft. A switch builds the new workbench and saves before anything visible changes.
+/// The shell's replay and project-switch operations, which its project switcher carries out
+/// (<see cref="ProjectSwitcher"/>).
 /// </summary>
 public partial class OriginalStartupDisplay
 {
-    /// <summary>What gets opened, parked and kept by a project switch.</summary>
-    internal readonly record struct SwitchPlan(SavedDraft Target, SavedDraft? Queue, List<SavedDraft> Drafts);
+    /// <summary>Parks, keeps and reopens project workspaces.</summary>
+    internal ProjectSwitcher Switcher => switcher ??= new ProjectSwitcher(this);
+
+    private ProjectSwitcher? switcher;
 
     /// <summary>Level id of the open project; none while no plan is open.</summary>
     internal string? OpenProjectId => firstGrid?.Level.levelId;
@@ -22,212 +20,22 @@ public partial class OriginalStartupDisplay
     internal bool IsKnownDraft(SavedDraft? draft) => SaveSlotStore.IsKnownDraft(draft, demoLevels);
 
     /// <summary>The action the project list offers for a project.</summary>
-    internal ProjectAction ActionForProject(string? id)
-    {
-        if (firstTutorial is { IsActive: true }) return ProjectAction.None;
-        var index = FindProject(id);
-        if (index < 0) return ProjectAction.None;
+    internal ProjectAction ActionForProject(string? id) => Switcher.ActionForProject(id);
 
-        var open = string.Equals(id, OpenProjectId, StringComparison.Ordinal);
-        var parked = string.Equals(id, suspendedDraft?.layout?.levelId, StringComparison.Ordinal);
-        if (index >= careerCompleted && !(open && assignmentAccepted) && !parked) return ProjectAction.None;
-        if (parked) return ProjectAction.Resume;
-        if (open) return ProjectAction.Restart;
-        return FindReplayDraft(id) is not null ? ProjectAction.ChooseProgress : ProjectAction.Restart;
-    }
+    /// <summary>The open project as a draft that later edits do not change.</summary>
+    internal SavedDraft CaptureCurrentDraft() => Switcher.CaptureCurrentDraft();
 
-    /// <summary>
-    /// The open project as a draft: a picture of its plan, its approval, acceptance, tutorial step,
-    /// legacy marker, last review and a copy of its attempt. Later edits do not change it.
-    /// </summary>
-    internal SavedDraft CaptureCurrentDraft()
-    {
-        if (firstGrid is null) throw new InvalidOperationException("No project is open.");
-        return new SavedDraft
-        {
-            layout = CaptureLayout(firstGrid),
-            approvedLevel = lastApprovedLevel,
-            accepted = assignmentAccepted,
-            tutorialStep = firstTutorial?.SavedStep ?? savedTutorialStep,
-            legacy = legacyAssignment,
-            reviewIssues = lastReviewIssues is null ? null : (string[])lastReviewIssues.Clone(),
-            attempt = attempt?.Copy() ?? new SavedAttempt(),
-        };
-    }
-
-    /// <summary>
-    /// Decides a switch to the project without changing anything; none when the project does not allow
-    /// the action. A resume of the parked project is no plan of its own (<see cref="ReturnToQueuedProject"/>).
-    /// </summary>
-    internal SwitchPlan? PlanSwitch(string? id, ProjectAction action)
-    {
-        if (firstGrid is null || action is not (ProjectAction.Restart or ProjectAction.Resume)) return null;
-        var allowed = ActionForProject(id);
-        if (allowed == ProjectAction.None || (action != allowed && allowed != ProjectAction.ChooseProgress)) return null;
-
-        var open = string.Equals(id, OpenProjectId, StringComparison.Ordinal);
-        var approved = AssignmentApproved;
-        var queue = suspendedDraft ?? (open ? (approved ? CaptureCurrentDraft() : null) : CaptureCurrentDraft());
-
-        var drafts = DraftsExcept(id);
-        if (suspendedDraft is not null && !approved && !open) KeepOpenReplay(drafts);
-
-        SavedDraft target;
-        if (action == ProjectAction.Resume)
-        {
-            var draft = FindReplayDraft(id);
-            if (draft is null) return null;
-            target = draft;
-        }
-        else
-        {
-            // A fresh start from the project list: accepted at once, never tutored, nothing approved yet.
-            target = new SavedDraft
-            {
-                layout = new SavedLayout { levelId = id },
-                accepted = true,
-                legacy = true,
-                attempt = new SavedAttempt(),
-            };
-        }
-
-        return new SwitchPlan(target, queue, drafts);
-    }
+    /// <summary>Decides a switch to the project without changing anything.</summary>
+    internal ProjectSwitcher.SwitchPlan? PlanSwitch(string? id, ProjectAction action) => Switcher.PlanSwitch(id, action);
 
     /// <summary>Runs the project list's action for a project; false when it is refused or did not happen.</summary>
-    internal bool SwitchProject(VellixStartScreen screen, string? id, ProjectAction action)
-    {
-        if (action == ProjectAction.Resume && ActionForProject(id) == ProjectAction.Resume
-            && string.Equals(id, suspendedDraft?.layout?.levelId, StringComparison.Ordinal))
-        {
-            return ReturnToQueuedProject(screen, keepDraft: true, keepPhone: true);
-        }
+    internal bool SwitchProject(VellixStartScreen screen, string? id, ProjectAction action) => Switcher.SwitchProject(screen, id, action);
 
-        return PlanSwitch(id, action) is { } plan
-               && LoadDraftWorkspace(screen, plan.Target, plan.Queue, plan.Drafts, keepPhone: true);
-    }
+    /// <summary>Reopens the parked career project, keeping or dropping the open replay.</summary>
+    internal bool ReturnToQueuedProject(VellixStartScreen screen, bool keepDraft, bool keepPhone) =>
+        Switcher.ReturnToQueuedProject(screen, keepDraft, keepPhone);
 
-    /// <summary>
-    /// Reopens the parked career project. With <paramref name="keepDraft"/> an unfinished replay is kept
-    /// as a draft of its project; without it the replay is dropped.
-    /// </summary>
-    internal bool ReturnToQueuedProject(VellixStartScreen screen, bool keepDraft, bool keepPhone)
-    {
-        var parked = suspendedDraft;
-        if (parked is null) return false;
-        var drafts = DraftsExcept(OpenProjectId);
-        if (keepDraft && firstGrid is not null && !AssignmentApproved) KeepOpenReplay(drafts);
-        return LoadDraftWorkspace(screen, parked, null, drafts, keepPhone);
-    }
-
-    /// <summary>
-    /// Opens the draft's project on a new workbench, with <paramref name="queue"/> parked and
-    /// <paramref name="drafts"/> as the replay drafts. The slot is written before the old workbench goes;
-    /// when building or saving fails, nothing but the discarded new workbench has changed.
-    /// </summary>
+    /// <summary>Opens the draft's project on a new workbench with the given parked project and drafts.</summary>
     internal bool LoadDraftWorkspace(VellixStartScreen screen, SavedDraft? target, SavedDraft? queue,
-        List<SavedDraft>? drafts, bool keepPhone)
-    {
-        var layout = target?.layout;
-        var index = FindProject(layout?.levelId);
-        if (target is null || layout is null || index < 0) return false;
-
-        CanvasGroup? built = null;
-        try
-        {
-            var level = demoLevels![index];
-            var resumed = layout.cells is { Length: > 0 };
-            var grid = resumed ? LoadOriginalLevel(level, layout) : LoadOriginalLevel(level, (SavedLayout?)null);
-            built = CreateWorkbench(screen, grid, bindTutorial: false);
-
-            // A draft without an attempt starts a new one rather than inheriting the open project's.
-            var targetAttempt = target.attempt ?? new SavedAttempt();
-            // The drafts are kept as given, a replay of the project being reopened included: returning to a
-            // parked project may leave its own unfinished replay, which the project list offers again once
-            // the career has moved on.
-            var kept = drafts ?? new List<SavedDraft>();
-
-            if (!SaveProgress(grid, target.approvedLevel, newAttempt: targetAttempt, targetDraft: target,
-                    nextSuspended: queue, nextReplays: kept))
-            {
-                DestroyWorkbench(built);
-                return false;
-            }
-
-            var old = activeWorkbench;
-            if (old.Alive() && !ReferenceEquals(old, built))
-            {
-                SetVisible(old, false, false);
-                EngineObject.Destroy(old!.Node);
-            }
-
-            activeWorkbench = built;
-            firstGrid = grid;
-            activeLevelIndex = index;
-            lastApprovedLevel = target.approvedLevel;
-            assignmentAccepted = target.accepted;
-            savedTutorialStep = target.tutorialStep;
-            legacyAssignment = target.legacy;
-            lastReviewIssues = target.reviewIssues is { Length: > 0 } ? target.reviewIssues : null;
-            firstTutorial = null;
-            LayoutArchive.pending = null;
-
-            tutorialOverlay?.SetActive(false);
-            if (!keepPhone) officePhone?.Close();
-            officePhone?.ResetConversation();
-
-            ActivateParents(built.Node, screen.Node);
-            SetVisible(built, true, true);
-            RefreshOfficeProject();
-            UpdateWorkbenchReturn();
-            SetWorkbenchInput(true);
-            if (keepPhone && menuReturn is not null) menuReturn.Interactable = false;
-
-            Log.Info(string.Format(CultureInfo.InvariantCulture,
-                "OriginalOffice project workspace level={0} replay={1} resumed={2} painted={3}",
-                grid.Level.levelId, queue is not null, resumed, SaveSlotStore.Painted(grid)));
-            return true;
-        }
-        catch (Exception e)
-        {
-            if (built is not null && !ReferenceEquals(built, activeWorkbench)) DestroyWorkbench(built);
-            Log.Exception(e);
-            return false;
-        }
-    }
-
-    private SavedDraft? FindReplayDraft(string? id)
-    {
-        foreach (var draft in replayDrafts)
-        {
-            if (string.Equals(draft?.layout?.levelId, id, StringComparison.Ordinal)) return draft;
-        }
-
-        return null;
-    }
-
-    /// <summary>The replay drafts of projects other than the one given, in stored order.</summary>
-    private List<SavedDraft> DraftsExcept(string? id)
-    {
-        var kept = new List<SavedDraft>(replayDrafts.Count + 1);
-        foreach (var draft in replayDrafts)
-        {
-            if (draft is not null && !string.Equals(draft.layout?.levelId, id, StringComparison.Ordinal)) kept.Add(draft);
-        }
-
-        return kept;
-    }
-
-    // The open replay becomes its project's one draft.
-    private void KeepOpenReplay(List<SavedDraft> drafts)
-    {
-        var id = OpenProjectId;
-        drafts.RemoveAll(d => string.Equals(d.layout?.levelId, id, StringComparison.Ordinal));
-        drafts.Add(CaptureCurrentDraft());
-    }
-
-    private static void DestroyWorkbench(CanvasGroup? workbench)
-    {
-        if (workbench.Alive()) EngineObject.Destroy(workbench!.Node);
-    }
+        List<SavedDraft>? drafts, bool keepPhone) => Switcher.LoadDraftWorkspace(screen, target, queue, drafts, keepPhone);
 }
