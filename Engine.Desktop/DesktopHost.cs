@@ -26,6 +26,8 @@ public sealed class DesktopOptions
     /// <summary>4× multisampling: smooth edges on the sheet's strokes and arcs.</summary>
     public bool Antialiasing { get; set; } = true;
     public Color ClearColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);
+    /// <summary>Draws every frame, also when the picture would stay the same (frame benchmarks); unthrottled hosts always do.</summary>
+    public bool RedrawEveryFrame { get; set; }
 }
 
 /// <summary>
@@ -51,6 +53,10 @@ public sealed class DesktopHost : IDisposable
     private string? capturePath;
     private ScreenCapture? lastCapture;
     private bool captureRequested;
+    private readonly FrameRedraw redraw = new();
+    private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
+    private double framePeriod;
+    private long resizes;
 
     private DesktopHost(DesktopOptions options, World world, DrawListRenderer renderer, RaylibAudio audio, ShaderLibrary shaders)
     {
@@ -106,11 +112,13 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (!GlfwButtonTap.TryInstall())
             Log.Info("Mouse buttons are read from raylib's polled state: a press and release within one frame go unseen.");
+        int fps = 0;
         if (options.Unthrottled) Raylib.SetTargetFPS(0);
         else
         {
             int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(options.TargetFps > 0 ? options.TargetFps : rate >= 24 ? rate : 60);
+            fps = options.TargetFps > 0 ? options.TargetFps : rate >= 24 ? rate : 60;
+            Raylib.SetTargetFPS(fps);
         }
 
         previousShaderQuery = Engine.Shader.SupportQuery;
@@ -146,7 +154,7 @@ public sealed class DesktopHost : IDisposable
         var ascii = new DrawGlyph[0x7F - 0x21];
         for (int i = 0; i < ascii.Length; i++) ascii[i].Codepoint = 0x21 + i;
         face.ForSize(16).Ensure(ascii);
-        var host = new DesktopHost(options, world, renderer, audio, shaders);
+        var host = new DesktopHost(options, world, renderer, audio, shaders) { framePeriod = fps > 0 ? 1.0 / fps : 0 };
         host.UpdateSize();
         return host;
     }
@@ -169,7 +177,18 @@ public sealed class DesktopHost : IDisposable
 
     public void RequestClose() => closeRequested = true;
 
-    /// <summary>One frame: input, the world's frame (update … draw list), drawing, the swap.</summary>
+    /// <summary>The part of the last frame spent from its start to the end of the world's frame (input,
+    /// update, routines, layout, meshes, draw list): what is left before the swap is the backend's.</summary>
+    public TimeSpan LastWorldTime { get; private set; }
+
+    /// <summary>Frames that drew and swapped; the others kept the picture on screen.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// One frame: input, the world's frame (update … draw list), then drawing and the swap, unless the
+    /// picture would be the one on screen: then only the window's events are polled and the frame's time
+    /// is slept away, so an idle desk costs next to nothing.
+    /// </summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -178,16 +197,49 @@ public sealed class DesktopHost : IDisposable
         World.MakeCurrent();
         mapper.Map(RawInput, World.Input, Height, PixelScale);
         World.Tick();
+        LastWorldTime = frameTimer.Elapsed;
         Audio.Update();
 
+        var list = UiSystem.For(World).DrawList;
+        long window = WindowState();
+        double now = sinceOpen.Elapsed.TotalSeconds;
+        // Unpaced hosts (tests, benchmarks) draw every frame: they step by frames and count on each one taking a
+        // frame's time, which a skipped frame without its sleep would not.
+        if (!options.Unthrottled && !options.RedrawEveryFrame && !captureRequested && !redraw.NeedsFrame(list, window, now))
+        {
+            LastFrameCpuTime = frameTimer.Elapsed;
+            FramesRun++;
+            Raylib.PollInputEvents();
+            double rest = framePeriod - frameTimer.Elapsed.TotalSeconds;
+            if (rest > 0.001) Thread.Sleep(TimeSpan.FromSeconds(rest));
+            return;
+        }
+
         Raylib.BeginDrawing();
-        var c = options.ClearColor;
-        Raylib.ClearBackground(new Raylib_cs.Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
-        Renderer.Render(UiSystem.For(World).DrawList, Width, Height);
+        if (!DrawListRenderer.StartsWithOpaqueBackdrop(list, Width, Height))
+        {
+            var c = options.ClearColor;
+            Raylib.ClearBackground(new Raylib_cs.Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
+        }
+        Renderer.Render(list, Width, Height);
         if (captureRequested) CaptureScreen();
         LastFrameCpuTime = frameTimer.Elapsed;
+        redraw.Drawn(list, window, now);
         Raylib.EndDrawing(); // swaps and polls the window's events for the next frame
         FramesRun++;
+        FramesDrawn++;
+    }
+
+    /// <summary>Draws the next frame whatever it shows (a picture the host knows it lost).</summary>
+    public void RequestRedraw() => redraw.Request();
+
+    // Size, scale, focus, minimised and hidden, and every resize the window system reported: any change draws.
+    private long WindowState()
+    {
+        if (Raylib.IsWindowResized()) resizes++;
+        long flags = (Raylib.IsWindowFocused() ? 1 : 0) | (Raylib.IsWindowMinimized() ? 2 : 0) | (Raylib.IsWindowHidden() ? 4 : 0);
+        // A new scale comes with a new framebuffer size, so width and height stand for it.
+        return ((long)(Width & 0xFFFF) << 48) | ((long)(Height & 0xFFFF) << 32) | ((resizes & 0xFFFFFF) << 8) | flags;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);

@@ -73,6 +73,43 @@ public sealed class DrawListRenderer : IDisposable
         if (++frames % 600 == 0) textures.Sweep();
     }
 
+    /// <summary>
+    /// Whether the list starts with an opaque, untextured quad under the default material that covers the
+    /// whole framebuffer (the desk): then clearing first would only fill every pixel twice.
+    /// </summary>
+    public static bool StartsWithOpaqueBackdrop(DrawList list, int width, int height)
+    {
+        var commands = list.Commands;
+        if (commands.Length == 0 || commands[0] is not { Kind: DrawCommandKind.Mesh, Material: null, Texture: null } first
+            || first.IndexCount < 6)
+        {
+            return false;
+        }
+        var indices = list.Indices.Slice(first.IndexStart, 6);
+        if (indices[3] != indices[0] || indices[4] != indices[2]) return false;
+        Span<int> corners = [indices[0], indices[1], indices[2], indices[5]];
+        var positions = list.Positions;
+        var colors = list.Colors;
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var v in corners)
+        {
+            if (colors[v].A != 255) return false;
+            min = Vector2.Min(min, positions[v]);
+            max = Vector2.Max(max, positions[v]);
+        }
+        if (min.X > 0 || min.Y > 0 || max.X < width || max.Y < height) return false;
+        // An axis-aligned box: every corner on the bounds (a rotated quad would leave gaps).
+        int x0 = 0, y0 = 0;
+        foreach (var v in corners)
+        {
+            var p = positions[v];
+            if ((p.X != min.X && p.X != max.X) || (p.Y != min.Y && p.Y != max.Y)) return false;
+            x0 += p.X == min.X ? 1 : 0;
+            y0 += p.Y == min.Y ? 1 : 0;
+        }
+        return x0 == 2 && y0 == 2 && corners[0] != corners[2];
+    }
+
     private static void SetClip(bool on, Rect clip, int height)
     {
         Rlgl.DrawRenderBatchActive();

@@ -91,7 +91,8 @@ internal sealed class GlyphSet : IDisposable
     private readonly int rasterSize;    // raylib's size: the height from descender to ascender
     private readonly float rasterEm;    // pixels per em at that raster size
     private readonly float baseline;    // baseline below the raster line's top, as raylib places it
-    private readonly int pageSize;
+    private readonly int pageSize;      // the largest atlas this set opens
+    private int openPage;               // the size of the atlas glyphs go into now
     private byte[] pixels = [];
     private int shelfX, shelfY, shelfHeight;
 
@@ -107,7 +108,13 @@ internal sealed class GlyphSet : IDisposable
         baseline = (int)(m.Ascender * scale);
         // Room for about a thousand glyphs per atlas; 2048 is the most every GL 3.3 driver takes.
         this.pageSize = pageSize > 0 ? pageSize : rasterSize <= 40 ? 1024 : 2048;
+        // Most sizes draw a few dozen glyphs: the first atlas is small (ASCII and a run fit) and each further
+        // one twice the last, so a label size of its own no longer holds megabytes of empty atlas.
+        int cell = rasterSize + 2 * Padding + 2;
+        firstPage = pageSize > 0 ? pageSize : Math.Min(this.pageSize, Math.Max(256, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(cell * 12))));
     }
+
+    private readonly int firstPage;
 
     public int EmBucket { get; }
     public int PageCount => pages.Count;
@@ -183,15 +190,15 @@ internal sealed class GlyphSet : IDisposable
         int cw = w + 2 * Padding, ch = h + 2 * Padding;
         if (cw > pageSize || ch > pageSize)
             throw new InvalidOperationException($"glyph U+{info.Value:X4} of {face.Path} at {rasterSize} px does not fit an atlas of {pageSize} px");
-        if (pages.Count == 0) NewPage();
-        if (shelfX + cw > pageSize)
+        if (pages.Count == 0) NewPage(Math.Max(cw, ch));
+        if (shelfX + cw > openPage)
         {
             // Next shelf.
             shelfY += shelfHeight;
             shelfX = 0;
             shelfHeight = 0;
         }
-        if (shelfY + ch > pageSize) NewPage(); // this atlas is full
+        if (shelfY + ch > openPage) NewPage(Math.Max(cw, ch)); // this atlas is full
         int x = shelfX, y = shelfY;
         shelfX += cw;
         shelfHeight = Math.Max(shelfHeight, ch);
@@ -215,18 +222,29 @@ internal sealed class GlyphSet : IDisposable
         fixed (byte* p = pixels)
             Rlgl.UpdateTexture(page.Id, x, y, cw, ch, PixelFormat.UncompressedGrayAlpha, p);
 
-        float inv = 1f / pageSize;
+        float inv = 1f / openPage;
         glyphs[info.Value] = new AtlasGlyph(page.Id, x * inv, y * inv, (x + cw) * inv, (y + ch) * inv,
             info.OffsetX - Padding, ScreenSpace.AboveBaseline(baseline, info.OffsetY - Padding), cw, ch);
     }
 
-    private unsafe void NewPage()
+    private unsafe void NewPage(int cell)
     {
-        var zeros = new byte[pageSize * pageSize * 2];
+        int size = pages.Count == 0 ? firstPage : Math.Min(pageSize, openPage * 2);
+        while (size < cell && size < pageSize) size *= 2;
+        // Cleared so the filter never reads stray texels beside a glyph's border; zeroed pages cost no copy.
+        var zeros = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(size * size * 2));
         uint id;
-        fixed (byte* z = zeros) id = Rlgl.LoadTexture(z, pageSize, pageSize, PixelFormat.UncompressedGrayAlpha, 1);
-        if (id == 0) throw new InvalidOperationException($"no glyph atlas of {pageSize} px could be created for {face.Path}");
-        var texture = new Raylib_cs.Texture2D { Id = id, Width = pageSize, Height = pageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        try
+        {
+            id = Rlgl.LoadTexture(zeros, size, size, PixelFormat.UncompressedGrayAlpha, 1);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(zeros);
+        }
+        if (id == 0) throw new InvalidOperationException($"no glyph atlas of {size} px could be created for {face.Path}");
+        openPage = size;
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         pages.Add(texture);
         shelfX = shelfY = shelfHeight = 0;

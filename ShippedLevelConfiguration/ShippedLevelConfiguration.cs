@@ -1,9 +1,6 @@
-using System.Collections;
 using System.Collections.Concurrent;
-using System.Globalization;
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
-using System.Text;
 
 namespace Quorel.Core;
 
@@ -16,20 +13,15 @@ public static class ShippedLevelConfiguration
     public const string FileName = "verified-levels.txt";
 
     private const string LogTag = "ShippedLevelConfiguration";
-    private const string RecordNamespace = "Quorel.Core";
-
-    private const byte TagAbsent = 0;
-    private const byte TagEnum = 1;
-    private const byte TagInt32 = 2;
-    private const byte TagBoolean = 3;
-    private const byte TagText = 4;
-    private const byte TagSingle = 5;
-    private const byte TagList = 6;
-    private const byte TagRecord = 7;
-
     private static readonly HashSet<string> Verified = LoadVerified(ShippedTextFile.PathOf(FileName));
 
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> WrittenFields = new();
+    // A level's data does not change once loaded, so its digest is hashed once; the cheap compiled
+    // serialisation still runs on every check and a level whose bytes differ from the remembered ones is
+    // hashed again, so an edited level never keeps an old answer.
+    private static readonly ConditionalWeakTable<LevelData, CheckedLevel> Checked = new();
+
+    [ThreadStatic]
+    private static TaggedBytes? scratch;
 
     private static readonly ConcurrentDictionary<string, byte> TrustedByTests = new(StringComparer.Ordinal);
 
@@ -41,15 +33,23 @@ public static class ShippedLevelConfiguration
     /// <summary>64 upper-case hexadecimal digits of the SHA-256 of the value's serialisation.</summary>
     public static string Signature(object? level)
     {
-        using var stream = new MemoryStream();
-        using (var output = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true))
+        var output = scratch ??= new TaggedBytes();
+        output.Reset();
+        TaggedLevelWriter.Write(output, level);
+        var bytes = output.Written;
+        if (level is not LevelData data)
         {
-            Write(output, level);
-            output.Flush();
+            return Hash(bytes);
         }
 
-        stream.Position = 0;
-        return Convert.ToHexString(SHA256.HashData(stream));
+        if (Checked.TryGetValue(data, out var known) && bytes.SequenceEqual(known.Bytes))
+        {
+            return known.Signature;
+        }
+
+        var signature = Hash(bytes);
+        Checked.AddOrUpdate(data, new CheckedLevel(bytes.ToArray(), signature));
+        return signature;
     }
 
     public static bool HasVerifiedConfiguration(LevelData? level)
@@ -61,13 +61,9 @@ public static class ShippedLevelConfiguration
     /// <summary>The serialisation itself, for tests and the digest tool's diagnostics.</summary>
     internal static byte[] Serialise(object? value)
     {
-        using var stream = new MemoryStream();
-        using (var output = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true))
-        {
-            Write(output, value);
-        }
-
-        return stream.ToArray();
+        var output = new TaggedBytes();
+        TaggedLevelWriter.Write(output, value);
+        return output.Written.ToArray();
     }
 
     /// <summary>Lets a test treat a level built in code as released. Never called by the game.</summary>
@@ -119,70 +115,12 @@ public static class ShippedLevelConfiguration
         return true;
     }
 
-    private static void Write(BinaryWriter output, object? value)
+    private static string Hash(ReadOnlySpan<byte> bytes)
     {
-        switch (value)
-        {
-            case null:
-                output.Write(TagAbsent);
-                return;
-            case Enum:
-                output.Write(TagEnum);
-                output.Write(Convert.ToInt64(value, CultureInfo.InvariantCulture));
-                return;
-            case int number:
-                output.Write(TagInt32);
-                output.Write(number);
-                return;
-            case bool flag:
-                output.Write(TagBoolean);
-                output.Write(flag ? (byte)1 : (byte)0);
-                return;
-            case string text:
-                output.Write(TagText);
-                output.Write(text);
-                return;
-            case float single:
-                output.Write(TagSingle);
-                output.Write(single);
-                return;
-            case IList list:
-                output.Write(TagList);
-                output.Write(list.Count);
-                foreach (var element in list)
-                {
-                    Write(output, element);
-                }
-
-                return;
-        }
-
-        var type = value.GetType();
-        if (type.Namespace != RecordNamespace)
-        {
-            throw new NotSupportedException(type.FullName);
-        }
-
-        var fields = WrittenFields.GetOrAdd(type, FieldsOf);
-        output.Write(TagRecord);
-        output.Write(type.FullName!);
-        output.Write(fields.Length);
-        foreach (var field in fields)
-        {
-            output.Write(field.Name);
-            Write(output, field.GetValue(value));
-        }
+        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(bytes, digest);
+        return Convert.ToHexString(digest);
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
-    {
-        // [NonSerialized] marks the run-time caches of a record; its flag is the one reliable way to see it.
-#pragma warning disable SYSLIB0050
-        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(field => !field.IsNotSerialized)
-            .ToArray();
-#pragma warning restore SYSLIB0050
-        Array.Sort(fields, (left, right) => string.CompareOrdinal(left.Name, right.Name));
-        return fields;
-    }
+    private sealed record CheckedLevel(byte[] Bytes, string Signature);
 }

@@ -32,6 +32,9 @@ public partial class OriginalLiveRequirements
     private ScrollView? paperScroll;
     private bool expanded;
     private int? lastDrawing;
+
+    // The level and the lookup are the checklist's for its whole life: its line texts are worded once.
+    private readonly LineTexts lineTexts = new();
     private List<Section> sections = new();
 
     // Reused for every rebuild of the list text, which happens on content changes only.
@@ -175,7 +178,7 @@ public partial class OriginalLiveRequirements
         }
 
         lastDrawing = drawing;
-        sections = Read(paperGrid, text);
+        sections = Read(paperGrid, text, lineTexts);
         RefreshPaper();
     }
 

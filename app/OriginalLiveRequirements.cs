@@ -78,10 +78,25 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
     }
 
     /// <summary>
+    /// The texts of the lines that read only the level and the lookup (all but the area and house totals),
+    /// by rule and room: a checklist words them once and after an edit only re-judges them.
+    /// </summary>
+    internal sealed class LineTexts
+    {
+        private readonly Dictionary<(object Rule, int Room), string?> texts = new();
+
+        public bool TryGet(object rule, int room, out string? text) => texts.TryGetValue((rule, room), out text);
+
+        public void Keep(object rule, int room, string? text) => texts[(rule, room)] = text;
+    }
+
+    /// <summary>
     /// The house section first (always, even without lines), then one section per room in level order: area,
     /// unturned furniture, openings, turned furniture, furniture relations, adjacency. No grid: no sections.
     /// </summary>
-    internal static List<Section> Read(VellixGrid? grid, Func<string, string> localize)
+    /// <param name="texts">The line texts that read only the level, kept from an earlier reading of the
+    /// same level and lookup (the checklist keeps one); none: every text is worded anew.</param>
+    internal static List<Section> Read(VellixGrid? grid, Func<string, string> localize, LineTexts? texts = null)
     {
         var result = new List<Section>();
         if (grid is null)
@@ -139,7 +154,7 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                 .Replace("{unit}", localize("requirement.areaUnit"), StringComparison.Ordinal) + Current(painted);
             section.Add(area, painted == room.requiredArea);
 
-            AddFurniture(grid, room.id, section, rotated: false);
+            AddFurniture(grid, room.id, section, rotated: false, texts);
 
             if (level.enforceOpeningRequirements && level.openingRequirements is { } openingRules)
             {
@@ -148,12 +163,12 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                     var rule = OriginalOfficeRules.RuleForRoom(source, room.id);
                     if (rule is not null)
                     {
-                        AddOpening(grid, room.id, section, rule, localize);
+                        AddOpening(grid, room.id, section, rule, localize, texts, source!);
                     }
                 }
             }
 
-            AddFurniture(grid, room.id, section, rotated: true);
+            AddFurniture(grid, room.id, section, rotated: true, texts);
 
             if (level.furnitureRelations is { } relations)
             {
@@ -165,19 +180,10 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                         continue;
                     }
 
-                    var text = rule.Describe(level, inCard: true);
-                    if (prefix is not null && !string.IsNullOrEmpty(text))
+                    if (texts is null || !texts.TryGet(rule, room.id, out var text))
                     {
-                        // The section already names the room; an item-to-item sentence names it before both items.
-                        if (text.StartsWith(prefix, StringComparison.Ordinal))
-                        {
-                            text = text.Substring(prefix.Length);
-                        }
-
-                        if (rule.target == FurnitureRelationTarget.Furniture)
-                        {
-                            text = text.Replace(prefix, string.Empty, StringComparison.Ordinal);
-                        }
+                        text = RelationText(level, rule, prefix);
+                        texts?.Keep(rule, room.id, text);
                     }
 
                     // Review sentences end with a full stop; checklist lines do not.
@@ -210,8 +216,29 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
         return result;
     }
 
+    /// <summary>A relation rule's sentence without the room the section already names.</summary>
+    private static string? RelationText(LevelData level, FurnitureRelationRequirement rule, string? prefix)
+    {
+        var text = rule.Describe(level, inCard: true);
+        if (prefix is not null && !string.IsNullOrEmpty(text))
+        {
+            // The section already names the room; an item-to-item sentence names it before both items.
+            if (text.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                text = text.Substring(prefix.Length);
+            }
+
+            if (rule.target == FurnitureRelationTarget.Furniture)
+            {
+                text = text.Replace(prefix, string.Empty, StringComparison.Ordinal);
+            }
+        }
+
+        return text;
+    }
+
     /// <summary>The room's furniture counts, either those without a turn or those with one.</summary>
-    internal static void AddFurniture(VellixGrid grid, int room, Section section, bool rotated)
+    internal static void AddFurniture(VellixGrid grid, int room, Section section, bool rotated, LineTexts? texts = null)
     {
         var level = grid.Level;
         if (!level.enforceFurnitureRequirements || level.furnitureRequirements is not { } rules)
@@ -226,16 +253,38 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
                 continue;
             }
 
+            if (texts is null || !texts.TryGet(rule, room, out var text))
+            {
+                text = rule.Describe(level, inCard: true);
+                texts?.Keep(rule, room, text);
+            }
+
             var counted = FurnitureRequirements.CountValid(grid, rule);
-            section.Add(rule.Describe(level, inCard: true) + Current(counted), counted == rule.count);
+            section.Add(text + Current(counted), counted == rule.count);
         }
     }
 
     /// <summary>One opening rule of the room, worded from its card key; met exactly as the validator judges it.</summary>
     internal static void AddOpening(VellixGrid grid, int room, Section section, OpeningRequirement rule,
-        Func<string, string> localize)
+        Func<string, string> localize, LineTexts? texts = null, object? source = null)
     {
         var level = grid.Level;
+        var matches = OpeningGeometry.CountMatches(grid, rule);
+        var needed = rule.fullyOpen ? OpeningGeometry.SharedBoundaryCount(grid, rule) : rule.count;
+        var met = grid.CountRoom(room) > 0 && matches == needed && (!rule.fullyOpen || matches > 0);
+        // The rule made for the room is new on every reading; the level's own rule stands for it.
+        var key = source ?? rule;
+        if (texts is null || !texts.TryGet(key, room, out var text))
+        {
+            text = OpeningText(level, rule, localize);
+            texts?.Keep(key, room, text);
+        }
+
+        section.Add(text + OpeningConstraint.CountNote(rule, matches, needed), met);
+    }
+
+    private static string OpeningText(LevelData level, OpeningRequirement rule, Func<string, string> localize)
+    {
         var opening = localize("requirement." + OpeningNameKey(rule.kind));
         var quantity = RoomConnectionWalk.Quantity(localize, "requirement." + OpeningNameKey(rule.kind), rule.count);
 
@@ -265,11 +314,7 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
             .Replace("{opening}", opening, StringComparison.Ordinal)
             .Replace("{count}", rule.count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{quantity}", quantity, StringComparison.Ordinal);
-
-        var matches = OpeningGeometry.CountMatches(grid, rule);
-        var needed = rule.fullyOpen ? OpeningGeometry.SharedBoundaryCount(grid, rule) : rule.count;
-        var met = grid.CountRoom(room) > 0 && matches == needed && (!rule.fullyOpen || matches > 0);
-        section.Add(text + OpeningConstraint.CountNote(rule, matches, needed), met);
+        return text;
     }
 
     /// <summary>Positional placeholders, tolerant of a malformed table text (<see cref="TableText.Format"/>).</summary>

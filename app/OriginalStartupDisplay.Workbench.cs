@@ -99,6 +99,8 @@ public partial class OriginalStartupDisplay
         paper.Color = new Color(DrawingPaperColor.R / 255f, DrawingPaperColor.G / 255f, DrawingPaperColor.B / 255f, 1f);
         paper.RaycastTarget = false;
         if (paperSurface is not null) paper.Material = paperSurface;
+        // The drawing paper covers the sheet whole: the sheet's own image keeps taking hits but need not fill.
+        if (parent.GetComponent<Image>() is { } sheet) sheet.Color = sheet.Color.WithAlpha(0f);
 
         var inputNode = new Node("Android drawing input", parent);
         inputNode.Rect.StretchToParent();

@@ -10,6 +10,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The scene's component types live in these two assemblies; registering the game's also
+        // runs the start-up probe once the first scene has loaded.
+        TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
+        TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
+        // Opening the window waits on the display and the driver; the content files (the interface template
+        // above all) are read meanwhile. A failure here is the content load's to report.
+        var preload = Task.Run(() =>
+        {
+            Resources.Default.LoadAll<EngineObject>("");
+            Resources.Default.Preload(StartScene);
+        });
         DesktopHost host;
         try
         {
@@ -27,10 +38,14 @@ public static class Program
                 System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestClose(); });
             using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
                 System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
-            // The scene's component types live in these two assemblies; registering the game's also
-            // runs the start-up probe once the first scene has loaded.
-            TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
-            TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
+            try
+            {
+                preload.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+
             var damage = LoadContent(host.World);
             if (damage is not null)
             {

@@ -24,7 +24,7 @@ public class DesktopFrameBenchmarks
     {
         if (!DisplayProbe.TryFindDisplay(out var reason)) throw new InvalidOperationException("The frame benchmark needs a display: " + reason);
         var content = Path.Combine(RepositoryRoot(), "content");
-        host = DesktopHost.Open(new DesktopOptions { Width = 1280, Height = 720, ContentRoot = content, Unthrottled = true, Audio = false });
+        host = DesktopHost.Open(new DesktopOptions { Width = 1280, Height = 720, ContentRoot = content, Unthrottled = true, Audio = false, RedrawEveryFrame = true });
         var font = host.DefaultFont;
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();

@@ -218,6 +218,9 @@ public sealed class DrawList
             float a = tint.A * Math.Clamp(alpha, 0f, 1f);
             for (int i = 0; i < count; i++) colors[baseVertex + i] = Multiply(srcColors[i], tint.R, tint.G, tint.B, a);
         }
+        // Fully transparent under the default material (alpha blending) it leaves every pixel as it was:
+        // an invisible hit area or a covered sheet costs no fill.
+        if (material is null && AllTransparent(colors.AsSpan(baseVertex, count))) return;
         srcUvs.CopyTo(uvs.AsSpan(baseVertex, count));
         var srcIndices = mesh.Indices;
         for (int i = 0; i < icount; i++) indices[indexCount + i] = srcIndices[i] + baseVertex;
@@ -304,6 +307,15 @@ public sealed class DrawList
         c.VertexCount = vCount;
         c.IndexStart = iStart;
         c.IndexCount = iCount;
+    }
+
+    private static bool AllTransparent(ReadOnlySpan<Color32> span)
+    {
+        foreach (var c in span)
+        {
+            if (c.A != 0) return false;
+        }
+        return true;
     }
 
     /// <summary>Multiplies an 8-bit colour by float factors, rounding half to even like every conversion.</summary>

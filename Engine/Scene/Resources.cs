@@ -81,6 +81,47 @@ public sealed class ResourceStore
         return results;
     }
 
+    /// <summary>
+    /// Loads every asset the scene file names into the cache, so that loading the scene later finds them
+    /// read. Safe on another thread (the store is locked): a program reads its first scene's assets while
+    /// its window opens. A resource that fails here is left for the scene's own load to report.
+    /// </summary>
+    public void Preload(string sceneName)
+    {
+        var path = FindSceneFile(sceneName);
+        if (path is null) return;
+        using var doc = JsonDocument.Parse(File.ReadAllText(path), SceneData.ParseOptions);
+        var names = new List<string>();
+        CollectAssets(doc.RootElement, names);
+        foreach (var name in names.Distinct(StringComparer.Ordinal))
+        {
+            try
+            {
+                Load(name, typeof(EngineObject));
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or SceneDataException or JsonException)
+            {
+            }
+        }
+    }
+
+    private static void CollectAssets(JsonElement element, List<string> names)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (property.NameEquals("asset") && property.Value.ValueKind == JsonValueKind.String) names.Add(property.Value.GetString()!);
+                    else CollectAssets(property.Value, names);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) CollectAssets(item, names);
+                break;
+        }
+    }
+
     /// <summary>For references in scene data: a component type may name a template, meaning its root's component.</summary>
     internal EngineObject? LoadForReference(string name, Type type)
     {

@@ -298,3 +298,48 @@ public sealed class AudioTests(WindowFixture fixture)
         Assert.Equal(0, audio.ActiveVoices);
     }
 }
+
+public sealed class OpaqueBackdropTests
+{
+    [Theory]
+    [InlineData("the desk: an opaque quad over the whole window", true)]
+    [InlineData("a quad larger than the window", true)]
+    [InlineData("a translucent quad", false)]
+    [InlineData("a quad leaving a column uncovered", false)]
+    [InlineData("a textured quad", false)]
+    [InlineData("a quad under a material", false)]
+    [InlineData("a turned quad", false)]
+    [InlineData("nothing", false)]
+    public void The_clear_is_left_out_only_under_a_backdrop_that_paints_every_pixel(string first, bool skipsClear)
+    {
+        var mesh = new MeshBuilder();
+        var colour = new Color(0.5f, 0.39f, 0.29f, first == "a translucent quad" ? 0.99f : 1f);
+        switch (first)
+        {
+            case "a quad larger than the window":
+                mesh.AddBox(-5, -5, 205, 105, colour);
+                break;
+            case "a quad leaving a column uncovered":
+                mesh.AddBox(1, 0, 200, 100, colour);
+                break;
+            case "a turned quad":
+                mesh.AddQuad(new(-50, 50), new(100, 200), new(250, 50), new(100, -100), colour);
+                break;
+            case "nothing":
+                break;
+            default:
+                mesh.AddBox(0, 0, 200, 100, colour);
+                break;
+        }
+
+        var list = new DrawList();
+        var texture = first == "a textured quad" ? new Engine.Texture2D(2, 2) : null;
+        var material = first == "a quad under a material" ? new Material() : null;
+        list.AddMesh(mesh, System.Numerics.Matrix3x2.Identity, texture, material, Color.White, 1f);
+        var panel = new MeshBuilder();
+        panel.AddBox(10, 10, 50, 50, Color.White);
+        list.AddMesh(panel, System.Numerics.Matrix3x2.Identity, null, null, Color.White, 1f);
+
+        Assert.Equal(skipsClear, DrawListRenderer.StartsWithOpaqueBackdrop(list, 200, 100));
+    }
+}

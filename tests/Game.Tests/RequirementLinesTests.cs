@@ -154,6 +154,26 @@ public class RequirementLinesTests
     }
 
     [Fact]
+    public void AChecklistThatKeepsItsLineTextsReadsEveryEditAsAFreshReadingWould()
+    {
+        var grid = PassagePlan("2", "1");
+        var kept = new OriginalLiveRequirements.LineTexts();
+        string[] Shown(List<Section> sections) => sections.SelectMany(s => Lines(s).Prepend(s.Title + " " + s.Completed)).ToArray();
+
+        Assert.Equal(Shown(Read(grid)), Shown(OriginalLiveRequirements.Read(grid, Localize, kept)));
+        foreach (var edit in new Action[]
+        {
+            () => grid.Cells[1] = VellixGrid.Empty,   // the hallway unpainted: its lines turn unmet
+            () => grid.Openings.Clear(),               // the passage taken away
+            () => grid.Cells[1] = 1,
+        })
+        {
+            edit();
+            Assert.Equal(Shown(Read(grid)), Shown(OriginalLiveRequirements.Read(grid, Localize, kept)));
+        }
+    }
+
+    [Fact]
     public void AnUnpaintedRoomMeetsNoneOfItsOpeningAndAdjacencyLinesNotEvenForbiddenOnes()
     {
         var bedroom = Read(PassagePlan(".", "1"))[2];

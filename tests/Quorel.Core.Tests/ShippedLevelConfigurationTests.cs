@@ -121,6 +121,23 @@ public class ShippedLevelConfigurationTests
     }
 
     [Fact]
+    public void ALevelEditedAfterItsCheckIsJudgedByWhatItHoldsNow()
+    {
+        var level = SampleLevel();
+        level.levelId = "checked-then-edited-" + Guid.NewGuid();
+        ShippedLevelConfiguration.TrustForTests(ShippedLevelConfiguration.Signature(level));
+        Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(level));
+
+        var area = level.rooms![0].requiredArea;
+        level.rooms[0].requiredArea = area + 1;
+        Assert.False(ShippedLevelConfiguration.HasVerifiedConfiguration(level));
+        Assert.Equal(Convert.ToHexString(SHA256.HashData(ShippedLevelConfiguration.Serialise(level))), ShippedLevelConfiguration.Signature(level));
+
+        level.rooms[0].requiredArea = area;
+        Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(level));
+    }
+
+    [Fact]
     public void TheRelationKeyCacheIsNotPartOfTheDigest()
     {
         var level = SampleLevel();

@@ -129,9 +129,15 @@ public sealed class VellixInterfaceSource
         group.BlocksRaycasts = false;
         bench.SetActive(false);
 
-        var shadow = Anchored("Paper shadow", bench, 0f, 0f, 1f, 1f, new Vector2(6, StationeryHeight + 12 - 8), new Vector2(6, -8));
-        Img(shadow, new Color(0.20f, 0.14f, 0.10f, 0.35f), raycast: false);
-        paper = Anchored("Vellix paper", bench, 0f, 0f, 1f, 1f, new Vector2(0, StationeryHeight + 12), Vector2.Zero);
+        // The shadow is the paper's rectangle moved (6, -8); only its two edges outside the paper show, so
+        // it is drawn as those two strips rather than as a sheet the paper covers again.
+        var paperBottom = StationeryHeight + 12;
+        var shadowColor = new Color(0.20f, 0.14f, 0.10f, 0.35f);
+        var shadow = Anchored("Paper shadow", bench, 1f, 0f, 1f, 1f, new Vector2(0, paperBottom), new Vector2(6, -8));
+        Img(shadow, shadowColor, raycast: false);
+        var shadowBelow = Anchored("Paper shadow below", bench, 0f, 0f, 1f, 0f, new Vector2(6, paperBottom - 8), new Vector2(6, paperBottom));
+        Img(shadowBelow, shadowColor, raycast: false);
+        paper = Anchored("Vellix paper", bench, 0f, 0f, 1f, 1f, new Vector2(0, paperBottom), Vector2.Zero);
         Img(paper, PaperColor);
         Key(paper, "Design workbench/Vellix paper");
 

@@ -6,6 +6,29 @@ namespace Engine.Tests.Services;
 public class AssetLoadingTests
 {
     [Fact]
+    public void A_preloaded_scene_finds_its_assets_read_and_a_broken_one_is_left_to_the_scene_load()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("scenes"));
+        Directory.CreateDirectory(dir.File("ui"));
+        File.WriteAllText(dir.File("ui/menu.json"), """
+            { "kind": "asset", "type": "Engine.StringTable", "fields": { "entries": [ { "key": "ui.start_game", "value": "开始游戏" } ] } }
+            """);
+        File.WriteAllText(dir.File("ui/broken.json"), """{ "kind": "asset", "type": "Engine.StringTable", "fields": { "entries": [ """);
+        File.WriteAllText(dir.File("scenes/Start.json"), """
+            { "kind": "scene", "name": "Start", "nodes": [ { "name": "Shell", "components": [ { "type": "Engine.AudioSource",
+              "fields": { "volume": 1, "list": [ { "asset": "ui/menu" } ], "other": { "asset": "ui/broken" } } } ] } ] }
+            """);
+        var store = new ResourceStore(dir.Path);
+
+        store.Preload("scenes/Start");
+        File.Delete(dir.File("ui/menu.json")); // from here on only the cache has it
+
+        Assert.Equal(StringEntryState.Value, store.Load<StringTable>("ui/menu")!.TryGet("ui.start_game", out _));
+        Assert.ThrowsAny<Exception>(() => store.Load<StringTable>("ui/broken"));
+    }
+
+    [Fact]
     public void Content_files_load_as_string_tables_fonts_and_materials()
     {
         using var dir = new TempFolder();

@@ -353,4 +353,21 @@ public class MeshAndDrawTests
         // Glyphs start 150, 160, … : those whose box could reach into x < 200 stay.
         Assert.Equal("abcdefg", string.Concat(glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
     }
+
+    [Fact]
+    public void AFullyTransparentImageDrawsNothingUnlessAMaterialDrawsIt()
+    {
+        using var ui = new UiFixture();
+        var hitArea = UiFixture.ImageBox(ui.Canvas, "Hit area", 0, 0, 100, 100);
+        hitArea.Color = new Color(1, 1, 1, 0);
+        var shaded = UiFixture.ImageBox(ui.Canvas, "Shaded", 0, 0, 100, 100);
+        shaded.Color = new Color(1, 1, 1, 0);
+        shaded.Material = new Material();
+        shaded.RaycastTarget = false;
+        var list = ui.Draw();
+        Assert.Equal(1, list.CommandCount);
+        Assert.Same(shaded.Material, list.Commands[0].Material);
+        // Still a pointer target: drawing nothing is not the same as not being there.
+        Assert.Same(hitArea, ui.Hit(50, 50).graphic);
+    }
 }

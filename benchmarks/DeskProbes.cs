@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Desktop;
+using Raylib_cs;
+
+namespace Quorel.Benchmarks;
+
+/// <summary>
+/// Frame probes on the villa desk (run under a display, e.g. Xvfb):
+/// <c>dotnet run -c Release --project benchmarks -- probe frame|idle|launch|bare-window</c>.
+/// "frame": the desk frame, raw raylib drawing the same draw list and a bare frame, interleaved in one run
+/// (goal: the desk frame under 8 ms; the engine's work before the swap at most 1.25 × raw raylib's).
+/// "idle": process CPU while the desk sits idle for 5 s, drawing every frame and drawing on change only.
+/// "launch": the real binary, five launches: start to main menu minus the splash wait (goal 0.5 s) and
+/// resident memory with the villa open against a bare raylib window in .NET (goal: at most 40 MB above it).
+/// </summary>
+internal static class DeskProbes
+{
+    public static int Run(string[] args)
+    {
+        var what = args.Length > 1 ? args[1] : "frame";
+        switch (what)
+        {
+            case "frame":
+                foreach (var msaa in (Environment.GetEnvironmentVariable("PROBE_MSAA") ?? "on,off").Split(','))
+                {
+                    Frames(antialiasing: msaa == "on");
+                }
+
+                return 0;
+            case "idle":
+                Idle();
+                return 0;
+            case "launch":
+                return LaunchProbe.Run();
+            case "phases":
+                Phases();
+                return 0;
+            case "memory":
+                Memory();
+                return 0;
+            case "coverage":
+                CoverageProbe.Run();
+                return 0;
+            case "bare-window":
+                return LaunchProbe.BareWindow();
+            default:
+                Console.Error.WriteLine("probe frame|idle|launch|bare-window");
+                return 2;
+        }
+    }
+
+    private static void Frames(bool antialiasing)
+    {
+        const int Rounds = 240;
+        using var desk = VillaWindow.Open(new DesktopOptions
+        {
+            Width = 1280, Height = 720, Unthrottled = true, RedrawEveryFrame = true, Antialiasing = antialiasing,
+        });
+        var host = desk.Host;
+        foreach (var name in (Environment.GetEnvironmentVariable("PROBE_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            foreach (var image in host.World.FindAll<Engine.Image>(false).Where(i => i.Node.name == name)) image.Enabled = false;
+        }
+
+        for (int i = 0; i < 3; i++) host.RunFrame();
+        using var raw = new RawRaylibDrawList(UiSystem.For(host.World).DrawList, host.DefaultFont.ResolvedFontPath!, host.Height, host.Shaders);
+        var clear = new Raylib_cs.Color(237, 235, 227, 255);
+        var timer = new Stopwatch();
+        var samples = new Dictionary<string, (List<double> Before, List<double> Whole)>
+        {
+            ["bare"] = (new(), new()), ["engine"] = (new(), new()), ["raw"] = (new(), new()), ["stacked"] = (new(), new()),
+        };
+        string[] order = ["bare", "engine", "raw", "stacked"];
+        var world = new List<double>();
+        var stack = new StackedSheet(host.World);
+        for (int round = -30; round < Rounds; round++)
+        {
+            for (int k = 0; k < order.Length; k++)
+            {
+                var which = order[(round + 30 + k) % order.Length];
+                timer.Restart();
+                double before;
+                if (which is "engine" or "stacked")
+                {
+                    stack.Set(which == "stacked");
+                    host.RunFrame();
+                    before = host.LastFrameCpuTime.TotalMilliseconds;
+                    if (which == "engine" && round >= 0) world.Add(host.LastWorldTime.TotalMilliseconds);
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(clear);
+                    if (which == "raw") raw.Draw();
+                    Rlgl.DrawRenderBatchActive();
+                    before = timer.Elapsed.TotalMilliseconds;
+                    Raylib.EndDrawing();
+                }
+
+                if (round >= 0)
+                {
+                    samples[which].Before.Add(before);
+                    samples[which].Whole.Add(timer.Elapsed.TotalMilliseconds);
+                }
+            }
+        }
+
+        var list = UiSystem.For(host.World).DrawList;
+        Console.WriteLine($"villa desk frame, 1280x720, MSAA {(antialiasing ? "4x" : "off")}: {list.IndexCount / 3} triangles, " +
+            $"{list.Glyphs.Length} glyphs, {list.CommandCount} commands; medians of {Rounds} interleaved rounds");
+        foreach (var (name, (b, w)) in samples)
+        {
+            Console.WriteLine($"  {name,-7} whole {Median(w),7:F2} ms   before swap {Median(b),6:F2} ms");
+        }
+
+        Console.WriteLine($"  engine before swap: world frame {Median(world):F2} ms, backend {Median(samples["engine"].Before) - Median(world):F2} ms " +
+            $"(backend/raw {(Median(samples["engine"].Before) - Median(world)) / Median(samples["raw"].Before):F2}x)");
+        Console.WriteLine($"  engine/raw before swap {Median(samples["engine"].Before) / Median(samples["raw"].Before):F2}x, " +
+            $"whole {Median(samples["engine"].Whole) / Median(samples["raw"].Whole):F2}x; engine/bare whole " +
+            $"{Median(samples["engine"].Whole) / Median(samples["bare"].Whole):F2}x; engine/stacked sheet whole " +
+            $"{Median(samples["engine"].Whole) / Median(samples["stacked"].Whole):F2}x");
+    }
+
+    /// <summary>
+    /// The sheet as it was drawn before: the paper's own image under the drawing paper surface, and a
+    /// paper-sized shadow under both, to weigh that overdraw against the desk as it is in the same run.
+    /// </summary>
+    private sealed class StackedSheet(World world)
+    {
+        private readonly Engine.Image paper = Find(world, "Vellix paper");
+        private readonly Engine.Image shadow = Find(world, "Paper shadow");
+        private readonly Engine.Image below = Find(world, "Paper shadow below");
+
+        public void Set(bool stacked)
+        {
+            paper.Color = paper.Color.WithAlpha(stacked ? 1f : 0f);
+            below.Enabled = !stacked;
+            shadow.Node.Rect.SetAnchorsAndOffsets(new(stacked ? 0f : 1f, 0.2f), new(1f, 1f),
+                stacked ? new(6, -8) : System.Numerics.Vector2.Zero, new(6, -8));
+        }
+
+        private static Engine.Image Find(World world, string name) =>
+            world.FindAll<Engine.Image>(false).Single(i => i.Node.name == name && i.Node.Parent?.name == "Design workbench"
+                || i.Node.name == name && name == "Vellix paper");
+    }
+
+    private static void Idle()
+    {
+        foreach (var everyFrame in new[] { true, false })
+        {
+            using var desk = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, RedrawEveryFrame = everyFrame });
+            var host = desk.Host;
+            var settle = Stopwatch.StartNew();
+            while (settle.Elapsed.TotalSeconds < 1) host.RunFrame();
+            var process = Process.GetCurrentProcess();
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
+            int run = host.FramesRun, drawn = host.FramesDrawn;
+            var wall = Stopwatch.StartNew();
+            while (wall.Elapsed.TotalSeconds < 5) host.RunFrame();
+            process.Refresh();
+            var used = (process.TotalProcessorTime - cpu).TotalSeconds;
+            Console.WriteLine($"idle villa desk, {(everyFrame ? "drawing every frame" : "drawing on change")}: " +
+                $"{used / wall.Elapsed.TotalSeconds:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, " +
+                $"{host.FramesRun - run} frames run, {host.FramesDrawn - drawn} drawn");
+        }
+    }
+
+    /// <summary>Where launch time goes, in the order the game starts: the window, the scene, each frame to the menu.</summary>
+    private static void Phases()
+    {
+        var process = Stopwatch.StartNew();
+        var startedAt = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        var clock = Stopwatch.StartNew();
+        TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
+        TypeRegistry.Register(typeof(Quorel.Game.OriginalStartupDisplay).Assembly);
+        var store = new ResourceStore(Path.Combine(Repository.Root(), "content"));
+        // As the game does: the scene's assets are read while the window opens (PROBE_PRELOAD=0: not).
+        var preload = Environment.GetEnvironmentVariable("PROBE_PRELOAD") == "0"
+            ? Task.CompletedTask
+            : Task.Run(() => store.Preload(Quorel.Game.Program.StartScene));
+        var host = DesktopHost.Open(new DesktopOptions { Width = 1280, Height = 720, ContentRoot = store.Root, Audio = false });
+        var open = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        preload.Wait();
+        host.World.Resources = store;
+        host.World.LoadScene(Quorel.Game.Program.StartScene);
+        var shell = host.World.FindFirst<Quorel.Game.OriginalStartupDisplay>(true)!;
+        shell.ProgressStore = new Prefs(Directory.CreateTempSubdirectory("phases-").FullName);
+        shell.splashDuration = 0;
+        var scene = clock.Elapsed.TotalMilliseconds;
+        var frames = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            clock.Restart();
+            host.RunFrame();
+            frames.Add($"{clock.Elapsed.TotalMilliseconds:F0}");
+        }
+
+        Console.WriteLine($"before Main {startedAt.TotalMilliseconds:F0} ms; DesktopHost.Open {open:F0} ms; scene load {scene:F0} ms; " +
+            $"first frames {string.Join(", ", frames)} ms (splash skipped)");
+        host.Dispose();
+    }
+
+    /// <summary>Where the villa desk's memory lies: managed heap before and after a full collection, the whole process.</summary>
+    private static void Memory()
+    {
+        using var desk = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, Unthrottled = true });
+        for (int i = 0; i < 60; i++) desk.Host.RunFrame();
+        var info = GC.GetGCMemoryInfo();
+        Console.WriteLine($"villa desk: resident {Rss():F0} MB; managed heap {info.HeapSizeBytes / 1048576.0:F1} MB " +
+            $"(committed {info.TotalCommittedBytes / 1048576.0:F1} MB); glyph atlas pages {desk.Host.Renderer.AtlasPages}");
+        GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+        GC.WaitForPendingFinalizers();
+        info = GC.GetGCMemoryInfo();
+        Console.WriteLine($"  after a full collection: resident {Rss():F0} MB; managed heap {info.HeapSizeBytes / 1048576.0:F1} MB " +
+            $"(committed {info.TotalCommittedBytes / 1048576.0:F1} MB, live {GC.GetTotalMemory(false) / 1048576.0:F1} MB)");
+        // Resident memory by mapping: anonymous memory (heaps, JIT code, driver buffers) against mapped files.
+        var byName = new Dictionary<string, long>();
+        string current = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
+            {
+                current = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anonymous]";
+            }
+            else if (parts.Length >= 2 && parts[0] == "Rss:")
+            {
+                byName[current] = byName.GetValueOrDefault(current) + long.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+        }
+
+        foreach (var (name, kb) in byName.OrderByDescending(p => p.Value).Take(12))
+        {
+            Console.WriteLine($"    {kb / 1024.0,7:F1} MB  {name}");
+        }
+    }
+
+    private static double Rss() =>
+        double.Parse(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+
+    internal static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+    }
+
+    internal static string Ms(double seconds) => (seconds * 1000).ToString("F0", CultureInfo.InvariantCulture) + " ms";
+}
