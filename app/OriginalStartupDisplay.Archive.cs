@@ -150,7 +150,7 @@ public partial class OriginalStartupDisplay
 
             Log.Info(string.Format(CultureInfo.InvariantCulture,
                 "OriginalOffice archive preview level={0} painted={1} openings={2} furniture={3}",
-                grid.Level.levelId, CountPainted(grid.Cells), grid.Openings.Count, grid.Furniture.Count));
+                grid.Level.levelId, Painted(grid), grid.Openings.Count, grid.Furniture.Count));
             return true;
         }
         catch (Exception e)

@@ -185,7 +185,7 @@ public partial class OriginalStartupDisplay
 
             Log.Info(string.Format(CultureInfo.InvariantCulture,
                 "OriginalOffice project workspace level={0} replay={1} resumed={2} painted={3}",
-                grid.Level.levelId, queue is not null, resumed, CountPainted(grid.Cells)));
+                grid.Level.levelId, queue is not null, resumed, Painted(grid)));
             return true;
         }
         catch (Exception e)
@@ -229,16 +229,5 @@ public partial class OriginalStartupDisplay
     private static void DestroyWorkbench(CanvasGroup? workbench)
     {
         if (workbench.Alive()) EngineObject.Destroy(workbench!.Node);
-    }
-
-    private static int CountPainted(int[] cells)
-    {
-        var count = 0;
-        foreach (var cell in cells)
-        {
-            if (cell != VellixGrid.Empty) count++;
-        }
-
-        return count;
     }
 }

@@ -609,6 +609,7 @@ public partial class OriginalStartupDisplay : Behaviour
             grid.Level.levelId, Painted(grid), grid.Openings.Count, grid.Furniture.Count);
     }
 
+    /// <summary>The painted cells of a plan, as the save, replay and archive log lines count them.</summary>
     private static int Painted(VellixGrid grid)
     {
         var count = 0;
