@@ -108,6 +108,17 @@ internal static class ShippedLevels
         return grid;
     }
 
+    /// <summary>Turns a plan into its level's model solution, in place.</summary>
+    public static void DrawModelSolution(VellixGrid grid)
+    {
+        var solution = ModelSolution(grid.Level);
+        Array.Copy(solution.Cells, grid.Cells, grid.Cells.Length);
+        grid.Openings.Clear();
+        grid.Openings.AddRange(solution.Openings);
+        grid.Furniture.Clear();
+        grid.Furniture.AddRange(solution.Furniture);
+    }
+
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 }
 
