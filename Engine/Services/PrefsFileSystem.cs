@@ -57,8 +57,7 @@ public sealed class PhysicalPrefsFileSystem : IPrefsFileSystem
         }
 
         if (fd < 0) throw Failure("open", folder);
-        var synced = fsync(fd) == 0;
-        var failure = synced ? null : Failure("fsync", folder);
+        var failure = fsync(fd) == 0 ? null : Failure("fsync", folder);
         // The descriptor is closed even after a failed fsync; the first failure is the one reported.
         if (close(fd) != 0) failure ??= Failure("close", folder);
         if (failure is not null) throw failure;
