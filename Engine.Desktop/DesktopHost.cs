@@ -112,7 +112,7 @@ public sealed class DesktopHost : IDisposable
 
         if (world is null)
         {
-            world = new World(new StopwatchClock());
+            world = new World(options.Clock ?? new StopwatchClock());
             world.ExceptionSink = static (ex, source) =>
             {
                 Log.Error($"Exception in {source?.ToString() ?? "the engine"}");

@@ -23,4 +23,7 @@ public sealed class DesktopOptions
     public Color ClearColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);
     /// <summary>Draws every frame, also when the picture would stay the same (frame benchmarks); unthrottled hosts always do.</summary>
     public bool RedrawEveryFrame { get; set; }
+    /// <summary>The clock of the world the host creates (the stopwatch's real time when null); window tests
+    /// give a <see cref="ManualClock"/> and step it, so they never wait on the wall clock.</summary>
+    public IClock? Clock { get; set; }
 }

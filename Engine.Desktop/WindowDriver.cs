@@ -25,13 +25,34 @@ public sealed class WindowDriver
 
     private Vector2 ToWindow(Vector2 canvasPoint) => ScreenSpace.CanvasToWindow(canvasPoint, Host.Height, Host.PixelScale);
 
+    /// <summary>The world's clock when it is a manual one: each step moves it by <see cref="FrameSeconds"/>.</summary>
+    public ManualClock? Clock => Host.World.Clock as ManualClock;
+
+    /// <summary>Game time per step on a manual clock (a 60 Hz display's frame).</summary>
+    public double FrameSeconds { get; set; } = 1.0 / 60.0;
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
+            Clock?.Advance(FrameSeconds);
             Host.RunFrame();
             Input.EndFrame();
         }
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed: on a manual clock
+    /// without waiting, on real time for as long as it takes.</summary>
+    public void AdvanceSeconds(double seconds)
+    {
+        if (Clock is { } clock)
+        {
+            double end = clock.Now + seconds - 1e-9;
+            while (clock.Now < end) Step();
+            return;
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds) Step();
     }
 
     public void MoveMouse(Vector2 canvasPoint)

@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        GameHostSettings.Apply(logToFile: true);
         // The scene's component types live in these two assemblies; registering the game's also
         // runs the start-up probe once the first scene has loaded.
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);

@@ -62,7 +62,7 @@ internal static class LaunchProbe
     private static (double MenuAt, double SplashAt, double ResidentMb) Launch(string binary, string folder, System.Numerics.Vector2 button)
     {
         var start = new ProcessStartInfo(binary) { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.Environment["QUOREL_DATA_DIR"] = folder;
+        start.Environment[Quorel.Game.GameHostSettings.DataFolder.OverrideVariable] = folder;
         // Runtime settings to weigh without rebuilding: PROBE_ENV="DOTNET_gcConcurrent=0;DOTNET_TieredPGO=0".
         foreach (var pair in (Environment.GetEnvironmentVariable("PROBE_ENV") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -1,21 +1,31 @@
 namespace Engine;
 
+/// <summary>The names a game's folder is found by: its maker and product, and the environment variable that
+/// moves the folder elsewhere (tests and portable runs).</summary>
+public sealed record DataFolderNames(string Company, string Product, string OverrideVariable);
+
 /// <summary>
-/// The game's folder in the user's data folder: $QUOREL_DATA_DIR when set (tests and portable runs),
-/// else $XDG_DATA_HOME/Quillmere/Quorel, else ~/.local/share/Quillmere/Quorel.
+/// The game's folder in the user's data folder: $&lt;override variable&gt; when set, else
+/// $XDG_DATA_HOME/&lt;company&gt;/&lt;product&gt;, else ~/.local/share/&lt;company&gt;/&lt;product&gt;. The host names the game
+/// (<see cref="Names"/>) before anything asks for the folder.
 /// </summary>
 public static class DataFolder
 {
-    public const string OverrideVariable = "QUOREL_DATA_DIR";
-    public const string Company = "Quillmere";
-    public const string Product = "Quorel";
+    private static DataFolderNames? names;
+
+    /// <summary>The game's names, set by the host at start-up.</summary>
+    public static DataFolderNames Names
+    {
+        get => Volatile.Read(ref names) ?? throw new InvalidOperationException("The host has not named the game's data folder (DataFolder.Names).");
+        set => Volatile.Write(ref names, value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     /// <summary>The folder (not created).</summary>
-    public static string Path => Resolve(Environment.GetEnvironmentVariable);
+    public static string Path => Resolve(Names, Environment.GetEnvironmentVariable);
 
-    public static string Resolve(Func<string, string?> environment)
+    public static string Resolve(DataFolderNames names, Func<string, string?> environment)
     {
-        var overridden = environment(OverrideVariable);
+        var overridden = environment(names.OverrideVariable);
         if (!string.IsNullOrWhiteSpace(overridden)) return System.IO.Path.GetFullPath(overridden);
         var xdg = environment("XDG_DATA_HOME");
         string root;
@@ -26,6 +36,6 @@ public static class DataFolder
             if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             root = System.IO.Path.Combine(home, ".local", "share");
         }
-        return System.IO.Path.Combine(root, Company, Product);
+        return System.IO.Path.Combine(root, names.Company, names.Product);
     }
 }

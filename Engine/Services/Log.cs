@@ -9,21 +9,17 @@ public enum LogLevel { Info, Warning, Error, Exception }
 public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception = null);
 
 /// <summary>
-/// The engine's log: every line goes to standard error and to the log file in the data folder, with the
-/// level marked outside the message. Tests capture what their own code logs with <see cref="Capture"/>;
-/// under a test host there is no log file unless <see cref="SetFile"/> names one.
+/// The engine's log: every line goes to standard error and to the log file the host names with
+/// <see cref="SetFile"/> (none until it does), with the level marked outside the message. Tests capture
+/// what their own code logs with <see cref="Capture"/>.
 /// </summary>
 public static class Log
 {
-    public const string FileName = "quorel.log";
-
     static readonly object Gate = new();
     static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
     static readonly List<Action<LogEntry>> Listeners = new();
     static StreamWriter? file;
     static string? filePath;
-    static bool fileResolved;
-    static bool fileDisabled;
     // This run's file was started (the previous run's moved to ….prev); a reopening appends to it.
     static bool fileStarted;
     // When the file last failed (Environment.TickCount64, 0 for never); it is left alone for RetryDelay after.
@@ -74,8 +70,6 @@ public static class Log
         {
             CloseFile();
             filePath = path;
-            fileResolved = true;
-            fileDisabled = path == null;
             fileStarted = false;
             failedAt = 0;
             droppedLines = 0;
@@ -113,7 +107,7 @@ public static class Log
             var writer = OpenFile();
             if (writer == null)
             {
-                if (filePath != null && !fileDisabled) droppedLines++;
+                if (filePath != null) droppedLines++;
                 return;
             }
             try
@@ -165,9 +159,6 @@ public static class Log
         }
     }
 
-    static bool UnderTestHost() =>
-        System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name?.StartsWith("testhost", StringComparison.OrdinalIgnoreCase) == true;
-
     static Stream OpenFileStream(string path, bool append)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -179,17 +170,10 @@ public static class Log
     static StreamWriter? OpenFile()
     {
         if (file != null) return file;
-        if (fileDisabled) return null;
+        if (filePath == null) return null;
         if (failedAt != 0 && Environment.TickCount64 - failedAt < (long)RetryDelay.TotalMilliseconds) return null;
         try
         {
-            if (!fileResolved)
-            {
-                // Test runs keep out of the player's data folder unless they ask for a file.
-                filePath = UnderTestHost() ? null : Path.Combine(DataFolder.Path, FileName);
-                fileResolved = true;
-            }
-            if (filePath == null) return null;
             var stream = OpenStream(filePath, fileStarted);
             fileStarted = true;
             failedAt = 0;

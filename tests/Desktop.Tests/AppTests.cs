@@ -122,6 +122,8 @@ public sealed class AppTests(WindowFixture fixture)
             var error = Assert.Single(game.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
             Assert.Equal("[Error] Quorel cannot start: its content is damaged: vellixlevels/2studio.json, field Quorel.LevelDefinition.data.rooms[0]: " +
                 "an entry of a list of Quorel.Core.RoomRequirement may not be null (leave it out instead)", error);
+            // The game names its log file in the data folder: the line is there for the player to send.
+            Assert.Contains(error["[Error] ".Length..], File.ReadAllText(Path.Combine(data, "quorel.log")));
             Assert.DoesNotContain(game.Lines, l => l.Contains("Unhandled exception", StringComparison.Ordinal) || l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
         }
         Directory.Delete(install, recursive: true);

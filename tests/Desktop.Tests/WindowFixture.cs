@@ -16,7 +16,7 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture()
     {
         DataFolder = Directory.CreateTempSubdirectory("quorel-window-tests-").FullName;
-        Environment.SetEnvironmentVariable(Engine.DataFolder.OverrideVariable, DataFolder);
+        Environment.SetEnvironmentVariable(Engine.DataFolder.Names.OverrideVariable, DataFolder);
         Artifacts = TestPaths.Artifacts();
         try
         {
@@ -33,6 +33,7 @@ public sealed class WindowFixture : IDisposable
                     Height = DefaultHeight,
                     ContentRoot = TestPaths.Content,
                     Unthrottled = true,
+                    Clock = new ManualClock(),
                 });
                 OpeningLog = log.Entries;
             }

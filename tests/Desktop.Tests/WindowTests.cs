@@ -15,6 +15,36 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void A_splash_of_half_a_second_ends_on_the_test_s_clock_and_every_frame_is_drawn()
+    {
+        var driver = fixture.Fresh();
+        var splash = new Node("Splash", Scenes.Canvas()).AddComponent<Splash>();
+        driver.Step();
+        int run = driver.Host.FramesRun, drawn = driver.Host.FramesDrawn;
+
+        driver.AdvanceSeconds(0.45);
+        Assert.False(splash.Over, "the splash ended before its half second of game time");
+        driver.AdvanceSeconds(0.1);
+        Assert.True(splash.Over, "the splash did not end after its half second of game time");
+        // 0.55 s in 60 Hz steps, all of them drawn: the picture stays the same, but a test host draws anyway.
+        Assert.Equal(33, driver.Host.FramesRun - run);
+        Assert.Equal(driver.Host.FramesRun - run, driver.Host.FramesDrawn - drawn);
+    }
+
+    private sealed class Splash : Behaviour
+    {
+        public bool Over;
+
+        protected override void Start() => StartRoutine(Run());
+
+        private System.Collections.IEnumerator Run()
+        {
+            yield return new WaitRealSeconds(0.5f);
+            Over = true;
+        }
+    }
+
+    [SkippableFact]
     public void Mesh_graphic_draws_its_triangles_in_their_colours_y_up()
     {
         var driver = fixture.Fresh();

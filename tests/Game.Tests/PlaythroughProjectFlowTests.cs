@@ -485,11 +485,7 @@ public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, I
         public void Scroll(Vector2 p, Vector2 notches) => driver.Scroll(p, notches);
         public void Step(int frames = 1) => driver.Step(frames);
 
-        public void Advance(double seconds)
-        {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < seconds) driver.Step();
-        }
+        public void Advance(double seconds) => driver.AdvanceSeconds(seconds);
     }
 
     [SkippableFact]

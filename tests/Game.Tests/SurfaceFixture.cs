@@ -143,7 +143,7 @@ internal static class TestLog
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Init()
     {
-        Log.SetFile(null);
+        GameHostSettings.Apply(logToFile: false);
         Log.ToStandardError = false;
     }
 }

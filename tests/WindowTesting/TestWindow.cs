@@ -20,7 +20,7 @@ public abstract class TestWindow : IDisposable
     {
         this.sceneName = sceneName;
         dataFolder = Directory.CreateTempSubdirectory("quorel-window-").FullName;
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataFolder);
+        Environment.SetEnvironmentVariable(DataFolder.Names.OverrideVariable, dataFolder);
         try
         {
             display = XvfbDisplay.Acquire(firstDisplayNumber);
@@ -35,6 +35,7 @@ public abstract class TestWindow : IDisposable
                 Audio = false,
                 Unthrottled = true,
                 Resizable = false,
+                Clock = new ManualClock(),
             });
             Driver = new WindowDriver(host, TestPaths.Artifacts());
         }

@@ -26,12 +26,12 @@ public static class FullDisk
             store.SetString(ProgressPreference, seed);
             store.Save();
             var saved = File.ReadAllBytes(store.FilePath);
-            File.WriteAllText(Path.Combine(folder, Log.FileName), "the last run's log\n");
+            File.WriteAllText(Path.Combine(folder, Quorel.Game.GameHostSettings.LogFileName), "the last run's log\n");
             var full = new FullFileSystem();
             if (mounted) Fill(folder);
             else full.Full = true;
 
-            Log.SetFile(Path.Combine(folder, Log.FileName));
+            Log.SetFile(Path.Combine(folder, Quorel.Game.GameHostSettings.LogFileName));
             var openStream = Log.OpenStream;
             var toStandardError = Log.ToStandardError;
             Log.ToStandardError = false;
@@ -151,7 +151,7 @@ public static class FullDisk
         if (game is null || string.IsNullOrEmpty(display)) return null;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(game);
-        start.Environment["QUOREL_DATA_DIR"] = folder;
+        start.Environment[Quorel.Game.GameHostSettings.DataFolder.OverrideVariable] = folder;
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var p = Process.Start(start)!;
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };

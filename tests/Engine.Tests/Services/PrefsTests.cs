@@ -314,6 +314,8 @@ public class PrefsTests
         Assert.True(File.Exists(Path.Combine(folder, Prefs.FileName)));
     }
 
+    private static readonly DataFolderNames Names = new("Quillmere", "Quorel", "QUOREL_DATA_DIR");
+
     [Theory]
     [InlineData("/tmp/override", "/xdg", "/home/p", "/tmp/override")]
     [InlineData(null, "/xdg", "/home/p", "/xdg/Quillmere/Quorel")]
@@ -321,7 +323,7 @@ public class PrefsTests
     [InlineData(null, "relative/xdg", "/home/p", "/home/p/.local/share/Quillmere/Quorel")]
     public void The_data_folder_follows_the_environment(string? overridden, string? xdg, string home, string expected)
     {
-        var env = new Dictionary<string, string?> { [DataFolder.OverrideVariable] = overridden, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataFolder.Resolve(k => env.GetValueOrDefault(k)));
+        var env = new Dictionary<string, string?> { [Names.OverrideVariable] = overridden, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, DataFolder.Resolve(Names, k => env.GetValueOrDefault(k)));
     }
 }
