@@ -1,37 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.Desktop;
-
-/// <summary>Thrown when no window can be opened (no display); the message is one line for the user.</summary>
-public sealed class NoDisplayException(string message) : Exception(message);
-
-public sealed class DesktopOptions
-{
-    public string Title { get; set; } = "Quorel";
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
-    /// <summary>Folder of the game's content (fonts, shaders, sounds); "content" beside the program by default.</summary>
-    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
-    /// <summary>Font of labels that name none, and of the fallback measurer.</summary>
-    public string DefaultFontFile { get; set; } = "fonts/NotoSansSC-Regular.otf";
-    /// <summary>Open the sound device (false: silent).</summary>
-    public bool Audio { get; set; } = true;
-    /// <summary>Frames per second; 0 follows the display's refresh rate.</summary>
-    public int TargetFps { get; set; }
-    /// <summary>No frame pacing at all (tests and benchmarks step as fast as they can).</summary>
-    public bool Unthrottled { get; set; }
-    public bool Resizable { get; set; } = true;
-    /// <summary>4× multisampling: smooth edges on the sheet's strokes and arcs.</summary>
-    public bool Antialiasing { get; set; } = true;
-    public Color ClearColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);
-    /// <summary>Draws every frame, also when the picture would stay the same (frame benchmarks); unthrottled hosts always do.</summary>
-    public bool RedrawEveryFrame { get; set; }
-    /// <summary>The clock of the world the host creates (the stopwatch's real time when null); window tests
-    /// give a <see cref="ManualClock"/> and step it, so they never wait on the wall clock.</summary>
-    public IClock? Clock { get; set; }
-}
 
 /// <summary>
 /// The game's window: raylib opened once, the engine's world run once per frame in the engine's frame
@@ -317,37 +287,4 @@ public sealed class DesktopHost : IDisposable
         open = false;
         Log.Info("Window closed");
     }
-}
-
-/// <summary>A picture of the window, read back from the framebuffer (rows top first, RGBA).</summary>
-public sealed class ScreenCapture(int width, int height, byte[] rgba)
-{
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public byte[] Rgba { get; } = rgba;
-
-    /// <summary>The pixel at canvas coordinates (y-up from the lower-left corner, as the engine places things).</summary>
-    public Color32 At(int x, int y)
-    {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside {Width}×{Height}");
-        int i = (ScreenSpace.CaptureRow(y, Height) * Width + x) * 4;
-        return new Color32(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
-    }
-
-    public Color32 At(Vector2 canvasPoint) => At((int)canvasPoint.X, (int)canvasPoint.Y);
-
-    /// <summary>Pixels inside the canvas rectangle that differ from <paramref name="background"/> by more than <paramref name="tolerance"/> in a channel.</summary>
-    public int CountDiffering(Rect area, Color32 background, int tolerance = 24)
-    {
-        int x0 = Math.Max(0, (int)area.XMin), x1 = Math.Min(Width, (int)MathF.Ceiling(area.XMax));
-        int y0 = Math.Max(0, (int)area.YMin), y1 = Math.Min(Height, (int)MathF.Ceiling(area.YMax));
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (Differs(At(x, y), background, tolerance)) n++;
-        return n;
-    }
-
-    public static bool Differs(Color32 a, Color32 b, int tolerance) =>
-        Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance;
 }

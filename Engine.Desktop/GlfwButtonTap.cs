@@ -1,13 +1,9 @@
 using System.Globalization;
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
-
-/// <summary>One mouse button press or release as the window system delivered it, with the pointer there.</summary>
-public readonly record struct RawButtonEvent(MouseButton Button, bool Pressed, Vector2 Position);
 
 /// <summary>
 /// raylib keeps only a button's state per poll of the window's events, so a press and its release that

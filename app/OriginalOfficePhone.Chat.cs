@@ -251,18 +251,9 @@ public sealed partial class OriginalOfficePhone
         }
     }
 
-    private Label MakeLabel(Node parent, string name, float size, Color color)
-    {
-        var label = new Node(name, parent).AddComponent<Label>();
-        label.Color = color;
-        label.FontSize = size;
-        label.Wrapping = true;
-        label.Overflow = TextOverflow.Overflow;
-        label.Alignment = TextAlignment.UpperLeft;
-        label.RaycastTarget = false;
-        label.RichText = false;
-        return label;
-    }
+    /// <summary>The checklist's plain label on a new node; the chat's labels take the label's default font.</summary>
+    private static Label MakeLabel(Node parent, string name, float size, Color color) =>
+        OriginalLiveRequirements.MakeLabel(new Node(name, parent).Rect, null, size, color);
 
     // ---- Document button and project actions -----------------------------------------------------------
 

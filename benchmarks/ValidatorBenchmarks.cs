@@ -1,6 +1,7 @@
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Quorel.Core;
+using Quorel.TestSupport;
 
 namespace Quorel.Benchmarks;
 
@@ -101,14 +102,14 @@ internal static class PlanFixtures
     public static VellixGrid CompleteHouse()
     {
         var level = HouseLevel("bench-house");
-        return new VellixGrid(level, Cells(level, House), HouseOpenings(), HouseFurniture());
+        return new VellixGrid(level, new LevelDrawing(House).Cells(), HouseOpenings(), HouseFurniture());
     }
 
     /// <summary>The same house with its southern half not yet painted, most openings and some furniture placed.</summary>
     public static VellixGrid HalfDrawnHouse()
     {
         var level = HouseLevel("bench-house-half");
-        var cells = Cells(level, House);
+        var cells = new LevelDrawing(House).Cells();
         for (var index = 0; index < level.width * 6; index++)
         {
             cells[index] = VellixGrid.Empty;
@@ -152,7 +153,7 @@ internal static class PlanFixtures
                 : new FurnitureData(FurnitureKind.SingleBed, i < 7 ? i * 2 : 14, i < 7 ? 0 : 10, 0) { number = i + 1 })
             .ToList();
         Trust(level);
-        return (new VellixGrid(level, Cells(level, rows), null, furniture), level.furnitureRelations[0]);
+        return (new VellixGrid(level, new LevelDrawing(rows).Cells(), null, furniture), level.furnitureRelations[0]);
     }
 
     private static LevelData HouseLevel(string levelId)
@@ -252,54 +253,15 @@ internal static class PlanFixtures
 
     private static LevelData LevelFrom(string levelId, string[] rows)
     {
-        var height = rows.Length;
-        var width = rows[0].Length;
-        var buildable = new bool[width * height];
-        var areas = new SortedDictionary<int, int>();
-        for (var row = 0; row < height; row++)
+        var level = new LevelDrawing(rows).Level(levelId, "3", (id, area) => new RoomRequirement
         {
-            for (var x = 0; x < width; x++)
-            {
-                var c = rows[row][x];
-                buildable[x + (height - 1 - row) * width] = c != '#';
-                if (char.IsDigit(c))
-                {
-                    areas[c - '0'] = areas.GetValueOrDefault(c - '0') + 1;
-                }
-            }
-        }
-
-        return new LevelData
-        {
-            levelId = levelId,
-            title = "3",
-            width = width,
-            height = height,
-            buildableCells = buildable,
-            rooms = areas.Select(pair => new RoomRequirement
-            {
-                id = pair.Key,
-                displayName = Names[pair.Key],
-                type = RoomType.Other,
-                requiredArea = pair.Value,
-            }).ToList(),
-            availableFurniture = Enum.GetValues<FurnitureKind>().ToList(),
-        };
-    }
-
-    private static int[] Cells(LevelData level, string[] rows)
-    {
-        var cells = new int[level.width * level.height];
-        for (var row = 0; row < rows.Length; row++)
-        {
-            for (var x = 0; x < level.width; x++)
-            {
-                var c = rows[row][x];
-                cells[x + (rows.Length - 1 - row) * level.width] = char.IsDigit(c) ? c - '0' : VellixGrid.Empty;
-            }
-        }
-
-        return cells;
+            id = id,
+            displayName = Names[id],
+            type = RoomType.Other,
+            requiredArea = area,
+        });
+        level.availableFurniture = Enum.GetValues<FurnitureKind>().ToList();
+        return level;
     }
 
     /// <summary>

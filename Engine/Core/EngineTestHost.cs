@@ -111,6 +111,23 @@ public sealed class EngineTestHost : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// A settled frame, then a click at the centre of a node that is shown; a hidden node throws, as a
+    /// player could not press it.
+    /// </summary>
+    public void Click(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        Step();
+        if (!node.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException($"{node.PathName} is not shown");
+        }
+
+        var rect = node.Rect;
+        Click(rect.LocalToWorld(rect.LocalRect.Center));
+    }
+
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="moves"/> frames to <paramref name="to"/>, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int moves = 5, int pointerId = InputState.MousePointerId)
     {

@@ -16,7 +16,7 @@ public interface IPrefsFileSystem
     void Move(string source, string destination);
     void Delete(string path);
     IEnumerable<string> Files(string folder, string pattern);
-    /// <summary>Makes a rename in the folder durable (best effort).</summary>
+    /// <summary>Makes a rename in the folder durable; throws <see cref="IOException"/> when the folder cannot be flushed.</summary>
     void FlushDirectory(string folder);
 }
 
@@ -46,14 +46,28 @@ public sealed class PhysicalPrefsFileSystem : IPrefsFileSystem
     public void FlushDirectory(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        int fd;
         try
         {
-            int fd = open(folder, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            fd = open(folder, 0 /* O_RDONLY */);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return; // no libc to ask: the rename stays as durable as the platform makes it
+        }
+
+        if (fd < 0) throw Failure("open", folder);
+        var failure = fsync(fd) == 0 ? null : Failure("fsync", folder);
+        // The descriptor is closed even after a failed fsync; the first failure is the one reported.
+        if (close(fd) != 0) failure ??= Failure("close", folder);
+        if (failure is not null) throw failure;
+    }
+
+    /// <summary>The failed call's errno, read right after it, as an exception naming the call and folder.</summary>
+    static IOException Failure(string call, string folder)
+    {
+        var errno = Marshal.GetLastPInvokeError();
+        return new IOException($"{call} of the folder {folder} failed: errno {errno} ({Marshal.GetPInvokeErrorMessage(errno)})");
     }
 
     [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text;
 using Engine;
 using Quorel.Core;
+using Quorel.TestSupport;
 
 namespace Quorel.Game.Tests;
 
@@ -14,45 +15,21 @@ internal static class OfficeLevels
 {
     public static LevelData Level(params string[] modelRowsNorthFirst)
     {
-        int height = modelRowsNorthFirst.Length, width = modelRowsNorthFirst[0].Length;
-        var buildable = new bool[width * height];
-        var reference = new int[width * height];
-        var areas = new SortedDictionary<int, int>();
-        ForEach(modelRowsNorthFirst, (index, c) =>
+        var drawing = new LevelDrawing(modelRowsNorthFirst);
+        var level = drawing.Level("office-test", "1", (id, area) => new RoomRequirement
         {
-            buildable[index] = c != '#';
-            reference[index] = char.IsDigit(c) ? c - '0' : VellixGrid.Empty;
-            if (char.IsDigit(c))
-            {
-                areas[c - '0'] = areas.GetValueOrDefault(c - '0') + 1;
-            }
+            id = id,
+            displayName = "R" + id,
+            type = RoomType.Other,
+            requiredArea = area,
         });
-
-        return new LevelData
-        {
-            levelId = "office-test",
-            title = "1",
-            width = width,
-            height = height,
-            buildableCells = buildable,
-            referenceLayout = reference,
-            rooms = areas.Select(a => new RoomRequirement
-            {
-                id = a.Key,
-                displayName = "R" + a.Key,
-                type = RoomType.Other,
-                requiredArea = a.Value,
-            }).ToList(),
-        };
+        level.referenceLayout = drawing.Cells();
+        return level;
     }
 
     /// <summary>The player's plan, drawn like the model ('.' and '#' are empty).</summary>
-    public static VellixGrid Grid(LevelData level, params string[] rowsNorthFirst)
-    {
-        var cells = new int[level.width * level.height];
-        ForEach(rowsNorthFirst, (index, c) => cells[index] = char.IsDigit(c) ? c - '0' : VellixGrid.Empty);
-        return new VellixGrid(level, cells);
-    }
+    public static VellixGrid Grid(LevelData level, params string[] rowsNorthFirst) =>
+        new(level, new LevelDrawing(rowsNorthFirst).Cells());
 
     /// <summary>The plan's cells drawn back as rows, north first.</summary>
     public static string[] Rows(VellixGrid grid)
@@ -90,19 +67,6 @@ internal static class OfficeLevels
 
     public static DesignConstraintOption Option(DesignConstraintKind kind, int room, int target, bool enabled = true) =>
         new() { kind = kind, roomId = room, targetRoomId = target, enabled = enabled };
-
-    private static void ForEach(string[] rows, Action<int, char> action)
-    {
-        var height = rows.Length;
-        for (var r = 0; r < height; r++)
-        {
-            var y = height - 1 - r;
-            for (var x = 0; x < rows[r].Length; x++)
-            {
-                action(x + y * rows[r].Length, rows[r][x]);
-            }
-        }
-    }
 }
 
 /// <summary>The levels the game ships, loaded through the engine's asset loader from the copied content.</summary>
@@ -142,6 +106,17 @@ internal static class ShippedLevels
         grid.Furniture.AddRange((level.referenceFurniture ?? new()).Where(f => !level.IsFixedFurniture(f)).Select(f => f.Clone()));
         grid.RefreshFixedOwnership();
         return grid;
+    }
+
+    /// <summary>Turns a plan into its level's model solution, in place.</summary>
+    public static void DrawModelSolution(VellixGrid grid)
+    {
+        var solution = ModelSolution(grid.Level);
+        Array.Copy(solution.Cells, grid.Cells, grid.Cells.Length);
+        grid.Openings.Clear();
+        grid.Openings.AddRange(solution.Openings);
+        grid.Furniture.Clear();
+        grid.Furniture.AddRange(solution.Furniture);
     }
 
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");

@@ -241,18 +241,7 @@ internal sealed class PhoneFixture : IDisposable
     /// <summary>A real click at the centre of the keyed node (or any node), one frame for the press and one for the release.</summary>
     public void Click(string key) => Click(byKey[key]);
 
-    public void Click(Node node)
-    {
-        Host.Step();
-        Assert.True(node.ActiveInHierarchy, $"{node.PathName} is not shown");
-        var rect = node.Rect;
-        var centre = rect.LocalToWorld(rect.LocalRect.Center);
-        Host.PointerMove(centre);
-        Host.PointerDown(centre);
-        Host.Step();
-        Host.PointerUp(centre);
-        Host.Step();
-    }
+    public void Click(Node node) => Host.Click(node);
 
     /// <summary>The texts of the rows under a list parent, in order (bubbles and cloned buttons alike).</summary>
     public List<string> RowTexts(string parentKey) =>

@@ -55,8 +55,7 @@ public class PhoneTemplateTests
         void Click(RectTransform? target)
         {
             Assert.NotNull(target);
-            host.Step();
-            host.Click(target!.LocalToWorld(target.LocalRect.Center));
+            host.Click(target!.Node);
             host.Step();
         }
 

@@ -124,16 +124,7 @@ internal sealed class ShellReplaysFixture : IDisposable
     };
 
     /// <summary>Paints the open plan with its level's model solution, in place, as the player would.</summary>
-    public void DrawModelSolution()
-    {
-        var grid = Shell.firstGrid!;
-        var solution = ShippedLevels.ModelSolution(grid.Level);
-        Array.Copy(solution.Cells, grid.Cells, grid.Cells.Length);
-        grid.Openings.Clear();
-        grid.Openings.AddRange(solution.Openings);
-        grid.Furniture.Clear();
-        grid.Furniture.AddRange(solution.Furniture);
-    }
+    public void DrawModelSolution() => ShippedLevels.DrawModelSolution(Shell.firstGrid!);
 
     /// <summary>
     /// Paints the open plan's first cell that starts empty with the level's room at <paramref name="room"/>

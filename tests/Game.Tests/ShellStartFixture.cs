@@ -80,12 +80,7 @@ internal sealed class ShellStartFixture : IDisposable
     /// <summary>Clicks the centre of a cell of the open board.</summary>
     public void ClickCell(int x, int y)
     {
-        var p = Board.TutorialWorldPoint(x + 0.5f, y + 0.5f);
-        Host.PointerMove(p);
-        Host.PointerDown(p);
-        Host.Step();
-        Host.PointerUp(p);
-        Host.Step();
+        Host.Click(Board.TutorialWorldPoint(x + 0.5f, y + 0.5f));
     }
 
     /// <summary>An empty buildable cell of the open plan.</summary>
@@ -98,15 +93,7 @@ internal sealed class ShellStartFixture : IDisposable
     }
 
     /// <summary>Turns the open plan into the level's model solution, in place.</summary>
-    public void DrawModelSolution()
-    {
-        var solution = ShippedLevels.ModelSolution(Grid.Level);
-        Array.Copy(solution.Cells, Grid.Cells, Grid.Cells.Length);
-        Grid.Openings.Clear();
-        Grid.Openings.AddRange(solution.Openings);
-        Grid.Furniture.Clear();
-        Grid.Furniture.AddRange(solution.Furniture);
-    }
+    public void DrawModelSolution() => ShippedLevels.DrawModelSolution(Grid);
 
     public string? StoredText(string key = OriginalStartupDisplay.ProgressPreference) =>
         Prefs.HasKey(key) ? Prefs.GetString(key) : null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Quorel.Core;
 using Quorel.Game;
+using Quorel.TestSupport;
 
 namespace Quorel.Game.Tests;
 
@@ -13,45 +14,17 @@ internal static class Plans
 {
     public static LevelData Level(params string[] rowsNorthFirst)
     {
-        int height = rowsNorthFirst.Length, width = rowsNorthFirst[0].Length;
-        var buildable = new bool[width * height];
-        var ids = new SortedSet<int>();
-        ForEach(rowsNorthFirst, (index, c) =>
-        {
-            buildable[index] = c != '#';
-            if (char.IsDigit(c)) ids.Add(c - '0');
-        });
-        if (ids.Count == 0) ids.Add(1);
-        return new LevelData
-        {
-            levelId = "test",
-            title = "1",
-            width = width,
-            height = height,
-            buildableCells = buildable,
-            rooms = ids.Select(id => new RoomRequirement { id = id, displayName = "R" + id, type = RoomType.Other }).ToList(),
-        };
+        var level = new LevelDrawing(rowsNorthFirst).Level("test", "1", Room);
+        if (level.rooms!.Count == 0) level.rooms.Add(Room(1, 0));
+        return level;
     }
 
     /// <summary>A grid with its cells set straight from the drawing.</summary>
-    public static VellixGrid Grid(LevelData level, params string[] rowsNorthFirst)
-    {
-        var grid = new VellixGrid(level);
-        ForEach(rowsNorthFirst, (index, c) => grid.Cells[index] = char.IsDigit(c) ? c - '0' : VellixGrid.Empty);
-        return grid;
-    }
+    public static VellixGrid Grid(LevelData level, params string[] rowsNorthFirst) => new LevelDrawing(rowsNorthFirst).Grid(level);
 
     public static VellixGrid Plan(params string[] rowsNorthFirst) => Grid(Level(rowsNorthFirst), rowsNorthFirst);
 
-    private static void ForEach(string[] rows, Action<int, char> action)
-    {
-        int height = rows.Length;
-        for (int r = 0; r < height; r++)
-        {
-            int y = height - 1 - r;
-            for (int x = 0; x < rows[r].Length; x++) action(x + y * rows[r].Length, rows[r][x]);
-        }
-    }
+    private static RoomRequirement Room(int id, int area) => new() { id = id, displayName = "R" + id, type = RoomType.Other };
 
     public static VellixInterfaceDefinition Style() => new()
     {

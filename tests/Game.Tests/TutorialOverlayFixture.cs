@@ -159,18 +159,7 @@ internal sealed class TutorialOverlayFixture : IDisposable
     }
 
     /// <summary>A real click at the centre of a node, press and release in two frames.</summary>
-    public void Click(Node node)
-    {
-        Host.Step();
-        Assert.True(node.ActiveInHierarchy, $"{node.PathName} is not shown");
-        var rect = node.Rect;
-        var centre = rect.LocalToWorld(rect.LocalRect.Center);
-        Host.PointerMove(centre);
-        Host.PointerDown(centre);
-        Host.Step();
-        Host.PointerUp(centre);
-        Host.Step();
-    }
+    public void Click(Node node) => Host.Click(node);
 
     public void Click(Button button) => Click(button.Node);
 

@@ -21,18 +21,6 @@ public sealed class TutorialOverlaySceneTests
 
     private static Step StepOf(ShellStartFixture f) => f.Shell.firstTutorial!.CurrentStep;
 
-    private static void Click(ShellStartFixture f, Node node)
-    {
-        f.Host.Step();
-        Assert.True(node.ActiveInHierarchy, $"{node.PathName} is not shown");
-        var centre = node.Rect.LocalToWorld(node.Rect.LocalRect.Center);
-        f.Host.PointerMove(centre);
-        f.Host.PointerDown(centre);
-        f.Host.Step();
-        f.Host.PointerUp(centre);
-        f.Host.Step();
-    }
-
     private static string Seeded(int tutorialStep)
     {
         var level = FirstLevel.Load();
@@ -62,7 +50,7 @@ public sealed class TutorialOverlaySceneTests
         Assert.Equal(f.Shell.Localized("ui.tutorial.hint"),
             DialogueNode(f, "Show position hint").GetComponentInChildren<Label>(true)!.Text);
 
-        Click(f, DialogueNode(f, "Continue"));
+        f.Host.Click(DialogueNode(f, "Continue"));
 
         Assert.Equal(Step.Phone, StepOf(f));
         Assert.Equal(2, f.Stored().tutorialStep);
@@ -71,7 +59,7 @@ public sealed class TutorialOverlaySceneTests
         // The hint points at the phone on the desk, and picking it up there moves the tutorial on.
         var phone = f.Shell.officePhone!.TutorialTarget("phone")!;
         Assert.True(DialogueNode(f, "Show position hint").ActiveInHierarchy, $"no hint for the phone at {phone.WorldBounds}");
-        Click(f, phone.Node);
+        f.Host.Click(phone.Node);
 
         Assert.True(f.Shell.officePhone.IsOpen);
         Assert.Equal(Step.Boss, StepOf(f));
@@ -98,30 +86,30 @@ public sealed class TutorialOverlaySceneTests
         f.Host.AdvanceSeconds(18.2);
         Framed(VellixLayoutLookup.Single(f.Shell.activeWorkbench!.Node, "Design workbench/Vellix paper/North orientation").Rect);
 
-        Click(f, DialogueNode(f, "Continue"));
+        f.Host.Click(DialogueNode(f, "Continue"));
         Assert.Equal(Step.BathroomBrief, StepOf(f));
         Assert.False(highlight.ActiveInHierarchy);
-        Click(f, hint);
+        f.Host.Click(hint);
         Framed(f.Shell.activeWorkbench!.Node.GetComponentsInChildren<RectTransform>(true)
             .First(r => r.Node.name == "Toggle paper requirements"));
 
-        Click(f, DialogueNode(f, "Continue"));
+        f.Host.Click(DialogueNode(f, "Continue"));
         Assert.Equal(Step.Pencil, StepOf(f));
         var pencil = OriginalStartupDisplay.LayoutNode(f.Shell.activeWorkbench!.Node, "desk.pencil").Node;
-        Click(f, hint);
+        f.Host.Click(hint);
         Framed(pencil.Rect);
-        Click(f, pencil);
+        f.Host.Click(pencil);
 
         Assert.Equal(Step.BathroomChoice, StepOf(f));
         var card = f.Shell.activeWorkbench!.Node.GetComponentsInChildren<RectTransform>(true)
             .First(r => r.Node.name == "Select room 0");
-        Click(f, hint);
+        f.Host.Click(hint);
         Framed(card);
-        Click(f, card.Node);
+        f.Host.Click(card.Node);
 
         // Drawing: the frame lies over the bathroom's cells on the sheet.
         Assert.Equal(Step.BathroomDraw, StepOf(f));
-        Click(f, hint);
+        f.Host.Click(hint);
         var bathroom = f.Grid.Level.rooms!.First(r => r.id == 0);
         var first = bathroom.fixedCells![0];
         var cell = f.Board.TutorialWorldPoint(first % f.Grid.Level.width + 0.5f, first / f.Grid.Level.width + 0.5f);

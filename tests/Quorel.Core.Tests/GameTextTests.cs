@@ -40,11 +40,11 @@ public sealed class GameTextTests : IDisposable
     public void PlacementRefusalsGoThroughTheResolver()
     {
         var level = CorePlanFixtures.Level("11");
-        level.fixedOpenings = new List<OpeningData> { CorePlanFixtures.Opening(CorePlanFixtures.H(0, 0), OpeningKind.Entrance, 1) };
+        level.fixedOpenings = new List<OpeningData> { Opening(H(0, 0), OpeningKind.Entrance, 1) };
         var grid = new VellixGrid(level, new[] { 1, 1 }, null, null);
         GameText.Resolver = key => key == "error.opening_fixed" ? "该门窗是固定的。" : null;
 
-        Assert.False(OpeningGeometry.TryPlace(grid, CorePlanFixtures.H(0, 0), OpeningKind.Door, 1, false, out var error));
+        Assert.False(OpeningGeometry.TryPlace(grid, H(0, 0), OpeningKind.Door, 1, false, out var error));
         Assert.Equal("该门窗是固定的。", error);
         Assert.False(FurnitureGeometry.CanPlace(grid, null, out error));
         Assert.Equal("error.furniture_invalid", error);

@@ -1,4 +1,5 @@
 using Quorel.Core;
+using Quorel.TestSupport;
 
 namespace Quorel.Core.Tests;
 
@@ -50,31 +51,9 @@ internal static class RulesFixtures
 
     public static LevelData Level(string levelId, params string[] rowsNorthFirst)
     {
-        var height = rowsNorthFirst.Length;
-        var width = rowsNorthFirst[0].Length;
-        var buildable = new bool[width * height];
-        var areas = new SortedDictionary<int, int>();
-        var anyUnbuildable = false;
-        ForEachCell(rowsNorthFirst, (index, c) =>
-        {
-            buildable[index] = c != '#';
-            anyUnbuildable |= c == '#';
-            if (char.IsDigit(c))
-            {
-                areas[c - '0'] = areas.GetValueOrDefault(c - '0') + 1;
-            }
-        });
-
-        return new LevelData
-        {
-            levelId = levelId,
-            title = "7",
-            width = width,
-            height = height,
-            buildableCells = anyUnbuildable ? buildable : null,
-            rooms = areas.Select(pair => Room(pair.Key, pair.Value)).ToList(),
-            availableFurniture = Enum.GetValues<FurnitureKind>().ToList(),
-        };
+        var level = new LevelDrawing(rowsNorthFirst).Level(levelId, "7", Room, alwaysMask: false);
+        level.availableFurniture = Enum.GetValues<FurnitureKind>().ToList();
+        return level;
     }
 
     public static RoomRequirement Room(int id, int area) => new()
@@ -86,12 +65,7 @@ internal static class RulesFixtures
     };
 
     /// <summary>A grid of the level with its cells set straight from the drawing (no painting rules).</summary>
-    public static VellixGrid Grid(LevelData level, params string[] rowsNorthFirst)
-    {
-        var grid = new VellixGrid(level);
-        ForEachCell(rowsNorthFirst, (index, c) => grid.Cells[index] = char.IsDigit(c) ? c - '0' : VellixGrid.Empty);
-        return grid;
-    }
+    public static VellixGrid Grid(LevelData level, params string[] rowsNorthFirst) => new LevelDrawing(rowsNorthFirst).Grid(level);
 
     /// <summary>Registers the level as released (its current content) and validates the grid.</summary>
     public static ValidationResult Validate(VellixGrid grid)
@@ -105,17 +79,6 @@ internal static class RulesFixtures
         ShippedLevelConfiguration.TrustForTests(ShippedLevelConfiguration.Signature(level));
         return level;
     }
-
-    public static EdgePosition H(int x, int y) => new(x, y, true);
-
-    public static EdgePosition V(int x, int y) => new(x, y, false);
-
-    public static OpeningData Opening(EdgePosition edge, OpeningKind kind, int owner) => new()
-    {
-        edge = edge,
-        kind = kind,
-        ownerRoomId = owner,
-    };
 
     public static FurnitureData Item(FurnitureKind kind, int x, int y, int quarterTurns = 0, int number = 0) =>
         new(kind, x, y, quarterTurns) { number = number };
@@ -131,24 +94,5 @@ internal static class RulesFixtures
     {
         grid.Openings.AddRange(openings);
         return grid;
-    }
-
-    private static void ForEachCell(string[] rowsNorthFirst, Action<int, char> visit)
-    {
-        var height = rowsNorthFirst.Length;
-        var width = rowsNorthFirst[0].Length;
-        for (var row = 0; row < height; row++)
-        {
-            var y = height - 1 - row;
-            if (rowsNorthFirst[row].Length != width)
-            {
-                throw new ArgumentException("ragged drawing");
-            }
-
-            for (var x = 0; x < width; x++)
-            {
-                visit(x + y * width, rowsNorthFirst[row][x]);
-            }
-        }
     }
 }

@@ -95,6 +95,32 @@ public class PrefsSavingTests
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("could not be flushed", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public void The_real_folder_flush_reports_a_folder_it_cannot_open_with_its_errno_and_flushes_one_it_can()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "errno values are Linux's");
+        using var dir = new TempFolder();
+        PhysicalPrefsFileSystem.Instance.FlushDirectory(dir.Path);
+
+        var missing = Path.Combine(dir.Path, "gone");
+        var e = Assert.Throws<IOException>(() => PhysicalPrefsFileSystem.Instance.FlushDirectory(missing));
+        Assert.Contains("open of the folder " + missing + " failed: errno 2 ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_save_into_a_real_folder_flushes_it_without_a_warning()
+    {
+        using var dir = new TempFolder();
+        using var log = Log.Capture();
+        var prefs = new Prefs(dir.Path);
+        prefs.SetString("slot", "new");
+
+        prefs.Save();
+
+        Assert.Equal("new", OnDisk(dir, "slot"));
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("could not be flushed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Background_saves_keep_failing_visibly_on_a_full_disk_and_recover_with_the_latest_values()
     {

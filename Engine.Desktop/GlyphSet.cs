@@ -2,77 +2,6 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>One rasterised glyph: its atlas texture and texture rectangle, and its quad relative to
-/// the pen position on the baseline, in raster pixels, y-up.</summary>
-internal readonly struct AtlasGlyph(uint texture, float u0, float v0, float u1, float v1, float left, float top, float width, float height)
-{
-    public readonly uint Texture = texture;
-    public readonly float U0 = u0, V0 = v0, U1 = u1, V1 = v1; // V0 at the glyph's top edge
-    public readonly float Left = left, Top = top, Width = width, Height = height;
-}
-
-/// <summary>
-/// A font file held in memory, rasterised by raylib into atlases per em-size bucket as glyphs are first
-/// asked for. Layout never comes from here: the engine's <see cref="ITextMeasurer"/> measures, raylib
-/// only paints, so a window draws exactly the layout a headless run computes.
-/// </summary>
-internal sealed class FontFace : IDisposable
-{
-    private readonly byte[] data;
-    private readonly string fileType;
-    private readonly Dictionary<int, GlyphSet> sets = new();
-
-    public FontFace(string path, ITextMeasurer measurer, TrueTypeFont metrics)
-    {
-        Path = path;
-        data = File.ReadAllBytes(path);
-        fileType = System.IO.Path.GetExtension(path).ToLowerInvariant();
-        if (fileType is not (".ttf" or ".otf"))
-            throw new InvalidDataException($"Font {path}: raylib draws only .ttf and .otf files (extract one face of a collection first).");
-        Measurer = measurer;
-        Metrics = metrics;
-    }
-
-    public string Path { get; }
-    /// <summary>Set once raylib failed to rasterise this face; its text then draws as boxes.</summary>
-    public bool Broken { get; set; }
-    public ITextMeasurer Measurer { get; }
-    public TrueTypeFont Metrics { get; }
-    internal byte[] Data => data;
-    internal string FileType => fileType;
-
-    /// <summary>Atlases rasterised so far, over all sizes (for tests and diagnostics).</summary>
-    public int PageCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var s in sets.Values) n += s.PageCount;
-            return n;
-        }
-    }
-
-    public IEnumerable<GlyphSet> Sets => sets.Values;
-
-    /// <summary>The glyph set drawing text of the given em size in pixels (nearest whole size, 4…256).</summary>
-    public GlyphSet ForSize(float emSize, int pageSize = 0)
-    {
-        int bucket = Math.Clamp((int)MathF.Round(emSize), 4, 256);
-        if (!sets.TryGetValue(bucket, out var set))
-        {
-            set = new GlyphSet(this, bucket, pageSize);
-            sets.Add(bucket, set);
-        }
-        return set;
-    }
-
-    public void Dispose()
-    {
-        foreach (var s in sets.Values) s.Dispose();
-        sets.Clear();
-    }
-}
-
 /// <summary>
 /// The glyphs of one face at one size bucket. Code points are rasterised by raylib (stb_truetype) the
 /// first time a text run needs them, in one batch per run, and copied into the free space of an atlas
@@ -255,47 +184,5 @@ internal sealed class GlyphSet : IDisposable
         foreach (var p in pages) Rlgl.UnloadTexture(p.Id);
         pages.Clear();
         glyphs.Clear();
-    }
-}
-
-/// <summary>The faces of the fonts drawn so far, by font file; the default font draws labels without one.</summary>
-internal sealed class FontCache : IDisposable
-{
-    private readonly Dictionary<string, FontFace?> faces = new(StringComparer.Ordinal);
-
-    public FontCache(FontAsset defaultFont) => DefaultFont = defaultFont;
-
-    public FontAsset DefaultFont { get; }
-
-    /// <summary>The face for a font asset (its bold file when asked and present); null when it cannot be drawn.</summary>
-    public FontFace? Face(FontAsset? font, bool bold)
-    {
-        font ??= DefaultFont;
-        string? path = bold ? font.ResolvedBoldFontPath : null;
-        path ??= font.ResolvedFontPath ?? DefaultFont.ResolvedFontPath;
-        if (path is null) return null;
-        if (faces.TryGetValue(path, out var face)) return face is { Broken: false } ? face : null;
-        try
-        {
-            var measurer = font.Measurer as TrueTypeMeasurer;
-            var metrics = bold && measurer?.Bold is { } b ? b : measurer?.Regular ?? TrueTypeFont.Load(path);
-            face = new FontFace(path, measurer ?? new TrueTypeMeasurer(metrics), metrics);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Error($"Font {path} cannot be drawn; its text shows as boxes.");
-            Log.Exception(e);
-            face = null;
-        }
-        faces[path] = face;
-        return face;
-    }
-
-    public IEnumerable<FontFace> Faces => faces.Values.OfType<FontFace>();
-
-    public void Dispose()
-    {
-        foreach (var f in faces.Values) f?.Dispose();
-        faces.Clear();
     }
 }

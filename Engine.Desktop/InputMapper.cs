@@ -4,61 +4,6 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The raw input edge of the backend: what raylib reports after polling the window's events, in
-/// window coordinates (y-down). <see cref="RaylibInput"/> reads raylib; a test driver substitutes its
-/// own script here, so injected input runs through exactly the mapping that real input does.
-/// </summary>
-public interface IRawInput
-{
-    Vector2 MousePosition { get; }
-    bool IsMouseButtonPressed(MouseButton button);
-    bool IsMouseButtonReleased(MouseButton button);
-    bool IsMouseButtonDown(MouseButton button);
-    Vector2 WheelMove { get; }
-    bool IsKeyPressed(KeyboardKey key);
-    bool IsKeyPressedRepeat(KeyboardKey key);
-    bool IsKeyReleased(KeyboardKey key);
-    /// <summary>Next typed character of the frame, 0 when none is left.</summary>
-    int NextChar();
-    int TouchCount { get; }
-    int TouchId(int index);
-    Vector2 TouchPosition(int index);
-    bool Focused { get; }
-
-    /// <summary>
-    /// Moves the mouse button presses and releases delivered since the last frame, in order, into
-    /// <paramref name="into"/> and answers true, when the source sees single events; then they, not the
-    /// polled edges, drive the buttons. False when it sees only the polled state.
-    /// </summary>
-    bool TakeButtonEvents(List<RawButtonEvent> into) => false;
-}
-
-/// <summary>Input as raylib reports it for the current frame.</summary>
-public sealed class RaylibInput : IRawInput
-{
-    public Vector2 MousePosition => Raylib.GetMousePosition();
-    public bool IsMouseButtonPressed(MouseButton button) => Raylib.IsMouseButtonPressed(button);
-    public bool IsMouseButtonReleased(MouseButton button) => Raylib.IsMouseButtonReleased(button);
-    public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
-    public Vector2 WheelMove => Raylib.GetMouseWheelMoveV();
-    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
-    public bool IsKeyPressedRepeat(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
-    public bool IsKeyReleased(KeyboardKey key) => Raylib.IsKeyReleased(key);
-    public int NextChar() => Raylib.GetCharPressed();
-    public int TouchCount => Raylib.GetTouchPointCount();
-    public int TouchId(int index) => Raylib.GetTouchPointId(index);
-    public Vector2 TouchPosition(int index) => Raylib.GetTouchPosition(index);
-    public bool Focused => Raylib.IsWindowFocused();
-
-    public bool TakeButtonEvents(List<RawButtonEvent> into)
-    {
-        if (!GlfwButtonTap.Installed) return false;
-        GlfwButtonTap.Drain(into);
-        return true;
-    }
-}
-
-/// <summary>
 /// Turns one frame of raw input into the engine's queued events and polling state: mouse buttons,
 /// moves and wheel, touches, keys (with repeats) and typed characters, with window points mapped to
 /// canvas pixels by <see cref="ScreenSpace"/>.
@@ -204,47 +149,5 @@ public sealed class InputMapper
             input.QueuePointerUp(id, touches[id]);
             touches.Remove(id);
         }
-    }
-}
-
-/// <summary>The engine's keys and raylib's.</summary>
-public static class KeyMap
-{
-    public static readonly (KeyboardKey Raw, Key Engine)[] Pairs = Build();
-
-    private static (KeyboardKey, Key)[] Build()
-    {
-        var list = new List<(KeyboardKey, Key)>();
-        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
-        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
-        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Kp0 + i, Key.Keypad0 + i));
-        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
-        list.AddRange([
-            (KeyboardKey.KpAdd, Key.KeypadPlus), (KeyboardKey.KpSubtract, Key.KeypadMinus),
-            (KeyboardKey.KpMultiply, Key.KeypadMultiply), (KeyboardKey.KpDivide, Key.KeypadDivide),
-            (KeyboardKey.KpDecimal, Key.KeypadPeriod), (KeyboardKey.KpEnter, Key.KeypadEnter),
-            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace),
-            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
-            (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
-            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
-            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-            (KeyboardKey.LeftControl, Key.LeftCtrl), (KeyboardKey.RightControl, Key.RightCtrl),
-            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
-            (KeyboardKey.LeftSuper, Key.LeftSuper), (KeyboardKey.RightSuper, Key.RightSuper),
-            (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equal),
-            (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket),
-            (KeyboardKey.Backslash, Key.Backslash), (KeyboardKey.Semicolon, Key.Semicolon),
-            (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
-            (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Grave, Key.Grave),
-        ]);
-        return list.ToArray();
-    }
-
-    public static KeyboardKey ToRaylib(Key key)
-    {
-        foreach (var (raw, k) in Pairs)
-            if (k == key) return raw;
-        return KeyboardKey.Null;
     }
 }

@@ -1,102 +1,15 @@
-namespace Engine.Tests.Services;
+using Engine;
+using Quorel.Core;
+using static Quorel.Game.OriginalStartupDisplay;
+
+namespace Quorel.Game.Tests;
 
 /// <summary>
 /// The game's saved-progress records go through <see cref="RecordJson"/>: every key written in field order,
 /// empty forms for absent values, and a text that reads back into records which write the same text again.
-/// The records here copy the shapes the game stores (a struct edge with a constructor, enum kinds, nested
-/// drafts and attempts, int arrays and lists).
 /// </summary>
 public class SavedProgressJsonTests
 {
-    public enum OpeningKind { Door = 0, Window = 1, Entrance = 2, OpenPassage = 3 }
-    public enum FurnitureKind { Bed = 0, Sofa = 4, Bathtub = 18 }
-
-    public struct EdgePosition
-    {
-        public int x;
-        public int y;
-        public bool horizontal;
-        public EdgePosition(int x, int y, bool horizontal) { this.x = x; this.y = y; this.horizontal = horizontal; }
-        public readonly bool IsOrigin => x == 0 && y == 0;
-    }
-
-    public class OpeningData
-    {
-        public EdgePosition edge;
-        public OpeningKind kind;
-        public int ownerRoomId;
-        public bool hingeAtEnd;
-        public bool opensOutward;
-        public bool fixedPosition;
-        public bool IsDoor => kind == OpeningKind.Door; // a property: never stored
-    }
-
-    public class FurnitureData
-    {
-        public FurnitureKind kind;
-        public int x;
-        public int y;
-        public int quarterTurns;
-        public int number;
-        public bool fixedPosition;
-        public int ownerRoomId;
-    }
-
-    public class SavedLayout
-    {
-        public string levelId = "";
-        public int slot;
-        public int stars;
-        public bool scored;
-        public int[] cells = [];
-        public List<OpeningData> openings = new();
-        public List<FurnitureData> furniture = new();
-    }
-
-    public class SavedAttempt
-    {
-        public int wrongSubmissions;
-        public int wrongPenalties;
-        public int helpUsed;
-        public int stars;
-        public bool scored;
-        public List<int> revealedRooms = new();
-        public List<int> hintRooms = new();
-    }
-
-    public class SavedDraft
-    {
-        public SavedLayout? layout;
-        public string? approvedLevel;
-        public bool accepted;
-        public int tutorialStep;
-        public bool legacy;
-        public string[]? reviewIssues;
-        public SavedAttempt? attempt;
-    }
-
-    public class SavedProgress
-    {
-        public int version = 1;
-        public string? currentLevelId;
-        public string? lastApprovedLevelId;
-        public int[]? cells;
-        public List<OpeningData>? openings;
-        public List<FurnitureData>? furniture;
-        public int officeVersion;
-        public bool assignmentAccepted;
-        public int tutorialStep;
-        public bool preTutorialSave;
-        public string[]? reviewIssues;
-        public string? playerName;
-        public List<SavedLayout>? perfectLayouts;
-        public int careerCompleted;
-        public SavedAttempt? attempt;
-        public SavedDraft? suspendedDraft;
-        public List<SavedDraft>? replayDrafts;
-        public int[]? bestRatings;
-    }
-
     const string EmptyLayout = "{\"levelId\":\"\",\"slot\":0,\"stars\":0,\"scored\":false,\"cells\":[],\"openings\":[],\"furniture\":[]}";
     const string EmptyAttempt = "{\"wrongSubmissions\":0,\"wrongPenalties\":0,\"helpUsed\":0,\"stars\":0,\"scored\":false,\"revealedRooms\":[],\"hintRooms\":[]}";
     const string EmptyDraft = "{\"layout\":" + EmptyLayout + ",\"approvedLevel\":\"\",\"accepted\":false,\"tutorialStep\":0,\"legacy\":false," +
@@ -145,7 +58,7 @@ public class SavedProgressJsonTests
         Assert.DoesNotContain(" ", json.Replace("王小明", "")); // no white space between tokens
         Assert.Contains("\"edge\":{\"x\":2,\"y\":0,\"horizontal\":true},\"kind\":2,\"ownerRoomId\":-1,\"hingeAtEnd\":false," +
                         "\"opensOutward\":false,\"fixedPosition\":true", json);
-        Assert.Contains("{\"kind\":18,\"x\":4,\"y\":1,\"quarterTurns\":3,\"number\":2,\"fixedPosition\":false,\"ownerRoomId\":2}", json);
+        Assert.Contains("{\"kind\":4,\"x\":4,\"y\":1,\"quarterTurns\":3,\"number\":2,\"fixedPosition\":false,\"ownerRoomId\":2}", json);
         Assert.Contains("\"suspendedDraft\":" + EmptyDraft + ",", json); // no parked project: the empty record
 
         var back = RecordJson.FromJson<SavedProgress>(json)!;
@@ -173,7 +86,7 @@ public class SavedProgressJsonTests
         Assert.Null(back.attempt);
         Assert.Null(back.suspendedDraft);
         Assert.Equal(0, back.perfectLayouts![0].slot);
-        Assert.Empty(back.perfectLayouts[0].cells);
+        Assert.Null(back.perfectLayouts[0].cells);
         Assert.Equal([0, -1], back.cells!);
     }
 }
