@@ -57,11 +57,15 @@ public sealed class PhysicalPrefsFileSystem : IPrefsFileSystem
         }
 
         if (fd < 0) throw Failure("open", folder);
-        var failure = fsync(fd) == 0 ? null : Failure("fsync", folder);
+        // Some file systems cannot flush a folder at all (EINVAL, or "not supported"): the rename is then as
+        // durable as they make it, and warning on every save would only be noise.
+        var failure = fsync(fd) == 0 || FolderFlushUnsupported(Marshal.GetLastPInvokeError()) ? null : Failure("fsync", folder);
         // The descriptor is closed even after a failed fsync; the first failure is the one reported.
         if (close(fd) != 0) failure ??= Failure("close", folder);
         if (failure is not null) throw failure;
     }
+
+    static bool FolderFlushUnsupported(int errno) => errno == 22 /* EINVAL */ || errno == (OperatingSystem.IsMacOS() ? 45 : 95) /* ENOTSUP */;
 
     /// <summary>The failed call's errno, read right after it, as an exception naming the call and folder.</summary>
     static IOException Failure(string call, string folder)
