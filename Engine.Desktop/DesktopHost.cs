@@ -69,27 +69,52 @@ public sealed class DesktopHost : IDisposable
     public static DesktopHost Open(DesktopOptions? options = null, World? world = null)
     {
         options ??= new DesktopOptions();
-        if (open) throw new InvalidOperationException("A window is already open in this process.");
-        if (!DisplayProbe.TryFindDisplay(out var reason)) throw new NoDisplayException(reason);
+        if (open)
+        {
+            throw new InvalidOperationException("A window is already open in this process.");
+        }
+
+        if (!DisplayProbe.TryFindDisplay(out var reason))
+        {
+            throw new NoDisplayException(reason);
+        }
 
         NativeQuiet.Apply();
         // High-DPI: the framebuffer gets the display's pixels; the backend draws in framebuffer pixels and
         // scales window points by PixelScale, so layout and hit tests agree at any scale.
         var flags = ConfigFlags.HighDpiWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (!options.Unthrottled && options.TargetFps == 0) flags |= ConfigFlags.VSyncHint;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (!options.Unthrottled && options.TargetFps == 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be created (no OpenGL 3.3 context)");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new NoDisplayException("the window could not be created (no OpenGL 3.3 context)");
+        }
+
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (!GlfwButtonTap.TryInstall())
+        {
             Log.Info("Mouse buttons are read from raylib's polled state: a press and release within one frame go unseen.");
-        int fps = 0;
-        if (options.Unthrottled) Raylib.SetTargetFPS(0);
+        }
+
+        var fps = 0;
+        if (options.Unthrottled)
+        {
+            Raylib.SetTargetFPS(0);
+        }
         else
         {
-            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             fps = options.TargetFps > 0 ? options.TargetFps : rate >= 24 ? rate : 60;
             Raylib.SetTargetFPS(fps);
         }
@@ -101,7 +126,10 @@ public sealed class DesktopHost : IDisposable
         var fontPath = Path.IsPathRooted(options.DefaultFontFile) ? options.DefaultFontFile : Path.Combine(options.ContentRoot, options.DefaultFontFile);
         var defaultFont = FontAsset.FromFile(fontPath);
         // Labels without a font measure with the font they are drawn with.
-        if (Label.FallbackMeasurer is FixedAdvanceMeasurer) Label.FallbackMeasurer = defaultFont.Measurer;
+        if (Label.FallbackMeasurer is FixedAdvanceMeasurer)
+        {
+            Label.FallbackMeasurer = defaultFont.Measurer;
+        }
 
         TextInputField.ClipboardReader ??= static () => Raylib.GetClipboardText_();
 
@@ -125,7 +153,11 @@ public sealed class DesktopHost : IDisposable
         var face = renderer.Fonts.Face(defaultFont, bold: false)
                    ?? throw new InvalidOperationException($"The game's font {fontPath} cannot be loaded.");
         var ascii = new DrawGlyph[0x7F - 0x21];
-        for (int i = 0; i < ascii.Length; i++) ascii[i].Codepoint = 0x21 + i;
+        for (var i = 0; i < ascii.Length; i++)
+        {
+            ascii[i].Codepoint = 0x21 + i;
+        }
+
         face.ForSize(16).Ensure(ascii);
         var host = new DesktopHost(options, world, renderer, audio, shaders) { framePeriod = fps > 0 ? 1.0 / fps : 0 };
         host.UpdateSize();
@@ -135,7 +167,7 @@ public sealed class DesktopHost : IDisposable
     private void UpdateSize()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        int sw = Math.Max(1, Raylib.GetScreenWidth());
+        var sw = Math.Max(1, Raylib.GetScreenWidth());
         Width = Math.Max(1, w);
         Height = Math.Max(1, h);
         PixelScale = Width / (float)sw;
@@ -145,7 +177,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window is closed.</summary>
     public void Run()
     {
-        while (!ShouldClose) RunFrame();
+        while (!ShouldClose)
+        {
+            RunFrame();
+        }
     }
 
     public void RequestClose() => closeRequested = true;
@@ -174,8 +209,8 @@ public sealed class DesktopHost : IDisposable
         Audio.Update();
 
         var list = UiSystem.For(World).DrawList;
-        long window = WindowState();
-        double now = sinceOpen.Elapsed.TotalSeconds;
+        var window = WindowState();
+        var now = sinceOpen.Elapsed.TotalSeconds;
         // Unpaced hosts (tests, benchmarks) draw every frame: they step by frames and count on each one taking a
         // frame's time, which a skipped frame without its sleep would not.
         if (!options.Unthrottled && !options.RedrawEveryFrame && !captureRequested && !redraw.NeedsFrame(list, window, now))
@@ -183,8 +218,12 @@ public sealed class DesktopHost : IDisposable
             LastFrameCpuTime = frameTimer.Elapsed;
             FramesRun++;
             Raylib.PollInputEvents();
-            double rest = framePeriod - frameTimer.Elapsed.TotalSeconds;
-            if (rest > 0.001) Thread.Sleep(TimeSpan.FromSeconds(rest));
+            var rest = framePeriod - frameTimer.Elapsed.TotalSeconds;
+            if (rest > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(rest));
+            }
+
             return;
         }
 
@@ -195,7 +234,11 @@ public sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
         }
         Renderer.Render(list, Width, Height);
-        if (captureRequested) CaptureScreen();
+        if (captureRequested)
+        {
+            CaptureScreen();
+        }
+
         LastFrameCpuTime = frameTimer.Elapsed;
         redraw.Drawn(list, window, now);
         Raylib.EndDrawing(); // swaps and polls the window's events for the next frame
@@ -209,7 +252,11 @@ public sealed class DesktopHost : IDisposable
     // Size, scale, focus, minimised and hidden, and every resize the window system reported: any change draws.
     private long WindowState()
     {
-        if (Raylib.IsWindowResized()) resizes++;
+        if (Raylib.IsWindowResized())
+        {
+            resizes++;
+        }
+
         long flags = (Raylib.IsWindowFocused() ? 1 : 0) | (Raylib.IsWindowMinimized() ? 2 : 0) | (Raylib.IsWindowHidden() ? 4 : 0);
         // A new scale comes with a new framebuffer size, so width and height stand for it.
         return ((long)(Width & 0xFFFF) << 48) | ((long)(Height & 0xFFFF) << 32) | ((resizes & 0xFFFFFF) << 8) | flags;
@@ -245,7 +292,10 @@ public sealed class DesktopHost : IDisposable
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(capturePath))!);
                 // raylib's TakeScreenshot would drop the folder; ExportImage keeps the path as given.
-                if (!Raylib.ExportImage(image, capturePath)) Log.Error($"Screenshot {capturePath} could not be written.");
+                if (!Raylib.ExportImage(image, capturePath))
+                {
+                    Log.Error($"Screenshot {capturePath} could not be written.");
+                }
             }
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var bytes = new byte[image.Width * image.Height * 4];
@@ -263,12 +313,19 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (disposed) return;
+        if (disposed)
+        {
+            return;
+        }
+
         disposed = true;
         try
         {
             var prefs = Prefs.Default;
-            if (prefs.IsDirty) prefs.Save();
+            if (prefs.IsDirty)
+            {
+                prefs.Save();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -276,8 +333,16 @@ public sealed class DesktopHost : IDisposable
             Log.Exception(e);
         }
         AudioSystem.Backend = new NullAudioBackend();
-        if (previousShaderQuery is not null) Engine.Shader.SupportQuery = previousShaderQuery;
-        if (previousFallbackMeasurer is not null) Label.FallbackMeasurer = previousFallbackMeasurer;
+        if (previousShaderQuery is not null)
+        {
+            Engine.Shader.SupportQuery = previousShaderQuery;
+        }
+
+        if (previousFallbackMeasurer is not null)
+        {
+            Label.FallbackMeasurer = previousFallbackMeasurer;
+        }
+
         TextInputField.ClipboardReader = previousClipboardReader;
         Audio.Dispose();
         Renderer.Dispose();

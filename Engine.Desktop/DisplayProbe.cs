@@ -35,10 +35,10 @@ public static class DisplayProbe
         {
             var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            IntPtr name = Marshal.StringToHGlobalAnsi(display);
+            var name = Marshal.StringToHGlobalAnsi(display);
             try
             {
-                IntPtr connection = open(name);
+                var connection = open(name);
                 if (connection == IntPtr.Zero)
                 {
                     reason = $"cannot open display {display}";

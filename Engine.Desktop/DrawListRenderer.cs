@@ -45,7 +45,7 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         var commands = list.Commands;
-        for (int i = 0; i < commands.Length; i++)
+        for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
             switch (c.Kind)
@@ -70,7 +70,10 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
-        if (++frames % 600 == 0) textures.Sweep();
+        if (++frames % 600 == 0)
+        {
+            textures.Sweep();
+        }
     }
 
     /// <summary>
@@ -86,24 +89,39 @@ public sealed class DrawListRenderer : IDisposable
             return false;
         }
         var indices = list.Indices.Slice(first.IndexStart, 6);
-        if (indices[3] != indices[0] || indices[4] != indices[2]) return false;
+        if (indices[3] != indices[0] || indices[4] != indices[2])
+        {
+            return false;
+        }
+
         Span<int> corners = [indices[0], indices[1], indices[2], indices[5]];
         var positions = list.Positions;
         var colors = list.Colors;
         Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         foreach (var v in corners)
         {
-            if (colors[v].A != 255) return false;
+            if (colors[v].A != 255)
+            {
+                return false;
+            }
+
             min = Vector2.Min(min, positions[v]);
             max = Vector2.Max(max, positions[v]);
         }
-        if (min.X > 0 || min.Y > 0 || max.X < width || max.Y < height) return false;
+        if (min.X > 0 || min.Y > 0 || max.X < width || max.Y < height)
+        {
+            return false;
+        }
         // An axis-aligned box: every corner on the bounds (a rotated quad would leave gaps).
         int x0 = 0, y0 = 0;
         foreach (var v in corners)
         {
             var p = positions[v];
-            if ((p.X != min.X && p.X != max.X) || (p.Y != min.Y && p.Y != max.Y)) return false;
+            if ((p.X != min.X && p.X != max.X) || (p.Y != min.Y && p.Y != max.Y))
+            {
+                return false;
+            }
+
             x0 += p.X == min.X ? 1 : 0;
             y0 += p.Y == min.Y ? 1 : 0;
         }
@@ -127,17 +145,24 @@ public sealed class DrawListRenderer : IDisposable
 
     private void UseMaterial(Material? material)
     {
-        Raylib_cs.Shader? program = material?.Shader is { } s ? shaders.Program(s.name) : null;
-        bool sameProgram = program?.Id == currentProgram?.Id;
+        var program = material?.Shader is { } s ? shaders.Program(s.name) : null;
+        var sameProgram = program?.Id == currentProgram?.Id;
         if (sameProgram && (program is null || (ReferenceEquals(material, currentMaterial) && material!.Version == currentMaterialVersion)))
+        {
             return;
+        }
+
         Rlgl.DrawRenderBatchActive();
         if (program is { } p)
         {
             Raylib.BeginShaderMode(p);
             shaders.Apply(p, material!, textures);
         }
-        else Raylib.EndShaderMode();
+        else
+        {
+            Raylib.EndShaderMode();
+        }
+
         currentProgram = program;
         currentMaterial = material;
         currentMaterialVersion = material?.Version ?? 0;
@@ -149,14 +174,14 @@ public sealed class DrawListRenderer : IDisposable
         var colors = list.Colors;
         var uvs = list.Uvs;
         var indices = list.Indices.Slice(c.IndexStart, c.IndexCount);
-        uint texture = c.Texture is null ? whiteTexture : textures.Resolve(c.Texture);
-        bool textured = texture != whiteTexture;
+        var texture = c.Texture is null ? whiteTexture : textures.Resolve(c.Texture);
+        var textured = texture != whiteTexture;
         // Everything goes through rlgl's quad mode: rlBegin with another mode would reset the texture of
         // its draw call to the default one. Two triangles (a, b, c), (a, c, d) make one quad (a, b, c, d),
         // which also saves two vertices; a lone triangle is a quad with its last corner doubled.
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        int i = 0;
+        var i = 0;
         while (i + 2 < indices.Length)
         {
             int a = indices[i], b = indices[i + 1], cc = indices[i + 2], d;
@@ -184,8 +209,15 @@ public sealed class DrawListRenderer : IDisposable
     {
         var col = colors[v];
         RlglFast.Color4ub(col.R, col.G, col.B, col.A);
-        if (textured) RlglFast.TexCoord2f(uvs[v].X, ScreenSpace.TextureV(uvs[v].Y));
-        else RlglFast.TexCoord2f(0.5f, 0.5f);
+        if (textured)
+        {
+            RlglFast.TexCoord2f(uvs[v].X, ScreenSpace.TextureV(uvs[v].Y));
+        }
+        else
+        {
+            RlglFast.TexCoord2f(0.5f, 0.5f);
+        }
+
         var p = positions[v];
         RlglFast.Vertex2f(p.X, p.Y);
     }
@@ -193,24 +225,31 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawText(DrawList list, in DrawCommand c)
     {
         var run = list.Glyphs.Slice(c.GlyphStart, c.GlyphCount);
-        float size = c.FontSize;
+        var size = c.FontSize;
         if (run.Length > 0 && size > 0.5f)
         {
             var regular = fonts.Face(c.Font, bold: false);
             var boldFace = fonts.Face(c.Font, bold: true);
-            bool syntheticBold = boldFace is null || ReferenceEquals(boldFace, regular);
-            float boldOffset = TrueTypeMeasurer.SyntheticBoldOffset(size);
+            var syntheticBold = boldFace is null || ReferenceEquals(boldFace, regular);
+            var boldOffset = TrueTypeMeasurer.SyntheticBoldOffset(size);
             GlyphSet? regularSet = regular?.ForSize(size), boldSet = null;
-            if (regular is not null && !Prepare(regular, regularSet!, run)) regularSet = null;
+            if (regular is not null && !Prepare(regular, regularSet!, run))
+            {
+                regularSet = null;
+            }
+
             if (!syntheticBold)
             {
                 boldSet = boldFace!.ForSize(size);
-                if (!Prepare(boldFace, boldSet, run)) boldSet = null;
+                if (!Prepare(boldFace, boldSet, run))
+                {
+                    boldSet = null;
+                }
             }
 
-            uint texture = uint.MaxValue;
-            bool open = false;
-            for (int i = 0; i < run.Length; i++)
+            var texture = uint.MaxValue;
+            var open = false;
+            for (var i = 0; i < run.Length; i++)
             {
                 ref readonly var g = ref run[i];
                 var set = g.Bold && boldSet is not null ? boldSet : regularSet;
@@ -221,32 +260,54 @@ public sealed class DrawListRenderer : IDisposable
                     DrawMissingGlyph(g, size);
                     continue;
                 }
-                if (ag.Width <= 0) continue; // a glyph without ink
+                if (ag.Width <= 0)
+                {
+                    continue; // a glyph without ink
+                }
+
                 if (ag.Texture != texture || !open)
                 {
-                    if (open) Rlgl.End();
+                    if (open)
+                    {
+                        Rlgl.End();
+                    }
+
                     texture = ag.Texture;
                     Rlgl.SetTexture(texture);
                     Rlgl.Begin(DrawMode.Quads);
                     open = true;
                 }
-                float k = set.ScaleFor(size);
+                var k = set.ScaleFor(size);
                 Glyph(ag, g.Origin, k, g.Color);
-                if (g.Bold && set == regularSet && syntheticBold) Glyph(ag, g.Origin + new Vector2(boldOffset, 0), k, g.Color);
+                if (g.Bold && set == regularSet && syntheticBold)
+                {
+                    Glyph(ag, g.Origin + new Vector2(boldOffset, 0), k, g.Color);
+                }
             }
-            if (open) Rlgl.End();
+            if (open)
+            {
+                Rlgl.End();
+            }
+
             Rlgl.SetTexture(0);
         }
 
         var strikes = list.Strikes.Slice(c.StrikeStart, c.StrikeCount);
-        foreach (ref readonly var s in strikes) Bar(s.From, s.To, MathF.Max(1f, s.Thickness), s.Color);
+        foreach (ref readonly var s in strikes)
+        {
+            Bar(s.From, s.To, MathF.Max(1f, s.Thickness), s.Color);
+        }
     }
 
     /// <summary>Rasterises what the run needs; a face raylib cannot rasterise is reported once and then
     /// draws boxes, so a broken font is plain to see without ending the game.</summary>
     private static bool Prepare(FontFace face, GlyphSet set, ReadOnlySpan<DrawGlyph> run)
     {
-        if (face.Broken) return false;
+        if (face.Broken)
+        {
+            return false;
+        }
+
         try
         {
             set.Ensure(run);
@@ -279,7 +340,7 @@ public sealed class DrawListRenderer : IDisposable
         MissingGlyphsDrawn++;
         float w = MathF.Max(2f, MathF.Min(g.Advance, size) * 0.8f), h = size * 0.7f;
         float x0 = g.Origin.X + MathF.Max(0f, (g.Advance - w) * 0.5f), y0 = g.Origin.Y, x1 = x0 + w, y1 = y0 + h;
-        float t = MathF.Max(1f, size / 16f);
+        var t = MathF.Max(1f, size / 16f);
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin(DrawMode.Quads);
         Box(x0, y0, x1, y0 + t, g.Color);
@@ -303,8 +364,12 @@ public sealed class DrawListRenderer : IDisposable
     private void Bar(Vector2 from, Vector2 to, float thickness, Color32 col)
     {
         var d = to - from;
-        float len = d.Length();
-        if (len <= 0f) return;
+        var len = d.Length();
+        if (len <= 0f)
+        {
+            return;
+        }
+
         var n = new Vector2(-d.Y, d.X) / len * (thickness * 0.5f);
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin(DrawMode.Quads);

@@ -20,26 +20,45 @@ internal static class ElfSymbols
         var data = File.ReadAllBytes(libraryPath);
         ReadOnlySpan<byte> elf = data;
         // The ELF magic, 64-bit, little-endian.
-        if (elf.Length < 64 || !elf[..4].SequenceEqual((ReadOnlySpan<byte>)[0x7F, (byte)'E', (byte)'L', (byte)'F']) || elf[4] != 2 || elf[5] != 1) return found;
-        ulong sectionTable = BinaryPrimitives.ReadUInt64LittleEndian(elf[0x28..]);
+        if (elf.Length < 64 || !elf[..4].SequenceEqual((ReadOnlySpan<byte>)[0x7F, (byte)'E', (byte)'L', (byte)'F']) || elf[4] != 2 || elf[5] != 1)
+        {
+            return found;
+        }
+
+        var sectionTable = BinaryPrimitives.ReadUInt64LittleEndian(elf[0x28..]);
         int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3A..]);
         int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3C..]);
-        for (int i = 0; i < sectionCount; i++)
+        for (var i = 0; i < sectionCount; i++)
         {
             var section = Slice(elf, sectionTable + (ulong)(i * sectionSize), 64);
-            if (section.IsEmpty || BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != SymbolTableSection) continue;
+            if (section.IsEmpty || BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != SymbolTableSection)
+            {
+                continue;
+            }
+
             var symbols = Slice(elf, BinaryPrimitives.ReadUInt64LittleEndian(section[0x18..]), BinaryPrimitives.ReadUInt64LittleEndian(section[0x20..]));
-            ulong entrySize = BinaryPrimitives.ReadUInt64LittleEndian(section[0x38..]);
-            uint link = BinaryPrimitives.ReadUInt32LittleEndian(section[0x28..]);
+            var entrySize = BinaryPrimitives.ReadUInt64LittleEndian(section[0x38..]);
+            var link = BinaryPrimitives.ReadUInt32LittleEndian(section[0x28..]);
             var linked = Slice(elf, sectionTable + (ulong)(link * sectionSize), 64);
-            if (linked.IsEmpty || entrySize < 24) continue;
+            if (linked.IsEmpty || entrySize < 24)
+            {
+                continue;
+            }
+
             var strings = Slice(elf, BinaryPrimitives.ReadUInt64LittleEndian(linked[0x18..]), BinaryPrimitives.ReadUInt64LittleEndian(linked[0x20..]));
             for (ulong at = 0; at + entrySize <= (ulong)symbols.Length; at += entrySize)
             {
                 var symbol = symbols[(int)at..];
-                if ((symbol[4] & 0xF) != FunctionType) continue;
+                if ((symbol[4] & 0xF) != FunctionType)
+                {
+                    continue;
+                }
+
                 var name = NameAt(strings, BinaryPrimitives.ReadUInt32LittleEndian(symbol));
-                if (name is not null && names.Contains(name)) found.TryAdd(name, BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]));
+                if (name is not null && names.Contains(name))
+                {
+                    found.TryAdd(name, BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]));
+                }
             }
         }
         return found;
@@ -50,9 +69,13 @@ internal static class ElfSymbols
 
     private static string? NameAt(ReadOnlySpan<byte> strings, uint offset)
     {
-        if (offset >= strings.Length) return null;
+        if (offset >= strings.Length)
+        {
+            return null;
+        }
+
         var rest = strings[(int)offset..];
-        int end = rest.IndexOf((byte)0);
+        var end = rest.IndexOf((byte)0);
         return end < 0 ? null : Encoding.ASCII.GetString(rest[..end]);
     }
 }

@@ -15,10 +15,18 @@ internal sealed class FontCache : IDisposable
     public FontFace? Face(FontAsset? font, bool bold)
     {
         font ??= DefaultFont;
-        string? path = bold ? font.ResolvedBoldFontPath : null;
+        var path = bold ? font.ResolvedBoldFontPath : null;
         path ??= font.ResolvedFontPath ?? DefaultFont.ResolvedFontPath;
-        if (path is null) return null;
-        if (faces.TryGetValue(path, out var face)) return face is { Broken: false } ? face : null;
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (faces.TryGetValue(path, out var face))
+        {
+            return face is { Broken: false } ? face : null;
+        }
+
         try
         {
             var measurer = font.Measurer as TrueTypeMeasurer;
@@ -39,7 +47,11 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in faces.Values) f?.Dispose();
+        foreach (var f in faces.Values)
+        {
+            f?.Dispose();
+        }
+
         faces.Clear();
     }
 }

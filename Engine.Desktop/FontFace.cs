@@ -19,7 +19,10 @@ internal sealed class FontFace : IDisposable
         data = File.ReadAllBytes(path);
         fileType = System.IO.Path.GetExtension(path).ToLowerInvariant();
         if (fileType is not (".ttf" or ".otf"))
+        {
             throw new InvalidDataException($"Font {path}: raylib draws only .ttf and .otf files (extract one face of a collection first).");
+        }
+
         Measurer = measurer;
         Metrics = metrics;
     }
@@ -37,8 +40,12 @@ internal sealed class FontFace : IDisposable
     {
         get
         {
-            int n = 0;
-            foreach (var s in sets.Values) n += s.PageCount;
+            var n = 0;
+            foreach (var s in sets.Values)
+            {
+                n += s.PageCount;
+            }
+
             return n;
         }
     }
@@ -48,7 +55,7 @@ internal sealed class FontFace : IDisposable
     /// <summary>The glyph set drawing text of the given em size in pixels (nearest whole size, 4…256).</summary>
     public GlyphSet ForSize(float emSize, int pageSize = 0)
     {
-        int bucket = Math.Clamp((int)MathF.Round(emSize), 4, 256);
+        var bucket = Math.Clamp((int)MathF.Round(emSize), 4, 256);
         if (!sets.TryGetValue(bucket, out var set))
         {
             set = new GlyphSet(this, bucket, pageSize);
@@ -59,7 +66,11 @@ internal sealed class FontFace : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in sets.Values) s.Dispose();
+        foreach (var s in sets.Values)
+        {
+            s.Dispose();
+        }
+
         sets.Clear();
     }
 }

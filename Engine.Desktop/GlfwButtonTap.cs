@@ -28,18 +28,45 @@ internal static unsafe class GlfwButtonTap
     /// <summary>Installs the tap on raylib's open window; false (and input as before) when it cannot.</summary>
     public static bool TryInstall()
     {
-        if (Installed) return true;
+        if (Installed)
+        {
+            return true;
+        }
+
         try
         {
-            if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return false;
+            if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+            {
+                return false;
+            }
+
             window = (nint)Raylib.GetWindowHandle();
-            if (window == 0 || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return false;
-            if (!NativeLibrary.TryGetExport(library, AnchorName, out var anchor)) return false;
-            if (MappedFile(anchor) is not { } mapping) return false;
+            if (window == 0 || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
+            {
+                return false;
+            }
+
+            if (!NativeLibrary.TryGetExport(library, AnchorName, out var anchor))
+            {
+                return false;
+            }
+
+            if (MappedFile(anchor) is not { } mapping)
+            {
+                return false;
+            }
+
             var offsets = ElfSymbols.FindFunctions(mapping.Path, [RegisterName, AnchorName]);
-            if (!offsets.TryGetValue(RegisterName, out var registerOffset) || !offsets.TryGetValue(AnchorName, out var anchorOffset)) return false;
+            if (!offsets.TryGetValue(RegisterName, out var registerOffset) || !offsets.TryGetValue(AnchorName, out var anchorOffset))
+            {
+                return false;
+            }
             // The table must describe the very file that is mapped: its anchor lands where the library starts.
-            if ((ulong)anchor - anchorOffset != mapping.Start) return false;
+            if ((ulong)anchor - anchorOffset != mapping.Start)
+            {
+                return false;
+            }
+
             register = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(nint)(mapping.Start + registerOffset);
             var previous = register(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
             if (previous == 0)
@@ -62,10 +89,17 @@ internal static unsafe class GlfwButtonTap
     /// <summary>Gives raylib its own callback back (before the window closes).</summary>
     public static void Uninstall()
     {
-        if (!Installed) return;
+        if (!Installed)
+        {
+            return;
+        }
+
         register(window, (nint)raylibCallback);
         Installed = false;
-        lock (Pending) Pending.Clear();
+        lock (Pending)
+        {
+            Pending.Clear();
+        }
     }
 
     /// <summary>Moves the events delivered since the last call into <paramref name="into"/>, in order.</summary>
@@ -85,7 +119,12 @@ internal static unsafe class GlfwButtonTap
         try
         {
             if (action is 0 or 1)
-                lock (Pending) Pending.Add(new RawButtonEvent((MouseButton)button, action == 1, Raylib.GetMousePosition()));
+            {
+                lock (Pending)
+                {
+                    Pending.Add(new RawButtonEvent((MouseButton)button, action == 1, Raylib.GetMousePosition()));
+                }
+            }
         }
         catch (Exception)
         {
@@ -101,17 +140,29 @@ internal static unsafe class GlfwButtonTap
         {
             // start-end perms offset dev inode path
             var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 6) continue;
+            if (parts.Length < 6)
+            {
+                continue;
+            }
+
             var range = parts[0].Split('-');
-            ulong start = ulong.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            ulong end = ulong.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            var start = ulong.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            var end = ulong.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
             if ((ulong)address >= start && (ulong)address < end) { path = parts[5].Trim(); break; }
         }
-        if (path is null || !path.StartsWith('/')) return null;
+        if (path is null || !path.StartsWith('/'))
+        {
+            return null;
+        }
+
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
             var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 6 || parts[5].Trim() != path || ulong.Parse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture) != 0) continue;
+            if (parts.Length < 6 || parts[5].Trim() != path || ulong.Parse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture) != 0)
+            {
+                continue;
+            }
+
             return (path, ulong.Parse(parts[0].Split('-')[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
         }
         return null;

@@ -32,14 +32,14 @@ internal sealed class GlyphSet : IDisposable
         var m = face.Metrics;
         float height = Math.Max(1, m.Ascender + m.Descender);
         rasterSize = Math.Max(1, (int)MathF.Round(emBucket * height / m.UnitsPerEm));
-        float scale = rasterSize / height; // stb_truetype's ScaleForPixelHeight
+        var scale = rasterSize / height; // stb_truetype's ScaleForPixelHeight
         rasterEm = scale * m.UnitsPerEm;
         baseline = (int)(m.Ascender * scale);
         // Room for about a thousand glyphs per atlas; 2048 is the most every GL 3.3 driver takes.
         this.pageSize = pageSize > 0 ? pageSize : rasterSize <= 40 ? 1024 : 2048;
         // Most sizes draw a few dozen glyphs: the first atlas is small (ASCII and a run fit) and each further
         // one twice the last, so a label size of its own no longer holds megabytes of empty atlas.
-        int cell = rasterSize + 2 * Padding + 2;
+        var cell = rasterSize + 2 * Padding + 2;
         firstPage = pageSize > 0 ? pageSize : Math.Min(this.pageSize, Math.Max(256, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(cell * 12))));
     }
 
@@ -64,40 +64,62 @@ internal sealed class GlyphSet : IDisposable
         scratch.Clear();
         foreach (ref readonly var g in run)
         {
-            int cp = g.Codepoint;
-            if (glyphs.ContainsKey(cp) || absent.Contains(cp) || scratch.Contains(cp)) continue;
+            var cp = g.Codepoint;
+            if (glyphs.ContainsKey(cp) || absent.Contains(cp) || scratch.Contains(cp))
+            {
+                continue;
+            }
+
             if (cp <= 0xFFFF && char.IsWhiteSpace((char)cp)) { glyphs[cp] = default; continue; } // no ink to draw
             if (!face.Measurer.HasGlyph(cp)) { absent.Add(cp); continue; }
             scratch.Add(cp);
         }
-        if (scratch.Count == 0) return;
+        if (scratch.Count == 0)
+        {
+            return;
+        }
+
         if (glyphs.Count == 0)
         {
             // The first batch also takes printable ASCII: digits and latin come up everywhere.
-            for (int cp = 0x21; cp < 0x7F; cp++)
-                if (!scratch.Contains(cp) && face.Measurer.HasGlyph(cp)) scratch.Add(cp);
+            for (var cp = 0x21; cp < 0x7F; cp++)
+            {
+                if (!scratch.Contains(cp) && face.Measurer.HasGlyph(cp))
+                {
+                    scratch.Add(cp);
+                }
+            }
         }
         Rasterise(scratch);
     }
 
     private unsafe void Rasterise(List<int> codepoints)
     {
-        int count = codepoints.Count;
+        var count = codepoints.Count;
         var list = codepoints.ToArray();
         GlyphInfo* infos;
         fixed (byte* data = face.Data)
         fixed (int* cps = list)
+        {
             infos = Raylib.LoadFontData(data, face.Data.Length, rasterSize, cps, count, FontType.Default);
+        }
+
         Rasterisations++;
         if (infos == null)
+        {
             throw new InvalidOperationException($"raylib could not rasterise {face.Path} at {rasterSize} px (stb_truetype refused the font data)");
+        }
+
         try
         {
-            for (int i = 0; i < count; i++)
+            for (var i = 0; i < count; i++)
             {
                 var info = infos[i];
                 if (info.Value != list[i])
+                {
                     throw new InvalidOperationException($"raylib rasterised U+{info.Value:X4} where U+{list[i]:X4} was asked for in {face.Path}");
+                }
+
                 Place(info);
             }
         }
@@ -118,8 +140,15 @@ internal sealed class GlyphSet : IDisposable
         }
         int cw = w + 2 * Padding, ch = h + 2 * Padding;
         if (cw > pageSize || ch > pageSize)
+        {
             throw new InvalidOperationException($"glyph U+{info.Value:X4} of {face.Path} at {rasterSize} px does not fit an atlas of {pageSize} px");
-        if (pages.Count == 0) NewPage(Math.Max(cw, ch));
+        }
+
+        if (pages.Count == 0)
+        {
+            NewPage(Math.Max(cw, ch));
+        }
+
         if (shelfX + cw > openPage)
         {
             // Next shelf.
@@ -127,39 +156,52 @@ internal sealed class GlyphSet : IDisposable
             shelfX = 0;
             shelfHeight = 0;
         }
-        if (shelfY + ch > openPage) NewPage(Math.Max(cw, ch)); // this atlas is full
+        if (shelfY + ch > openPage)
+        {
+            NewPage(Math.Max(cw, ch)); // this atlas is full
+        }
+
         int x = shelfX, y = shelfY;
         shelfX += cw;
         shelfHeight = Math.Max(shelfHeight, ch);
 
         // Glyph coverage becomes white with alpha, in a cell with a clear border.
-        int size = cw * ch * 2;
-        if (pixels.Length < size) pixels = new byte[Math.Max(size, 64 * 64 * 2)];
+        var size = cw * ch * 2;
+        if (pixels.Length < size)
+        {
+            pixels = new byte[Math.Max(size, 64 * 64 * 2)];
+        }
+
         Array.Clear(pixels, 0, size);
         var source = (byte*)image.Data;
-        bool grey = image.Format == PixelFormat.UncompressedGrayscale;
-        for (int row = 0; row < h; row++)
+        var grey = image.Format == PixelFormat.UncompressedGrayscale;
+        for (var row = 0; row < h; row++)
         {
-            for (int col = 0; col < w; col++)
+            for (var col = 0; col < w; col++)
             {
-                int o = ((row + Padding) * cw + col + Padding) * 2;
+                var o = ((row + Padding) * cw + col + Padding) * 2;
                 pixels[o] = 255;
                 pixels[o + 1] = grey ? source[row * w + col] : source[(row * w + col) * 2 + 1];
             }
         }
         var page = pages[^1];
         fixed (byte* p = pixels)
+        {
             Rlgl.UpdateTexture(page.Id, x, y, cw, ch, PixelFormat.UncompressedGrayAlpha, p);
+        }
 
-        float inv = 1f / openPage;
+        var inv = 1f / openPage;
         glyphs[info.Value] = new AtlasGlyph(page.Id, x * inv, y * inv, (x + cw) * inv, (y + ch) * inv,
             info.OffsetX - Padding, ScreenSpace.AboveBaseline(baseline, info.OffsetY - Padding), cw, ch);
     }
 
     private unsafe void NewPage(int cell)
     {
-        int size = pages.Count == 0 ? firstPage : Math.Min(pageSize, openPage * 2);
-        while (size < cell && size < pageSize) size *= 2;
+        var size = pages.Count == 0 ? firstPage : Math.Min(pageSize, openPage * 2);
+        while (size < cell && size < pageSize)
+        {
+            size *= 2;
+        }
         // Cleared so the filter never reads stray texels beside a glyph's border; zeroed pages cost no copy.
         var zeros = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(size * size * 2));
         uint id;
@@ -171,7 +213,11 @@ internal sealed class GlyphSet : IDisposable
         {
             System.Runtime.InteropServices.NativeMemory.Free(zeros);
         }
-        if (id == 0) throw new InvalidOperationException($"no glyph atlas of {size} px could be created for {face.Path}");
+        if (id == 0)
+        {
+            throw new InvalidOperationException($"no glyph atlas of {size} px could be created for {face.Path}");
+        }
+
         openPage = size;
         var texture = new Raylib_cs.Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -181,7 +227,11 @@ internal sealed class GlyphSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in pages) Rlgl.UnloadTexture(p.Id);
+        foreach (var p in pages)
+        {
+            Rlgl.UnloadTexture(p.Id);
+        }
+
         pages.Clear();
         glyphs.Clear();
     }

@@ -24,7 +24,7 @@ public sealed class InputMapper
     /// <summary>Queues this frame's input into <paramref name="input"/>; call once per frame before the tick.</summary>
     public void Map(IRawInput raw, InputState input, float canvasHeight, float pixelScale)
     {
-        bool nowFocused = raw.Focused;
+        var nowFocused = raw.Focused;
         if (focused && !nowFocused)
         {
             input.QueueReleaseAll();
@@ -35,32 +35,63 @@ public sealed class InputMapper
 
         var mouse = ScreenSpace.WindowToCanvas(raw.MousePosition, canvasHeight, pixelScale);
         buttonEvents.Clear();
-        if (raw.TakeButtonEvents(buttonEvents)) MapButtonEvents(raw, input, mouse, canvasHeight, pixelScale);
-        else MapButtonStates(raw, input, mouse);
+        if (raw.TakeButtonEvents(buttonEvents))
+        {
+            MapButtonEvents(raw, input, mouse, canvasHeight, pixelScale);
+        }
+        else
+        {
+            MapButtonStates(raw, input, mouse);
+        }
+
         var wheel = raw.WheelMove;
-        if (wheel != Vector2.Zero) input.QueueScroll(mouse, wheel);
+        if (wheel != Vector2.Zero)
+        {
+            input.QueueScroll(mouse, wheel);
+        }
 
         MapTouches(raw, input, mouse, canvasHeight, pixelScale);
 
         foreach (var (rawKey, key) in KeyMap.Pairs)
         {
-            if (raw.IsKeyPressed(rawKey)) input.QueueKeyDown(key);
-            else if (raw.IsKeyPressedRepeat(rawKey)) input.QueueKeyDown(key, repeat: true);
-            if (raw.IsKeyReleased(rawKey)) input.QueueKeyUp(key);
+            if (raw.IsKeyPressed(rawKey))
+            {
+                input.QueueKeyDown(key);
+            }
+            else if (raw.IsKeyPressedRepeat(rawKey))
+            {
+                input.QueueKeyDown(key, repeat: true);
+            }
+
+            if (raw.IsKeyReleased(rawKey))
+            {
+                input.QueueKeyUp(key);
+            }
         }
 
         typed.Clear();
         for (int ch = raw.NextChar(), guard = 0; ch > 0 && guard < 256; ch = raw.NextChar(), guard++)
         {
-            if (ch < 0x20 || ch == 0x7F || ch > 0x10FFFF || (ch >= 0xD800 && ch <= 0xDFFF)) continue;
+            if (ch < 0x20 || ch == 0x7F || ch > 0x10FFFF || (ch >= 0xD800 && ch <= 0xDFFF))
+            {
+                continue;
+            }
+
             typed.Append(char.ConvertFromUtf32(ch));
         }
-        if (typed.Length > 0) input.QueueText(typed.ToString());
+        if (typed.Length > 0)
+        {
+            input.QueueText(typed.ToString());
+        }
     }
 
     private void MoveMouse(InputState input, Vector2 to)
     {
-        if (to == lastMouse) return;
+        if (to == lastMouse)
+        {
+            return;
+        }
+
         input.QueuePointerMove(InputState.MousePointerId, to);
         lastMouse = to;
     }
@@ -71,7 +102,7 @@ public sealed class InputMapper
         MoveMouse(input, mouse);
         foreach (var (rawButton, button) in Buttons)
         {
-            int bit = 1 << (int)button;
+            var bit = 1 << (int)button;
             if (raw.IsMouseButtonPressed(rawButton) && (heldButtons & bit) == 0)
             {
                 input.QueuePointerDown(InputState.MousePointerId, mouse, button);
@@ -93,10 +124,14 @@ public sealed class InputMapper
     {
         foreach (var e in buttonEvents)
         {
-            int index = Array.FindIndex(Buttons, b => b.Raw == e.Button);
-            if (index < 0) continue;
+            var index = Array.FindIndex(Buttons, b => b.Raw == e.Button);
+            if (index < 0)
+            {
+                continue;
+            }
+
             var button = Buttons[index].Engine;
-            int bit = 1 << (int)button;
+            var bit = 1 << (int)button;
             var at = ScreenSpace.WindowToCanvas(e.Position, canvasHeight, pixelScale);
             if (e.Pressed && (heldButtons & bit) == 0)
             {
@@ -115,7 +150,7 @@ public sealed class InputMapper
         // A release the window never delivered (the button let go outside it): raylib's state has it up.
         foreach (var (rawButton, button) in Buttons)
         {
-            int bit = 1 << (int)button;
+            var bit = 1 << (int)button;
             if ((heldButtons & bit) != 0 && !raw.IsMouseButtonDown(rawButton))
             {
                 input.QueuePointerUp(InputState.MousePointerId, mouse, button);
@@ -126,22 +161,33 @@ public sealed class InputMapper
 
     private void MapTouches(IRawInput raw, InputState input, Vector2 mouse, float canvasHeight, float pixelScale)
     {
-        int count = raw.TouchCount;
+        var count = raw.TouchCount;
         lifted.Clear();
         lifted.AddRange(touches.Keys);
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            int id = raw.TouchId(i);
+            var id = raw.TouchId(i);
             var p = ScreenSpace.WindowToCanvas(raw.TouchPosition(i), canvasHeight, pixelScale);
             // GLFW reports the held mouse as touch point 0 at the mouse position; that one is the mouse.
-            if (count == 1 && heldButtons != 0 && Vector2.DistanceSquared(p, mouse) < 1f) continue;
+            if (count == 1 && heldButtons != 0 && Vector2.DistanceSquared(p, mouse) < 1f)
+            {
+                continue;
+            }
+
             id = Math.Max(0, id);
             lifted.Remove(id);
             if (touches.TryGetValue(id, out var old))
             {
-                if (old != p) input.QueuePointerMove(id, p);
+                if (old != p)
+                {
+                    input.QueuePointerMove(id, p);
+                }
             }
-            else input.QueuePointerDown(id, p);
+            else
+            {
+                input.QueuePointerDown(id, p);
+            }
+
             touches[id] = p;
         }
         foreach (var id in lifted)

@@ -10,10 +10,26 @@ public static class KeyMap
     private static (KeyboardKey, Key)[] Build()
     {
         var list = new List<(KeyboardKey, Key)>();
-        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
-        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
-        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Kp0 + i, Key.Keypad0 + i));
-        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        for (var i = 0; i < 26; i++)
+        {
+            list.Add((KeyboardKey.A + i, Key.A + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            list.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            list.Add((KeyboardKey.Kp0 + i, Key.Keypad0 + i));
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        }
+
         list.AddRange([
             (KeyboardKey.KpAdd, Key.KeypadPlus), (KeyboardKey.KpSubtract, Key.KeypadMinus),
             (KeyboardKey.KpMultiply, Key.KeypadMultiply), (KeyboardKey.KpDivide, Key.KeypadDivide),
@@ -39,7 +55,13 @@ public static class KeyMap
     public static KeyboardKey ToRaylib(Key key)
     {
         foreach (var (raw, k) in Pairs)
-            if (k == key) return raw;
+        {
+            if (k == key)
+            {
+                return raw;
+            }
+        }
+
         return KeyboardKey.Null;
     }
 }

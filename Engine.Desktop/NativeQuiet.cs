@@ -31,13 +31,19 @@ internal static unsafe class NativeQuiet
         try
         {
             const int size = 1024;
-            byte* buffer = stackalloc byte[size];
-            int n = OperatingSystem.IsWindows() ? -1 : FormatV(buffer, size, format, args);
-            string message = n >= 0
+            var buffer = stackalloc byte[size];
+            var n = OperatingSystem.IsWindows() ? -1 : FormatV(buffer, size, format, args);
+            var message = n >= 0
                 ? System.Text.Encoding.UTF8.GetString(buffer, Math.Min(n, size - 1))
                 : Marshal.PtrToStringUTF8((IntPtr)format) ?? "";
-            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + message);
-            else if (level == (int)TraceLogLevel.Warning) Log.Warning("raylib: " + message);
+            if (level >= (int)TraceLogLevel.Error)
+            {
+                Log.Error("raylib: " + message);
+            }
+            else if (level == (int)TraceLogLevel.Warning)
+            {
+                Log.Warning("raylib: " + message);
+            }
         }
         catch (Exception)
         {
@@ -51,10 +57,21 @@ internal static unsafe class NativeQuiet
 
     private static void SilenceAlsa()
     {
-        if (alsaSilenced || !OperatingSystem.IsLinux()) return;
+        if (alsaSilenced || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
         alsaSilenced = true;
-        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
-        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+        {
+            return;
+        }
+
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        {
+            return;
+        }
         // The handler is variadic in C; a callee that ignores its arguments is safe to hand over.
         ((delegate* unmanaged<IntPtr, int>)setHandler)((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&IgnoreAlsa);
         // The library stays loaded: miniaudio opens the same one and the handler must stay valid.

@@ -37,7 +37,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         try { Raylib.InitAudioDevice(); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) Log.Warning("No sound device could be opened; the game runs without sound.");
+        if (!ready)
+        {
+            Log.Warning("No sound device could be opened; the game runs without sound.");
+        }
+
         return new RaylibAudio(ready);
     }
 
@@ -55,7 +59,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!Ready || string.IsNullOrEmpty(clip.FilePath)) return 0;
+        if (!Ready || string.IsNullOrEmpty(clip.FilePath))
+        {
+            return 0;
+        }
+
         var voice = new Voice { Loop = loop };
         if (loop)
         {
@@ -72,13 +80,17 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         else
         {
-            if (SoundOf(clip.FilePath) is not { } sound) return 0;
+            if (SoundOf(clip.FilePath) is not { } sound)
+            {
+                return 0;
+            }
+
             var alias = Raylib.LoadSoundAlias(sound);
             Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
             Raylib.PlaySound(alias);
             voice.Sound = alias;
         }
-        int id = nextVoice++;
+        var id = nextVoice++;
         voices[id] = voice;
         return id;
     }
@@ -86,13 +98,27 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void PlayOneShot(AudioClip clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!Ready || string.IsNullOrEmpty(clip.FilePath)) return;
-        if (SoundOf(clip.FilePath) is not { } sound) return;
+        if (!Ready || string.IsNullOrEmpty(clip.FilePath))
+        {
+            return;
+        }
+
+        if (SoundOf(clip.FilePath) is not { } sound)
+        {
+            return;
+        }
+
         if (!oneShotAliases.TryGetValue(clip.FilePath, out var aliases))
+        {
             oneShotAliases[clip.FilePath] = aliases = new List<Sound>();
+        }
+
         Sound? free = null;
         foreach (var a in aliases)
+        {
             if (!Raylib.IsSoundPlaying(a)) { free = a; break; }
+        }
+
         if (free is null)
         {
             if (aliases.Count < MaxAliasesPerClip)
@@ -114,29 +140,55 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v)) return;
+        if (!voices.Remove(voice, out var v))
+        {
+            return;
+        }
+
         Release(v);
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (!voices.TryGetValue(voice, out var v)) return;
-        float vol = Math.Clamp(volume, 0f, 1f);
-        if (v.Music is { } m) Raylib.SetMusicVolume(m, vol);
-        if (v.Sound is { } s) Raylib.SetSoundVolume(s, vol);
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return;
+        }
+
+        var vol = Math.Clamp(volume, 0f, 1f);
+        if (v.Music is { } m)
+        {
+            Raylib.SetMusicVolume(m, vol);
+        }
+
+        if (v.Sound is { } s)
+        {
+            Raylib.SetSoundVolume(s, vol);
+        }
     }
 
     public bool IsPlaying(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v)) return false;
-        if (v.Music is { } m) return Raylib.IsMusicStreamPlaying(m);
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return false;
+        }
+
+        if (v.Music is { } m)
+        {
+            return Raylib.IsMusicStreamPlaying(m);
+        }
+
         return v.Sound is { } s && Raylib.IsSoundPlaying(s);
     }
 
     public void SetMasterVolume(float volume)
     {
         master = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
-        if (Ready) Raylib.SetMasterVolume(master);
+        if (Ready)
+        {
+            Raylib.SetMasterVolume(master);
+        }
     }
 
     public float MasterVolume => master;
@@ -144,30 +196,57 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Feeds the music streams and drops finished sounds; once per frame.</summary>
     public void Update()
     {
-        if (!Ready || voices.Count == 0) return;
+        if (!Ready || voices.Count == 0)
+        {
+            return;
+        }
+
         foreach (var (id, v) in voices)
         {
-            if (v.Music is { } m) Raylib.UpdateMusicStream(m);
-            else if (v.Sound is { } s && !Raylib.IsSoundPlaying(s)) finished.Add(id);
+            if (v.Music is { } m)
+            {
+                Raylib.UpdateMusicStream(m);
+            }
+            else if (v.Sound is { } s && !Raylib.IsSoundPlaying(s))
+            {
+                finished.Add(id);
+            }
         }
         foreach (var id in finished)
-            if (voices.Remove(id, out var v)) Release(v);
+        {
+            if (voices.Remove(id, out var v))
+            {
+                Release(v);
+            }
+        }
+
         finished.Clear();
     }
 
     private Sound? SoundOf(string path)
     {
-        if (sounds.TryGetValue(path, out var cached)) return cached;
+        if (sounds.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+
         var sound = Raylib.LoadSound(path);
         Sound? result = Raylib.IsSoundValid(sound) ? sound : null;
-        if (result is null) Report(path);
+        if (result is null)
+        {
+            Report(path);
+        }
+
         sounds[path] = result;
         return result;
     }
 
     private void Report(string path)
     {
-        if (reported.Add(path)) Log.Error($"Sound {path} could not be loaded; it stays silent.");
+        if (reported.Add(path))
+        {
+            Log.Error($"Sound {path} could not be loaded; it stays silent.");
+        }
     }
 
     private static void Release(Voice v)
@@ -186,15 +265,35 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var v in voices.Values) Release(v);
+        foreach (var v in voices.Values)
+        {
+            Release(v);
+        }
+
         voices.Clear();
         foreach (var list in oneShotAliases.Values)
-            foreach (var a in list) Raylib.UnloadSoundAlias(a);
+        {
+            foreach (var a in list)
+            {
+                Raylib.UnloadSoundAlias(a);
+            }
+        }
+
         oneShotAliases.Clear();
         foreach (var s in sounds.Values)
-            if (s is { } sound) Raylib.UnloadSound(sound);
+        {
+            if (s is { } sound)
+            {
+                Raylib.UnloadSound(sound);
+            }
+        }
+
         sounds.Clear();
-        if (Ready) Raylib.CloseAudioDevice();
+        if (Ready)
+        {
+            Raylib.CloseAudioDevice();
+        }
+
         Ready = false;
     }
 }

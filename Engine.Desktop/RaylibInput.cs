@@ -22,7 +22,11 @@ public sealed class RaylibInput : IRawInput
 
     public bool TakeButtonEvents(List<RawButtonEvent> into)
     {
-        if (!GlfwButtonTap.Installed) return false;
+        if (!GlfwButtonTap.Installed)
+        {
+            return false;
+        }
+
         GlfwButtonTap.Drain(into);
         return true;
     }

@@ -12,8 +12,12 @@ public sealed class ScreenCapture(int width, int height, byte[] rgba)
     /// <summary>The pixel at canvas coordinates (y-up from the lower-left corner, as the engine places things).</summary>
     public Color32 At(int x, int y)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside {Width}×{Height}");
-        int i = (ScreenSpace.CaptureRow(y, Height) * Width + x) * 4;
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside {Width}×{Height}");
+        }
+
+        var i = (ScreenSpace.CaptureRow(y, Height) * Width + x) * 4;
         return new Color32(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
@@ -24,10 +28,18 @@ public sealed class ScreenCapture(int width, int height, byte[] rgba)
     {
         int x0 = Math.Max(0, (int)area.XMin), x1 = Math.Min(Width, (int)MathF.Ceiling(area.XMax));
         int y0 = Math.Max(0, (int)area.YMin), y1 = Math.Min(Height, (int)MathF.Ceiling(area.YMax));
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (Differs(At(x, y), background, tolerance)) n++;
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (Differs(At(x, y), background, tolerance))
+                {
+                    n++;
+                }
+            }
+        }
+
         return n;
     }
 

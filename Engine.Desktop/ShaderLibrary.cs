@@ -32,18 +32,36 @@ public sealed class ShaderLibrary : IDisposable
     /// <summary>The program of a shader name; null for the default program or a name that failed.</summary>
     internal Raylib_cs.Shader? Program(string name)
     {
-        if (name == DefaultName || string.IsNullOrEmpty(name)) return null;
-        if (programs.TryGetValue(name, out var cached)) return cached;
+        if (name == DefaultName || string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        if (programs.TryGetValue(name, out var cached))
+        {
+            return cached;
+        }
+
         Raylib_cs.Shader? program = null;
         if (HasSource(name))
         {
-            string? vs = File.Exists(Source(name, ".vs")) ? File.ReadAllText(Source(name, ".vs")) : null;
-            string? fs = File.Exists(Source(name, ".fs")) ? File.ReadAllText(Source(name, ".fs")) : null;
+            var vs = File.Exists(Source(name, ".vs")) ? File.ReadAllText(Source(name, ".vs")) : null;
+            var fs = File.Exists(Source(name, ".fs")) ? File.ReadAllText(Source(name, ".fs")) : null;
             var loaded = LoadFromSource(vs, fs);
-            if (Raylib.IsShaderValid(loaded) && loaded.Id != Rlgl.GetShaderIdDefault()) program = loaded;
-            else Log.Error($"Shader {name} did not compile; graphics with it draw with the default shader.");
+            if (Raylib.IsShaderValid(loaded) && loaded.Id != Rlgl.GetShaderIdDefault())
+            {
+                program = loaded;
+            }
+            else
+            {
+                Log.Error($"Shader {name} did not compile; graphics with it draw with the default shader.");
+            }
         }
-        else Log.Warning($"Shader {name} has no GLSL source under {folder}; graphics with it draw with the default shader.");
+        else
+        {
+            Log.Warning($"Shader {name} has no GLSL source under {folder}; graphics with it draw with the default shader.");
+        }
+
         programs[name] = program;
         return program;
     }
@@ -51,8 +69,8 @@ public sealed class ShaderLibrary : IDisposable
     private static unsafe Raylib_cs.Shader LoadFromSource(string? vs, string? fs)
     {
         // Null halves stand for raylib's default vertex or fragment stage.
-        IntPtr v = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(vs);
-        IntPtr f = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(fs);
+        var v = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(vs);
+        var f = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(fs);
         try { return Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f); }
         finally
         {
@@ -65,30 +83,44 @@ public sealed class ShaderLibrary : IDisposable
     {
         foreach (var name in material.FloatNames)
         {
-            int loc = Location(program, name);
-            if (loc < 0) continue;
-            float v = material.GetFloat(name);
+            var loc = Location(program, name);
+            if (loc < 0)
+            {
+                continue;
+            }
+
+            var v = material.GetFloat(name);
             Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Float);
         }
         foreach (var name in material.VectorNames)
         {
-            int loc = Location(program, name);
-            if (loc < 0) continue;
-            Vector4 v = material.GetVector(name);
+            var loc = Location(program, name);
+            if (loc < 0)
+            {
+                continue;
+            }
+
+            var v = material.GetVector(name);
             Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec4);
         }
         foreach (var name in material.TextureNames)
         {
-            int loc = Location(program, name);
-            if (loc < 0) continue;
+            var loc = Location(program, name);
+            if (loc < 0)
+            {
+                continue;
+            }
+
             if (material.GetTexture(name) is Texture2D t && textures.TryGet(t, out var gpu))
+            {
                 Raylib.SetShaderValueTexture(program, loc, gpu);
+            }
         }
     }
 
     private int Location(Raylib_cs.Shader program, string name)
     {
-        if (!locations.TryGetValue((program.Id, name), out int loc))
+        if (!locations.TryGetValue((program.Id, name), out var loc))
         {
             loc = Raylib.GetShaderLocation(program, name);
             locations[(program.Id, name)] = loc;
@@ -99,7 +131,13 @@ public sealed class ShaderLibrary : IDisposable
     public void Dispose()
     {
         foreach (var p in programs.Values)
-            if (p is { } s) Raylib.UnloadShader(s);
+        {
+            if (p is { } s)
+            {
+                Raylib.UnloadShader(s);
+            }
+        }
+
         programs.Clear();
         locations.Clear();
     }

@@ -12,20 +12,38 @@ internal sealed class TextureCache : IDisposable
 
     public uint Resolve(Texture2D? texture)
     {
-        if (texture is null || texture.IsDestroyed) return Rlgl.GetTextureIdDefault();
+        if (texture is null || texture.IsDestroyed)
+        {
+            return Rlgl.GetTextureIdDefault();
+        }
+
         if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
             return entry.Gpu.Id != 0 ? entry.Gpu.Id : Rlgl.GetTextureIdDefault();
-        if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        }
+
+        if (entry.Gpu.Id != 0)
+        {
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+
         var gpu = default(Raylib_cs.Texture2D);
         if (!string.IsNullOrEmpty(texture.FilePath))
         {
             gpu = Raylib.LoadTexture(texture.FilePath);
             if (!Raylib.IsTextureValid(gpu))
             {
-                if (reported.Add(texture.FilePath)) Log.Error($"Texture {texture.FilePath} could not be loaded; it draws as plain white.");
+                if (reported.Add(texture.FilePath))
+                {
+                    Log.Error($"Texture {texture.FilePath} could not be loaded; it draws as plain white.");
+                }
+
                 gpu = default;
             }
-            else Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            else
+            {
+                Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            }
         }
         textures[texture] = (gpu, texture.Version);
         return gpu.Id != 0 ? gpu.Id : Rlgl.GetTextureIdDefault();
@@ -43,10 +61,19 @@ internal sealed class TextureCache : IDisposable
     public void Sweep()
     {
         foreach (var (t, e) in textures)
-            if (t.IsDestroyed) stale.Add(t);
+        {
+            if (t.IsDestroyed)
+            {
+                stale.Add(t);
+            }
+        }
+
         foreach (var t in stale)
         {
-            if (textures.Remove(t, out var e) && e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+            if (textures.Remove(t, out var e) && e.Gpu.Id != 0)
+            {
+                Raylib.UnloadTexture(e.Gpu);
+            }
         }
         stale.Clear();
     }
@@ -54,7 +81,13 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         foreach (var e in textures.Values)
-            if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        {
+            if (e.Gpu.Id != 0)
+            {
+                Raylib.UnloadTexture(e.Gpu);
+            }
+        }
+
         textures.Clear();
     }
 }

@@ -33,7 +33,7 @@ public sealed class WindowDriver
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
+        for (var i = 0; i < frames; i++)
         {
             Clock?.Advance(FrameSeconds);
             Host.RunFrame();
@@ -47,12 +47,19 @@ public sealed class WindowDriver
     {
         if (Clock is { } clock)
         {
-            double end = clock.Now + seconds - 1e-9;
-            while (clock.Now < end) Step();
+            var end = clock.Now + seconds - 1e-9;
+            while (clock.Now < end)
+            {
+                Step();
+            }
+
             return;
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds) Step();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            Step();
+        }
     }
 
     public void MoveMouse(Vector2 canvasPoint)
@@ -86,10 +93,18 @@ public sealed class WindowDriver
     /// <summary>A drag through the points with the button held, one frame per point.</summary>
     public void Drag(MouseButton button, params Vector2[] canvasPoints)
     {
-        if (canvasPoints.Length == 0) return;
+        if (canvasPoints.Length == 0)
+        {
+            return;
+        }
+
         MoveMouse(canvasPoints[0]);
         MouseDown(canvasPoints[0], button);
-        for (int i = 1; i < canvasPoints.Length; i++) MoveMouse(canvasPoints[i]);
+        for (var i = 1; i < canvasPoints.Length; i++)
+        {
+            MoveMouse(canvasPoints[i]);
+        }
+
         MouseUp(canvasPoints[^1], button);
     }
 
@@ -121,7 +136,11 @@ public sealed class WindowDriver
     /// <summary>Types text as character input (one frame for all of it).</summary>
     public void Type(string text)
     {
-        foreach (var rune in text.EnumerateRunes()) Input.TypeChar(rune.Value);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            Input.TypeChar(rune.Value);
+        }
+
         Step();
     }
 
@@ -129,7 +148,7 @@ public sealed class WindowDriver
     public bool Resize(int width, int height)
     {
         Host.SetWindowSize(width, height);
-        for (int i = 0; i < 30; i++)
+        for (var i = 0; i < 30; i++)
         {
             Step();
             if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height) { Step(); return true; }
@@ -140,7 +159,7 @@ public sealed class WindowDriver
     /// <summary>Runs one frame and reads the screen; saved as &lt;name&gt;.png in the artifact folder when given.</summary>
     public ScreenCapture Capture(string? name = null)
     {
-        string? path = name is not null && ArtifactFolder is not null ? Path.Combine(ArtifactFolder, name + ".png") : null;
+        var path = name is not null && ArtifactFolder is not null ? Path.Combine(ArtifactFolder, name + ".png") : null;
         var capture = Host.CaptureFrame(path);
         Input.EndFrame();
         return capture;

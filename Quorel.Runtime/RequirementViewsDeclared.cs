@@ -1,6 +1,6 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
-using System.Numerics;
 using System.ComponentModel;
+using System.Numerics;
 using Engine;
 
 namespace Quorel;

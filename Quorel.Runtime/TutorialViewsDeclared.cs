@@ -1,7 +1,7 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
-using System.Numerics;
 using System.ComponentModel;
 using System.ComponentModel.DataAnnotations;
+using System.Numerics;
 using Engine;
 using Quorel.Core;
 

@@ -1,10 +1,10 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
 using System.Collections;
 using System.ComponentModel;
-using RangeAttribute = System.ComponentModel.DataAnnotations.RangeAttribute;
 using System.Numerics;
 using Engine;
 using Quorel.Core;
+using RangeAttribute = System.ComponentModel.DataAnnotations.RangeAttribute;
 
 namespace Quorel;
 

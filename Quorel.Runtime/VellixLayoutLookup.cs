@@ -16,10 +16,18 @@ public static class VellixLayoutLookup
     {
         Check(scope, key);
         Node? found = null;
-        int count = 0;
+        var count = 0;
         Visit(scope, key, ref found, ref count, stopAtFirst: false);
-        if (count == 1) return found!;
-        if (count == 0) throw Missing(scope, key);
+        if (count == 1)
+        {
+            return found!;
+        }
+
+        if (count == 0)
+        {
+            throw Missing(scope, key);
+        }
+
         var paths = string.Join(", ", All(scope, key).Select(n => $"\"{n.PathName}\""));
         throw new InvalidOperationException(
             $"Layout key \"{key}\" is carried by {count} markers under \"{scope.PathName}\" ({paths}); exactly one is required.");
@@ -30,7 +38,7 @@ public static class VellixLayoutLookup
     {
         Check(scope, key);
         Node? found = null;
-        int count = 0;
+        var count = 0;
         Visit(scope, key, ref found, ref count, stopAtFirst: true);
         return found;
     }
@@ -71,10 +79,19 @@ public static class VellixLayoutLookup
     {
         ArgumentNullException.ThrowIfNull(clone);
         var components = clone.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is VellixUILayoutElement marker) marker.key = string.Empty;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is VellixUILayoutElement marker)
+            {
+                marker.key = string.Empty;
+            }
+        }
+
         var children = clone.Children;
-        for (int i = 0; i < children.Count; i++) ClearKeys(children[i]);
+        for (var i = 0; i < children.Count; i++)
+        {
+            ClearKeys(children[i]);
+        }
     }
 
     private static void Check(Node scope, string key)
@@ -90,37 +107,65 @@ public static class VellixLayoutLookup
     private static bool Visit(Node node, string key, ref Node? first, ref int count, bool stopAtFirst)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not VellixUILayoutElement marker || !string.Equals(marker.key, key, StringComparison.Ordinal))
+            {
                 continue;
+            }
+
             first ??= node;
             count++;
-            if (stopAtFirst) return true;
+            if (stopAtFirst)
+            {
+                return true;
+            }
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (Visit(children[i], key, ref first, ref count, stopAtFirst)) return true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (Visit(children[i], key, ref first, ref count, stopAtFirst))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
     private static void Collect(Node node, string key, List<Node> results)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is VellixUILayoutElement marker && string.Equals(marker.key, key, StringComparison.Ordinal))
+            {
                 results.Add(node);
+            }
+        }
+
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], key, results);
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], key, results);
+        }
     }
 
     private static void Map(Node node, Dictionary<string, RectTransform> map)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is VellixUILayoutElement { key: { Length: > 0 } key })
+            {
                 map.TryAdd(key, node.Rect);
+            }
+        }
+
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Map(children[i], map);
+        for (var i = 0; i < children.Count; i++)
+        {
+            Map(children[i], map);
+        }
     }
 }

@@ -14,9 +14,19 @@ public static class VellixRoomColors
     {
         ArgumentNullException.ThrowIfNull(level);
         var rooms = level.rooms;
-        if (rooms is null) return -1;
-        for (int i = 0; i < rooms.Count; i++)
-            if (rooms[i] is { } room && room.id == roomId) return i;
+        if (rooms is null)
+        {
+            return -1;
+        }
+
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            if (rooms[i] is { } room && room.id == roomId)
+            {
+                return i;
+            }
+        }
+
         return -1;
     }
 
@@ -28,7 +38,11 @@ public static class VellixRoomColors
     {
         ArgumentNullException.ThrowIfNull(style);
         var colors = style.roomColors;
-        if (roomIndex < 0 || colors is null || colors.Count == 0) return style.emptyRoomColor;
+        if (roomIndex < 0 || colors is null || colors.Count == 0)
+        {
+            return style.emptyRoomColor;
+        }
+
         return colors[roomIndex % colors.Count];
     }
 

@@ -27,11 +27,23 @@ public partial class OriginalFirstLevelTouch
             Cells = (int[])grid.Cells.Clone();
             var openings = new List<OpeningData>(grid.Openings.Count);
             foreach (var o in grid.Openings)
-                if (o is not null) openings.Add(o.Clone());
+            {
+                if (o is not null)
+                {
+                    openings.Add(o.Clone());
+                }
+            }
+
             Openings = openings;
             var furniture = new List<FurnitureData>(grid.Furniture.Count);
             foreach (var f in grid.Furniture)
-                if (f is not null) furniture.Add(f.Clone());
+            {
+                if (f is not null)
+                {
+                    furniture.Add(f.Clone());
+                }
+            }
+
             Furniture = furniture;
         }
 
@@ -84,7 +96,11 @@ public partial class OriginalFirstLevelTouch
 
     private void RecordEdit(Draft before)
     {
-        if (undo.Count >= HistoryLimit) undo.RemoveAt(0);
+        if (undo.Count >= HistoryLimit)
+        {
+            undo.RemoveAt(0);
+        }
+
         undo.Add(before);
         redo.Clear();
     }
@@ -95,7 +111,11 @@ public partial class OriginalFirstLevelTouch
 
     private void Step(List<Draft> source, List<Draft> destination)
     {
-        if (source.Count == 0 || grid is null) return;
+        if (source.Count == 0 || grid is null)
+        {
+            return;
+        }
+
         CancelPointers();
         destination.Add(new Draft(grid));
         var draft = source[^1];
@@ -108,11 +128,18 @@ public partial class OriginalFirstLevelTouch
     public void ClearDraft()
     {
         CancelPointers();
-        if (grid is null) return;
+        if (grid is null)
+        {
+            return;
+        }
+
         var fresh = new VellixGrid(grid.Level);
         if (grid.Cells.AsSpan().SequenceEqual(fresh.Cells) && grid.Openings.Count == fresh.Openings.Count
             && grid.Furniture.Count == fresh.Furniture.Count)
+        {
             return;
+        }
+
         RecordEdit(new Draft(grid));
         new Draft(fresh).Apply(grid);
         PublishEdit();
@@ -127,9 +154,16 @@ public partial class OriginalFirstLevelTouch
         ArgumentNullException.ThrowIfNull(repaired);
         ArgumentNullException.ThrowIfNull(rooms);
         CancelPointers();
-        if (grid is null) return;
+        if (grid is null)
+        {
+            return;
+        }
+
         if (repaired.Cells.Length != grid.Cells.Length)
+        {
             throw new ArgumentException("The repaired plan belongs to a level of another size.", nameof(repaired));
+        }
+
         RecordEdit(new Draft(grid));
         new Draft(repaired).Apply(grid);
         repairedRooms = rooms;
@@ -143,7 +177,11 @@ public partial class OriginalFirstLevelTouch
     public void ChangeZoom(float factor)
     {
         zoom = Math.Clamp(zoom * factor, MinZoom, MaxZoom);
-        if (zoom == 1f) viewOffset = Vector2.Zero;
+        if (zoom == 1f)
+        {
+            viewOffset = Vector2.Zero;
+        }
+
         UpdateView();
     }
 
@@ -157,7 +195,7 @@ public partial class OriginalFirstLevelTouch
     /// <summary>One frame of a held arrow key: 0.7 surface heights per second along the direction.</summary>
     public void PanFromKeyboard(Vector2 direction)
     {
-        float height = Node.Rect.LocalRect.Height;
+        var height = Node.Rect.LocalRect.Height;
         viewOffset += direction * (height * 0.7f * Time.UnscaledDeltaTime);
         UpdateView();
     }
@@ -165,7 +203,7 @@ public partial class OriginalFirstLevelTouch
     /// <summary>World position of a grid point (cells from the board's lower-left corner).</summary>
     public Vector2 TutorialWorldPoint(float gridX, float gridY)
     {
-        var board = BoardBounds(out float size);
+        var board = BoardBounds(out var size);
         return Node.Rect.LocalToWorld(new Vector2(board.XMin + size * gridX, board.YMin + size * gridY));
     }
 
@@ -185,9 +223,17 @@ public partial class OriginalFirstLevelTouch
     {
         var r = Node.Rect.LocalRect;
         size = 0f;
-        if (grid is null) return default;
+        if (grid is null)
+        {
+            return default;
+        }
+
         int w = grid.Level.width, h = grid.Level.height;
-        if (w <= 0 || h <= 0) return default;
+        if (w <= 0 || h <= 0)
+        {
+            return default;
+        }
+
         size = zoom * MathF.Min(BoardWidthShare * r.Width / w, BoardHeightShare * r.Height / h);
         if (!(size > 0f))
         {
@@ -217,8 +263,12 @@ public partial class OriginalFirstLevelTouch
     /// </summary>
     private void KeepBoardOnSheet(Rect r)
     {
-        BoardBounds(out float size);
-        if (!(size > 0f)) return;
+        BoardBounds(out var size);
+        if (!(size > 0f))
+        {
+            return;
+        }
+
         float boardWidth = size * grid!.Level.width, boardHeight = size * grid.Level.height;
         viewOffset = new Vector2(
             ClampOnSheet(viewOffset.X, r.XMin, r.Width, BoardCentreX, boardWidth, size),
@@ -228,10 +278,10 @@ public partial class OriginalFirstLevelTouch
     // One axis: the board's span [centre - extent/2, centre + extent/2] keeps `keep` units inside [min, min + length].
     private static float ClampOnSheet(float offset, float min, float length, float anchor, float extent, float cell)
     {
-        float keep = MathF.Min(cell, extent / 2f);
-        float centre = min + anchor * length;
-        float highest = min + length - keep - centre + extent / 2f;
-        float lowest = min + keep - centre - extent / 2f;
+        var keep = MathF.Min(cell, extent / 2f);
+        var centre = min + anchor * length;
+        var highest = min + length - keep - centre + extent / 2f;
+        var lowest = min + keep - centre - extent / 2f;
         return lowest <= highest ? Math.Clamp(offset, lowest, highest) : offset;
     }
 
@@ -245,7 +295,7 @@ public partial class OriginalFirstLevelTouch
         }
         else if (repairedRooms.Length > 0)
         {
-            float now = Time.UnscaledTime;
+            var now = Time.UnscaledTime;
             if (repairHighlightUntil == 0f)
             {
                 repairHighlightUntil = now + RepairFlashSeconds;

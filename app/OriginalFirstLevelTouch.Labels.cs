@@ -56,9 +56,16 @@ public partial class OriginalFirstLevelTouch
 
     private void BindPaperCompass()
     {
-        if (workbench is null || !workbench.Alive()) return;
+        if (workbench is null || !workbench.Alive())
+        {
+            return;
+        }
+
         var element = VellixLayoutLookup.FirstOrNone(workbench.Node, CompassKey);
-        if (element is null) return;
+        if (element is null)
+        {
+            return;
+        }
 
         element.SetActive(true);
         element.SetParent(Node, keepWorldPosition: false);
@@ -68,8 +75,12 @@ public partial class OriginalFirstLevelTouch
         foreach (var graphic in element.GetComponentsInChildren<Graphic>(includeInactive: true))
         {
             graphic.RaycastTarget = false;
-            if (graphic is not Label text) continue;
-            string? key = text.Text switch
+            if (graphic is not Label text)
+            {
+                continue;
+            }
+
+            var key = text.Text switch
             {
                 "N" => "ui.north_marker",
                 "E" => "ui.compass_east",
@@ -81,14 +92,20 @@ public partial class OriginalFirstLevelTouch
             text.Color = accent;
             text.Font = furnitureFont;
             text.Material = furnitureFont?.material;
-            if (key is not null) text.Text = Localize(key);
+            if (key is not null)
+            {
+                text.Text = Localize(key);
+            }
         }
 
         var arrows = element.FindChild("Compass arrows");
         if (arrows is not null)
         {
             compassArrows = arrows.Rect;
-            if (arrows.GetComponent<Graphic>() is { } drawn) drawn.Enabled = false;
+            if (arrows.GetComponent<Graphic>() is { } drawn)
+            {
+                drawn.Enabled = false;
+            }
         }
 
         SetVerticesDirty();
@@ -113,9 +130,17 @@ public partial class OriginalFirstLevelTouch
     /// <summary>Re-places the scale captions and the room and furniture labels when the plan or the view changed.</summary>
     private void UpdateLabels()
     {
-        if (!labelsDirty || grid is null || furnitureFont is null) return;
-        var board = BoardBounds(out float s);
-        if (!(s > 0f)) return;
+        if (!labelsDirty || grid is null || furnitureFont is null)
+        {
+            return;
+        }
+
+        var board = BoardBounds(out var s);
+        if (!(s > 0f))
+        {
+            return;
+        }
+
         UpdateScaleLabels(s);
         UpdateRoomLabels(board.XMin, board.YMin, s);
         UpdateFurnitureLabels(board.XMin, board.YMin, s);
@@ -125,10 +150,10 @@ public partial class OriginalFirstLevelTouch
     private void UpdateScaleLabels(float s)
     {
         var (square, m) = ScaleBounds(s);
-        float side = square.Width;
-        string caption = string.Format(CultureInfo.InvariantCulture, "{0:0.###} m", m);
-        float readable = MathF.Max(11f, ReadableLabelUnits());
-        float f = Math.Clamp(0.28f * side, readable, MathF.Max(readable, 19f));
+        var side = square.Width;
+        var caption = string.Format(CultureInfo.InvariantCulture, "{0:0.###} m", m);
+        var readable = MathF.Max(11f, ReadableLabelUnits());
+        var f = Math.Clamp(0.28f * side, readable, MathF.Max(readable, 19f));
         horizontalScaleLabel ??= CreatePaperLabel(HorizontalScaleName);
         verticalScaleLabel ??= CreatePaperLabel(VerticalScaleName);
         SetScaleLabel(horizontalScaleLabel, new Vector2(square.XMin + side / 2f, square.YMax + 1.55f * f), f, caption);
@@ -153,30 +178,60 @@ public partial class OriginalFirstLevelTouch
         int w = level.width, h = level.height;
         var cells = g.Cells;
 
-        if (occupied.Length != cells.Length) occupied = new bool[cells.Length];
-        else Array.Clear(occupied);
+        if (occupied.Length != cells.Length)
+        {
+            occupied = new bool[cells.Length];
+        }
+        else
+        {
+            Array.Clear(occupied);
+        }
+
         foreach (var item in g.Furniture)
         {
-            if (item is null) continue;
-            for (int y = item.y; y < item.y + item.Height; y++)
-                for (int x = item.x; x < item.x + item.Width; x++)
-                    if (IsBuildable(x, y)) occupied[g.Index(x, y)] = true;
+            if (item is null)
+            {
+                continue;
+            }
+
+            for (var y = item.y; y < item.y + item.Height; y++)
+            {
+                for (var x = item.x; x < item.x + item.Width; x++)
+                {
+                    if (IsBuildable(x, y))
+                    {
+                        occupied[g.Index(x, y)] = true;
+                    }
+                }
+            }
         }
 
         var rooms = level.rooms;
-        if (rooms is null) return;
-        string unit = Localize("requirement.areaUnit");
+        if (rooms is null)
+        {
+            return;
+        }
+
+        var unit = Localize("requirement.areaUnit");
         foreach (var room in rooms)
         {
-            if (room is null) continue;
-            int count = 0;
-            float sumX = 0f, sumY = 0f;
-            for (int y = 0; y < h; y++)
+            if (room is null)
             {
-                for (int x = 0; x < w; x++)
+                continue;
+            }
+
+            var count = 0;
+            float sumX = 0f, sumY = 0f;
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
                 {
-                    int index = x + y * w;
-                    if (cells[index] != room.id || !level.IsBuildable(index)) continue;
+                    var index = x + y * w;
+                    if (cells[index] != room.id || !level.IsBuildable(index))
+                    {
+                        continue;
+                    }
+
                     count++;
                     sumX += x + 0.5f;
                     sumY += y + 0.5f;
@@ -226,25 +281,33 @@ public partial class OriginalFirstLevelTouch
     {
         var g = grid!;
         int w = g.Level.width, h = g.Level.height;
-        (int, int, int, int) best = (0, 0, 0, 0);
+        var best = (0, 0, 0, 0);
         float bestScore = -1f, bestDistance = float.PositiveInfinity;
 
-        for (int r = 0; r < h; r++)
+        for (var r = 0; r < h; r++)
         {
-            for (int c = 0; c < w; c++)
+            for (var c = 0; c < w; c++)
             {
-                int limit = Math.Min(w - c, 2);
-                for (int k = 1; k <= 2 && r + k <= h && limit > 0; k++)
+                var limit = Math.Min(w - c, 2);
+                for (var k = 1; k <= 2 && r + k <= h && limit > 0; k++)
                 {
-                    int row = r + k - 1;
-                    int j = 0;
-                    while (j < limit && Available(c + j, row)) j++;
-                    if (j == 0) break;
+                    var row = r + k - 1;
+                    var j = 0;
+                    while (j < limit && Available(c + j, row))
+                    {
+                        j++;
+                    }
+
+                    if (j == 0)
+                    {
+                        break;
+                    }
+
                     limit = j;
 
-                    float score = MathF.Min(j / 1.5f, k);
+                    var score = MathF.Min(j / 1.5f, k);
                     float dx = c + j / 2f - centroid.X, dy = r + k / 2f - centroid.Y;
-                    float distance = dx * dx + dy * dy;
+                    var distance = dx * dx + dy * dy;
                     if (score > bestScore || (score == bestScore && distance < bestDistance))
                     {
                         best = (c, r, j, k);
@@ -264,7 +327,7 @@ public partial class OriginalFirstLevelTouch
     /// <summary>Smallest furniture label size, in the sheet's units, that is still 10 window pixels tall.</summary>
     private float ReadableLabelUnits()
     {
-        float scale = Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f;
+        var scale = Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f;
         return MathF.Max(10f, ReadableLabelPixels / (scale > 0f ? scale : 1f));
     }
 
@@ -276,7 +339,7 @@ public partial class OriginalFirstLevelTouch
     /// </summary>
     private void FitReadable(Label label, Vector2 box, float largest)
     {
-        float readable = ReadableLabelUnits();
+        var readable = ReadableLabelUnits();
         label.EnableAutoSizing = false;
         label.FontSize = readable;
         var needed = new Vector2(label.PreferredWidth, label.GetPreferredHeight(float.PositiveInfinity));
@@ -289,11 +352,15 @@ public partial class OriginalFirstLevelTouch
     private void UpdateFurnitureLabels(float bx, float by, float s)
     {
         var items = grid!.Furniture;
-        int used = 0;
-        for (int i = 0; i < items.Count; i++)
+        var used = 0;
+        for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item is null) continue;
+            if (item is null)
+            {
+                continue;
+            }
+
             if (used == furnitureLabels.Count)
             {
                 var created = CreatePaperLabel(FurnitureLabelName);
@@ -310,6 +377,9 @@ public partial class OriginalFirstLevelTouch
             label.Node.SetActive(true);
         }
 
-        for (int i = used; i < furnitureLabels.Count; i++) furnitureLabels[i].Node.SetActive(false);
+        for (var i = used; i < furnitureLabels.Count; i++)
+        {
+            furnitureLabels[i].Node.SetActive(false);
+        }
     }
 }

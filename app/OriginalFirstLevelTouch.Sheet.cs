@@ -24,8 +24,16 @@ public partial class OriginalFirstLevelTouch
     /// <summary>The colour of a room: its position in the level's room list picks a palette entry; unknown ids are empty-room coloured.</summary>
     public Color RoomColor(int id)
     {
-        if (style is null) return default;
-        if (grid is null) return style.emptyRoomColor;
+        if (style is null)
+        {
+            return default;
+        }
+
+        if (grid is null)
+        {
+            return style.emptyRoomColor;
+        }
+
         return VellixRoomColors.For(style, grid.Level, id);
     }
 
@@ -43,38 +51,56 @@ public partial class OriginalFirstLevelTouch
     protected override void OnPopulateMesh(MeshBuilder builder)
     {
         builder.Clear();
-        if (grid is null || style is null) return;
-        var board = BoardBounds(out float s);
-        if (!(s > 0f)) return;
+        if (grid is null || style is null)
+        {
+            return;
+        }
+
+        var board = BoardBounds(out var s);
+        if (!(s > 0f))
+        {
+            return;
+        }
+
         float bx = board.XMin, by = board.YMin;
 
-        if (!tracedBoard) TraceBoard(bx, by, s);
+        if (!tracedBoard)
+        {
+            TraceBoard(bx, by, s);
+        }
 
-        float t = MathF.Max(1f, 0.022f * s);
+        var t = MathF.Max(1f, 0.022f * s);
         var level = grid.Level;
         int w = level.width, h = level.height;
         var cells = grid.Cells;
         var accent = style.accentColor;
         var accent32 = MeshBuilder.ToColor32(accent);
-        bool flashing = repairHighlightUntil > 0f;
+        var flashing = repairHighlightUntil > 0f;
 
-        for (int y = 0; y < h; y++)
+        for (var y = 0; y < h; y++)
         {
-            for (int x = 0; x < w; x++)
+            for (var x = 0; x < w; x++)
             {
-                int index = x + y * w;
-                if (!level.IsBuildable(index)) continue;
-                int value = cells[index];
+                var index = x + y * w;
+                if (!level.IsBuildable(index))
+                {
+                    continue;
+                }
+
+                var value = cells[index];
                 float left = bx + x * s, bottom = by + y * s;
                 if (value != VellixGrid.Empty)
                 {
                     var colour = RoomColor(value);
                     if (flashing && Array.IndexOf(repairedRooms, value) >= 0)
+                    {
                         colour = new Color(
                             colour.R + (accent.R - colour.R) * RepairTint,
                             colour.G + (accent.G - colour.G) * RepairTint,
                             colour.B + (accent.B - colour.B) * RepairTint,
                             colour.A + (accent.A - colour.A) * RepairTint);
+                    }
+
                     colour.A *= CellFillAlpha;
                     builder.AddBox(left, bottom, left + s, bottom + s, MeshBuilder.ToColor32(colour));
                 }
@@ -90,11 +116,21 @@ public partial class OriginalFirstLevelTouch
         var ink = MeshBuilder.ToColor32(style.inkColor);
         openingEdges.Clear();
         foreach (var o in grid.Openings)
-            if (o is not null) openingEdges.Add(new EdgePosition(o.edge.x, o.edge.y, o.edge.horizontal));
+        {
+            if (o is not null)
+            {
+                openingEdges.Add(new EdgePosition(o.edge.x, o.edge.y, o.edge.horizontal));
+            }
+        }
+
         foreach (var wall in WallGenerator.Generate(grid))
         {
-            if (openingEdges.Contains(new EdgePosition(wall.x, wall.y, wall.horizontal))) continue;
-            float width = wall.kind == WallKind.Exterior ? MathF.Max(2f, s * 0.135f) : MathF.Max(2f, s * 0.09f);
+            if (openingEdges.Contains(new EdgePosition(wall.x, wall.y, wall.horizontal)))
+            {
+                continue;
+            }
+
+            var width = wall.kind == WallKind.Exterior ? MathF.Max(2f, s * 0.135f) : MathF.Max(2f, s * 0.09f);
             var d = wall.horizontal ? Vector2.UnitX : Vector2.UnitY;
             var p = new Vector2(bx + wall.x * s, by + wall.y * s);
             AddStroke(builder, p - d * (0.2f * width), p + d * (s + 0.2f * width), width, ink);
@@ -103,8 +139,12 @@ public partial class OriginalFirstLevelTouch
         var paper = MeshBuilder.ToColor32(style.emptyRoomColor);
         foreach (var item in grid.Furniture)
         {
-            if (item is null) continue;
-            float inset = 0.1f * s;
+            if (item is null)
+            {
+                continue;
+            }
+
+            var inset = 0.1f * s;
             float left = bx + item.x * s + inset, bottom = by + item.y * s + inset;
             float right = left + item.Width * s - 2f * inset, top = bottom + item.Height * s - 2f * inset;
             builder.AddBox(left, bottom, right, top, ink);
@@ -114,9 +154,17 @@ public partial class OriginalFirstLevelTouch
 
         // After the furniture: a door's swing over a bathtub or a bed must stay visible.
         foreach (var o in grid.Openings)
-            if (o is not null) DrawOpening(builder, o, bx, by, s, t, ink);
+        {
+            if (o is not null)
+            {
+                DrawOpening(builder, o, bx, by, s, t, ink);
+            }
+        }
 
-        if (placementPreview.Shown) DrawPlacementPreview(builder, bx, by, s, t, accent32);
+        if (placementPreview.Shown)
+        {
+            DrawPlacementPreview(builder, bx, by, s, t, accent32);
+        }
 
         DrawScale(builder, s, ink);
         DrawCompass(builder);
@@ -131,8 +179,8 @@ public partial class OriginalFirstLevelTouch
         var tint = accent;
         tint.A *= TutorialMarkTint;
         builder.AddBox(left, bottom, left + s, bottom + s, MeshBuilder.ToColor32(tint));
-        float inset = 0.12f * s;
-        float bar = Math.Clamp(0.07f * s, 1.5f, 4f);
+        var inset = 0.12f * s;
+        var bar = Math.Clamp(0.07f * s, 1.5f, 4f);
         float l = left + inset, b = bottom + inset, r = left + s - inset, t = bottom + s - inset;
         var frame = MeshBuilder.ToColor32(accent);
         builder.AddBox(l, b, r, b + bar, frame);
@@ -147,7 +195,7 @@ public partial class OriginalFirstLevelTouch
     /// </summary>
     private static void DrawTurnTick(MeshBuilder builder, float left, float bottom, float right, float top, int turns, float s, Color32 colour)
     {
-        float bar = Math.Clamp(0.06f * s, 1.5f, 4f);
+        var bar = Math.Clamp(0.06f * s, 1.5f, 4f);
         float w = right - left, h = top - bottom;
         float cx = left + w / 2f, cy = bottom + h / 2f;
         switch (((turns % 4) + 4) % 4)
@@ -178,7 +226,10 @@ public partial class OriginalFirstLevelTouch
         {
             if (selectedOpening is { } kind)
             {
-                if (TryGetEdge(point, out var edge)) next = new(true, edge.x, edge.y, edge.horizontal, kind, null, DoorPose);
+                if (TryGetEdge(point, out var edge))
+                {
+                    next = new(true, edge.x, edge.y, edge.horizontal, kind, null, DoorPose);
+                }
             }
             else
             {
@@ -187,7 +238,11 @@ public partial class OriginalFirstLevelTouch
             }
         }
 
-        if (next == placementPreview) return;
+        if (next == placementPreview)
+        {
+            return;
+        }
+
         placementPreview = next;
         SetVerticesDirty();
     }
@@ -200,10 +255,10 @@ public partial class OriginalFirstLevelTouch
         if (preview.Furniture is { } furniture)
         {
             var item = new FurnitureData(furniture, preview.X, preview.Y, preview.Pose);
-            float inset = 0.1f * s;
+            var inset = 0.1f * s;
             float left = bx + item.x * s + inset, bottom = by + item.y * s + inset;
             float right = left + item.Width * s - 2f * inset, top = bottom + item.Height * s - 2f * inset;
-            float frame = MathF.Max(1.5f, 2f * t);
+            var frame = MathF.Max(1.5f, 2f * t);
             builder.AddBox(left, bottom, right, top, glow);
             builder.AddBox(left, bottom, right, bottom + frame, accent);
             builder.AddBox(left, top - frame, right, top, accent);
@@ -213,12 +268,16 @@ public partial class OriginalFirstLevelTouch
             return;
         }
 
-        if (preview.Opening is not { } kind) return;
+        if (preview.Opening is not { } kind)
+        {
+            return;
+        }
+
         var a = preview.Horizontal ? Vector2.UnitX : Vector2.UnitY;
         var o = new Vector2(bx + preview.X * s, by + preview.Y * s);
         AddStroke(builder, o, o + a * s, MathF.Max(4f, 0.3f * s), glow);
         previewOpening.edge = new EdgePosition(preview.X, preview.Y, preview.Horizontal);
-        SideRooms(previewOpening.edge, out int sideA, out int sideB);
+        SideRooms(previewOpening.edge, out var sideA, out var sideB);
         // A door on the outline is placed as the entrance.
         previewOpening.kind = kind == OpeningKind.Door && (sideA == Outside || sideB == Outside) ? OpeningKind.Entrance : kind;
         // The room the model would most likely give it: the painted one when it is a side, else the inside.
@@ -234,7 +293,7 @@ public partial class OriginalFirstLevelTouch
         var rect = Node.Rect;
         var origin = RectTransform.WorldToScreen(new Vector3(rect.LocalToWorld(new Vector2(bx, by)), 0f));
         var step = RectTransform.WorldToScreen(new Vector3(rect.LocalToWorld(new Vector2(bx + s, by + s)), 0f)) - origin;
-        float height = Node.World?.ScreenSize.Y ?? 0f;
+        var height = Node.World?.ScreenSize.Y ?? 0f;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"{Tag}gridScreenOrigin={origin} gridScreenStep={step} height={height}"));
         tracedBoard = true;
@@ -244,25 +303,33 @@ public partial class OriginalFirstLevelTouch
     private void DrawPaperGrid(MeshBuilder builder, float bx, float by, float s)
     {
         var r = Node.Rect.LocalRect;
-        float g = Math.Clamp(0.012f * s, 0.65f, 1.25f);
+        var g = Math.Clamp(0.012f * s, 0.65f, 1.25f);
         var colour = style!.gridColor;
         colour.A *= 0.45f;
         var c32 = MeshBuilder.ToColor32(colour);
 
         // Counting lines instead of accumulating the position keeps the last line stable across rebuilds.
-        int first = (int)MathF.Ceiling((r.XMin - bx) / s);
-        for (int i = first; ; i++)
+        var first = (int)MathF.Ceiling((r.XMin - bx) / s);
+        for (var i = first; ; i++)
         {
-            float x = bx + i * s;
-            if (!(x < r.XMax)) break;
+            var x = bx + i * s;
+            if (!(x < r.XMax))
+            {
+                break;
+            }
+
             builder.AddBox(x, r.YMin, x + g, r.YMax, c32);
         }
 
         first = (int)MathF.Ceiling((r.YMin - by) / s);
-        for (int i = first; ; i++)
+        for (var i = first; ; i++)
         {
-            float y = by + i * s;
-            if (!(y < r.YMax)) break;
+            var y = by + i * s;
+            if (!(y < r.YMax))
+            {
+                break;
+            }
+
             builder.AddBox(r.XMin, y, r.XMax, y + g, c32);
         }
     }
@@ -274,9 +341,9 @@ public partial class OriginalFirstLevelTouch
         var n = edge.horizontal ? Vector2.UnitY : Vector2.UnitX;
         var o = new Vector2(bx + edge.x * s, by + edge.y * s);
 
-        SideRooms(edge, out int roomA, out int roomB);
+        SideRooms(edge, out var roomA, out var roomB);
 
-        float h = roomA == Outside || roomB == Outside ? MathF.Max(2f, s * 0.135f) : MathF.Max(2f, s * 0.09f);
+        var h = roomA == Outside || roomB == Outside ? MathF.Max(2f, s * 0.135f) : MathF.Max(2f, s * 0.09f);
         var p0 = o + a * (0.065f * s);
         var p1 = o + a * (s - 0.065f * s);
         AddStroke(builder, o - a * (0.2f * h), p0, h, ink);
@@ -305,7 +372,7 @@ public partial class OriginalFirstLevelTouch
     {
         var dash = ink;
         dash.A = (byte)(dash.A * PassageDashAlpha);
-        for (int k = -1; k <= 1; k++)
+        for (var k = -1; k <= 1; k++)
         {
             var centre = o + a * (0.5f * s + k * 0.28f * s);
             AddStroke(builder, centre - a * (0.07f * s), centre + a * (0.07f * s), MathF.Max(1.2f, t), dash);
@@ -318,8 +385,8 @@ public partial class OriginalFirstLevelTouch
     /// </summary>
     private static void DrawWindow(MeshBuilder builder, bool isFixed, Vector2 a, Vector2 n, Vector2 p0, Vector2 p1, float h, float s, float t)
     {
-        float e = WindowSillOffset(h, s);
-        float sill = WindowSillWidth(t);
+        var e = WindowSillOffset(h, s);
+        var sill = WindowSillWidth(t);
         var blue = OpeningBlue;
         var pane = blue;
         pane.A = (byte)(pane.A * WindowPaneAlpha);
@@ -328,11 +395,15 @@ public partial class OriginalFirstLevelTouch
         AddStroke(builder, p0 - n * e, p1 - n * e, sill, blue);
         AddStroke(builder, p0 - n * e, p0 + n * e, sill, blue);
         AddStroke(builder, p1 - n * e, p1 + n * e, sill, blue);
-        if (!isFixed) return;
-        float l = 0.044f * s;
-        for (int k = 0; k < 3; k++)
+        if (!isFixed)
         {
-            float c = (0.035f + 0.043f * k) * s;
+            return;
+        }
+
+        var l = 0.044f * s;
+        for (var k = 0; k < 3; k++)
+        {
+            var c = (0.035f + 0.043f * k) * s;
             AddStroke(builder, p0 + a * c - n * e, p0 + a * (c + l) + n * e, t, blue);
             AddStroke(builder, p1 - a * (c + l) - n * e, p1 - a * c + n * e, t, blue);
         }
@@ -351,28 +422,28 @@ public partial class OriginalFirstLevelTouch
         AddStroke(builder, p1 - n * (0.55f * h), p1 + n * (0.55f * h), t, colour);
 
         // The +n side is the one away from the owner when it is the outside, or when the other side is the owner's room.
-        bool plusAway = roomA == Outside
+        var plusAway = roomA == Outside
             || (roomB != Outside && roomB != roomA && roomB == opening.ownerRoomId);
         var w = plusAway == opening.opensOutward ? n : -n;
         var hinge = opening.hingeAtEnd ? p1 : p0;
         var u = opening.hingeAtEnd ? -a : a;
 
-        float leaf = 0.85f * s;
+        var leaf = 0.85f * s;
         AddStroke(builder, hinge, hinge + w * leaf, t, colour);
 
         if (opening.kind == OpeningKind.Entrance && (roomA == Outside || roomB == Outside))
         {
             // The entrance's threshold on the outside face, as on its card: the way into the house.
             var outside = roomA == Outside ? n : -n;
-            float bar = EntranceThresholdWidth(s);
+            var bar = EntranceThresholdWidth(s);
             AddStroke(builder, p0 + outside * (0.5f * h + 0.5f * bar), p1 + outside * (0.5f * h + 0.5f * bar), bar, colour);
         }
 
-        float arcWidth = MathF.Max(0.8f, 0.75f * t);
+        var arcWidth = MathF.Max(0.8f, 0.75f * t);
         var previous = hinge + u * leaf;
-        for (int i = 1; i <= 12; i++)
+        for (var i = 1; i <= 12; i++)
         {
-            float angle = i * MathF.PI / 24f;
+            var angle = i * MathF.PI / 24f;
             var next = hinge + leaf * (u * MathF.Cos(angle) + w * MathF.Sin(angle));
             AddStroke(builder, previous, next, arcWidth, colour);
             previous = next;
@@ -387,27 +458,35 @@ public partial class OriginalFirstLevelTouch
     {
         var r = Node.Rect.LocalRect;
         // Low in the strip under the plan's place, so the plan at zoom 1 never runs over it.
-        float limit = MathF.Min(0.091f * r.Width, 0.09f * r.Height);
-        float m = 1f;
+        var limit = MathF.Min(0.091f * r.Width, 0.09f * r.Height);
+        var m = 1f;
         // The cap only guards a broken size; any real sheet fits within a few halvings.
-        for (int i = 0; i < 64 && m * s > limit; i++) m *= 0.5f;
-        float side = m * s;
+        for (var i = 0; i < 64 && m * s > limit; i++)
+        {
+            m *= 0.5f;
+        }
+
+        var side = m * s;
         return (new Rect(r.XMin + 0.773f * r.Width, r.YMin + 0.012f * r.Height, side, side), m);
     }
 
     private void DrawScale(MeshBuilder builder, float s, Color32 ink)
     {
         var (square, _) = ScaleBounds(s);
-        float side = square.Width;
-        float width = Math.Clamp(0.023f * side, 1f, 1.6f);
+        var side = square.Width;
+        var width = Math.Clamp(0.023f * side, 1f, 1.6f);
         float x0 = square.XMin, y0 = square.YMin, x1 = square.XMax, y1 = square.YMax;
-        float b = MathF.Max(5f, 0.2f * side);
+        var b = MathF.Max(5f, 0.2f * side);
         // A paper plate under the square and its captions, as under the compass.
         var plateMin = new Vector2(x0, y0) - new Vector2(4f);
         var plateMax = new Vector2(x1 + 1.5f * b, y1 + 1.5f * b) + new Vector2(4f);
         foreach (var caption in new[] { horizontalScaleLabel, verticalScaleLabel })
         {
-            if (caption is null || !caption.Alive()) continue;
+            if (caption is null || !caption.Alive())
+            {
+                continue;
+            }
+
             var at = caption.Node.Rect.AnchoredPosition;
             var half = caption.Node.Rect.SizeDelta / 2f;
             plateMin = Vector2.Min(plateMin, at - half);
@@ -432,7 +511,11 @@ public partial class OriginalFirstLevelTouch
 
     private void DrawCompass(MeshBuilder builder)
     {
-        if (compassArrows is null || !compassArrows.Alive()) return;
+        if (compassArrows is null || !compassArrows.Alive())
+        {
+            return;
+        }
+
         var local = compassArrows.LocalRect;
         var self = Node.Rect;
         // A paper plate under the compass and its letters: a zoomed or panned plan passes beneath it.
@@ -442,11 +525,19 @@ public partial class OriginalFirstLevelTouch
             builder.AddBox(plateMin.X, plateMin.Y, plateMax.X, plateMax.Y, CompassPlate);
         }
 
-        if (!compassArrows.TryMapPoint(local.Center, self, out var c)) return;
-        if (!compassArrows.TryMapPoint(local.Max, self, out var k)) return;
-        float r = Math.Clamp(0.78f * MathF.Min(MathF.Abs(k.X - c.X), MathF.Abs(k.Y - c.Y)), 7f, 20f);
-        float width = Math.Clamp(0.1f * r, 1f, 1.6f);
-        float head = 0.28f * r;
+        if (!compassArrows.TryMapPoint(local.Center, self, out var c))
+        {
+            return;
+        }
+
+        if (!compassArrows.TryMapPoint(local.Max, self, out var k))
+        {
+            return;
+        }
+
+        var r = Math.Clamp(0.78f * MathF.Min(MathF.Abs(k.X - c.X), MathF.Abs(k.Y - c.Y)), 7f, 20f);
+        var width = Math.Clamp(0.1f * r, 1f, 1.6f);
+        var head = 0.28f * r;
         var colour = MeshBuilder.ToColor32(style!.accentColor);
         DrawCompassAxis(builder, c, Vector2.UnitY, r, head, width, colour);
         DrawCompassAxis(builder, c, Vector2.UnitX, r, head, width, colour);
@@ -468,7 +559,7 @@ public partial class OriginalFirstLevelTouch
     internal static void AddStroke(MeshBuilder builder, Vector2 start, Vector2 end, float width, Color32 colour)
     {
         var along = end - start;
-        float length = along.Length();
+        var length = along.Length();
         // A zero-length stroke still takes its quad (degenerate) so the mesh's layout does not depend on it.
         var n = length > 0f ? new Vector2(-along.Y, along.X) / length : Vector2.Zero;
         var offset = n * (width / 2f);

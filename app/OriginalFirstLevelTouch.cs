@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Quorel.Core;
 
@@ -109,7 +109,10 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         ArgumentNullException.ThrowIfNull(style);
         var rooms = grid.Level.rooms;
         if (rooms is null || rooms.Count == 0 || rooms[0] is null)
+        {
             throw new ArgumentException($"Level \"{grid.Level.levelId}\" has no room to paint with.", nameof(grid));
+        }
+
         this.grid = grid;
         this.style = style;
         this.workbench = workbench;
@@ -188,7 +191,11 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
 
     public void RotateDoor()
     {
-        if (!CanRotateDoor) return;
+        if (!CanRotateDoor)
+        {
+            return;
+        }
+
         DoorPose = (DoorPose + 1) % 4;
         RaiseChanged();
     }
@@ -221,27 +228,46 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        int button = (int)eventData.button;
+        var button = (int)eventData.button;
         if (IsInteractive && (button == 2 || (button == 0 && movingView)))
         {
-            if (panPointer.HasValue || pencilPointer.HasValue) return;
+            if (panPointer.HasValue || pencilPointer.HasValue)
+            {
+                return;
+            }
+
             panPointer = eventData.pointerId;
             return;
         }
 
-        if (movingView || panPointer.HasValue || pencilPointer.HasValue) return;
-        if (!TryGetGridPoint(eventData.position, out var point)) return;
+        if (movingView || panPointer.HasValue || pencilPointer.HasValue)
+        {
+            return;
+        }
+
+        if (!TryGetGridPoint(eventData.position, out var point))
+        {
+            return;
+        }
 
         bool erase;
         if (Erasing)
         {
-            if (button != 0 && button != 1) return;
+            if (button != 0 && button != 1)
+            {
+                return;
+            }
+
             erase = true;
         }
         else if (selectedOpening is { } opening)
         {
             // Doors turn on a right click; windows and passages are erased with the right button.
-            if (button != 1 || opening is OpeningKind.Door or OpeningKind.Entrance) return;
+            if (button != 1 || opening is OpeningKind.Door or OpeningKind.Entrance)
+            {
+                return;
+            }
+
             erase = true;
         }
         else if (selectedFurniture.HasValue)
@@ -258,21 +284,29 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         }
 
         var cell = CellOf(point);
-        if (!erase && !IsBuildable(cell.x, cell.y)) return;
+        if (!erase && !IsBuildable(cell.x, cell.y))
+        {
+            return;
+        }
 
         erasingStroke = erase;
         pencilPointer = eventData.pointerId;
         lastPencilPoint = point;
         beforeStroke = new Draft(grid!);
 
-        bool changed = erase ? EraseAt(point) : PaintCell(cell.x, cell.y, activePaint);
-        if (changed) PublishStroke();
+        var changed = erase ? EraseAt(point) : PaintCell(cell.x, cell.y, activePaint);
+        if (changed)
+        {
+            PublishStroke();
+        }
     }
 
     public void OnInitializePotentialDrag(PointerEventData eventData)
     {
         if (eventData.pointerId == panPointer || eventData.pointerId == pencilPointer)
+        {
             eventData.useDragThreshold = false;
+        }
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -280,14 +314,26 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         if (IsInteractive && eventData.pointerId == panPointer)
         {
             var rect = Node.Rect;
-            if (!rect.TryScreenToLocal(eventData.position, out var current)) return;
-            if (!rect.TryScreenToLocal(eventData.position - eventData.delta, out var earlier)) return;
+            if (!rect.TryScreenToLocal(eventData.position, out var current))
+            {
+                return;
+            }
+
+            if (!rect.TryScreenToLocal(eventData.position - eventData.delta, out var earlier))
+            {
+                return;
+            }
+
             viewOffset += current - earlier;
             UpdateView();
             return;
         }
 
-        if (eventData.pointerId != pencilPointer) return;
+        if (eventData.pointerId != pencilPointer)
+        {
+            return;
+        }
+
         if (!TryGetGridPoint(eventData.position, out var point))
         {
             pencilPointer = null;
@@ -301,8 +347,8 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     private void StrokeTo(Vector2 point)
     {
         var d = point - lastPencilPoint;
-        float factor = erasingStroke ? 5f : 2f;
-        int steps = (int)MathF.Ceiling(factor * MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)));
+        var factor = erasingStroke ? 5f : 2f;
+        var steps = (int)MathF.Ceiling(factor * MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)));
         if (steps <= 0)
         {
             lastPencilPoint = point;
@@ -310,8 +356,8 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         }
 
         var lastCell = CellOf(lastPencilPoint);
-        bool changed = false;
-        for (int i = 1; i <= steps; i++)
+        var changed = false;
+        for (var i = 1; i <= steps; i++)
         {
             var p = lastPencilPoint + d * (i / (float)steps);
             if (erasingStroke)
@@ -321,7 +367,11 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
             }
 
             var c = CellOf(p);
-            if (c == lastCell) continue;
+            if (c == lastCell)
+            {
+                continue;
+            }
+
             if (!IsBuildable(c.x, c.y))
             {
                 // A painting stroke stops at the first cell outside the house.
@@ -334,23 +384,36 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         }
 
         lastPencilPoint = point;
-        if (changed) PublishStroke();
+        if (changed)
+        {
+            PublishStroke();
+        }
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (eventData.pointerId == pencilPointer || eventData.pointerId == panPointer) CancelPointers();
+        if (eventData.pointerId == pencilPointer || eventData.pointerId == panPointer)
+        {
+            CancelPointers();
+        }
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (movingView || !TryGetGridPoint(eventData.position, out var point)) return;
+        if (movingView || !TryGetGridPoint(eventData.position, out var point))
+        {
+            return;
+        }
+
         switch ((int)eventData.button)
         {
             case 0:
                 if (ActiveOpening is { } kind)
                 {
-                    if (TryGetEdge(point, out var edge)) PlaceOpening(edge, kind);
+                    if (TryGetEdge(point, out var edge))
+                    {
+                        PlaceOpening(edge, kind);
+                    }
                 }
                 else if (ActiveFurniture is { } furniture)
                 {
@@ -359,8 +422,15 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
                 }
                 break;
             case 1:
-                if (CanRotateDoor) RotateDoor();
-                else if (ActiveFurniture.HasValue) RotateFurniture();
+                if (CanRotateDoor)
+                {
+                    RotateDoor();
+                }
+                else if (ActiveFurniture.HasValue)
+                {
+                    RotateFurniture();
+                }
+
                 break;
         }
     }
@@ -384,16 +454,31 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     private bool TryGetGridPoint(Vector2 screenPosition, out Vector2 point)
     {
         point = default;
-        if (grid is null || !IsInteractive) return false;
+        if (grid is null || !IsInteractive)
+        {
+            return false;
+        }
+
         var rect = Node.Rect;
-        if (!rect.TryScreenToLocal(screenPosition, out var local)) return false;
-        var board = BoardBounds(out float size);
-        if (!(size > 0f)) return false;
+        if (!rect.TryScreenToLocal(screenPosition, out var local))
+        {
+            return false;
+        }
+
+        var board = BoardBounds(out var size);
+        if (!(size > 0f))
+        {
+            return false;
+        }
         // The outer half of a wall on the board's edge is drawn outside the board: it takes the click as
         // far as an edge is picked at all. Cells out there are not buildable, so only edges are reached.
-        float reach = EdgePickDistance * size;
+        var reach = EdgePickDistance * size;
         var pickable = new Rect(board.XMin - reach, board.YMin - reach, board.Width + 2f * reach, board.Height + 2f * reach);
-        if (!rect.LocalRect.Contains(local) || !pickable.Contains(local)) return false;
+        if (!rect.LocalRect.Contains(local) || !pickable.Contains(local))
+        {
+            return false;
+        }
+
         point = new Vector2((local.X - board.XMin) / size, (local.Y - board.YMin) / size);
         return true;
     }
@@ -405,7 +490,11 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
 
     private bool IsBuildable(int x, int y)
     {
-        if (grid is null) return false;
+        if (grid is null)
+        {
+            return false;
+        }
+
         var level = grid.Level;
         return x >= 0 && x < level.width && y >= 0 && y < level.height && level.IsBuildable(grid.Index(x, y));
     }
@@ -416,10 +505,10 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     /// </summary>
     internal static bool TryGetEdge(Vector2 point, out EdgePosition edge)
     {
-        float rx = MathF.Round(point.X, MidpointRounding.ToEven);
-        float ry = MathF.Round(point.Y, MidpointRounding.ToEven);
-        float dx = MathF.Abs(point.X - rx);
-        float dy = MathF.Abs(point.Y - ry);
+        var rx = MathF.Round(point.X, MidpointRounding.ToEven);
+        var ry = MathF.Round(point.Y, MidpointRounding.ToEven);
+        var dx = MathF.Abs(point.X - rx);
+        var dy = MathF.Abs(point.Y - ry);
         edge = dy < dx
             ? new EdgePosition((int)MathF.Floor(point.X), (int)ry, true)
             : new EdgePosition((int)rx, (int)MathF.Floor(point.Y), false);
@@ -439,7 +528,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
 
         if ((filter is EraseFilter.All or EraseFilter.Openings) && TryGetEdge(point, out var edge) && HasOpeningOn(g, edge))
         {
-            bool removed = OpeningGeometry.TryRemove(g, edge, out var error);
+            var removed = OpeningGeometry.TryRemove(g, edge, out var error);
             RaiseFeedback(error);
             return removed;
         }
@@ -448,12 +537,19 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         if (filter is EraseFilter.All or EraseFilter.Furniture)
         {
             var items = g.Furniture;
-            for (int i = 0; i < items.Count; i++)
+            for (var i = 0; i < items.Count; i++)
             {
                 var item = items[i];
-                if (item is null) continue;
-                if (cell.x < item.x || cell.x >= item.x + item.Width || cell.y < item.y || cell.y >= item.y + item.Height)
+                if (item is null)
+                {
                     continue;
+                }
+
+                if (cell.x < item.x || cell.x >= item.x + item.Width || cell.y < item.y || cell.y >= item.y + item.Height)
+                {
+                    continue;
+                }
+
                 if (g.Level.IsFixedFurniture(item))
                 {
                     RaiseFeedback(ErrorFurnitureFixed);
@@ -478,18 +574,24 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     private static bool HasOpeningOn(VellixGrid g, EdgePosition edge)
     {
         var openings = g.Openings;
-        for (int i = 0; i < openings.Count; i++)
-            if (openings[i] is { } o && MatchesEdge(o.edge, edge)) return true;
+        for (var i = 0; i < openings.Count; i++)
+        {
+            if (openings[i] is { } o && MatchesEdge(o.edge, edge))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
     private bool PaintCell(int x, int y, int room)
     {
         var g = grid!;
-        int index = g.Index(x, y);
-        int before = g.Cells[index];
-        bool changed = g.Paint(index, room);
-        int after = g.Cells[index];
+        var index = g.Index(x, y);
+        var before = g.Cells[index];
+        var changed = g.Paint(index, room);
+        var after = g.Cells[index];
         Log.Info(Invariant(
             $"{Tag}level={g.Level.levelId} cell=({x},{y}) index={index} before={before} requested={room} after={after} changed={changed}"));
         return changed;
@@ -499,10 +601,10 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     {
         var g = grid!;
         var before = new Draft(g);
-        bool door = kind is OpeningKind.Door or OpeningKind.Entrance;
-        bool hingeAtEnd = door && (DoorPose & 1) != 0;
-        bool opensOutward = door && (DoorPose & 2) != 0;
-        bool changed = OpeningGeometry.TryPlace(g, edge, kind, paintRoom, hingeAtEnd, out var error, opensOutward);
+        var door = kind is OpeningKind.Door or OpeningKind.Entrance;
+        var hingeAtEnd = door && (DoorPose & 1) != 0;
+        var opensOutward = door && (DoorPose & 2) != 0;
+        var changed = OpeningGeometry.TryPlace(g, edge, kind, paintRoom, hingeAtEnd, out var error, opensOutward);
 
         OpeningData? placed = null;
         if (changed)
@@ -527,7 +629,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         var g = grid!;
         var item = new FurnitureData(kind, x, y, FurnitureQuarterTurns);
         var before = new Draft(g);
-        bool changed = FurnitureGeometry.TryPlace(g, item, out var error);
+        var changed = FurnitureGeometry.TryPlace(g, item, out var error);
         var placed = changed && g.Furniture.Count > 0 ? g.Furniture[^1] : null;
 
         Log.Info(Invariant(
@@ -550,7 +652,11 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     private void CompleteEdit(Draft before, bool changed, string? error)
     {
         RaiseFeedback(error);
-        if (!changed) return;
+        if (!changed)
+        {
+            return;
+        }
+
         RecordEdit(before);
         PublishEdit();
     }

@@ -70,23 +70,39 @@ public sealed partial class OriginalOfficePhone
 
     private string StarText(int stars)
     {
-        int n = Math.Clamp(stars, 0, OriginalOfficeRules.MaxStars);
+        var n = Math.Clamp(stars, 0, OriginalOfficeRules.MaxStars);
         return Format("ui.stars", new string(FilledStar, n) + new string(EmptyStar, OriginalOfficeRules.MaxStars - n));
     }
 
     private string ReviewReply(ReviewResult review)
     {
-        string text = L(review.Passed ? "ui.review_pass" : "ui.review_fail");
-        if (review.Stars is { } stars) text = Format("ui.review_rating", text, StarText(stars));
-        if (review.Issues.Count > 0) text += "\n\n" + string.Join("\n", review.Issues);
+        var text = L(review.Passed ? "ui.review_pass" : "ui.review_fail");
+        if (review.Stars is { } stars)
+        {
+            text = Format("ui.review_rating", text, StarText(stars));
+        }
+
+        if (review.Issues.Count > 0)
+        {
+            text += "\n\n" + string.Join("\n", review.Issues);
+        }
+
         return text;
     }
 
     private string ProjectNumber(string? value)
     {
-        if (value is null) return string.Empty;
-        if (value.Length == 0) return value;
-        string prefix = L("ui.project");
+        if (value is null)
+        {
+            return string.Empty;
+        }
+
+        if (value.Length == 0)
+        {
+            return value;
+        }
+
+        var prefix = L("ui.project");
         return prefix.Length > 0 && value.StartsWith(prefix, StringComparison.Ordinal) ? value[prefix.Length..].Trim() : value;
     }
 
@@ -96,7 +112,11 @@ public sealed partial class OriginalOfficePhone
     {
         ClearRows(conversationRows);
         AddMessage(conversation, conversationRows, L(replayMode ? "ui.restart_notice" : "ui.assignment"), false);
-        if (HasProject) AddBriefLink();
+        if (HasProject)
+        {
+            AddBriefLink();
+        }
+
         if (lastReview is not null && replies.Count == 0)
         {
             // A review handed over by the shell, such as one restored from saved progress.
@@ -116,7 +136,7 @@ public sealed partial class OriginalOfficePhone
 
     private void AddBriefLink()
     {
-        string caption = replayMode
+        var caption = replayMode
             ? L("ui.restart_requirements") + " · " + title
             : Format("ui.inbox_requirements", title);
         var link = CloneButton(SendDesignKey, conversation, caption, OpenBrief);
@@ -130,7 +150,11 @@ public sealed partial class OriginalOfficePhone
         var image = bubble.AddComponent<Image>();
         // The player's bubble takes the contact's colour and the supervisor's the send button's.
         var colourSource = Get<Button>(player ? ContactKey : SendDesignKey).TargetGraphic;
-        if (colourSource is not null) image.Color = colourSource.Color;
+        if (colourSource is not null)
+        {
+            image.Color = colourSource.Color;
+        }
+
         image.RaycastTarget = false;
         var group = bubble.AddComponent<VerticalLayoutGroup>();
         group.Padding = new RectPadding(8, 8, 8, 8);
@@ -160,22 +184,37 @@ public sealed partial class OriginalOfficePhone
         Active(RequestHelpKey, CanSend && (requestHelp is not null || repairHelp is not null));
         Active(RequestNextKey, CanRequestNext);
         Text(RequestNextKey + "/Caption", NextProjectText, false);
-        if (!MenuUsable) menuOpen = false;
+        if (!MenuUsable)
+        {
+            menuOpen = false;
+        }
+
         Active(MenuKey, menuOpen);
         Get<Button>(ChatPlusKey).Interactable = approved ? CanRequestNext : accepted;
     }
 
     private void ToggleAttachments()
     {
-        if (!MenuUsable) return;
+        if (!MenuUsable)
+        {
+            return;
+        }
+
         menuOpen = !menuOpen;
         Active(MenuKey, menuOpen);
-        if (menuOpen) Raise("submit_menu");
+        if (menuOpen)
+        {
+            Raise("submit_menu");
+        }
     }
 
     private void DeliverDesign()
     {
-        if (!CanSend || sendDesign is null) return;
+        if (!CanSend || sendDesign is null)
+        {
+            return;
+        }
+
         menuOpen = false;
         var review = sendDesign();
         if (review is null)
@@ -189,24 +228,43 @@ public sealed partial class OriginalOfficePhone
         replies.Add((L("ui.design_file"), ReviewReply(review)));
         Show(Page.Chat);
         Raise("submit");
-        if (review.Passed) OfferArchiveReplacement(review.Replacement);
+        if (review.Passed)
+        {
+            OfferArchiveReplacement(review.Replacement);
+        }
     }
 
     private void RequestHelp()
     {
-        if (!CanSend) return;
-        HelpResult? result = repairHelp is not null
+        if (!CanSend)
+        {
+            return;
+        }
+
+        var result = repairHelp is not null
             ? repairHelp()
             : new HelpResult(false, requestHelp?.Invoke());
-        if (result is null) return;
-        if (result.Messages.Count > 0) replies.Add((L("ui.help_request"), string.Join("\n", result.Messages)));
+        if (result is null)
+        {
+            return;
+        }
+
+        if (result.Messages.Count > 0)
+        {
+            replies.Add((L("ui.help_request"), string.Join("\n", result.Messages)));
+        }
+
         Show(Page.Chat);
         Raise(result.Applied ? "help_applied" : "help");
     }
 
     private void RequestNext()
     {
-        if (!CanRequestNext) return;
+        if (!CanRequestNext)
+        {
+            return;
+        }
+
         requestNextProject?.Invoke();
         Raise("nextproject");
     }
@@ -218,7 +276,10 @@ public sealed partial class OriginalOfficePhone
         var grid = liveRequirements?.Invoke();
         ClearRows(requirementCards);
         Active(HouseCardTemplateKey, grid is null);
-        if (grid is null) return;
+        if (grid is null)
+        {
+            return;
+        }
 
         var cardColor = NodeOf(HouseCardTemplateKey).Node.GetComponent<Graphic>()?.Color ?? DefaultCardColor;
         var parent = NodeOf(BriefContentKey);
@@ -267,43 +328,83 @@ public sealed partial class OriginalOfficePhone
         var action = AvailableProjectAction(projectId);
         Active(DocumentActionKey, HasProject && (!accepted || (replayMode && !approved && abandonReplay is not null) || action != ProjectAction.None));
         string caption;
-        if (!accepted) caption = L("ui.start_project");
-        else if (CanAbandonReplay) caption = L("ui.abandon");
-        else if (action == ProjectAction.Restart) caption = L("ui.restart_project");
-        else caption = L("ui.resume_project");
+        if (!accepted)
+        {
+            caption = L("ui.start_project");
+        }
+        else if (CanAbandonReplay)
+        {
+            caption = L("ui.abandon");
+        }
+        else if (action == ProjectAction.Restart)
+        {
+            caption = L("ui.restart_project");
+        }
+        else
+        {
+            caption = L("ui.resume_project");
+        }
+
         Text(DocumentActionKey + "/Caption", caption, false);
     }
 
     private void RunDocumentAction()
     {
-        if (!accepted) AcceptAssignment();
-        else if (CanAbandonReplay) OfferAbandonReplay();
-        else OfferProjectAction(projectId, title);
+        if (!accepted)
+        {
+            AcceptAssignment();
+        }
+        else if (CanAbandonReplay)
+        {
+            OfferAbandonReplay();
+        }
+        else
+        {
+            OfferProjectAction(projectId, title);
+        }
     }
 
     private void AcceptAssignment()
     {
-        if (accepted || acceptProject is null) return;
+        if (accepted || acceptProject is null)
+        {
+            return;
+        }
         // A failed save leaves the project unaccepted: say so, and let the player try again from the dialog.
-        if (!TryAccept()) PresentProjectConfirmation(L("ui.start_project"), L("ui.save_failed"), L("ui.start_project"), TryAccept, false, null, null);
+        if (!TryAccept())
+        {
+            PresentProjectConfirmation(L("ui.start_project"), L("ui.save_failed"), L("ui.start_project"), TryAccept, false, null, null);
+        }
     }
 
     private bool TryAccept()
     {
-        if (accepted || acceptProject is null) return accepted;
+        if (accepted || acceptProject is null)
+        {
+            return accepted;
+        }
+
         acceptProject();
         // The shell reports the acceptance through SetProject before returning; a failed save leaves it unaccepted.
-        if (accepted) Raise("accept");
+        if (accepted)
+        {
+            Raise("accept");
+        }
+
         return accepted;
     }
 
     private void OfferProjectAction(string? id, string? projectTitle)
     {
         var action = AvailableProjectAction(id);
-        if (action == ProjectAction.None) return;
+        if (action == ProjectAction.None)
+        {
+            return;
+        }
+
         string c = ProjectNumber(title), t = ProjectNumber(projectTitle);
-        string listed = id!;
-        bool current = string.Equals(id, projectId, StringComparison.Ordinal);
+        var listed = id!;
+        var current = string.Equals(id, projectId, StringComparison.Ordinal);
         switch (action)
         {
             case ProjectAction.ChooseProgress:
@@ -317,9 +418,19 @@ public sealed partial class OriginalOfficePhone
                 break;
             default:
                 string message;
-                if (current && !approved) message = Format("ui.confirm_restart_project", t);
-                else if (c.Length == 0 || current) message = Format("ui.confirm_redo_idle", t);
-                else message = Format("ui.confirm_redo_project", c, t);
+                if (current && !approved)
+                {
+                    message = Format("ui.confirm_restart_project", t);
+                }
+                else if (c.Length == 0 || current)
+                {
+                    message = Format("ui.confirm_redo_idle", t);
+                }
+                else
+                {
+                    message = Format("ui.confirm_redo_project", c, t);
+                }
+
                 PresentProjectConfirmation(L("ui.restart_project"), message,
                     L("ui.restart_project"), () => RunProjectAction(listed, ProjectAction.Restart), false, null, null);
                 break;
@@ -328,13 +439,17 @@ public sealed partial class OriginalOfficePhone
 
     private bool RunProjectAction(string id, ProjectAction action)
     {
-        if (runProjectAction is null || !runProjectAction(id, action)) return false;
+        if (runProjectAction is null || !runProjectAction(id, action))
+        {
+            return false;
+        }
+
         if (action == ProjectAction.Restart)
         {
             // The chat starts over with the supervisor's greeting for a restarted project.
             lastReview = null;
             replies.Clear();
-            string reply = L("ui.restart_reply.1").Replace("{playerName}", playerName ?? L("ui.new_colleague"), StringComparison.Ordinal);
+            var reply = L("ui.restart_reply.1").Replace("{playerName}", playerName ?? L("ui.new_colleague"), StringComparison.Ordinal);
             replies.Add((L("ui.restart_request.1"), reply));
         }
 
@@ -351,7 +466,11 @@ public sealed partial class OriginalOfficePhone
 
     private bool AbandonReplay()
     {
-        if (abandonReplay is null || !abandonReplay()) return false;
+        if (abandonReplay is null || !abandonReplay())
+        {
+            return false;
+        }
+
         Show(Page.Chat);
         Raise("abandon_replay");
         return true;
@@ -359,7 +478,11 @@ public sealed partial class OriginalOfficePhone
 
     private void OfferArchiveReplacement(PerfectLayoutInfo? replacement)
     {
-        if (replacement is null || replacePerfectLayout is null) return;
+        if (replacement is null || replacePerfectLayout is null)
+        {
+            return;
+        }
+
         var replace = replacePerfectLayout;
         PresentProjectConfirmation(L("ui.perfect_layouts"), Format("ui.replace_perfect_layout", 5),
             L("ui.save"), () => replace(replacement), false, null, null);
@@ -383,8 +506,12 @@ public sealed partial class OriginalOfficePhone
 
     private void RunConfirmation(Func<bool>? action)
     {
-        if (action is null) return;
-        bool fold = foldAfterConfirmation;
+        if (action is null)
+        {
+            return;
+        }
+
+        var fold = foldAfterConfirmation;
         if (!action())
         {
             Text(SwitchMessageKey, L("ui.save_failed"), true);
@@ -392,13 +519,22 @@ public sealed partial class OriginalOfficePhone
         }
 
         CloseProjectConfirmation();
-        if (fold) Close();
+        if (fold)
+        {
+            Close();
+        }
     }
 
     private void RunAlternateConfirmation()
     {
-        if (alternateAction is not null) RunConfirmation(alternateAction);
-        else CloseProjectConfirmation();
+        if (alternateAction is not null)
+        {
+            RunConfirmation(alternateAction);
+        }
+        else
+        {
+            CloseProjectConfirmation();
+        }
     }
 
     private void CloseProjectConfirmation()

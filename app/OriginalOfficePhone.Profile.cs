@@ -47,7 +47,7 @@ public sealed partial class OriginalOfficePhone
     private void RenderCareer()
     {
         ClearRows(careerRows);
-        int n = projectTitles.Length;
+        var n = projectTitles.Length;
         var stages = career?.stages;
         if (stages is null)
         {
@@ -67,18 +67,32 @@ public sealed partial class OriginalOfficePhone
 
         Active(CareerRowsKey, true);
         Active(NextPromotionKey, false);
-        int next = Math.Min(completedProjects + 1, n);
+        var next = Math.Min(completedProjects + 1, n);
         var visible = new List<CareerStage>();
         foreach (var stage in stages)
-            if (stage is not null && !stage.isTerminal && stage.firstLevel <= n) visible.Add(stage);
+        {
+            if (stage is not null && !stage.isTerminal && stage.firstLevel <= n)
+            {
+                visible.Add(stage);
+            }
+        }
 
         CareerStage? current = null;
         foreach (var stage in visible)
-            if (stage.firstLevel <= next) current = stage;
-        if (current is null) return;
+        {
+            if (stage.firstLevel <= next)
+            {
+                current = stage;
+            }
+        }
 
-        int size = Math.Min(current.lastLevel, n) - current.firstLevel + 1;
-        int progress = Math.Clamp(completedProjects + 1 - current.firstLevel, 0, Math.Max(size, 0));
+        if (current is null)
+        {
+            return;
+        }
+
+        var size = Math.Min(current.lastLevel, n) - current.firstLevel + 1;
+        var progress = Math.Clamp(completedProjects + 1 - current.firstLevel, 0, Math.Max(size, 0));
         Text(CareerRankKey, current.title ?? string.Empty, false);
         Text(TrackCountKey, string.Format(CultureInfo.CurrentCulture, "{0} {1}/{2}", L("ui.career_progress"), progress, size), false);
         Text(CompletedTotalKey, L("ui.completed_total").Replace("{0}", completedProjects.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal), false);
@@ -88,7 +102,7 @@ public sealed partial class OriginalOfficePhone
         var following = visible.FirstOrDefault(s => s.firstLevel > current.firstLevel);
         if (following is not null)
         {
-            string text = L("ui.promotion_remaining")
+            var text = L("ui.promotion_remaining")
                 .Replace("{0}", (size - progress).ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal)
                 .Replace("{1}", following.title ?? string.Empty, StringComparison.Ordinal);
             Text(NextPromotionKey, text, true);
@@ -98,9 +112,9 @@ public sealed partial class OriginalOfficePhone
         var rows = NodeOf(CareerRowsKey);
         foreach (var stage in visible)
         {
-            int rowProgress = Math.Clamp(completedProjects + 1 - stage.firstLevel, 0, Math.Max(stage.lastLevel - stage.firstLevel + 1, 0));
-            int rowSize = Math.Min(stage.lastLevel, n) - stage.firstLevel + 1;
-            string caption = string.Format(CultureInfo.CurrentCulture, "{0} · {1}/{2}", stage.title, rowProgress, rowSize);
+            var rowProgress = Math.Clamp(completedProjects + 1 - stage.firstLevel, 0, Math.Max(stage.lastLevel - stage.firstLevel + 1, 0));
+            var rowSize = Math.Min(stage.lastLevel, n) - stage.firstLevel + 1;
+            var caption = string.Format(CultureInfo.CurrentCulture, "{0} · {1}/{2}", stage.title, rowProgress, rowSize);
             var chosen = stage;
             var row = CloneButton(OpenPerfectKey, rows, caption, () => OpenStageProjects(chosen));
             row.Interactable = next >= stage.firstLevel;
@@ -128,19 +142,30 @@ public sealed partial class OriginalOfficePhone
     {
         ClearRows(stageRows);
         var stage = selectedStage;
-        if (stage is null) return;
-        var parent = NodeOf(StageContentKey);
-        int end = Math.Min(completedProjects, stage.lastLevel);
-        var ratings = new List<int>();
-        if (end < stage.firstLevel) AddMessage(parent, stageRows, L("ui.no_stage_projects"), false);
-
-        for (int i = Math.Max(stage.firstLevel, 1); i <= end && i <= projectTitles.Length; i++)
+        if (stage is null)
         {
-            string? id = i <= projectIds.Length ? projectIds[i - 1] : null;
-            string t = projectTitles[i - 1];
-            int? rating = id is not null && ratingForProject is not null ? ratingForProject(id) : null;
-            if (rating is { } r) ratings.Add(r);
-            string caption = Format("ui.completed_project", t, rating is { } s ? StarText(s) : L("ui.completed"));
+            return;
+        }
+
+        var parent = NodeOf(StageContentKey);
+        var end = Math.Min(completedProjects, stage.lastLevel);
+        var ratings = new List<int>();
+        if (end < stage.firstLevel)
+        {
+            AddMessage(parent, stageRows, L("ui.no_stage_projects"), false);
+        }
+
+        for (var i = Math.Max(stage.firstLevel, 1); i <= end && i <= projectTitles.Length; i++)
+        {
+            var id = i <= projectIds.Length ? projectIds[i - 1] : null;
+            var t = projectTitles[i - 1];
+            var rating = id is not null && ratingForProject is not null ? ratingForProject(id) : null;
+            if (rating is { } r)
+            {
+                ratings.Add(r);
+            }
+
+            var caption = Format("ui.completed_project", t, rating is { } s ? StarText(s) : L("ui.completed"));
             if (AvailableProjectAction(id) == ProjectAction.None)
             {
                 AddMessage(parent, stageRows, caption, false);
@@ -152,8 +177,12 @@ public sealed partial class OriginalOfficePhone
             stageRows.Add(row.Node);
         }
 
-        string heading = stage.title ?? string.Empty;
-        if (ratings.Count > 0) heading += "\n" + Format("ui.stage_rating", ratings.Average());
+        var heading = stage.title ?? string.Empty;
+        if (ratings.Count > 0)
+        {
+            heading += "\n" + Format("ui.stage_rating", ratings.Average());
+        }
+
         Text(StageHeadingKey, heading, true);
         Canvas.ForceUpdateCanvases();
         Get<ScrollView>(StageViewportKey).VerticalNormalizedPosition = 1f;
@@ -170,19 +199,30 @@ public sealed partial class OriginalOfficePhone
         }
 
         Active(PerfectSectionKey, openPerfectLayout is not null);
-        if (openPerfectLayout is null) return;
-        int count = getPerfectLayouts()?.Count ?? 0;
+        if (openPerfectLayout is null)
+        {
+            return;
+        }
+
+        var count = getPerfectLayouts()?.Count ?? 0;
         Text(OpenPerfectKey + "/Caption", string.Format(CultureInfo.CurrentCulture, "{0}  {1}", L("ui.perfect_layouts"), count), false);
     }
 
     private void OpenPerfectLayouts()
     {
-        if (getPerfectLayouts is null) return;
+        if (getPerfectLayouts is null)
+        {
+            return;
+        }
+
         Show(Page.PerfectLayouts);
         ClearRows(perfectRows);
         var layouts = getPerfectLayouts() ?? Array.Empty<PerfectLayoutInfo>();
         var parent = NodeOf(PerfectContentKey);
-        if (layouts.Count == 0) AddMessage(parent, perfectRows, L("ui.no_perfect_layouts"), false);
+        if (layouts.Count == 0)
+        {
+            AddMessage(parent, perfectRows, L("ui.no_perfect_layouts"), false);
+        }
 
         // Grouped by project in the order each project first appears; slots ascend within a group.
         var groups = layouts.Where(l => l is not null)
@@ -190,11 +230,15 @@ public sealed partial class OriginalOfficePhone
         foreach (var group in groups)
         {
             var members = group.OrderBy(l => l.Slot).ToList();
-            bool numbered = members.Count > 1;
+            var numbered = members.Count > 1;
             foreach (var layout in members)
             {
-                string caption = numbered ? Format("ui.perfect_layout_number", layout.ProjectTitle, layout.Slot) : layout.ProjectTitle ?? string.Empty;
-                if (layout.Stars is { } stars) caption += "\n" + StarText(stars);
+                var caption = numbered ? Format("ui.perfect_layout_number", layout.ProjectTitle, layout.Slot) : layout.ProjectTitle ?? string.Empty;
+                if (layout.Stars is { } stars)
+                {
+                    caption += "\n" + StarText(stars);
+                }
+
                 var chosen = layout;
                 var row = CloneButton(OpenPerfectKey, parent, caption, () => PresentPerfectConfirmation(chosen, numbered));
                 perfectRows.Add(row.Node);
@@ -208,7 +252,7 @@ public sealed partial class OriginalOfficePhone
     private void PresentPerfectConfirmation(PerfectLayoutInfo layout, bool numbered)
     {
         string c = ProjectNumber(title), t = ProjectNumber(layout.ProjectTitle);
-        string message = Format(numbered ? "ui.confirm_view_perfect_layout_number" : "ui.confirm_view_perfect_layout", c, t, layout.Slot);
+        var message = Format(numbered ? "ui.confirm_view_perfect_layout_number" : "ui.confirm_view_perfect_layout", c, t, layout.Slot);
         var opener = openPerfectLayout;
         PresentProjectConfirmation(L("ui.perfect_layouts"), message, L("ui.confirm"),
             () => opener is not null && opener(layout), true, null, null);
@@ -237,7 +281,11 @@ public sealed partial class OriginalOfficePhone
 
     private void OpenNameEditor()
     {
-        if (savePlayerName is null) return;
+        if (savePlayerName is null)
+        {
+            return;
+        }
+
         Active(NameOverlayKey, true);
         RestoreModalInput(NodeOf(NameOverlayKey));
         var input = Get<TextInputField>(NameInputKey);
@@ -249,13 +297,17 @@ public sealed partial class OriginalOfficePhone
     /// <summary>A name is valid when, trimmed, it has 1 to 24 visible symbols (grapheme clusters).</summary>
     internal static bool ValidPlayerName(string? value)
     {
-        if (string.IsNullOrWhiteSpace(value)) return false;
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return false;
+        }
+
         return Graphemes.Count(value.Trim()) <= MaxNameLength;
     }
 
     private void UpdateNameValidation(string value)
     {
-        bool valid = ValidPlayerName(value);
+        var valid = ValidPlayerName(value);
         Get<Button>(SaveNameKey).Interactable = valid;
         Text(NameErrorKey, valid ? string.Empty : L("ui.name_error"), false);
     }
@@ -268,8 +320,12 @@ public sealed partial class OriginalOfficePhone
 
     private void StorePlayerName()
     {
-        string name = Get<TextInputField>(NameInputKey).Text.Trim();
-        if (!ValidPlayerName(name) || savePlayerName is null) return;
+        var name = Get<TextInputField>(NameInputKey).Text.Trim();
+        if (!ValidPlayerName(name) || savePlayerName is null)
+        {
+            return;
+        }
+
         if (!savePlayerName(name))
         {
             Text(NameErrorKey, L("ui.save_failed"), false);

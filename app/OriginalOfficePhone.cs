@@ -222,7 +222,11 @@ public sealed partial class OriginalOfficePhone
     {
         getPerfectLayouts = list;
         openPerfectLayout = openLayout;
-        if (list is not null && openLayout is not null) Active(CareerRowsKey, true);
+        if (list is not null && openLayout is not null)
+        {
+            Active(CareerRowsKey, true);
+        }
+
         RefreshPerfectEntry();
     }
 
@@ -252,7 +256,10 @@ public sealed partial class OriginalOfficePhone
     public void BindLiveRequirements(Func<VellixGrid?>? currentGrid)
     {
         liveRequirements = currentGrid;
-        if (open && page == Page.Brief) RenderLiveRequirements();
+        if (open && page == Page.Brief)
+        {
+            RenderLiveRequirements();
+        }
     }
 
     // ---- Driving operations ----------------------------------------------------------------------------
@@ -260,7 +267,7 @@ public sealed partial class OriginalOfficePhone
     public void SetProject(string? id, string? title, string? brief, bool accepted, bool approved, bool hasNext,
         ReviewResult? previousReview)
     {
-        bool newProject = !string.Equals(id, projectId, StringComparison.Ordinal);
+        var newProject = !string.Equals(id, projectId, StringComparison.Ordinal);
         projectId = id;
         this.title = title;
         this.accepted = accepted;
@@ -277,8 +284,16 @@ public sealed partial class OriginalOfficePhone
             return;
         }
 
-        if (previousReview is not null) lastReview = previousReview;
-        if (accepted) unread = false;
+        if (previousReview is not null)
+        {
+            lastReview = previousReview;
+        }
+
+        if (accepted)
+        {
+            unread = false;
+        }
+
         SetBriefTexts(title, brief);
         RenderPage();
     }
@@ -291,28 +306,43 @@ public sealed partial class OriginalOfficePhone
 
     public void SetReplayMode(bool replaying)
     {
-        if (replaying == replayMode) return;
+        if (replaying == replayMode)
+        {
+            return;
+        }
+
         replayMode = replaying;
         RenderPage();
     }
 
     public void SetCareerProgress(int completed, IReadOnlyList<string>? titles, IReadOnlyList<string>? levelIds)
     {
-        if (titles is null) return;
-        IReadOnlyList<string> ids = levelIds ?? Array.Empty<string>();
+        if (titles is null)
+        {
+            return;
+        }
+
+        var ids = levelIds ?? Array.Empty<string>();
         completed = Math.Clamp(completed, 0, titles.Count);
-        if (completed == completedProjects && SameTexts(titles, projectTitles) && SameTexts(ids, projectIds)) return;
+        if (completed == completedProjects && SameTexts(titles, projectTitles) && SameTexts(ids, projectIds))
+        {
+            return;
+        }
+
         completedProjects = completed;
         projectTitles = titles.ToArray();
         projectIds = ids.ToArray();
         RenderCareer();
-        if (page == Page.StageProjects) RenderStageProjects();
+        if (page == Page.StageProjects)
+        {
+            RenderStageProjects();
+        }
     }
 
     public void SetPlayerName(string? value)
     {
         playerName = string.IsNullOrWhiteSpace(value) ? null : value.Trim();
-        string shown = playerName ?? L("ui.new_colleague");
+        var shown = playerName ?? L("ui.new_colleague");
         var nameLabel = Get<Label>(PlayerNameKey + "/Caption");
         nameLabel.RichText = false;
         SetText(nameLabel, shown, false);
@@ -360,7 +390,11 @@ public sealed partial class OriginalOfficePhone
     /// <summary>Picks the phone up from the desk.</summary>
     public void Open()
     {
-        if (!available || open) return;
+        if (!available || open)
+        {
+            return;
+        }
+
         open = true;
         RenderPhone();
         openChanged?.Invoke(true);
@@ -370,7 +404,11 @@ public sealed partial class OriginalOfficePhone
     /// <summary>Puts the phone down on the desk.</summary>
     public void Close()
     {
-        if (!open) return;
+        if (!open)
+        {
+            return;
+        }
+
         CloseNameEditor();
         CloseProjectConfirmation();
         open = false;
@@ -383,9 +421,17 @@ public sealed partial class OriginalOfficePhone
     /// <summary>Picks the phone up when needed and shows the brief of the open project.</summary>
     public void OpenBrief()
     {
-        if (!available || !HasProject) return;
+        if (!available || !HasProject)
+        {
+            return;
+        }
+
         Open();
-        if (page != Page.Brief) beforeBrief = Page.Chat;
+        if (page != Page.Brief)
+        {
+            beforeBrief = Page.Chat;
+        }
+
         Show(Page.Brief);
         Raise("file");
     }
@@ -395,14 +441,37 @@ public sealed partial class OriginalOfficePhone
     /// </summary>
     public RectTransform? TutorialTarget(string? action)
     {
-        if (string.IsNullOrEmpty(action)) return null;
-        if (!open) return VisibleNode(DeskKey);
-        if (action == "putdownphone") return VisibleNode(FoldKey);
-        if (action == "profile") return VisibleNode(ProfileNavKey);
+        if (string.IsNullOrEmpty(action))
+        {
+            return null;
+        }
+
+        if (!open)
+        {
+            return VisibleNode(DeskKey);
+        }
+
+        if (action == "putdownphone")
+        {
+            return VisibleNode(FoldKey);
+        }
+
+        if (action == "profile")
+        {
+            return VisibleNode(ProfileNavKey);
+        }
+
         if (page == Page.Brief)
         {
-            if (action == "accept") return VisibleNode(DocumentActionKey);
-            if (action == "submit_chat") return VisibleNode(BackKey);
+            if (action == "accept")
+            {
+                return VisibleNode(DocumentActionKey);
+            }
+
+            if (action == "submit_chat")
+            {
+                return VisibleNode(BackKey);
+            }
         }
         else if (page == Page.Chat)
         {
@@ -430,10 +499,13 @@ public sealed partial class OriginalOfficePhone
     private RectTransform? VisibleBriefLink()
     {
         var children = conversation.Node.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.name == BriefLinkName && child.ActiveInHierarchy && !child.IsDestroyPending) return child.Rect;
+            if (child.name == BriefLinkName && child.ActiveInHierarchy && !child.IsDestroyPending)
+            {
+                return child.Rect;
+            }
         }
 
         return null;
@@ -444,7 +516,11 @@ public sealed partial class OriginalOfficePhone
     private void RenderPhone()
     {
         phone.Node.SetActive(available);
-        if (!available) return;
+        if (!available)
+        {
+            return;
+        }
+
         if (open)
         {
             phone.AnchorMin = deskAnchorMin;
@@ -464,14 +540,21 @@ public sealed partial class OriginalOfficePhone
 
         Active(DeskKey, !open);
         Active(A, open);
-        if (open) RenderPage();
+        if (open)
+        {
+            RenderPage();
+        }
     }
 
     private void Show(Page value)
     {
         page = value;
         menuOpen = false;
-        if (value == Page.Chat) unread = false;
+        if (value == Page.Chat)
+        {
+            unread = false;
+        }
+
         RenderPage();
         if (value == Page.Brief)
         {
@@ -482,11 +565,17 @@ public sealed partial class OriginalOfficePhone
 
     private void RenderPage()
     {
-        int index = (int)page;
+        var index = (int)page;
         if (index < 0 || index >= PageNodes.Length)
+        {
             throw new InvalidOperationException($"Phone page {index} does not exist.");
+        }
 
-        for (int i = 0; i < PageNodes.Length; i++) Active(P + "/" + PageNodes[i], i == index);
+        for (var i = 0; i < PageNodes.Length; i++)
+        {
+            Active(P + "/" + PageNodes[i], i == index);
+        }
+
         Active(BackKey, page is Page.Chat or Page.Brief or Page.StageProjects or Page.PerfectLayouts);
 
         RenderDocumentAction();
@@ -500,9 +589,19 @@ public sealed partial class OriginalOfficePhone
         latest.Overflow = TextOverflow.Ellipsis;
 
         string status;
-        if (!accepted) status = L("ui.pending_acceptance");
-        else if (approved) status = hasNext ? NextProjectText : L("ui.game_complete");
-        else status = requestHelp is not null || repairHelp is not null ? L("ui.submit_or_help") : L("ui.design_file");
+        if (!accepted)
+        {
+            status = L("ui.pending_acceptance");
+        }
+        else if (approved)
+        {
+            status = hasNext ? NextProjectText : L("ui.game_complete");
+        }
+        else
+        {
+            status = requestHelp is not null || repairHelp is not null ? L("ui.submit_or_help") : L("ui.design_file");
+        }
+
         Text(ChatStatusKey, status, false);
 
         Text(HeadingKey, L(PageHeadings[index]), false);
@@ -513,9 +612,20 @@ public sealed partial class OriginalOfficePhone
             Text(CompletedTotalKey, title ?? string.Empty, false);
         }
 
-        if (open && page == Page.Brief) RenderLiveRequirements();
-        if (open && page == Page.Chat) RenderConversation();
-        if (page == Page.Profile) RefreshPerfectEntry();
+        if (open && page == Page.Brief)
+        {
+            RenderLiveRequirements();
+        }
+
+        if (open && page == Page.Chat)
+        {
+            RenderConversation();
+        }
+
+        if (page == Page.Profile)
+        {
+            RefreshPerfectEntry();
+        }
     }
 
     private void GoBack()
@@ -531,7 +641,10 @@ public sealed partial class OriginalOfficePhone
         else
         {
             Show(beforeBrief);
-            if (page == Page.Chat) Raise("submit_chat");
+            if (page == Page.Chat)
+            {
+                Raise("submit_chat");
+            }
         }
     }
 
@@ -550,9 +663,16 @@ public sealed partial class OriginalOfficePhone
     /// <summary>The brief without its leading title line, which the document shows separately.</summary>
     internal static string BriefBody(string? projectTitle, string? brief)
     {
-        if (string.IsNullOrEmpty(brief)) return brief ?? string.Empty;
+        if (string.IsNullOrEmpty(brief))
+        {
+            return brief ?? string.Empty;
+        }
+
         if (!string.IsNullOrEmpty(projectTitle) && brief.StartsWith(projectTitle, StringComparison.Ordinal))
+        {
             return brief[projectTitle.Length..].TrimStart();
+        }
+
         return brief;
     }
 
@@ -560,9 +680,19 @@ public sealed partial class OriginalOfficePhone
 
     private static bool SameTexts(IReadOnlyList<string> a, string[] b)
     {
-        if (a.Count != b.Length) return false;
-        for (int i = 0; i < b.Length; i++)
-            if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
+        if (a.Count != b.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < b.Length; i++)
+        {
+            if (!string.Equals(a[i], b[i], StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 
@@ -607,11 +737,19 @@ public sealed partial class OriginalOfficePhone
     private Button Bind(string key, Action action, string? caption = null)
     {
         var button = Get<Button>(key);
-        if (button.TargetGraphic is { } graphic) graphic.RaycastTarget = true;
+        if (button.TargetGraphic is { } graphic)
+        {
+            graphic.RaycastTarget = true;
+        }
+
         var click = new UiEvent();
         click.AddListener(action);
         button.OnClick = click;
-        if (caption is not null) Text(key + "/Caption", L(caption), false);
+        if (caption is not null)
+        {
+            Text(key + "/Caption", L(caption), false);
+        }
+
         return button;
     }
 
@@ -619,7 +757,11 @@ public sealed partial class OriginalOfficePhone
     {
         foreach (var row in rows)
         {
-            if (!row.Alive()) continue;
+            if (!row.Alive())
+            {
+                continue;
+            }
+
             row.SetActive(false);
             EngineObject.Destroy(row);
         }
@@ -633,7 +775,11 @@ public sealed partial class OriginalOfficePhone
         var clone = EngineObject.Instantiate(source.Node, parent.Node, false);
         Quorel.VellixLayoutLookup.ClearKeys(clone);
         var label = clone.GetComponentInChildren<Label>(true);
-        if (label is not null) SetText(label, caption, true);
+        if (label is not null)
+        {
+            SetText(label, caption, true);
+        }
+
         var element = clone.GetComponent<LayoutElement>() ?? clone.AddComponent<LayoutElement>();
         element.MinHeight = 53f;
         element.PreferredHeight = 53f;

@@ -36,7 +36,7 @@ public class OriginalOpeningCardSymbol : MeshGraphic
     protected override void OnPopulateMesh(MeshBuilder builder)
     {
         builder.Clear();
-        float scale = GlyphScale;
+        var scale = GlyphScale;
         var ink = MeshBuilder.ToColor32(Color);
         switch (kind)
         {
@@ -49,13 +49,19 @@ public class OriginalOpeningCardSymbol : MeshGraphic
             case OpeningKind.OpenPassage:
                 Stroke(builder, new(-1f, -1f), new(-1f, 1f), scale, ink);
                 Stroke(builder, new(1f, -1f), new(1f, 1f), scale, ink);
-                for (int k = -1; k <= 1; k++)
+                for (var k = -1; k <= 1; k++)
+                {
                     Stroke(builder, new(0.55f * k - 0.14f, 0f), new(0.55f * k + 0.14f, 0f), scale, ink);
+                }
+
                 break;
             default:
                 DrawDoor(builder, scale, ink);
                 if (kind == OpeningKind.Entrance)
+                {
                     Stroke(builder, new(-0.98f, -0.92f), new(0.98f, -0.92f), scale, ink);
+                }
+
                 break;
         }
     }
@@ -64,9 +70,9 @@ public class OriginalOpeningCardSymbol : MeshGraphic
     {
         Stroke(builder, new(-0.65f, -0.7f), new(-0.65f, 0.7f), scale, ink);
         var previous = new Vector2(-0.65f, 0.7f);
-        for (int i = 1; i <= 8; i++)
+        for (var i = 1; i <= 8; i++)
         {
-            float angle = i * MathF.PI / 16f;
+            var angle = i * MathF.PI / 16f;
             var next = new Vector2(-0.65f + 1.4f * MathF.Sin(angle), -0.7f + 1.4f * MathF.Cos(angle));
             Stroke(builder, previous, next, scale, ink);
             previous = next;
@@ -76,9 +82,9 @@ public class OriginalOpeningCardSymbol : MeshGraphic
     private static void Stroke(MeshBuilder builder, Vector2 start, Vector2 end, float scale, Color32 ink)
     {
         var along = end - start;
-        float length = along.Length();
+        var length = along.Length();
         var u = length > 0f ? along / length : Vector2.Zero;
-        float hw = MathF.Max(0.7f, 0.045f * scale);
+        var hw = MathF.Max(0.7f, 0.045f * scale);
         var p = new Vector2(-u.Y * hw, u.X * hw);
         builder.AddQuad(start * scale - p, start * scale + p, end * scale + p, end * scale - p, ink);
     }

@@ -28,24 +28,39 @@ public static class OriginalSceneStartupProbe
 
         var rootNames = new StringBuilder();
         var behaviours = new StringBuilder();
-        for (int i = 0; i < roots.Count; i++)
+        for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
-            if (i > 0) rootNames.Append(',');
+            if (i > 0)
+            {
+                rootNames.Append(',');
+            }
+
             rootNames.Append(root.name);
             // Only the root's own components: the line is meant to show what the scene hangs on.
             foreach (var component in root.Components)
             {
-                if (component is not Behaviour || !component.Alive()) continue;
-                if (behaviours.Length > 0) behaviours.Append(',');
+                if (component is not Behaviour || !component.Alive())
+                {
+                    continue;
+                }
+
+                if (behaviours.Length > 0)
+                {
+                    behaviours.Append(',');
+                }
+
                 behaviours.Append(component.GetType().FullName);
             }
         }
 
-        int levels = 0;
+        var levels = 0;
         foreach (var resource in world.Resources.LoadAll<EngineObject>(LevelFolder))
         {
-            if (resource.GetType() == typeof(LevelDefinition)) levels++;
+            if (resource.GetType() == typeof(LevelDefinition))
+            {
+                levels++;
+            }
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture,

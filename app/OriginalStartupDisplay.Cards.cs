@@ -58,49 +58,71 @@ public partial class OriginalStartupDisplay
         if (paperSurface is not null)
         {
             foreach (var template in new[] { roomTemplate, openingTemplate, furnitureTemplate })
-                if (template.TargetGraphic is { } graphic) graphic.Material = paperSurface;
+            {
+                if (template.TargetGraphic is { } graphic)
+                {
+                    graphic.Material = paperSurface;
+                }
+            }
         }
 
         // Whatever else the authored row holds stays hidden: only the three templates are cards.
         var children = row.Children.ToArray();
         foreach (var child in children)
         {
-            bool keep = ReferenceEquals(child, roomTemplate.Node) || ReferenceEquals(child, openingTemplate.Node)
+            var keep = ReferenceEquals(child, roomTemplate.Node) || ReferenceEquals(child, openingTemplate.Node)
                 || (furniture.Count > 0 && ReferenceEquals(child, furnitureTemplate.Node));
-            if (!keep) child.SetActive(false);
+            if (!keep)
+            {
+                child.SetActive(false);
+            }
         }
 
         // The unit is read from the table as it stands; without an entry the area goes without one.
-        string unit = string.Empty;
+        var unit = string.Empty;
         if (menuStrings is not null && menuStrings.TryGet("requirement.areaUnit", out var value) is StringEntryState.Value)
+        {
             unit = value ?? string.Empty;
+        }
+
         var state = new CardRow(board, grid, row, unit);
 
         // Copies are made before any binding so none of them inherits an outline or a symbol.
-        int roomIndex = roomTemplate.Node.SiblingIndex;
+        var roomIndex = roomTemplate.Node.SiblingIndex;
         var roomButtons = Copies(roomTemplate, row, Math.Max(rooms.Count, 1));
-        for (int i = 1; i < roomButtons.Length; i++) roomButtons[i].Node.SetSiblingIndex(roomIndex + i);
-        var openingButtons = Copies(openingTemplate, row, OpeningChoices.Length);
-        Button[] furnitureButtons = furniture.Count > 0 ? Copies(furnitureTemplate, row, furniture.Count + 1) : [];
+        for (var i = 1; i < roomButtons.Length; i++)
+        {
+            roomButtons[i].Node.SetSiblingIndex(roomIndex + i);
+        }
 
-        for (int i = 0; i < rooms.Count; i++)
+        var openingButtons = Copies(openingTemplate, row, OpeningChoices.Length);
+        var furnitureButtons = furniture.Count > 0 ? Copies(furnitureTemplate, row, furniture.Count + 1) : [];
+
+        for (var i = 0; i < rooms.Count; i++)
         {
             var room = rooms[i];
             var button = roomButtons[i];
             button.Node.name = "Select room " + room.id.ToString(CultureInfo.InvariantCulture);
-            if (button.TargetGraphic is { } graphic) graphic.Color = board.RoomColor(room.id);
+            if (button.TargetGraphic is { } graphic)
+            {
+                graphic.Color = board.RoomColor(room.id);
+            }
+
             var outline = BindToolCard(button);
             var caption = button.Node.GetComponentInChildren<Label>(true);
-            int id = room.id;
+            var id = room.id;
             button.OnClick.AddListener(() =>
             {
                 board.SelectRoom(id);
-                if (firstTutorial is { } tutorial) tutorial.ObserveRoomChoice(id);
+                if (firstTutorial is { } tutorial)
+                {
+                    tutorial.ObserveRoomChoice(id);
+                }
             });
             state.Rooms.Add(new RoomCard(room, caption, button, outline));
         }
 
-        for (int i = 0; i < OpeningChoices.Length; i++)
+        for (var i = 0; i < OpeningChoices.Length; i++)
         {
             var (kind, key) = OpeningChoices[i];
             var button = openingButtons[i];
@@ -112,7 +134,10 @@ public partial class OriginalStartupDisplay
                 Localize(caption, key);
                 caption.Node.Rect.SetAnchorsAndOffsets(Vector2.Zero, new Vector2(1f, 0.46f), Vector2.Zero, Vector2.Zero);
                 caption.FontSizeMax = MathF.Min(caption.FontSizeMax, 23f);
-                if (!caption.EnableAutoSizing) caption.FontSize = MathF.Min(caption.FontSize, 23f);
+                if (!caption.EnableAutoSizing)
+                {
+                    caption.FontSize = MathF.Min(caption.FontSize, 23f);
+                }
             }
             var symbolNode = new Node("Opening symbol", button.Node);
             symbolNode.Rect.SetAnchorsAndOffsets(new Vector2(0.32f, 0.45f), new Vector2(0.68f, 0.91f), Vector2.Zero, Vector2.Zero);
@@ -130,7 +155,7 @@ public partial class OriginalStartupDisplay
             BindToolCard(turn).Enabled = false;
             turn.OnClick.AddListener(board.RotateFurniture);
             state.Rotate = turn;
-            for (int i = 0; i < furniture.Count; i++)
+            for (var i = 0; i < furniture.Count; i++)
             {
                 var kind = furniture[i];
                 var button = furnitureButtons[i];
@@ -146,7 +171,13 @@ public partial class OriginalStartupDisplay
 
         var paint = new List<Node>();
         foreach (var child in row.Children)
-            if (child.ActiveSelf) paint.Add(child);
+        {
+            if (child.ActiveSelf)
+            {
+                paint.Add(child);
+            }
+        }
+
         state.PaintCards = paint.ToArray();
 
         state.Scroll = LayoutNode(root, CardsKey).Node.GetComponent<ScrollView>()
@@ -159,7 +190,11 @@ public partial class OriginalStartupDisplay
             var button = BindWorkbenchButton(row, key, () => board.SelectEraseFilter(chosen));
             if (button.TargetGraphic is { } graphic)
             {
-                if (paperSurface is not null) graphic.Material = paperSurface;
+                if (paperSurface is not null)
+                {
+                    graphic.Material = paperSurface;
+                }
+
                 graphic.Color = FilterCardColor;
             }
             state.Filters.Add(new KindCard<OriginalFirstLevelTouch.EraseFilter>(filter, button, BindToolCard(button)));
@@ -177,12 +212,24 @@ public partial class OriginalStartupDisplay
     {
         var back = scroll.Node.FindChild(CardsBackName)?.GetComponent<Button>();
         var on = scroll.Node.FindChild(CardsOnName)?.GetComponent<Button>();
-        if (back is null && on is null) return;
+        if (back is null && on is null)
+        {
+            return;
+        }
+
         foreach (var (button, direction) in new[] { (back, -1), (on, 1) })
         {
-            if (button is null) continue;
+            if (button is null)
+            {
+                continue;
+            }
+
             button.Interactable = true;
-            if (button.TargetGraphic is { } graphic) graphic.RaycastTarget = true;
+            if (button.TargetGraphic is { } graphic)
+            {
+                graphic.RaycastTarget = true;
+            }
+
             button.OnClick = new UiEvent();
             button.OnClick.AddListener(() => scroll.Page(0, direction));
         }
@@ -200,7 +247,11 @@ public partial class OriginalStartupDisplay
         ArgumentNullException.ThrowIfNull(button);
         button.Interactable = true;
         var graphic = button.TargetGraphic;
-        if (graphic is not null) graphic.RaycastTarget = true;
+        if (graphic is not null)
+        {
+            graphic.RaycastTarget = true;
+        }
+
         if (button.Node.GetComponentInChildren<Label>(true) is { } caption)
         {
             ApplyMenuFont(caption);
@@ -217,8 +268,12 @@ public partial class OriginalStartupDisplay
     internal static void SetCardSelected(Button button, Outline? outline, bool selected)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (outline is not null) outline.Enabled = selected;
-        float scale = selected ? SelectedCardScale : 1f;
+        if (outline is not null)
+        {
+            outline.Enabled = selected;
+        }
+
+        var scale = selected ? SelectedCardScale : 1f;
         button.Node.Rect.LocalScale = new Vector3(scale, scale, 1f);
     }
 
@@ -233,7 +288,10 @@ public partial class OriginalStartupDisplay
         ArgumentNullException.ThrowIfNull(action);
         var template = workbenchActionTemplate;
         if (!template.Alive())
+        {
             throw new InvalidOperationException("The workbench action template (the phone's send-design-file button) was not found at start.");
+        }
+
         var node = EngineObject.Instantiate(template!.Node, row);
         // The copy must not answer the phone's own key lookups.
         VellixLayoutLookup.ClearKeys(node);
@@ -241,7 +299,11 @@ public partial class OriginalStartupDisplay
         node.SetAsLastSibling();
         node.SetActive(true);
         var button = node.GetComponent<Button>()!;
-        if (button.TargetGraphic is { } graphic) graphic.RaycastTarget = true;
+        if (button.TargetGraphic is { } graphic)
+        {
+            graphic.RaycastTarget = true;
+        }
+
         button.Interactable = true;
         button.OnClick = new UiEvent();
         var layout = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
@@ -260,9 +322,16 @@ public partial class OriginalStartupDisplay
         Button? found = null;
         foreach (var button in root.GetComponentsInChildren<Button>(true))
         {
-            if (!string.Equals(button.Node.name, FurnitureTemplateName, StringComparison.Ordinal)) continue;
+            if (!string.Equals(button.Node.name, FurnitureTemplateName, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             if (found is not null)
+            {
                 throw new InvalidOperationException($"The workbench holds more than one button named \"{FurnitureTemplateName}\".");
+            }
+
             found = button;
         }
         return found ?? throw new InvalidOperationException($"The workbench holds no button named \"{FurnitureTemplateName}\".");
@@ -273,7 +342,7 @@ public partial class OriginalStartupDisplay
     {
         var buttons = new Button[count];
         buttons[0] = template;
-        for (int i = 1; i < count; i++)
+        for (var i = 1; i < count; i++)
         {
             var node = EngineObject.Instantiate(template.Node, row);
             VellixLayoutLookup.ClearKeys(node);
@@ -301,11 +370,22 @@ public partial class OriginalStartupDisplay
 
         private void Show()
         {
-            if (!scroll.Alive()) return;
-            bool scrolls = scroll!.ScrollableLength(0) > 0.5f;
-            float position = scroll.HorizontalNormalizedPosition;
-            if (back.Alive() && back!.Node.ActiveSelf != (scrolls && position > 0.001f)) back.Node.SetActive(!back.Node.ActiveSelf);
-            if (on.Alive() && on!.Node.ActiveSelf != (scrolls && position < 0.999f)) on.Node.SetActive(!on.Node.ActiveSelf);
+            if (!scroll.Alive())
+            {
+                return;
+            }
+
+            var scrolls = scroll!.ScrollableLength(0) > 0.5f;
+            var position = scroll.HorizontalNormalizedPosition;
+            if (back.Alive() && back!.Node.ActiveSelf != (scrolls && position > 0.001f))
+            {
+                back.Node.SetActive(!back.Node.ActiveSelf);
+            }
+
+            if (on.Alive() && on!.Node.ActiveSelf != (scrolls && position < 0.999f))
+            {
+                on.Node.SetActive(!on.Node.ActiveSelf);
+            }
         }
     }
 
@@ -336,18 +416,33 @@ public partial class OriginalStartupDisplay
 
         public void Refresh()
         {
-            if (!row.Alive()) return;
-            int mode = board.MovingView ? 2 : board.Erasing ? 1 : 0;
+            if (!row.Alive())
+            {
+                return;
+            }
+
+            var mode = board.MovingView ? 2 : board.Erasing ? 1 : 0;
             var furniture = board.ActiveFurniture;
             // The turn card shows by its own rule, before a mode switch lays the row out, so the restored
             // scroll position is measured on the row as it will stand.
-            if (Rotate.Alive()) Rotate!.Node.SetActive(furniture.HasValue);
-            if (mode != previousMode) SwitchMode(mode);
-            if (furniture is { } chosen) KeepTurnBeside(chosen);
+            if (Rotate.Alive())
+            {
+                Rotate!.Node.SetActive(furniture.HasValue);
+            }
+
+            if (mode != previousMode)
+            {
+                SwitchMode(mode);
+            }
+
+            if (furniture is { } chosen)
+            {
+                KeepTurnBeside(chosen);
+            }
 
             CountAreas();
-            int active = board.ActivePaint;
-            for (int i = 0; i < Rooms.Count; i++)
+            var active = board.ActivePaint;
+            for (var i = 0; i < Rooms.Count; i++)
             {
                 var card = Rooms[i];
                 if (card.Caption is not null && card.ShownArea != areas[i])
@@ -360,14 +455,25 @@ public partial class OriginalStartupDisplay
             }
 
             var opening = board.ActiveOpening;
-            foreach (var card in Openings) SetCardSelected(card.Button, card.Outline, opening == card.Kind);
-            foreach (var card in Furniture) SetCardSelected(card.Button, card.Outline, furniture == card.Kind);
+            foreach (var card in Openings)
+            {
+                SetCardSelected(card.Button, card.Outline, opening == card.Kind);
+            }
+
+            foreach (var card in Furniture)
+            {
+                SetCardSelected(card.Button, card.Outline, furniture == card.Kind);
+            }
+
             var filter = board.CurrentEraseFilter;
-            foreach (var card in Filters) SetCardSelected(card.Button, card.Outline, mode == 1 && filter == card.Kind);
+            foreach (var card in Filters)
+            {
+                SetCardSelected(card.Button, card.Outline, mode == 1 && filter == card.Kind);
+            }
 
             if (Rotate.Alive())
             {
-                int turn = board.FurnitureQuarterTurns;
+                var turn = board.FurnitureQuarterTurns;
                 if (RotateLabel is not null && turn != shownTurn)
                 {
                     shownTurn = turn;
@@ -382,15 +488,31 @@ public partial class OriginalStartupDisplay
         /// </summary>
         private void KeepTurnBeside(FurnitureKind chosen)
         {
-            if (!Rotate.Alive()) return;
+            if (!Rotate.Alive())
+            {
+                return;
+            }
+
             var card = Furniture.Find(c => c.Kind == chosen);
-            if (card is null || !card.Button.Alive()) return;
+            if (card is null || !card.Button.Alive())
+            {
+                return;
+            }
+
             var turn = Rotate!.Node;
-            int at = card.Button.Node.SiblingIndex;
-            int wanted = turn.SiblingIndex < at ? at : at + 1;
-            if (turn.SiblingIndex == wanted) return;
+            var at = card.Button.Node.SiblingIndex;
+            var wanted = turn.SiblingIndex < at ? at : at + 1;
+            if (turn.SiblingIndex == wanted)
+            {
+                return;
+            }
+
             turn.SetSiblingIndex(wanted);
-            if (!Scroll.Alive() || !Scroll!.Node.ActiveInHierarchy) return;
+            if (!Scroll.Alive() || !Scroll!.Node.ActiveInHierarchy)
+            {
+                return;
+            }
+
             LayoutRebuilder.ForceRebuild(row.Rect);
             Scroll.ScrollIntoView(turn.Rect);
         }
@@ -398,10 +520,24 @@ public partial class OriginalStartupDisplay
         private void SwitchMode(int mode)
         {
             var scroll = Scroll.Alive() ? Scroll : null;
-            if (previousMode == 0 && scroll is not null) paintPosition = scroll.HorizontalNormalizedPosition;
+            if (previousMode == 0 && scroll is not null)
+            {
+                paintPosition = scroll.HorizontalNormalizedPosition;
+            }
+
             foreach (var card in PaintCards)
-                if (card.Alive() && !ReferenceEquals(card, Rotate?.Node)) card.SetActive(mode == 0);
-            foreach (var card in Filters) card.Button.Node.SetActive(mode == 1);
+            {
+                if (card.Alive() && !ReferenceEquals(card, Rotate?.Node))
+                {
+                    card.SetActive(mode == 0);
+                }
+            }
+
+            foreach (var card in Filters)
+            {
+                card.Button.Node.SetActive(mode == 1);
+            }
+
             if (scroll is not null)
             {
                 scroll.Node.SetActive(mode != 2);
@@ -419,16 +555,31 @@ public partial class OriginalStartupDisplay
         // One pass over the plan for every room card; the counts array is reused between refreshes.
         private void CountAreas()
         {
-            if (areas.Length != Rooms.Count) areas = new int[Rooms.Count];
-            else Array.Clear(areas);
-            var cells = grid.Cells;
-            for (int c = 0; c < cells.Length; c++)
+            if (areas.Length != Rooms.Count)
             {
-                int id = cells[c];
-                if (id == VellixGrid.Empty) continue;
-                for (int i = 0; i < Rooms.Count; i++)
+                areas = new int[Rooms.Count];
+            }
+            else
+            {
+                Array.Clear(areas);
+            }
+
+            var cells = grid.Cells;
+            for (var c = 0; c < cells.Length; c++)
+            {
+                var id = cells[c];
+                if (id == VellixGrid.Empty)
                 {
-                    if (Rooms[i].Room.id != id) continue;
+                    continue;
+                }
+
+                for (var i = 0; i < Rooms.Count; i++)
+                {
+                    if (Rooms[i].Room.id != id)
+                    {
+                        continue;
+                    }
+
                     areas[i]++;
                     break;
                 }

@@ -114,11 +114,18 @@ public partial class OriginalStartupDisplay
     internal static void SetHistoryTint(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (button.TargetGraphic is not { } graphic) return;
-        float alpha = button.Interactable ? 1f : DisabledHistoryAlpha;
+        if (button.TargetGraphic is not { } graphic)
+        {
+            return;
+        }
+
+        var alpha = button.Interactable ? 1f : DisabledHistoryAlpha;
         graphic.Color = graphic.Color.WithAlpha(alpha);
         // A faded paper under full-ink text does not read as disabled; the caption fades with it.
-        if (button.Node.GetComponentInChildren<Label>(true) is { } caption) caption.Color = caption.Color.WithAlpha(alpha);
+        if (button.Node.GetComponentInChildren<Label>(true) is { } caption)
+        {
+            caption.Color = caption.Color.WithAlpha(alpha);
+        }
     }
 
     /// <summary>
@@ -163,14 +170,32 @@ public partial class OriginalStartupDisplay
     {
         // No store is opened for this: before a slot was read there is nothing to report.
         var store = progressStore;
-        if (store is null) return;
+        if (store is null)
+        {
+            return;
+        }
+
         var failing = store.SaveFailing;
-        if (failing == showingSaveFailure) return;
+        if (failing == showingSaveFailure)
+        {
+            return;
+        }
+
         showingSaveFailure = failing;
-        if (failing) Log.Warning("OriginalFirstLevelTouch saving failed; the slot keeps its last saved text: " + store.LastSaveFailure?.Message);
-        else Log.Info("OriginalFirstLevelTouch saving works again");
+        if (failing)
+        {
+            Log.Warning("OriginalFirstLevelTouch saving failed; the slot keeps its last saved text: " + store.LastSaveFailure?.Message);
+        }
+        else
+        {
+            Log.Info("OriginalFirstLevelTouch saving works again");
+        }
+
         statusLines.RemoveAll(line => !line.Alive);
-        foreach (var line in statusLines) line.SaveFailing = failing;
+        foreach (var line in statusLines)
+        {
+            line.SaveFailing = failing;
+        }
     }
 
     /// <summary>
@@ -186,25 +211,47 @@ public partial class OriginalStartupDisplay
             handler = null;
             foreach (var binding in keyboardBindings)
             {
-                if (!ReferenceEquals(binding.Workbench, activeWorkbench) || !binding.Workbench.Alive()) continue;
+                if (!ReferenceEquals(binding.Workbench, activeWorkbench) || !binding.Workbench.Alive())
+                {
+                    continue;
+                }
+
                 workbench = binding.Workbench;
                 handler = binding.Handler;
             }
         }
-        if (handler is null || !workbench.Alive() || !ReferenceEquals(workbench, activeWorkbench)) return;
-        if (!workbench!.IsActiveAndEnabled || !workbench.Interactable || LayoutArchive.preview.Alive()) return;
+        if (handler is null || !workbench.Alive() || !ReferenceEquals(workbench, activeWorkbench))
+        {
+            return;
+        }
+
+        if (!workbench!.IsActiveAndEnabled || !workbench.Interactable || LayoutArchive.preview.Alive())
+        {
+            return;
+        }
         // The raised phone and the popups lie over the sheet: keys must not edit or pan a plan the player cannot see.
-        if (officePhone is { IsOpen: true } || PopupShown()) return;
+        if (officePhone is { IsOpen: true } || PopupShown())
+        {
+            return;
+        }
+
         handler();
     }
 
     private bool PopupShown()
     {
         var root = interfaceRoot;
-        if (root is null) return false;
+        if (root is null)
+        {
+            return false;
+        }
+
         foreach (var name in PopupNames)
         {
-            if (root.Find(name) is { ActiveInHierarchy: true }) return true;
+            if (root.Find(name) is { ActiveInHierarchy: true })
+            {
+                return true;
+            }
         }
 
         return false;
@@ -214,7 +261,7 @@ public partial class OriginalStartupDisplay
 
     private Button BindHistory(Node root, Node paper, string name, int index, Action action)
     {
-        string key = HistoryControlsKey + name;
+        var key = HistoryControlsKey + name;
         var button = DeskButton(root, key) ?? throw new InvalidOperationException($"Layout key \"{key}\" carries no button.");
         var node = button.Node;
         node.SetActive(true);
@@ -277,11 +324,19 @@ public partial class OriginalStartupDisplay
     private static void CollectHints(Node node, List<Node> hints)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is VellixUILayoutElement marker && Array.IndexOf(ShortcutHintKeys, marker.key) >= 0)
+            {
                 hints.Add(node);
+            }
+        }
+
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) CollectHints(children[i], hints);
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectHints(children[i], hints);
+        }
     }
 
     /// <summary>The status line under the drawing controls: the board's last message, then a save failure.</summary>
@@ -312,7 +367,11 @@ public partial class OriginalStartupDisplay
 
         private void Render()
         {
-            if (!label.Alive()) return;
+            if (!label.Alive())
+            {
+                return;
+            }
+
             label.Text = !saveFailing ? message : message.Length == 0 ? failureText : message + "\n" + failureText;
         }
     }
@@ -326,9 +385,13 @@ public partial class OriginalStartupDisplay
 
         public void Refresh()
         {
-            if (!doorPose.Alive()) return;
+            if (!doorPose.Alive())
+            {
+                return;
+            }
+
             doorPose.Node.SetActive(board.CanRotateDoor);
-            int pose = board.DoorPose;
+            var pose = board.DoorPose;
             if (pose != shownPose)
             {
                 shownPose = pose;
@@ -340,7 +403,7 @@ public partial class OriginalStartupDisplay
             SetHistoryTint(undo);
             SetHistoryTint(redo);
 
-            float zoom = board.Zoom;
+            var zoom = board.Zoom;
             if (zoom != shownZoom)
             {
                 shownZoom = zoom;
@@ -360,38 +423,87 @@ public partial class OriginalStartupDisplay
         public void ShowKeys(bool visible)
         {
             foreach (var node in keys)
-                if (node.Alive()) node.SetActive(visible);
+            {
+                if (node.Alive())
+                {
+                    node.SetActive(visible);
+                }
+            }
+
             keyHintsVisible = visible;
         }
 
         public void Run()
         {
-            if (Input.TouchCount > 0 && keyHintsVisible) ShowKeys(false);
+            if (Input.TouchCount > 0 && keyHintsVisible)
+            {
+                ShowKeys(false);
+            }
 
             var pan = new Vector2(
                 (Input.GetKey(Key.Right) ? 1f : 0f) - (Input.GetKey(Key.Left) ? 1f : 0f),
                 (Input.GetKey(Key.Up) ? 1f : 0f) - (Input.GetKey(Key.Down) ? 1f : 0f));
-            if (pan != Vector2.Zero) board.PanFromKeyboard(Vector2.Normalize(pan));
+            if (pan != Vector2.Zero)
+            {
+                board.PanFromKeyboard(Vector2.Normalize(pan));
+            }
 
             var chosen = Choose();
             bool left = Input.GetKeyDown(Key.A), right = Input.GetKeyDown(Key.D);
-            if (chosen is null && !left && !right && pan == Vector2.Zero) return;
-            if (!keyHintsVisible) ShowKeys(true);
+            if (chosen is null && !left && !right && pan == Vector2.Zero)
+            {
+                return;
+            }
+
+            if (!keyHintsVisible)
+            {
+                ShowKeys(true);
+            }
             // Press answers false and does nothing when the button (or a group above it) is locked.
-            if (chosen.Alive()) chosen!.Press();
+            if (chosen.Alive())
+            {
+                chosen!.Press();
+            }
             // A page of cards at a time: the card cut at the edge leads the next page, so none is skipped.
-            if ((left || right) && cards.Alive()) cards!.Page(0, right ? 1 : -1);
+            if ((left || right) && cards.Alive())
+            {
+                cards!.Page(0, right ? 1 : -1);
+            }
         }
 
         private Button? Choose()
         {
-            if (Input.GetKeyDown(Key.Digit1)) return pencil;
-            if (Input.GetKeyDown(Key.Digit2)) return eraser;
-            if (Input.GetKeyDown(Key.Digit3)) return hand;
-            bool ctrl = Input.CtrlHeld;
-            if (ctrl && Input.GetKeyDown(Key.Z)) return Input.ShiftHeld ? redo : undo;
-            if (ctrl && Input.GetKeyDown(Key.Y)) return redo;
-            if (Input.GetKeyDown(Key.Delete)) return clear;
+            if (Input.GetKeyDown(Key.Digit1))
+            {
+                return pencil;
+            }
+
+            if (Input.GetKeyDown(Key.Digit2))
+            {
+                return eraser;
+            }
+
+            if (Input.GetKeyDown(Key.Digit3))
+            {
+                return hand;
+            }
+
+            var ctrl = Input.CtrlHeld;
+            if (ctrl && Input.GetKeyDown(Key.Z))
+            {
+                return Input.ShiftHeld ? redo : undo;
+            }
+
+            if (ctrl && Input.GetKeyDown(Key.Y))
+            {
+                return redo;
+            }
+
+            if (Input.GetKeyDown(Key.Delete))
+            {
+                return clear;
+            }
+
             return null;
         }
     }

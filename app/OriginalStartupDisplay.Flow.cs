@@ -31,7 +31,11 @@ public partial class OriginalStartupDisplay
     internal void RefreshOfficeProject()
     {
         var phone = officePhone;
-        if (phone is null || firstGrid is null) return;
+        if (phone is null || firstGrid is null)
+        {
+            return;
+        }
+
         phone.SetPlayerName(playerName);
 
         var briefs = projectBriefs;
@@ -42,8 +46,15 @@ public partial class OriginalStartupDisplay
         phone.SetReplayMode(suspendedDraft is not null);
         var approved = AssignmentApproved;
         OriginalOfficePhone.ReviewResult? previous = null;
-        if (approved) previous = new OriginalOfficePhone.ReviewResult(true, ReviewSummary(), CurrentStars, null);
-        else if (lastReviewIssues is { Length: > 0 }) previous = new OriginalOfficePhone.ReviewResult(false, lastReviewIssues, null, null);
+        if (approved)
+        {
+            previous = new OriginalOfficePhone.ReviewResult(true, ReviewSummary(), CurrentStars, null);
+        }
+        else if (lastReviewIssues is { Length: > 0 })
+        {
+            previous = new OriginalOfficePhone.ReviewResult(false, lastReviewIssues, null, null);
+        }
+
         var hasNext = suspendedDraft is not null || activeLevelIndex + 1 < Levels.Count;
         phone.SetProject(firstGrid.Level.levelId, ProjectTitle(activeLevelIndex), brief, assignmentAccepted, approved, hasNext, previous);
 
@@ -55,7 +66,11 @@ public partial class OriginalStartupDisplay
     /// <summary>Pushes the career list to the phone.</summary>
     internal void RefreshCareer()
     {
-        if (officePhone is null) return;
+        if (officePhone is null)
+        {
+            return;
+        }
+
         var count = Levels.Count;
         var titles = new string[count];
         var ids = new string[count];
@@ -71,8 +86,16 @@ public partial class OriginalStartupDisplay
     /// <summary>Accepts the open project's assignment (saved first).</summary>
     internal void AcceptAssignment()
     {
-        if (assignmentAccepted || firstGrid is null) return;
-        if (!SaveProgress(firstGrid, lastApprovedLevel, accepted: true)) return;
+        if (assignmentAccepted || firstGrid is null)
+        {
+            return;
+        }
+
+        if (!SaveProgress(firstGrid, lastApprovedLevel, accepted: true))
+        {
+            return;
+        }
+
         assignmentAccepted = true;
         if (activeWorkbench.Alive())
         {
@@ -95,11 +118,25 @@ public partial class OriginalStartupDisplay
     internal OriginalOfficePhone.ReviewResult SendDesign()
     {
         var grid = firstGrid;
-        if (grid is null) return ConfigurationAnswer();
+        if (grid is null)
+        {
+            return ConfigurationAnswer();
+        }
         // An unreadable slot refuses every save: the send fails for that, not for the brief.
-        if (!progressWritable && !AssignmentApproved) return SaveFailedAnswer();
-        if (!assignmentAccepted || activeLevelIndex >= reviewedProjectCount) return ConfigurationAnswer();
-        if (AssignmentApproved) return new OriginalOfficePhone.ReviewResult(true, ReviewSummary(), CurrentStars, null);
+        if (!progressWritable && !AssignmentApproved)
+        {
+            return SaveFailedAnswer();
+        }
+
+        if (!assignmentAccepted || activeLevelIndex >= reviewedProjectCount)
+        {
+            return ConfigurationAnswer();
+        }
+
+        if (AssignmentApproved)
+        {
+            return new OriginalOfficePhone.ReviewResult(true, ReviewSummary(), CurrentStars, null);
+        }
 
         try
         {
@@ -135,11 +172,17 @@ public partial class OriginalStartupDisplay
             var (archive, offered) = LayoutArchive.AtPass(captured);
 
             var ratings = (int[])(bestRatings ?? new int[Levels.Count]).Clone();
-            if (activeLevelIndex < ratings.Length && passed.stars + 1 > ratings[activeLevelIndex]) ratings[activeLevelIndex] = passed.stars + 1;
+            if (activeLevelIndex < ratings.Length && passed.stars + 1 > ratings[activeLevelIndex])
+            {
+                ratings[activeLevelIndex] = passed.stars + 1;
+            }
+
             var career = Math.Max(careerCompleted, activeLevelIndex + 1);
 
             if (!SaveProgress(grid, levelId, archives: archive, newAttempt: passed, newCareerCompleted: career, newBestRatings: ratings))
+            {
                 return SaveFailedAnswer();
+            }
 
             LayoutArchive.pending = offered is not null ? captured : null;
             lastApprovedLevel = levelId;
@@ -169,12 +212,25 @@ public partial class OriginalStartupDisplay
         var lines = new List<string>();
         var p = attempt?.wrongPenalties ?? 0;
         var h = attempt?.helpUsed ?? 0;
-        if (p > 0) lines.Add(Format(p == 1 ? "wrong_one" : "wrong_many", p));
+        if (p > 0)
+        {
+            lines.Add(Format(p == 1 ? "wrong_one" : "wrong_many", p));
+        }
+
         if (h > 0)
         {
-            if (p == 0) lines.Add(Format(h == 1 ? "hint_one" : "hint_many", h));
-            else if (h == 1) lines.Add(Format("also_hint_one", p + h));
-            else lines.Add(Format("hint_cap", h));
+            if (p == 0)
+            {
+                lines.Add(Format(h == 1 ? "hint_one" : "hint_many", h));
+            }
+            else if (h == 1)
+            {
+                lines.Add(Format("also_hint_one", p + h));
+            }
+            else
+            {
+                lines.Add(Format("hint_cap", h));
+            }
         }
 
         lines.AddRange(CompletedDemoMessage());
@@ -191,7 +247,11 @@ public partial class OriginalStartupDisplay
     internal int? ProjectRating(string projectId)
     {
         var index = FindProject(projectId);
-        if (index < 0 || bestRatings is null || index >= bestRatings.Length || bestRatings[index] <= 0) return null;
+        if (index < 0 || bestRatings is null || index >= bestRatings.Length || bestRatings[index] <= 0)
+        {
+            return null;
+        }
+
         return bestRatings[index] - 1;
     }
 
@@ -202,14 +262,22 @@ public partial class OriginalStartupDisplay
     /// <summary>Moves from an approved project to the next one of the list, on a fresh workbench.</summary>
     internal void AdvanceLevel(VellixStartScreen screen)
     {
-        if (firstGrid is null) return;
+        if (firstGrid is null)
+        {
+            return;
+        }
+
         if (AssignmentApproved && suspendedDraft is not null)
         {
             ReturnToQueuedProject(screen, keepDraft: true, keepPhone: true);
             return;
         }
 
-        if (!AssignmentApproved || activeLevelIndex + 1 >= Levels.Count) return;
+        if (!AssignmentApproved || activeLevelIndex + 1 >= Levels.Count)
+        {
+            return;
+        }
+
         var next = Levels[activeLevelIndex + 1] ?? throw new InvalidOperationException("The next project has no level.");
         var grid = LoadOriginalLevel(next, (SavedProgress?)null);
         var previousId = firstGrid.Level.levelId;
@@ -251,7 +319,11 @@ public partial class OriginalStartupDisplay
     internal List<string> HelpWithLayout()
     {
         var grid = firstGrid;
-        if (grid is null || !assignmentAccepted || AssignmentApproved || activeLevelIndex >= reviewedProjectCount) return new List<string>();
+        if (grid is null || !assignmentAccepted || AssignmentApproved || activeLevelIndex >= reviewedProjectCount)
+        {
+            return new List<string>();
+        }
+
         try
         {
             var result = LayoutValidator.Validate(grid);
@@ -292,10 +364,19 @@ public partial class OriginalStartupDisplay
 
             if (charged)
             {
-                if (updated.hintRooms.Count == updated.helpUsed && rooms.Length > 0) updated.hintRooms.Add(rooms[0]);
+                if (updated.hintRooms.Count == updated.helpUsed && rooms.Length > 0)
+                {
+                    updated.hintRooms.Add(rooms[0]);
+                }
+
                 updated.helpUsed++;
                 foreach (var room in rooms)
-                    if (!updated.revealedRooms.Contains(room)) updated.revealedRooms.Add(room);
+                {
+                    if (!updated.revealedRooms.Contains(room))
+                    {
+                        updated.revealedRooms.Add(room);
+                    }
+                }
             }
             else
             {
@@ -304,7 +385,9 @@ public partial class OriginalStartupDisplay
 
             // The review issues belong to the open plan, not to the repaired copy being written.
             if (!SaveProgress(repaired, lastApprovedLevel, newAttempt: updated))
+            {
                 return new OriginalOfficePhone.HelpResult(false, new[] { Localized("ui.save_failed") });
+            }
 
             lastReviewIssues = null;
             activeWorkbench?.Node.GetComponentInChildren<OriginalFirstLevelTouch>(true)?.ApplySavedRepair(repaired, rooms);
@@ -313,7 +396,10 @@ public partial class OriginalStartupDisplay
             foreach (var id in rooms)
             {
                 var name = grid.Level.rooms?.FirstOrDefault(room => room is not null && room.id == id)?.displayName;
-                if (!string.IsNullOrEmpty(name)) names.Add(name);
+                if (!string.IsNullOrEmpty(name))
+                {
+                    names.Add(name);
+                }
             }
 
             Log.Info(string.Format(CultureInfo.InvariantCulture, "OriginalOffice help applied level={0} rooms={1} charged={2} helpUsed={3}",

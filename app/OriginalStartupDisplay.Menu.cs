@@ -57,8 +57,15 @@ public partial class OriginalStartupDisplay
 
     protected override void OnDestroy()
     {
-        if (deskSurface is not null) Destroy(deskSurface);
-        if (paperSurface is not null) Destroy(paperSurface);
+        if (deskSurface is not null)
+        {
+            Destroy(deskSurface);
+        }
+
+        if (paperSurface is not null)
+        {
+            Destroy(paperSurface);
+        }
         // The last edits are on their way to the disk; the game does not end before they are there.
         progressStore?.WaitForBackgroundSaves();
     }
@@ -77,19 +84,32 @@ public partial class OriginalStartupDisplay
         if (channelMenuTitle is not null)
         {
             var logo = FirstKeyed(menu.Node, "menu.logo");
-            if (logo?.GetComponent<Image>() is { } picture) picture.Sprite = Sprite.Create(channelMenuTitle);
+            if (logo?.GetComponent<Image>() is { } picture)
+            {
+                picture.Sprite = Sprite.Create(channelMenuTitle);
+            }
         }
 
-        foreach (var child in root.Children) child.SetActive(ReferenceEquals(child, desk));
+        foreach (var child in root.Children)
+        {
+            child.SetActive(ReferenceEquals(child, desk));
+        }
 
-        foreach (var image in root.GetComponentsInChildren<Image>(true)) image.Material = null;
+        foreach (var image in root.GetComponentsInChildren<Image>(true))
+        {
+            image.Material = null;
+        }
+
         RestoreSurfaces(root, desk);
 
         foreach (var (path, key) in MenuEntries)
         {
             var row = menu.Node.FindRequired(path);
             Localize(row.FindRequired("Paper button/Caption").GetComponent<Label>(), key);
-            if (row.GetComponentInChildren<Button>(true) is { } rowButton) rowButton.Interactable = false;
+            if (row.GetComponentInChildren<Button>(true) is { } rowButton)
+            {
+                rowButton.Interactable = false;
+            }
         }
 
         var screen = root.GetComponent<VellixStartScreen>() ?? throw new InvalidOperationException("The interface template has no start screen.");
@@ -101,11 +121,18 @@ public partial class OriginalStartupDisplay
         VellixGrid? loaded = null;
         try
         {
-            if (reviewAvailable) GameText.Resolver = key => Localized(key);
+            if (reviewAvailable)
+            {
+                GameText.Resolver = key => Localized(key);
+            }
+
             officePhone = new OriginalOfficePhone(root, menuFont, Localized,
                 open =>
                 {
-                    if (menuReturn.Alive()) menuReturn!.Interactable = !open;
+                    if (menuReturn.Alive())
+                    {
+                        menuReturn!.Interactable = !open;
+                    }
                 },
                 AcceptAssignment, SendDesign, () => AdvanceLevel(screen), HelpWithLayout, SavePlayerName);
             officePhone.Step += tag => firstTutorial?.ObservePhone(tag);
@@ -142,7 +169,9 @@ public partial class OriginalStartupDisplay
 
         var world = Node.World;
         if (world is not null && world.FindFirst<EventSystem>(true) is null)
+        {
             new Node("EventSystem").AddComponent<EventSystem>();
+        }
 
         SetVisible(splash, true, false);
         Log.Info("OriginalStartupDisplay stage=studio-splash prefab=VellixInterface locale=zh-Hans animation=unavailable");
@@ -188,9 +217,19 @@ public partial class OriginalStartupDisplay
         deskSurface = wood;
         paperSurface = paper;
 
-        if (desk.GetComponent<Image>() is { } deskImage) deskImage.Material = wood;
+        if (desk.GetComponent<Image>() is { } deskImage)
+        {
+            deskImage.Material = wood;
+        }
+
         foreach (var image in root.GetComponentsInChildren<Image>(true))
-            if (image.Node.name == "Paper button" && image.Sprite is null) image.Material = paper;
+        {
+            if (image.Node.name == "Paper button" && image.Sprite is null)
+            {
+                image.Material = paper;
+            }
+        }
+
         Log.Info("OriginalStartupDisplay wood and paper surfaces restored");
     }
 
@@ -203,7 +242,11 @@ public partial class OriginalStartupDisplay
             switch (button.Node.name)
             {
                 case "关闭":
-                    if (close is not null) throw new InvalidOperationException("The credits popup has more than one \"关闭\" button.");
+                    if (close is not null)
+                    {
+                        throw new InvalidOperationException("The credits popup has more than one \"关闭\" button.");
+                    }
+
                     close = button;
                     break;
                 case "主要操作" or "次要操作":
@@ -212,24 +255,39 @@ public partial class OriginalStartupDisplay
             }
         }
 
-        if (close is null) throw new InvalidOperationException("The credits popup has no \"关闭\" button.");
+        if (close is null)
+        {
+            throw new InvalidOperationException("The credits popup has no \"关闭\" button.");
+        }
+
         close.Node.SetActive(true);
         close.Interactable = true;
-        if (close.TargetGraphic is { } closeGraphic) closeGraphic.RaycastTarget = true;
+        if (close.TargetGraphic is { } closeGraphic)
+        {
+            closeGraphic.RaycastTarget = true;
+        }
 
         var labels = credits.Node.GetComponentsInChildren<Label>(true);
         var title = labels.FirstOrDefault(label => label.Node.name == "标题_title");
-        if (title is not null) Localize(title, "ui.credits");
+        if (title is not null)
+        {
+            Localize(title, "ui.credits");
+        }
+
         foreach (var label in labels)
         {
-            string? replaced = label.Text switch
+            var replaced = label.Text switch
             {
                 "Producer" => "制作人",
                 "Special Thanks" => "特别鸣谢",
                 { } text when text.StartsWith(SoundLibraryAttribution, StringComparison.Ordinal) => SoundLibraryChinese,
                 _ => null,
             };
-            if (replaced is null) continue;
+            if (replaced is null)
+            {
+                continue;
+            }
+
             label.Text = replaced;
             ApplyMenuFont(label);
         }
@@ -264,7 +322,11 @@ public partial class OriginalStartupDisplay
         menu.Node.FindRequired("Menu links/Wishlist").SetActive(false);
 
         var world = Node.World;
-        if (world is not null && world.FindFirst<AudioListener>(true) is null) Node.AddComponent<AudioListener>();
+        if (world is not null && world.FindFirst<AudioListener>(true) is null)
+        {
+            Node.AddComponent<AudioListener>();
+        }
+
         deskMusicSource = Node.AddComponent<AudioSource>();
         deskMusicSource.PlayOnAwake = false;
         deskMusicSource.Clip = deskMusic;
@@ -274,10 +336,17 @@ public partial class OriginalStartupDisplay
         deskFeedback.PlayOnAwake = false;
         deskFeedback.Volume = 0.55f;
         AudioListener.Volume = ProgressStore.GetInt(SoundPreference, 1);
-        if (deskMusic is not null) deskMusicSource.Play();
+        if (deskMusic is not null)
+        {
+            deskMusicSource.Play();
+        }
 
         var instructionsRow = menu.Node.FindRequired("Menu composition/Language");
-        if (instructionsRow.FindRequired("Paper button/Caption").GetComponent<Label>() is { } caption) caption.Text = InstructionsTitle;
+        if (instructionsRow.FindRequired("Paper button/Caption").GetComponent<Label>() is { } caption)
+        {
+            caption.Text = InstructionsTitle;
+        }
+
         var settings = menu.Node.FindRequired("Menu composition/Settings").GetComponentInChildren<Button>(true);
         var instructions = instructionsRow.GetComponentInChildren<Button>(true);
         if (settings is not null)
@@ -298,7 +367,7 @@ public partial class OriginalStartupDisplay
     /// <summary>The settings (sound switch), the instructions or the feedback address, in the shared popup over the menu.</summary>
     private void ShowMenuPanel(CanvasGroup menu, MenuPanel panel)
     {
-        bool settingsMode = panel == MenuPanel.Settings;
+        var settingsMode = panel == MenuPanel.Settings;
         var popup = Group(interfaceRoot!.FindRequired("VellixReturnToMenuPopup"));
         var parts = PopupParts.Of(popup);
         Localize(parts.Title, "ui.settings");
@@ -325,8 +394,15 @@ public partial class OriginalStartupDisplay
             void ShowSound()
             {
                 var on = AudioListener.Volume > 0;
-                if (parts.Body is not null) parts.Body.Text = on ? "背景音乐和绘图音效已开启。" : "背景音乐和绘图音效已关闭。";
-                if (parts.PrimaryCaption is not null) parts.PrimaryCaption.Text = on ? "关闭声音" : "开启声音";
+                if (parts.Body is not null)
+                {
+                    parts.Body.Text = on ? "背景音乐和绘图音效已开启。" : "背景音乐和绘图音效已关闭。";
+                }
+
+                if (parts.PrimaryCaption is not null)
+                {
+                    parts.PrimaryCaption.Text = on ? "关闭声音" : "开启声音";
+                }
             }
 
             ShowSound();
@@ -351,15 +427,28 @@ public partial class OriginalStartupDisplay
         }
         else if (panel == MenuPanel.Instructions)
         {
-            if (parts.Title is not null) parts.Title.Text = InstructionsTitle;
-            if (parts.Body is not null) parts.Body.Text = InstructionsBody;
+            if (parts.Title is not null)
+            {
+                parts.Title.Text = InstructionsTitle;
+            }
+
+            if (parts.Body is not null)
+            {
+                parts.Body.Text = InstructionsBody;
+            }
         }
         else
         {
             // An opener can start and still find no browser, so the address is shown either way.
-            if (parts.Title is not null) parts.Title.Text = FeedbackTitle;
+            if (parts.Title is not null)
+            {
+                parts.Title.Text = FeedbackTitle;
+            }
+
             if (parts.Body is not null)
+            {
                 parts.Body.Text = (panel == MenuPanel.FeedbackOpened ? FeedbackOpenedText : FeedbackNoBrowserText) + "\n\n" + FeedbackAddress;
+            }
         }
 
         menu.Node.SetActive(true);
@@ -374,7 +463,11 @@ public partial class OriginalStartupDisplay
     private static void ScrollToTop(CanvasGroup popup)
     {
         var scroll = popup.Node.GetComponentInChildren<ScrollView>(true);
-        if (scroll is null) return;
+        if (scroll is null)
+        {
+            return;
+        }
+
         Canvas.ForceUpdateCanvases();
         scroll.VerticalNormalizedPosition = 1;
     }
@@ -424,7 +517,10 @@ public partial class OriginalStartupDisplay
         var store = ProgressStore;
         var mainSaved = store.HasKey(ProgressPreference);
         if (originalSlotButton.Alive())
+        {
             SetButtonCaption(originalSlotButton!, mainSaved ? "继续游戏" : Localized("ui.start_game"));
+        }
+
         if (independentRow is not null && newSlotButton.Alive())
         {
             independentRow.SetActive(mainSaved);
@@ -433,8 +529,15 @@ public partial class OriginalStartupDisplay
                 var startRow = originalSlotButton!.Node.Parent!;
                 SetMenuRow(startRow, 0.40f, 0.48f);
                 SetMenuRow(independentRow, 0.29f, 0.37f);
-                if (startRow.Parent?.FindChild("Settings") is { } settings) SetMenuRow(settings, 0.18f, 0.26f);
-                if (startRow.Parent?.FindChild("Language") is { } language) SetMenuRow(language, 0.07f, 0.15f);
+                if (startRow.Parent?.FindChild("Settings") is { } settings)
+                {
+                    SetMenuRow(settings, 0.18f, 0.26f);
+                }
+
+                if (startRow.Parent?.FindChild("Language") is { } language)
+                {
+                    SetMenuRow(language, 0.07f, 0.15f);
+                }
             }
 
             SetButtonCaption(newSlotButton!, store.HasKey(NewGamePreference) ? "继续独立存档" : Localized("ui.new_game"));
@@ -443,7 +546,10 @@ public partial class OriginalStartupDisplay
 
     private static void SetButtonCaption(Button button, string text)
     {
-        if (button.Node.GetComponentInChildren<Label>(true) is { } label) label.Text = text;
+        if (button.Node.GetComponentInChildren<Label>(true) is { } label)
+        {
+            label.Text = text;
+        }
     }
 
     /// <summary>Opens a save slot: another slot (or none built yet) reloads progress onto a new workbench.</summary>
@@ -452,7 +558,11 @@ public partial class OriginalStartupDisplay
         if (!string.Equals(slot, progressSlot, StringComparison.Ordinal) || !activeWorkbench.Alive())
         {
             officePhone?.ResetConversation();
-            if (activeWorkbench.Alive()) Destroy(activeWorkbench!.Node);
+            if (activeWorkbench.Alive())
+            {
+                Destroy(activeWorkbench!.Node);
+            }
+
             activeWorkbench = null;
             firstTutorial = null;
             progressSlot = slot;
@@ -497,7 +607,11 @@ public partial class OriginalStartupDisplay
         RefreshOfficeProject();
         officePhone?.SetAvailable(true);
         SetWorkbenchInput(true);
-        if (tutorialOverlay is not null) tutorialOverlay.SetActive(firstTutorial is { IsActive: true });
+        if (tutorialOverlay is not null)
+        {
+            tutorialOverlay.SetActive(firstTutorial is { IsActive: true });
+        }
+
         Log.Info("OriginalFirstLevelTouch stage=first-level level=" + firstGrid!.Level.levelId + " tools=paint-erase-openings-furniture");
         ShowUnreadableSlotNotice(screen);
     }
@@ -505,12 +619,19 @@ public partial class OriginalStartupDisplay
     /// <summary>Captions the return button: back to the parked project during a replay, else the main menu.</summary>
     internal void UpdateWorkbenchReturn()
     {
-        if (menuReturn is null) return;
+        if (menuReturn is null)
+        {
+            return;
+        }
+
         var back = DeskButton(menuReturn.Node, "desk.main-menu");
         var caption = back?.Node.GetComponentInChildren<Label>(true);
         if (suspendedDraft is not null)
         {
-            if (caption is not null) caption.Text = "返回当前项目";
+            if (caption is not null)
+            {
+                caption.Text = "返回当前项目";
+            }
         }
         else
         {
@@ -521,6 +642,9 @@ public partial class OriginalStartupDisplay
     /// <summary>Plays the pencil sound once after a plan edit.</summary>
     internal void PlayDeskEdit()
     {
-        if (pencilSound is not null && deskFeedback is not null) deskFeedback.PlayOneShot(pencilSound);
+        if (pencilSound is not null && deskFeedback is not null)
+        {
+            deskFeedback.PlayOneShot(pencilSound);
+        }
     }
 }

@@ -45,7 +45,10 @@ public partial class OriginalStartupDisplay
 
         var store = ProgressStore;
         var text = store.HasKey(progressSlot) ? store.GetString(progressSlot) : string.Empty;
-        if (string.IsNullOrEmpty(text)) return FreshFirstLevel();
+        if (string.IsNullOrEmpty(text))
+        {
+            return FreshFirstLevel();
+        }
 
         SavedProgress record;
         int index;
@@ -77,13 +80,21 @@ public partial class OriginalStartupDisplay
         attempt = record.attempt ?? new SavedAttempt();
         bestRatings = record.bestRatings ?? new int[Levels.Count];
 
-        foreach (var line in SaveSlotStore.RestoredReport(record, grid)) Log.Info(line);
+        foreach (var line in SaveSlotStore.RestoredReport(record, grid))
+        {
+            Log.Info(line);
+        }
+
         return grid;
     }
 
     private VellixGrid FreshFirstLevel()
     {
-        if (firstLevel is null) throw new InvalidOperationException("Original level data unavailable for the first level.");
+        if (firstLevel is null)
+        {
+            throw new InvalidOperationException("Original level data unavailable for the first level.");
+        }
+
         return LoadOriginalLevel(firstLevel, (SavedProgress?)null);
     }
 
@@ -101,7 +112,11 @@ public partial class OriginalStartupDisplay
         int? newCareerCompleted = null, SavedDraft? targetDraft = null, SavedDraft? nextSuspended = null,
         List<SavedDraft>? nextReplays = null, int[]? newBestRatings = null, bool autosave = false)
     {
-        if (!progressWritable) return false;
+        if (!progressWritable)
+        {
+            return false;
+        }
+
         ArgumentNullException.ThrowIfNull(grid);
         SavedProgress record;
         try

@@ -110,7 +110,11 @@ public partial class OriginalStartupDisplay
         foreach (var button in new[] { next, skip, positionHint })
         {
             button.Interactable = true;
-            if (button.TargetGraphic is { } target) target.RaycastTarget = true;
+            if (button.TargetGraphic is { } target)
+            {
+                target.RaycastTarget = true;
+            }
+
             button.OnClick.RemoveAllListeners();
         }
 
@@ -125,7 +129,11 @@ public partial class OriginalStartupDisplay
         overlay.Find("Skip entire tutorial confirmation")?.SetActive(false);
         Localize(positionHint.Node.GetComponentInChildren<Label>(true), "ui.tutorial.hint");
 
-        if (overlay.GetComponent<Graphic>() is { } backdrop) backdrop.Enabled = false;
+        if (overlay.GetComponent<Graphic>() is { } backdrop)
+        {
+            backdrop.Enabled = false;
+        }
+
         if (overlay.GetComponent<CanvasGroup>() is { } group)
         {
             // Works whatever state the desk's groups are in.
@@ -255,27 +263,30 @@ public partial class OriginalStartupDisplay
         {
             var canvas = dialogueCanvas.Size;
             float width = canvas.X, height = canvas.Y;
-            if (!(width > 0f) || !(height > 0f)) return;
+            if (!(width > 0f) || !(height > 0f))
+            {
+                return;
+            }
 
             fittedCanvasSize = canvas;
-            bool onPaper = DialogueSpan(dialogueLow, out float spanLeft, out float spanRight, out float spanEdge);
-            float dialogueWidth = onPaper ? spanRight - spanLeft : (placement.AnchorMax.X - placement.AnchorMin.X) * width;
-            float buttonWidth = MathF.Min((dialogueWidth - 44f) / 3f, 168f);
-            float offset = dialogueWidth / 2f - 14f - buttonWidth / 2f;
+            var onPaper = DialogueSpan(dialogueLow, out var spanLeft, out var spanRight, out var spanEdge);
+            var dialogueWidth = onPaper ? spanRight - spanLeft : (placement.AnchorMax.X - placement.AnchorMin.X) * width;
+            var buttonWidth = MathF.Min((dialogueWidth - 44f) / 3f, 168f);
+            var offset = dialogueWidth / 2f - 14f - buttonWidth / 2f;
             LayoutAction(skip, -offset, buttonWidth);
             LayoutAction(positionHint, 0f, buttonWidth);
             LayoutAction(next, offset, buttonWidth);
 
-            float textWidth = MathF.Max(dialogueWidth - 36f, 1f);
+            var textWidth = MathF.Max(dialogueWidth - 36f, 1f);
             body.FontSize = DialogueFontSize;
-            float needed = body.GetPreferredHeight(textWidth) + 104f;
+            var needed = body.GetPreferredHeight(textWidth) + 104f;
             while (needed > DialogueMaxHeightShare * height && body.FontSize > DialogueMinFontSize)
             {
                 body.FontSize -= 1f;
                 needed = body.GetPreferredHeight(textWidth) + 104f;
             }
 
-            float panel = MathF.Max(needed, DialogueMinHeightShare * height);
+            var panel = MathF.Max(needed, DialogueMinHeightShare * height);
             if (!onPaper)
             {
                 // No laid-out paper yet: the panel hangs from its top line across the template's span.
@@ -285,7 +296,7 @@ public partial class OriginalStartupDisplay
             }
 
             var frame = dialogueCanvas.LocalRect;
-            float bottom = dialogueLow ? spanEdge : spanEdge - panel;
+            var bottom = dialogueLow ? spanEdge : spanEdge - panel;
             placement.AnchorMin = placement.AnchorMax = Vector2.Zero;
             placement.OffsetMin = new Vector2(spanLeft - frame.XMin, bottom - frame.YMin);
             placement.OffsetMax = new Vector2(spanRight - frame.XMin, bottom + panel - frame.YMin);
@@ -295,7 +306,11 @@ public partial class OriginalStartupDisplay
         bool DialogueSpan(bool low, out float left, out float right, out float edge)
         {
             left = right = edge = 0f;
-            if (!paperSheet.Alive() || !paperSheet.Node.ActiveInHierarchy) return false;
+            if (!paperSheet.Alive() || !paperSheet.Node.ActiveInHierarchy)
+            {
+                return false;
+            }
+
             paperSheet.GetWorldCorners(worldCorners);
             if (!dialogueCanvas.TryWorldToLocal(new Vector2(worldCorners[0].X, worldCorners[0].Y), out var lower)
                 || !dialogueCanvas.TryWorldToLocal(new Vector2(worldCorners[2].X, worldCorners[2].Y), out var upper))
@@ -303,7 +318,7 @@ public partial class OriginalStartupDisplay
                 return false;
             }
 
-            float paperWidth = upper.X - lower.X;
+            var paperWidth = upper.X - lower.X;
             left = lower.X + DialogueLeftShare * paperWidth;
             right = low ? lower.X + DialogueLowRightShare * paperWidth : upper.X - DialogueRightInset;
             edge = low ? lower.Y + DialogueEdgeGap : upper.Y - DialogueEdgeGap;
@@ -313,18 +328,26 @@ public partial class OriginalStartupDisplay
         // Moves the dialogue to the paper's other edge when the target lies under it and less so there.
         void KeepTargetClear(Rect target)
         {
-            float panel = placement.Size.Y;
+            var panel = placement.Size.Y;
             float Covered(bool low)
             {
-                if (!DialogueSpan(low, out float l, out float r, out float e)) return 0f;
+                if (!DialogueSpan(low, out var l, out var r, out var e))
+                {
+                    return 0f;
+                }
+
                 float yMin = low ? e : e - panel, yMax = low ? e + panel : e;
-                float w = MathF.Min(r, target.XMax) - MathF.Max(l, target.XMin);
-                float h = MathF.Min(yMax, target.YMax) - MathF.Max(yMin, target.YMin);
+                var w = MathF.Min(r, target.XMax) - MathF.Max(l, target.XMin);
+                var h = MathF.Min(yMax, target.YMax) - MathF.Max(yMin, target.YMin);
                 return w > 0f && h > 0f ? w * h : 0f;
             }
 
-            float here = Covered(dialogueLow);
-            if (here <= 0f || Covered(!dialogueLow) >= here) return;
+            var here = Covered(dialogueLow);
+            if (here <= 0f || Covered(!dialogueLow) >= here)
+            {
+                return;
+            }
+
             dialogueLow = !dialogueLow;
             FitDialogue();
         }
@@ -340,7 +363,11 @@ public partial class OriginalStartupDisplay
 
         RectTransform? Control(string? name)
         {
-            if (string.IsNullOrEmpty(name)) return null;
+            if (string.IsNullOrEmpty(name))
+            {
+                return null;
+            }
+
             foreach (var target in workbenchTargets)
             {
                 if (target.Alive() && string.Equals(target.Node.name, name, StringComparison.Ordinal))
@@ -354,7 +381,11 @@ public partial class OriginalStartupDisplay
 
         string? ControlName()
         {
-            if (controlStep == step) return controlName;
+            if (controlStep == step)
+            {
+                return controlName;
+            }
+
             controlStep = step;
             controlName = step switch
             {
@@ -414,7 +445,7 @@ public partial class OriginalStartupDisplay
         bool TargetBounds(out Rect area)
         {
             cardOutOfView = false;
-            int turns = board.FurnitureQuarterTurns;
+            var turns = board.FurnitureQuarterTurns;
             if (!cueResolved || cueRotation != turns)
             {
                 cueRotation = turns;
@@ -489,10 +520,13 @@ public partial class OriginalStartupDisplay
             var area = default(Rect);
             if (tutorial.IsActive && !confirmSkip)
             {
-                bool found = TargetBounds(out area);
-                bool onScreen = found && area.XMin + area.Width > visible.XMin && area.XMin < visible.XMax
+                var found = TargetBounds(out area);
+                var onScreen = found && area.XMin + area.Width > visible.XMin && area.XMin < visible.XMax
                     && area.YMin + area.Height > visible.YMin && area.YMin < visible.YMax;
-                if (found && ReferenceEquals(markerParent, dialogueCanvas)) KeepTargetClear(area);
+                if (found && ReferenceEquals(markerParent, dialogueCanvas))
+                {
+                    KeepTargetClear(area);
+                }
                 // A card scrolled out of its row is still offered: the hint brings it back into view.
                 showHint = onScreen || cardOutOfView;
                 // A spot on the plan is marked at once: the step's text speaks of the marked place.
@@ -502,7 +536,10 @@ public partial class OriginalStartupDisplay
             positionHint.Node.SetActive(showHint);
             highlight.Node.SetActive(showMarkers);
             arrow.Node.SetActive(showMarkers);
-            if (!showMarkers) return;
+            if (!showMarkers)
+            {
+                return;
+            }
 
             var lower = Vector2.Max(area.Min, visible.Min + new Vector2(MarkerInset));
             var upper = Vector2.Min(area.Max, visible.Max - new Vector2(MarkerInset));
@@ -511,7 +548,7 @@ public partial class OriginalStartupDisplay
             highlight.SetSizeWithCurrentAnchors(Axis.Horizontal, MathF.Max(upper.X - lower.X, MarkerMinimum) + MarkerPadding);
             highlight.SetSizeWithCurrentAnchors(Axis.Vertical, MathF.Max(upper.Y - lower.Y, MarkerMinimum) + MarkerPadding);
 
-            float bob = arrowSize.Y / 2f + ArrowGap + ArrowBob * MathF.Sin((Time.UnscaledTime - enteredStep) * ArrowBobSpeed);
+            var bob = arrowSize.Y / 2f + ArrowGap + ArrowBob * MathF.Sin((Time.UnscaledTime - enteredStep) * ArrowBobSpeed);
             if (upper.Y + ArrowGap + arrowSize.Y < visible.YMax)
             {
                 // Room above the target: point down at it.
@@ -631,8 +668,15 @@ public partial class OriginalStartupDisplay
 
     private void UseTutorialFont(Label label)
     {
-        if (menuFont is null) return;
+        if (menuFont is null)
+        {
+            return;
+        }
+
         label.Font = menuFont;
-        if (menuFont.material is not null) label.Material = menuFont.material;
+        if (menuFont.material is not null)
+        {
+            label.Material = menuFont.material;
+        }
     }
 }

@@ -38,7 +38,10 @@ public partial class OriginalStartupDisplay
             board.Edited += PlayDeskEdit;
             board.Edited += () => Autosave(grid);
 
-            foreach (var button in copy.GetComponentsInChildren<Button>(true)) button.Interactable = false;
+            foreach (var button in copy.GetComponentsInChildren<Button>(true))
+            {
+                button.Interactable = false;
+            }
 
             var pencil = DeskButton(copy, "desk.pencil") ?? throw new InvalidOperationException("\"desk.pencil\" has no button.");
             var eraser = DeskButton(copy, "desk.eraser") ?? throw new InvalidOperationException("\"desk.eraser\" has no button.");
@@ -98,9 +101,15 @@ public partial class OriginalStartupDisplay
         var paper = paperNode.AddComponent<Image>();
         paper.Color = new Color(DrawingPaperColor.R / 255f, DrawingPaperColor.G / 255f, DrawingPaperColor.B / 255f, 1f);
         paper.RaycastTarget = false;
-        if (paperSurface is not null) paper.Material = paperSurface;
+        if (paperSurface is not null)
+        {
+            paper.Material = paperSurface;
+        }
         // The drawing paper covers the sheet whole: the sheet's own image keeps taking hits but need not fill.
-        if (parent.GetComponent<Image>() is { } sheet) sheet.Color = sheet.Color.WithAlpha(0f);
+        if (parent.GetComponent<Image>() is { } sheet)
+        {
+            sheet.Color = sheet.Color.WithAlpha(0f);
+        }
 
         var inputNode = new Node("Android drawing input", parent);
         inputNode.Rect.StretchToParent();
@@ -108,7 +117,11 @@ public partial class OriginalStartupDisplay
         board.Bind(grid, interfaceStyle ?? throw new InvalidOperationException("OriginalStartupDisplay has no interface style."), workbench);
         board.UseFurnitureLabels(menuFont, Localized);
 
-        if (parent.GetComponent<RectMask>() is null) parent.AddComponent<RectMask>();
+        if (parent.GetComponent<RectMask>() is null)
+        {
+            parent.AddComponent<RectMask>();
+        }
+
         return board;
     }
 
@@ -134,7 +147,10 @@ public partial class OriginalStartupDisplay
             activeWorkbench.BlocksRaycasts = interactive;
         }
 
-        if (menuReturn.Alive()) menuReturn!.Interactable = enabled;
+        if (menuReturn.Alive())
+        {
+            menuReturn!.Interactable = enabled;
+        }
     }
 
     /// <summary>The return button of the workbench: out of a preview, back from a replay, or to the menu.</summary>
@@ -149,7 +165,10 @@ public partial class OriginalStartupDisplay
         var returnFailed = false;
         if (suspendedDraft is not null && startScreen is not null)
         {
-            if (ReturnToQueuedProject(startScreen, keepDraft: true, keepPhone: false)) return;
+            if (ReturnToQueuedProject(startScreen, keepDraft: true, keepPhone: false))
+            {
+                return;
+            }
             // The parked project could not be reopened; the player still gets out, to the menu, and is told.
             returnFailed = true;
         }
@@ -164,7 +183,10 @@ public partial class OriginalStartupDisplay
         // At the menu the game may be closed any moment: the slot's last edits go to the disk now.
         progressStore?.WaitForBackgroundSaves();
         Log.Info("OriginalFirstLevelTouch stage=returned-to-menu");
-        if (returnFailed && startMenu is not null) ShowMenuNotice(startMenu, "ui.return_failed_title", Localized("ui.return_failed"));
+        if (returnFailed && startMenu is not null)
+        {
+            ShowMenuNotice(startMenu, "ui.return_failed_title", Localized("ui.return_failed"));
+        }
     }
 
     partial void CloseArchivedLayout();
@@ -189,7 +211,11 @@ public partial class OriginalStartupDisplay
     /// <summary>Tells the player once, when an unreadable slot is opened, that it was kept and nothing will be saved.</summary>
     internal void ShowUnreadableSlotNotice(VellixStartScreen screen)
     {
-        if (!unreadableSlotNotice) return;
+        if (!unreadableSlotNotice)
+        {
+            return;
+        }
+
         unreadableSlotNotice = false;
         ShowWorkbenchPopup(screen, "ui.save_unreadable_title", Localized("ui.save_unreadable"), "ui.confirm", null, "ui.confirm");
     }
@@ -220,7 +246,10 @@ public partial class OriginalStartupDisplay
         }
 
         parts.Primary.Node.SetActive(advance is not null);
-        if (advance is not null) parts.Primary.OnClick.AddListener(() => advance(popup));
+        if (advance is not null)
+        {
+            parts.Primary.OnClick.AddListener(() => advance(popup));
+        }
 
         popup.Node.SetAsLastSibling();
         SetVisible(popup, true, true);

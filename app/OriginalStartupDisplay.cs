@@ -88,7 +88,11 @@ public partial class OriginalStartupDisplay : Behaviour
     /// </summary>
     public string Localized(string key)
     {
-        if (menuStrings is null) return key;
+        if (menuStrings is null)
+        {
+            return key;
+        }
+
         return menuStrings.TryGet(key, out var value) switch
         {
             StringEntryState.Value or StringEntryState.Empty => value ?? string.Empty,
@@ -102,7 +106,11 @@ public partial class OriginalStartupDisplay : Behaviour
     /// </summary>
     public void Localize(Label? label, string key)
     {
-        if (label is null) return;
+        if (label is null)
+        {
+            return;
+        }
+
         if (menuStrings is not null && menuStrings.TryGet(key, out var value) == StringEntryState.Value
             && !string.IsNullOrEmpty(value))
         {
@@ -116,15 +124,26 @@ public partial class OriginalStartupDisplay : Behaviour
     /// <summary>Gives the label the menu font and the font's material (when there is a font).</summary>
     internal void ApplyMenuFont(Label label)
     {
-        if (menuFont is null) return;
+        if (menuFont is null)
+        {
+            return;
+        }
+
         label.Font = menuFont;
-        if (menuFont.material is not null) label.Material = menuFont.material;
+        if (menuFont.material is not null)
+        {
+            label.Material = menuFont.material;
+        }
     }
 
     /// <summary>Shows or hides a panel: opacity, ray blocking and the node's active flag follow the visibility.</summary>
     public static void SetVisible(CanvasGroup? panel, bool visible, bool interactive)
     {
-        if (panel is null) return;
+        if (panel is null)
+        {
+            return;
+        }
+
         panel.Alpha = visible ? 1f : 0f;
         panel.BlocksRaycasts = visible;
         panel.Interactable = interactive;
@@ -134,9 +153,15 @@ public partial class OriginalStartupDisplay : Behaviour
     /// <summary>Activates every ancestor of the child below the root; the root itself is left alone.</summary>
     public static void ActivateParents(Node? child, Node? root)
     {
-        if (child is null) return;
+        if (child is null)
+        {
+            return;
+        }
+
         for (var node = child.Parent; node is not null && !ReferenceEquals(node, root); node = node.Parent)
+        {
             node.SetActive(true);
+        }
     }
 
     /// <summary>The single layout marker with the key under the root (inactive nodes included); none or several fail.</summary>
@@ -144,9 +169,14 @@ public partial class OriginalStartupDisplay : Behaviour
     {
         var node = VellixLayoutLookup.Single(root, key);
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is VellixUILayoutElement marker && string.Equals(marker.key, key, StringComparison.Ordinal))
+            {
                 return marker;
+            }
+        }
+
         throw new InvalidOperationException($"Layout key \"{key}\" has no marker on \"{node.PathName}\".");
     }
 

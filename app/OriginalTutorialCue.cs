@@ -25,7 +25,11 @@ public class OriginalTutorialCue : MeshGraphic
         get => arrow;
         set
         {
-            if (arrow == value) return;
+            if (arrow == value)
+            {
+                return;
+            }
+
             arrow = value;
             SetVerticesDirty();
         }
@@ -38,9 +42,9 @@ public class OriginalTutorialCue : MeshGraphic
         var ink = MeshBuilder.ToColor32(Color);
         if (arrow)
         {
-            float centre = r.XMin + r.Width / 2f;
-            float half = ArrowHalfWidth * r.Width;
-            int first = builder.AddVertex(new Vector2(centre - half, r.YMax), ink);
+            var centre = r.XMin + r.Width / 2f;
+            var half = ArrowHalfWidth * r.Width;
+            var first = builder.AddVertex(new Vector2(centre - half, r.YMax), ink);
             builder.AddVertex(new Vector2(centre + half, r.YMax), ink);
             builder.AddVertex(new Vector2(centre, r.YMin), ink);
             builder.AddTriangle(first, first + 1, first + 2);

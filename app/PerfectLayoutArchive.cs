@@ -37,21 +37,35 @@ internal sealed class PerfectLayoutArchive
     {
         var entries = new List<PerfectLayoutInfo>();
         var levels = shell.demoLevels;
-        if (levels is null) return entries;
+        if (levels is null)
+        {
+            return entries;
+        }
+
         var project = new List<SavedLayout>();
         for (var i = 0; i < levels.Length; i++)
         {
             var id = levels[i]?.data?.levelId;
             // A level listed twice is one project, listed under its first position.
-            if (string.IsNullOrEmpty(id) || shell.FindProject(id) != i) continue;
+            if (string.IsNullOrEmpty(id) || shell.FindProject(id) != i)
+            {
+                continue;
+            }
+
             project.Clear();
             foreach (var layout in shell.perfectLayouts)
             {
-                if (layout is not null && string.Equals(layout.levelId, id, StringComparison.Ordinal)) project.Add(layout);
+                if (layout is not null && string.Equals(layout.levelId, id, StringComparison.Ordinal))
+                {
+                    project.Add(layout);
+                }
             }
 
             // Stable, so equal slots keep their stored order.
-            foreach (var layout in project.OrderBy(l => l.slot)) entries.Add(Info(layout, i));
+            foreach (var layout in project.OrderBy(l => l.slot))
+            {
+                entries.Add(Info(layout, i));
+            }
         }
 
         return entries;
@@ -75,11 +89,22 @@ internal sealed class PerfectLayoutArchive
         ArgumentNullException.ThrowIfNull(captured);
         var stored = shell.perfectLayouts;
         var own = stored.Where(layout => string.Equals(layout.levelId, captured.levelId, StringComparison.Ordinal)).ToList();
-        if (own.Any(layout => SameLayout(layout, captured))) return (null, null);
-        if (own.Count >= ArchiveLimit) return (null, own[0]);
+        if (own.Any(layout => SameLayout(layout, captured)))
+        {
+            return (null, null);
+        }
+
+        if (own.Count >= ArchiveLimit)
+        {
+            return (null, own[0]);
+        }
 
         var slot = 1;
-        while (own.Any(layout => layout.slot == slot)) slot++;
+        while (own.Any(layout => layout.slot == slot))
+        {
+            slot++;
+        }
+
         captured.slot = slot;
         return (new List<SavedLayout>(stored) { captured }, null);
     }
@@ -92,9 +117,16 @@ internal sealed class PerfectLayoutArchive
     {
         var held = pending;
         var grid = shell.firstGrid;
-        if (entry is null || held is null || grid is null) return false;
+        if (entry is null || held is null || grid is null)
+        {
+            return false;
+        }
+
         if (!string.Equals(held.levelId, entry.Id, StringComparison.Ordinal)
-            || !string.Equals(shell.OpenProjectId, entry.Id, StringComparison.Ordinal)) return false;
+            || !string.Equals(shell.OpenProjectId, entry.Id, StringComparison.Ordinal))
+        {
+            return false;
+        }
 
         var stored = shell.perfectLayouts;
         SavedLayout? oldest = null;
@@ -107,18 +139,28 @@ internal sealed class PerfectLayoutArchive
             }
         }
 
-        if (oldest is null || oldest.slot != entry.Slot) return false;
+        if (oldest is null || oldest.slot != entry.Slot)
+        {
+            return false;
+        }
 
         var replacement = CopyLayout(held);
         replacement.slot = oldest.slot;
         var next = new List<SavedLayout>(stored.Count);
         foreach (var layout in stored)
         {
-            if (!ReferenceEquals(layout, oldest)) next.Add(layout);
+            if (!ReferenceEquals(layout, oldest))
+            {
+                next.Add(layout);
+            }
         }
 
         next.Add(replacement);
-        if (!shell.SaveProgress(grid, shell.lastApprovedLevel, archives: next)) return false;
+        if (!shell.SaveProgress(grid, shell.lastApprovedLevel, archives: next))
+        {
+            return false;
+        }
+
         pending = null;
         return true;
     }
@@ -130,7 +172,11 @@ internal sealed class PerfectLayoutArchive
     /// </summary>
     internal bool Open(VellixStartScreen screen, PerfectLayoutInfo? entry)
     {
-        if (entry is null || preview.Alive()) return false;
+        if (entry is null || preview.Alive())
+        {
+            return false;
+        }
+
         SavedLayout? layout = null;
         foreach (var stored in shell.perfectLayouts)
         {
@@ -142,14 +188,20 @@ internal sealed class PerfectLayoutArchive
         }
 
         var index = shell.FindProject(entry.Id);
-        if (layout is null || index < 0) return false;
+        if (layout is null || index < 0)
+        {
+            return false;
+        }
 
         Node? copy = null;
         try
         {
             var grid = LoadOriginalLevel(shell.demoLevels![index], layout);
             var desk = screen.desktop is { Count: > 0 } panels ? panels[0] : null;
-            if (desk is null) throw new InvalidOperationException("The start screen has no desk panel.");
+            if (desk is null)
+            {
+                throw new InvalidOperationException("The start screen has no desk panel.");
+            }
 
             copy = EngineObject.Instantiate(desk.Node, desk.Node.Parent);
             var shown = copy.GetComponent<CanvasGroup>()
@@ -193,8 +245,15 @@ internal sealed class PerfectLayoutArchive
         }
         catch (Exception e)
         {
-            if (preview.Alive()) Close();
-            else if (copy.Alive()) EngineObject.Destroy(copy!);
+            if (preview.Alive())
+            {
+                Close();
+            }
+            else if (copy.Alive())
+            {
+                EngineObject.Destroy(copy!);
+            }
+
             preview = null;
             Log.Exception(e);
             return false;
@@ -205,7 +264,11 @@ internal sealed class PerfectLayoutArchive
     internal void Close()
     {
         var shown = preview;
-        if (!shown.Alive()) return;
+        if (!shown.Alive())
+        {
+            return;
+        }
+
         SetVisible(shown, false, false);
         EngineObject.Destroy(shown!.Node);
         preview = null;

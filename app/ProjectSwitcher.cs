@@ -23,15 +23,34 @@ internal sealed class ProjectSwitcher
     /// <summary>The action the project list offers for a project.</summary>
     internal ProjectAction ActionForProject(string? id)
     {
-        if (shell.firstTutorial is { IsActive: true }) return ProjectAction.None;
+        if (shell.firstTutorial is { IsActive: true })
+        {
+            return ProjectAction.None;
+        }
+
         var index = shell.FindProject(id);
-        if (index < 0) return ProjectAction.None;
+        if (index < 0)
+        {
+            return ProjectAction.None;
+        }
 
         var open = string.Equals(id, shell.OpenProjectId, StringComparison.Ordinal);
         var parked = string.Equals(id, shell.suspendedDraft?.layout?.levelId, StringComparison.Ordinal);
-        if (index >= shell.careerCompleted && !(open && shell.assignmentAccepted) && !parked) return ProjectAction.None;
-        if (parked) return ProjectAction.Resume;
-        if (open) return ProjectAction.Restart;
+        if (index >= shell.careerCompleted && !(open && shell.assignmentAccepted) && !parked)
+        {
+            return ProjectAction.None;
+        }
+
+        if (parked)
+        {
+            return ProjectAction.Resume;
+        }
+
+        if (open)
+        {
+            return ProjectAction.Restart;
+        }
+
         return FindReplayDraft(id) is not null ? ProjectAction.ChooseProgress : ProjectAction.Restart;
     }
 
@@ -41,7 +60,11 @@ internal sealed class ProjectSwitcher
     /// </summary>
     internal SavedDraft CaptureCurrentDraft()
     {
-        if (shell.firstGrid is null) throw new InvalidOperationException("No project is open.");
+        if (shell.firstGrid is null)
+        {
+            throw new InvalidOperationException("No project is open.");
+        }
+
         return new SavedDraft
         {
             layout = CaptureLayout(shell.firstGrid),
@@ -60,22 +83,36 @@ internal sealed class ProjectSwitcher
     /// </summary>
     internal SwitchPlan? PlanSwitch(string? id, ProjectAction action)
     {
-        if (shell.firstGrid is null || action is not (ProjectAction.Restart or ProjectAction.Resume)) return null;
+        if (shell.firstGrid is null || action is not (ProjectAction.Restart or ProjectAction.Resume))
+        {
+            return null;
+        }
+
         var allowed = ActionForProject(id);
-        if (allowed == ProjectAction.None || (action != allowed && allowed != ProjectAction.ChooseProgress)) return null;
+        if (allowed == ProjectAction.None || (action != allowed && allowed != ProjectAction.ChooseProgress))
+        {
+            return null;
+        }
 
         var open = string.Equals(id, shell.OpenProjectId, StringComparison.Ordinal);
         var approved = shell.AssignmentApproved;
         var queue = shell.suspendedDraft ?? (open ? (approved ? CaptureCurrentDraft() : null) : CaptureCurrentDraft());
 
         var drafts = DraftsExcept(id);
-        if (shell.suspendedDraft is not null && !approved && !open) KeepOpenReplay(drafts);
+        if (shell.suspendedDraft is not null && !approved && !open)
+        {
+            KeepOpenReplay(drafts);
+        }
 
         SavedDraft target;
         if (action == ProjectAction.Resume)
         {
             var draft = FindReplayDraft(id);
-            if (draft is null) return null;
+            if (draft is null)
+            {
+                return null;
+            }
+
             target = draft;
         }
         else
@@ -113,9 +150,17 @@ internal sealed class ProjectSwitcher
     internal bool ReturnToQueuedProject(VellixStartScreen screen, bool keepDraft, bool keepPhone)
     {
         var parked = shell.suspendedDraft;
-        if (parked is null) return false;
+        if (parked is null)
+        {
+            return false;
+        }
+
         var drafts = DraftsExcept(shell.OpenProjectId);
-        if (keepDraft && shell.firstGrid is not null && !shell.AssignmentApproved) KeepOpenReplay(drafts);
+        if (keepDraft && shell.firstGrid is not null && !shell.AssignmentApproved)
+        {
+            KeepOpenReplay(drafts);
+        }
+
         return LoadDraftWorkspace(screen, parked, null, drafts, keepPhone);
     }
 
@@ -129,7 +174,10 @@ internal sealed class ProjectSwitcher
     {
         var layout = target?.layout;
         var index = shell.FindProject(layout?.levelId);
-        if (target is null || layout is null || index < 0) return false;
+        if (target is null || layout is null || index < 0)
+        {
+            return false;
+        }
 
         CanvasGroup? built = null;
         try
@@ -172,7 +220,11 @@ internal sealed class ProjectSwitcher
             shell.LayoutArchive.pending = null;
 
             shell.tutorialOverlay?.SetActive(false);
-            if (!keepPhone) shell.officePhone?.Close();
+            if (!keepPhone)
+            {
+                shell.officePhone?.Close();
+            }
+
             shell.officePhone?.ResetConversation();
 
             ActivateParents(built.Node, screen.Node);
@@ -180,7 +232,10 @@ internal sealed class ProjectSwitcher
             shell.RefreshOfficeProject();
             shell.UpdateWorkbenchReturn();
             shell.SetWorkbenchInput(true);
-            if (keepPhone && shell.menuReturn is not null) shell.menuReturn.Interactable = false;
+            if (keepPhone && shell.menuReturn is not null)
+            {
+                shell.menuReturn.Interactable = false;
+            }
 
             Log.Info(string.Format(CultureInfo.InvariantCulture,
                 "OriginalOffice project workspace level={0} replay={1} resumed={2} painted={3}",
@@ -189,7 +244,11 @@ internal sealed class ProjectSwitcher
         }
         catch (Exception e)
         {
-            if (built is not null && !ReferenceEquals(built, shell.activeWorkbench)) DestroyWorkbench(built);
+            if (built is not null && !ReferenceEquals(built, shell.activeWorkbench))
+            {
+                DestroyWorkbench(built);
+            }
+
             Log.Exception(e);
             return false;
         }
@@ -199,7 +258,10 @@ internal sealed class ProjectSwitcher
     {
         foreach (var draft in shell.replayDrafts)
         {
-            if (string.Equals(draft?.layout?.levelId, id, StringComparison.Ordinal)) return draft;
+            if (string.Equals(draft?.layout?.levelId, id, StringComparison.Ordinal))
+            {
+                return draft;
+            }
         }
 
         return null;
@@ -211,7 +273,10 @@ internal sealed class ProjectSwitcher
         var kept = new List<SavedDraft>(shell.replayDrafts.Count + 1);
         foreach (var draft in shell.replayDrafts)
         {
-            if (draft is not null && !string.Equals(draft.layout?.levelId, id, StringComparison.Ordinal)) kept.Add(draft);
+            if (draft is not null && !string.Equals(draft.layout?.levelId, id, StringComparison.Ordinal))
+            {
+                kept.Add(draft);
+            }
         }
 
         return kept;
@@ -227,6 +292,9 @@ internal sealed class ProjectSwitcher
 
     private static void DestroyWorkbench(CanvasGroup? workbench)
     {
-        if (workbench.Alive()) EngineObject.Destroy(workbench!.Node);
+        if (workbench.Alive())
+        {
+            EngineObject.Destroy(workbench!.Node);
+        }
     }
 }

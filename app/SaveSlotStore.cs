@@ -39,7 +39,10 @@ internal static class SaveSlotStore
         ArgumentNullException.ThrowIfNull(record);
         var archive = record.perfectLayouts;
         var drafts = record.replayDrafts;
-        if (archive is not { Count: > 0 } && drafts is not { Count: > 0 }) return [RecordJson.ToJson(record)];
+        if (archive is not { Count: > 0 } && drafts is not { Count: > 0 })
+        {
+            return [RecordJson.ToJson(record)];
+        }
 
         string rest;
         record.perfectLayouts = null;
@@ -69,13 +72,21 @@ internal static class SaveSlotStore
     private static int Splice<T>(List<string> parts, string rest, int from, string key, List<T>? items, Func<T, string> itemText)
     {
         var at = rest.IndexOf(key + "]", from, StringComparison.Ordinal);
-        if (at < 0) throw new InvalidOperationException("The stored text has no empty " + key + "].");
+        if (at < 0)
+        {
+            throw new InvalidOperationException("The stored text has no empty " + key + "].");
+        }
+
         parts.Add(rest.Substring(from, at + key.Length - from));
         if (items is not null)
         {
             for (var i = 0; i < items.Count; i++)
             {
-                if (i > 0) parts.Add(",");
+                if (i > 0)
+                {
+                    parts.Add(",");
+                }
+
                 parts.Add(itemText(items[i]));
             }
         }
@@ -120,8 +131,16 @@ internal static class SaveSlotStore
     private static string Cached<T, TKey>(T? item, TKey key) where T : class where TKey : struct
     {
         // An item's text is its text inside a list, so an absent item reads as the list writes it.
-        if (item is null) return ItemInList<T>(null);
-        if (PictureTexts.TryGetValue(item, out var known) && known.Key is TKey same && same.Equals(key)) return known.Text;
+        if (item is null)
+        {
+            return ItemInList<T>(null);
+        }
+
+        if (PictureTexts.TryGetValue(item, out var known) && known.Key is TKey same && same.Equals(key))
+        {
+            return known.Text;
+        }
+
         var text = ItemInList(item);
         PictureTexts.AddOrUpdate(item, new StoredText(key, text));
         return text;
@@ -248,10 +267,22 @@ internal static class SaveSlotStore
     /// </summary>
     internal static bool IsKnownDraft(SavedDraft? draft, IReadOnlyList<LevelDefinition?>? levels)
     {
-        if (draft?.layout is not { levelId: { Length: > 0 } id } layout) return false;
+        if (draft?.layout is not { levelId: { Length: > 0 } id } layout)
+        {
+            return false;
+        }
+
         var index = IndexOfLevel(levels, id);
-        if (index < 0) return false;
-        if (layout.cells is not { Length: > 0 }) return true; // a fresh start of the project
+        if (index < 0)
+        {
+            return false;
+        }
+
+        if (layout.cells is not { Length: > 0 })
+        {
+            return true; // a fresh start of the project
+        }
+
         try
         {
             LoadOriginalLevel(levels![index]!, layout);

@@ -43,7 +43,10 @@ internal sealed class BaselineAutosave(OriginalStartupDisplay shell, Prefs store
             w.WriteStartObject("strings");
             // The bench store holds the slots (strings) and the sound switch (an integer), nothing else.
             foreach (var key in new[] { NewGamePreference, ProgressPreference }.Where(store.HasKey).Order(StringComparer.Ordinal))
+            {
                 w.WriteString(key, key == ProgressPreference ? text : store.GetString(key));
+            }
+
             w.WriteEndObject();
             w.WriteStartArray("utf16");
             w.WriteEndArray();

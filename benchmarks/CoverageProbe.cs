@@ -13,17 +13,32 @@ internal static class CoverageProbe
         Span<Vector3> c = stackalloc Vector3[4];
         foreach (var g in world.FindAll<Graphic>(false))
         {
-            if (!g.IsActiveAndEnabled || g is Label) continue;
+            if (!g.IsActiveAndEnabled || g is Label)
+            {
+                continue;
+            }
+
             g.Node.Rect.GetWorldCorners(c);
             var w = Math.Min(c[2].X, 1280) - Math.Max(c[0].X, 0); var h = Math.Min(c[2].Y, 720) - Math.Max(c[0].Y, 0);
-            if (w <= 0 || h <= 0) continue;
+            if (w <= 0 || h <= 0)
+            {
+                continue;
+            }
+
             var a = w * h / (1280.0 * 720);
             var alpha = CanvasGroup.EffectiveAlpha(g.Node);
-            if (alpha <= 0 || g.Color.A <= 0) continue;
+            if (alpha <= 0 || g.Color.A <= 0)
+            {
+                continue;
+            }
+
             total += a;
-            if (a > 0.05) Console.WriteLine($"{a:F2} {g.GetType().Name} {Path(g.Node)} col={g.Color.R:F2},{g.Color.G:F2},{g.Color.B:F2},{g.Color.A:F2} mat={g.Material?.name} tex={g.MainTexture?.name}");
+            if (a > 0.05)
+            {
+                Console.WriteLine($"{a:F2} {g.GetType().Name} {Path(g.Node)} col={g.Color.R:F2},{g.Color.G:F2},{g.Color.B:F2},{g.Color.A:F2} mat={g.Material?.name} tex={g.MainTexture?.name}");
+            }
         }
         Console.WriteLine($"total {total:F2} screens");
     }
-    static string Path(Node n) => n.Parent is null ? n.name : Path(n.Parent) + "/" + n.name;
+    private static string Path(Node n) => n.Parent is null ? n.name : Path(n.Parent) + "/" + n.name;
 }

@@ -53,7 +53,7 @@ internal static class DeskProbes
 
     private static void Frames(bool antialiasing)
     {
-        const int Rounds = 240;
+        const int rounds = 240;
         using var desk = VillaWindow.Open(new DesktopOptions
         {
             Width = 1280, Height = 720, Unthrottled = true, RedrawEveryFrame = true, Antialiasing = antialiasing,
@@ -61,10 +61,17 @@ internal static class DeskProbes
         var host = desk.Host;
         foreach (var name in (Environment.GetEnvironmentVariable("PROBE_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            foreach (var image in host.World.FindAll<Engine.Image>(false).Where(i => i.Node.name == name)) image.Enabled = false;
+            foreach (var image in host.World.FindAll<Engine.Image>(false).Where(i => i.Node.name == name))
+            {
+                image.Enabled = false;
+            }
         }
 
-        for (int i = 0; i < 3; i++) host.RunFrame();
+        for (var i = 0; i < 3; i++)
+        {
+            host.RunFrame();
+        }
+
         using var raw = new RawRaylibDrawList(UiSystem.For(host.World).DrawList, host.DefaultFont.ResolvedFontPath!, host.Height, host.Shaders);
         var clear = new Raylib_cs.Color(237, 235, 227, 255);
         var timer = new Stopwatch();
@@ -75,9 +82,9 @@ internal static class DeskProbes
         string[] order = ["bare", "engine", "raw", "stacked"];
         var world = new List<double>();
         var stack = new StackedSheet(host.World);
-        for (int round = -30; round < Rounds; round++)
+        for (var round = -30; round < rounds; round++)
         {
-            for (int k = 0; k < order.Length; k++)
+            for (var k = 0; k < order.Length; k++)
             {
                 var which = order[(round + 30 + k) % order.Length];
                 timer.Restart();
@@ -87,13 +94,20 @@ internal static class DeskProbes
                     stack.Set(which == "stacked");
                     host.RunFrame();
                     before = host.LastFrameCpuTime.TotalMilliseconds;
-                    if (which == "engine" && round >= 0) world.Add(host.LastWorldTime.TotalMilliseconds);
+                    if (which == "engine" && round >= 0)
+                    {
+                        world.Add(host.LastWorldTime.TotalMilliseconds);
+                    }
                 }
                 else
                 {
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(clear);
-                    if (which == "raw") raw.Draw();
+                    if (which == "raw")
+                    {
+                        raw.Draw();
+                    }
+
                     Rlgl.DrawRenderBatchActive();
                     before = timer.Elapsed.TotalMilliseconds;
                     Raylib.EndDrawing();
@@ -109,7 +123,7 @@ internal static class DeskProbes
 
         var list = UiSystem.For(host.World).DrawList;
         Console.WriteLine($"villa desk frame, 1280x720, MSAA {(antialiasing ? "4x" : "off")}: {list.IndexCount / 3} triangles, " +
-            $"{list.Glyphs.Length} glyphs, {list.CommandCount} commands; medians of {Rounds} interleaved rounds");
+            $"{list.Glyphs.Length} glyphs, {list.CommandCount} commands; medians of {rounds} interleaved rounds");
         foreach (var (name, (b, w)) in samples)
         {
             Console.WriteLine($"  {name,-7} whole {Median(w),7:F2} ms   before swap {Median(b),6:F2} ms");
@@ -153,13 +167,21 @@ internal static class DeskProbes
             using var desk = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, RedrawEveryFrame = everyFrame });
             var host = desk.Host;
             var settle = Stopwatch.StartNew();
-            while (settle.Elapsed.TotalSeconds < 1) host.RunFrame();
+            while (settle.Elapsed.TotalSeconds < 1)
+            {
+                host.RunFrame();
+            }
+
             var process = Process.GetCurrentProcess();
             process.Refresh();
             var cpu = process.TotalProcessorTime;
             int run = host.FramesRun, drawn = host.FramesDrawn;
             var wall = Stopwatch.StartNew();
-            while (wall.Elapsed.TotalSeconds < 5) host.RunFrame();
+            while (wall.Elapsed.TotalSeconds < 5)
+            {
+                host.RunFrame();
+            }
+
             process.Refresh();
             var used = (process.TotalProcessorTime - cpu).TotalSeconds;
             Console.WriteLine($"idle villa desk, {(everyFrame ? "drawing every frame" : "drawing on change")}: " +
@@ -192,7 +214,7 @@ internal static class DeskProbes
         shell.splashDuration = 0;
         var scene = clock.Elapsed.TotalMilliseconds;
         var frames = new List<string>();
-        for (int i = 0; i < 6; i++)
+        for (var i = 0; i < 6; i++)
         {
             clock.Restart();
             host.RunFrame();
@@ -208,7 +230,11 @@ internal static class DeskProbes
     private static void Memory()
     {
         using var desk = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, Unthrottled = true });
-        for (int i = 0; i < 60; i++) desk.Host.RunFrame();
+        for (var i = 0; i < 60; i++)
+        {
+            desk.Host.RunFrame();
+        }
+
         var info = GC.GetGCMemoryInfo();
         Console.WriteLine($"villa desk: resident {Rss():F0} MB; managed heap {info.HeapSizeBytes / 1048576.0:F1} MB " +
             $"(committed {info.TotalCommittedBytes / 1048576.0:F1} MB); glyph atlas pages {desk.Host.Renderer.AtlasPages}");
@@ -219,7 +245,7 @@ internal static class DeskProbes
             $"(committed {info.TotalCommittedBytes / 1048576.0:F1} MB, live {GC.GetTotalMemory(false) / 1048576.0:F1} MB)");
         // Resident memory by mapping: anonymous memory (heaps, JIT code, driver buffers) against mapped files.
         var byName = new Dictionary<string, long>();
-        string current = "";
+        var current = "";
         foreach (var line in File.ReadLines("/proc/self/smaps"))
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

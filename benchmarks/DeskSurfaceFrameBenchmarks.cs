@@ -25,9 +25,17 @@ public class DeskSurfaceFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (!DisplayProbe.TryFindDisplay(out var reason)) throw new InvalidOperationException("The frame benchmark needs a display: " + reason);
+        if (!DisplayProbe.TryFindDisplay(out var reason))
+        {
+            throw new InvalidOperationException("The frame benchmark needs a display: " + reason);
+        }
+
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        if (!File.Exists(Path.Combine(content, "scenes", "Start.json"))) throw new InvalidOperationException("No game content beside the benchmark at " + content);
+        if (!File.Exists(Path.Combine(content, "scenes", "Start.json")))
+        {
+            throw new InvalidOperationException("No game content beside the benchmark at " + content);
+        }
+
         host = DesktopHost.Open(new DesktopOptions { Width = 1280, Height = 720, ContentRoot = content, Unthrottled = true, Audio = false });
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         TypeRegistry.Register(typeof(Game.OriginalStartupDisplay).Assembly);
@@ -36,13 +44,29 @@ public class DeskSurfaceFrameBenchmarks
         prefsFolder = Directory.CreateTempSubdirectory("desk-frame-").FullName;
         shell.ProgressStore = new Prefs(prefsFolder);
         shell.splashDuration = 0;
-        for (int i = 0; i < 4; i++) host.RunFrame();
+        for (var i = 0; i < 4; i++)
+        {
+            host.RunFrame();
+        }
+
         shell.InterfaceRoot!.FindRequired("Start menu/Menu composition/Start game").GetComponentInChildren<Button>(true)!.Press();
-        for (int i = 0; i < 10; i++) host.RunFrame(); // the desk is built; meshes and glyph atlases settle
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame(); // the desk is built; meshes and glyph atlases settle
+        }
+
         foreach (var image in shell.InterfaceRoot.GetComponentsInChildren<Engine.Image>(true))
+        {
             if (image.Material is { } m && (ReferenceEquals(m, shell.deskSurface) || ReferenceEquals(m, shell.paperSurface)))
+            {
                 surfaced.Add((image, m));
-        if (surfaced.Count == 0) throw new InvalidOperationException("The shipped desk has no wood or paper surface; is the shader missing?");
+            }
+        }
+
+        if (surfaced.Count == 0)
+        {
+            throw new InvalidOperationException("The shipped desk has no wood or paper surface; is the shader missing?");
+        }
     }
 
     private void UseSurfaces(bool on)
@@ -50,7 +74,10 @@ public class DeskSurfaceFrameBenchmarks
         foreach (var (image, surface) in surfaced)
         {
             var wanted = on ? surface : null;
-            if (!ReferenceEquals(image.Material, wanted)) image.Material = wanted;
+            if (!ReferenceEquals(image.Material, wanted))
+            {
+                image.Material = wanted;
+            }
         }
     }
 
@@ -60,12 +87,12 @@ public class DeskSurfaceFrameBenchmarks
     public void PlainThenShaded()
     {
         UseSurfaces(false);
-        long t0 = Stopwatch.GetTimestamp();
+        var t0 = Stopwatch.GetTimestamp();
         host.RunFrame();
-        long t1 = Stopwatch.GetTimestamp();
+        var t1 = Stopwatch.GetTimestamp();
         UseSurfaces(true);
         host.RunFrame();
-        long t2 = Stopwatch.GetTimestamp();
+        var t2 = Stopwatch.GetTimestamp();
         plainFrames.Add(Milliseconds(t0, t1));
         shadedFrames.Add(Milliseconds(t1, t2));
     }

@@ -22,19 +22,23 @@ public class DesktopFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (!DisplayProbe.TryFindDisplay(out var reason)) throw new InvalidOperationException("The frame benchmark needs a display: " + reason);
+        if (!DisplayProbe.TryFindDisplay(out var reason))
+        {
+            throw new InvalidOperationException("The frame benchmark needs a display: " + reason);
+        }
+
         var content = Path.Combine(RepositoryRoot(), "content");
         host = DesktopHost.Open(new DesktopOptions { Width = 1280, Height = 720, ContentRoot = content, Unthrottled = true, Audio = false, RedrawEveryFrame = true });
         var font = host.DefaultFont;
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
-        for (int i = 0; i < 2000; i++)
+        for (var i = 0; i < 2000; i++)
         {
             var n = new Node("Quad", canvas);
             Place(n, new Rect(10 + i % 50 * 25, 10 + i / 50 * 17, 22, 14));
             n.AddComponent<Engine.Image>().Color = new Engine.Color((i % 7) / 7f, (i % 11) / 11f, 0.6f);
         }
-        for (int i = 0; i < 200; i++)
+        for (var i = 0; i < 200; i++)
         {
             var n = new Node("Label", canvas);
             Place(n, new Rect(10 + i % 8 * 158, 20 + i / 8 * 28, 156, 26));
@@ -44,7 +48,10 @@ public class DesktopFrameBenchmarks
             label.Color = new Engine.Color(0, 0, 0);
             label.Text = $"卧室 {i} 号·浴室走廊";
         }
-        for (int i = 0; i < 10; i++) host.RunFrame(); // layout, meshes and glyph atlases settle
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame(); // layout, meshes and glyph atlases settle
+        }
     }
 
     private static void Place(Node node, Rect r)
@@ -57,7 +64,13 @@ public class DesktopFrameBenchmarks
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quorel.sln"))) return dir.FullName;
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quorel.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
         throw new InvalidOperationException("Quorel.sln not found above " + AppContext.BaseDirectory);
     }
 

@@ -22,19 +22,19 @@ public class EngineLayoutBenchmarks
         canvasNode.AddComponent<Canvas>();
         canvasNode.AddComponent<CanvasScaler>();
         // 40 panels of 3 rows of 16 cells: 40 + 120 + 1,920 = 2,080 nodes below the canvas.
-        for (int p = 0; p < 40; p++)
+        for (var p = 0; p < 40; p++)
         {
             var panel = new Node("Panel" + p, canvasNode);
             panel.Rect.AnchorMin = new Vector2(p % 8 / 8f, p / 8 / 5f);
             panel.Rect.AnchorMax = new Vector2((p % 8 + 1) / 8f, (p / 8 + 1) / 5f);
             panel.Rect.SizeDelta = new Vector2(-4, -4);
-            for (int r = 0; r < 3; r++)
+            for (var r = 0; r < 3; r++)
             {
                 var row = new Node("Row" + r, panel);
                 row.Rect.AnchorMin = new Vector2(0, r / 3f);
                 row.Rect.AnchorMax = new Vector2(1, (r + 1) / 3f);
                 row.Rect.SizeDelta = Vector2.Zero;
-                for (int c = 0; c < 16; c++)
+                for (var c = 0; c < 16; c++)
                 {
                     var cell = new Node("Cell" + c, row);
                     cell.Rect.AnchorMin = new Vector2(c / 16f, 0);
@@ -98,11 +98,11 @@ public class EngineInstantiateBenchmarks
         var outside = new Node("Outside");
         template = Node.CreateTemplate("Panel");
         var group = template.AddComponent<CanvasGroup>();
-        for (int i = 0; i < 20; i++)
+        for (var i = 0; i < 20; i++)
         {
             var row = Node.CreateTemplate("Row" + i);
             row.SetParent(template);
-            for (int j = 0; j < 24; j++)
+            for (var j = 0; j < 24; j++)
             {
                 var cell = Node.CreateTemplate("Cell" + j);
                 cell.SetParent(row);

@@ -26,12 +26,14 @@ public class EngineMeshBenchmarks
         protected override void OnPopulateMesh(MeshBuilder builder)
         {
             var r = Node.Rect.LocalRect;
-            float s = r.Width / 50f;
-            for (int y = 0; y < 40; y++)
-            for (int x = 0; x < 50; x++)
+            var s = r.Width / 50f;
+            for (var y = 0; y < 40; y++)
+            {
+                for (var x = 0; x < 50; x++)
             {
                 var c = MeshBuilder.ToColor32(new Color(x / 50f, y / 40f, 0.5f, 0.72f));
                 builder.AddBox(r.XMin + x * s, r.YMin + y * s, r.XMin + (x + 1) * s, r.YMin + (y + 1) * s, c);
+            }
             }
         }
     }
@@ -44,21 +46,25 @@ public class EngineMeshBenchmarks
         var canvasNode = new Node("Canvas");
         canvasNode.AddComponent<Canvas>();
         ui = UiSystem.For(world);
-        for (int p = 0; p < 40; p++)
+        for (var p = 0; p < 40; p++)
         {
             var panel = new Node("Panel" + p, canvasNode);
             panel.Rect.AnchorMin = new Vector2(p % 8 / 8f, p / 8 / 5f);
             panel.Rect.AnchorMax = new Vector2((p % 8 + 1) / 8f, (p / 8 + 1) / 5f);
             panel.Rect.SizeDelta = new Vector2(-4, -4);
             panel.AddComponent<RectMask>();
-            if (p % 5 == 0) panel.AddComponent<CanvasGroup>().Alpha = 0.8f;
-            for (int r = 0; r < 3; r++)
+            if (p % 5 == 0)
+            {
+                panel.AddComponent<CanvasGroup>().Alpha = 0.8f;
+            }
+
+            for (var r = 0; r < 3; r++)
             {
                 var row = new Node("Row" + r, panel);
                 row.Rect.AnchorMin = new Vector2(0, r / 3f);
                 row.Rect.AnchorMax = new Vector2(1, (r + 1) / 3f);
                 row.Rect.SizeDelta = Vector2.Zero;
-                for (int c = 0; c < 16; c++)
+                for (var c = 0; c < 16; c++)
                 {
                     var cell = new Node("Cell" + c, row);
                     cell.Rect.AnchorMin = new Vector2(c / 16f, 0);
@@ -66,7 +72,11 @@ public class EngineMeshBenchmarks
                     cell.Rect.SizeDelta = new Vector2(-2, -2);
                     var image = cell.AddComponent<Image>();
                     image.Color = new Color(c / 16f, r / 3f, p / 40f, 1f);
-                    if (c % 4 == 0) cell.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);
+                    if (c % 4 == 0)
+                    {
+                        cell.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);
+                    }
+
                     graphics.Add(image);
                     firstCell ??= image;
                 }
@@ -90,7 +100,11 @@ public class EngineMeshBenchmarks
     [Benchmark(Description = "rebuild every mesh (2,000 images, sheet) + draw list")]
     public DrawList RebuildAllAndDraw()
     {
-        foreach (var g in graphics) g.SetVerticesDirty();
+        foreach (var g in graphics)
+        {
+            g.SetVerticesDirty();
+        }
+
         ui.RebuildMeshes(world);
         return ui.BuildDrawList(world);
     }

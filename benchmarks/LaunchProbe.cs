@@ -33,7 +33,7 @@ internal static class LaunchProbe
         var splashAt = new List<double>();
         var resident = new List<double>();
         var bare = new List<double>();
-        for (int run = 0; run < 5; run++)
+        for (var run = 0; run < 5; run++)
         {
             var folder = Directory.CreateTempSubdirectory("villa-launch-").FullName;
             try
@@ -76,12 +76,27 @@ internal static class LaunchProbe
         var seen = new object();
         game.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is null) return;
+            if (e.Data is null)
+            {
+                return;
+            }
+
             lock (seen)
             {
-                if (e.Data.Contains("stage=studio-splash") && double.IsNaN(splashAt)) splashAt = clock.Elapsed.TotalSeconds;
-                if (e.Data.Contains("stage=main-menu") && double.IsNaN(menuAt)) menuAt = clock.Elapsed.TotalSeconds;
-                if (e.Data.Contains("stage=first-level") && double.IsNaN(deskAt)) deskAt = clock.Elapsed.TotalSeconds;
+                if (e.Data.Contains("stage=studio-splash") && double.IsNaN(splashAt))
+                {
+                    splashAt = clock.Elapsed.TotalSeconds;
+                }
+
+                if (e.Data.Contains("stage=main-menu") && double.IsNaN(menuAt))
+                {
+                    menuAt = clock.Elapsed.TotalSeconds;
+                }
+
+                if (e.Data.Contains("stage=first-level") && double.IsNaN(deskAt))
+                {
+                    deskAt = clock.Elapsed.TotalSeconds;
+                }
             }
         };
         game.OutputDataReceived += (_, _) => { };
@@ -92,7 +107,7 @@ internal static class LaunchProbe
             Wait(() => !double.IsNaN(menuAt), 30, "the main menu");
             Thread.Sleep(300);
             var window = Xdotool("search --sync --onlyvisible --name ^Quorel$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
-            for (int attempt = 0; attempt < 20 && double.IsNaN(deskAt); attempt++)
+            for (var attempt = 0; attempt < 20 && double.IsNaN(deskAt); attempt++)
             {
                 Xdotool($"mousemove --window {window} {button.X:F0} {button.Y:F0}");
                 Thread.Sleep(100);
@@ -165,7 +180,11 @@ internal static class LaunchProbe
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the game never reached " + what);
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                throw new TimeoutException("the game never reached " + what);
+            }
+
             Thread.Sleep(5);
         }
     }

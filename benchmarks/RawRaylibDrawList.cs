@@ -78,7 +78,11 @@ internal sealed class RawRaylibDrawList : IDisposable
                     break;
                 case DrawCommandKind.PopClip:
                     Raylib.EndScissorMode();
-                    if (c.HasClip) Scissor(c.Clip);
+                    if (c.HasClip)
+                    {
+                        Scissor(c.Clip);
+                    }
+
                     break;
             }
         }
@@ -89,7 +93,11 @@ internal sealed class RawRaylibDrawList : IDisposable
 
     private void Use(Engine.Material? next)
     {
-        if (ReferenceEquals(next, material)) return;
+        if (ReferenceEquals(next, material))
+        {
+            return;
+        }
+
         material = next;
         if (next?.Shader is { } shader && shaders.Program(shader.name) is { } program)
         {
@@ -111,13 +119,17 @@ internal sealed class RawRaylibDrawList : IDisposable
         var textured = c.Texture is not null && textures.TryGetValue(c.Texture, out texture);
         Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
-        for (int i = c.IndexStart; i < c.IndexStart + c.IndexCount; i++)
+        for (var i = c.IndexStart; i < c.IndexStart + c.IndexCount; i++)
         {
             Rlgl.CheckRenderBatchLimit(1);
-            int v = indices[i];
+            var v = indices[i];
             var col = colors[v];
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            if (textured) Rlgl.TexCoord2f(uvs[v].X, 1f - uvs[v].Y);
+            if (textured)
+            {
+                Rlgl.TexCoord2f(uvs[v].X, 1f - uvs[v].Y);
+            }
+
             Rlgl.Vertex2f(positions[v].X, height - positions[v].Y);
         }
 
@@ -128,15 +140,15 @@ internal sealed class RawRaylibDrawList : IDisposable
     private void DrawText(in DrawCommand c)
     {
         var font = fonts[Size(c.FontSize)];
-        float ascent = c.FontSize * 0.88f;
-        for (int i = c.GlyphStart; i < c.GlyphStart + c.GlyphCount; i++)
+        var ascent = c.FontSize * 0.88f;
+        for (var i = c.GlyphStart; i < c.GlyphStart + c.GlyphCount; i++)
         {
             ref readonly var g = ref glyphs[i];
             var col = new Raylib_cs.Color(g.Color.R, g.Color.G, g.Color.B, g.Color.A);
             Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(g.Origin.X, height - g.Origin.Y - ascent), c.FontSize, col);
         }
 
-        for (int i = c.StrikeStart; i < c.StrikeStart + c.StrikeCount; i++)
+        for (var i = c.StrikeStart; i < c.StrikeStart + c.StrikeCount; i++)
         {
             ref readonly var s = ref strikes[i];
             Raylib.DrawLineEx(new Vector2(s.From.X, height - s.From.Y), new Vector2(s.To.X, height - s.To.Y), s.Thickness,
@@ -146,8 +158,16 @@ internal sealed class RawRaylibDrawList : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in textures.Values) Raylib.UnloadTexture(texture);
-        foreach (var font in fonts.Values) Raylib.UnloadFont(font);
+        foreach (var texture in textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        foreach (var font in fonts.Values)
+        {
+            Raylib.UnloadFont(font);
+        }
+
         materialTextures.Dispose();
     }
 }

@@ -83,7 +83,10 @@ public class SurfaceBenchmarks
     {
         host.Dispose();
         Log.SetFile(null);
-        if (logFolder is not null) Directory.Delete(logFolder, recursive: true);
+        if (logFolder is not null)
+        {
+            Directory.Delete(logFolder, recursive: true);
+        }
     }
 
     /// <summary>The drag handler crossing into one cell that it paints: two samples, one paint, its log line and the events.</summary>
@@ -121,7 +124,7 @@ public class SurfaceBenchmarks
 
     private Vector2 ScreenOf(float gx, float gy)
     {
-        var board = surface.BoardBounds(out float s);
+        var board = surface.BoardBounds(out var s);
         return surface.Node.Rect.LocalToWorld(new Vector2(board.XMin + gx * s, board.YMin + gy * s));
     }
 
@@ -147,36 +150,75 @@ public class SurfaceBenchmarks
             rooms = Enumerable.Range(0, 12).Select(id => new RoomRequirement { id = id, displayName = "房间" + id, type = RoomType.Other }).ToList(),
         };
         var plan = new VellixGrid(level);
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
                 plan.Cells[plan.Index(x, y)] = x / 4 + y / 4 * 4;
+            }
+        }
 
         void Place(int x, int y, bool horizontal, OpeningKind kind)
         {
             if (plan.Openings.Count < 40)
+            {
                 OpeningGeometry.TryPlace(plan, new EdgePosition(x, y, horizontal), kind, -1, false, out _);
+            }
         }
 
-        for (int by = 0; by < 3; by++)
-            for (int bx = 1; bx < 4; bx++)
+        for (var by = 0; by < 3; by++)
+        {
+            for (var bx = 1; bx < 4; bx++)
+            {
                 Place(bx * 4, by * 4 + 1, false, OpeningKind.Door);
-        for (int by = 1; by < 3; by++)
-            for (int bx = 0; bx < 4; bx++)
-                Place(bx * 4 + 2, by * 4, true, OpeningKind.Door);
-        Place(1, 0, true, OpeningKind.Entrance);
-        for (int x = 3; x < Width; x += 2) Place(x, 0, true, OpeningKind.Window);
-        for (int x = 0; x < Width; x += 2) Place(x, Height, true, OpeningKind.Window);
-        for (int y = 0; y < Height; y += 2) Place(0, y, false, OpeningKind.Window);
-        for (int y = 0; y < Height; y += 2) Place(Width, y, false, OpeningKind.Window);
-        if (plan.Openings.Count != 40) throw new InvalidOperationException($"{plan.Openings.Count} openings");
+            }
+        }
 
-        for (int room = 0; room < 10; room++)
+        for (var by = 1; by < 3; by++)
+        {
+            for (var bx = 0; bx < 4; bx++)
+            {
+                Place(bx * 4 + 2, by * 4, true, OpeningKind.Door);
+            }
+        }
+
+        Place(1, 0, true, OpeningKind.Entrance);
+        for (var x = 3; x < Width; x += 2)
+        {
+            Place(x, 0, true, OpeningKind.Window);
+        }
+
+        for (var x = 0; x < Width; x += 2)
+        {
+            Place(x, Height, true, OpeningKind.Window);
+        }
+
+        for (var y = 0; y < Height; y += 2)
+        {
+            Place(0, y, false, OpeningKind.Window);
+        }
+
+        for (var y = 0; y < Height; y += 2)
+        {
+            Place(Width, y, false, OpeningKind.Window);
+        }
+
+        if (plan.Openings.Count != 40)
+        {
+            throw new InvalidOperationException($"{plan.Openings.Count} openings");
+        }
+
+        for (var room = 0; room < 10; room++)
         {
             int x0 = room % 4 * 4, y0 = room / 4 * 4;
             FurnitureGeometry.TryPlace(plan, new FurnitureData(FurnitureKind.Armchair, x0 + 3, y0 + 3, 0), out _);
             FurnitureGeometry.TryPlace(plan, new FurnitureData(FurnitureKind.Toilet, x0 + 3, y0 + 2, 0), out _);
         }
-        if (plan.Furniture.Count != 20) throw new InvalidOperationException($"{plan.Furniture.Count} furniture items");
+        if (plan.Furniture.Count != 20)
+        {
+            throw new InvalidOperationException($"{plan.Furniture.Count} furniture items");
+        }
+
         return plan;
     }
 }

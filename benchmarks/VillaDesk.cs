@@ -84,7 +84,10 @@ internal sealed class VillaDesk : IDisposable
         EditFrame();
         EditFrame();
         Board.Edited -= Count;
-        if (edits != 2) throw new InvalidOperationException($"two edit frames painted {edits} cells");
+        if (edits != 2)
+        {
+            throw new InvalidOperationException($"two edit frames painted {edits} cells");
+        }
     }
 
     public EngineTestHost Host { get; }
@@ -116,7 +119,10 @@ internal sealed class VillaDesk : IDisposable
         var reference = level.referenceLayout!;
         for (var i = 0; i < reference.Length; i++)
         {
-            if (level.IsBuildable(i)) grid.Cells[i] = reference[i];
+            if (level.IsBuildable(i))
+            {
+                grid.Cells[i] = reference[i];
+            }
         }
 
         grid.Openings.AddRange((level.referenceOpenings ?? new()).Where(o => !level.IsFixedOpening(o.edge)).Select(o => o.Clone()));

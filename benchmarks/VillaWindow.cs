@@ -59,7 +59,11 @@ internal sealed class VillaWindow : IDisposable
         var shell = host.World.FindFirst<OriginalStartupDisplay>(true)!;
         shell.ProgressStore = store;
         shell.splashDuration = 0;
-        for (int i = 0; i < 4; i++) host.RunFrame();
+        for (var i = 0; i < 4; i++)
+        {
+            host.RunFrame();
+        }
+
         var root = shell.InterfaceRoot ?? throw new InvalidOperationException("the shell built no interface");
         var start = root.FindRequired("Start menu/Menu composition/Start game").GetComponentInChildren<Button>(true)!;
         Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
@@ -72,7 +76,11 @@ internal sealed class VillaWindow : IDisposable
         }
 
         start.Press();
-        for (int i = 0; i < 20; i++) host.RunFrame(); // layout, meshes and glyph atlases settle
+        for (var i = 0; i < 20; i++)
+        {
+            host.RunFrame(); // layout, meshes and glyph atlases settle
+        }
+
         if (shell.activeWorkbench is null || shell.firstGrid?.Level.levelId != "15villa")
         {
             throw new InvalidOperationException("the villa slot did not open onto its desk");

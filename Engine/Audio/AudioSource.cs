@@ -25,7 +25,10 @@ public sealed class AudioSource : Behaviour
         set
         {
             volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (voice != 0) AudioSystem.Backend.SetVolume(voice, volume);
+            if (voice != 0)
+            {
+                AudioSystem.Backend.SetVolume(voice, volume);
+            }
         }
     }
 
@@ -36,13 +39,21 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         Stop();
-        if (clip == null || !IsActiveAndEnabled) return;
+        if (clip == null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
         voice = AudioSystem.Backend.Play(clip, volume, loop);
     }
 
     public void Stop()
     {
-        if (voice == 0) return;
+        if (voice == 0)
+        {
+            return;
+        }
+
         AudioSystem.Backend.Stop(voice);
         voice = 0;
     }
@@ -50,7 +61,11 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays a clip once at this source's volume times <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot == null || !IsActiveAndEnabled) return;
+        if (oneShot == null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
         AudioSystem.Backend.PlayOneShot(oneShot, Math.Clamp(volume * volumeScale, 0f, 1f));
     }
 

@@ -7,22 +7,22 @@ namespace Engine;
 public interface IAudioBackend
 {
     /// <summary>Starts a clip on a voice of its own (music loops); answers the voice, 0 when it could not play.</summary>
-    int Play(AudioClip clip, float volume, bool loop);
+    public int Play(AudioClip clip, float volume, bool loop);
 
     /// <summary>Plays a clip to its end, overlapping whatever else plays; it cannot be stopped on its own.</summary>
-    void PlayOneShot(AudioClip clip, float volume);
+    public void PlayOneShot(AudioClip clip, float volume);
 
-    void Stop(int voice);
-    void SetVolume(int voice, float volume);
-    bool IsPlaying(int voice);
-    void SetMasterVolume(float volume);
+    public void Stop(int voice);
+    public void SetVolume(int voice, float volume);
+    public bool IsPlaying(int voice);
+    public void SetMasterVolume(float volume);
 }
 
 /// <summary>The sound device of the process: <see cref="NullAudioBackend"/> until the desktop backend installs its own.</summary>
 public static class AudioSystem
 {
-    static IAudioBackend backend = new NullAudioBackend();
-    static float masterVolume = 1f;
+    private static IAudioBackend backend = new NullAudioBackend();
+    private static float masterVolume = 1f;
 
     public static IAudioBackend Backend
     {
@@ -53,17 +53,17 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public readonly record struct AudioEvent(EventKind Kind, string Clip, float Volume, bool Loop, int Voice);
 
-    sealed class Voice(AudioClip clip, bool loop, double start)
+    private sealed class Voice(AudioClip clip, bool loop, double start)
     {
         public readonly AudioClip Clip = clip;
         public readonly bool Loop = loop;
         public readonly double Start = start;
     }
 
-    readonly Dictionary<int, Voice> voices = new();
-    readonly List<AudioEvent> history = new();
-    readonly Func<double> clock;
-    int nextVoice = 1;
+    private readonly Dictionary<int, Voice> voices = new();
+    private readonly List<AudioEvent> history = new();
+    private readonly Func<double> clock;
+    private int nextVoice = 1;
 
     /// <param name="clock">Seconds used to end clips of known length; by default the current world's clock.</param>
     public NullAudioBackend(Func<double>? clock = null)
@@ -77,7 +77,7 @@ public sealed class NullAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        int id = nextVoice++;
+        var id = nextVoice++;
         voices[id] = new Voice(clip, loop, clock());
         history.Add(new AudioEvent(EventKind.Play, clip.name, volume, loop, id));
         return id;
@@ -91,20 +91,38 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
-        if (voices.Remove(voice, out var v)) history.Add(new AudioEvent(EventKind.Stop, v.Clip.name, 0, v.Loop, voice));
+        if (voices.Remove(voice, out var v))
+        {
+            history.Add(new AudioEvent(EventKind.Stop, v.Clip.name, 0, v.Loop, voice));
+        }
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out var v)) history.Add(new AudioEvent(EventKind.Volume, v.Clip.name, volume, v.Loop, voice));
+        if (voices.TryGetValue(voice, out var v))
+        {
+            history.Add(new AudioEvent(EventKind.Volume, v.Clip.name, volume, v.Loop, voice));
+        }
     }
 
     /// <summary>Looping voices play until stopped; others until their length has passed (or stopped, when unknown).</summary>
     public bool IsPlaying(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v)) return false;
-        if (v.Loop || !v.Clip.LengthKnown) return true;
-        if (clock() - v.Start < v.Clip.Length) return true;
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return false;
+        }
+
+        if (v.Loop || !v.Clip.LengthKnown)
+        {
+            return true;
+        }
+
+        if (clock() - v.Start < v.Clip.Length)
+        {
+            return true;
+        }
+
         voices.Remove(voice);
         return false;
     }

@@ -41,12 +41,22 @@ public abstract class Behaviour : Component
         get => enabled;
         set
         {
-            if (enabled == value) return;
+            if (enabled == value)
+            {
+                return;
+            }
+
             enabled = value;
             var node = Node;
             node.World?.MarkChanged();
-            if (value) HierarchyActivated();
-            else HierarchyDeactivated();
+            if (value)
+            {
+                HierarchyActivated();
+            }
+            else
+            {
+                HierarchyDeactivated();
+            }
         }
     }
 
@@ -75,14 +85,25 @@ public abstract class Behaviour : Component
     {
         var node = Node;
         var world = node.World;
-        if (world is null || !node.ActiveInHierarchy || IsDestroyed) return;
+        if (world is null || !node.ActiveInHierarchy || IsDestroyed)
+        {
+            return;
+        }
+
         if (!awoken)
         {
             awoken = true;
             world.Guard(this, static b => b.Awake());
-            if (!node.ActiveInHierarchy) return;
+            if (!node.ActiveInHierarchy)
+            {
+                return;
+            }
         }
-        if (!enabled || live) return;
+        if (!enabled || live)
+        {
+            return;
+        }
+
         live = true;
         liveWorld = world;
         world.RegisterLive(this);
@@ -91,14 +112,25 @@ public abstract class Behaviour : Component
 
     internal override void HierarchyDeactivated()
     {
-        if (!live) return;
-        if (enabled && Node.ActiveInHierarchy) return;
+        if (!live)
+        {
+            return;
+        }
+
+        if (enabled && Node.ActiveInHierarchy)
+        {
+            return;
+        }
+
         GoDark();
     }
 
     internal override void HierarchyDeactivatedForDestroy()
     {
-        if (live) GoDark();
+        if (live)
+        {
+            GoDark();
+        }
     }
 
     private void GoDark()
@@ -113,19 +145,29 @@ public abstract class Behaviour : Component
 
     internal override void DestroyCallbacks()
     {
-        if (!awoken) return;
+        if (!awoken)
+        {
+            return;
+        }
+
         awoken = false;
         (Node.World ?? World.Current)?.Guard(this, static b => b.OnDestroy());
     }
 
     internal override void RectDimensionsChanged()
     {
-        if (live) Node.World?.Guard(this, static b => b.OnRectTransformDimensionsChange());
+        if (live)
+        {
+            Node.World?.Guard(this, static b => b.OnRectTransformDimensionsChange());
+        }
     }
 
     internal void ParentChanged()
     {
-        if (live) Node.World?.Guard(this, static b => b.OnParentChanged());
+        if (live)
+        {
+            Node.World?.Guard(this, static b => b.OnParentChanged());
+        }
     }
 
     // ---- routines --------------------------------------------------------------------------------
@@ -141,8 +183,11 @@ public abstract class Behaviour : Component
         ArgumentNullException.ThrowIfNull(body);
         var world = Node.World;
         if (world is null || !live)
+        {
             throw new InvalidOperationException(
                 $"Cannot start a routine on {GetType().Name} of node \"{name}\": the behaviour is not active and enabled.");
+        }
+
         var routine = new Routine(this, body);
         (routines ??= new List<Routine>()).Add(routine);
         world.Routines.Start(routine);
@@ -151,16 +196,27 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine is null || !ReferenceEquals(routine.Owner, this)) return;
+        if (routine is null || !ReferenceEquals(routine.Owner, this))
+        {
+            return;
+        }
+
         routine.Stop();
     }
 
     public void StopAllRoutines()
     {
-        if (routines is null || routines.Count == 0) return;
+        if (routines is null || routines.Count == 0)
+        {
+            return;
+        }
+
         var stopping = routines.ToArray();
         routines.Clear();
-        foreach (var r in stopping) r.Stop();
+        foreach (var r in stopping)
+        {
+            r.Stop();
+        }
     }
 
     internal void ForgetRoutine(Routine routine) => routines?.Remove(routine);

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>The world's source of real time, in seconds since the clock started.</summary>
 public interface IClock
 {
-    double Now { get; }
+    public double Now { get; }
 }
 
 /// <summary>Real time from the system's high-resolution timer (the desktop backend's clock).</summary>
@@ -22,7 +22,11 @@ public sealed class ManualClock : IClock
 
     public void Advance(double seconds)
     {
-        if (seconds < 0 || double.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
+        if (seconds < 0 || double.IsNaN(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds));
+        }
+
         Now += seconds;
     }
 }

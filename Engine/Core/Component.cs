@@ -18,13 +18,20 @@ public abstract class Component : EngineObject
     public override string name
     {
         get => node?.name ?? "";
-        set { if (node is not null) node.name = value; }
+        set { if (node is not null)
+            {
+                node.name = value;
+            }
+        }
     }
 
     internal void Attach(Node owner)
     {
         if (node is not null && !ReferenceEquals(node, owner))
+        {
             throw new InvalidOperationException($"{GetType().Name} already belongs to node \"{node.name}\".");
+        }
+
         node = owner;
     }
 
@@ -46,9 +53,15 @@ internal static class ComponentFactory
     public static Component Create(Type type, Node owner)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        }
+
         if (type == typeof(RectTransform))
+        {
             throw new InvalidOperationException($"Node \"{owner.name}\" already has its RectTransform.");
+        }
+
         try
         {
             return (Component)Activator.CreateInstance(type, nonPublic: true)!;

@@ -39,9 +39,16 @@ public abstract class EngineObject
     /// </summary>
     public static void Destroy(EngineObject? obj)
     {
-        if (obj is null || obj.IsDestroyed || obj.IsDestroyPending) return;
+        if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
+        {
+            return;
+        }
+
         if (obj is RectTransform)
+        {
             throw new InvalidOperationException($"The RectTransform of node \"{obj.name}\" cannot be destroyed; destroy the node instead.");
+        }
+
         var world = obj switch
         {
             Node node => node.World,
@@ -51,8 +58,15 @@ public abstract class EngineObject
         if (obj is Asset || world is null)
         {
             // Assets take no part in the frame, and a detached template has no frame to wait for.
-            if (obj is Asset) obj.MarkDestroyed();
-            else DestroyDetachedNow(obj);
+            if (obj is Asset)
+            {
+                obj.MarkDestroyed();
+            }
+            else
+            {
+                DestroyDetachedNow(obj);
+            }
+
             return;
         }
         obj.IsDestroyPending = true;

@@ -18,7 +18,11 @@ public sealed class EngineTestHost : IDisposable
     {
         Clock = new ManualClock();
         World = new World(Clock, width, height);
-        if (contentRoot is not null) World.Resources = new ResourceStore(contentRoot);
+        if (contentRoot is not null)
+        {
+            World.Resources = new ResourceStore(contentRoot);
+        }
+
         World.ExceptionSink = (ex, _) => exceptions.Add(ex);
         if (createCanvas)
         {
@@ -51,7 +55,7 @@ public sealed class EngineTestHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames, advancing the clock by <see cref="FrameSeconds"/> before each.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
+        for (var i = 0; i < frames; i++)
         {
             World.MakeCurrent();
             Clock.Advance(FrameSeconds);
@@ -63,8 +67,11 @@ public sealed class EngineTestHost : IDisposable
     /// <summary>Steps frames until at least <paramref name="seconds"/> of clock time passed.</summary>
     public void AdvanceSeconds(double seconds)
     {
-        double end = Clock.Now + seconds - 1e-9;
-        while (Clock.Now < end) Step();
+        var end = Clock.Now + seconds - 1e-9;
+        while (Clock.Now < end)
+        {
+            Step();
+        }
     }
 
     /// <summary>Runs one frame after moving the clock by exactly <paramref name="seconds"/>.</summary>
@@ -78,7 +85,11 @@ public sealed class EngineTestHost : IDisposable
 
     private void ThrowCollected()
     {
-        if (!FailOnException || exceptions.Count == 0) return;
+        if (!FailOnException || exceptions.Count == 0)
+        {
+            return;
+        }
+
         var copy = exceptions.ToArray();
         exceptions.Clear();
         throw copy.Length == 1
@@ -134,7 +145,7 @@ public sealed class EngineTestHost : IDisposable
         PointerMove(from, pointerId);
         PointerDown(from, pointerId);
         Step();
-        for (int i = 1; i <= moves; i++)
+        for (var i = 1; i <= moves; i++)
         {
             PointerMove(Vector2.Lerp(from, to, i / (float)moves), pointerId);
             Step();

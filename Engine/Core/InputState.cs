@@ -113,7 +113,13 @@ public sealed class InputState
     private Vector2 PositionOf(int pointerId)
     {
         foreach (var p in pointers)
-            if (p.PointerId == pointerId) return p.Position;
+        {
+            if (p.PointerId == pointerId)
+            {
+                return p.Position;
+            }
+        }
+
         return default;
     }
 
@@ -125,8 +131,13 @@ public sealed class InputState
         framePointer.Clear();
         frameKeys.Clear();
         // Lifted fingers stay listed for the frame of their Up event; drop them now.
-        for (int i = pointers.Count - 1; i >= 0; i--)
-            if (pointers[i].Kind == PointerKind.Touch && !pointers[i].IsDown) pointers.RemoveAt(i);
+        for (var i = pointers.Count - 1; i >= 0; i--)
+        {
+            if (pointers[i].Kind == PointerKind.Touch && !pointers[i].IsDown)
+            {
+                pointers.RemoveAt(i);
+            }
+        }
 
         foreach (var e in queuedPointer)
         {
@@ -138,11 +149,19 @@ public sealed class InputState
         foreach (var k in queuedKeys)
         {
             frameKeys.Add(k);
-            int i = (int)k.Key;
-            if ((uint)i >= KeyTable.Size || k.Key == Key.None) continue;
+            var i = (int)k.Key;
+            if ((uint)i >= KeyTable.Size || k.Key == Key.None)
+            {
+                continue;
+            }
+
             if (k.Down)
             {
-                if (!held[i]) downFrame[i] = frame;
+                if (!held[i])
+                {
+                    downFrame[i] = frame;
+                }
+
                 held[i] = true;
             }
             else if (held[i])
@@ -159,9 +178,12 @@ public sealed class InputState
 
     private void Apply(in PointerInputEvent e)
     {
-        int index = -1;
-        for (int i = 0; i < pointers.Count; i++)
+        var index = -1;
+        for (var i = 0; i < pointers.Count; i++)
+        {
             if (pointers[i].PointerId == e.PointerId) { index = i; break; }
+        }
+
         if (index < 0)
         {
             pointers.Add(new PointerState { PointerId = e.PointerId, Kind = e.Kind, Position = e.Position });
@@ -169,7 +191,7 @@ public sealed class InputState
         }
         var p = pointers[index];
         p.Position = e.Position;
-        int bit = 1 << (int)e.Button;
+        var bit = 1 << (int)e.Button;
         switch (e.Type)
         {
             case PointerEventType.Down: p.ButtonMask |= bit; break;
@@ -182,10 +204,21 @@ public sealed class InputState
     /// <summary>Releases every key and pointer (the window lost focus); queued as ordinary events.</summary>
     public void QueueReleaseAll()
     {
-        for (int i = 0; i < KeyTable.Size; i++)
-            if (held[i]) QueueKeyUp((Key)i);
+        for (var i = 0; i < KeyTable.Size; i++)
+        {
+            if (held[i])
+            {
+                QueueKeyUp((Key)i);
+            }
+        }
+
         foreach (var p in pointers)
-            if (p.IsDown) QueuePointerCancel(p.PointerId);
+        {
+            if (p.IsDown)
+            {
+                QueuePointerCancel(p.PointerId);
+            }
+        }
     }
 
     // ---- reading ---------------------------------------------------------------------------------
@@ -209,9 +242,15 @@ public sealed class InputState
     {
         get
         {
-            int n = 0;
+            var n = 0;
             foreach (var p in pointers)
-                if (p.Kind == PointerKind.Touch && p.IsDown) n++;
+            {
+                if (p.Kind == PointerKind.Touch && p.IsDown)
+                {
+                    n++;
+                }
+            }
+
             return n;
         }
     }
@@ -223,7 +262,13 @@ public sealed class InputState
         {
             Vector2 sum = default;
             foreach (var e in framePointer)
-                if (e.Type == PointerEventType.Scroll) sum += e.ScrollDelta;
+            {
+                if (e.Type == PointerEventType.Scroll)
+                {
+                    sum += e.ScrollDelta;
+                }
+            }
+
             return sum;
         }
     }

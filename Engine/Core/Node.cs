@@ -61,7 +61,11 @@ public sealed class Node : EngineObject
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value) return;
+        if (activeSelf == value)
+        {
+            return;
+        }
+
         activeSelf = value;
         World?.MarkChanged();
         RefreshActive();
@@ -73,7 +77,11 @@ public sealed class Node : EngineObject
         get
         {
             var n = this;
-            while (n.Parent is not null) n = n.Parent;
+            while (n.Parent is not null)
+            {
+                n = n.Parent;
+            }
+
             return n;
         }
     }
@@ -81,7 +89,13 @@ public sealed class Node : EngineObject
     public bool IsChildOf(Node ancestor)
     {
         for (var n = this; n is not null; n = n.Parent)
-            if (ReferenceEquals(n, ancestor)) return true;
+        {
+            if (ReferenceEquals(n, ancestor))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
@@ -94,8 +108,16 @@ public sealed class Node : EngineObject
     /// </summary>
     public void SetParent(Node? parent, bool keepWorldPosition = false)
     {
-        if (ReferenceEquals(parent, Parent) && parent is not null) return;
-        if (parent is null && Parent is null) return;
+        if (ReferenceEquals(parent, Parent) && parent is not null)
+        {
+            return;
+        }
+
+        if (parent is null && Parent is null)
+        {
+            return;
+        }
+
         MoveTo(parent, keepWorldPosition ? Rect.CaptureWorldPose() : default);
     }
 
@@ -104,9 +126,14 @@ public sealed class Node : EngineObject
     internal void MoveTo(Node? parent, RectTransform.WorldPose pose)
     {
         if (parent is not null && parent.IsChildOf(this))
+        {
             throw new InvalidOperationException($"Cannot move node \"{name}\" under its own descendant \"{parent.name}\".");
+        }
+
         if (parent is not null && parent.World is not null && World is not null && !ReferenceEquals(parent.World, World))
+        {
             throw new InvalidOperationException($"Cannot move node \"{name}\" into another world.");
+        }
 
         Detach();
         if (parent is not null)
@@ -153,9 +180,16 @@ public sealed class Node : EngineObject
 
     internal void SetSceneRecursive(Scene? scene)
     {
-        if (ReferenceEquals(Scene, scene)) return;
+        if (ReferenceEquals(Scene, scene))
+        {
+            return;
+        }
+
         Scene = scene;
-        foreach (var c in children) c.SetSceneRecursive(scene);
+        foreach (var c in children)
+        {
+            c.SetSceneRecursive(scene);
+        }
     }
 
     private IList<Node>? SiblingList => Parent is not null ? Parent.children : Scene?.RootList;
@@ -170,10 +204,18 @@ public sealed class Node : EngineObject
     public void SetSiblingIndex(int index)
     {
         var list = SiblingList;
-        if (list is null) return;
-        int current = list.IndexOf(this);
+        if (list is null)
+        {
+            return;
+        }
+
+        var current = list.IndexOf(this);
         index = Math.Clamp(index, 0, list.Count - 1);
-        if (current == index) return;
+        if (current == index)
+        {
+            return;
+        }
+
         list.RemoveAt(current);
         list.Insert(index, this);
         World?.MarkChanged();
@@ -188,7 +230,13 @@ public sealed class Node : EngineObject
     public Node? FindChild(string childName)
     {
         foreach (var c in children)
-            if (c.name == childName) return c;
+        {
+            if (c.name == childName)
+            {
+                return c;
+            }
+        }
+
         return null;
     }
 
@@ -203,7 +251,7 @@ public sealed class Node : EngineObject
         var rest = path.AsSpan();
         while (rest.Length > 0)
         {
-            int slash = rest.IndexOf('/');
+            var slash = rest.IndexOf('/');
             var segment = slash < 0 ? rest : rest[..slash];
             rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
             Node? next = null;
@@ -211,7 +259,11 @@ public sealed class Node : EngineObject
             {
                 if (segment.SequenceEqual(c.name)) { next = c; break; }
             }
-            if (next is null) return null;
+            if (next is null)
+            {
+                return null;
+            }
+
             node = next;
         }
         return node;
@@ -240,20 +292,35 @@ public sealed class Node : EngineObject
     {
         component.Attach(this);
         components.Add(component);
-        if (activeInHierarchy) component.HierarchyActivated();
+        if (activeInHierarchy)
+        {
+            component.HierarchyActivated();
+        }
     }
 
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
-            if (c is T t) return t;
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         foreach (var c in components)
-            if (type.IsInstanceOfType(c)) return c;
+        {
+            if (type.IsInstanceOfType(c))
+            {
+                return c;
+            }
+        }
+
         return null;
     }
 
@@ -267,7 +334,12 @@ public sealed class Node : EngineObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in components)
-            if (c is T t) results.Add(t);
+        {
+            if (c is T t)
+            {
+                results.Add(t);
+            }
+        }
     }
 
     /// <summary>
@@ -276,13 +348,24 @@ public sealed class Node : EngineObject
     /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null;
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return null;
+        }
+
         var own = GetComponent<T>();
-        if (own is not null) return own;
+        if (own is not null)
+        {
+            return own;
+        }
+
         foreach (var c in children)
         {
             var found = c.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
+            if (found is not null)
+            {
+                return found;
+            }
         }
         return null;
     }
@@ -298,9 +381,16 @@ public sealed class Node : EngineObject
     /// <summary>Appends all T on this node and its descendants in depth-first pre-order.</summary>
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return;
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return;
+        }
+
         GetComponents(results);
-        foreach (var c in children) c.GetComponentsInChildren(includeInactive, results);
+        foreach (var c in children)
+        {
+            c.GetComponentsInChildren(includeInactive, results);
+        }
     }
 
     /// <summary>The first T on this node or its nearest ancestor that has one.</summary>
@@ -308,9 +398,16 @@ public sealed class Node : EngineObject
     {
         for (var n = this; n is not null; n = n.Parent)
         {
-            if (!includeInactive && !n.activeInHierarchy) continue;
+            if (!includeInactive && !n.activeInHierarchy)
+            {
+                continue;
+            }
+
             var found = n.GetComponent<T>();
-            if (found is not null) return found;
+            if (found is not null)
+            {
+                return found;
+            }
         }
         return null;
     }
@@ -323,8 +420,12 @@ public sealed class Node : EngineObject
     /// <summary>Recomputes activeInHierarchy for this subtree and runs the enable/disable callbacks.</summary>
     internal void RefreshActive()
     {
-        bool now = ComputeActive();
-        if (now == activeInHierarchy) return;
+        var now = ComputeActive();
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+
         var flipped = ListPool<Node>.Rent();
         try
         {
@@ -333,10 +434,16 @@ public sealed class Node : EngineObject
             {
                 // Callbacks may change the hierarchy again; each component rechecks its own state.
                 var list = n.components;
-                for (int i = 0; i < list.Count; i++)
+                for (var i = 0; i < list.Count; i++)
                 {
-                    if (n.activeInHierarchy) list[i].HierarchyActivated();
-                    else list[i].HierarchyDeactivated();
+                    if (n.activeInHierarchy)
+                    {
+                        list[i].HierarchyActivated();
+                    }
+                    else
+                    {
+                        list[i].HierarchyDeactivated();
+                    }
                 }
             }
         }
@@ -352,23 +459,38 @@ public sealed class Node : EngineObject
         flipped.Add(this);
         foreach (var c in children)
         {
-            bool childNow = now && c.activeSelf && !c.dying;
-            if (childNow != c.activeInHierarchy) c.CollectFlips(childNow, flipped);
+            var childNow = now && c.activeSelf && !c.dying;
+            if (childNow != c.activeInHierarchy)
+            {
+                c.CollectFlips(childNow, flipped);
+            }
         }
     }
 
     private void NotifyParentChanged()
     {
         foreach (var c in components)
-            if (c is Behaviour b) b.ParentChanged();
-        foreach (var c in children) c.NotifyParentChanged();
+        {
+            if (c is Behaviour b)
+            {
+                b.ParentChanged();
+            }
+        }
+
+        foreach (var c in children)
+        {
+            c.NotifyParentChanged();
+        }
     }
 
     // ---- destruction -----------------------------------------------------------------------------
 
     internal void ThrowIfDestroyed()
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Node \"{name}\" was destroyed.");
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Node \"{name}\" was destroyed.");
+        }
     }
 
     /// <summary>
@@ -377,7 +499,11 @@ public sealed class Node : EngineObject
     /// </summary>
     internal static void DestroyNow(Node node)
     {
-        if (node.IsDestroyed) return;
+        if (node.IsDestroyed)
+        {
+            return;
+        }
+
         node.dying = true;
         node.RefreshActive();
         var all = ListPool<Node>.Rent();
@@ -387,12 +513,19 @@ public sealed class Node : EngineObject
             foreach (var n in all)
             {
                 var list = n.components;
-                for (int i = 0; i < list.Count; i++) list[i].DestroyCallbacks();
+                for (var i = 0; i < list.Count; i++)
+                {
+                    list[i].DestroyCallbacks();
+                }
             }
             node.Detach();
             foreach (var n in all)
             {
-                foreach (var c in n.components) c.MarkDestroyed();
+                foreach (var c in n.components)
+                {
+                    c.MarkDestroyed();
+                }
+
                 n.MarkDestroyed();
             }
         }
@@ -404,7 +537,11 @@ public sealed class Node : EngineObject
 
     internal static void DestroyComponentNow(Component component)
     {
-        if (component.IsDestroyed) return;
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
         component.HierarchyDeactivatedForDestroy();
         component.DestroyCallbacks();
         component.Node.components.Remove(component);
@@ -415,7 +552,10 @@ public sealed class Node : EngineObject
     private void CollectSubtree(List<Node> into)
     {
         into.Add(this);
-        foreach (var c in children) c.CollectSubtree(into);
+        foreach (var c in children)
+        {
+            c.CollectSubtree(into);
+        }
     }
 }
 
@@ -434,6 +574,9 @@ internal static class ListPool<T>
     {
         list.Clear();
         pool ??= new Stack<List<T>>();
-        if (pool.Count < 16) pool.Push(list);
+        if (pool.Count < 16)
+        {
+            pool.Push(list);
+        }
     }
 }

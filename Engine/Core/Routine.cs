@@ -7,7 +7,11 @@ public sealed class WaitRealSeconds
 {
     public WaitRealSeconds(float seconds)
     {
-        if (float.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
+        if (float.IsNaN(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds));
+        }
+
         Seconds = Math.Max(0f, seconds);
     }
 
@@ -36,7 +40,11 @@ public sealed class Routine
 
     public void Stop()
     {
-        if (!IsRunning) return;
+        if (!IsRunning)
+        {
+            return;
+        }
+
         IsRunning = false;
         outer?.Clear();
         awaited = null;
@@ -65,7 +73,11 @@ public sealed class Routine
                 world.ReportException(ex, Owner);
                 return;
             }
-            if (!IsRunning) return; // stopped from inside its own body
+            if (!IsRunning)
+            {
+                return; // stopped from inside its own body
+            }
+
             if (!moved)
             {
                 if (outer is { Count: > 0 })
@@ -84,7 +96,11 @@ public sealed class Routine
                     resumeAt = world.Clock.Now + wait.Seconds;
                     return;
                 case Routine other:
-                    if (!other.IsRunning) continue;
+                    if (!other.IsRunning)
+                    {
+                        continue;
+                    }
+
                     awaited = other;
                     return;
                 case IEnumerator nested:
@@ -117,14 +133,18 @@ internal sealed class RoutineRunner
 
     public void RunFrame()
     {
-        int frame = world.FrameCount;
-        double now = world.Clock.Now;
+        var frame = world.FrameCount;
+        var now = world.Clock.Now;
         // Routines started during this phase were already stepped once and are not visited again.
-        int count = running.Count;
-        for (int i = 0; i < count; i++)
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
         {
             var r = running[i];
-            if (!r.IsRunning || r.LastStepFrame == frame || !r.IsReady(now)) continue;
+            if (!r.IsRunning || r.LastStepFrame == frame || !r.IsReady(now))
+            {
+                continue;
+            }
+
             r.Step(world);
         }
         running.RemoveAll(static r => !r.IsRunning);

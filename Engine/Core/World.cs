@@ -62,9 +62,17 @@ public sealed class World : IDisposable
 
     public void SetScreenSize(int width, int height)
     {
-        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (width < 0 || height < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width));
+        }
+
         var size = new Vector2(width, height);
-        if (size == ScreenSize) return;
+        if (size == ScreenSize)
+        {
+            return;
+        }
+
         ScreenSize = size;
         MarkChanged();
         Layout.UpdateCanvases();
@@ -97,28 +105,72 @@ public sealed class World : IDisposable
     public void AddSystem(object system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (systems.Contains(system)) return;
+        if (systems.Contains(system))
+        {
+            return;
+        }
+
         systems.Add(system);
-        if (system is IInputPass i) inputPasses.Add(i);
-        if (system is ILayoutPass l) layoutPasses.Add(l);
-        if (system is IMeshPass m) meshPasses.Add(m);
-        if (system is IDrawPass d) drawPasses.Add(d);
+        if (system is IInputPass i)
+        {
+            inputPasses.Add(i);
+        }
+
+        if (system is ILayoutPass l)
+        {
+            layoutPasses.Add(l);
+        }
+
+        if (system is IMeshPass m)
+        {
+            meshPasses.Add(m);
+        }
+
+        if (system is IDrawPass d)
+        {
+            drawPasses.Add(d);
+        }
     }
 
     public void RemoveSystem(object system)
     {
-        if (!systems.Remove(system)) return;
-        if (system is IInputPass i) inputPasses.Remove(i);
-        if (system is ILayoutPass l) layoutPasses.Remove(l);
-        if (system is IMeshPass m) meshPasses.Remove(m);
-        if (system is IDrawPass d) drawPasses.Remove(d);
+        if (!systems.Remove(system))
+        {
+            return;
+        }
+
+        if (system is IInputPass i)
+        {
+            inputPasses.Remove(i);
+        }
+
+        if (system is ILayoutPass l)
+        {
+            layoutPasses.Remove(l);
+        }
+
+        if (system is IMeshPass m)
+        {
+            meshPasses.Remove(m);
+        }
+
+        if (system is IDrawPass d)
+        {
+            drawPasses.Remove(d);
+        }
     }
 
     /// <summary>The first registered system of type T, or null.</summary>
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in systems)
-            if (s is T t) return t;
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
         return null;
     }
 
@@ -130,11 +182,18 @@ public sealed class World : IDisposable
     {
         ArgumentNullException.ThrowIfNull(scene);
         if (!ReferenceEquals(scene.World, this))
+        {
             throw new InvalidOperationException($"Scene \"{scene.Name}\" belongs to another world.");
+        }
+
         var old = ActiveScene;
         if (!ReferenceEquals(old, scene))
         {
-            foreach (var root in old.RootList.ToArray()) Node.DestroyNow(root);
+            foreach (var root in old.RootList.ToArray())
+            {
+                Node.DestroyNow(root);
+            }
+
             ActiveScene = scene;
             scene.Activate();
         }
@@ -181,7 +240,11 @@ public sealed class World : IDisposable
     public List<T> FindAll<T>(bool includeInactive) where T : class
     {
         var results = new List<T>();
-        foreach (var root in ActiveScene.RootList) root.GetComponentsInChildren(includeInactive, results);
+        foreach (var root in ActiveScene.RootList)
+        {
+            root.GetComponentsInChildren(includeInactive, results);
+        }
+
         return results;
     }
 
@@ -190,7 +253,10 @@ public sealed class World : IDisposable
         foreach (var root in ActiveScene.RootList)
         {
             var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
+            if (found is not null)
+            {
+                return found;
+            }
         }
         return null;
     }
@@ -200,7 +266,11 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame.</summary>
     public void Tick()
     {
-        if (ticking) throw new InvalidOperationException("World.Tick is not reentrant.");
+        if (ticking)
+        {
+            throw new InvalidOperationException("World.Tick is not reentrant.");
+        }
+
         current = this;
         ticking = true;
         try
@@ -211,7 +281,10 @@ public sealed class World : IDisposable
             lastFrameStart = FrameStartTime;
 
             Input.BeginFrame(FrameCount);
-            foreach (var pass in inputPasses) GuardPass(pass, static (p, w) => p.ProcessInput(w));
+            foreach (var pass in inputPasses)
+            {
+                GuardPass(pass, static (p, w) => p.ProcessInput(w));
+            }
 
             RunStarts();
             RunList(updaters, static b => b.RunUpdate(), ref updateHoles);
@@ -219,8 +292,15 @@ public sealed class World : IDisposable
             RunList(lateUpdaters, static b => b.RunLateUpdate(), ref lateHoles);
 
             RunLayout();
-            foreach (var pass in meshPasses) GuardPass(pass, static (p, w) => p.RebuildMeshes(w));
-            foreach (var pass in drawPasses) GuardPass(pass, static (p, w) => p.Draw(w));
+            foreach (var pass in meshPasses)
+            {
+                GuardPass(pass, static (p, w) => p.RebuildMeshes(w));
+            }
+
+            foreach (var pass in drawPasses)
+            {
+                GuardPass(pass, static (p, w) => p.Draw(w));
+            }
 
             FlushDestroys();
         }
@@ -236,11 +316,18 @@ public sealed class World : IDisposable
     private void RunLayout()
     {
         Layout.UpdateCanvases();
-        for (int i = 0; i < MaxLayoutIterations; i++)
+        for (var i = 0; i < MaxLayoutIterations; i++)
         {
             Layout.RecomputeDirty();
-            foreach (var pass in layoutPasses) GuardPass(pass, static (p, w) => p.RunLayout(w));
-            if (!Layout.AnyDirty) break;
+            foreach (var pass in layoutPasses)
+            {
+                GuardPass(pass, static (p, w) => p.RunLayout(w));
+            }
+
+            if (!Layout.AnyDirty)
+            {
+                break;
+            }
         }
         Layout.RecomputeDirty();
     }
@@ -248,11 +335,15 @@ public sealed class World : IDisposable
     private void RunStarts()
     {
         // A Start may enable further behaviours; they start in the same loop.
-        for (int i = 0; i < pendingStart.Count; i++)
+        for (var i = 0; i < pendingStart.Count; i++)
         {
             var b = pendingStart[i];
             b.StartQueued = false;
-            if (b.Started || !b.IsActiveAndEnabled) continue;
+            if (b.Started || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
             b.Started = true;
             Guard(b, static x => x.RunStart());
         }
@@ -262,25 +353,44 @@ public sealed class World : IDisposable
     private void RunList(List<Behaviour?> list, Action<Behaviour> call, ref int holes)
     {
         {
-            int count = list.Count; // behaviours that go live during the pass wait for the next frame
-            for (int i = 0; i < count; i++)
+            var count = list.Count; // behaviours that go live during the pass wait for the next frame
+            for (var i = 0; i < count; i++)
             {
                 var b = list[i];
-                if (b is null || !b.Started || !b.IsActiveAndEnabled) continue;
+                if (b is null || !b.Started || !b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
                 Guard(b, call);
             }
         }
-        if (holes > 0) Compact(list, ref holes, list == updaters);
+        if (holes > 0)
+        {
+            Compact(list, ref holes, list == updaters);
+        }
     }
 
     private static void Compact(List<Behaviour?> list, ref int holes, bool update)
     {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
         {
             var b = list[r];
-            if (b is null) continue;
-            if (update) b.UpdateSlot = w; else b.LateUpdateSlot = w;
+            if (b is null)
+            {
+                continue;
+            }
+
+            if (update)
+            {
+                b.UpdateSlot = w;
+            }
+            else
+            {
+                b.LateUpdateSlot = w;
+            }
+
             list[w++] = b;
         }
         list.RemoveRange(w, list.Count - w);
@@ -326,7 +436,10 @@ public sealed class World : IDisposable
             b.LateUpdateSlot = -1;
             lateHoles++;
         }
-        if (b is Canvas canvas) Layout.RemoveCanvas(canvas);
+        if (b is Canvas canvas)
+        {
+            Layout.RemoveCanvas(canvas);
+        }
     }
 
     internal int UpdaterCount => updaters.Count - updateHoles;
@@ -346,10 +459,23 @@ public sealed class World : IDisposable
             destroyQueue.Clear();
             foreach (var obj in destroyBatch)
             {
-                if (obj.IsDestroyed) continue;
-                if (obj is Node node) Node.DestroyNow(node);
-                else if (obj is Component component) Node.DestroyComponentNow(component);
-                else obj.MarkDestroyed();
+                if (obj.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (obj is Node node)
+                {
+                    Node.DestroyNow(node);
+                }
+                else if (obj is Component component)
+                {
+                    Node.DestroyComponentNow(component);
+                }
+                else
+                {
+                    obj.MarkDestroyed();
+                }
             }
             destroyBatch.Clear();
         }
@@ -395,6 +521,9 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
     }
 }

@@ -59,12 +59,27 @@ public sealed class EventSystem : Behaviour
     /// <summary>Moves the focus; the node that had it is told it lost it.</summary>
     public void SetSelected(Node? node)
     {
-        if (node is not null && !node.Alive()) node = null;
+        if (node is not null && !node.Alive())
+        {
+            node = null;
+        }
+
         var previous = CurrentSelected;
-        if (ReferenceEquals(previous, node)) return;
+        if (ReferenceEquals(previous, node))
+        {
+            return;
+        }
+
         selected = node;
-        if (previous is not null) Notify<IFocusHandler>(previous, static h => h.OnFocusLost());
-        if (node is not null) Notify<IFocusHandler>(node, static h => h.OnFocusGained());
+        if (previous is not null)
+        {
+            Notify<IFocusHandler>(previous, static h => h.OnFocusLost());
+        }
+
+        if (node is not null)
+        {
+            Notify<IFocusHandler>(node, static h => h.OnFocusGained());
+        }
     }
 
     /// <summary>The pointer state of a mouse button or of a finger that is touching; null when untracked.</summary>
@@ -82,9 +97,19 @@ public sealed class EventSystem : Behaviour
     /// <summary>Whether any pointer is over a pointer-target graphic (the mouse, or a finger that is down).</summary>
     public bool IsPointerOverUi()
     {
-        if (mouse[0].pointerEnter.Alive()) return true;
+        if (mouse[0].pointerEnter.Alive())
+        {
+            return true;
+        }
+
         foreach (var t in touches.Values)
-            if (t.pointerEnter.Alive()) return true;
+        {
+            if (t.pointerEnter.Alive())
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
@@ -95,7 +120,10 @@ public sealed class EventSystem : Behaviour
     {
         base.OnEnable();
         var state = UiSystem.Ensure(Node.World);
-        if (state is not null && !state.EventSystems.Contains(this)) state.EventSystems.Add(this);
+        if (state is not null && !state.EventSystems.Contains(this))
+        {
+            state.EventSystems.Add(this);
+        }
     }
 
     protected override void OnDisable()
@@ -110,19 +138,32 @@ public sealed class EventSystem : Behaviour
     internal void Process(InputState input)
     {
         var events = input.PointerEvents;
-        for (int i = 0; i < events.Count; i++)
+        for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Kind == PointerKind.Mouse) ProcessMouse(e);
-            else ProcessTouch(e);
+            if (e.Kind == PointerKind.Mouse)
+            {
+                ProcessMouse(e);
+            }
+            else
+            {
+                ProcessTouch(e);
+            }
         }
         // Keep hover current when the interface moves under a still mouse.
-        if (mouseSeen) UpdateHover(mouse[0], Raycast(mousePosition));
+        if (mouseSeen)
+        {
+            UpdateHover(mouse[0], Raycast(mousePosition));
+        }
+
         if (endedTouches.Count > 0)
         {
             foreach (var id in endedTouches)
             {
-                if (touches.Remove(id, out var pd)) spareTouches.Push(pd);
+                if (touches.Remove(id, out var pd))
+                {
+                    spareTouches.Push(pd);
+                }
             }
             endedTouches.Clear();
         }
@@ -150,7 +191,13 @@ public sealed class EventSystem : Behaviour
                 break;
             case PointerEventType.Cancel:
                 foreach (var pd in mouse)
-                    if (pd.IsPressed) Release(pd, pd.position, click: false);
+                {
+                    if (pd.IsPressed)
+                    {
+                        Release(pd, pd.position, click: false);
+                    }
+                }
+
                 break;
         }
     }
@@ -159,7 +206,11 @@ public sealed class EventSystem : Behaviour
 
     private void MoveMouse(Vector2 position)
     {
-        if (mousePosition == position && mouse[0].position == position) return;
+        if (mousePosition == position && mouse[0].position == position)
+        {
+            return;
+        }
+
         mousePosition = position;
         foreach (var pd in mouse)
         {
@@ -194,7 +245,11 @@ public sealed class EventSystem : Behaviour
                 break;
             }
             case PointerEventType.Move:
-                if (touches.TryGetValue(e.PointerId, out var moving)) Move(moving, e.Position);
+                if (touches.TryGetValue(e.PointerId, out var moving))
+                {
+                    Move(moving, e.Position);
+                }
+
                 break;
             case PointerEventType.Up:
             case PointerEventType.Cancel:
@@ -212,7 +267,11 @@ public sealed class EventSystem : Behaviour
 
     private void Press(PointerEventData pd, Vector2 position)
     {
-        if (pd.IsPressed) Release(pd, position, click: false);
+        if (pd.IsPressed)
+        {
+            Release(pd, position, click: false);
+        }
+
         pd.position = position;
         pd.delta = Vector2.Zero;
         pd.pressPosition = position;
@@ -226,32 +285,51 @@ public sealed class EventSystem : Behaviour
         pd.pointerCurrentRaycast = hit;
         pd.pointerPressRaycast = hit;
         var target = hit.node;
-        if (pd.pointerId >= 0 || pd.button == PointerButton.Left) UpdateHover(pd, hit);
+        if (pd.pointerId >= 0 || pd.button == PointerButton.Left)
+        {
+            UpdateHover(pd, hit);
+        }
 
         var press = ExecuteHierarchy<IPointerDownHandler>(target, pd, static (h, d) => h.OnPointerDown(d));
         press ??= GetEventHandler<IPointerClickHandler>(target);
 
         // A press elsewhere takes the keyboard focus away from a text field.
         var focus = CurrentSelected;
-        if (focus is not null && !ReferenceEquals(focus, press)) SetSelected(null);
+        if (focus is not null && !ReferenceEquals(focus, press))
+        {
+            SetSelected(null);
+        }
 
-        float now = NowSeconds();
-        if (ReferenceEquals(press, pd.pointerPress) && now - pd.clickTime < 0.3f) pd.clickCount++;
-        else pd.clickCount = 1;
+        var now = NowSeconds();
+        if (ReferenceEquals(press, pd.pointerPress) && now - pd.clickTime < 0.3f)
+        {
+            pd.clickCount++;
+        }
+        else
+        {
+            pd.clickCount = 1;
+        }
+
         pd.clickTime = now;
 
         pd.pointerPress = press;
         pd.rawPointerPress = target;
         pd.pointerDrag = GetEventHandler<IDragHandler>(target);
         if (pd.pointerDrag is not null)
+        {
             Execute<IInitializePotentialDragHandler>(pd.pointerDrag, pd, static (h, d) => h.OnInitializePotentialDrag(d));
+        }
     }
 
     private void Move(PointerEventData pd, Vector2 position)
     {
         pd.delta = position - pd.position;
         pd.position = position;
-        if (!pd.IsPressed || pd.delta == Vector2.Zero) return;
+        if (!pd.IsPressed || pd.delta == Vector2.Zero)
+        {
+            return;
+        }
+
         var drag = pd.pointerDrag;
         if (!drag.Alive())
         {
@@ -261,7 +339,11 @@ public sealed class EventSystem : Behaviour
         if (!pd.dragging)
         {
             float threshold = pixelDragThreshold;
-            if (pd.useDragThreshold && (pd.position - pd.pressPosition).LengthSquared() < threshold * threshold) return;
+            if (pd.useDragThreshold && (pd.position - pd.pressPosition).LengthSquared() < threshold * threshold)
+            {
+                return;
+            }
+
             Execute<IBeginDragHandler>(drag, pd, static (h, d) => h.OnBeginDrag(d));
             pd.dragging = true;
         }
@@ -273,12 +355,19 @@ public sealed class EventSystem : Behaviour
             pd.pointerPress = null;
             pd.rawPointerPress = null;
         }
-        if (pd.pointerDrag.Alive()) Execute<IDragHandler>(pd.pointerDrag, pd, static (h, d) => h.OnDrag(d));
+        if (pd.pointerDrag.Alive())
+        {
+            Execute<IDragHandler>(pd.pointerDrag, pd, static (h, d) => h.OnDrag(d));
+        }
     }
 
     private void Release(PointerEventData pd, Vector2 position, bool click)
     {
-        if (!pd.IsPressed) return;
+        if (!pd.IsPressed)
+        {
+            return;
+        }
+
         pd.position = position;
         var hit = Raycast(position);
         pd.pointerCurrentRaycast = hit;
@@ -290,10 +379,14 @@ public sealed class EventSystem : Behaviour
             Execute<IPointerUpHandler>(press, pd, static (h, d) => h.OnPointerUp(d));
             var clickTarget = GetEventHandler<IPointerClickHandler>(hit.node);
             if (click && pd.eligibleForClick && ReferenceEquals(press, clickTarget))
+            {
                 Execute<IPointerClickHandler>(press, pd, static (h, d) => h.OnPointerClick(d));
+            }
         }
         if (pd.dragging && pd.pointerDrag.Alive())
+        {
             Execute<IEndDragHandler>(pd.pointerDrag, pd, static (h, d) => h.OnEndDrag(d));
+        }
 
         pd.eligibleForClick = false;
         pd.pointerPress = null;
@@ -316,21 +409,42 @@ public sealed class EventSystem : Behaviour
         var target = hit.node;
         pd.pointerCurrentRaycast = hit;
         var old = pd.pointerEnter.Alive() ? pd.pointerEnter : null;
-        if (ReferenceEquals(old, target)) return;
+        if (ReferenceEquals(old, target))
+        {
+            return;
+        }
+
         var common = CommonAncestor(old, target);
         for (var n = old; n is not null && !ReferenceEquals(n, common); n = n.Parent)
+        {
             Execute<IPointerExitHandler>(n, pd, static (h, d) => h.OnPointerExit(d));
+        }
+
         pd.pointerEnter = target;
         for (var n = target; n is not null && !ReferenceEquals(n, common); n = n.Parent)
+        {
             Execute<IPointerEnterHandler>(n, pd, static (h, d) => h.OnPointerEnter(d));
+        }
     }
 
     private static Node? CommonAncestor(Node? a, Node? b)
     {
-        if (a is null || b is null) return null;
+        if (a is null || b is null)
+        {
+            return null;
+        }
+
         for (var x = a; x is not null; x = x.Parent)
+        {
             for (var y = b; y is not null; y = y.Parent)
-                if (ReferenceEquals(x, y)) return x;
+            {
+                if (ReferenceEquals(x, y))
+                {
+                    return x;
+                }
+            }
+        }
+
         return null;
     }
 
@@ -339,12 +453,20 @@ public sealed class EventSystem : Behaviour
     {
         foreach (var pd in mouse)
         {
-            if (pd.IsPressed) Release(pd, pd.position, click: false);
+            if (pd.IsPressed)
+            {
+                Release(pd, pd.position, click: false);
+            }
+
             UpdateHover(pd, default);
         }
         foreach (var pd in touches.Values)
         {
-            if (pd.IsPressed) Release(pd, pd.position, click: false);
+            if (pd.IsPressed)
+            {
+                Release(pd, pd.position, click: false);
+            }
+
             UpdateHover(pd, default);
         }
         touches.Clear();
@@ -363,7 +485,13 @@ public sealed class EventSystem : Behaviour
     public static Node? GetEventHandler<T>(Node? start) where T : class, IEventSystemHandler
     {
         for (var n = start; n is not null; n = n.Parent)
-            if (HasHandler<T>(n)) return n;
+        {
+            if (HasHandler<T>(n))
+            {
+                return n;
+            }
+        }
+
         return null;
     }
 
@@ -372,7 +500,11 @@ public sealed class EventSystem : Behaviour
         where T : class, IEventSystemHandler
     {
         var node = GetEventHandler<T>(start);
-        if (node is not null) Execute(node, data, call);
+        if (node is not null)
+        {
+            Execute(node, data, call);
+        }
+
         return node;
     }
 
@@ -380,14 +512,22 @@ public sealed class EventSystem : Behaviour
     public static bool Execute<T>(Node node, PointerEventData data, Action<T, PointerEventData> call)
         where T : class, IEventSystemHandler
     {
-        if (!node.Alive()) return false;
-        bool any = false;
+        if (!node.Alive())
+        {
+            return false;
+        }
+
+        var any = false;
         var components = node.Components;
         // Handlers may add or remove components; walk by index over the count at the start.
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
         {
-            if (components[i] is not T handler || !IsLive(components[i])) continue;
+            if (components[i] is not T handler || !IsLive(components[i]))
+            {
+                continue;
+            }
+
             any = true;
             try
             {
@@ -404,9 +544,13 @@ public sealed class EventSystem : Behaviour
     private static void Notify<T>(Node node, Action<T> call) where T : class
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not T handler || !IsLive(components[i])) continue;
+            if (components[i] is not T handler || !IsLive(components[i]))
+            {
+                continue;
+            }
+
             try
             {
                 call(handler);
@@ -421,8 +565,14 @@ public sealed class EventSystem : Behaviour
     private static bool HasHandler<T>(Node node) where T : class
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T && IsLive(components[i])) return true;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && IsLive(components[i]))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
@@ -432,7 +582,7 @@ public sealed class EventSystem : Behaviour
 /// <summary>A component told when its node gains or loses the keyboard focus of the event system.</summary>
 public interface IFocusHandler
 {
-    void OnFocusGained();
+    public void OnFocusGained();
 
-    void OnFocusLost();
+    public void OnFocusLost();
 }

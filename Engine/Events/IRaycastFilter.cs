@@ -9,5 +9,5 @@ namespace Engine;
 /// </summary>
 public interface IRaycastFilter
 {
-    bool IsRaycastLocationValid(Vector2 screenPoint, Camera? camera);
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? camera);
 }

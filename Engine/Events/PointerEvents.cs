@@ -104,50 +104,50 @@ public interface IEventSystemHandler
 
 public interface IPointerDownHandler : IEventSystemHandler
 {
-    void OnPointerDown(PointerEventData eventData);
+    public void OnPointerDown(PointerEventData eventData);
 }
 
 public interface IPointerUpHandler : IEventSystemHandler
 {
-    void OnPointerUp(PointerEventData eventData);
+    public void OnPointerUp(PointerEventData eventData);
 }
 
 public interface IPointerClickHandler : IEventSystemHandler
 {
-    void OnPointerClick(PointerEventData eventData);
+    public void OnPointerClick(PointerEventData eventData);
 }
 
 public interface IInitializePotentialDragHandler : IEventSystemHandler
 {
-    void OnInitializePotentialDrag(PointerEventData eventData);
+    public void OnInitializePotentialDrag(PointerEventData eventData);
 }
 
 public interface IBeginDragHandler : IEventSystemHandler
 {
-    void OnBeginDrag(PointerEventData eventData);
+    public void OnBeginDrag(PointerEventData eventData);
 }
 
 public interface IDragHandler : IEventSystemHandler
 {
-    void OnDrag(PointerEventData eventData);
+    public void OnDrag(PointerEventData eventData);
 }
 
 public interface IEndDragHandler : IEventSystemHandler
 {
-    void OnEndDrag(PointerEventData eventData);
+    public void OnEndDrag(PointerEventData eventData);
 }
 
 public interface IScrollHandler : IEventSystemHandler
 {
-    void OnScroll(PointerEventData eventData);
+    public void OnScroll(PointerEventData eventData);
 }
 
 public interface IPointerEnterHandler : IEventSystemHandler
 {
-    void OnPointerEnter(PointerEventData eventData);
+    public void OnPointerEnter(PointerEventData eventData);
 }
 
 public interface IPointerExitHandler : IEventSystemHandler
 {
-    void OnPointerExit(PointerEventData eventData);
+    public void OnPointerExit(PointerEventData eventData);
 }

@@ -23,7 +23,10 @@ public sealed class UiEvent
         var (items, count) = listeners.BeginInvoke();
         try
         {
-            for (int i = 0; i < count; i++) items[i]();
+            for (var i = 0; i < count; i++)
+            {
+                items[i]();
+            }
         }
         finally
         {
@@ -50,7 +53,10 @@ public sealed class UiEvent<T>
         var (items, count) = listeners.BeginInvoke();
         try
         {
-            for (int i = 0; i < count; i++) items[i](value);
+            for (var i = 0; i < count; i++)
+            {
+                items[i](value);
+            }
         }
         finally
         {
@@ -92,10 +98,18 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
 
     public void Remove(TDelegate listener)
     {
-        for (int i = count - 1; i >= 0; i--)
+        for (var i = count - 1; i >= 0; i--)
         {
-            if (!items[i].Equals(listener)) continue;
-            if (invoking > 0) items = (TDelegate[])items.Clone();
+            if (!items[i].Equals(listener))
+            {
+                continue;
+            }
+
+            if (invoking > 0)
+            {
+                items = (TDelegate[])items.Clone();
+            }
+
             Array.Copy(items, i + 1, items, i, count - i - 1);
             items[--count] = null!;
             return;
@@ -104,9 +118,20 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
 
     public void Clear()
     {
-        if (count == 0) return;
-        if (invoking > 0) items = new TDelegate[items.Length];
-        else Array.Clear(items, 0, count);
+        if (count == 0)
+        {
+            return;
+        }
+
+        if (invoking > 0)
+        {
+            items = new TDelegate[items.Length];
+        }
+        else
+        {
+            Array.Clear(items, 0, count);
+        }
+
         count = 0;
     }
 }

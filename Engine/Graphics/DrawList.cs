@@ -158,8 +158,12 @@ public sealed class DrawList
     /// <summary>Pushes a clip; the effective clip is its intersection with the current one.</summary>
     public void PushClip(Rect rect)
     {
-        Rect effective = clipDepth == 0 ? rect : Intersect(clipStack[clipDepth - 1], rect);
-        if (clipDepth == clipStack.Length) Array.Resize(ref clipStack, clipDepth * 2);
+        var effective = clipDepth == 0 ? rect : Intersect(clipStack[clipDepth - 1], rect);
+        if (clipDepth == clipStack.Length)
+        {
+            Array.Resize(ref clipStack, clipDepth * 2);
+        }
+
         clipStack[clipDepth++] = effective;
         ref var c = ref NewCommand();
         c.Kind = DrawCommandKind.PushClip;
@@ -169,7 +173,11 @@ public sealed class DrawList
 
     public void PopClip()
     {
-        if (clipDepth == 0) throw new InvalidOperationException("PopClip without a matching PushClip.");
+        if (clipDepth == 0)
+        {
+            throw new InvalidOperationException("PopClip without a matching PushClip.");
+        }
+
         clipDepth--;
         ref var c = ref NewCommand();
         c.Kind = DrawCommandKind.PopClip;
@@ -184,18 +192,22 @@ public sealed class DrawList
     /// </summary>
     public void AddMesh(MeshBuilder mesh, in Matrix3x2 toCanvas, Texture2D? texture, Material? material, Color tint, float alpha)
     {
-        int count = mesh.VertexCount;
-        int icount = mesh.IndexCount;
-        if (count == 0 || icount == 0) return;
+        var count = mesh.VertexCount;
+        var icount = mesh.IndexCount;
+        if (count == 0 || icount == 0)
+        {
+            return;
+        }
+
         EnsureVertices(vertexCount + count);
         EnsureIndices(indexCount + icount);
 
-        int baseVertex = vertexCount;
+        var baseVertex = vertexCount;
         var src = mesh.Positions;
         var srcColors = mesh.Colors;
         var srcUvs = mesh.Uvs;
         Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
             var p = Vector2.Transform(src[i], toCanvas);
             positions[baseVertex + i] = p;
@@ -206,24 +218,37 @@ public sealed class DrawList
         if (clipDepth > 0)
         {
             var clip = clipStack[clipDepth - 1];
-            if (max.X <= clip.XMin || min.X >= clip.XMax || max.Y <= clip.YMin || min.Y >= clip.YMax) return;
+            if (max.X <= clip.XMin || min.X >= clip.XMax || max.Y <= clip.YMin || min.Y >= clip.YMax)
+            {
+                return;
+            }
         }
-        bool plain = tint.R == 1f && tint.G == 1f && tint.B == 1f && tint.A == 1f && alpha >= 1f;
+        var plain = tint.R == 1f && tint.G == 1f && tint.B == 1f && tint.A == 1f && alpha >= 1f;
         if (plain)
         {
             srcColors.CopyTo(colors.AsSpan(baseVertex, count));
         }
         else
         {
-            float a = tint.A * Math.Clamp(alpha, 0f, 1f);
-            for (int i = 0; i < count; i++) colors[baseVertex + i] = Multiply(srcColors[i], tint.R, tint.G, tint.B, a);
+            var a = tint.A * Math.Clamp(alpha, 0f, 1f);
+            for (var i = 0; i < count; i++)
+            {
+                colors[baseVertex + i] = Multiply(srcColors[i], tint.R, tint.G, tint.B, a);
+            }
         }
         // Fully transparent under the default material (alpha blending) it leaves every pixel as it was:
         // an invisible hit area or a covered sheet costs no fill.
-        if (material is null && AllTransparent(colors.AsSpan(baseVertex, count))) return;
+        if (material is null && AllTransparent(colors.AsSpan(baseVertex, count)))
+        {
+            return;
+        }
+
         srcUvs.CopyTo(uvs.AsSpan(baseVertex, count));
         var srcIndices = mesh.Indices;
-        for (int i = 0; i < icount; i++) indices[indexCount + i] = srcIndices[i] + baseVertex;
+        for (var i = 0; i < icount; i++)
+        {
+            indices[indexCount + i] = srcIndices[i] + baseVertex;
+        }
 
         AppendMeshCommand(texture, material, baseVertex, count, indexCount, icount);
         vertexCount += count;
@@ -251,12 +276,19 @@ public sealed class DrawList
             // Glyphs wholly outside the clip are dropped; the em box (size above and below the
             // baseline) is a safe bound for any glyph of the run.
             var clip = clipStack[clipDepth - 1];
-            float size = c.FontSize;
+            var size = c.FontSize;
             var o = glyph.Origin;
             if (o.X + Math.Max(glyph.Advance, size) <= clip.XMin || o.X - size >= clip.XMax
-                || o.Y + size <= clip.YMin || o.Y - size >= clip.YMax) return;
+                || o.Y + size <= clip.YMin || o.Y - size >= clip.YMax)
+            {
+                return;
+            }
         }
-        if (glyphCount == glyphs.Length) Array.Resize(ref glyphs, glyphCount * 2);
+        if (glyphCount == glyphs.Length)
+        {
+            Array.Resize(ref glyphs, glyphCount * 2);
+        }
+
         glyphs[glyphCount++] = glyph;
         c.GlyphCount++;
     }
@@ -264,7 +296,11 @@ public sealed class DrawList
     public void AddStrike(in DrawStrike strike)
     {
         ref var c = ref CurrentText();
-        if (strikeCount == strikes.Length) Array.Resize(ref strikes, strikeCount * 2);
+        if (strikeCount == strikes.Length)
+        {
+            Array.Resize(ref strikes, strikeCount * 2);
+        }
+
         strikes[strikeCount++] = strike;
         c.StrikeCount++;
     }
@@ -282,7 +318,10 @@ public sealed class DrawList
     private ref DrawCommand CurrentText()
     {
         if (commandCount == 0 || commands[commandCount - 1].Kind != DrawCommandKind.Text)
+        {
             throw new InvalidOperationException("BeginText must come before glyphs and strikes.");
+        }
+
         return ref commands[commandCount - 1];
     }
 
@@ -313,7 +352,10 @@ public sealed class DrawList
     {
         foreach (var c in span)
         {
-            if (c.A != 0) return false;
+            if (c.A != 0)
+            {
+                return false;
+            }
         }
         return true;
     }
@@ -324,16 +366,20 @@ public sealed class DrawList
 
     public static Rect Intersect(Rect a, Rect b)
     {
-        float xMin = Math.Max(a.XMin, b.XMin);
-        float yMin = Math.Max(a.YMin, b.YMin);
-        float xMax = Math.Min(a.XMax, b.XMax);
-        float yMax = Math.Min(a.YMax, b.YMax);
+        var xMin = Math.Max(a.XMin, b.XMin);
+        var yMin = Math.Max(a.YMin, b.YMin);
+        var xMax = Math.Min(a.XMax, b.XMax);
+        var yMax = Math.Min(a.YMax, b.YMax);
         return new Rect(xMin, yMin, Math.Max(0f, xMax - xMin), Math.Max(0f, yMax - yMin));
     }
 
     private ref DrawCommand NewCommand()
     {
-        if (commandCount == commands.Length) Array.Resize(ref commands, commandCount * 2);
+        if (commandCount == commands.Length)
+        {
+            Array.Resize(ref commands, commandCount * 2);
+        }
+
         ref var c = ref commands[commandCount++];
         c = default;
         return ref c;
@@ -342,8 +388,12 @@ public sealed class DrawList
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void EnsureVertices(int needed)
     {
-        if (needed <= positions.Length) return;
-        int size = Math.Max(needed, positions.Length * 2);
+        if (needed <= positions.Length)
+        {
+            return;
+        }
+
+        var size = Math.Max(needed, positions.Length * 2);
         Array.Resize(ref positions, size);
         Array.Resize(ref colors, size);
         Array.Resize(ref uvs, size);
@@ -352,7 +402,11 @@ public sealed class DrawList
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void EnsureIndices(int needed)
     {
-        if (needed <= indices.Length) return;
+        if (needed <= indices.Length)
+        {
+            return;
+        }
+
         Array.Resize(ref indices, Math.Max(needed, indices.Length * 2));
     }
 }

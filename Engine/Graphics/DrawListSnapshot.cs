@@ -30,7 +30,7 @@ public sealed class DrawListSnapshot
         Grow(ref commands, commandCount);
         Grow(ref textureVersions, commandCount);
         Grow(ref materialVersions, commandCount);
-        for (int i = 0; i < source.Length; i++)
+        for (var i = 0; i < source.Length; i++)
         {
             commands[i] = source[i];
             textureVersions[i] = source[i].Texture?.Version ?? 0;
@@ -60,7 +60,7 @@ public sealed class DrawListSnapshot
         }
 
         var source = list.Commands;
-        for (int i = 0; i < source.Length; i++)
+        for (var i = 0; i < source.Length; i++)
         {
             if (!Same(source[i], commands[i]) || (source[i].Texture?.Version ?? 0) != textureVersions[i]
                 || (source[i].Material?.Version ?? 0) != materialVersions[i])

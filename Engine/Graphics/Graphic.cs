@@ -27,7 +27,11 @@ public class Graphic : Behaviour
         get => color;
         set
         {
-            if (color == value) return;
+            if (color == value)
+            {
+                return;
+            }
+
             color = value;
             SetVerticesDirty();
         }
@@ -121,7 +125,11 @@ public class Graphic : Behaviour
     public void UpdateMeshIfNeeded()
     {
         var rect = Node.Rect.LocalRect;
-        if (!verticesDirty && rect == builtRect) return;
+        if (!verticesDirty && rect == builtRect)
+        {
+            return;
+        }
+
         verticesDirty = false;
         builtRect = rect;
         mesh.Clear();
@@ -130,10 +138,12 @@ public class Graphic : Behaviour
         {
             OnPopulateMesh(mesh);
             var components = Node.Components;
-            for (int i = 0; i < components.Count; i++)
+            for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is IMeshModifier modifier && components[i] is Behaviour { IsActiveAndEnabled: true })
+                {
                     modifier.ModifyMesh(mesh);
+                }
             }
             ValidateIndices();
         }
@@ -147,15 +157,20 @@ public class Graphic : Behaviour
 
     private void ValidateIndices()
     {
-        int count = mesh.VertexCount;
+        var count = mesh.VertexCount;
         var indices = mesh.Indices;
         if (indices.Length % 3 != 0)
+        {
             throw new InvalidOperationException($"The mesh of {GetType().Name} on \"{name}\" ends with a partial triangle.");
-        for (int i = 0; i < indices.Length; i++)
+        }
+
+        for (var i = 0; i < indices.Length; i++)
         {
             if ((uint)indices[i] >= (uint)count)
+            {
                 throw new InvalidOperationException(
                     $"The mesh of {GetType().Name} on \"{name}\" has a triangle on vertex {indices[i]} of {count}.");
+            }
         }
     }
 
@@ -183,7 +198,7 @@ public class Graphic : Behaviour
 /// <summary>A component on a graphic's node that reworks the graphic's mesh after it is built.</summary>
 public interface IMeshModifier
 {
-    void ModifyMesh(MeshBuilder mesh);
+    public void ModifyMesh(MeshBuilder mesh);
 }
 
 /// <summary>

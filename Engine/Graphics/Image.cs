@@ -15,7 +15,11 @@ public class Image : Graphic, ILayoutSource
         get => sprite;
         set
         {
-            if (ReferenceEquals(sprite, value)) return;
+            if (ReferenceEquals(sprite, value))
+            {
+                return;
+            }
+
             sprite = value;
             SetAllDirty();
         }
@@ -27,7 +31,11 @@ public class Image : Graphic, ILayoutSource
         get => preserveAspect;
         set
         {
-            if (preserveAspect == value) return;
+            if (preserveAspect == value)
+            {
+                return;
+            }
+
             preserveAspect = value;
             SetVerticesDirty();
         }
@@ -60,21 +68,29 @@ public class Image : Graphic, ILayoutSource
             builder.AddBox(area.XMin, area.YMin, area.XMax, area.YMax, c);
             return;
         }
-        if (preserveAspect) area = FitAspect(area, sprite.Rect.Size);
+        if (preserveAspect)
+        {
+            area = FitAspect(area, sprite.Rect.Size);
+        }
+
         builder.AddBox(area, c, sprite.UvRect);
     }
 
     /// <summary>The largest rectangle of the given aspect inside the area, centred.</summary>
     public static Rect FitAspect(Rect area, Vector2 size)
     {
-        if (size.X <= 0f || size.Y <= 0f || area.Width <= 0f || area.Height <= 0f) return area;
-        float aspect = size.X / size.Y;
+        if (size.X <= 0f || size.Y <= 0f || area.Width <= 0f || area.Height <= 0f)
+        {
+            return area;
+        }
+
+        var aspect = size.X / size.Y;
         if (area.Width / area.Height > aspect)
         {
-            float w = area.Height * aspect;
+            var w = area.Height * aspect;
             return new Rect(area.X + (area.Width - w) * 0.5f, area.Y, w, area.Height);
         }
-        float h = area.Width / aspect;
+        var h = area.Width / aspect;
         return new Rect(area.X, area.Y + (area.Height - h) * 0.5f, area.Width, h);
     }
 }

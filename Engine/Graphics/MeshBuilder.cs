@@ -62,15 +62,27 @@ public sealed class MeshBuilder
     public static byte Channel(float value)
     {
         // NaN counts as 0 so a broken colour draws transparent black rather than throwing.
-        if (!(value > 0f)) return 0;
-        if (value >= 1f) return 255;
+        if (!(value > 0f))
+        {
+            return 0;
+        }
+
+        if (value >= 1f)
+        {
+            return 255;
+        }
+
         return (byte)Math.Round(value * 255f, MidpointRounding.ToEven);
     }
 
     /// <summary>Adds a vertex and returns its index.</summary>
     public int AddVertex(Vector2 position, Color32 color, Vector2 uv)
     {
-        if (vertexCount == positions.Length) GrowVertices(vertexCount + 1);
+        if (vertexCount == positions.Length)
+        {
+            GrowVertices(vertexCount + 1);
+        }
+
         positions[vertexCount] = position;
         colors[vertexCount] = color;
         uvs[vertexCount] = uv;
@@ -83,7 +95,11 @@ public sealed class MeshBuilder
 
     public void AddTriangle(int a, int b, int c)
     {
-        if (indexCount + 3 > indices.Length) GrowIndices(indexCount + 3);
+        if (indexCount + 3 > indices.Length)
+        {
+            GrowIndices(indexCount + 3);
+        }
+
         indices[indexCount] = a;
         indices[indexCount + 1] = b;
         indices[indexCount + 2] = c;
@@ -96,7 +112,7 @@ public sealed class MeshBuilder
     /// </summary>
     public void AddQuad(Vector2 v0, Vector2 v1, Vector2 v2, Vector2 v3, Color32 color)
     {
-        int start = vertexCount;
+        var start = vertexCount;
         AddVertex(v0, color);
         AddVertex(v1, color);
         AddVertex(v2, color);
@@ -121,7 +137,7 @@ public sealed class MeshBuilder
     /// <summary>A textured box; uv spans the same corners as the positions.</summary>
     public void AddBox(Rect area, Color32 color, Rect uv)
     {
-        int start = vertexCount;
+        var start = vertexCount;
         AddVertex(new Vector2(area.XMin, area.YMin), color, new Vector2(uv.XMin, uv.YMin));
         AddVertex(new Vector2(area.XMin, area.YMax), color, new Vector2(uv.XMin, uv.YMax));
         AddVertex(new Vector2(area.XMax, area.YMax), color, new Vector2(uv.XMax, uv.YMax));
@@ -136,9 +152,9 @@ public sealed class MeshBuilder
     /// </summary>
     public void AppendCopy(int vertexStart, int vertexEnd, int indexStart, int indexEnd, Vector2 offset, Color32 color)
     {
-        int shift = vertexCount - vertexStart;
+        var shift = vertexCount - vertexStart;
         EnsureVertices(vertexCount + (vertexEnd - vertexStart));
-        for (int i = vertexStart; i < vertexEnd; i++)
+        for (var i = vertexStart; i < vertexEnd; i++)
         {
             positions[vertexCount] = positions[i] + offset;
             colors[vertexCount] = color;
@@ -146,7 +162,10 @@ public sealed class MeshBuilder
             vertexCount++;
         }
         EnsureIndices(indexCount + (indexEnd - indexStart));
-        for (int i = indexStart; i < indexEnd; i++) indices[indexCount++] = indices[i] + shift;
+        for (var i = indexStart; i < indexEnd; i++)
+        {
+            indices[indexCount++] = indices[i] + shift;
+        }
     }
 
     /// <summary>
@@ -156,16 +175,27 @@ public sealed class MeshBuilder
     /// </summary>
     public void MoveTailToFront(int vertexStart, int indexStart)
     {
-        int tailVertices = vertexCount - vertexStart;
-        int tailIndices = indexCount - indexStart;
-        if (tailVertices == 0 || vertexStart == 0) return;
+        var tailVertices = vertexCount - vertexStart;
+        var tailIndices = indexCount - indexStart;
+        if (tailVertices == 0 || vertexStart == 0)
+        {
+            return;
+        }
+
         Rotate(positions, vertexCount, vertexStart);
         Rotate(colors, vertexCount, vertexStart);
         Rotate(uvs, vertexCount, vertexStart);
         Rotate(indices, indexCount, indexStart);
         // After rotation the tail's vertices sit at [0, tailVertices) and the head's after them.
-        for (int i = 0; i < tailIndices; i++) indices[i] -= vertexStart;
-        for (int i = tailIndices; i < indexCount; i++) indices[i] += tailVertices;
+        for (var i = 0; i < tailIndices; i++)
+        {
+            indices[i] -= vertexStart;
+        }
+
+        for (var i = tailIndices; i < indexCount; i++)
+        {
+            indices[i] += tailVertices;
+        }
     }
 
     private static void Rotate<T>(T[] array, int length, int split)
@@ -177,18 +207,24 @@ public sealed class MeshBuilder
 
     public void EnsureVertices(int capacity)
     {
-        if (capacity > positions.Length) GrowVertices(capacity);
+        if (capacity > positions.Length)
+        {
+            GrowVertices(capacity);
+        }
     }
 
     public void EnsureIndices(int capacity)
     {
-        if (capacity > indices.Length) GrowIndices(capacity);
+        if (capacity > indices.Length)
+        {
+            GrowIndices(capacity);
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void GrowVertices(int needed)
     {
-        int size = Math.Max(needed, positions.Length * 2);
+        var size = Math.Max(needed, positions.Length * 2);
         Array.Resize(ref positions, size);
         Array.Resize(ref colors, size);
         Array.Resize(ref uvs, size);

@@ -16,7 +16,11 @@ public class Outline : Behaviour, IMeshModifier
         get => effectColor;
         set
         {
-            if (effectColor == value) return;
+            if (effectColor == value)
+            {
+                return;
+            }
+
             effectColor = value;
             Refresh();
         }
@@ -27,7 +31,11 @@ public class Outline : Behaviour, IMeshModifier
         get => effectDistance;
         set
         {
-            if (effectDistance == value) return;
+            if (effectDistance == value)
+            {
+                return;
+            }
+
             effectDistance = value;
             Refresh();
         }
@@ -35,9 +43,13 @@ public class Outline : Behaviour, IMeshModifier
 
     public virtual void ModifyMesh(MeshBuilder mesh)
     {
-        int vertices = mesh.VertexCount;
-        int indices = mesh.IndexCount;
-        if (vertices == 0) return;
+        var vertices = mesh.VertexCount;
+        var indices = mesh.IndexCount;
+        if (vertices == 0)
+        {
+            return;
+        }
+
         var c = MeshBuilder.ToColor32(effectColor);
         float dx = effectDistance.X, dy = effectDistance.Y;
         mesh.AppendCopy(0, vertices, 0, indices, new Vector2(dx, dy), c);
@@ -62,6 +74,9 @@ public class Outline : Behaviour, IMeshModifier
     private void Refresh()
     {
         var graphic = Node.GetComponent<Graphic>();
-        if (graphic.Alive()) graphic.SetVerticesDirty();
+        if (graphic.Alive())
+        {
+            graphic.SetVerticesDirty();
+        }
     }
 }

@@ -96,7 +96,11 @@ public sealed class Sprite : Asset
         get
         {
             var t = Texture;
-            if (t is null || t.Width <= 0 || t.Height <= 0) return new Rect(0, 0, 1, 1);
+            if (t is null || t.Width <= 0 || t.Height <= 0)
+            {
+                return new Rect(0, 0, 1, 1);
+            }
+
             return new Rect(rect.X / t.Width, rect.Y / t.Height, rect.Width / t.Width, rect.Height / t.Height);
         }
     }

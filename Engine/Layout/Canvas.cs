@@ -32,9 +32,15 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            Canvas root = this;
+            var root = this;
             for (var n = Node.Parent; n is not null; n = n.Parent)
-                if (n.GetComponent<Canvas>() is { } c) root = c;
+            {
+                if (n.GetComponent<Canvas>() is { } c)
+                {
+                    root = c;
+                }
+            }
+
             return root;
         }
     }
@@ -44,10 +50,18 @@ public sealed class Canvas : Behaviour
 
     internal void DriveFromScreen(Vector2 screen)
     {
-        if (!IsRootCanvas) return;
+        if (!IsRootCanvas)
+        {
+            return;
+        }
+
         var scaler = GetComponent<CanvasScaler>();
-        float scale = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(screen) : 1f;
-        if (!(scale > 0f) || !float.IsFinite(scale)) scale = 1f;
+        var scale = scaler is { Enabled: true } ? scaler.ComputeScaleFactor(screen) : 1f;
+        if (!(scale > 0f) || !float.IsFinite(scale))
+        {
+            scale = 1f;
+        }
+
         if (ownScale != scale)
         {
             ownScale = scale;
@@ -61,7 +75,10 @@ public sealed class Canvas : Behaviour
         rect.LocalScale = new Vector3(scale, scale, 1f);
         rect.SizeDelta = screen / scale;
         var centre = screen * 0.5f;
-        if (rect.Position != centre) rect.Position = centre;
+        if (rect.Position != centre)
+        {
+            rect.Position = centre;
+        }
     }
 }
 
@@ -90,12 +107,20 @@ public sealed class CanvasScaler : Behaviour
 
     public float ComputeScaleFactor(Vector2 screen)
     {
-        if (uiScaleMode == CanvasScaleMode.ConstantPixelSize) return scaleFactor;
-        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
-        float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        float logW = MathF.Log2(screen.X / referenceResolution.X);
-        float logH = MathF.Log2(screen.Y / referenceResolution.Y);
-        float exponent = float.IsFinite(scaleExponent) ? Math.Clamp(scaleExponent, 0f, 1f) : 1f;
+        if (uiScaleMode == CanvasScaleMode.ConstantPixelSize)
+        {
+            return scaleFactor;
+        }
+
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
+        {
+            return 1f;
+        }
+
+        var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        var logW = MathF.Log2(screen.X / referenceResolution.X);
+        var logH = MathF.Log2(screen.Y / referenceResolution.Y);
+        var exponent = float.IsFinite(scaleExponent) ? Math.Clamp(scaleExponent, 0f, 1f) : 1f;
         return MathF.Pow(2f, (logW + (logH - logW) * match) * exponent);
     }
 }

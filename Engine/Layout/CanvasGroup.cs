@@ -20,7 +20,11 @@ public sealed class CanvasGroup : Behaviour
 
     private void Set<T>(ref T field, T value) where T : IEquatable<T>
     {
-        if (field.Equals(value)) return;
+        if (field.Equals(value))
+        {
+            return;
+        }
+
         field = value;
         NodeOrNull?.World?.MarkChanged();
     }
@@ -28,18 +32,25 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>The product of the alphas of the groups that apply at <paramref name="node"/>.</summary>
     public static float EffectiveAlpha(Node node)
     {
-        float a = 1f;
+        var a = 1f;
         for (var n = node; n is not null; n = n.Parent)
         {
             var components = n.Components;
-            bool stop = false;
-            for (int i = 0; i < components.Count; i++)
+            var stop = false;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not CanvasGroup { Enabled: true } g) continue;
+                if (components[i] is not CanvasGroup { Enabled: true } g)
+                {
+                    continue;
+                }
+
                 a *= g.alpha;
                 stop |= g.ignoreParentGroups;
             }
-            if (stop) break;
+            if (stop)
+            {
+                break;
+            }
         }
         return a;
     }
@@ -55,14 +66,25 @@ public sealed class CanvasGroup : Behaviour
         for (var n = node; n is not null; n = n.Parent)
         {
             var components = n.Components;
-            bool stop = false;
-            for (int i = 0; i < components.Count; i++)
+            var stop = false;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not CanvasGroup { Enabled: true } g) continue;
-                if (!test(g)) return false;
+                if (components[i] is not CanvasGroup { Enabled: true } g)
+                {
+                    continue;
+                }
+
+                if (!test(g))
+                {
+                    return false;
+                }
+
                 stop |= g.ignoreParentGroups;
             }
-            if (stop) break;
+            if (stop)
+            {
+                break;
+            }
         }
         return true;
     }

@@ -19,7 +19,10 @@ internal sealed class LayoutScheduler
 
     public void AddCanvas(Canvas canvas)
     {
-        if (!canvases.Contains(canvas)) canvases.Add(canvas);
+        if (!canvases.Contains(canvas))
+        {
+            canvases.Add(canvas);
+        }
     }
 
     public void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
@@ -30,7 +33,10 @@ internal sealed class LayoutScheduler
 
     public void UpdateCanvases()
     {
-        for (int i = 0; i < canvases.Count; i++) canvases[i].DriveFromScreen(world.ScreenSize);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].DriveFromScreen(world.ScreenSize);
+        }
     }
 
     public void RecomputeDirty()
@@ -39,10 +45,13 @@ internal sealed class LayoutScheduler
         {
             anyDirty = false;
             var roots = world.ActiveScene.RootList;
-            for (int i = 0; i < roots.Count; i++)
+            for (var i = 0; i < roots.Count; i++)
             {
                 var rect = roots[i].Rect;
-                if (rect.IsDirty || rect.DescendantDirty) Process(rect);
+                if (rect.IsDirty || rect.DescendantDirty)
+                {
+                    Process(rect);
+                }
             }
         }
         FlushSizeChanges();
@@ -50,13 +59,24 @@ internal sealed class LayoutScheduler
 
     private static void Process(RectTransform rect)
     {
-        if (rect.IsDirty) rect.Recompute();
-        if (!rect.DescendantDirty) return;
+        if (rect.IsDirty)
+        {
+            rect.Recompute();
+        }
+
+        if (!rect.DescendantDirty)
+        {
+            return;
+        }
+
         var children = rect.Node.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].Rect;
-            if (child.IsDirty || child.DescendantDirty) Process(child);
+            if (child.IsDirty || child.DescendantDirty)
+            {
+                Process(child);
+            }
         }
         rect.DescendantDirty = false;
     }
@@ -64,14 +84,21 @@ internal sealed class LayoutScheduler
     private void FlushSizeChanges()
     {
         // Callbacks may change more rectangles; those are recomputed in the next layout iteration.
-        for (int i = 0; i < sizeChanged.Count; i++)
+        for (var i = 0; i < sizeChanged.Count; i++)
         {
             var rect = sizeChanged[i];
             rect.SizeChangeQueued = false;
             var node = rect.NodeOrNull;
-            if (node is null || node.IsDestroyed || !node.ActiveInHierarchy) continue;
+            if (node is null || node.IsDestroyed || !node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
             var components = node.Components;
-            for (int c = 0; c < components.Count; c++) components[c].RectDimensionsChanged();
+            for (var c = 0; c < components.Count; c++)
+            {
+                components[c].RectDimensionsChanged();
+            }
         }
         sizeChanged.Clear();
     }

@@ -78,7 +78,11 @@ public sealed class RectTransform : Component
 
     private void SetPositionAndSize(Vector2 position, Vector2 size)
     {
-        if (position == anchoredPosition && size == sizeDelta) return;
+        if (position == anchoredPosition && size == sizeDelta)
+        {
+            return;
+        }
+
         anchoredPosition = position;
         sizeDelta = size;
         MarkDirty();
@@ -99,11 +103,19 @@ public sealed class RectTransform : Component
     /// <summary>Makes the rectangle's size along one axis <paramref name="size"/>, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
-        int i = (int)axis;
-        float parentSize = ParentSize()[i];
+        var i = (int)axis;
+        var parentSize = ParentSize()[i];
         var d = sizeDelta;
-        float value = size - parentSize * (anchorMax[i] - anchorMin[i]);
-        if (i == 0) d.X = value; else d.Y = value;
+        var value = size - parentSize * (anchorMax[i] - anchorMin[i]);
+        if (i == 0)
+        {
+            d.X = value;
+        }
+        else
+        {
+            d.Y = value;
+        }
+
         SizeDelta = d;
     }
 
@@ -141,7 +153,11 @@ public sealed class RectTransform : Component
         set
         {
             var parentWorld = ParentRect?.WorldMatrix ?? Matrix3x2.Identity;
-            if (!Matrix3x2.Invert(parentWorld, out var inverse)) return;
+            if (!Matrix3x2.Invert(parentWorld, out var inverse))
+            {
+                return;
+            }
+
             LocalPosition = Vector2.Transform(value, inverse);
         }
     }
@@ -149,7 +165,11 @@ public sealed class RectTransform : Component
     /// <summary>World corners in the order lower-left, upper-left, upper-right, lower-right (z = 0).</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
-        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        if (corners.Length < 4)
+        {
+            throw new ArgumentException("Four corners are needed.", nameof(corners));
+        }
+
         EnsureUpdated();
         var r = localRect;
         corners[0] = new Vector3(Vector2.Transform(new Vector2(r.XMin, r.YMin), worldMatrix), 0);
@@ -161,7 +181,11 @@ public sealed class RectTransform : Component
     /// <summary>Local corners in the order lower-left, upper-left, upper-right, lower-right (z = 0).</summary>
     public void GetLocalCorners(Span<Vector3> corners)
     {
-        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        if (corners.Length < 4)
+        {
+            throw new ArgumentException("Four corners are needed.", nameof(corners));
+        }
+
         var r = LocalRect;
         corners[0] = new Vector3(r.XMin, r.YMin, 0);
         corners[1] = new Vector3(r.XMin, r.YMax, 0);
@@ -227,23 +251,37 @@ public sealed class RectTransform : Component
     private void EnsureUpdated()
     {
         ParentRect?.EnsureUpdated();
-        if (dirty) Recompute();
+        if (dirty)
+        {
+            Recompute();
+        }
     }
 
     internal void MarkDirty()
     {
-        if (dirty) return;
+        if (dirty)
+        {
+            return;
+        }
+
         dirty = true;
         PropagateDirtyUp();
     }
 
     private void PropagateDirtyUp()
     {
-        Node? owner = NodeOrNull;
-        if (owner is null) return;
+        var owner = NodeOrNull;
+        if (owner is null)
+        {
+            return;
+        }
+
         owner.World?.MarkChanged();
         for (var p = owner.Parent; p is not null && !p.Rect.DescendantDirty; p = p.Parent)
+        {
             p.Rect.DescendantDirty = true;
+        }
+
         owner.World?.Layout.SomethingDirty();
     }
 
@@ -254,7 +292,9 @@ public sealed class RectTransform : Component
         if (DescendantDirty)
         {
             for (var p = Node.Parent; p is not null && !p.Rect.DescendantDirty; p = p.Parent)
+            {
                 p.Rect.DescendantDirty = true;
+            }
         }
     }
 
@@ -266,7 +306,7 @@ public sealed class RectTransform : Component
         dirty = false;
         RecomputeCount++;
         var parent = ParentRect;
-        Rect parentRect = parent?.localRect ?? default;
+        var parentRect = parent?.localRect ?? default;
         var anchorLo = parentRect.Min + parentRect.Size * anchorMin;
         var anchorHi = parentRect.Min + parentRect.Size * anchorMax;
         var size = anchorHi - anchorLo + sizeDelta;
@@ -274,23 +314,35 @@ public sealed class RectTransform : Component
         var position = anchorLo + (anchorHi - anchorLo) * pivot + anchoredPosition;
 
         var local = Matrix3x2.CreateScale(localScale.X, localScale.Y);
-        if (rotation != 0f) local *= Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f));
+        if (rotation != 0f)
+        {
+            local *= Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f));
+        }
+
         local.Translation = position;
         var world = parent is null ? local : local * parent.worldMatrix;
 
-        bool sizeChanged = !computedOnce || rect.Size != localRect.Size;
-        bool changed = sizeChanged || rect != localRect || world != worldMatrix;
+        var sizeChanged = !computedOnce || rect.Size != localRect.Size;
+        var changed = sizeChanged || rect != localRect || world != worldMatrix;
         computedOnce = true;
         localRect = rect;
         localPosition = position;
         localMatrix = local;
         worldMatrix = world;
 
-        if (!changed) return;
+        if (!changed)
+        {
+            return;
+        }
+
         var node = Node;
         node.World?.MarkChanged();
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) children[i].Rect.MarkDirty();
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Rect.MarkDirty();
+        }
+
         if (sizeChanged && node.World is { } w && !SizeChangeQueued)
         {
             SizeChangeQueued = true;
@@ -306,15 +358,27 @@ public sealed class RectTransform : Component
 
     internal void RestoreWorldPose(WorldPose pose)
     {
-        if (!pose.Valid) return;
+        if (!pose.Valid)
+        {
+            return;
+        }
+
         var parentWorld = ParentRect?.WorldMatrix ?? Matrix3x2.Identity;
-        if (!Matrix3x2.Invert(parentWorld, out var inverse)) return;
+        if (!Matrix3x2.Invert(parentWorld, out var inverse))
+        {
+            return;
+        }
+
         var local = pose.World * inverse;
-        float sx = MathF.Sqrt(local.M11 * local.M11 + local.M12 * local.M12);
-        if (sx < 1e-12f) return;
-        float angle = MathF.Atan2(local.M12, local.M11);
-        float det = local.M11 * local.M22 - local.M12 * local.M21;
-        float sy = det / sx;
+        var sx = MathF.Sqrt(local.M11 * local.M11 + local.M12 * local.M12);
+        if (sx < 1e-12f)
+        {
+            return;
+        }
+
+        var angle = MathF.Atan2(local.M12, local.M11);
+        var det = local.M11 * local.M22 - local.M12 * local.M21;
+        var sy = det / sx;
         LocalScale = new Vector3(sx, sy, localScale.Z);
         Rotation = angle * (180f / MathF.PI);
         EnsureUpdated();

@@ -47,11 +47,23 @@ public static class PngHeader
     {
         width = height = 0;
         // Signature, then the IHDR chunk: length (4), type "IHDR" (4), width (4), height (4).
-        if (header.Length < 24 || !header[..8].SequenceEqual(Signature)) return false;
-        if (header[12] != 'I' || header[13] != 'H' || header[14] != 'D' || header[15] != 'R') return false;
-        uint w = BinaryPrimitives.ReadUInt32BigEndian(header[16..20]);
-        uint h = BinaryPrimitives.ReadUInt32BigEndian(header[20..24]);
-        if (w == 0 || h == 0 || w > int.MaxValue || h > int.MaxValue) return false;
+        if (header.Length < 24 || !header[..8].SequenceEqual(Signature))
+        {
+            return false;
+        }
+
+        if (header[12] != 'I' || header[13] != 'H' || header[14] != 'D' || header[15] != 'R')
+        {
+            return false;
+        }
+
+        var w = BinaryPrimitives.ReadUInt32BigEndian(header[16..20]);
+        var h = BinaryPrimitives.ReadUInt32BigEndian(header[20..24]);
+        if (w == 0 || h == 0 || w > int.MaxValue || h > int.MaxValue)
+        {
+            return false;
+        }
+
         width = (int)w;
         height = (int)h;
         return true;
@@ -63,7 +75,7 @@ public static class PngHeader
         try
         {
             using var stream = File.OpenRead(path);
-            int read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+            var read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
             return TryReadSize(header[..read], out width, out height);
         }
         catch (IOException)

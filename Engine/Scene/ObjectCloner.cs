@@ -17,11 +17,18 @@ public static class ObjectCloner
         Dictionary<EngineObject, EngineObject>? map = null)
     {
         ArgumentNullException.ThrowIfNull(original);
-        if (original.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed node \"{original.name}\".");
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot instantiate destroyed node \"{original.name}\".");
+        }
+
         map ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
         var copy = CloneNode(original, map, pairs);
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        foreach (var (from, to) in pairs)
+        {
+            CopyFields(from, to, map);
+        }
 
         var pose = keepWorldPosition ? original.Rect.CaptureWorldPose() : default;
         if (parent is not null)
@@ -31,7 +38,10 @@ public static class ObjectCloner
         else
         {
             copy.Rect.RestoreWorldPose(pose);
-            if ((original.World ?? World.Current) is { } world) world.ActiveScene.AdoptRoot(copy);
+            if ((original.World ?? World.Current) is { } world)
+            {
+                world.ActiveScene.AdoptRoot(copy);
+            }
         }
         return copy;
     }
@@ -39,11 +49,15 @@ public static class ObjectCloner
     private static Node CloneNode(Node original, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
         var copy = Node.CreateTemplate(original.name);
-        if (!original.ActiveSelf) copy.SetActive(false);
+        if (!original.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+
         map[original] = copy;
         foreach (var c in original.Components)
         {
-            Component cc = c is RectTransform ? copy.Rect : copy.AddComponent(c.GetType());
+            var cc = c is RectTransform ? copy.Rect : copy.AddComponent(c.GetType());
             map[c] = cc;
             pairs.Add((c, cc));
         }
@@ -67,7 +81,11 @@ public static class ObjectCloner
 
     private static object? Copy(object? value, Shape shape, Dictionary<EngineObject, EngineObject> map)
     {
-        if (value is null || shape.IsPlainValue) return value;
+        if (value is null || shape.IsPlainValue)
+        {
+            return value;
+        }
+
         switch (shape.Kind)
         {
             case ShapeKind.Reference:
@@ -77,15 +95,23 @@ public static class ObjectCloner
             {
                 var source = (Array)value;
                 var copy = Array.CreateInstance(shape.Element!.Type, source.Length);
-                for (int i = 0; i < source.Length; i++) copy.SetValue(Copy(source.GetValue(i), shape.Element, map), i);
-                return copy;
+                for (var i = 0; i < source.Length; i++)
+                    {
+                        copy.SetValue(Copy(source.GetValue(i), shape.Element, map), i);
+                    }
+
+                    return copy;
             }
             case ShapeKind.List:
             {
                 var source = (IList)value;
                 var copy = (IList)Activator.CreateInstance(shape.Type, source.Count)!;
-                foreach (var item in source) copy.Add(Copy(item, shape.Element!, map));
-                return copy;
+                foreach (var item in source)
+                    {
+                        copy.Add(Copy(item, shape.Element!, map));
+                    }
+
+                    return copy;
             }
             case ShapeKind.Record:
             {

@@ -44,16 +44,26 @@ public sealed class ResourceStore
     public EngineObject? Load(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (gate) return LoadLocked(name, type);
+        lock (gate)
+        {
+            return LoadLocked(name, type);
+        }
     }
 
     private EngineObject? LoadLocked(string name, Type type)
     {
-        if (!Index().TryGetValue(Normalise(name), out var files)) return null;
+        if (!Index().TryGetValue(Normalise(name), out var files))
+        {
+            return null;
+        }
+
         foreach (var file in files)
         {
             var obj = LoadFile(file, type, untyped: false);
-            if (obj is not null) return obj;
+            if (obj is not null)
+            {
+                return obj;
+            }
         }
         return null;
     }
@@ -61,21 +71,35 @@ public sealed class ResourceStore
     /// <summary>Every resource in the folder and its subfolders that loads as T, ordered by name.</summary>
     public List<T> LoadAll<T>(string folder) where T : EngineObject
     {
-        lock (gate) return LoadAllLocked<T>(folder);
+        lock (gate)
+        {
+            return LoadAllLocked<T>(folder);
+        }
     }
 
     private List<T> LoadAllLocked<T>(string folder) where T : EngineObject
     {
         var results = new List<T>();
         var prefix = Normalise(folder);
-        if (prefix.Length > 0) prefix += "/";
-        bool untyped = typeof(T) == typeof(EngineObject) || typeof(T) == typeof(Asset);
+        if (prefix.Length > 0)
+        {
+            prefix += "/";
+        }
+
+        var untyped = typeof(T) == typeof(EngineObject) || typeof(T) == typeof(Asset);
         foreach (var (name, files) in Index().OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            if (!name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             foreach (var file in files)
             {
-                if (LoadFile(file, typeof(T), untyped) is T t) results.Add(t);
+                if (LoadFile(file, typeof(T), untyped) is T t)
+                {
+                    results.Add(t);
+                }
             }
         }
         return results;
@@ -89,7 +113,11 @@ public sealed class ResourceStore
     public void Preload(string sceneName)
     {
         var path = FindSceneFile(sceneName);
-        if (path is null) return;
+        if (path is null)
+        {
+            return;
+        }
+
         using var doc = JsonDocument.Parse(File.ReadAllText(path), SceneData.ParseOptions);
         var names = new List<string>();
         CollectAssets(doc.RootElement, names);
@@ -112,12 +140,22 @@ public sealed class ResourceStore
             case JsonValueKind.Object:
                 foreach (var property in element.EnumerateObject())
                 {
-                    if (property.NameEquals("asset") && property.Value.ValueKind == JsonValueKind.String) names.Add(property.Value.GetString()!);
-                    else CollectAssets(property.Value, names);
+                    if (property.NameEquals("asset") && property.Value.ValueKind == JsonValueKind.String)
+                    {
+                        names.Add(property.Value.GetString()!);
+                    }
+                    else
+                    {
+                        CollectAssets(property.Value, names);
+                    }
                 }
                 break;
             case JsonValueKind.Array:
-                foreach (var item in element.EnumerateArray()) CollectAssets(item, names);
+                foreach (var item in element.EnumerateArray())
+                {
+                    CollectAssets(item, names);
+                }
+
                 break;
         }
     }
@@ -126,24 +164,42 @@ public sealed class ResourceStore
     internal EngineObject? LoadForReference(string name, Type type)
     {
         var direct = Load(name, type);
-        if (direct is not null) return direct;
+        if (direct is not null)
+        {
+            return direct;
+        }
+
         if (typeof(Component).IsAssignableFrom(type) && Load(name, typeof(Node)) is Node template)
+        {
             return template.GetComponent(type);
+        }
+
         return null;
     }
 
     private EngineObject? LoadFile(string fullPath, Type requested, bool untyped)
     {
-        string ext = Path.GetExtension(fullPath).ToLowerInvariant();
+        var ext = Path.GetExtension(fullPath).ToLowerInvariant();
         var resourceName = NameOf(fullPath);
 
         // A specific request may be served by a file type that claims the extension (a text asset of a
         // .json file, for instance); otherwise .json is scene data.
         var fileType = untyped ? PrimaryFileType(ext, requested) : FileTypeFor(ext, requested);
         if (ext == ".json" && (untyped || fileType is null || fileType == typeof(TextAsset) && requested != typeof(TextAsset)))
+        {
             return LoadSceneDataFile(fullPath, resourceName, requested);
-        if (fileType is null) return null;
-        if (cache.TryGetValue((fullPath, fileType), out var cached)) return cached;
+        }
+
+        if (fileType is null)
+        {
+            return null;
+        }
+
+        if (cache.TryGetValue((fullPath, fileType), out var cached))
+        {
+            return cached;
+        }
+
         var ctor = fileType.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(ResourceFile)])
             ?? throw new InvalidOperationException($"{fileType.FullName} is marked [FileResource] but has no constructor taking a ResourceFile.");
         EngineObject obj;
@@ -155,7 +211,11 @@ public sealed class ResourceStore
         {
             throw new InvalidOperationException($"Resource \"{resourceName}\" ({fullPath}) failed to load as {fileType.Name}: {e.InnerException.Message}", e.InnerException);
         }
-        if (obj.name.Length == 0) obj.name = Path.GetFileNameWithoutExtension(fullPath);
+        if (obj.name.Length == 0)
+        {
+            obj.name = Path.GetFileNameWithoutExtension(fullPath);
+        }
+
         obj.ResourcePath = resourceName;
         cache[(fullPath, fileType)] = obj;
         return obj;
@@ -164,11 +224,18 @@ public sealed class ResourceStore
     private EngineObject? LoadSceneDataFile(string fullPath, string resourceName, Type requested)
     {
         if (cache.TryGetValue((fullPath, typeof(SceneData)), out var cached))
+        {
             return requested.IsInstanceOfType(cached) ? cached : null;
-        string label = Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
+        }
+
+        var label = Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
         using var doc = SceneData.Parse(label, File.ReadAllText(fullPath));
         var kind = SceneData.KindOf(doc.RootElement);
-        if (kind is not ("asset" or "template")) return null; // scenes and other JSON are not resources
+        if (kind is not ("asset" or "template"))
+        {
+            return null; // scenes and other JSON are not resources
+        }
+
         EngineObject obj;
         try
         {
@@ -192,9 +259,20 @@ public sealed class ResourceStore
         Type? best = null;
         foreach (var (type, attr) in FileTypes())
         {
-            if (Array.IndexOf(attr.Extensions, ext) < 0 || !requested.IsAssignableFrom(type)) continue;
-            if (type == requested) return type;
-            if (best is null || attr.Primary) best = type;
+            if (Array.IndexOf(attr.Extensions, ext) < 0 || !requested.IsAssignableFrom(type))
+            {
+                continue;
+            }
+
+            if (type == requested)
+            {
+                return type;
+            }
+
+            if (best is null || attr.Primary)
+            {
+                best = type;
+            }
         }
         return best;
     }
@@ -204,8 +282,16 @@ public sealed class ResourceStore
         Type? first = null;
         foreach (var (type, attr) in FileTypes())
         {
-            if (Array.IndexOf(attr.Extensions, ext) < 0 || !requested.IsAssignableFrom(type)) continue;
-            if (attr.Primary) return type;
+            if (Array.IndexOf(attr.Extensions, ext) < 0 || !requested.IsAssignableFrom(type))
+            {
+                continue;
+            }
+
+            if (attr.Primary)
+            {
+                return type;
+            }
+
             first ??= type;
         }
         return first;
@@ -216,14 +302,22 @@ public sealed class ResourceStore
 
     private Dictionary<string, List<string>> Index()
     {
-        if (index is not null) return index;
+        if (index is not null)
+        {
+            return index;
+        }
+
         var map = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         if (Directory.Exists(Root))
         {
             foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
             {
                 var name = NameOf(file);
-                if (!map.TryGetValue(name, out var list)) map[name] = list = new List<string>();
+                if (!map.TryGetValue(name, out var list))
+                {
+                    map[name] = list = new List<string>();
+                }
+
                 list.Add(file);
             }
         }
@@ -242,21 +336,35 @@ public sealed class ResourceStore
     /// <summary>Full path of a scene file by resource name ("scenes/Start"), or null.</summary>
     public string? FindSceneFile(string name)
     {
-        lock (gate) return FindSceneFileLocked(name);
+        lock (gate)
+        {
+            return FindSceneFileLocked(name);
+        }
     }
 
     private string? FindSceneFileLocked(string name)
     {
-        if (!Index().TryGetValue(Normalise(name), out var files)) return null;
+        if (!Index().TryGetValue(Normalise(name), out var files))
+        {
+            return null;
+        }
+
         string? anyJson = null;
         foreach (var f in files)
         {
-            if (!f.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
+            if (!f.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
             anyJson ??= f;
             try
             {
                 using var doc = JsonDocument.Parse(File.ReadAllText(f), SceneData.ParseOptions);
-                if (SceneData.KindOf(doc.RootElement) == "scene") return f;
+                if (SceneData.KindOf(doc.RootElement) == "scene")
+                {
+                    return f;
+                }
             }
             catch (JsonException)
             {

@@ -29,11 +29,17 @@ public sealed class Scene
     {
         roots.Add(node);
         node.SetSceneRecursive(this);
-        if (IsActive) node.RefreshActive();
+        if (IsActive)
+        {
+            node.RefreshActive();
+        }
     }
 
     internal void Activate()
     {
-        foreach (var root in roots.ToArray()) root.RefreshActive();
+        foreach (var root in roots.ToArray())
+        {
+            root.RefreshActive();
+        }
     }
 }

@@ -78,7 +78,7 @@ public static partial class SceneData
     // The reader's message may quote the rest of the file after a bad token; one short line is enough.
     private static string FirstLine(string message)
     {
-        int end = message.IndexOfAny(['\r', '\n']);
+        var end = message.IndexOfAny(['\r', '\n']);
         var line = end < 0 ? message : message[..end];
         return line.Length <= 160 ? line : line[..160] + "…";
     }
@@ -87,9 +87,18 @@ public static partial class SceneData
     internal static string? KindOf(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
+        {
             return null;
+        }
+
         foreach (var kind in Kinds)
-            if (k.ValueEquals(kind)) return kind;
+        {
+            if (k.ValueEquals(kind))
+            {
+                return kind;
+            }
+        }
+
         return null;
     }
 
@@ -149,8 +158,11 @@ public static partial class SceneData
             {
                 reader.CheckProperties(root, null, "kind", "root");
                 if (!root.TryGetProperty("root", out var nodeJson))
-                    throw reader.Fail(null, null, "a template needs a \"root\" node");
-                var node = reader.ReadNode(nodeJson, null, null);
+                    {
+                        throw reader.Fail(null, null, "a template needs a \"root\" node");
+                    }
+
+                    var node = reader.ReadNode(nodeJson, null, null);
                 created?.Invoke(node);
                 reader.ReadPendingFields();
                 return node;
@@ -185,20 +197,35 @@ public static partial class SceneData
     private static Scene ReadSceneCore(World world, JsonElement root, string fileLabel, ResourceStore? resources)
     {
         var reader = new Reader(fileLabel, resources);
-        if (KindOf(root) != "scene") throw reader.Fail(null, null, "is not a scene file (needs \"kind\": \"scene\")");
+        if (KindOf(root) != "scene")
+        {
+            throw reader.Fail(null, null, "is not a scene file (needs \"kind\": \"scene\")");
+        }
+
         reader.CheckProperties(root, null, "kind", "name", "nodes");
-        string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
+        var name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
             ? TextOf(n)
             : Path.GetFileNameWithoutExtension(fileLabel);
         var roots = new List<Node>();
         if (root.TryGetProperty("nodes", out var nodes))
         {
-            if (nodes.ValueKind != JsonValueKind.Array) throw reader.Fail(null, null, "\"nodes\" must be an array");
-            foreach (var nodeJson in nodes.EnumerateArray()) roots.Add(reader.ReadNode(nodeJson, null, null));
+            if (nodes.ValueKind != JsonValueKind.Array)
+            {
+                throw reader.Fail(null, null, "\"nodes\" must be an array");
+            }
+
+            foreach (var nodeJson in nodes.EnumerateArray())
+            {
+                roots.Add(reader.ReadNode(nodeJson, null, null));
+            }
         }
         reader.ReadPendingFields();
         var scene = new Scene(name, world);
-        foreach (var r in roots) scene.AdoptRoot(r);
+        foreach (var r in roots)
+        {
+            scene.AdoptRoot(r);
+        }
+
         return scene;
     }
 
@@ -212,38 +239,69 @@ public static partial class SceneData
         public void CheckProperties(JsonElement obj, string? nodePath, params string[] allowed)
         {
             foreach (var p in obj.EnumerateObject())
+            {
                 if (Array.IndexOf(allowed, NameOf(p)) < 0)
+                {
                     throw Fail(nodePath, null, $"unknown property \"{p.Name}\" (expected one of {string.Join(", ", allowed)})");
+                }
+            }
         }
 
         public Node ReadNode(JsonElement json, Node? parent, string? parentPath)
         {
             if (json.ValueKind != JsonValueKind.Object)
+            {
                 throw Fail(parentPath, null, $"a node must be an object, not {Describe(json)}");
-            string name = json.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String
+            }
+
+            var name = json.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String
                 ? TextOf(nameJson)
                 : throw Fail(parentPath, null, "a node needs a \"name\" string");
-            string path = parentPath is null ? name : parentPath + "/" + name;
+            var path = parentPath is null ? name : parentPath + "/" + name;
             CheckProperties(json, path, "id", "name", "active", "components", "children");
 
             var node = Node.CreateTemplate(name);
-            if (parent is not null) node.SetParent(parent);
+            if (parent is not null)
+            {
+                node.SetParent(parent);
+            }
+
             Register(json, node, path);
             if (json.TryGetProperty("active", out var active))
             {
                 if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                {
                     throw Fail(path, null, $"\"active\" must be true or false, not {Describe(active)}");
-                if (!active.GetBoolean()) node.SetActive(false);
+                }
+
+                if (!active.GetBoolean())
+                {
+                    node.SetActive(false);
+                }
             }
             if (json.TryGetProperty("components", out var components))
             {
-                if (components.ValueKind != JsonValueKind.Array) throw Fail(path, null, "\"components\" must be an array");
-                foreach (var c in components.EnumerateArray()) ReadComponent(c, node, path);
+                if (components.ValueKind != JsonValueKind.Array)
+                {
+                    throw Fail(path, null, "\"components\" must be an array");
+                }
+
+                foreach (var c in components.EnumerateArray())
+                {
+                    ReadComponent(c, node, path);
+                }
             }
             if (json.TryGetProperty("children", out var children))
             {
-                if (children.ValueKind != JsonValueKind.Array) throw Fail(path, null, "\"children\" must be an array");
-                foreach (var child in children.EnumerateArray()) ReadNode(child, node, path);
+                if (children.ValueKind != JsonValueKind.Array)
+                {
+                    throw Fail(path, null, "\"children\" must be an array");
+                }
+
+                foreach (var child in children.EnumerateArray())
+                {
+                    ReadNode(child, node, path);
+                }
             }
             return node;
         }
@@ -251,14 +309,20 @@ public static partial class SceneData
         private void ReadComponent(JsonElement json, Node node, string path)
         {
             if (json.ValueKind != JsonValueKind.Object)
+            {
                 throw Fail(path, null, $"a component must be an object, not {Describe(json)}");
+            }
+
             CheckProperties(json, path, "id", "type", "fields");
-            string typeName = json.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
+            var typeName = json.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
                 ? TextOf(t)
                 : throw Fail(path, null, "a component needs a \"type\" string");
             var type = TypeRegistry.Find(typeName) ?? throw Fail(path, null, $"unknown component type \"{typeName}\"");
             if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            {
                 throw Fail(path, null, $"type \"{typeName}\" is not a concrete component type");
+            }
+
             Component component;
             if (type == typeof(RectTransform))
             {
@@ -277,17 +341,22 @@ public static partial class SceneData
             }
             Register(json, component, path);
             if (json.TryGetProperty("fields", out var fields))
+            {
                 pending.Add((component, StoredType.Of(type), fields, path, typeName));
+            }
         }
 
         public Asset CreateAsset(JsonElement root)
         {
-            string typeName = root.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
+            var typeName = root.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
                 ? TextOf(t)
                 : throw Fail(null, null, "an asset needs a \"type\" string");
             var type = TypeRegistry.Find(typeName) ?? throw Fail(null, null, $"unknown asset type \"{typeName}\"");
             if (!typeof(Asset).IsAssignableFrom(type) || type.IsAbstract)
+            {
                 throw Fail(null, null, $"type \"{typeName}\" is not a concrete asset type");
+            }
+
             Asset asset;
             try
             {
@@ -299,29 +368,48 @@ public static partial class SceneData
             }
             asset.name = Path.GetFileNameWithoutExtension(file);
             if (root.TryGetProperty("fields", out var fields))
+            {
                 pending.Add((asset, StoredType.Of(type), fields, null, typeName));
+            }
+
             return asset;
         }
 
         private void Register(JsonElement json, EngineObject obj, string path)
         {
-            if (!json.TryGetProperty("id", out var id)) return;
-            if (id.ValueKind != JsonValueKind.Number || !id.TryGetInt64(out long value))
+            if (!json.TryGetProperty("id", out var id))
+            {
+                return;
+            }
+
+            if (id.ValueKind != JsonValueKind.Number || !id.TryGetInt64(out var value))
+            {
                 throw Fail(path, null, $"\"id\" must be an integer, not {Describe(id)}");
-            if (!ids.TryAdd(value, obj)) throw Fail(path, null, $"id {value} is used twice in the file");
+            }
+
+            if (!ids.TryAdd(value, obj))
+            {
+                throw Fail(path, null, $"id {value} is used twice in the file");
+            }
         }
 
         public void ReadPendingFields()
         {
             foreach (var (target, type, fields, nodePath, owner) in pending)
+            {
                 ReadFields(target, type, fields, nodePath, owner);
+            }
+
             pending.Clear();
         }
 
         private void ReadFields(object target, StoredType type, JsonElement fields, string? nodePath, string fieldPrefix)
         {
             if (fields.ValueKind != JsonValueKind.Object)
+            {
                 throw Fail(nodePath, fieldPrefix, $"expected an object of fields, got {Describe(fields)}");
+            }
+
             HashSet<StoredField>? seen = null;
             foreach (var p in fields.EnumerateObject())
             {
@@ -338,8 +426,11 @@ public static partial class SceneData
                     ?? throw Fail(nodePath, $"{fieldPrefix}.{name}", $"unknown field \"{name}\" on {TypeNames.Describe(type.Type)}");
                 seen ??= new HashSet<StoredField>();
                 if (!seen.Add(field))
+                {
                     throw Fail(nodePath, $"{fieldPrefix}.{name}", $"field \"{field.Name}\" is given twice (under its name and a former name)");
-                string fieldPath = $"{fieldPrefix}.{field.Name}";
+                }
+
+                var fieldPath = $"{fieldPrefix}.{field.Name}";
                 object? value;
                 try
                 {
@@ -370,10 +461,18 @@ public static partial class SceneData
                 case ShapeKind.Integer:
                     return ReadInteger(e, shape.Type) ?? throw Wrong("an integer in range");
                 case ShapeKind.Float:
-                    if (e.ValueKind != JsonValueKind.Number) throw Wrong("a number");
+                    if (e.ValueKind != JsonValueKind.Number)
+                    {
+                        throw Wrong("a number");
+                    }
+
                     return (float)e.GetDouble();
                 case ShapeKind.Double:
-                    if (e.ValueKind != JsonValueKind.Number) throw Wrong("a number");
+                    if (e.ValueKind != JsonValueKind.Number)
+                    {
+                        throw Wrong("a number");
+                    }
+
                     return e.GetDouble();
                 case ShapeKind.String:
                     return e.ValueKind switch
@@ -388,53 +487,88 @@ public static partial class SceneData
                     var raw = ReadInteger(e, underlying) ?? throw Wrong("an enumeration number");
                     var value = Enum.ToObject(shape.Type, raw);
                     if (!shape.Type.IsDefined(typeof(FlagsAttribute), false) && !Enum.IsDefined(shape.Type, value))
-                        throw Fail(nodePath, fieldPath, $"{raw} is not a value of {shape}");
-                    return value;
+                        {
+                            throw Fail(nodePath, fieldPath, $"{raw} is not a value of {shape}");
+                        }
+
+                        return value;
                 }
                 case ShapeKind.Vector2:
                 {
                     Span<float> v = stackalloc float[2];
-                    if (!ReadFloats(e, v)) throw Wrong("an array of 2 numbers");
-                    return new Vector2(v[0], v[1]);
+                    if (!ReadFloats(e, v))
+                        {
+                            throw Wrong("an array of 2 numbers");
+                        }
+
+                        return new Vector2(v[0], v[1]);
                 }
                 case ShapeKind.Vector3:
                 {
                     Span<float> v = stackalloc float[3];
-                    if (!ReadFloats(e, v)) throw Wrong("an array of 3 numbers");
-                    return new Vector3(v[0], v[1], v[2]);
+                    if (!ReadFloats(e, v))
+                        {
+                            throw Wrong("an array of 3 numbers");
+                        }
+
+                        return new Vector3(v[0], v[1], v[2]);
                 }
                 case ShapeKind.Vector4:
                 {
                     Span<float> v = stackalloc float[4];
-                    if (!ReadFloats(e, v)) throw Wrong("an array of 4 numbers");
-                    return new Vector4(v[0], v[1], v[2], v[3]);
+                    if (!ReadFloats(e, v))
+                        {
+                            throw Wrong("an array of 4 numbers");
+                        }
+
+                        return new Vector4(v[0], v[1], v[2], v[3]);
                 }
                 case ShapeKind.Color:
                 {
                     Span<float> v = stackalloc float[4];
-                    if (!ReadFloats(e, v)) throw Wrong("a colour of 4 numbers [r, g, b, a]");
-                    return new Color(v[0], v[1], v[2], v[3]);
+                    if (!ReadFloats(e, v))
+                        {
+                            throw Wrong("a colour of 4 numbers [r, g, b, a]");
+                        }
+
+                        return new Color(v[0], v[1], v[2], v[3]);
                 }
                 case ShapeKind.Color32:
                 {
                     Span<float> v = stackalloc float[4];
-                    if (!ReadFloats(e, v) || !AllBytes(v)) throw Wrong("a colour of 4 integers 0-255 [r, g, b, a]");
-                    return new Color32((byte)v[0], (byte)v[1], (byte)v[2], (byte)v[3]);
+                    if (!ReadFloats(e, v) || !AllBytes(v))
+                        {
+                            throw Wrong("a colour of 4 integers 0-255 [r, g, b, a]");
+                        }
+
+                        return new Color32((byte)v[0], (byte)v[1], (byte)v[2], (byte)v[3]);
                 }
                 case ShapeKind.Rect:
                 {
                     Span<float> v = stackalloc float[4];
-                    if (!ReadFloats(e, v)) throw Wrong("a rectangle [x, y, width, height]");
-                    return new Rect(v[0], v[1], v[2], v[3]);
+                    if (!ReadFloats(e, v))
+                        {
+                            throw Wrong("a rectangle [x, y, width, height]");
+                        }
+
+                        return new Rect(v[0], v[1], v[2], v[3]);
                 }
                 case ShapeKind.Reference:
                     return ReadReference(e, shape.Type, nodePath, fieldPath);
                 case ShapeKind.Array:
                 {
-                    if (e.ValueKind == JsonValueKind.Null) return null;
-                    if (e.ValueKind != JsonValueKind.Array) throw Wrong("an array");
-                    var array = Array.CreateInstance(shape.Element!.Type, e.GetArrayLength());
-                    int i = 0;
+                    if (e.ValueKind == JsonValueKind.Null)
+                        {
+                            return null;
+                        }
+
+                        if (e.ValueKind != JsonValueKind.Array)
+                        {
+                            throw Wrong("an array");
+                        }
+
+                        var array = Array.CreateInstance(shape.Element!.Type, e.GetArrayLength());
+                    var i = 0;
                     foreach (var item in e.EnumerateArray())
                     {
                         array.SetValue(ReadEntry(item, shape.Element, nodePath, $"{fieldPath}[{i}]"), i);
@@ -444,19 +578,38 @@ public static partial class SceneData
                 }
                 case ShapeKind.List:
                 {
-                    if (e.ValueKind == JsonValueKind.Null) return null;
-                    if (e.ValueKind != JsonValueKind.Array) throw Wrong("an array");
-                    var list = (IList)Activator.CreateInstance(shape.Type, e.GetArrayLength())!;
-                    int i = 0;
+                    if (e.ValueKind == JsonValueKind.Null)
+                        {
+                            return null;
+                        }
+
+                        if (e.ValueKind != JsonValueKind.Array)
+                        {
+                            throw Wrong("an array");
+                        }
+
+                        var list = (IList)Activator.CreateInstance(shape.Type, e.GetArrayLength())!;
+                    var i = 0;
                     foreach (var item in e.EnumerateArray())
-                        list.Add(ReadEntry(item, shape.Element!, nodePath, $"{fieldPath}[{i++}]"));
-                    return list;
+                        {
+                            list.Add(ReadEntry(item, shape.Element!, nodePath, $"{fieldPath}[{i++}]"));
+                        }
+
+                        return list;
                 }
                 case ShapeKind.Record:
                 {
-                    if (e.ValueKind == JsonValueKind.Null && !shape.Type.IsValueType) return null;
-                    if (e.ValueKind != JsonValueKind.Object) throw Wrong("an object");
-                    var record = Activator.CreateInstance(shape.Type, nonPublic: true)!;
+                    if (e.ValueKind == JsonValueKind.Null && !shape.Type.IsValueType)
+                        {
+                            return null;
+                        }
+
+                        if (e.ValueKind != JsonValueKind.Object)
+                        {
+                            throw Wrong("an object");
+                        }
+
+                        var record = Activator.CreateInstance(shape.Type, nonPublic: true)!;
                     ReadFields(record, shape.Record!, e, nodePath, fieldPath);
                     return record;
                 }
@@ -471,34 +624,63 @@ public static partial class SceneData
         private object? ReadEntry(JsonElement item, Shape element, string? nodePath, string entryPath)
         {
             if (item.ValueKind == JsonValueKind.Null && element.Kind == ShapeKind.Record)
+            {
                 throw Fail(nodePath, entryPath, $"an entry of a list of {element} may not be null (leave it out instead)");
+            }
+
             return ReadValue(item, element, nodePath, entryPath);
         }
 
         private object? ReadReference(JsonElement e, Type expected, string? nodePath, string fieldPath)
         {
-            if (e.ValueKind == JsonValueKind.Null) return null;
+            if (e.ValueKind == JsonValueKind.Null)
+            {
+                return null;
+            }
+
             if (e.ValueKind != JsonValueKind.Object)
+            {
                 throw Fail(nodePath, fieldPath, $"expected null, {{\"ref\": id}} or {{\"asset\": \"name\"}} for {TypeNames.Describe(expected)}, got {Describe(e)}");
-            int count = 0;
-            foreach (var _ in e.EnumerateObject()) count++;
+            }
+
+            var count = 0;
+            foreach (var _ in e.EnumerateObject())
+            {
+                count++;
+            }
+
             if (count == 1 && e.TryGetProperty("ref", out var r))
             {
-                if (r.ValueKind != JsonValueKind.Number || !r.TryGetInt64(out long id))
+                if (r.ValueKind != JsonValueKind.Number || !r.TryGetInt64(out var id))
+                {
                     throw Fail(nodePath, fieldPath, $"\"ref\" must be an integer id, not {Describe(r)}");
+                }
+
                 if (!ids.TryGetValue(id, out var target))
+                {
                     throw Fail(nodePath, fieldPath, $"reference to unknown id {id}");
+                }
+
                 if (!expected.IsInstanceOfType(target))
+                {
                     throw Fail(nodePath, fieldPath, $"id {id} is a {TypeNames.Describe(target.GetType())}, not a {TypeNames.Describe(expected)}");
+                }
+
                 return target;
             }
             if (count == 1 && e.TryGetProperty("asset", out var a))
             {
                 if (a.ValueKind != JsonValueKind.String)
+                {
                     throw Fail(nodePath, fieldPath, $"\"asset\" must be a resource name string, not {Describe(a)}");
+                }
+
                 var name = TextOf(a);
                 if (resources is null)
+                {
                     throw Fail(nodePath, fieldPath, $"cannot load resource \"{name}\": no resource store");
+                }
+
                 EngineObject? found;
                 try
                 {
@@ -515,11 +697,23 @@ public static partial class SceneData
 
         private static object? ReadInteger(JsonElement e, Type type)
         {
-            if (e.ValueKind != JsonValueKind.Number) return null;
+            if (e.ValueKind != JsonValueKind.Number)
+            {
+                return null;
+            }
+
             try
             {
-                if (type == typeof(ulong)) return e.TryGetUInt64(out var u) ? u : null;
-                if (!e.TryGetInt64(out long v)) return null;
+                if (type == typeof(ulong))
+                {
+                    return e.TryGetUInt64(out var u) ? u : null;
+                }
+
+                if (!e.TryGetInt64(out var v))
+                {
+                    return null;
+                }
+
                 return Convert.ChangeType(checked(v), type, System.Globalization.CultureInfo.InvariantCulture);
             }
             catch (OverflowException)
@@ -530,11 +724,19 @@ public static partial class SceneData
 
         private static bool ReadFloats(JsonElement e, Span<float> into)
         {
-            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != into.Length) return false;
-            int i = 0;
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != into.Length)
+            {
+                return false;
+            }
+
+            var i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number) return false;
+                if (item.ValueKind != JsonValueKind.Number)
+                {
+                    return false;
+                }
+
                 into[i++] = (float)item.GetDouble();
             }
             return true;
@@ -543,7 +745,13 @@ public static partial class SceneData
         private static bool AllBytes(ReadOnlySpan<float> v)
         {
             foreach (var x in v)
-                if (x < 0 || x > 255 || x != MathF.Floor(x)) return false;
+            {
+                if (x < 0 || x > 255 || x != MathF.Floor(x))
+                {
+                    return false;
+                }
+            }
+
             return true;
         }
     }

@@ -26,8 +26,16 @@ public sealed class SceneDataException : Exception
     private static string Compose(string file, string? nodePath, string? field, string problem)
     {
         var where = file;
-        if (nodePath is not null) where += $": node \"{nodePath}\"";
-        if (field is not null) where += $", field {field}";
+        if (nodePath is not null)
+        {
+            where += $": node \"{nodePath}\"";
+        }
+
+        if (field is not null)
+        {
+            where += $", field {field}";
+        }
+
         return $"{where}: {problem}";
     }
 }

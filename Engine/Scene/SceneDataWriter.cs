@@ -33,7 +33,11 @@ public static partial class SceneData
         w.WriteString("kind", "scene");
         w.WriteString("name", scene.Name);
         w.WriteStartArray("nodes");
-        foreach (var r in scene.RootNodes) writer.WriteNode(w, r);
+        foreach (var r in scene.RootNodes)
+        {
+            writer.WriteNode(w, r);
+        }
+
         w.WriteEndArray();
         w.WriteEndObject();
     });
@@ -52,7 +56,11 @@ public static partial class SceneData
     private static string Write(Action<Utf8JsonWriter> body)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, WriteOptions)) body(w);
+        using (var w = new Utf8JsonWriter(stream, WriteOptions))
+        {
+            body(w);
+        }
+
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
     }
 
@@ -64,43 +72,87 @@ public static partial class SceneData
 
         public Writer(IReadOnlyList<Node> roots)
         {
-            foreach (var r in roots) Collect(r);
+            foreach (var r in roots)
+            {
+                Collect(r);
+            }
+
             var referenced = new HashSet<EngineObject>(ReferenceEqualityComparer.Instance);
             foreach (var obj in inFile.ToArray())
-                if (obj is Component c) VisitRefs(c, StoredType.Of(c.GetType()), referenced);
+            {
+                if (obj is Component c)
+                {
+                    VisitRefs(c, StoredType.Of(c.GetType()), referenced);
+                }
+            }
+
             long next = 1;
-            foreach (var r in roots) AssignIds(r, referenced, ref next);
+            foreach (var r in roots)
+            {
+                AssignIds(r, referenced, ref next);
+            }
         }
 
         private void Collect(Node n)
         {
             inFile.Add(n);
-            foreach (var c in n.Components) inFile.Add(c);
-            foreach (var child in n.Children) Collect(child);
+            foreach (var c in n.Components)
+            {
+                inFile.Add(c);
+            }
+
+            foreach (var child in n.Children)
+            {
+                Collect(child);
+            }
         }
 
         private void AssignIds(Node n, HashSet<EngineObject> referenced, ref long next)
         {
-            if (referenced.Contains(n)) ids[n] = next++;
+            if (referenced.Contains(n))
+            {
+                ids[n] = next++;
+            }
+
             foreach (var c in n.Components)
-                if (referenced.Contains(c)) ids[c] = next++;
-            foreach (var child in n.Children) AssignIds(child, referenced, ref next);
+            {
+                if (referenced.Contains(c))
+                {
+                    ids[c] = next++;
+                }
+            }
+
+            foreach (var child in n.Children)
+            {
+                AssignIds(child, referenced, ref next);
+            }
         }
 
         private static void VisitRefs(object target, StoredType type, HashSet<EngineObject> into)
         {
-            foreach (var f in type.Fields) VisitValue(f.Info.GetValue(target), f.Shape, into);
+            foreach (var f in type.Fields)
+            {
+                VisitValue(f.Info.GetValue(target), f.Shape, into);
+            }
         }
 
         private static void VisitValue(object? value, Shape shape, HashSet<EngineObject> into)
         {
-            if (value is null || shape.IsPlainValue) return;
+            if (value is null || shape.IsPlainValue)
+            {
+                return;
+            }
+
             switch (shape.Kind)
             {
                 case ShapeKind.Reference: into.Add((EngineObject)value); break;
                 case ShapeKind.Array:
                 case ShapeKind.List:
-                    foreach (var item in (IEnumerable)value) VisitValue(item, shape.Element!, into);
+                    foreach (var item in (IEnumerable)value)
+                    {
+                        VisitValue(item, shape.Element!, into);
+                    }
+
                     break;
                 case ShapeKind.Record: VisitRefs(value, shape.Record!, into); break;
             }
@@ -109,14 +161,26 @@ public static partial class SceneData
         public void WriteNode(Utf8JsonWriter w, Node n)
         {
             w.WriteStartObject();
-            if (ids.TryGetValue(n, out var id)) w.WriteNumber("id", id);
+            if (ids.TryGetValue(n, out var id))
+            {
+                w.WriteNumber("id", id);
+            }
+
             w.WriteString("name", n.name);
-            if (!n.ActiveSelf) w.WriteBoolean("active", false);
+            if (!n.ActiveSelf)
+            {
+                w.WriteBoolean("active", false);
+            }
+
             w.WriteStartArray("components");
             foreach (var c in n.Components)
             {
                 w.WriteStartObject();
-                if (ids.TryGetValue(c, out var cid)) w.WriteNumber("id", cid);
+                if (ids.TryGetValue(c, out var cid))
+                {
+                    w.WriteNumber("id", cid);
+                }
+
                 w.WriteString("type", c.GetType().FullName);
                 WriteFields(w, c, n.PathName);
                 w.WriteEndObject();
@@ -125,7 +189,11 @@ public static partial class SceneData
             if (n.ChildCount > 0)
             {
                 w.WriteStartArray("children");
-                foreach (var child in n.Children) WriteNode(w, child);
+                foreach (var child in n.Children)
+                {
+                    WriteNode(w, child);
+                }
+
                 w.WriteEndArray();
             }
             w.WriteEndObject();
@@ -135,11 +203,15 @@ public static partial class SceneData
         {
             var type = StoredType.Of(target.GetType());
             var fresh = Fresh(target.GetType());
-            bool open = false;
+            var open = false;
             foreach (var f in type.Fields)
             {
                 var value = f.Info.GetValue(target);
-                if (fresh is not null && IsDefault(value, f.Info.GetValue(fresh), f.Shape)) continue;
+                if (fresh is not null && IsDefault(value, f.Info.GetValue(fresh), f.Shape))
+                {
+                    continue;
+                }
+
                 if (!open)
                 {
                     w.WriteStartObject("fields");
@@ -148,12 +220,19 @@ public static partial class SceneData
                 w.WritePropertyName(f.Name);
                 WriteValue(w, value, f.Shape, $"{where}: {TypeNames.Describe(type.Type)}.{f.Name}");
             }
-            if (open) w.WriteEndObject();
+            if (open)
+            {
+                w.WriteEndObject();
+            }
         }
 
         private object? Fresh(Type type)
         {
-            if (defaults.TryGetValue(type, out var d)) return d;
+            if (defaults.TryGetValue(type, out var d))
+            {
+                return d;
+            }
+
             object? instance;
             try { instance = Activator.CreateInstance(type, nonPublic: true); }
             catch (MissingMethodException) { instance = null; }
@@ -162,10 +241,21 @@ public static partial class SceneData
 
         private static bool IsDefault(object? value, object? fresh, Shape shape)
         {
-            if (value is null) return fresh is null;
-            if (shape.IsPlainValue) return value.Equals(fresh);
+            if (value is null)
+            {
+                return fresh is null;
+            }
+
+            if (shape.IsPlainValue)
+            {
+                return value.Equals(fresh);
+            }
+
             if (shape.Kind is ShapeKind.Array or ShapeKind.List)
+            {
                 return fresh is ICollection fc && fc.Count == 0 && value is ICollection vc && vc.Count == 0;
+            }
+
             return false;
         }
 
@@ -180,8 +270,15 @@ public static partial class SceneData
             {
                 case ShapeKind.Bool: w.WriteBooleanValue((bool)value); break;
                 case ShapeKind.Integer:
-                    if (value is ulong u) w.WriteNumberValue(u);
-                    else w.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                    if (value is ulong u)
+                    {
+                        w.WriteNumberValue(u);
+                    }
+                    else
+                    {
+                        w.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                    }
+
                     break;
                 case ShapeKind.Float: w.WriteNumberValue((float)value); break;
                 case ShapeKind.Double: w.WriteNumberValue((double)value); break;
@@ -197,7 +294,11 @@ public static partial class SceneData
                 case ShapeKind.Array:
                 case ShapeKind.List:
                     w.WriteStartArray();
-                    foreach (var item in (IEnumerable)value) WriteValue(w, item, shape.Element!, where);
+                    foreach (var item in (IEnumerable)value)
+                    {
+                        WriteValue(w, item, shape.Element!, where);
+                    }
+
                     w.WriteEndArray();
                     break;
                 case ShapeKind.Record:
@@ -206,7 +307,11 @@ public static partial class SceneData
                     foreach (var f in shape.Record!.Fields)
                     {
                         var v = f.Info.GetValue(value);
-                        if (fresh is not null && IsDefault(v, f.Info.GetValue(fresh), f.Shape)) continue;
+                        if (fresh is not null && IsDefault(v, f.Info.GetValue(fresh), f.Shape))
+                        {
+                            continue;
+                        }
+
                         w.WritePropertyName(f.Name);
                         WriteValue(w, v, f.Shape, $"{where}.{f.Name}");
                     }
@@ -241,7 +346,11 @@ public static partial class SceneData
         private static void Floats(Utf8JsonWriter w, params ReadOnlySpan<float> values)
         {
             w.WriteStartArray();
-            foreach (var v in values) w.WriteNumberValue(v);
+            foreach (var v in values)
+            {
+                w.WriteNumberValue(v);
+            }
+
             w.WriteEndArray();
         }
     }

@@ -42,12 +42,19 @@ internal sealed class Shape
     /// interfaces, abstract classes, types without a parameterless constructor…).</summary>
     public static Shape? Of(Type type)
     {
-        lock (Gate) return OfLocked(type);
+        lock (Gate)
+        {
+            return OfLocked(type);
+        }
     }
 
     private static Shape? OfLocked(Type type)
     {
-        if (Cache.TryGetValue(type, out var known)) return known;
+        if (Cache.TryGetValue(type, out var known))
+        {
+            return known;
+        }
+
         var simple = Simple(type);
         if (simple is not null)
         {
@@ -56,11 +63,19 @@ internal sealed class Shape
         }
         if (type.IsArray)
         {
-            if (type.GetArrayRank() != 1) return Cache[type] = null;
+            if (type.GetArrayRank() != 1)
+            {
+                return Cache[type] = null;
+            }
+
             var shape = new Shape { Kind = ShapeKind.Array, Type = type };
             Cache[type] = shape;
             shape.Element = OfLocked(type.GetElementType()!);
-            if (shape.Element is null) return Cache[type] = null;
+            if (shape.Element is null)
+            {
+                return Cache[type] = null;
+            }
+
             return shape;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -68,7 +83,11 @@ internal sealed class Shape
             var shape = new Shape { Kind = ShapeKind.List, Type = type };
             Cache[type] = shape;
             shape.Element = OfLocked(type.GetGenericArguments()[0]);
-            if (shape.Element is null) return Cache[type] = null;
+            if (shape.Element is null)
+            {
+                return Cache[type] = null;
+            }
+
             return shape;
         }
         if (IsRecordCandidate(type))
@@ -85,33 +104,100 @@ internal sealed class Shape
     private static Shape? Simple(Type type)
     {
         ShapeKind? kind = null;
-        if (type == typeof(bool)) kind = ShapeKind.Bool;
+        if (type == typeof(bool))
+        {
+            kind = ShapeKind.Bool;
+        }
         else if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) ||
                  type == typeof(sbyte) || type == typeof(ushort) || type == typeof(uint) || type == typeof(ulong))
+        {
             kind = ShapeKind.Integer;
-        else if (type == typeof(float)) kind = ShapeKind.Float;
-        else if (type == typeof(double)) kind = ShapeKind.Double;
-        else if (type == typeof(string)) kind = ShapeKind.String;
-        else if (type.IsEnum) kind = ShapeKind.Enum;
-        else if (type == typeof(Vector2)) kind = ShapeKind.Vector2;
-        else if (type == typeof(Vector3)) kind = ShapeKind.Vector3;
-        else if (type == typeof(Vector4)) kind = ShapeKind.Vector4;
-        else if (type == typeof(Color)) kind = ShapeKind.Color;
-        else if (type == typeof(Color32)) kind = ShapeKind.Color32;
-        else if (type == typeof(Rect)) kind = ShapeKind.Rect;
-        else if (typeof(EngineObject).IsAssignableFrom(type)) kind = ShapeKind.Reference;
-        if (kind is null) return null;
+        }
+        else if (type == typeof(float))
+        {
+            kind = ShapeKind.Float;
+        }
+        else if (type == typeof(double))
+        {
+            kind = ShapeKind.Double;
+        }
+        else if (type == typeof(string))
+        {
+            kind = ShapeKind.String;
+        }
+        else if (type.IsEnum)
+        {
+            kind = ShapeKind.Enum;
+        }
+        else if (type == typeof(Vector2))
+        {
+            kind = ShapeKind.Vector2;
+        }
+        else if (type == typeof(Vector3))
+        {
+            kind = ShapeKind.Vector3;
+        }
+        else if (type == typeof(Vector4))
+        {
+            kind = ShapeKind.Vector4;
+        }
+        else if (type == typeof(Color))
+        {
+            kind = ShapeKind.Color;
+        }
+        else if (type == typeof(Color32))
+        {
+            kind = ShapeKind.Color32;
+        }
+        else if (type == typeof(Rect))
+        {
+            kind = ShapeKind.Rect;
+        }
+        else if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            kind = ShapeKind.Reference;
+        }
+
+        if (kind is null)
+        {
+            return null;
+        }
+
         return new Shape { Kind = kind.Value, Type = type, IsPlainValue = kind != ShapeKind.Reference };
     }
 
     private static bool IsRecordCandidate(Type type)
     {
-        if (type.IsPrimitive || type.IsPointer || type.IsByRef || type.IsInterface || type.IsAbstract) return false;
-        if (type.IsGenericTypeDefinition || type.ContainsGenericParameters) return false;
-        if (typeof(Delegate).IsAssignableFrom(type)) return false;
-        if (type == typeof(object) || type == typeof(decimal) || type == typeof(DateTime) || type == typeof(Guid)) return false;
-        if (type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal))) return false;
-        if (type.IsValueType) return true;
+        if (type.IsPrimitive || type.IsPointer || type.IsByRef || type.IsInterface || type.IsAbstract)
+        {
+            return false;
+        }
+
+        if (type.IsGenericTypeDefinition || type.ContainsGenericParameters)
+        {
+            return false;
+        }
+
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            return false;
+        }
+
+        if (type == typeof(object) || type == typeof(decimal) || type == typeof(DateTime) || type == typeof(Guid))
+        {
+            return false;
+        }
+
+        if (type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal)))
+        {
+            return false;
+        }
+
+        if (type.IsValueType)
+        {
+            return true;
+        }
+
         return type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
     }
 
@@ -152,14 +238,21 @@ internal sealed class StoredType
 
     public static StoredType Of(Type type)
     {
-        lock (Gate) return OfLocked(type);
+        lock (Gate)
+        {
+            return OfLocked(type);
+        }
     }
 
     internal static StoredType OfLocked(Type type)
     {
         lock (Gate)
         {
-            if (Cache.TryGetValue(type, out var known)) return known;
+            if (Cache.TryGetValue(type, out var known))
+            {
+                return known;
+            }
+
             var st = new StoredType(type);
             Cache[type] = st;
             st.Build();
@@ -173,7 +266,11 @@ internal sealed class StoredType
     private void Build()
     {
         var chain = new List<Type>();
-        for (var t = Type; t is not null && t != typeof(object) && t != typeof(EngineObject); t = t.BaseType) chain.Add(t);
+        for (var t = Type; t is not null && t != typeof(object) && t != typeof(EngineObject); t = t.BaseType)
+        {
+            chain.Add(t);
+        }
+
         chain.Reverse();
         var fields = new List<StoredField>();
         foreach (var t in chain)
@@ -183,27 +280,60 @@ internal sealed class StoredType
                 .OrderBy(f => f.MetadataToken);
             foreach (var f in declared)
             {
-                if (!IsStored(f)) continue;
+                if (!IsStored(f))
+                {
+                    continue;
+                }
+
                 var shape = Shape.Of(f.FieldType);
-                if (shape is null) continue;
+                if (shape is null)
+                {
+                    continue;
+                }
+
                 fields.Add(new StoredField(f, shape));
             }
         }
         Fields = fields.ToArray();
         var map = new Dictionary<string, StoredField>(StringComparer.Ordinal);
-        foreach (var f in Fields) map[f.Name] = f;
         foreach (var f in Fields)
+        {
+            map[f.Name] = f;
+        }
+
+        foreach (var f in Fields)
+        {
             foreach (var former in f.FormerNames)
+            {
                 map.TryAdd(former, f);
+            }
+        }
+
         byName = map;
     }
 
     private static bool IsStored(FieldInfo f)
     {
-        if (f.IsStatic || f.IsLiteral) return false;
-        if (f.IsDefined(typeof(NotStoredAttribute), true) || f.IsDefined(typeof(NonSerializedAttribute), true)) return false;
-        if (typeof(Delegate).IsAssignableFrom(f.FieldType)) return false;
-        if (f.IsDefined(typeof(StoredAttribute), true)) return true;
+        if (f.IsStatic || f.IsLiteral)
+        {
+            return false;
+        }
+
+        if (f.IsDefined(typeof(NotStoredAttribute), true) || f.IsDefined(typeof(NonSerializedAttribute), true))
+        {
+            return false;
+        }
+
+        if (typeof(Delegate).IsAssignableFrom(f.FieldType))
+        {
+            return false;
+        }
+
+        if (f.IsDefined(typeof(StoredAttribute), true))
+        {
+            return true;
+        }
+
         return f.IsPublic && !f.IsInitOnly;
     }
 }
@@ -212,7 +342,11 @@ internal static class TypeNames
 {
     public static string Describe(Type t)
     {
-        if (t.IsArray) return Describe(t.GetElementType()!) + "[]";
+        if (t.IsArray)
+        {
+            return Describe(t.GetElementType()!) + "[]";
+        }
+
         if (t.IsGenericType)
         {
             var name = t.Name[..t.Name.IndexOf('`')];

@@ -16,41 +16,68 @@ public static class TypeRegistry
     {
         lock (Gate)
         {
-            if (!Registered.Contains(assembly)) Registered.Add(assembly);
+            if (!Registered.Contains(assembly))
+            {
+                Registered.Add(assembly);
+            }
         }
     }
 
     public static IReadOnlyList<Assembly> RegisteredAssemblies
     {
-        get { lock (Gate) return Registered.ToArray(); }
+        get { lock (Gate)
+            {
+                return Registered.ToArray();
+            }
+        }
     }
 
     /// <summary>The type of that full name, or null when there is none (an empty or blank name included).</summary>
     public static Type? Find(string fullName)
     {
-        if (string.IsNullOrWhiteSpace(fullName)) return null;
+        if (string.IsNullOrWhiteSpace(fullName))
+        {
+            return null;
+        }
+
         lock (Gate)
         {
-            if (Found.TryGetValue(fullName, out var cached)) return cached;
+            if (Found.TryGetValue(fullName, out var cached))
+            {
+                return cached;
+            }
+
             var type = Search(Registered, fullName)
                 ?? Search(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic), fullName);
             // An assembly that nothing has touched yet is not loaded: load what the loaded ones reference.
-            if (type is null && LoadReferencedAssemblies()) type = Search(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic), fullName);
-            if (type is not null) Found[fullName] = type;
+            if (type is null && LoadReferencedAssemblies())
+            {
+                type = Search(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic), fullName);
+            }
+
+            if (type is not null)
+            {
+                Found[fullName] = type;
+            }
+
             return type;
         }
     }
 
     private static bool LoadReferencedAssemblies()
     {
-        bool loadedAny = false;
+        var loadedAny = false;
         var known = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
         var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !IsFramework(a.GetName())));
         while (queue.Count > 0)
         {
             foreach (var reference in queue.Dequeue().GetReferencedAssemblies())
             {
-                if (IsFramework(reference) || !known.Add(reference.Name ?? "")) continue;
+                if (IsFramework(reference) || !known.Add(reference.Name ?? ""))
+                {
+                    continue;
+                }
+
                 try
                 {
                     queue.Enqueue(Assembly.Load(reference));
@@ -74,7 +101,10 @@ public static class TypeRegistry
         foreach (var a in assemblies)
         {
             var t = a.GetType(fullName, throwOnError: false);
-            if (t is not null) return t;
+            if (t is not null)
+            {
+                return t;
+            }
         }
         return null;
     }
@@ -93,7 +123,9 @@ public static class TypeRegistry
                 foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (m.IsDefined(typeof(TAttribute), false) && m.GetParameters().Length == 0 && !m.ContainsGenericParameters)
+                    {
                         list.Add(m);
+                    }
                 }
             }
         }
@@ -111,9 +143,16 @@ public static class TypeRegistry
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
             foreach (var t in types)
             {
-                if (t.IsAbstract) continue;
+                if (t.IsAbstract)
+                {
+                    continue;
+                }
+
                 var attr = t.GetCustomAttribute<TAttribute>(inherit: false);
-                if (attr is not null) list.Add((t, attr));
+                if (attr is not null)
+                {
+                    list.Add((t, attr));
+                }
             }
         }
         return list;

@@ -26,14 +26,25 @@ public static class DataFolder
     public static string Resolve(DataFolderNames names, Func<string, string?> environment)
     {
         var overridden = environment(names.OverrideVariable);
-        if (!string.IsNullOrWhiteSpace(overridden)) return System.IO.Path.GetFullPath(overridden);
+        if (!string.IsNullOrWhiteSpace(overridden))
+        {
+            return System.IO.Path.GetFullPath(overridden);
+        }
+
         var xdg = environment("XDG_DATA_HOME");
         string root;
-        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) root = xdg;
+        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
+        {
+            root = xdg;
+        }
         else
         {
             var home = environment("HOME");
-            if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrWhiteSpace(home))
+            {
+                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            }
+
             root = System.IO.Path.Combine(home, ".local", "share");
         }
         return System.IO.Path.Combine(root, names.Company, names.Product);

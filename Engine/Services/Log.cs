@@ -15,16 +15,16 @@ public readonly record struct LogEntry(LogLevel Level, string Message, Exception
 /// </summary>
 public static class Log
 {
-    static readonly object Gate = new();
-    static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
-    static readonly List<Action<LogEntry>> Listeners = new();
-    static StreamWriter? file;
-    static string? filePath;
+    private static readonly object Gate = new();
+    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+    private static readonly List<Action<LogEntry>> Listeners = new();
+    private static StreamWriter? file;
+    private static string? filePath;
     // This run's file was started (the previous run's moved to ….prev); a reopening appends to it.
-    static bool fileStarted;
+    private static bool fileStarted;
     // When the file last failed (Environment.TickCount64, 0 for never); it is left alone for RetryDelay after.
-    static long failedAt;
-    static int droppedLines;
+    private static long failedAt;
+    private static int droppedLines;
 
     /// <summary>How long a log file that could not be written is left alone before it is tried again.</summary>
     internal static TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(10);
@@ -55,12 +55,23 @@ public static class Log
 
     internal static void EndCapture(LogCapture capture)
     {
-        if (CurrentCapture.Value == capture) CurrentCapture.Value = capture.Outer;
+        if (CurrentCapture.Value == capture)
+        {
+            CurrentCapture.Value = capture.Outer;
+        }
     }
 
     /// <summary>A process-wide listener (for example an on-screen console); called for every line.</summary>
-    public static void AddListener(Action<LogEntry> listener) { lock (Gate) Listeners.Add(listener); }
-    public static void RemoveListener(Action<LogEntry> listener) { lock (Gate) Listeners.Remove(listener); }
+    public static void AddListener(Action<LogEntry> listener) { lock (Gate)
+        {
+            Listeners.Add(listener);
+        }
+    }
+    public static void RemoveListener(Action<LogEntry> listener) { lock (Gate)
+        {
+            Listeners.Remove(listener);
+        }
+    }
 
     /// <summary>Sends file output to the path (null turns the file off). The previous file of that name is kept
     /// as "….prev".</summary>
@@ -76,44 +87,62 @@ public static class Log
         }
     }
 
-    public static string? FilePath { get { lock (Gate) return filePath; } }
+    public static string? FilePath { get { lock (Gate) { return filePath; } } }
 
-    static void Write(LogLevel level, string message, Exception? exception)
+    private static void Write(LogLevel level, string message, Exception? exception)
     {
         message ??= "";
         var entry = new LogEntry(level, message, exception);
         var capture = CurrentCapture.Value;
         capture?.Add(entry);
         Action<LogEntry>[] listeners;
-        lock (Gate) listeners = Listeners.Count == 0 ? [] : Listeners.ToArray();
+        lock (Gate)
+        {
+            listeners = Listeners.Count == 0 ? [] : Listeners.ToArray();
+        }
+
         foreach (var l in listeners)
         {
             // A broken listener (an on-screen console, say) must not turn a log line into a crash.
             try { l(entry); }
             catch (Exception e) { ToStandardErrorQuietly($"[Warning] A log listener failed: {e.Message}"); }
         }
-        if (capture != null && !capture.PassThrough) return;
+        if (capture != null && !capture.PassThrough)
+        {
+            return;
+        }
 
-        string marker = level switch
+        var marker = level switch
         {
             LogLevel.Info => "Info",
             LogLevel.Warning => "Warning",
             LogLevel.Error => "Error",
             _ => "Exception",
         };
-        if (ToStandardError) ToStandardErrorQuietly($"[{marker}] {message}");
+        if (ToStandardError)
+        {
+            ToStandardErrorQuietly($"[{marker}] {message}");
+        }
+
         lock (Gate)
         {
             var writer = OpenFile();
             if (writer == null)
             {
-                if (filePath != null) droppedLines++;
+                if (filePath != null)
+                {
+                    droppedLines++;
+                }
+
                 return;
             }
             try
             {
                 if (droppedLines > 0)
+                {
                     WriteLine(writer, "Warning", $"The log file could not be written for a while; {droppedLines} lines are missing here (they went to standard error).");
+                }
+
                 WriteLine(writer, marker, message);
                 writer.Flush();
                 droppedLines = 0;
@@ -125,12 +154,14 @@ public static class Log
                 droppedLines++;
                 failedAt = Environment.TickCount64;
                 if (ToStandardError)
+                {
                     ToStandardErrorQuietly($"[Warning] Log file {filePath} could not be written ({e.Message}); it is tried again in {RetryDelay.TotalSeconds:0} s.");
+                }
             }
         }
     }
 
-    static void WriteLine(StreamWriter writer, string marker, string message)
+    private static void WriteLine(StreamWriter writer, string marker, string message)
     {
         writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
         writer.Write(' ');
@@ -139,18 +170,22 @@ public static class Log
         writer.WriteLine(message);
     }
 
-    static void ToStandardErrorQuietly(string line)
+    private static void ToStandardErrorQuietly(string line)
     {
         try { Console.Error.WriteLine(line); }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Closes the file without letting a failing flush (a full disk) escape; unwritten text is dropped.</summary>
-    static void CloseFile()
+    private static void CloseFile()
     {
         var writer = file;
         file = null;
-        if (writer == null) return;
+        if (writer == null)
+        {
+            return;
+        }
+
         try { writer.Dispose(); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -159,19 +194,34 @@ public static class Log
         }
     }
 
-    static Stream OpenFileStream(string path, bool append)
+    private static Stream OpenFileStream(string path, bool append)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        if (!append && File.Exists(path)) File.Move(path, path + ".prev", overwrite: true);
+        if (!append && File.Exists(path))
+        {
+            File.Move(path, path + ".prev", overwrite: true);
+        }
         // Unbuffered: the writer's buffer is the only one, so a failed flush leaves nothing behind to retry.
         return new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
-    static StreamWriter? OpenFile()
+    private static StreamWriter? OpenFile()
     {
-        if (file != null) return file;
-        if (filePath == null) return null;
-        if (failedAt != 0 && Environment.TickCount64 - failedAt < (long)RetryDelay.TotalMilliseconds) return null;
+        if (file != null)
+        {
+            return file;
+        }
+
+        if (filePath == null)
+        {
+            return null;
+        }
+
+        if (failedAt != 0 && Environment.TickCount64 - failedAt < (long)RetryDelay.TotalMilliseconds)
+        {
+            return null;
+        }
+
         try
         {
             var stream = OpenStream(filePath, fileStarted);
@@ -182,10 +232,13 @@ public static class Log
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            bool first = failedAt == 0;
+            var first = failedAt == 0;
             failedAt = Environment.TickCount64;
             if (ToStandardError && first)
+            {
                 ToStandardErrorQuietly($"[Warning] Log file {filePath} could not be opened: {e.Message}");
+            }
+
             return null;
         }
     }
@@ -194,7 +247,7 @@ public static class Log
 /// <summary>Lines captured by <see cref="Log.Capture"/>; dispose to stop capturing.</summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly List<LogEntry> entries = new();
+    private readonly List<LogEntry> entries = new();
     internal LogCapture? Outer { get; }
     internal bool PassThrough { get; }
 
@@ -204,10 +257,18 @@ public sealed class LogCapture : IDisposable
         PassThrough = passThrough;
     }
 
-    internal void Add(LogEntry e) { lock (entries) entries.Add(e); }
+    internal void Add(LogEntry e) { lock (entries)
+        {
+            entries.Add(e);
+        }
+    }
 
-    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
+    public IReadOnlyList<LogEntry> Entries { get { lock (entries) { return entries.ToArray(); } } }
     public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
-    public void Clear() { lock (entries) entries.Clear(); }
+    public void Clear() { lock (entries)
+        {
+            entries.Clear();
+        }
+    }
     public void Dispose() => Log.EndCapture(this);
 }

@@ -54,8 +54,15 @@ public sealed class Material : Asset
     {
         ArgumentNullException.ThrowIfNull(property);
         var p = floats.Find(f => f.name == property);
-        if (p == null) floats.Add(new FloatProperty { name = property, value = value });
-        else p.value = value;
+        if (p == null)
+        {
+            floats.Add(new FloatProperty { name = property, value = value });
+        }
+        else
+        {
+            p.value = value;
+        }
+
         Version++;
     }
 
@@ -65,8 +72,15 @@ public sealed class Material : Asset
     {
         ArgumentNullException.ThrowIfNull(property);
         var p = vectors.Find(v => v.name == property);
-        if (p == null) vectors.Add(new VectorProperty { name = property, value = value });
-        else p.value = value;
+        if (p == null)
+        {
+            vectors.Add(new VectorProperty { name = property, value = value });
+        }
+        else
+        {
+            p.value = value;
+        }
+
         Version++;
     }
 
@@ -79,8 +93,15 @@ public sealed class Material : Asset
     {
         ArgumentNullException.ThrowIfNull(property);
         var p = textures.Find(t => t.name == property);
-        if (p == null) textures.Add(new TextureProperty { name = property, texture = texture });
-        else p.texture = texture;
+        if (p == null)
+        {
+            textures.Add(new TextureProperty { name = property, texture = texture });
+        }
+        else
+        {
+            p.texture = texture;
+        }
+
         Version++;
     }
 
@@ -100,9 +121,24 @@ public sealed class Material : Asset
     public void CopyPropertiesFrom(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        if (ReferenceEquals(source, this)) return;
-        foreach (var f in source.floats) SetFloat(f.name, f.value);
-        foreach (var v in source.vectors) SetVector(v.name, v.value);
-        foreach (var t in source.textures) SetTexture(t.name, t.texture);
+        if (ReferenceEquals(source, this))
+        {
+            return;
+        }
+
+        foreach (var f in source.floats)
+        {
+            SetFloat(f.name, f.value);
+        }
+
+        foreach (var v in source.vectors)
+        {
+            SetVector(v.name, v.value);
+        }
+
+        foreach (var t in source.textures)
+        {
+            SetTexture(t.name, t.texture);
+        }
     }
 }

@@ -8,11 +8,11 @@ namespace Engine;
 /// </summary>
 public sealed partial class Prefs
 {
-    readonly object backgroundGate = new();
-    bool backgroundPending, backgroundRunning;
-    volatile bool saveFailing;
-    int saveFailures;
-    Exception? lastSaveFailure;
+    private readonly object backgroundGate = new();
+    private bool backgroundPending, backgroundRunning;
+    private volatile bool saveFailing;
+    private int saveFailures;
+    private Exception? lastSaveFailure;
 
     /// <summary>The last save failed and none has succeeded since.</summary>
     public bool SaveFailing => saveFailing;
@@ -29,7 +29,11 @@ public sealed partial class Prefs
         lock (backgroundGate)
         {
             backgroundPending = true;
-            if (backgroundRunning) return;
+            if (backgroundRunning)
+            {
+                return;
+            }
+
             backgroundRunning = true;
         }
 
@@ -41,11 +45,14 @@ public sealed partial class Prefs
     {
         lock (backgroundGate)
         {
-            while (backgroundRunning) Monitor.Wait(backgroundGate);
+            while (backgroundRunning)
+            {
+                Monitor.Wait(backgroundGate);
+            }
         }
     }
 
-    void RunBackgroundSaves()
+    private void RunBackgroundSaves()
     {
         while (true)
         {
@@ -63,7 +70,10 @@ public sealed partial class Prefs
 
             try
             {
-                if (IsDirty) Save();
+                if (IsDirty)
+                {
+                    Save();
+                }
             }
             catch (Exception)
             {
@@ -72,7 +82,7 @@ public sealed partial class Prefs
         }
     }
 
-    void RecordSaveResult(Exception? failure)
+    private void RecordSaveResult(Exception? failure)
     {
         if (failure is null)
         {

@@ -17,35 +17,43 @@ namespace Engine;
 public sealed partial class Prefs
 {
     public const string FileName = "prefs.json";
-    const int FormatVersion = 1;
+    private const int FormatVersion = 1;
 
-    static readonly object DefaultGate = new();
-    static Prefs? defaultPrefs;
+    private static readonly object DefaultGate = new();
+    private static Prefs? defaultPrefs;
 
-    readonly object gate = new();
-    readonly IPrefsFileSystem fs;
-    readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly IPrefsFileSystem fs;
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     // Texts stored as parts (SetText); a key is in at most one of strings, parted and ints.
-    readonly Dictionary<string, string[]> parted = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    readonly Func<DateTime> clock;
+    private readonly Dictionary<string, string[]> parted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Func<DateTime> clock;
     // Set when an unreadable file could not be moved aside: saving would destroy it.
-    string? blockedReason;
+    private string? blockedReason;
     // One save at a time, each taking its snapshot inside: a slower earlier save never lands after a later one.
-    readonly object saveGate = new();
+    private readonly object saveGate = new();
     // Changes made so far, and how many of them the last successful save wrote.
-    long changes, savedChanges;
+    private long changes, savedChanges;
     // Each text (or part of one) as escaped JSON string content, kept while that string object lives: a
     // save encodes only what changed since the last one (a slot's text is hundreds of kilobytes).
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, byte[]> escaped = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, byte[]> escaped = new();
     // The file as read, while entries of it were skipped and it has not been copied aside yet.
-    byte[]? unsavedOriginal;
+    private byte[]? unsavedOriginal;
 
     /// <summary>The process-wide store over <see cref="DataFolder.Path"/>, created on first use; replaceable.</summary>
     public static Prefs Default
     {
-        get { lock (DefaultGate) return defaultPrefs ??= new Prefs(DataFolder.Path); }
-        set { lock (DefaultGate) defaultPrefs = value; }
+        get { lock (DefaultGate)
+            {
+                return defaultPrefs ??= new Prefs(DataFolder.Path);
+            }
+        }
+        set { lock (DefaultGate)
+            {
+                defaultPrefs = value;
+            }
+        }
     }
 
     public string Folder { get; }
@@ -53,7 +61,11 @@ public sealed partial class Prefs
     /// <summary>Unsaved changes exist.</summary>
     public bool IsDirty
     {
-        get { lock (gate) return changes != savedChanges; }
+        get { lock (gate)
+            {
+                return changes != savedChanges;
+            }
+        }
     }
     /// <summary>Where an unreadable file was moved at load, if one was.</summary>
     public string? SetAsidePath { get; private set; }
@@ -74,14 +86,21 @@ public sealed partial class Prefs
     {
         lock (gate)
         {
-            if (strings.TryGetValue(key, out var v)) return v;
+            if (strings.TryGetValue(key, out var v))
+            {
+                return v;
+            }
+
             return parted.TryGetValue(key, out var parts) ? string.Concat(parts) : defaultValue;
         }
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (gate) return ints.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (gate)
+        {
+            return ints.TryGetValue(key, out var v) ? v : defaultValue;
+        }
     }
 
     /// <summary>Stores a string; a key holds one value, so an integer under the same key is replaced.</summary>
@@ -112,20 +131,30 @@ public sealed partial class Prefs
 
     public bool HasKey(string key)
     {
-        lock (gate) return strings.ContainsKey(key) || parted.ContainsKey(key) || ints.ContainsKey(key);
+        lock (gate)
+        {
+            return strings.ContainsKey(key) || parted.ContainsKey(key) || ints.ContainsKey(key);
+        }
     }
 
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (strings.Remove(key) | parted.Remove(key) | ints.Remove(key)) changes++;
+            if (strings.Remove(key) | parted.Remove(key) | ints.Remove(key))
+            {
+                changes++;
+            }
         }
     }
 
     public IReadOnlyCollection<string> Keys
     {
-        get { lock (gate) return strings.Keys.Concat(parted.Keys).Concat(ints.Keys).ToArray(); }
+        get { lock (gate)
+            {
+                return strings.Keys.Concat(parted.Keys).Concat(ints.Keys).ToArray();
+            }
+        }
     }
 
     /// <summary>
@@ -138,7 +167,11 @@ public sealed partial class Prefs
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(parts);
         var copy = new string[parts.Count];
-        for (int i = 0; i < copy.Length; i++) copy[i] = parts[i] ?? throw new ArgumentNullException(nameof(parts));
+        for (var i = 0; i < copy.Length; i++)
+        {
+            copy[i] = parts[i] ?? throw new ArgumentNullException(nameof(parts));
+        }
+
         lock (gate)
         {
             strings.Remove(key);
@@ -158,8 +191,12 @@ public sealed partial class Prefs
         {
             try
             {
-                long written = Write();
-                lock (gate) savedChanges = Math.Max(savedChanges, written);
+                var written = Write();
+                lock (gate)
+                {
+                    savedChanges = Math.Max(savedChanges, written);
+                }
+
                 RecordSaveResult(null);
             }
             catch (Exception e)
@@ -171,23 +208,31 @@ public sealed partial class Prefs
     }
 
     // Writes a snapshot of the values; answers how many changes it holds.
-    long Write()
+    private long Write()
     {
         var texts = new List<KeyValuePair<string, string[]>>();
         List<KeyValuePair<string, int>> numbers;
         long snapshot;
         lock (gate)
         {
-            if (blockedReason != null) throw new IOException(blockedReason);
-            foreach (var (k, v) in strings) texts.Add(new(k, [v]));
+            if (blockedReason != null)
+            {
+                throw new IOException(blockedReason);
+            }
+
+            foreach (var (k, v) in strings)
+            {
+                texts.Add(new(k, [v]));
+            }
+
             texts.AddRange(parted);
             numbers = ints.ToList();
             snapshot = changes;
         }
 
-        byte[] data = Serialise(texts, numbers);
-        string temp = Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        bool tempMayExist = false;
+        var data = Serialise(texts, numbers);
+        var temp = Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        var tempMayExist = false;
         try
         {
             fs.CreateDirectory(Folder);
@@ -203,7 +248,11 @@ public sealed partial class Prefs
             {
                 try { fs.Delete(temp); } catch (Exception) { /* the leftover is cleaned at the next start */ }
             }
-            if (e is IOException) throw;
+            if (e is IOException)
+            {
+                throw;
+            }
+
             throw new IOException($"Preferences could not be saved to {FilePath}: {e.Message}", e);
         }
 
@@ -221,7 +270,7 @@ public sealed partial class Prefs
         return snapshot;
     }
 
-    byte[] Serialise(List<KeyValuePair<string, string[]>> texts, List<KeyValuePair<string, int>> numbers)
+    private byte[] Serialise(List<KeyValuePair<string, string[]>> texts, List<KeyValuePair<string, int>> numbers)
     {
         texts.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
         numbers.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
@@ -233,7 +282,11 @@ public sealed partial class Prefs
             w.WriteStartObject("strings");
             foreach (var (k, v) in texts)
             {
-                if (!IsWellFormed(k, v)) continue;
+                if (!IsWellFormed(k, v))
+                {
+                    continue;
+                }
+
                 w.WritePropertyName(k);
                 w.WriteRawValue(Token(v), skipInputValidation: true);
             }
@@ -242,7 +295,11 @@ public sealed partial class Prefs
             w.WriteStartArray("utf16");
             foreach (var (k, v) in texts)
             {
-                if (IsWellFormed(k, v)) continue;
+                if (IsWellFormed(k, v))
+                {
+                    continue;
+                }
+
                 w.WriteStartArray();
                 w.WriteBase64StringValue(System.Runtime.InteropServices.MemoryMarshal.AsBytes(k.AsSpan()));
                 w.WriteBase64StringValue(System.Runtime.InteropServices.MemoryMarshal.AsBytes(string.Concat(v).AsSpan()));
@@ -250,7 +307,11 @@ public sealed partial class Prefs
             }
             w.WriteEndArray();
             w.WriteStartObject("ints");
-            foreach (var (k, v) in numbers) w.WriteNumber(k, v);
+            foreach (var (k, v) in numbers)
+            {
+                w.WriteNumber(k, v);
+            }
+
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -258,15 +319,15 @@ public sealed partial class Prefs
         return buffer.ToArray();
     }
 
-    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
 
     // The text as one JSON string token; each part is escaped once while it is the same string object.
     // Escaping goes character by character, so the parts' escapes joined are the escape of the whole.
-    byte[] Token(string[] parts)
+    private byte[] Token(string[] parts)
     {
         var pieces = new byte[parts.Length][];
-        int length = 2;
-        for (int i = 0; i < parts.Length; i++)
+        var length = 2;
+        for (var i = 0; i < parts.Length; i++)
         {
             pieces[i] = escaped.GetValue(parts[i], Escape);
             length += pieces[i].Length;
@@ -274,7 +335,7 @@ public sealed partial class Prefs
 
         var token = new byte[length];
         token[0] = token[^1] = (byte)'"';
-        int at = 1;
+        var at = 1;
         foreach (var piece in pieces)
         {
             piece.CopyTo(token, at);
@@ -284,27 +345,45 @@ public sealed partial class Prefs
         return token;
     }
 
-    static byte[] Escape(string text)
+    private static byte[] Escape(string text)
     {
         var buffer = new MemoryStream(text.Length + 16);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions)) w.WriteStringValue(text);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStringValue(text);
+        }
+
         return buffer.GetBuffer().AsSpan(1, (int)buffer.Length - 2).ToArray();
     }
 
     // A lone surrogate cannot go as UTF-8; a part that ends inside a pair is lone on its own, so checking
     // each part is checking the whole.
-    static bool IsWellFormed(string key, string[] parts)
+    private static bool IsWellFormed(string key, string[] parts)
     {
-        if (!IsWellFormed(key)) return false;
+        if (!IsWellFormed(key))
+        {
+            return false;
+        }
+
         foreach (var part in parts)
-            if (!IsWellFormed(part)) return false;
+        {
+            if (!IsWellFormed(part))
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 
-    void Load()
+    private void Load()
     {
         CleanLeftovers();
-        if (!fs.FileExists(FilePath)) return;
+        if (!fs.FileExists(FilePath))
+        {
+            return;
+        }
+
         try
         {
             var data = fs.ReadAllBytes(FilePath);
@@ -330,56 +409,96 @@ public sealed partial class Prefs
     /// or name. A file that is no JSON object of this version, or that gives a key two different values,
     /// cannot be read (throws): which value the player meant is unknown.
     /// </summary>
-    List<string> Parse(byte[] data)
+    private List<string> Parse(byte[] data)
     {
         ReadOnlySpan<byte> text = data;
         // Editors on some systems put a byte-order mark in front of UTF-8.
-        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            text = text[3..];
+        }
         // The reader keeps no call stack per level, so depth costs nothing; refusing it would hide the file.
         var options = new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = Math.Max(64, text.Length) };
         var reader = new Utf8JsonReader(text, options);
         var skipped = new List<string>();
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new InvalidDataException("the file is not a JSON object");
-        bool versionSeen = false;
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new InvalidDataException("the file is not a JSON object");
+        }
+
+        var versionSeen = false;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            string? name = TryText(ref reader);
+            var name = TryText(ref reader);
             reader.Read();
             switch (name)
             {
                 case "version":
-                    if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int v) || v != FormatVersion)
+                    if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var v) || v != FormatVersion)
+                    {
                         throw new InvalidDataException("unsupported preferences version");
+                    }
+
                     versionSeen = true;
                     break;
                 case "strings":
-                    if (!Section(ref reader, JsonTokenType.StartObject, name, skipped)) break;
+                    if (!Section(ref reader, JsonTokenType.StartObject, name, skipped))
+                    {
+                        break;
+                    }
+
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        string? key = TryText(ref reader);
+                        var key = TryText(ref reader);
                         reader.Read();
-                        string? value = reader.TokenType == JsonTokenType.String ? TryText(ref reader) : null;
-                        if (key != null && value != null) AddString(key, value);
-                        else Skip(ref reader, skipped, $"the text of \"{Shorten(key)}\" is {(reader.TokenType == JsonTokenType.String ? "not valid Unicode" : "not a text")}");
+                        var value = reader.TokenType == JsonTokenType.String ? TryText(ref reader) : null;
+                        if (key != null && value != null)
+                        {
+                            AddString(key, value);
+                        }
+                        else
+                        {
+                            Skip(ref reader, skipped, $"the text of \"{Shorten(key)}\" is {(reader.TokenType == JsonTokenType.String ? "not valid Unicode" : "not a text")}");
+                        }
                     }
                     break;
                 case "ints":
-                    if (!Section(ref reader, JsonTokenType.StartObject, name, skipped)) break;
+                    if (!Section(ref reader, JsonTokenType.StartObject, name, skipped))
+                    {
+                        break;
+                    }
+
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        string? key = TryText(ref reader);
+                        var key = TryText(ref reader);
                         reader.Read();
-                        if (key != null && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int n)) AddInt(key, n);
-                        else Skip(ref reader, skipped, $"the integer of \"{Shorten(key)}\" is not a 32-bit integer");
+                        if (key != null && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n))
+                        {
+                            AddInt(key, n);
+                        }
+                        else
+                        {
+                            Skip(ref reader, skipped, $"the integer of \"{Shorten(key)}\" is not a 32-bit integer");
+                        }
                     }
                     break;
                 case "utf16":
-                    if (!Section(ref reader, JsonTokenType.StartArray, name, skipped)) break;
+                    if (!Section(ref reader, JsonTokenType.StartArray, name, skipped))
+                    {
+                        break;
+                    }
+
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     {
                         var pair = reader.TokenType == JsonTokenType.StartArray ? Utf16Pair(ref reader) : null;
-                        if (pair != null) AddString(pair.Value.Key, pair.Value.Value);
-                        else Skip(ref reader, skipped, "a UTF-16 entry is damaged");
+                        if (pair != null)
+                        {
+                            AddString(pair.Value.Key, pair.Value.Value);
+                        }
+                        else
+                        {
+                            Skip(ref reader, skipped, "a UTF-16 entry is damaged");
+                        }
                     }
                     break;
                 default:
@@ -387,42 +506,64 @@ public sealed partial class Prefs
                     break;
             }
         }
-        if (reader.TokenType != JsonTokenType.EndObject) throw new InvalidDataException("the file ends early");
-        if (reader.Read()) throw new InvalidDataException("text after the preferences object");
-        if (!versionSeen) throw new InvalidDataException("the file has no version");
+        if (reader.TokenType != JsonTokenType.EndObject)
+        {
+            throw new InvalidDataException("the file ends early");
+        }
+
+        if (reader.Read())
+        {
+            throw new InvalidDataException("text after the preferences object");
+        }
+
+        if (!versionSeen)
+        {
+            throw new InvalidDataException("the file has no version");
+        }
+
         return skipped;
     }
 
     // A key given twice with one value is harmless; with two values, keeping either would drop the other.
-    void AddString(string key, string value)
+    private void AddString(string key, string value)
     {
         if (ints.ContainsKey(key) || strings.TryGetValue(key, out var known) && known != value)
+        {
             throw new InvalidDataException($"the key \"{Shorten(key)}\" holds two different values");
+        }
+
         strings[key] = value;
     }
 
-    void AddInt(string key, int value)
+    private void AddInt(string key, int value)
     {
         if (strings.ContainsKey(key) || ints.TryGetValue(key, out var known) && known != value)
+        {
             throw new InvalidDataException($"the key \"{Shorten(key)}\" holds two different values");
+        }
+
         ints[key] = value;
     }
 
-    static bool Section(ref Utf8JsonReader reader, JsonTokenType start, string name, List<string> skipped)
+    private static bool Section(ref Utf8JsonReader reader, JsonTokenType start, string name, List<string> skipped)
     {
-        if (reader.TokenType == start) return true;
+        if (reader.TokenType == start)
+        {
+            return true;
+        }
+
         Skip(ref reader, skipped, $"the section \"{name}\" has the wrong shape");
         return false;
     }
 
-    static void Skip(ref Utf8JsonReader reader, List<string> skipped, string what)
+    private static void Skip(ref Utf8JsonReader reader, List<string> skipped, string what)
     {
         skipped.Add(what);
         reader.Skip();
     }
 
     /// <summary>The current string token or property name, or null when it is not valid Unicode.</summary>
-    static string? TryText(ref Utf8JsonReader reader)
+    private static string? TryText(ref Utf8JsonReader reader)
     {
         try
         {
@@ -435,14 +576,16 @@ public sealed partial class Prefs
     }
 
     /// <summary>Reads one [key, value] entry of base64 UTF-16 code units; null (reader at its end) when damaged.</summary>
-    static KeyValuePair<string, string>? Utf16Pair(ref Utf8JsonReader reader)
+    private static KeyValuePair<string, string>? Utf16Pair(ref Utf8JsonReader reader)
     {
         var parts = new List<string>(2);
-        bool damaged = false;
+        var damaged = false;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (reader.TokenType == JsonTokenType.String && reader.TryGetBytesFromBase64(out var bytes) && bytes.Length % 2 == 0)
+            {
                 parts.Add(new string(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(bytes)));
+            }
             else
             {
                 damaged = true;
@@ -452,26 +595,36 @@ public sealed partial class Prefs
         return !damaged && parts.Count == 2 ? new(parts[0], parts[1]) : null;
     }
 
-    static string Shorten(string? text) =>
+    private static string Shorten(string? text) =>
         text == null ? "?" : text.Length <= 60 ? text : text[..60] + "…";
 
-    static bool IsWellFormed(string text)
+    private static bool IsWellFormed(string text)
     {
-        for (int i = 0; i < text.Length; i++)
+        for (var i = 0; i < text.Length; i++)
         {
-            char c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
-            else if (char.IsSurrogate(c)) return false;
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return false;
+            }
         }
         return true;
     }
 
     /// <summary>Before a file read only in part is first written over, a copy of it is kept beside it.</summary>
-    void KeepOriginalAside()
+    private void KeepOriginalAside()
     {
         var original = unsavedOriginal;
-        if (original == null) return;
-        string aside = FreeName("partly-read");
+        if (original == null)
+        {
+            return;
+        }
+
+        var aside = FreeName("partly-read");
         try
         {
             fs.WriteNewFileDurably(aside, original);
@@ -479,7 +632,11 @@ public sealed partial class Prefs
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A half-written copy is no copy; the next save tries again, and the original stays as it is.
-            try { if (fs.FileExists(aside)) fs.Delete(aside); }
+            try { if (fs.FileExists(aside))
+                {
+                    fs.Delete(aside);
+                }
+            }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             throw;
         }
@@ -489,17 +646,21 @@ public sealed partial class Prefs
     }
 
     /// <summary>"prefs.json.{what}-yyyyMMdd-HHmmss", with a counter when that name is taken.</summary>
-    string FreeName(string what)
+    private string FreeName(string what)
     {
-        string stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string name = Path.Combine(Folder, $"{FileName}.{what}-{stamp}");
-        for (int n = 2; fs.FileExists(name); n++) name = Path.Combine(Folder, $"{FileName}.{what}-{stamp}-{n}");
+        var stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = Path.Combine(Folder, $"{FileName}.{what}-{stamp}");
+        for (var n = 2; fs.FileExists(name); n++)
+        {
+            name = Path.Combine(Folder, $"{FileName}.{what}-{stamp}-{n}");
+        }
+
         return name;
     }
 
-    void SetAside(string reason)
+    private void SetAside(string reason)
     {
-        string aside = FreeName("unreadable");
+        var aside = FreeName("unreadable");
         try
         {
             fs.Move(FilePath, aside);
@@ -513,11 +674,14 @@ public sealed partial class Prefs
         }
     }
 
-    void CleanLeftovers()
+    private void CleanLeftovers()
     {
         try
         {
-            foreach (var f in fs.Files(Folder, FileName + ".tmp-*").ToArray()) fs.Delete(f);
+            foreach (var f in fs.Files(Folder, FileName + ".tmp-*").ToArray())
+            {
+                fs.Delete(f);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -5,19 +5,19 @@ namespace Engine;
 /// <summary>The file operations the preferences store needs, so tests can make any step fail.</summary>
 public interface IPrefsFileSystem
 {
-    bool FileExists(string path);
-    byte[] ReadAllBytes(string path);
-    void CreateDirectory(string path);
+    public bool FileExists(string path);
+    public byte[] ReadAllBytes(string path);
+    public void CreateDirectory(string path);
     /// <summary>Creates a new file (failing when it exists), writes the bytes and forces them to the disk.</summary>
-    void WriteNewFileDurably(string path, ReadOnlySpan<byte> data);
+    public void WriteNewFileDurably(string path, ReadOnlySpan<byte> data);
     /// <summary>Renames a file over another in one atomic step.</summary>
-    void Replace(string source, string destination);
+    public void Replace(string source, string destination);
     /// <summary>Renames a file to a name that must not exist yet.</summary>
-    void Move(string source, string destination);
-    void Delete(string path);
-    IEnumerable<string> Files(string folder, string pattern);
+    public void Move(string source, string destination);
+    public void Delete(string path);
+    public IEnumerable<string> Files(string folder, string pattern);
     /// <summary>Makes a rename in the folder durable; throws <see cref="IOException"/> when the folder cannot be flushed.</summary>
-    void FlushDirectory(string folder);
+    public void FlushDirectory(string folder);
 }
 
 /// <summary>The real file system.</summary>
@@ -45,7 +45,11 @@ public sealed class PhysicalPrefsFileSystem : IPrefsFileSystem
 
     public void FlushDirectory(string folder)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
         int fd;
         try
         {
@@ -56,25 +60,35 @@ public sealed class PhysicalPrefsFileSystem : IPrefsFileSystem
             return; // no libc to ask: the rename stays as durable as the platform makes it
         }
 
-        if (fd < 0) throw Failure("open", folder);
+        if (fd < 0)
+        {
+            throw Failure("open", folder);
+        }
         // Some file systems cannot flush a folder at all (EINVAL, or "not supported"): the rename is then as
         // durable as they make it, and warning on every save would only be noise.
         var failure = fsync(fd) == 0 || FolderFlushUnsupported(Marshal.GetLastPInvokeError()) ? null : Failure("fsync", folder);
         // The descriptor is closed even after a failed fsync; the first failure is the one reported.
-        if (close(fd) != 0) failure ??= Failure("close", folder);
-        if (failure is not null) throw failure;
+        if (close(fd) != 0)
+        {
+            failure ??= Failure("close", folder);
+        }
+
+        if (failure is not null)
+        {
+            throw failure;
+        }
     }
 
-    static bool FolderFlushUnsupported(int errno) => errno == 22 /* EINVAL */ || errno == (OperatingSystem.IsMacOS() ? 45 : 95) /* ENOTSUP */;
+    private static bool FolderFlushUnsupported(int errno) => errno == 22 /* EINVAL */ || errno == (OperatingSystem.IsMacOS() ? 45 : 95) /* ENOTSUP */;
 
     /// <summary>The failed call's errno, read right after it, as an exception naming the call and folder.</summary>
-    static IOException Failure(string call, string folder)
+    private static IOException Failure(string call, string folder)
     {
         var errno = Marshal.GetLastPInvokeError();
         return new IOException($"{call} of the folder {folder} failed: errno {errno} ({Marshal.GetPInvokeErrorMessage(errno)})");
     }
 
-    [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-    [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
 }

@@ -30,9 +30,9 @@ public sealed class RecordJsonException : FormatException
 /// </summary>
 public static class RecordJson
 {
-    static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
-    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
-    static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 256 };
+    private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
+    private static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 256 };
 
     public static string ToJson<T>(T value) => ToJson(value, typeof(T));
 
@@ -43,8 +43,14 @@ public static class RecordJson
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             var shape = ShapeOf(type);
-            if (value == null && shape.Kind is Kind.Record or Kind.Nullable) w.WriteNullValue(); // the root itself may be absent
-            else Write(w, value, shape, new HashSet<Type>());
+            if (value == null && shape.Kind is Kind.Record or Kind.Nullable)
+            {
+                w.WriteNullValue(); // the root itself may be absent
+            }
+            else
+            {
+                Write(w, value, shape, new HashSet<Type>());
+            }
         }
         return buffer.ToUtf8String();
     }
@@ -61,9 +67,17 @@ public static class RecordJson
         var reader = new Utf8JsonReader(bytes, ReaderOptions);
         try
         {
-            if (!reader.Read()) throw new RecordJsonException("The text holds no JSON value", "$");
+            if (!reader.Read())
+            {
+                throw new RecordJsonException("The text holds no JSON value", "$");
+            }
+
             var result = Read(ref reader, shape, "$");
-            if (reader.Read()) throw new RecordJsonException("Unexpected text after the JSON value", "$");
+            if (reader.Read())
+            {
+                throw new RecordJsonException("Unexpected text after the JSON value", "$");
+            }
+
             return result;
         }
         catch (JsonException e)
@@ -74,9 +88,9 @@ public static class RecordJson
 
     // ---- shapes ------------------------------------------------------------------------------------
 
-    enum Kind { Bool, Int, Long, UInt, ULong, Float, Double, Decimal, String, Char, Enum, List, Array, Record, Nullable }
+    private enum Kind { Bool, Int, Long, UInt, ULong, Float, Double, Decimal, String, Char, Enum, List, Array, Record, Nullable }
 
-    sealed class Member(string name, FieldInfo field, Type type)
+    private sealed class Member(string name, FieldInfo field, Type type)
     {
         public readonly string Name = name;
         public readonly FieldInfo Field = field;
@@ -85,7 +99,7 @@ public static class RecordJson
         public Shape Shape => shape ??= ShapeOf(Type);
     }
 
-    sealed class Shape
+    private sealed class Shape
     {
         public Type Type = null!;
         public Kind Kind;
@@ -93,30 +107,64 @@ public static class RecordJson
         public Member[] Members = [];
         public Dictionary<string, Member> ByName = null!;
         public Func<object>? Create;
-        Shape? element;
+        private Shape? element;
         public Shape ElementShape => element ??= ShapeOf(Element!);
     }
 
-    static Shape ShapeOf(Type type) => Shapes.GetOrAdd(type, Build);
+    private static Shape ShapeOf(Type type) => Shapes.GetOrAdd(type, Build);
 
-    static Shape Build(Type t)
+    private static Shape Build(Type t)
     {
         var s = new Shape { Type = t };
-        if (t == typeof(bool)) s.Kind = Kind.Bool;
-        else if (t == typeof(int) || t == typeof(short) || t == typeof(sbyte)) s.Kind = Kind.Int;
-        else if (t == typeof(long)) s.Kind = Kind.Long;
-        else if (t == typeof(uint) || t == typeof(ushort) || t == typeof(byte)) s.Kind = Kind.UInt;
-        else if (t == typeof(ulong)) s.Kind = Kind.ULong;
-        else if (t == typeof(float)) s.Kind = Kind.Float;
-        else if (t == typeof(double)) s.Kind = Kind.Double;
-        else if (t == typeof(decimal)) s.Kind = Kind.Decimal;
-        else if (t == typeof(string)) s.Kind = Kind.String;
-        else if (t == typeof(char)) s.Kind = Kind.Char;
+        if (t == typeof(bool))
+        {
+            s.Kind = Kind.Bool;
+        }
+        else if (t == typeof(int) || t == typeof(short) || t == typeof(sbyte))
+        {
+            s.Kind = Kind.Int;
+        }
+        else if (t == typeof(long))
+        {
+            s.Kind = Kind.Long;
+        }
+        else if (t == typeof(uint) || t == typeof(ushort) || t == typeof(byte))
+        {
+            s.Kind = Kind.UInt;
+        }
+        else if (t == typeof(ulong))
+        {
+            s.Kind = Kind.ULong;
+        }
+        else if (t == typeof(float))
+        {
+            s.Kind = Kind.Float;
+        }
+        else if (t == typeof(double))
+        {
+            s.Kind = Kind.Double;
+        }
+        else if (t == typeof(decimal))
+        {
+            s.Kind = Kind.Decimal;
+        }
+        else if (t == typeof(string))
+        {
+            s.Kind = Kind.String;
+        }
+        else if (t == typeof(char))
+        {
+            s.Kind = Kind.Char;
+        }
         else if (t.IsEnum) { s.Kind = Kind.Enum; s.Element = Enum.GetUnderlyingType(t); }
         else if (Nullable.GetUnderlyingType(t) is { } u) { s.Kind = Kind.Nullable; s.Element = u; }
         else if (t.IsArray)
         {
-            if (t.GetArrayRank() != 1) throw new NotSupportedException($"RecordJson does not support multi-dimensional array type {t}.");
+            if (t.GetArrayRank() != 1)
+            {
+                throw new NotSupportedException($"RecordJson does not support multi-dimensional array type {t}.");
+            }
+
             s.Kind = Kind.Array; s.Element = t.GetElementType();
         }
         else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) { s.Kind = Kind.List; s.Element = t.GetGenericArguments()[0]; }
@@ -125,13 +173,19 @@ public static class RecordJson
         { s.Kind = Kind.List; s.Element = t.GetGenericArguments()[0]; }
         else if (t.IsPrimitive || t.IsPointer || t.IsInterface || t.IsAbstract || typeof(Delegate).IsAssignableFrom(t) || t == typeof(object)
                  || typeof(IDictionary).IsAssignableFrom(t))
+        {
             throw new NotSupportedException($"RecordJson does not support type {t}.");
+        }
         else
         {
             s.Kind = Kind.Record;
             s.Members = StoredFields(t);
             s.ByName = new Dictionary<string, Member>(StringComparer.Ordinal);
-            foreach (var m in s.Members) s.ByName.TryAdd(m.Name, m);
+            foreach (var m in s.Members)
+            {
+                s.ByName.TryAdd(m.Name, m);
+            }
+
             var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             s.Create = t.IsValueType ? () => Activator.CreateInstance(t)!
                 : ctor != null ? () => ctor.Invoke(null)
@@ -140,10 +194,14 @@ public static class RecordJson
         return s;
     }
 
-    static Member[] StoredFields(Type t)
+    private static Member[] StoredFields(Type t)
     {
         var chain = new Stack<Type>();
-        for (var c = t; c != null && c != typeof(object) && c != typeof(ValueType); c = c.BaseType) chain.Push(c);
+        for (var c = t; c != null && c != typeof(object) && c != typeof(ValueType); c = c.BaseType)
+        {
+            chain.Push(c);
+        }
+
         var list = new List<Member>();
         foreach (var c in chain)
         {
@@ -151,22 +209,29 @@ public static class RecordJson
                 .OrderBy(f => f.MetadataToken);
             foreach (var f in fields)
             {
-                if (f.IsDefined(typeof(CompilerGeneratedAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
-                bool marked = HasAttribute(f, "StoredAttribute");
-                bool excluded = HasAttribute(f, "NotStoredAttribute");
-                bool stored = f.IsPublic ? !f.IsInitOnly && !excluded : marked;
-                if (stored) list.Add(new Member(f.Name, f, f.FieldType));
+                if (f.IsDefined(typeof(CompilerGeneratedAttribute)) || f.IsDefined(typeof(NonSerializedAttribute)))
+                {
+                    continue;
+                }
+
+                var marked = HasAttribute(f, "StoredAttribute");
+                var excluded = HasAttribute(f, "NotStoredAttribute");
+                var stored = f.IsPublic ? !f.IsInitOnly && !excluded : marked;
+                if (stored)
+                {
+                    list.Add(new Member(f.Name, f, f.FieldType));
+                }
             }
         }
         return list.ToArray();
     }
 
     // The storage attributes belong to the scene layer; matched by name so records need no reference to it.
-    static bool HasAttribute(FieldInfo f, string name) => f.GetCustomAttributes(inherit: false).Any(a => a.GetType().Name == name);
+    private static bool HasAttribute(FieldInfo f, string name) => f.GetCustomAttributes(inherit: false).Any(a => a.GetType().Name == name);
 
     // ---- writing -----------------------------------------------------------------------------------
 
-    static void Write(Utf8JsonWriter w, object? value, Shape s, HashSet<Type> emptyStack)
+    private static void Write(Utf8JsonWriter w, object? value, Shape s, HashSet<Type> emptyStack)
     {
         switch (s.Kind)
         {
@@ -182,17 +247,42 @@ public static class RecordJson
             case Kind.Char: w.WriteStringValue(((char)value!).ToString()); break;
             case Kind.Enum: WriteEnum(w, value!, s); break;
             case Kind.Nullable:
-                if (value == null) w.WriteNullValue();
-                else Write(w, value, s.ElementShape, emptyStack);
+                if (value == null)
+                {
+                    w.WriteNullValue();
+                }
+                else
+                {
+                    Write(w, value, s.ElementShape, emptyStack);
+                }
+
                 break;
             case Kind.List:
             case Kind.Array:
                 w.WriteStartArray();
                 // Plans are mostly cell arrays: write them without boxing every number.
-                if (value is int[] ints) foreach (var n in ints) w.WriteNumberValue(n);
-                else if (value is List<int> intList) foreach (var n in intList) w.WriteNumberValue(n);
+                if (value is int[] ints)
+                {
+                    foreach (var n in ints)
+                    {
+                        w.WriteNumberValue(n);
+                    }
+                }
+                else if (value is List<int> intList)
+                {
+                    foreach (var n in intList)
+                    {
+                        w.WriteNumberValue(n);
+                    }
+                }
                 else if (value is IEnumerable items)
-                    foreach (var item in items) WriteElement(w, item, s.ElementShape, emptyStack);
+                {
+                    foreach (var item in items)
+                    {
+                        WriteElement(w, item, s.ElementShape, emptyStack);
+                    }
+                }
+
                 w.WriteEndArray();
                 break;
             case Kind.Record:
@@ -222,40 +312,68 @@ public static class RecordJson
     }
 
     // Elements of a list keep null records as null: an empty record would invent an item.
-    static void WriteElement(Utf8JsonWriter w, object? item, Shape s, HashSet<Type> emptyStack)
+    private static void WriteElement(Utf8JsonWriter w, object? item, Shape s, HashSet<Type> emptyStack)
     {
-        if (item == null && s.Kind is Kind.Record) w.WriteNullValue();
-        else Write(w, item, s, emptyStack);
+        if (item == null && s.Kind is Kind.Record)
+        {
+            w.WriteNullValue();
+        }
+        else
+        {
+            Write(w, item, s, emptyStack);
+        }
     }
 
-    static object? EmptyValue(Shape s) => s.Type.IsValueType && s.Kind != Kind.Nullable ? Activator.CreateInstance(s.Type) : null;
+    private static object? EmptyValue(Shape s) => s.Type.IsValueType && s.Kind != Kind.Nullable ? Activator.CreateInstance(s.Type) : null;
 
-    static void WriteEnum(Utf8JsonWriter w, object value, Shape s)
+    private static void WriteEnum(Utf8JsonWriter w, object value, Shape s)
     {
         var u = s.Element!;
-        if (u == typeof(ulong)) w.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
-        else w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+        if (u == typeof(ulong))
+        {
+            w.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+        }
     }
 
-    static void WriteFloat(Utf8JsonWriter w, float v)
+    private static void WriteFloat(Utf8JsonWriter w, float v)
     {
-        if (float.IsFinite(v)) w.WriteNumberValue(v);
-        else w.WriteStringValue(float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        if (float.IsFinite(v))
+        {
+            w.WriteNumberValue(v);
+        }
+        else
+        {
+            w.WriteStringValue(float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        }
     }
 
-    static void WriteDouble(Utf8JsonWriter w, double v)
+    private static void WriteDouble(Utf8JsonWriter w, double v)
     {
-        if (double.IsFinite(v)) w.WriteNumberValue(v);
-        else w.WriteStringValue(double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        if (double.IsFinite(v))
+        {
+            w.WriteNumberValue(v);
+        }
+        else
+        {
+            w.WriteStringValue(double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        }
     }
 
     // ---- reading -----------------------------------------------------------------------------------
 
-    static object? Read(ref Utf8JsonReader r, Shape s, string path)
+    private static object? Read(ref Utf8JsonReader r, Shape s, string path)
     {
         if (r.TokenType == JsonTokenType.Null)
         {
-            if (!s.Type.IsValueType || s.Kind == Kind.Nullable) return null;
+            if (!s.Type.IsValueType || s.Kind == Kind.Nullable)
+            {
+                return null;
+            }
+
             throw new RecordJsonException($"null is not a value of {s.Type.Name}", path);
         }
         switch (s.Kind)
@@ -269,7 +387,7 @@ public static class RecordJson
                 };
             case Kind.Int:
             {
-                long v = ReadInteger(ref r, path);
+                var v = ReadInteger(ref r, path);
                 return s.Type == typeof(int) ? Checked(v, int.MinValue, int.MaxValue, s, path, x => (int)x)
                     : s.Type == typeof(short) ? Checked(v, short.MinValue, short.MaxValue, s, path, x => (short)x)
                     : Checked(v, sbyte.MinValue, sbyte.MaxValue, s, path, x => (sbyte)x);
@@ -277,36 +395,72 @@ public static class RecordJson
             case Kind.Long: return ReadInteger(ref r, path);
             case Kind.UInt:
             {
-                long v = ReadInteger(ref r, path);
+                var v = ReadInteger(ref r, path);
                 return s.Type == typeof(uint) ? Checked(v, 0, uint.MaxValue, s, path, x => (uint)x)
                     : s.Type == typeof(ushort) ? Checked(v, 0, ushort.MaxValue, s, path, x => (ushort)x)
                     : Checked(v, 0, byte.MaxValue, s, path, x => (byte)x);
             }
             case Kind.ULong:
-                if (r.TokenType == JsonTokenType.Number && r.TryGetUInt64(out ulong ul)) return ul;
+                if (r.TokenType == JsonTokenType.Number && r.TryGetUInt64(out var ul))
+                {
+                    return ul;
+                }
+
                 throw Wrong(ref r, "an unsigned integer", path);
             case Kind.Float:
-                if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out float f) && float.IsFinite(f)) return f;
-                if (r.TokenType == JsonTokenType.String && NamedFloat(GetString(ref r, path)) is { } nf) return (float)nf;
+                if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out var f) && float.IsFinite(f))
+                {
+                    return f;
+                }
+
+                if (r.TokenType == JsonTokenType.String && NamedFloat(GetString(ref r, path)) is { } nf)
+                {
+                    return (float)nf;
+                }
+
                 throw Wrong(ref r, "a number", path);
             case Kind.Double:
-                if (r.TokenType == JsonTokenType.Number && r.TryGetDouble(out double d) && double.IsFinite(d)) return d;
-                if (r.TokenType == JsonTokenType.String && NamedFloat(GetString(ref r, path)) is { } nd) return nd;
+                if (r.TokenType == JsonTokenType.Number && r.TryGetDouble(out var d) && double.IsFinite(d))
+                {
+                    return d;
+                }
+
+                if (r.TokenType == JsonTokenType.String && NamedFloat(GetString(ref r, path)) is { } nd)
+                {
+                    return nd;
+                }
+
                 throw Wrong(ref r, "a number", path);
             case Kind.Decimal:
-                if (r.TokenType == JsonTokenType.Number && r.TryGetDecimal(out decimal m)) return m;
+                if (r.TokenType == JsonTokenType.Number && r.TryGetDecimal(out var m))
+                {
+                    return m;
+                }
+
                 throw Wrong(ref r, "a number", path);
             case Kind.String:
-                if (r.TokenType == JsonTokenType.String) return GetString(ref r, path);
+                if (r.TokenType == JsonTokenType.String)
+                {
+                    return GetString(ref r, path);
+                }
+
                 throw Wrong(ref r, "a string", path);
             case Kind.Char:
-                if (r.TokenType == JsonTokenType.String && GetString(ref r, path) is { Length: 1 } c) return c[0];
+                if (r.TokenType == JsonTokenType.String && GetString(ref r, path) is { Length: 1 } c)
+                {
+                    return c[0];
+                }
+
                 throw Wrong(ref r, "a one-character string", path);
             case Kind.Enum:
             {
-                if (r.TokenType != JsonTokenType.Number) throw Wrong(ref r, "an enumeration number", path);
-                object raw = s.Element == typeof(ulong)
-                    ? (r.TryGetUInt64(out ulong eu) ? eu : throw Wrong(ref r, "an enumeration number", path))
+                if (r.TokenType != JsonTokenType.Number)
+                    {
+                        throw Wrong(ref r, "an enumeration number", path);
+                    }
+
+                    var raw = s.Element == typeof(ulong)
+                    ? (r.TryGetUInt64(out var eu) ? eu : throw Wrong(ref r, "an enumeration number", path))
                     : Read(ref r, ShapeOf(s.Element!), path)!;
                 return Enum.ToObject(s.Type, raw);
             }
@@ -314,29 +468,53 @@ public static class RecordJson
             case Kind.List:
             case Kind.Array:
             {
-                if (r.TokenType != JsonTokenType.StartArray) throw Wrong(ref r, "an array", path);
-                if (s.Element == typeof(int)) return ReadInts(ref r, s.Kind == Kind.Array, path);
-                var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(s.Element!))!;
-                int i = 0;
+                if (r.TokenType != JsonTokenType.StartArray)
+                    {
+                        throw Wrong(ref r, "an array", path);
+                    }
+
+                    if (s.Element == typeof(int))
+                    {
+                        return ReadInts(ref r, s.Kind == Kind.Array, path);
+                    }
+
+                    var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(s.Element!))!;
+                var i = 0;
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-                    list.Add(Read(ref r, s.ElementShape, $"{path}[{i++}]"));
-                if (s.Kind == Kind.List) return list;
-                var array = Array.CreateInstance(s.Element!, list.Count);
+                    {
+                        list.Add(Read(ref r, s.ElementShape, $"{path}[{i++}]"));
+                    }
+
+                    if (s.Kind == Kind.List)
+                    {
+                        return list;
+                    }
+
+                    var array = Array.CreateInstance(s.Element!, list.Count);
                 list.CopyTo(array, 0);
                 return array;
             }
             default:
             {
-                if (r.TokenType != JsonTokenType.StartObject) throw Wrong(ref r, "an object", path);
-                object record = s.Create!();
+                if (r.TokenType != JsonTokenType.StartObject)
+                    {
+                        throw Wrong(ref r, "an object", path);
+                    }
+
+                    var record = s.Create!();
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
-                    string name = GetString(ref r, path);
+                    var name = GetString(ref r, path);
                     r.Read();
                     if (s.ByName.TryGetValue(name, out var member))
-                        member.Field.SetValue(record, Read(ref r, member.Shape, path + "." + name));
-                    else r.Skip();
-                }
+                        {
+                            member.Field.SetValue(record, Read(ref r, member.Shape, path + "." + name));
+                        }
+                        else
+                        {
+                            r.Skip();
+                        }
+                    }
                 return record;
             }
         }
@@ -344,7 +522,7 @@ public static class RecordJson
 
     // Valid JSON may escape a lone surrogate ("\ud800"), which no .NET string reader accepts: report it
     // like any other bad value instead of letting the reader's own exception through.
-    static string GetString(ref Utf8JsonReader r, string path)
+    private static string GetString(ref Utf8JsonReader r, string path)
     {
         try
         {
@@ -356,35 +534,49 @@ public static class RecordJson
         }
     }
 
-    static object ReadInts(ref Utf8JsonReader r, bool array, string path)
+    private static object ReadInts(ref Utf8JsonReader r, bool array, string path)
     {
         var list = new List<int>();
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
-            if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int n)) list.Add(n);
+            if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var n))
+            {
+                list.Add(n);
+            }
             else
             {
-                string at = $"{path}[{list.Count}]";
-                long v = ReadInteger(ref r, at);
+                var at = $"{path}[{list.Count}]";
+                var v = ReadInteger(ref r, at);
                 list.Add(v is >= int.MinValue and <= int.MaxValue ? (int)v : throw new RecordJsonException($"{v} is out of range for Int32", at));
             }
         }
         return array ? list.ToArray() : list;
     }
 
-    static long ReadInteger(ref Utf8JsonReader r, string path)
+    private static long ReadInteger(ref Utf8JsonReader r, string path)
     {
-        if (r.TokenType != JsonTokenType.Number) throw Wrong(ref r, "an integer", path);
-        if (r.TryGetInt64(out long v)) return v;
+        if (r.TokenType != JsonTokenType.Number)
+        {
+            throw Wrong(ref r, "an integer", path);
+        }
+
+        if (r.TryGetInt64(out var v))
+        {
+            return v;
+        }
         // Integral values written as 5.0 or 1e2 by other writers.
-        if (r.TryGetDouble(out double d) && d == Math.Floor(d) && d >= long.MinValue && d <= long.MaxValue) return (long)d;
+        if (r.TryGetDouble(out var d) && d == Math.Floor(d) && d >= long.MinValue && d <= long.MaxValue)
+        {
+            return (long)d;
+        }
+
         throw Wrong(ref r, "an integer", path);
     }
 
-    static object Checked(long v, long min, long max, Shape s, string path, Func<long, object> convert) =>
+    private static object Checked(long v, long min, long max, Shape s, string path, Func<long, object> convert) =>
         v >= min && v <= max ? convert(v) : throw new RecordJsonException($"{v} is out of range for {s.Type.Name}", path);
 
-    static double? NamedFloat(string? s) => s switch
+    private static double? NamedFloat(string? s) => s switch
     {
         "NaN" => double.NaN,
         "Infinity" => double.PositiveInfinity,
@@ -392,10 +584,10 @@ public static class RecordJson
         _ => null,
     };
 
-    static RecordJsonException Wrong(ref Utf8JsonReader r, string expected, string path) =>
+    private static RecordJsonException Wrong(ref Utf8JsonReader r, string expected, string path) =>
         new($"Expected {expected} but found {Describe(r.TokenType)}", path);
 
-    static string Describe(JsonTokenType t) => t switch
+    private static string Describe(JsonTokenType t) => t switch
     {
         JsonTokenType.StartObject => "an object",
         JsonTokenType.StartArray => "an array",
@@ -406,17 +598,24 @@ public static class RecordJson
         _ => t.ToString(),
     };
 
-    sealed class ArrayBufferWriterLite : System.Buffers.IBufferWriter<byte>
+    private sealed class ArrayBufferWriterLite : System.Buffers.IBufferWriter<byte>
     {
-        byte[] buffer = new byte[512];
-        int count;
+        private byte[] buffer = new byte[512];
+        private int count;
         public void Advance(int n) => count += n;
         public Memory<byte> GetMemory(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsMemory(count); }
         public Span<byte> GetSpan(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsSpan(count); }
-        void Ensure(int hint)
+        private void Ensure(int hint)
         {
-            if (hint < 1) hint = 1;
-            if (buffer.Length - count < hint) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, count + hint));
+            if (hint < 1)
+            {
+                hint = 1;
+            }
+
+            if (buffer.Length - count < hint)
+            {
+                Array.Resize(ref buffer, Math.Max(buffer.Length * 2, count + hint));
+            }
         }
         public string ToUtf8String() => System.Text.Encoding.UTF8.GetString(buffer, 0, count);
     }

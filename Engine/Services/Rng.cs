@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>Random numbers; the process-wide <see cref="Default"/> can be reseeded for repeatable tests.</summary>
 public sealed class Rng
 {
-    Random random;
+    private Random random;
 
     public Rng() { random = new Random(); }
     public Rng(int seed) { random = new Random(seed); }

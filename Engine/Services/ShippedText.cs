@@ -24,7 +24,11 @@ public static class ShippedText
     {
         text = "";
         using var reader = OpenReader(assembly, fileName);
-        if (reader == null) return false;
+        if (reader == null)
+        {
+            return false;
+        }
+
         try
         {
             text = reader.ReadToEnd();

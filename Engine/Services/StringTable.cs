@@ -33,14 +33,17 @@ public sealed class StringTable : Asset
     /// <summary>The entries in file order; call <see cref="Rebuild"/> after changing the list directly.</summary>
     public List<Entry> entries = new();
 
-    Dictionary<string, string?>? index;
+    private Dictionary<string, string?>? index;
 
     public StringTable() { }
 
     public StringTable(string name, IEnumerable<KeyValuePair<string, string?>> values)
     {
         this.name = name;
-        foreach (var (k, v) in values) entries.Add(new Entry(k, v));
+        foreach (var (k, v) in values)
+        {
+            entries.Add(new Entry(k, v));
+        }
     }
 
     public static StringTable FromJson(string json, string name = "")
@@ -48,8 +51,15 @@ public sealed class StringTable : Asset
         var table = RecordJson.FromJson<StringTable>(json) ?? throw new RecordJsonException("A string table cannot be null", "$");
         table.entries ??= new();
         if (table.entries.Any(e => e == null || e.key == null))
+        {
             throw new RecordJsonException("A string table entry has no key", "$.entries");
-        if (name.Length > 0) table.name = name;
+        }
+
+        if (name.Length > 0)
+        {
+            table.name = name;
+        }
+
         table.Rebuild();
         return table;
     }
@@ -65,18 +75,30 @@ public sealed class StringTable : Asset
         var map = new Dictionary<string, string?>(entries.Count, StringComparer.Ordinal);
         foreach (var e in entries)
         {
-            if (e?.key == null) continue;
-            if (map.ContainsKey(e.key)) Log.Warning($"String table {name} has the key {e.key} twice; the later entry is used.");
+            if (e?.key == null)
+            {
+                continue;
+            }
+
+            if (map.ContainsKey(e.key))
+            {
+                Log.Warning($"String table {name} has the key {e.key} twice; the later entry is used.");
+            }
+
             map[e.key] = e.value;
         }
         index = map;
     }
 
-    Dictionary<string, string?> Index
+    private Dictionary<string, string?> Index
     {
         get
         {
-            if (index == null) Rebuild();
+            if (index == null)
+            {
+                Rebuild();
+            }
+
             return index!;
         }
     }
@@ -86,7 +108,11 @@ public sealed class StringTable : Asset
     public StringEntryState TryGet(string key, out string? value)
     {
         value = null;
-        if (key == null || !Index.TryGetValue(key, out var v)) return StringEntryState.Missing;
+        if (key == null || !Index.TryGetValue(key, out var v))
+        {
+            return StringEntryState.Missing;
+        }
+
         value = v;
         return v == null ? StringEntryState.NoValue : v.Length == 0 ? StringEntryState.Empty : StringEntryState.Value;
     }
@@ -97,9 +123,16 @@ public sealed class StringTable : Asset
     public void Set(string key, string? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        int at = entries.FindLastIndex(e => e.key == key);
-        if (at >= 0) entries[at].value = value;
-        else entries.Add(new Entry(key, value));
+        var at = entries.FindLastIndex(e => e.key == key);
+        if (at >= 0)
+        {
+            entries[at].value = value;
+        }
+        else
+        {
+            entries.Add(new Entry(key, value));
+        }
+
         Index[key] = value;
     }
 

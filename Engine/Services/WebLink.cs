@@ -31,7 +31,11 @@ public static class WebLink
         info.ArgumentList.Add(address);
         try
         {
-            if (Launcher(info)) return true;
+            if (Launcher(info))
+            {
+                return true;
+            }
+
             Log.Warning($"WebLink could not start {Opener} for {address}.");
             return false;
         }
@@ -46,15 +50,27 @@ public static class WebLink
     public static bool TryValidate(string? url, out string address)
     {
         address = "";
-        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host) || uri.IsFile || uri.IsUnc) return false;
+        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl))
+        {
+            return false;
+        }
+
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        if (uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host) || uri.IsFile || uri.IsUnc)
+        {
+            return false;
+        }
+
         address = uri.AbsoluteUri;
         // An argument starting with '-' would be read as an option by the opener.
         return !address.StartsWith('-');
     }
 
-    static bool DefaultLauncher(ProcessStartInfo info)
+    private static bool DefaultLauncher(ProcessStartInfo info)
     {
         using var process = Process.Start(info);
         return process != null;

@@ -14,7 +14,7 @@ public sealed class FontAsset : Asset
     public string boldFontFile = "";
     public Material? material;
 
-    ITextMeasurer? measurer;
+    private ITextMeasurer? measurer;
 
     /// <summary>Folder relative font paths are resolved against; null means the content folder of the current
     /// world (else of <see cref="Resources.Default"/>).</summary>
@@ -41,7 +41,7 @@ public sealed class FontAsset : Asset
     public string? ResolvedFontPath => Resolve(fontFile);
     public string? ResolvedBoldFontPath => Resolve(boldFontFile);
 
-    static string? Resolve(string file) =>
+    private static string? Resolve(string file) =>
         string.IsNullOrEmpty(file) ? null : Path.IsPathRooted(file) ? file : Path.Combine(ContentRoot ?? (World.Current?.Resources ?? Resources.Default).Root, file);
 
     /// <summary>The measurer of this font; assignable for tests.</summary>
@@ -51,7 +51,7 @@ public sealed class FontAsset : Asset
         set => measurer = value;
     }
 
-    ITextMeasurer LoadMeasurer()
+    private ITextMeasurer LoadMeasurer()
     {
         var path = ResolvedFontPath;
         if (path == null)

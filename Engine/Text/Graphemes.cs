@@ -8,18 +8,34 @@ public static class Graphemes
 {
     public static int Count(string? text)
     {
-        if (string.IsNullOrEmpty(text)) return 0;
-        int n = 0;
-        for (int i = 0; i < text.Length; i += StringInfo.GetNextTextElementLength(text, i)) n++;
+        if (string.IsNullOrEmpty(text))
+        {
+            return 0;
+        }
+
+        var n = 0;
+        for (var i = 0; i < text.Length; i += StringInfo.GetNextTextElementLength(text, i))
+        {
+            n++;
+        }
+
         return n;
     }
 
     /// <summary>The first <paramref name="count"/> clusters (the whole text when it has fewer).</summary>
     public static string TakeFirst(string? text, int count)
     {
-        if (string.IsNullOrEmpty(text) || count <= 0) return "";
-        int i = 0;
-        for (int n = 0; n < count && i < text.Length; n++) i += StringInfo.GetNextTextElementLength(text, i);
+        if (string.IsNullOrEmpty(text) || count <= 0)
+        {
+            return "";
+        }
+
+        var i = 0;
+        for (var n = 0; n < count && i < text.Length; n++)
+        {
+            i += StringInfo.GetNextTextElementLength(text, i);
+        }
+
         return i >= text.Length ? text : text[..i];
     }
 
@@ -29,7 +45,11 @@ public static class Graphemes
     /// <summary>The text without its last cluster.</summary>
     public static string RemoveLast(string? text)
     {
-        if (string.IsNullOrEmpty(text)) return "";
+        if (string.IsNullOrEmpty(text))
+        {
+            return "";
+        }
+
         return text[..PreviousBoundary(text, text.Length)];
     }
 
@@ -37,11 +57,15 @@ public static class Graphemes
     public static int PreviousBoundary(string text, int index)
     {
         index = Math.Clamp(index, 0, text.Length);
-        int last = 0;
-        for (int i = 0; i < index;)
+        var last = 0;
+        for (var i = 0; i < index;)
         {
-            int len = StringInfo.GetNextTextElementLength(text, i);
-            if (i + len >= index) return i;
+            var len = StringInfo.GetNextTextElementLength(text, i);
+            if (i + len >= index)
+            {
+                return i;
+            }
+
             i += len;
             last = i;
         }
@@ -53,10 +77,14 @@ public static class Graphemes
     public static int NextBoundary(string text, int index)
     {
         index = Math.Clamp(index, 0, text.Length);
-        for (int i = 0; i < text.Length;)
+        for (var i = 0; i < text.Length;)
         {
-            int next = i + StringInfo.GetNextTextElementLength(text, i);
-            if (next > index) return next;
+            var next = i + StringInfo.GetNextTextElementLength(text, i);
+            if (next > index)
+            {
+                return next;
+            }
+
             i = next;
         }
         return text.Length;
@@ -66,11 +94,15 @@ public static class Graphemes
     public static int Snap(string text, int index)
     {
         index = Math.Clamp(index, 0, text.Length);
-        int i = 0;
+        var i = 0;
         while (i < text.Length)
         {
-            int next = i + StringInfo.GetNextTextElementLength(text, i);
-            if (next > index) return i;
+            var next = i + StringInfo.GetNextTextElementLength(text, i);
+            if (next > index)
+            {
+                return i;
+            }
+
             i = next;
         }
         return text.Length;

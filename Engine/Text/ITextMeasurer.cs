@@ -20,14 +20,14 @@ public readonly record struct FontLineMetrics(
 public interface ITextMeasurer
 {
     /// <summary>Vertical metrics at the pixel size (the em size in pixels).</summary>
-    FontLineMetrics GetLineMetrics(float fontSize, bool bold);
+    public FontLineMetrics GetLineMetrics(float fontSize, bool bold);
 
     /// <summary>Horizontal advance of one code point at the pixel size.</summary>
-    float GetAdvance(int codepoint, float fontSize, bool bold);
+    public float GetAdvance(int codepoint, float fontSize, bool bold);
 
     /// <summary>Whether the font has a glyph for the code point.</summary>
-    bool HasGlyph(int codepoint);
+    public bool HasGlyph(int codepoint);
 
     /// <summary>Kerning adjustment between two code points (added to the left one's advance).</summary>
-    float GetKerning(int left, int right, float fontSize, bool bold) => 0f;
+    public float GetKerning(int left, int right, float fontSize, bool bold) => 0f;
 }

@@ -6,11 +6,11 @@ namespace Engine;
 internal static class LineBreakRules
 {
     // A line may not start with these (closing punctuation, small kana, iteration marks).
-    const string NoStart =
+    private const string NoStart =
         "，。、；：？！）」』】〉》〕〗〙〛｝］＞…‥—–”’·・ー々〆ゝゞヽヾぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ％‰℃〜～．｡､" +
         ",.;:?!)]}%";
     // A line may not end with these (opening punctuation).
-    const string NoEnd = "（「『【〈《〔〖〘〚｛［＜“‘([{";
+    private const string NoEnd = "（「『【〈《〔〖〘〚｛［＜“‘([{";
 
     public static bool IsNoLineStart(int cp) => cp < 0x10000 && NoStart.Contains((char)cp);
     public static bool IsNoLineEnd(int cp) => cp < 0x10000 && NoEnd.Contains((char)cp);
@@ -52,8 +52,16 @@ internal static class LineBreakRules
     /// <summary>Code points that take no room and draw nothing (joiners, selectors, controls).</summary>
     public static bool IsZeroWidth(int cp)
     {
-        if (cp is >= 0xFE00 and <= 0xFE0F or >= 0xE0100 and <= 0xE01EF) return true;
-        if (cp < 0x20 || cp is >= 0x7F and < 0xA0) return true;
+        if (cp is >= 0xFE00 and <= 0xFE0F or >= 0xE0100 and <= 0xE01EF)
+        {
+            return true;
+        }
+
+        if (cp < 0x20 || cp is >= 0x7F and < 0xA0)
+        {
+            return true;
+        }
+
         var cat = CharUnicodeInfo.GetUnicodeCategory(cp);
         return cat == UnicodeCategory.Format;
     }

@@ -6,8 +6,8 @@ namespace Engine;
 /// </summary>
 public sealed class TextEditBuffer
 {
-    string value = "";
-    int caret;
+    private string value = "";
+    private int caret;
 
     /// <summary>Raised after the value changed through an edit (not through <see cref="SetValueWithoutNotify"/>).</summary>
     public event Action<string>? Changed;
@@ -19,7 +19,11 @@ public sealed class TextEditBuffer
     public string Value
     {
         get => value;
-        set { if (Assign(value ?? "")) Changed?.Invoke(this.value); }
+        set { if (Assign(value ?? ""))
+            {
+                Changed?.Invoke(this.value);
+            }
+        }
     }
 
     /// <summary>Caret position as a UTF-16 index, always on a cluster boundary.</summary>
@@ -31,20 +35,32 @@ public sealed class TextEditBuffer
 
     public void SetValueWithoutNotify(string? text) => Assign(text ?? "");
 
-    bool Assign(string text)
+    private bool Assign(string text)
     {
         text = Clean(text);
-        if (CharacterLimit > 0 && Graphemes.Count(text) > CharacterLimit) text = Graphemes.TakeFirst(text, CharacterLimit);
-        bool changed = text != value;
+        if (CharacterLimit > 0 && Graphemes.Count(text) > CharacterLimit)
+        {
+            text = Graphemes.TakeFirst(text, CharacterLimit);
+        }
+
+        var changed = text != value;
         value = text;
         caret = value.Length;
         return changed;
     }
 
-    string Clean(string text)
+    private string Clean(string text)
     {
-        if (text.IndexOfAny(['\r', '\n', '\0']) < 0) return text;
-        if (MultiLine) return text.Replace("\r\n", "\n").Replace('\r', '\n').Replace("\0", "");
+        if (text.IndexOfAny(['\r', '\n', '\0']) < 0)
+        {
+            return text;
+        }
+
+        if (MultiLine)
+        {
+            return text.Replace("\r\n", "\n").Replace('\r', '\n').Replace("\0", "");
+        }
+
         return text.Replace("\r\n", "").Replace("\r", "").Replace("\n", "").Replace("\0", "");
     }
 
@@ -52,29 +68,48 @@ public sealed class TextEditBuffer
     /// Returns whether anything was inserted.</summary>
     public bool Insert(string? text)
     {
-        if (string.IsNullOrEmpty(text)) return false;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
         text = Clean(text);
         if (CharacterLimit > 0)
         {
-            int room = CharacterLimit - Graphemes.Count(value);
-            if (room <= 0 && !MergesWithNeighbours(text)) return false;
+            var room = CharacterLimit - Graphemes.Count(value);
+            if (room <= 0 && !MergesWithNeighbours(text))
+            {
+                return false;
+            }
             // Clusters may join what surrounds the caret (a flag typed as two letters, a combining accent),
             // so count the result: take as many clusters as keep it within the limit.
-            int available = Graphemes.Count(text);
-            int n = Math.Clamp(room, 0, available);
-            while (n < available && Graphemes.Count(value.Insert(caret, Graphemes.TakeFirst(text, n + 1))) <= CharacterLimit) n++;
+            var available = Graphemes.Count(text);
+            var n = Math.Clamp(room, 0, available);
+            while (n < available && Graphemes.Count(value.Insert(caret, Graphemes.TakeFirst(text, n + 1))) <= CharacterLimit)
+            {
+                n++;
+            }
+
             text = Graphemes.TakeFirst(text, n);
         }
-        if (text.Length == 0) return false;
+        if (text.Length == 0)
+        {
+            return false;
+        }
+
         value = value.Insert(caret, text);
         caret += text.Length;
         // A combining mark typed after a letter merges with it; keep the caret on a boundary.
-        if (Graphemes.Snap(value, caret) != caret) caret = Graphemes.NextBoundary(value, caret);
+        if (Graphemes.Snap(value, caret) != caret)
+        {
+            caret = Graphemes.NextBoundary(value, caret);
+        }
+
         Changed?.Invoke(value);
         return true;
     }
 
-    bool MergesWithNeighbours(string text) =>
+    private bool MergesWithNeighbours(string text) =>
         Graphemes.Count(value.Insert(caret, Graphemes.First(text))) <= Graphemes.Count(value);
 
     public bool Paste(string? clipboard) => Insert(clipboard);
@@ -82,8 +117,12 @@ public sealed class TextEditBuffer
     /// <summary>Deletes the cluster before the caret.</summary>
     public bool Backspace()
     {
-        if (caret == 0) return false;
-        int start = Graphemes.PreviousBoundary(value, caret);
+        if (caret == 0)
+        {
+            return false;
+        }
+
+        var start = Graphemes.PreviousBoundary(value, caret);
         value = value.Remove(start, caret - start);
         caret = start;
         Changed?.Invoke(value);
@@ -93,8 +132,12 @@ public sealed class TextEditBuffer
     /// <summary>Deletes the cluster after the caret.</summary>
     public bool Delete()
     {
-        if (caret >= value.Length) return false;
-        int end = Graphemes.NextBoundary(value, caret);
+        if (caret >= value.Length)
+        {
+            return false;
+        }
+
+        var end = Graphemes.NextBoundary(value, caret);
         value = value.Remove(caret, end - caret);
         Changed?.Invoke(value);
         return true;

@@ -19,12 +19,12 @@ public sealed class TrueTypeMeasurer : ITextMeasurer
     /// <summary>Horizontal smear of a synthetic bold glyph at the pixel size.</summary>
     public static float SyntheticBoldOffset(float fontSize) => MathF.Max(1f, fontSize / 24f);
 
-    TrueTypeFont Face(bool bold) => bold && Bold != null ? Bold : Regular;
+    private TrueTypeFont Face(bool bold) => bold && Bold != null ? Bold : Regular;
 
     public FontLineMetrics GetLineMetrics(float fontSize, bool bold)
     {
         var f = Face(bold);
-        float scale = fontSize / f.UnitsPerEm;
+        var scale = fontSize / f.UnitsPerEm;
         return new FontLineMetrics(f.Ascender * scale, f.Descender * scale, f.LineGap * scale,
             f.StrikeoutPosition * scale, f.StrikeoutSize * scale);
     }
@@ -32,7 +32,7 @@ public sealed class TrueTypeMeasurer : ITextMeasurer
     public float GetAdvance(int codepoint, float fontSize, bool bold)
     {
         var f = Face(bold);
-        float advance = f.GetAdvanceUnits(f.GetGlyphIndex(codepoint)) * fontSize / f.UnitsPerEm;
+        var advance = f.GetAdvanceUnits(f.GetGlyphIndex(codepoint)) * fontSize / f.UnitsPerEm;
         return bold && Bold == null ? advance + SyntheticBoldOffset(fontSize) : advance;
     }
 

@@ -46,7 +46,11 @@ public class Label : Graphic, ILayoutSource
         set
         {
             value ??= "";
-            if (text == value) return;
+            if (text == value)
+            {
+                return;
+            }
+
             text = value;
             runsDirty = true;
             TextChanged();
@@ -63,7 +67,11 @@ public class Label : Graphic, ILayoutSource
         get => bold;
         set
         {
-            if (bold == value) return;
+            if (bold == value)
+            {
+                return;
+            }
+
             bold = value;
             runsDirty = true;
             TextChanged();
@@ -90,7 +98,11 @@ public class Label : Graphic, ILayoutSource
         get => richText;
         set
         {
-            if (richText == value) return;
+            if (richText == value)
+            {
+                return;
+            }
+
             richText = value;
             runsDirty = true;
             TextChanged();
@@ -138,7 +150,11 @@ public class Label : Graphic, ILayoutSource
     /// <summary>Height of the text laid out at <paramref name="width"/> with unlimited height.</summary>
     public float GetPreferredHeight(float width)
     {
-        if (width == measuredForWidth) return preferredHeight;
+        if (width == measuredForWidth)
+        {
+            return preferredHeight;
+        }
+
         EnsureRuns();
         preferredHeight = measure.PreferredHeight(runs, Measurer, MeasureSize, width, wrapping, lineSpacing);
         measuredForWidth = width;
@@ -162,7 +178,11 @@ public class Label : Graphic, ILayoutSource
 
     private void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
         field = value;
         TextChanged();
     }
@@ -172,16 +192,23 @@ public class Label : Graphic, ILayoutSource
         layoutDirty = true;
         preferredWidthValid = false;
         measuredForWidth = float.NaN;
-        if (NodeOrNull is not null) SetLayoutDirty();
+        if (NodeOrNull is not null)
+        {
+            SetLayoutDirty();
+        }
     }
 
     private void EnsureRuns()
     {
-        if (!runsDirty) return;
+        if (!runsDirty)
+        {
+            return;
+        }
+
         Engine.RichText.Parse(text, richText, runs);
         if (bold)
         {
-            for (int i = 0; i < runs.Count; i++)
+            for (var i = 0; i < runs.Count; i++)
             {
                 var r = runs[i];
                 runs[i] = r with { Bold = true };
@@ -193,7 +220,11 @@ public class Label : Graphic, ILayoutSource
     private void EnsureLayout()
     {
         var size = Node.Rect.Size;
-        if (!layoutDirty && size == builtSize && Color == builtColor) return;
+        if (!layoutDirty && size == builtSize && Color == builtColor)
+        {
+            return;
+        }
+
         EnsureRuns();
         settings.FontSize = fontSize;
         settings.Width = size.X;
@@ -221,23 +252,34 @@ public class Label : Graphic, ILayoutSource
     /// <summary>Appends the text to the draw list, transformed to the canvas with the group alpha applied.</summary>
     internal void EmitText(DrawList list, in Matrix3x2 toCanvas, float alpha)
     {
-        if (text.Length == 0) return;
+        if (text.Length == 0)
+        {
+            return;
+        }
+
         EnsureLayout();
         var glyphs = layout.Glyphs;
         var strikes = layout.Strikes;
-        if (glyphs.Count == 0 && strikes.Count == 0) return;
+        if (glyphs.Count == 0 && strikes.Count == 0)
+        {
+            return;
+        }
 
         var r = Node.Rect.LocalRect;
         var origin = new Vector2(r.XMin, r.YMin);
-        float scale = new Vector2(toCanvas.M11, toCanvas.M12).Length();
+        var scale = new Vector2(toCanvas.M11, toCanvas.M12).Length();
         var tint = Tint;
-        float a = tint.A * Color.A * Math.Clamp(alpha, 0f, 1f);
+        var a = tint.A * Color.A * Math.Clamp(alpha, 0f, 1f);
 
         list.BeginText(font, layout.FontSize * scale);
-        for (int i = 0; i < glyphs.Count; i++)
+        for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            if (g.IsWhiteSpace || g.Codepoint == '\n') continue;
+            if (g.IsWhiteSpace || g.Codepoint == '\n')
+            {
+                continue;
+            }
+
             list.AddGlyph(new DrawGlyph
             {
                 Codepoint = g.Codepoint,
@@ -247,7 +289,7 @@ public class Label : Graphic, ILayoutSource
                 Bold = g.Bold,
             });
         }
-        for (int i = 0; i < strikes.Count; i++)
+        for (var i = 0; i < strikes.Count; i++)
         {
             var s = strikes[i];
             list.AddStrike(new DrawStrike

@@ -38,7 +38,11 @@ public class LayoutElement : Behaviour, ILayoutSource
 
     private void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
         field = value;
         SetDirty();
     }
@@ -84,9 +88,13 @@ public class ContentSizeFitter : LayoutControllerBehaviour, ILayoutController
     public void ApplyLayout(int axis)
     {
         var fit = axis == 0 ? horizontalFit : verticalFit;
-        if (fit == FitMode.Unconstrained) return;
+        if (fit == FitMode.Unconstrained)
+        {
+            return;
+        }
+
         var rect = Node.Rect;
-        float size = fit == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
+        var size = fit == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
         rect.SetSizeWithCurrentAnchors((Axis)axis, size);
     }
 
@@ -143,16 +151,20 @@ public abstract class LayoutGroup : LayoutControllerBehaviour, ILayoutSource, IL
 
     public void ComputeLayout(int axis)
     {
-        if (axis == 0) CollectChildren();
-        bool along = axis == MainAxis;
+        if (axis == 0)
+        {
+            CollectChildren();
+        }
+
+        var along = axis == MainAxis;
         float pad = axis == 0 ? padding.Horizontal : padding.Vertical;
-        bool control = axis == 0 ? childControlWidth : childControlHeight;
-        bool expand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
+        var control = axis == 0 ? childControlWidth : childControlHeight;
+        var expand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
 
         float min = pad, preferred = pad, flexible = 0f;
-        for (int i = 0; i < children.Count; i++)
+        for (var i = 0; i < children.Count; i++)
         {
-            ChildSizes(children[i], axis, control, expand, out float cMin, out float cPreferred, out float cFlexible);
+            ChildSizes(children[i], axis, control, expand, out var cMin, out var cPreferred, out var cFlexible);
             if (along)
             {
                 min += cMin + spacing;
@@ -178,48 +190,73 @@ public abstract class LayoutGroup : LayoutControllerBehaviour, ILayoutSource, IL
 
     public void ApplyLayout(int axis)
     {
-        if (axis == 0 && children.Count == 0) CollectChildren();
-        float size = Node.Rect.Size[axis];
-        bool control = axis == 0 ? childControlWidth : childControlHeight;
-        bool expand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
-        float alignment = AlignmentOnAxis(axis);
+        if (axis == 0 && children.Count == 0)
+        {
+            CollectChildren();
+        }
+
+        var size = Node.Rect.Size[axis];
+        var control = axis == 0 ? childControlWidth : childControlHeight;
+        var expand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
+        var alignment = AlignmentOnAxis(axis);
         float pad = axis == 0 ? padding.Horizontal : padding.Vertical;
         float start = axis == 0 ? padding.Left : padding.Top;
 
         if (axis != MainAxis)
         {
-            float inner = size - pad;
-            for (int i = 0; i < children.Count; i++)
+            var inner = size - pad;
+            for (var i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                ChildSizes(child, axis, control, expand, out float cMin, out float cPreferred, out float cFlexible);
-                float space = Math.Clamp(inner, cMin, cFlexible > 0f ? Math.Max(cMin, size) : cPreferred);
-                float offset = start + (inner - space) * alignment;
-                if (control) SetChild(child, axis, offset, space);
-                else SetChildPosition(child, axis, offset + (space - child.Size[axis]) * alignment);
+                ChildSizes(child, axis, control, expand, out var cMin, out var cPreferred, out var cFlexible);
+                var space = Math.Clamp(inner, cMin, cFlexible > 0f ? Math.Max(cMin, size) : cPreferred);
+                var offset = start + (inner - space) * alignment;
+                if (control)
+                {
+                    SetChild(child, axis, offset, space);
+                }
+                else
+                {
+                    SetChildPosition(child, axis, offset + (space - child.Size[axis]) * alignment);
+                }
             }
             return;
         }
 
-        float position = start;
-        float surplus = size - totalPreferred[axis];
-        float flexMultiplier = 0f;
+        var position = start;
+        var surplus = size - totalPreferred[axis];
+        var flexMultiplier = 0f;
         if (surplus > 0f)
         {
-            if (totalFlexible[axis] <= 0f) position = start + surplus * alignment;
-            else flexMultiplier = surplus / totalFlexible[axis];
+            if (totalFlexible[axis] <= 0f)
+            {
+                position = start + surplus * alignment;
+            }
+            else
+            {
+                flexMultiplier = surplus / totalFlexible[axis];
+            }
         }
-        float lerp = 0f;
+        var lerp = 0f;
         if (totalMin[axis] != totalPreferred[axis])
+        {
             lerp = Math.Clamp((size - totalMin[axis]) / (totalPreferred[axis] - totalMin[axis]), 0f, 1f);
+        }
 
-        for (int k = 0; k < children.Count; k++)
+        for (var k = 0; k < children.Count; k++)
         {
             var child = children[reverseArrangement ? children.Count - 1 - k : k];
-            ChildSizes(child, axis, control, expand, out float cMin, out float cPreferred, out float cFlexible);
-            float childSize = cMin + (cPreferred - cMin) * lerp + cFlexible * flexMultiplier;
-            if (control) SetChild(child, axis, position, childSize);
-            else SetChildPosition(child, axis, position + (childSize - child.Size[axis]) * alignment);
+            ChildSizes(child, axis, control, expand, out var cMin, out var cPreferred, out var cFlexible);
+            var childSize = cMin + (cPreferred - cMin) * lerp + cFlexible * flexMultiplier;
+            if (control)
+            {
+                SetChild(child, axis, position, childSize);
+            }
+            else
+            {
+                SetChildPosition(child, axis, position + (childSize - child.Size[axis]) * alignment);
+            }
+
             position += childSize + spacing;
         }
     }
@@ -228,10 +265,14 @@ public abstract class LayoutGroup : LayoutControllerBehaviour, ILayoutSource, IL
     {
         children.Clear();
         var node = Node;
-        for (int i = 0; i < node.ChildCount; i++)
+        for (var i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
-            if (!child.ActiveSelf || LayoutUtility.IgnoresLayout(child)) continue;
+            if (!child.ActiveSelf || LayoutUtility.IgnoresLayout(child))
+            {
+                continue;
+            }
+
             children.Add(child.Rect);
         }
     }
@@ -250,13 +291,16 @@ public abstract class LayoutGroup : LayoutControllerBehaviour, ILayoutSource, IL
             min = preferred = child.Size[axis];
             flexible = 0f;
         }
-        if (expand) flexible = Math.Max(flexible, 1f);
+        if (expand)
+        {
+            flexible = Math.Max(flexible, 1f);
+        }
     }
 
     /// <summary>0 at the start (left, top), 0.5 centred, 1 at the end (right, bottom).</summary>
     private float AlignmentOnAxis(int axis)
     {
-        int a = (int)childAlignment;
+        var a = (int)childAlignment;
         return axis == 0 ? (a % 3) * 0.5f : (a / 3) * 0.5f;
     }
 
@@ -281,10 +325,13 @@ public abstract class LayoutGroup : LayoutControllerBehaviour, ILayoutSource, IL
     {
         var min = child.AnchorMin;
         var max = child.AnchorMax;
-        float edge = axis == 0 ? 0f : 1f;
-        if (min[axis] == edge && max[axis] == edge) return;
+        var edge = axis == 0 ? 0f : 1f;
+        if (min[axis] == edge && max[axis] == edge)
+        {
+            return;
+        }
         // Keep the size while the anchors collapse to the start edge.
-        float size = child.Size[axis];
+        var size = child.Size[axis];
         min[axis] = edge;
         max[axis] = edge;
         child.AnchorMin = min;
@@ -309,20 +356,35 @@ public abstract class LayoutGroup : LayoutControllerBehaviour, ILayoutSource, IL
         var hash = new HashCode();
         hash.Add(size.X);
         hash.Add(size.Y);
-        for (int i = 0; i < node.ChildCount; i++)
+        for (var i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
-            if (!child.ActiveSelf) continue;
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
             hash.Add(child);
-            if (!childControlWidth) hash.Add(child.Rect.SizeDelta.X);
-            if (!childControlHeight) hash.Add(child.Rect.SizeDelta.Y);
+            if (!childControlWidth)
+            {
+                hash.Add(child.Rect.SizeDelta.X);
+            }
+
+            if (!childControlHeight)
+            {
+                hash.Add(child.Rect.SizeDelta.Y);
+            }
         }
         return hash.ToHashCode();
     }
 
     private void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
         field = value;
         SetDirty();
     }

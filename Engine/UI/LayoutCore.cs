@@ -33,21 +33,21 @@ public struct RectPadding : IEquatable<RectPadding>
 public interface ILayoutSource
 {
     /// <summary>Called before the sizes of an axis are read, children first.</summary>
-    void ComputeLayout(int axis);
+    public void ComputeLayout(int axis);
 
-    float GetMinSize(int axis);
+    public float GetMinSize(int axis);
 
-    float GetPreferredSize(int axis);
+    public float GetPreferredSize(int axis);
 
-    float GetFlexibleSize(int axis);
+    public float GetFlexibleSize(int axis);
 
-    int LayoutPriority { get; }
+    public int LayoutPriority { get; }
 }
 
 /// <summary>A component that sets rectangles during layout: its children's (groups) or its own (fitters).</summary>
 public interface ILayoutController
 {
-    void ApplyLayout(int axis);
+    public void ApplyLayout(int axis);
 }
 
 /// <summary>Reads the combined layout sizes of a node.</summary>
@@ -73,20 +73,32 @@ public static class LayoutUtility
     private static float Get(RectTransform rect, int axis, int which, float fallback)
     {
         var components = rect.Node.Components;
-        int bestPriority = int.MinValue;
-        float best = fallback;
-        for (int i = 0; i < components.Count; i++)
+        var bestPriority = int.MinValue;
+        var best = fallback;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not ILayoutSource source) continue;
-            if (components[i] is Behaviour { IsActiveAndEnabled: false }) continue;
-            float value = which switch
+            if (components[i] is not ILayoutSource source)
+            {
+                continue;
+            }
+
+            if (components[i] is Behaviour { IsActiveAndEnabled: false })
+            {
+                continue;
+            }
+
+            var value = which switch
             {
                 0 => source.GetMinSize(axis),
                 1 => source.GetPreferredSize(axis),
                 _ => source.GetFlexibleSize(axis),
             };
-            if (value < 0f) continue;
-            int priority = source.LayoutPriority;
+            if (value < 0f)
+            {
+                continue;
+            }
+
+            var priority = source.LayoutPriority;
             if (priority > bestPriority)
             {
                 bestPriority = priority;
@@ -104,9 +116,12 @@ public static class LayoutUtility
     public static bool IgnoresLayout(Node node)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is LayoutElement { IsActiveAndEnabled: true, IgnoreLayout: true }) return true;
+            if (components[i] is LayoutElement { IsActiveAndEnabled: true, IgnoreLayout: true })
+            {
+                return true;
+            }
         }
         return false;
     }

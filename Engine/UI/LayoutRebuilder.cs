@@ -14,15 +14,31 @@ public static class LayoutRebuilder
     /// </summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
-        if (rect is null || rect.IsDestroyed) return;
+        if (rect is null || rect.IsDestroyed)
+        {
+            return;
+        }
+
         var node = rect.Node;
         var world = node.World;
-        if (world is null) return;
+        if (world is null)
+        {
+            return;
+        }
+
         var root = LayoutRoot(node);
         // Sizes nobody places or fits need no rebuild (a plain image or label outside any group).
-        if (!HasLiveController(root)) return;
+        if (!HasLiveController(root))
+        {
+            return;
+        }
+
         var state = UiState.Of(world);
-        if (state is null || state.RebuildingLayout > 0) return;
+        if (state is null || state.RebuildingLayout > 0)
+        {
+            return;
+        }
+
         state.DirtyLayoutRoots.Add(root);
     }
 
@@ -32,14 +48,21 @@ public static class LayoutRebuilder
         ArgumentNullException.ThrowIfNull(rect);
         var node = rect.Node;
         var state = UiState.Of(node.World);
-        if (state is not null) state.RebuildingLayout++;
+        if (state is not null)
+        {
+            state.RebuildingLayout++;
+        }
+
         try
         {
             Rebuild(node);
         }
         finally
         {
-            if (state is not null) state.RebuildingLayout--;
+            if (state is not null)
+            {
+                state.RebuildingLayout--;
+            }
         }
         state?.DirtyLayoutRoots.Remove(node);
     }
@@ -54,27 +77,42 @@ public static class LayoutRebuilder
     public static void RunLayoutPass(World world)
     {
         var state = UiState.Of(world);
-        if (state is null) return;
+        if (state is null)
+        {
+            return;
+        }
+
         var controllers = state.LayoutControllers;
-        for (int i = 0; i < controllers.Count; i++)
+        for (var i = 0; i < controllers.Count; i++)
         {
             var c = controllers[i];
-            if (c.LayoutSignature() != c.StoredSignature) MarkLayoutForRebuild(c.Node.Rect);
+            if (c.LayoutSignature() != c.StoredSignature)
+            {
+                MarkLayoutForRebuild(c.Node.Rect);
+            }
         }
 
         // A rebuild can only dirty what lies outside its own subtree (marks inside are ignored while it
         // runs), so a few rounds settle every chain; the cap keeps a feedback loop from hanging a frame.
-        for (int round = 0; round < 4 && state.DirtyLayoutRoots.Count > 0; round++)
+        for (var round = 0; round < 4 && state.DirtyLayoutRoots.Count > 0; round++)
         {
             var roots = state.TakeDirtyRoots();
             roots.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
             var done = state.RebuiltRoots;
             done.Clear();
-            for (int i = 0; i < roots.Count; i++)
+            for (var i = 0; i < roots.Count; i++)
             {
                 var node = roots[i].Node;
-                if (node.IsDestroyed || !node.ActiveInHierarchy) continue;
-                if (InsideRebuilt(node, done)) continue;
+                if (node.IsDestroyed || !node.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                if (InsideRebuilt(node, done))
+                {
+                    continue;
+                }
+
                 done.Add(node);
                 state.RebuildingLayout++;
                 try
@@ -90,21 +128,36 @@ public static class LayoutRebuilder
             done.Clear();
         }
 
-        for (int i = 0; i < controllers.Count; i++) controllers[i].StoredSignature = controllers[i].LayoutSignature();
+        for (var i = 0; i < controllers.Count; i++)
+        {
+            controllers[i].StoredSignature = controllers[i].LayoutSignature();
+        }
     }
 
     private static bool InsideRebuilt(Node node, HashSet<Node> done)
     {
         for (var n = node.Parent; n is not null; n = n.Parent)
-            if (done.Contains(n)) return true;
+        {
+            if (done.Contains(n))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
     private static bool HasLiveController(Node node)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ILayoutController and Behaviour { IsActiveAndEnabled: true }) return true;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutController and Behaviour { IsActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
@@ -113,7 +166,11 @@ public static class LayoutRebuilder
         var root = node;
         for (var parent = node.Parent; parent is not null; parent = parent.Parent)
         {
-            if (!HasLiveGroup(parent)) break;
+            if (!HasLiveGroup(parent))
+            {
+                break;
+            }
+
             root = parent;
         }
         return root;
@@ -122,14 +179,24 @@ public static class LayoutRebuilder
     private static bool HasLiveGroup(Node node)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is LayoutGroup { IsActiveAndEnabled: true }) return true;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup { IsActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
     private static void Rebuild(Node root)
     {
-        if (!root.ActiveInHierarchy) return;
+        if (!root.ActiveInHierarchy)
+        {
+            return;
+        }
+
         Compute(root, 0);
         Apply(root, 0);
         Compute(root, 1);
@@ -138,32 +205,60 @@ public static class LayoutRebuilder
 
     private static void Compute(Node node, int axis)
     {
-        if (!node.ActiveInHierarchy) return;
-        for (int i = 0; i < node.ChildCount; i++) Compute(node.GetChild(i), axis);
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Compute(node.GetChild(i), axis);
+        }
+
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is ILayoutSource source && components[i] is not Behaviour { IsActiveAndEnabled: false })
+            {
                 source.ComputeLayout(axis);
+            }
         }
     }
 
     private static void Apply(Node node, int axis)
     {
-        if (!node.ActiveInHierarchy) return;
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
         var components = node.Components;
         // A node sizes itself (fitter) before it places its children (group).
-        for (int pass = 0; pass < 2; pass++)
+        for (var pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < components.Count; i++)
+            for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not ILayoutController controller) continue;
-                if (components[i] is Behaviour { IsActiveAndEnabled: false }) continue;
-                bool self = controller is ContentSizeFitter;
-                if (self == (pass == 0)) controller.ApplyLayout(axis);
+                if (components[i] is not ILayoutController controller)
+                {
+                    continue;
+                }
+
+                if (components[i] is Behaviour { IsActiveAndEnabled: false })
+                {
+                    continue;
+                }
+
+                var self = controller is ContentSizeFitter;
+                if (self == (pass == 0))
+                {
+                    controller.ApplyLayout(axis);
+                }
             }
         }
-        for (int i = 0; i < node.ChildCount; i++) Apply(node.GetChild(i), axis);
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Apply(node.GetChild(i), axis);
+        }
     }
 }
 
@@ -212,16 +307,24 @@ internal sealed class UiState
 
     public void AddGraphic(Graphic g)
     {
-        if (g.RegistrySlot >= 0) return;
+        if (g.RegistrySlot >= 0)
+        {
+            return;
+        }
+
         g.RegistrySlot = Graphics.Count;
         Graphics.Add(g);
     }
 
     public void RemoveGraphic(Graphic g)
     {
-        int slot = g.RegistrySlot;
-        if (slot < 0 || slot >= Graphics.Count || !ReferenceEquals(Graphics[slot], g)) return;
-        int last = Graphics.Count - 1;
+        var slot = g.RegistrySlot;
+        if (slot < 0 || slot >= Graphics.Count || !ReferenceEquals(Graphics[slot], g))
+        {
+            return;
+        }
+
+        var last = Graphics.Count - 1;
         Graphics[slot] = Graphics[last];
         Graphics[slot].RegistrySlot = slot;
         Graphics.RemoveAt(last);
@@ -233,8 +336,12 @@ internal sealed class UiState
         rootScratch.Clear();
         foreach (var node in DirtyLayoutRoots)
         {
-            int depth = 0;
-            for (var p = node.Parent; p is not null; p = p.Parent) depth++;
+            var depth = 0;
+            for (var p = node.Parent; p is not null; p = p.Parent)
+            {
+                depth++;
+            }
+
             rootScratch.Add((node, depth));
         }
         DirtyLayoutRoots.Clear();

@@ -107,23 +107,43 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private float GetNormalized(int axis)
     {
-        if (!TryBounds(out var view, out var bounds)) return 0f;
-        float range = bounds.Size[axis] - view.Size[axis];
+        if (!TryBounds(out var view, out var bounds))
+        {
+            return 0f;
+        }
+
+        var range = bounds.Size[axis] - view.Size[axis];
         // Content that fits reads 0 at its start; a rounding crumb past the edge does not make it 1.
-        if (range <= 0f) return view.Min[axis] > bounds.Min[axis] + 0.01f ? 1f : 0f;
+        if (range <= 0f)
+        {
+            return view.Min[axis] > bounds.Min[axis] + 0.01f ? 1f : 0f;
+        }
+
         return (view.Min[axis] - bounds.Min[axis]) / range;
     }
 
     private void SetNormalized(float value, int axis)
     {
         var c = Content;
-        if (c is null || !TryBounds(out var view, out var bounds)) return;
-        float range = bounds.Size[axis] - view.Size[axis];
+        if (c is null || !TryBounds(out var view, out var bounds))
+        {
+            return;
+        }
+
+        var range = bounds.Size[axis] - view.Size[axis];
         // Content that fits the view has nowhere to scroll to; the clamp keeps it at its pivot side.
-        if (range <= 0f && movementType == ScrollMovement.Clamped) return;
-        float targetMin = view.Min[axis] - value * range;
-        float delta = targetMin - bounds.Min[axis];
-        if (MathF.Abs(delta) < 1e-4f) return;
+        if (range <= 0f && movementType == ScrollMovement.Clamped)
+        {
+            return;
+        }
+
+        var targetMin = view.Min[axis] - value * range;
+        var delta = targetMin - bounds.Min[axis];
+        if (MathF.Abs(delta) < 1e-4f)
+        {
+            return;
+        }
+
         var move = Vector2.Zero;
         move[axis] = delta;
         MoveContent(move);
@@ -144,7 +164,11 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private void MoveContent(Vector2 viewportDelta)
     {
         var c = Content;
-        if (c is null) return;
+        if (c is null)
+        {
+            return;
+        }
+
         c.AnchoredPosition += ViewportToContentParent(viewportDelta);
     }
 
@@ -153,33 +177,55 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var c = Content!;
         var v = ViewRect;
         var parent = c.Node.Parent?.Rect;
-        if (parent is null || ReferenceEquals(parent, v)) return delta;
+        if (parent is null || ReferenceEquals(parent, v))
+        {
+            return delta;
+        }
+
         var a = v.LocalToWorld(Vector2.Zero);
         var b = v.LocalToWorld(delta);
-        if (!parent.TryWorldToLocal(a, out var pa) || !parent.TryWorldToLocal(b, out var pb)) return delta;
+        if (!parent.TryWorldToLocal(a, out var pa) || !parent.TryWorldToLocal(b, out var pb))
+        {
+            return delta;
+        }
+
         return pb - pa;
     }
 
     /// <summary>How far the content must move (viewport units) to stay within the clamp after moving by <paramref name="delta"/>.</summary>
     private Vector2 ClampOffset(Vector2 delta)
     {
-        if (movementType == ScrollMovement.Unrestricted || !TryBounds(out var view, out var bounds)) return Vector2.Zero;
+        if (movementType == ScrollMovement.Unrestricted || !TryBounds(out var view, out var bounds))
+        {
+            return Vector2.Zero;
+        }
+
         var pivot = Content!.Pivot;
         var offset = Vector2.Zero;
-        for (int axis = 0; axis < 2; axis++)
+        for (var axis = 0; axis < 2; axis++)
         {
-            if (axis == 0 ? !horizontal : !vertical) continue;
-            float min = bounds.Min[axis] + delta[axis];
-            float max = bounds.Max[axis] + delta[axis];
-            float diff = view.Size[axis] - (max - min);
+            if (axis == 0 ? !horizontal : !vertical)
+            {
+                continue;
+            }
+
+            var min = bounds.Min[axis] + delta[axis];
+            var max = bounds.Max[axis] + delta[axis];
+            var diff = view.Size[axis] - (max - min);
             if (diff > 0f)
             {
                 // Content smaller than the view: it sits where its pivot puts it.
                 min -= diff * pivot[axis];
                 max += diff * (1f - pivot[axis]);
             }
-            if (min > view.Min[axis]) offset[axis] = view.Min[axis] - min;
-            else if (max < view.Max[axis]) offset[axis] = view.Max[axis] - max;
+            if (min > view.Min[axis])
+            {
+                offset[axis] = view.Min[axis] - min;
+            }
+            else if (max < view.Max[axis])
+            {
+                offset[axis] = view.Max[axis] - max;
+            }
         }
         return offset;
     }
@@ -187,24 +233,47 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Moves by a delta, cut to the enabled axes and the clamp.</summary>
     private void ScrollBy(Vector2 delta)
     {
-        if (!horizontal) delta.X = 0f;
-        if (!vertical) delta.Y = 0f;
+        if (!horizontal)
+        {
+            delta.X = 0f;
+        }
+
+        if (!vertical)
+        {
+            delta.Y = 0f;
+        }
+
         delta += ClampOffset(delta);
-        if (delta == Vector2.Zero) return;
+        if (delta == Vector2.Zero)
+        {
+            return;
+        }
+
         MoveContent(delta);
     }
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left) return;
+        if (eventData.button != PointerButton.Left)
+        {
+            return;
+        }
+
         velocity = Vector2.Zero;
     }
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left || !IsActiveAndEnabled || Content is null) return;
+        if (eventData.button != PointerButton.Left || !IsActiveAndEnabled || Content is null)
+        {
+            return;
+        }
         // Measured from the press, so the content stays under the finger once the threshold is passed.
-        if (!ViewRect.TryScreenToLocal(eventData.pressPosition, out pointerStart)) return;
+        if (!ViewRect.TryScreenToLocal(eventData.pressPosition, out pointerStart))
+        {
+            return;
+        }
+
         TryBounds(out _, out var bounds);
         contentStart = bounds.Min;
         dragging = true;
@@ -213,9 +282,21 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        if (!dragging || eventData.pointerId != dragPointer || eventData.button != PointerButton.Left) return;
-        if (!ViewRect.TryScreenToLocal(eventData.position, out var local)) return;
-        if (!TryBounds(out _, out var bounds)) return;
+        if (!dragging || eventData.pointerId != dragPointer || eventData.button != PointerButton.Left)
+        {
+            return;
+        }
+
+        if (!ViewRect.TryScreenToLocal(eventData.position, out var local))
+        {
+            return;
+        }
+
+        if (!TryBounds(out _, out var bounds))
+        {
+            return;
+        }
+
         var target = contentStart + (local - pointerStart);
         ScrollBy(target - bounds.Min);
         Notify();
@@ -223,25 +304,33 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnEndDrag(PointerEventData eventData)
     {
-        if (eventData.pointerId != dragPointer) return;
+        if (eventData.pointerId != dragPointer)
+        {
+            return;
+        }
+
         dragging = false;
     }
 
     public virtual void OnScroll(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || Content is null) return;
+        if (!IsActiveAndEnabled || Content is null)
+        {
+            return;
+        }
+
         var wheel = eventData.scrollDelta;
         // Turning the wheel towards the user reveals what lies further down (or, without a vertical
         // axis, further right).
         Vector2 delta;
         if (vertical && !horizontal)
         {
-            float amount = MathF.Abs(wheel.X) > MathF.Abs(wheel.Y) ? -wheel.X : wheel.Y;
+            var amount = MathF.Abs(wheel.X) > MathF.Abs(wheel.Y) ? -wheel.X : wheel.Y;
             delta = new Vector2(0f, -amount);
         }
         else if (horizontal && !vertical)
         {
-            float amount = MathF.Abs(wheel.Y) > MathF.Abs(wheel.X) ? wheel.Y : -wheel.X;
+            var amount = MathF.Abs(wheel.Y) > MathF.Abs(wheel.X) ? wheel.Y : -wheel.X;
             delta = new Vector2(amount, 0f);
         }
         else
@@ -249,8 +338,15 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             delta = new Vector2(-wheel.X, -wheel.Y);
         }
         velocity = Vector2.Zero;
-        if (wheelStepOfView > 0f && TryBounds(out var view, out _)) delta *= view.Size * wheelStepOfView;
-        else delta *= scrollSensitivity;
+        if (wheelStepOfView > 0f && TryBounds(out var view, out _))
+        {
+            delta *= view.Size * wheelStepOfView;
+        }
+        else
+        {
+            delta *= scrollSensitivity;
+        }
+
         ScrollBy(delta);
         Notify();
     }
@@ -263,23 +359,31 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// </summary>
     public void Page(int axis, int direction)
     {
-        if (direction == 0 || axis is < 0 or > 1 || Content is null || !TryBounds(out var view, out var bounds)) return;
-        float length = view.Size[axis];
-        float move = direction > 0 ? -length : length;
-        const float Slack = 0.5f;
-        float best = direction > 0 ? float.MaxValue : float.MinValue;
-        bool found = false;
+        if (direction == 0 || axis is < 0 or > 1 || Content is null || !TryBounds(out var view, out var bounds))
+        {
+            return;
+        }
+
+        var length = view.Size[axis];
+        var move = direction > 0 ? -length : length;
+        const float slack = 0.5f;
+        var best = direction > 0 ? float.MaxValue : float.MinValue;
+        var found = false;
         var children = Content.Node.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveSelf || !TryChildBounds(child.Rect, out var c)) continue;
-            if (direction > 0 && c.Max[axis] > view.Max[axis] + Slack && c.Min[axis] < best)
+            if (!child.ActiveSelf || !TryChildBounds(child.Rect, out var c))
+            {
+                continue;
+            }
+
+            if (direction > 0 && c.Max[axis] > view.Max[axis] + slack && c.Min[axis] < best)
             {
                 best = c.Min[axis];
                 found = true;
             }
-            else if (direction < 0 && c.Min[axis] < view.Min[axis] - Slack && c.Max[axis] > best)
+            else if (direction < 0 && c.Min[axis] < view.Min[axis] - slack && c.Max[axis] > best)
             {
                 best = c.Max[axis];
                 found = true;
@@ -288,7 +392,7 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
         if (found)
         {
-            float aligned = direction > 0 ? view.Min[axis] - best : view.Max[axis] - best;
+            var aligned = direction > 0 ? view.Min[axis] - best : view.Max[axis] - best;
             move = Math.Clamp(aligned, -length, length);
         }
         else
@@ -307,7 +411,11 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>How much longer than the view the content is along an axis (0 when it fits).</summary>
     public float ScrollableLength(int axis)
     {
-        if (axis is < 0 or > 1 || !TryBounds(out var view, out var bounds)) return 0f;
+        if (axis is < 0 or > 1 || !TryBounds(out var view, out var bounds))
+        {
+            return 0f;
+        }
+
         return MathF.Max(0f, bounds.Size[axis] - view.Size[axis]);
     }
 
@@ -315,23 +423,37 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public bool Shows(RectTransform target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        const float Slack = 0.5f;
-        if (!TryBounds(out var view, out _) || !TryChildBounds(target, out var c)) return false;
-        return c.XMin >= view.XMin - Slack && c.XMax <= view.XMax + Slack
-            && c.YMin >= view.YMin - Slack && c.YMax <= view.YMax + Slack;
+        const float slack = 0.5f;
+        if (!TryBounds(out var view, out _) || !TryChildBounds(target, out var c))
+        {
+            return false;
+        }
+
+        return c.XMin >= view.XMin - slack && c.XMax <= view.XMax + slack
+            && c.YMin >= view.YMin - slack && c.YMax <= view.YMax + slack;
     }
 
     /// <summary>Moves the content the least that brings the rectangle wholly into view along the enabled axes.</summary>
     public void ScrollIntoView(RectTransform target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (Content is null || !TryBounds(out var view, out _) || !TryChildBounds(target, out var c)) return;
+        if (Content is null || !TryBounds(out var view, out _) || !TryChildBounds(target, out var c))
+        {
+            return;
+        }
+
         var delta = Vector2.Zero;
-        for (int axis = 0; axis < 2; axis++)
+        for (var axis = 0; axis < 2; axis++)
         {
             // A rectangle longer than the view shows its start.
-            if (c.Min[axis] < view.Min[axis] || c.Size[axis] > view.Size[axis]) delta[axis] = view.Min[axis] - c.Min[axis];
-            else if (c.Max[axis] > view.Max[axis]) delta[axis] = view.Max[axis] - c.Max[axis];
+            if (c.Min[axis] < view.Min[axis] || c.Size[axis] > view.Size[axis])
+            {
+                delta[axis] = view.Min[axis] - c.Min[axis];
+            }
+            else if (c.Max[axis] > view.Max[axis])
+            {
+                delta[axis] = view.Max[axis] - c.Max[axis];
+            }
         }
 
         velocity = Vector2.Zero;
@@ -347,9 +469,13 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
-            if (!v.TryWorldToLocal(new Vector2(corners[i].X, corners[i].Y), out var p)) return false;
+            if (!v.TryWorldToLocal(new Vector2(corners[i].X, corners[i].Y), out var p))
+            {
+                return false;
+            }
+
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
@@ -375,9 +501,17 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     protected override void LateUpdate()
     {
         var c = Content;
-        if (c is null) return;
-        float dt = Time.UnscaledDeltaTime;
-        if (!TryBounds(out _, out var bounds)) return;
+        if (c is null)
+        {
+            return;
+        }
+
+        var dt = Time.UnscaledDeltaTime;
+        if (!TryBounds(out _, out var bounds))
+        {
+            return;
+        }
+
         var position = bounds.Min;
 
         if (dragging)
@@ -400,16 +534,43 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             else if (inertia && velocity != Vector2.Zero && dt > 0f)
             {
                 velocity *= MathF.Pow(decelerationRate, dt);
-                if (MathF.Abs(velocity.X) < 1f) velocity.X = 0f;
-                if (MathF.Abs(velocity.Y) < 1f) velocity.Y = 0f;
+                if (MathF.Abs(velocity.X) < 1f)
+                {
+                    velocity.X = 0f;
+                }
+
+                if (MathF.Abs(velocity.Y) < 1f)
+                {
+                    velocity.Y = 0f;
+                }
+
                 var step = velocity * dt;
-                if (!horizontal) step.X = 0f;
-                if (!vertical) step.Y = 0f;
+                if (!horizontal)
+                {
+                    step.X = 0f;
+                }
+
+                if (!vertical)
+                {
+                    step.Y = 0f;
+                }
+
                 var clamp = ClampOffset(step);
-                if (clamp.X != 0f) velocity.X = 0f;
-                if (clamp.Y != 0f) velocity.Y = 0f;
+                if (clamp.X != 0f)
+                {
+                    velocity.X = 0f;
+                }
+
+                if (clamp.Y != 0f)
+                {
+                    velocity.Y = 0f;
+                }
+
                 step += clamp;
-                if (step != Vector2.Zero) MoveContent(step);
+                if (step != Vector2.Zero)
+                {
+                    MoveContent(step);
+                }
             }
             else if (!inertia)
             {
@@ -419,7 +580,11 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
         if (TryBounds(out _, out bounds))
         {
-            if (hasLastPosition && bounds.Min != lastPosition) Notify();
+            if (hasLastPosition && bounds.Min != lastPosition)
+            {
+                Notify();
+            }
+
             lastPosition = bounds.Min;
             hasLastPosition = true;
         }
@@ -435,7 +600,11 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private void BindScrollbars()
     {
         UnbindScrollbars();
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
         boundHorizontal = HorizontalScrollbar;
         boundVertical = VerticalScrollbar;
         if (boundHorizontal is not null)
@@ -453,15 +622,30 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private void UnbindScrollbars()
     {
-        if (boundHorizontal.Alive() && horizontalListener is not null) boundHorizontal.OnValueChanged.RemoveListener(horizontalListener);
-        if (boundVertical.Alive() && verticalListener is not null) boundVertical.OnValueChanged.RemoveListener(verticalListener);
+        if (boundHorizontal.Alive() && horizontalListener is not null)
+        {
+            boundHorizontal.OnValueChanged.RemoveListener(horizontalListener);
+        }
+
+        if (boundVertical.Alive() && verticalListener is not null)
+        {
+            boundVertical.OnValueChanged.RemoveListener(verticalListener);
+        }
+
         boundHorizontal = boundVertical = null;
         horizontalListener = verticalListener = null;
     }
 
     private void SyncScrollbars()
     {
-        if (boundHorizontal.Alive()) boundHorizontal.SetValueWithoutNotify(Math.Clamp(HorizontalNormalizedPosition, 0f, 1f));
-        if (boundVertical.Alive()) boundVertical.SetValueWithoutNotify(Math.Clamp(VerticalNormalizedPosition, 0f, 1f));
+        if (boundHorizontal.Alive())
+        {
+            boundHorizontal.SetValueWithoutNotify(Math.Clamp(HorizontalNormalizedPosition, 0f, 1f));
+        }
+
+        if (boundVertical.Alive())
+        {
+            boundVertical.SetValueWithoutNotify(Math.Clamp(VerticalNormalizedPosition, 0f, 1f));
+        }
     }
 }

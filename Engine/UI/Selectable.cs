@@ -58,9 +58,17 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         get => interactable;
         set
         {
-            if (interactable == value) return;
+            if (interactable == value)
+            {
+                return;
+            }
+
             interactable = value;
-            if (!value) pressed = false;
+            if (!value)
+            {
+                pressed = false;
+            }
+
             ApplyTint();
         }
     }
@@ -72,8 +80,16 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         set
         {
             var old = TargetGraphic;
-            if (ReferenceEquals(old, value)) return;
-            if (old is not null) old.Tint = Color.White;
+            if (ReferenceEquals(old, value))
+            {
+                return;
+            }
+
+            if (old is not null)
+            {
+                old.Tint = Color.White;
+            }
+
             targetGraphic = value;
             ApplyTint();
         }
@@ -109,7 +125,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     protected override void Awake()
     {
         base.Awake();
-        if (!targetGraphic.Alive()) targetGraphic = Node.GetComponent<Graphic>();
+        if (!targetGraphic.Alive())
+        {
+            targetGraphic = Node.GetComponent<Graphic>();
+        }
     }
 
     protected override void OnEnable()
@@ -124,7 +143,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         hovered = false;
         pressed = false;
         var g = TargetGraphic;
-        if (g is not null) g.Tint = Color.White;
+        if (g is not null)
+        {
+            g.Tint = Color.White;
+        }
     }
 
     // Canvas groups may change under the control without telling it; keep the tint current.
@@ -132,14 +154,22 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left || !IsInteractable()) return;
+        if (eventData.button != PointerButton.Left || !IsInteractable())
+        {
+            return;
+        }
+
         pressed = true;
         ApplyTint();
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left) return;
+        if (eventData.button != PointerButton.Left)
+        {
+            return;
+        }
+
         pressed = false;
         ApplyTint();
     }
@@ -159,19 +189,40 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>The tint of the current state.</summary>
     public Color CurrentTint()
     {
-        if (transition != SelectableTransition.ColorTint) return Color.White;
+        if (transition != SelectableTransition.ColorTint)
+        {
+            return Color.White;
+        }
+
         Color c;
-        if (!IsInteractable()) c = colors.DisabledColor;
-        else if (pressed) c = colors.PressedColor;
-        else if (hovered) c = colors.HighlightedColor;
-        else c = colors.NormalColor;
+        if (!IsInteractable())
+        {
+            c = colors.DisabledColor;
+        }
+        else if (pressed)
+        {
+            c = colors.PressedColor;
+        }
+        else if (hovered)
+        {
+            c = colors.HighlightedColor;
+        }
+        else
+        {
+            c = colors.NormalColor;
+        }
+
         return c * colors.ColorMultiplier;
     }
 
     private void ApplyTint()
     {
         var g = TargetGraphic;
-        if (g is null || !IsActiveAndEnabled) return;
+        if (g is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
         g.Tint = CurrentTint();
     }
 }
@@ -190,14 +241,22 @@ public class Button : Selectable, IPointerClickHandler
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left || !IsInteractable()) return;
+        if (eventData.button != PointerButton.Left || !IsInteractable())
+        {
+            return;
+        }
+
         onClick.Invoke();
     }
 
     /// <summary>Clicks the button from code when it is interactable (keyboard shortcuts); false when not.</summary>
     public bool Press()
     {
-        if (!IsInteractable()) return false;
+        if (!IsInteractable())
+        {
+            return false;
+        }
+
         onClick.Invoke();
         return true;
     }

@@ -93,17 +93,24 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private float Clamp(float input)
     {
         float lo = Math.Min(minValue, maxValue), hi = Math.Max(minValue, maxValue);
-        float v = float.IsNaN(input) ? lo : Math.Clamp(input, lo, hi);
+        var v = float.IsNaN(input) ? lo : Math.Clamp(input, lo, hi);
         return wholeNumbers ? MathF.Round(v) : v;
     }
 
     private void Set(float input, bool notify)
     {
-        float next = Clamp(input);
-        if (value == next) return;
+        var next = Clamp(input);
+        if (value == next)
+        {
+            return;
+        }
+
         value = next;
         UpdateVisuals();
-        if (notify) onValueChanged.Invoke(next);
+        if (notify)
+        {
+            onValueChanged.Invoke(next);
+        }
     }
 
     protected override void OnEnable()
@@ -119,9 +126,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private void UpdateVisuals()
     {
-        int axis = AxisIndex;
-        float n = NormalizedValue;
-        float at = Reversed ? 1f - n : n;
+        var axis = AxisIndex;
+        var n = NormalizedValue;
+        var at = Reversed ? 1f - n : n;
         var fill = FillRect;
         if (fill is not null)
         {
@@ -148,43 +155,71 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private RectTransform TrackRect()
     {
         var handle = HandleRect;
-        if (handle?.Node.Parent is { } hp) return hp.Rect;
+        if (handle?.Node.Parent is { } hp)
+        {
+            return hp.Rect;
+        }
+
         var fill = FillRect;
-        if (fill?.Node.Parent is { } fp) return fp.Rect;
+        if (fill?.Node.Parent is { } fp)
+        {
+            return fp.Rect;
+        }
+
         return Node.Rect;
     }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (eventData.button != PointerButton.Left || !IsInteractable()) return;
+        if (eventData.button != PointerButton.Left || !IsInteractable())
+        {
+            return;
+        }
+
         handleOffset = Vector2.Zero;
         var handle = HandleRect;
         // Pressing the handle keeps the grip point; pressing the track jumps there.
         if (handle is not null && handle.ContainsScreenPoint(eventData.position) && handle.TryScreenToLocal(eventData.position, out var onHandle))
+        {
             handleOffset = onHandle - handle.LocalRect.Center;
+        }
         else
+        {
             UpdateDrag(eventData);
+        }
     }
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left || !IsInteractable()) return;
+        if (eventData.button != PointerButton.Left || !IsInteractable())
+        {
+            return;
+        }
+
         UpdateDrag(eventData);
     }
 
     private void UpdateDrag(PointerEventData eventData)
     {
         var track = TrackRect();
-        if (!track.TryScreenToLocal(eventData.position, out var local)) return;
+        if (!track.TryScreenToLocal(eventData.position, out var local))
+        {
+            return;
+        }
+
         local -= handleOffset;
         var r = track.LocalRect;
-        int axis = AxisIndex;
-        float length = r.Size[axis];
-        if (length <= 0f) return;
-        float n = Math.Clamp((local[axis] - r.Min[axis]) / length, 0f, 1f);
+        var axis = AxisIndex;
+        var length = r.Size[axis];
+        if (length <= 0f)
+        {
+            return;
+        }
+
+        var n = Math.Clamp((local[axis] - r.Min[axis]) / length, 0f, 1f);
         NormalizedValue = Reversed ? 1f - n : n;
     }
 }

@@ -48,7 +48,10 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
             characterLimit = Math.Max(0, value);
             buffer.CharacterLimit = characterLimit;
             buffer.SetValueWithoutNotify(text);
-            if (buffer.Value != text) SetText(buffer.Value, true);
+            if (buffer.Value != text)
+            {
+                SetText(buffer.Value, true);
+            }
         }
     }
 
@@ -81,29 +84,52 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
         }
         text = next;
         Refresh();
-        if (notify) onValueChanged.Invoke(text);
+        if (notify)
+        {
+            onValueChanged.Invoke(text);
+        }
     }
 
     /// <summary>Gives the field the keyboard focus (the caret goes to the end).</summary>
     public void ActivateInputField()
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
         var system = EventSystem.Current;
-        if (system is not null) system.SetSelected(Node);
-        else OnFocusGained();
+        if (system is not null)
+        {
+            system.SetSelected(Node);
+        }
+        else
+        {
+            OnFocusGained();
+        }
     }
 
     /// <summary>Takes the focus away; ends editing when it had it.</summary>
     public void DeactivateInputField()
     {
         var system = EventSystem.Current;
-        if (system is not null && ReferenceEquals(system.CurrentSelected, Node)) system.SetSelected(null);
-        else OnFocusLost();
+        if (system is not null && ReferenceEquals(system.CurrentSelected, Node))
+        {
+            system.SetSelected(null);
+        }
+        else
+        {
+            OnFocusLost();
+        }
     }
 
     public void OnFocusGained()
     {
-        if (focused) return;
+        if (focused)
+        {
+            return;
+        }
+
         focused = true;
         buffer.CharacterLimit = characterLimit;
         buffer.SetValueWithoutNotify(text);
@@ -114,7 +140,11 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
 
     public void OnFocusLost()
     {
-        if (!focused) return;
+        if (!focused)
+        {
+            return;
+        }
+
         focused = false;
         Refresh();
         onEndEdit.Invoke(text);
@@ -122,14 +152,21 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left || !IsInteractable()) return;
+        if (eventData.button != PointerButton.Left || !IsInteractable())
+        {
+            return;
+        }
+
         ActivateInputField();
     }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (eventData.button == PointerButton.Left && IsInteractable()) ActivateInputField();
+        if (eventData.button == PointerButton.Left && IsInteractable())
+        {
+            ActivateInputField();
+        }
     }
 
     protected override void OnEnable()
@@ -140,29 +177,48 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
 
     protected override void OnDisable()
     {
-        if (focused) DeactivateInputField();
+        if (focused)
+        {
+            DeactivateInputField();
+        }
+
         base.OnDisable();
-        if (caret.Alive()) caret.Enabled = false;
+        if (caret.Alive())
+        {
+            caret.Enabled = false;
+        }
     }
 
     protected override void Update()
     {
-        if (!focused) return;
+        if (!focused)
+        {
+            return;
+        }
+
         if (!IsInteractable())
         {
             DeactivateInputField();
             return;
         }
         var world = Node.World;
-        if (world is null) return;
+        if (world is null)
+        {
+            return;
+        }
+
         var input = world.Input;
-        bool changed = false;
-        bool ctrl = input.GetKey(Key.LeftCtrl) || input.GetKey(Key.RightCtrl);
+        var changed = false;
+        var ctrl = input.GetKey(Key.LeftCtrl) || input.GetKey(Key.RightCtrl);
         var keys = input.KeyEvents;
-        for (int i = 0; i < keys.Count; i++)
+        for (var i = 0; i < keys.Count; i++)
         {
             var k = keys[i];
-            if (!k.Down) continue;
+            if (!k.Down)
+            {
+                continue;
+            }
+
             switch (k.Key)
             {
                 case Key.Backspace: changed |= buffer.Backspace(); break;
@@ -180,15 +236,27 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
         }
         // Typed text arrives committed (composition finished); control characters are not text.
         var typed = input.TypedText;
-        if (typed.Length > 0 && !ctrl) changed |= buffer.Insert(StripControl(typed));
-        if (keys.Count > 0 || typed.Length > 0) caretBlinkStart = NowSeconds();
+        if (typed.Length > 0 && !ctrl)
+        {
+            changed |= buffer.Insert(StripControl(typed));
+        }
+
+        if (keys.Count > 0 || typed.Length > 0)
+        {
+            caretBlinkStart = NowSeconds();
+        }
+
         Apply(changed);
         UpdateCaret();
     }
 
     private void Apply(bool changed)
     {
-        if (!changed || buffer.Value == text) return;
+        if (!changed || buffer.Value == text)
+        {
+            return;
+        }
+
         text = buffer.Value;
         Refresh();
         onValueChanged.Invoke(text);
@@ -198,10 +266,20 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
     {
         foreach (var c in typed)
         {
-            if (!char.IsControl(c)) continue;
+            if (!char.IsControl(c))
+            {
+                continue;
+            }
+
             var kept = new System.Text.StringBuilder(typed.Length);
             foreach (var d in typed)
-                if (!char.IsControl(d)) kept.Append(d);
+            {
+                if (!char.IsControl(d))
+                {
+                    kept.Append(d);
+                }
+            }
+
             return kept.ToString();
         }
         return typed;
@@ -216,7 +294,11 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
             label.Text = text;
         }
         var holder = Placeholder;
-        if (holder is not null) holder.Enabled = text.Length == 0;
+        if (holder is not null)
+        {
+            holder.Enabled = text.Length == 0;
+        }
+
         UpdateCaret();
     }
 
@@ -227,7 +309,11 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
         var label = TextComponent;
         if (!focused || label is null || !IsActiveAndEnabled)
         {
-            if (caret.Alive()) caret.Enabled = false;
+            if (caret.Alive())
+            {
+                caret.Enabled = false;
+            }
+
             return;
         }
         if (!caret.Alive())
@@ -244,7 +330,7 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
         caret.Width = caretWidth;
         caret.Place(label, buffer.Caret);
         // Blink: shown for half a second, hidden for half a second, from the last edit.
-        float t = NowSeconds() - caretBlinkStart;
+        var t = NowSeconds() - caretBlinkStart;
         caret.Visible = t % 1f < 0.5f;
     }
 }
@@ -263,7 +349,11 @@ internal sealed class InputCaret : MeshGraphic
         get => visible;
         set
         {
-            if (visible == value) return;
+            if (visible == value)
+            {
+                return;
+            }
+
             visible = value;
             SetVerticesDirty();
         }
@@ -276,12 +366,16 @@ internal sealed class InputCaret : MeshGraphic
         var r = label.Node.Rect.LocalRect;
         var metrics = layout.Metrics;
         float x = 0f, baseline = 0f;
-        bool found = false;
+        var found = false;
         var glyphs = layout.Glyphs;
-        for (int i = 0; i < glyphs.Count; i++)
+        for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            if (g.SourceIndex < index) continue;
+            if (g.SourceIndex < index)
+            {
+                continue;
+            }
+
             x = g.X;
             baseline = g.Baseline;
             found = true;
@@ -298,10 +392,10 @@ internal sealed class InputCaret : MeshGraphic
             else
             {
                 // Empty text: where the first glyph would start for the label's alignment.
-                int column = (int)label.Alignment % 3;
+                var column = (int)label.Alignment % 3;
                 x = column * 0.5f * r.Width;
-                float lineHeight = metrics.Ascent + metrics.Descent;
-                int row = (int)label.Alignment / 3;
+                var lineHeight = metrics.Ascent + metrics.Descent;
+                var row = (int)label.Alignment / 3;
                 baseline = row switch
                 {
                     0 => r.Height - metrics.Ascent,
@@ -311,8 +405,12 @@ internal sealed class InputCaret : MeshGraphic
             }
         }
         var nextBottom = new Vector2(r.XMin + x, r.YMin + baseline - metrics.Descent);
-        float nextHeight = metrics.Ascent + metrics.Descent;
-        if (nextBottom == bottom && nextHeight == height) return;
+        var nextHeight = metrics.Ascent + metrics.Descent;
+        if (nextBottom == bottom && nextHeight == height)
+        {
+            return;
+        }
+
         bottom = nextBottom;
         height = nextHeight;
         SetVerticesDirty();
@@ -320,7 +418,10 @@ internal sealed class InputCaret : MeshGraphic
 
     protected override void OnPopulateMesh(MeshBuilder builder)
     {
-        if (!visible || height <= 0f) return;
+        if (!visible || height <= 0f)
+        {
+            return;
+        }
         // The caret node is stretched over the label, so the label's local space is (nearly) its own.
         builder.AddBox(bottom.X, bottom.Y, bottom.X + Width, bottom.Y + height, MeshBuilder.ToColor32(Color));
     }

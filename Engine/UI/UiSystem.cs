@@ -41,7 +41,10 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
     public void ProcessInput(World world)
     {
         var systems = State.EventSystems;
-        if (systems.Count == 0) return;
+        if (systems.Count == 0)
+        {
+            return;
+        }
         // One event system reads the pointers; more than one would deliver every event twice.
         systems[0].Process(world.Input);
     }
@@ -51,7 +54,7 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
     public void RebuildMeshes(World world)
     {
         var graphics = State.Graphics;
-        for (int i = 0; i < graphics.Count; i++)
+        for (var i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
             try
@@ -73,10 +76,10 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
         drawList.Clear();
         DrawListFrame = world.FrameCount;
         UiTree.RootCanvases(world, canvasScratch);
-        for (int i = 0; i < canvasScratch.Count; i++)
+        for (var i = 0; i < canvasScratch.Count; i++)
         {
             var canvasNode = canvasScratch[i].Node;
-            float alpha = UiTree.InheritedAlpha(canvasNode.Parent);
+            var alpha = UiTree.InheritedAlpha(canvasNode.Parent);
             DrawNode(canvasNode, alpha);
         }
         canvasScratch.Clear();
@@ -85,12 +88,15 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
 
     private void DrawNode(Node node, float alpha)
     {
-        if (!node.ActiveInHierarchy) return;
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
         // One pass over the components finds what drawing needs of this node.
         Graphic? graphic = null;
         RectMask? mask = null;
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
@@ -106,7 +112,10 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
             }
         }
 
-        if (graphic is not null && alpha > 0f) DrawGraphic(graphic, alpha);
+        if (graphic is not null && alpha > 0f)
+        {
+            DrawGraphic(graphic, alpha);
+        }
 
         if (mask is not null)
         {
@@ -115,12 +124,18 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
             // A mask that clips everything away hides its whole subtree.
             if (clip.Width > 0f && clip.Height > 0f)
             {
-                for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), alpha);
+                for (var i = 0; i < node.ChildCount; i++)
+                {
+                    DrawNode(node.GetChild(i), alpha);
+                }
             }
             drawList.PopClip();
             return;
         }
-        for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), alpha);
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            DrawNode(node.GetChild(i), alpha);
+        }
     }
 
     private void DrawGraphic(Graphic graphic, float alpha)
@@ -130,7 +145,10 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
             graphic.UpdateMeshIfNeeded();
             var matrix = graphic.Node.Rect.WorldMatrix;
             drawList.AddMesh(graphic.Mesh, matrix, graphic.MainTexture, graphic.DrawMaterial, graphic.Tint, alpha);
-            if (graphic is Label label) label.EmitText(drawList, matrix, alpha);
+            if (graphic is Label label)
+            {
+                label.EmitText(drawList, matrix, alpha);
+            }
         }
         catch (Exception ex)
         {
@@ -147,8 +165,14 @@ public sealed class UiSystem : IInputPass, ILayoutPass, IMeshPass, IDrawPass
             Node n => n.World,
             _ => null,
         } ?? World.Current;
-        if (world is not null) world.ExceptionSink(ex, source);
-        else Log.Exception(ex);
+        if (world is not null)
+        {
+            world.ExceptionSink(ex, source);
+        }
+        else
+        {
+            Log.Exception(ex);
+        }
     }
 }
 
@@ -158,37 +182,62 @@ internal static class UiTree
     public static CanvasGroup? LiveGroup(Node node)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } g) return g;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } g)
+            {
+                return g;
+            }
+        }
+
         return null;
     }
 
     public static Graphic? LiveGraphic(Node node)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic { IsActiveAndEnabled: true } g) return g;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+            {
+                return g;
+            }
+        }
+
         return null;
     }
 
     public static RectMask? LiveMask(Node node)
     {
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is RectMask { IsActiveAndEnabled: true } m) return m;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask { IsActiveAndEnabled: true } m)
+            {
+                return m;
+            }
+        }
+
         return null;
     }
 
     /// <summary>Alpha that the groups on the node and its ancestors give it (1 without groups).</summary>
     public static float InheritedAlpha(Node? node)
     {
-        float alpha = 1f;
+        var alpha = 1f;
         for (var n = node; n is not null; n = n.Parent)
         {
             var g = LiveGroup(n);
-            if (g is null) continue;
+            if (g is null)
+            {
+                continue;
+            }
+
             alpha *= g.Alpha;
-            if (g.IgnoreParentGroups) break;
+            if (g.IgnoreParentGroups)
+            {
+                break;
+            }
         }
         return alpha;
     }
@@ -199,9 +248,20 @@ internal static class UiTree
         for (var n = node; n is not null; n = n.Parent)
         {
             var g = LiveGroup(n);
-            if (g is null) continue;
-            if (!g.BlocksRaycasts) return false;
-            if (g.IgnoreParentGroups) break;
+            if (g is null)
+            {
+                continue;
+            }
+
+            if (!g.BlocksRaycasts)
+            {
+                return false;
+            }
+
+            if (g.IgnoreParentGroups)
+            {
+                break;
+            }
         }
         return true;
     }
@@ -212,9 +272,20 @@ internal static class UiTree
         for (var n = node; n is not null; n = n.Parent)
         {
             var g = LiveGroup(n);
-            if (g is null) continue;
-            if (!g.Interactable) return false;
-            if (g.IgnoreParentGroups) break;
+            if (g is null)
+            {
+                continue;
+            }
+
+            if (!g.Interactable)
+            {
+                return false;
+            }
+
+            if (g.IgnoreParentGroups)
+            {
+                break;
+            }
         }
         return true;
     }
@@ -224,14 +295,18 @@ internal static class UiTree
     {
         results.Clear();
         var roots = world.ActiveScene.RootNodes;
-        for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i], results);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectCanvases(roots[i], results);
+        }
+
         if (results.Count > 1)
         {
             // Insertion sort: stable, allocation-free, and the list is tiny.
-            for (int i = 1; i < results.Count; i++)
+            for (var i = 1; i < results.Count; i++)
             {
                 var c = results[i];
-                int j = i - 1;
+                var j = i - 1;
                 while (j >= 0 && results[j].SortingOrder > c.SortingOrder)
                 {
                     results[j + 1] = results[j];
@@ -244,14 +319,21 @@ internal static class UiTree
 
     private static void CollectCanvases(Node node, List<Canvas> results)
     {
-        if (!node.ActiveInHierarchy) return;
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
         var canvas = node.GetComponent<Canvas>();
         if (canvas is { IsActiveAndEnabled: true })
         {
             results.Add(canvas);
             return;
         }
-        for (int i = 0; i < node.ChildCount; i++) CollectCanvases(node.GetChild(i), results);
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            CollectCanvases(node.GetChild(i), results);
+        }
     }
 }
 

@@ -20,11 +20,11 @@ public class VellixStatistic
 /// <summary>A platform statistics service.</summary>
 public interface IVellixStatisticsBackend
 {
-    bool GetStat(string name, out int value);
+    public bool GetStat(string name, out int value);
 
-    bool SetStat(string name, int value);
+    public bool SetStat(string name, int value);
 
-    bool StoreStats();
+    public bool StoreStats();
 }
 
 /// <summary>The statistics the game would report and how they are named.</summary>

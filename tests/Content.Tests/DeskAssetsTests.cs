@@ -22,11 +22,11 @@ public sealed class DeskAssetsTests
     public void The_paper_tile_repeats_without_a_seam()
     {
         var tile = PngFile.Decode(File.ReadAllBytes(Path.Combine(ContentRoot, PaperTexture.Path)));
-        int n = tile.Width;
+        var n = tile.Width;
         double Step(int x0, int y0, int x1, int y1) => Math.Abs(tile.Pixels[y0 * n + x0] - tile.Pixels[y1 * n + x1]);
         // Neighbours across the wrap (last column to first, last row to first) against neighbours inside.
         double across = 0, inside = 0;
-        for (int i = 0; i < n; i++)
+        for (var i = 0; i < n; i++)
         {
             across += Step(n - 1, i, 0, i) + Step(i, n - 1, i, 0);
             inside += Step(n / 2 - 1, i, n / 2, i) + Step(i, n / 2 - 1, i, n / 2);
@@ -40,7 +40,10 @@ public sealed class DeskAssetsTests
     {
         var scene = File.ReadAllText(Path.Combine(ContentRoot, "scenes", "Start.json"));
         foreach (var entry in DeskAssetCatalog.Entries)
+        {
             Assert.Contains($"\"{Path.ChangeExtension(entry.Path, null)}\"", scene);
+        }
+
         Assert.Contains("\"shaders/DeskSurface\"", scene);
         Assert.Contains("\"materials/OriginalDesk\"", scene);
     }

@@ -168,7 +168,11 @@ public sealed class LayoutTemplateTests
     public static TheoryData<string, string, string> KeyRows()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (var row in Keys) data.Add(row.group, row.form + " " + row.scope, row.key);
+        foreach (var row in Keys)
+        {
+            data.Add(row.group, row.form + " " + row.scope, row.key);
+        }
+
         return data;
     }
 
@@ -257,7 +261,9 @@ public sealed class LayoutTemplateTests
         }
 
         if (row.control is { } control)
+        {
             Assert.True(node.GetComponent(control) is not null, $"\"{key}\" on \"{node.PathName}\" has no {control.Name}");
+        }
     }
 
     [Fact]
@@ -275,7 +281,9 @@ public sealed class LayoutTemplateTests
 
         // Every phone key lies under the phone root, and no phone key is duplicated anywhere in the template.
         foreach (var key in map.Keys)
+        {
             Assert.Single(VellixLayoutLookup.All(instance.Root, key));
+        }
 
         // The send-design-file button is the template of cloned buttons: a caption text and a coloured target.
         var send = map[P + "/Chat/Send attachment menu/Send design file"].Node.GetComponent<Button>()!;
@@ -308,7 +316,9 @@ public sealed class LayoutTemplateTests
         foreach (var workbench in new[] { first, second })
         {
             foreach (var row in Keys.Where(r => r.scope == Scope.Workbench && r.form == Form.Single))
+            {
                 VellixLayoutLookup.Single(workbench, row.key);
+            }
 
             // The checklist goes on the workbench's direct child "Vellix paper", the keyed sheet.
             Assert.Same(VellixLayoutLookup.Single(workbench, "Design workbench/Vellix paper"), workbench.FindRequired("Vellix paper"));
@@ -321,7 +331,9 @@ public sealed class LayoutTemplateTests
             Assert.Same(roomCard.Parent!.Rect, VellixLayoutLookup.Single(workbench, "desk.cards").GetComponent<ScrollView>()!.Content);
             // Card captions are each card's first text.
             foreach (var card in new[] { roomCard, template.Node, VellixLayoutLookup.Single(workbench, "template.opening-choice") })
+            {
                 Assert.NotNull(card.GetComponentInChildren<Label>(true));
+            }
 
             var compass = VellixLayoutLookup.Single(workbench, "Design workbench/Vellix paper/North orientation");
             // The tutorial points at the compass by its node name among the workbench's nodes.
@@ -332,7 +344,9 @@ public sealed class LayoutTemplateTests
             Assert.Equal(["E", "N", "S", "W"], letters);
             // The tool and history buttons draw with an image, which takes the icon and the state tint.
             foreach (var key in new[] { "desk.pencil", "desk.eraser", "desk.grab", "Design workbench/Vellix paper/Paper history controls/Undo" })
+            {
                 Assert.IsType<Image>(VellixLayoutLookup.Single(workbench, key).GetComponent<Button>()!.TargetGraphic);
+            }
         }
 
         // The template panel and its clones keep their own keys: a search over both finds two.
@@ -347,7 +361,10 @@ public sealed class LayoutTemplateTests
     {
         using var instance = new Instance();
         var root = instance.Root;
-        foreach (var path in RootPaths) Assert.True(root.Find(path) is not null, $"no node at \"{path}\"");
+        foreach (var path in RootPaths)
+        {
+            Assert.True(root.Find(path) is not null, $"no node at \"{path}\"");
+        }
 
         // Each menu row holds its button; each caption is a text.
         foreach (var row in new[] { "Menu composition/Start game", "Menu composition/Settings", "Menu composition/Language", "Menu links/Wishlist", "Menu links/Feedback", "Menu links/Credits" })
@@ -362,7 +379,9 @@ public sealed class LayoutTemplateTests
         Assert.NotNull(panel.FindRequired("标题_title").GetComponent<Label>());
         Assert.NotNull(panel.FindRequired("内容视口/内容容器/说明文字").GetComponent<Label>());
         foreach (var button in new[] { "底部操作区/主要操作", "底部操作区/次要操作", "关闭" })
+        {
             Assert.NotNull(panel.FindRequired(button).GetComponent<Button>());
+        }
 
         // The credits: exactly one close button, a title label, and the lines the shell translates.
         var credits = root.FindRequired("VellixCreditsPopup");
@@ -387,7 +406,10 @@ public sealed class LayoutTemplateTests
 
         // Splash, menu, credits and popup are switched by their canvas groups.
         foreach (var name in new[] { "Studio splash erase", "Start menu", "VellixCreditsPopup", "VellixReturnToMenuPopup" })
+        {
             Assert.NotNull(root.FindRequired(name).GetComponent<CanvasGroup>());
+        }
+
         Assert.NotNull(root.FindRequired("桌面").GetComponent<Image>());
     }
 
@@ -414,12 +436,17 @@ public sealed class LayoutTemplateTests
         Assert.True(VellixLayoutLookup.Single(returnNode, "desk.main-menu").GetComponentInChildren<Label>(true) is not null);
 
         foreach (var slide in screen.menuSlides!.Concat(screen.deskSlides!))
+        {
             Assert.True(slide.target!.Node.IsChildOf(root), $"slide target {slide.target.Node.PathName} is outside the copy");
+        }
+
         Assert.InRange(screen.exitSpeed, 0.1f, float.MaxValue);
 
         // Every text uses the shipped font.
         foreach (var label in root.GetComponentsInChildren<Label>(true))
+        {
             Assert.True(label.Font?.name == "NotoSansSC-Regular", $"\"{label.Node.PathName}\" does not use the shipped font");
+        }
     }
 
     [Fact]
@@ -443,13 +470,15 @@ public sealed class LayoutTemplateTests
         var cards = Bounds(VellixLayoutLookup.Single(workbench, "desk.cards"));
         var back = Bounds(instance.Screen.returnButton!.Node);
         foreach (var (name, r) in new[] { ("phone", phone), ("door and status", doorAndStatus), ("paper", paper), ("cards", cards), ("return", back) })
+        {
             Assert.True(r.XMin >= screenRect.XMin && r.YMin >= screenRect.YMin && r.XMax <= screenRect.XMax && r.YMax <= screenRect.YMax,
                 $"{name} {r} leaves the window");
+        }
         // The raised phone stays below the return button; put down (38 % of its width, at 52 % of its
         // centre's distance from the edge) it lies left of the workbench.
         Assert.True(back.YMin > phone.YMax, $"return button {back} overlaps the phone {phone}");
-        float scale = instance.Root.Rect.LocalScale.X;
-        float downRight = (phoneNode.Rect.AnchoredPosition.X * 0.52f + phoneNode.Rect.SizeDelta.X * 0.38f / 2f) * scale;
+        var scale = instance.Root.Rect.LocalScale.X;
+        var downRight = (phoneNode.Rect.AnchoredPosition.X * 0.52f + phoneNode.Rect.SizeDelta.X * 0.38f / 2f) * scale;
         Assert.True(downRight < paper.XMin, $"the phone put down reaches {downRight}, the paper starts at {paper.XMin}");
         Assert.True(back.XMax < paper.XMin, $"return button {back} overlaps the paper {paper}");
         Assert.True(paper.Contains(doorAndStatus.Min) && paper.Contains(doorAndStatus.Max - new Vector2(1, 1)),

@@ -67,8 +67,16 @@ public partial class StringTableTests
                 foreach (var suffix in suffixes)
                 {
                     var required = new List<string> { "opening" };
-                    if (suffix.Contains("Side", StringComparison.Ordinal)) required.Add("side");
-                    if (suffix.Contains("Target", StringComparison.Ordinal)) required.Add("target");
+                    if (suffix.Contains("Side", StringComparison.Ordinal))
+                    {
+                        required.Add("side");
+                    }
+
+                    if (suffix.Contains("Target", StringComparison.Ordinal))
+                    {
+                        required.Add("target");
+                    }
+
                     var counted = form is "exact" or "minimum";
                     var optional = new[] { "side", "target", "count", "quantity" }.Except(required).ToArray();
                     yield return Named($"requirement.{family}.card.{form}{suffix}", required.ToArray(), optional,
@@ -226,7 +234,11 @@ public partial class StringTableTests
     public static TheoryData<string> GroupNames()
     {
         var data = new TheoryData<string>();
-        foreach (var name in Groups.Keys) data.Add(name);
+        foreach (var name in Groups.Keys)
+        {
+            data.Add(name);
+        }
+
         return data;
     }
 
@@ -265,13 +277,20 @@ public partial class StringTableTests
         var found = Placeholders(text).ToList();
         var names = found.Select(p => "{" + p.Name + "}").ToHashSet(StringComparer.Ordinal);
         foreach (var required in expected.Required.Where(r => !names.Contains(r)))
+        {
             yield return $"{expected.Key}: \"{text}\" lacks {required}";
+        }
+
         if (expected.AnyOf.Length > 0 && !expected.AnyOf.Any(names.Contains))
+        {
             yield return $"{expected.Key}: \"{text}\" has none of {string.Join(", ", expected.AnyOf)}";
+        }
 
         var allowed = expected.Required.Concat(expected.Optional).ToHashSet(StringComparer.Ordinal);
         foreach (var (token, name) in found.Where(p => !allowed.Contains("{" + p.Name + "}")))
+        {
             yield return $"{expected.Key}: \"{text}\" has {token}, which nothing fills";
+        }
 
         if (expected.FormatArguments >= 0)
         {
@@ -286,14 +305,19 @@ public partial class StringTableTests
                 error = e.Message;
             }
 
-            if (error is not null) yield return $"{expected.Key}: \"{text}\" is no format for {values.Length} values: {error}";
+            if (error is not null)
+            {
+                yield return $"{expected.Key}: \"{text}\" is no format for {values.Length} values: {error}";
+            }
         }
         else
         {
             // Filled by plain replacement: a brace that belongs to no placeholder would show as it is.
             var rest = PlaceholderPattern().Replace(text, "");
             if (rest.Contains('{') || rest.Contains('}'))
+            {
                 yield return $"{expected.Key}: \"{text}\" has a stray brace";
+            }
         }
     }
 
@@ -380,9 +404,15 @@ public partial class StringTableTests
         {
             var key = "ui.tutorial." + step;
             var text = Text(key).Replace("{12}", pencil, StringComparison.Ordinal).Replace("{13}", eraser, StringComparison.Ordinal);
-            foreach (var (from, to) in rewrites) text = text.Replace(from, to, StringComparison.Ordinal);
+            foreach (var (from, to) in rewrites)
+            {
+                text = text.Replace(from, to, StringComparison.Ordinal);
+            }
+
             if (text.Contains("[[", StringComparison.Ordinal) || text.Contains("]]", StringComparison.Ordinal))
+            {
                 problems.Add($"{key}: {text}");
+            }
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -441,13 +471,23 @@ public partial class StringTableTests
         foreach (var folder in new[] { "app", "Quorel.Core", "RoomConnectionWalk", "ShippedLevelConfiguration", "Quorel.Runtime" })
         {
             var dir = Path.Combine(root, folder);
-            if (!Directory.Exists(dir)) continue;
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+
             foreach (var file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-                if (relative.Split('/').Any(p => p is "bin" or "obj")) continue;
+                if (relative.Split('/').Any(p => p is "bin" or "obj"))
+                {
+                    continue;
+                }
+
                 foreach (Match m in CodeKeyPattern().Matches(File.ReadAllText(file)))
+                {
                     found.TryAdd(m.Groups["key"].Value, relative);
+                }
             }
         }
 
@@ -458,7 +498,10 @@ public partial class StringTableTests
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Quorel.sln"))) return dir.FullName;
+            if (File.Exists(Path.Combine(dir.FullName, "Quorel.sln")))
+            {
+                return dir.FullName;
+            }
         }
 
         throw new InvalidOperationException("The tests run outside the repository: no Quorel.sln above " + AppContext.BaseDirectory);
@@ -493,7 +536,10 @@ public partial class ComposedSentenceTests
                 var level = asset.data ?? throw new InvalidOperationException(asset.name + " has no level data");
                 var id = level.levelId ?? "";
                 for (var i = 0; i < (level.openingRequirements?.Count ?? 0); i++)
+                {
                     sentences.Add((id, $"opening {i}", level.openingRequirements![i].Describe(level)));
+                }
+
                 for (var i = 0; i < (level.furnitureRequirements?.Count ?? 0); i++)
                 {
                     sentences.Add((id, $"furniture {i}", level.furnitureRequirements![i].Describe(level, false)));
@@ -501,12 +547,17 @@ public partial class ComposedSentenceTests
                 }
 
                 for (var i = 0; i < (level.furnitureRelations?.Count ?? 0); i++)
+                {
                     sentences.Add((id, $"relation {i}", level.furnitureRelations![i].Describe(level, false)));
+                }
+
                 for (var i = 0; i < (level.designConstraints?.Count ?? 0); i++)
                 {
                     var option = level.designConstraints![i];
                     if (option.kind is DesignConstraintKind.Adjacent or DesignConstraintKind.NotAdjacent)
+                    {
                         sentences.Add((id, $"adjacency {i}", RoomConnectionWalk.DescribeAdjacency(option, level)));
+                    }
                 }
             }
         }
@@ -554,7 +605,10 @@ public partial class ComposedSentenceTests
                     {
                         var result = LayoutValidator.Validate(grid);
                         if (result.LayoutReviewKeys.SequenceEqual(["ui.review_house_windows"]))
+                        {
                             issues.AddRange(result.Issues);
+                        }
+
                         grid.Openings.RemoveAt(before);
                     }
                 }

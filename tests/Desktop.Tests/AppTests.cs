@@ -29,12 +29,18 @@ public sealed class AppTests(WindowFixture fixture)
             start.ArgumentList.Add(assembly ?? GameAssembly());
             foreach (var (k, v) in environment)
             {
-                if (v is null) start.Environment.Remove(k);
-                else start.Environment[k] = v;
+                if (v is null)
+                {
+                    start.Environment.Remove(k);
+                }
+                else
+                {
+                    start.Environment[k] = v;
+                }
             }
             process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Lines.Enqueue(e.Data); };
-            process.OutputDataReceived += (_, e) => { if (e.Data is not null) Lines.Enqueue(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { Lines.Enqueue(e.Data); } };
+            process.OutputDataReceived += (_, e) => { if (e.Data is not null) { Lines.Enqueue(e.Data); } };
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
         }
@@ -46,8 +52,16 @@ public sealed class AppTests(WindowFixture fixture)
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < timeout)
             {
-                if (Lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
-                if (process.HasExited) return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+                if (Lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+                {
+                    return true;
+                }
+
+                if (process.HasExited)
+                {
+                    return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+                }
+
                 Thread.Sleep(20);
             }
             return false;
@@ -64,7 +78,11 @@ public sealed class AppTests(WindowFixture fixture)
 
         public void Dispose()
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
             process.Dispose();
         }
     }
@@ -75,7 +93,11 @@ public sealed class AppTests(WindowFixture fixture)
     private static string Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
@@ -90,7 +112,7 @@ public sealed class AppTests(WindowFixture fixture)
         var data = Directory.CreateTempSubdirectory("quorel-nodisplay-").FullName;
         using var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["QUOREL_DATA_DIR"] = data });
 
-        int code = game.WaitForExit(TimeSpan.FromSeconds(30));
+        var code = game.WaitForExit(TimeSpan.FromSeconds(30));
 
         Assert.NotEqual(0, code);
         var line = Assert.Single(game.Lines, l => l.Trim().Length > 0);
@@ -113,7 +135,7 @@ public sealed class AppTests(WindowFixture fixture)
         }
         var level = Path.Combine(install, "content", "vellixlevels", "2studio.json");
         var text = File.ReadAllText(level);
-        int rooms = text.IndexOf("\"rooms\": [", StringComparison.Ordinal) + "\"rooms\": [".Length;
+        var rooms = text.IndexOf("\"rooms\": [", StringComparison.Ordinal) + "\"rooms\": [".Length;
         File.WriteAllText(level, text[..rooms] + "null, " + text[rooms..]);
 
         using (var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = fixture.Display, ["QUOREL_DATA_DIR"] = data }, Path.Combine(install, "Quorel.dll")))
@@ -164,11 +186,11 @@ public sealed class AppTests(WindowFixture fixture)
         Assert.True(game.Lines.Count(l => l.Contains("No sound device")) <= 1, game.Output);
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
 
-        string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
+        var window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
         // A press and release that fall between two frames of a very slow machine are missed, as they
         // would be for a user, so a missed click is tried again.
-        bool started = false;
-        for (int attempt = 0; attempt < 3 && !started; attempt++)
+        var started = false;
+        for (var attempt = 0; attempt < 3 && !started; attempt++)
         {
             Run(xdotool!, "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.2",
                 "mousedown", "1", "sleep", "0.05", "mouseup", "1");

@@ -13,7 +13,7 @@ public sealed class DisplayProbeTests
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
-        bool found = DisplayProbe.TryFindDisplay(k => env.GetValueOrDefault(k), out var why);
+        var found = DisplayProbe.TryFindDisplay(k => env.GetValueOrDefault(k), out var why);
 
         Assert.False(found);
         Assert.Contains(reason, why);
@@ -77,8 +77,15 @@ public sealed class InputMapperTests
         public void Deliver(Raylib_cs.MouseButton button, bool pressed, float x, float y)
         {
             MousePosition = new(x, y);
-            if (pressed) current.Add(button);
-            else current.Remove(button);
+            if (pressed)
+            {
+                current.Add(button);
+            }
+            else
+            {
+                current.Remove(button);
+            }
+
             events.Add(new RawButtonEvent(button, pressed, MousePosition));
         }
 
@@ -101,7 +108,11 @@ public sealed class InputMapperTests
 
         public bool TakeButtonEvents(List<RawButtonEvent> into)
         {
-            if (!tap) return false;
+            if (!tap)
+            {
+                return false;
+            }
+
             into.AddRange(events);
             events.Clear();
             return true;
@@ -121,7 +132,7 @@ public sealed class InputMapperTests
         using var world = new World(new ManualClock(), 100, 100);
         world.MakeCurrent();
         var box = Scenes.Box(Scenes.Canvas(), "OK", new Rect(0, 0, 50, 50), new Color(1, 1, 1, 1));
-        int clicks = 0;
+        var clicks = 0;
         box.Node.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         var raw = new PolledWindow(tap: true);
         var mapper = new InputMapper();
@@ -214,13 +225,17 @@ public sealed class AudioTests(WindowFixture fixture)
     private static string Tone(string folder, string name, double seconds)
     {
         const int rate = 22050;
-        int samples = (int)(rate * seconds);
+        var samples = (int)(rate * seconds);
         var path = Path.Combine(folder, name + ".wav");
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
         w.Write("data"u8); w.Write(samples * 2);
-        for (int i = 0; i < samples; i++) w.Write((short)(8000 * Math.Sin(i * 2 * Math.PI * 440 / rate)));
+        for (var i = 0; i < samples; i++)
+        {
+            w.Write((short)(8000 * Math.Sin(i * 2 * Math.PI * 440 / rate)));
+        }
+
         return path;
     }
 
@@ -257,8 +272,8 @@ public sealed class AudioTests(WindowFixture fixture)
             return;
         }
 
-        int music = audio.Play(clip, 0.5f, loop: true);
-        int effect = audio.Play(clip, 1f, loop: false);
+        var music = audio.Play(clip, 0.5f, loop: true);
+        var effect = audio.Play(clip, 1f, loop: false);
         audio.PlayOneShot(clip, 1f);
         audio.PlayOneShot(clip, 1f);
         audio.PlayOneShot(clip, 1f);

@@ -21,7 +21,7 @@ public sealed class DeskSoundTests
             rate = (int)wave.SampleRate;
             unsafe
             {
-                float* samples = Raylib.LoadWaveSamples(wave);
+                var samples = Raylib.LoadWaveSamples(wave);
                 try { return new ReadOnlySpan<float>(samples, (int)wave.SampleCount).ToArray(); }
                 finally { Raylib.UnloadWaveSamples(samples); }
             }
@@ -32,30 +32,38 @@ public sealed class DeskSoundTests
     private static double Rms(ReadOnlySpan<float> s)
     {
         double sum = 0;
-        foreach (var v in s) sum += v * (double)v;
+        foreach (var v in s)
+        {
+            sum += v * (double)v;
+        }
+
         return Math.Sqrt(sum / s.Length);
     }
 
     [Fact]
     public void The_desk_music_is_one_to_two_calm_minutes_that_loop_without_a_jump()
     {
-        var music = Load("DeskMusic.wav", out int rate);
-        double seconds = music.Length / (double)rate;
+        var music = Load("DeskMusic.wav", out var rate);
+        var seconds = music.Length / (double)rate;
         Assert.InRange(seconds, 60, 120);
         Assert.True(new FileInfo(Path.Combine(TestPaths.Content, "sounds", "DeskMusic.wav")).Length <= 3_000_000, "the music file is over 3 MB");
 
         // The seam: from the last sample to the first is no bigger a step than the music takes anyway.
         double typicalStep = 0;
-        for (int i = 1; i < music.Length; i++) typicalStep += Math.Abs(music[i] - music[i - 1]);
+        for (var i = 1; i < music.Length; i++)
+        {
+            typicalStep += Math.Abs(music[i] - music[i - 1]);
+        }
+
         typicalStep /= music.Length - 1;
         double seam = Math.Abs(music[0] - music[^1]);
         Assert.True(seam <= 4 * typicalStep, $"the loop jumps by {seam:F4} at its seam (typical step {typicalStep:F4})");
         // Nor does the level: the last and first half seconds sound alike.
-        int half = rate / 2;
+        var half = rate / 2;
         double end = Rms(music.AsSpan(music.Length - half)), start = Rms(music.AsSpan(0, half));
         Assert.True(Math.Abs(end - start) < 0.5 * Math.Max(end, start), $"the level jumps at the seam: {end:F3} before, {start:F3} after");
 
-        double rms = Rms(music);
+        var rms = Rms(music);
         Assert.InRange(rms, 0.03, 0.25); // audible, and calm
         Assert.True(music.Max(Math.Abs) <= 0.6f, "the music peaks too loud for background music");
         // Its length as the engine's headless clip reads it agrees with the decoder.
@@ -66,11 +74,11 @@ public sealed class DeskSoundTests
     [Fact]
     public void The_pencil_stroke_is_short_soft_and_starts_and_ends_in_silence()
     {
-        var pencil = Load("PencilStroke.wav", out int rate);
-        double seconds = pencil.Length / (double)rate;
+        var pencil = Load("PencilStroke.wav", out var rate);
+        var seconds = pencil.Length / (double)rate;
         Assert.InRange(seconds, 0.05, 0.4);
         // No click at either end: the first and last milliseconds are near silence.
-        int ms = rate / 1000;
+        var ms = rate / 1000;
         Assert.True(pencil.AsSpan(0, ms).ToArray().Max(Math.Abs) < 0.02, "the stroke starts with a click");
         Assert.True(pencil.AsSpan(pencil.Length - ms).ToArray().Max(Math.Abs) < 0.02, "the stroke ends with a click");
         // Soft enough to hear a hundred times: a quiet peak, and little energy above 8 kHz (no hiss).
@@ -86,9 +94,9 @@ public sealed class DeskSoundTests
         double b0 = (1 + cos) / 2 / a0, b1 = -(1 + cos) / a0, b2 = b0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
         var result = new float[s.Length];
         double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
-        for (int i = 0; i < s.Length; i++)
+        for (var i = 0; i < s.Length; i++)
         {
-            double y = b0 * s[i] + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            var y = b0 * s[i] + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
             x2 = x1; x1 = s[i]; y2 = y1; y1 = y;
             result[i] = (float)y;
         }

@@ -9,7 +9,7 @@ public sealed class DrawingTests(WindowFixture fixture)
 {
     private static void AssertColor(Color32 expected, Color32 actual, int tolerance, string where)
     {
-        bool close = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+        var close = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
                      && Math.Abs(expected.B - actual.B) <= tolerance;
         Assert.True(close, $"{where}: expected ({expected.R},{expected.G},{expected.B}), got ({actual.R},{actual.G},{actual.B})");
     }

@@ -21,7 +21,11 @@ public sealed class FontCoverageTests
     /// <summary>Characters that need a glyph (not controls, format characters, separators or variation selectors).</summary>
     internal static bool Drawable(int cp)
     {
-        if (cp < 0x20 || (cp >= 0x7F && cp <= 0x9F) || (cp >= 0xFE00 && cp <= 0xFE0F)) return false;
+        if (cp < 0x20 || (cp >= 0x7F && cp <= 0x9F) || (cp >= 0xFE00 && cp <= 0xFE0F))
+        {
+            return false;
+        }
+
         var category = CharUnicodeInfo.GetUnicodeCategory(cp);
         return category is not (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
             or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate);
@@ -35,15 +39,24 @@ public sealed class FontCoverageTests
             foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
             {
                 var first = Path.GetRelativePath(content, file).Split(Path.DirectorySeparatorChar)[0];
-                if (first != "fonts") yield return file;
+                if (first != "fonts")
+                {
+                    yield return file;
+                }
             }
         }
         var folders = CodeFolders.Select(f => Path.Combine(root, f))
             .Concat(Directory.EnumerateDirectories(root, "Quorel.*"));
         foreach (var folder in folders.Where(Directory.Exists))
+        {
             foreach (var file in Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories))
+            {
                 if (!Path.GetRelativePath(root, file).Split(Path.DirectorySeparatorChar).Any(SkippedFolders.Contains))
+                {
                     yield return file;
+                }
+            }
+        }
     }
 
     /// <summary>Each character of the shipped texts that the font has no glyph for, with the first file using it.</summary>
@@ -58,8 +71,11 @@ public sealed class FontCoverageTests
             catch (DecoderFallbackException) { continue; } // sounds and pictures
             foreach (var rune in text.EnumerateRunes())
             {
-                int cp = rune.Value;
-                if (Drawable(cp) && font.GetGlyphIndex(cp) == 0) missing.TryAdd(cp, Path.GetRelativePath(root, file));
+                var cp = rune.Value;
+                if (Drawable(cp) && font.GetGlyphIndex(cp) == 0)
+                {
+                    missing.TryAdd(cp, Path.GetRelativePath(root, file));
+                }
             }
         }
         return missing;

@@ -32,7 +32,7 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
 
         set.Ensure(Run("任务 Quorel"));
         Assert.Equal(1, set.Rasterisations); // nothing new: no rasterising
-        int glyphs = set.GlyphCount;
+        var glyphs = set.GlyphCount;
 
         set.Ensure(Run("卧室浴室"));
         Assert.Equal(2, set.Rasterisations);
@@ -46,9 +46,9 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
         fixture.Fresh();
         using var face = NewFace();
         var set = face.ForSize(18, pageSize: 128); // a small atlas: ASCII alone fills most of it
-        string hanzi = "啊阿埃挨哎唉哀皑癌蔼矮艾碍爱隘鞍氨安俺按暗岸胺案肮昂盎凹敖熬翱袄傲奥懊澳";
+        var hanzi = "啊阿埃挨哎唉哀皑癌蔼矮艾碍爱隘鞍氨安俺按暗岸胺案肮昂盎凹敖熬翱袄傲奥懊澳";
         set.Ensure(Run(hanzi[..8]));
-        int pagesBefore = set.PageCount;
+        var pagesBefore = set.PageCount;
         set.Ensure(Run(hanzi));
 
         Assert.True(set.PageCount > pagesBefore, $"pages: {set.PageCount}");

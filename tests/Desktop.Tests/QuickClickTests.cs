@@ -12,7 +12,11 @@ public sealed class QuickClickTests(WindowFixture fixture)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.Environment["DISPLAY"] = fixture.Display;
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
         using var p = Process.Start(start)!;
         var error = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
@@ -29,7 +33,7 @@ public sealed class QuickClickTests(WindowFixture fixture)
         Assert.True(GlfwButtonTap.Installed, "the button tap is not installed on the window");
         var host = driver.Host;
         var box = Scenes.Box(Scenes.Canvas(), "OK", new Rect(0, 0, host.Width, host.Height), new Color(1, 1, 1, 1));
-        int clicks = 0;
+        var clicks = 0;
         box.Node.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         var scripted = host.RawInput;
         host.RawInput = new RaylibInput();
@@ -39,8 +43,8 @@ public sealed class QuickClickTests(WindowFixture fixture)
                 "mousemove", "--window", "%1", "100", "100");
             host.RunFrame();
             host.RunFrame();
-            const int Sent = 20;
-            for (int i = 0; i < Sent; i++)
+            const int sent = 20;
+            for (var i = 0; i < sent; i++)
             {
                 // No frame runs while xdotool works: the press and the release wait for the same poll.
                 Xdotool(xdotool!, "mousedown", "1", "mouseup", "1");
@@ -48,7 +52,7 @@ public sealed class QuickClickTests(WindowFixture fixture)
                 host.RunFrame();
             }
 
-            Assert.Equal(Sent, clicks);
+            Assert.Equal(sent, clicks);
         }
         finally
         {

@@ -69,9 +69,9 @@ internal sealed class TestMesh : MeshGraphic
         b.AddBox(r.XMin, r.YMin, r.XMin + r.Width / 2, r.YMax, Red);
         b.AddBox(r.XMin + r.Width / 2, r.YMin, r.XMax, r.YMin + r.Height / 2, Blue);
         // A triangle in the upper right quarter, tip at the top.
-        int v0 = b.AddVertex(new Vector2(r.XMin + r.Width / 2, r.YMin + r.Height / 2), Green);
-        int v1 = b.AddVertex(new Vector2(r.XMax, r.YMin + r.Height / 2), Green);
-        int v2 = b.AddVertex(new Vector2(r.XMin + r.Width * 0.75f, r.YMax), Green);
+        var v0 = b.AddVertex(new Vector2(r.XMin + r.Width / 2, r.YMin + r.Height / 2), Green);
+        var v1 = b.AddVertex(new Vector2(r.XMax, r.YMin + r.Height / 2), Green);
+        var v2 = b.AddVertex(new Vector2(r.XMin + r.Width * 0.75f, r.YMax), Green);
         b.AddTriangle(v0, v1, v2);
     }
 }
@@ -83,10 +83,29 @@ internal sealed class KeyProbe : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.A)) Seen.Add("A down");
-        if (Input.GetKeyUp(Key.A)) Seen.Add("A up");
-        if (Input.GetKeyDown(Key.Escape)) Seen.Add("Escape down");
-        if (Input.TypedText.Length > 0) Seen.Add("typed " + Input.TypedText);
-        if (Input.ScrollDelta != Vector2.Zero) Seen.Add($"scroll {Input.ScrollDelta.Y}");
+        if (Input.GetKeyDown(Key.A))
+        {
+            Seen.Add("A down");
+        }
+
+        if (Input.GetKeyUp(Key.A))
+        {
+            Seen.Add("A up");
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            Seen.Add("Escape down");
+        }
+
+        if (Input.TypedText.Length > 0)
+        {
+            Seen.Add("typed " + Input.TypedText);
+        }
+
+        if (Input.ScrollDelta != Vector2.Zero)
+        {
+            Seen.Add($"scroll {Input.ScrollDelta.Y}");
+        }
     }
 }

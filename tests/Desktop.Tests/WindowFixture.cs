@@ -23,7 +23,11 @@ public sealed class WindowFixture : IDisposable
             display = XvfbDisplay.Acquire(firstNumber: 90);
             Display = display.Display;
             SkipReason = display.SkipReason;
-            if (Display is null) return;
+            if (Display is null)
+            {
+                return;
+            }
+
             using (var log = Log.Capture(passThrough: true))
             {
                 Host = DesktopHost.Open(new DesktopOptions
@@ -64,12 +68,20 @@ public sealed class WindowFixture : IDisposable
     public WindowDriver Fresh()
     {
         Skip.If(SkipReason is not null, SkipReason);
-        if (StartFailure is not null) throw new InvalidOperationException("The test window could not be opened.", StartFailure);
+        if (StartFailure is not null)
+        {
+            throw new InvalidOperationException("The test window could not be opened.", StartFailure);
+        }
+
         var driver = Driver!;
         driver.Host.World.MakeCurrent();
         driver.Host.World.NewScene("Test");
         driver.Input.MousePosition = new System.Numerics.Vector2(-100, -100);
-        if (driver.Host.Width != DefaultWidth || driver.Host.Height != DefaultHeight) driver.Resize(DefaultWidth, DefaultHeight);
+        if (driver.Host.Width != DefaultWidth || driver.Host.Height != DefaultHeight)
+        {
+            driver.Resize(DefaultWidth, DefaultHeight);
+        }
+
         driver.Step();
         return driver;
     }

@@ -9,7 +9,7 @@ public sealed class WindowTests(WindowFixture fixture)
 {
     private static void AssertColor(Color32 expected, Color32 actual, int tolerance = 6, string where = "")
     {
-        bool close = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+        var close = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
                      && Math.Abs(expected.B - actual.B) <= tolerance;
         Assert.True(close, $"{where}: expected ({expected.R},{expected.G},{expected.B}), got ({actual.R},{actual.G},{actual.B})");
     }
@@ -81,9 +81,9 @@ public sealed class WindowTests(WindowFixture fixture)
         var shot = driver.Capture("masked-text");
 
         var white = new Color32(255, 255, 255);
-        int inside = shot.CountDiffering(new Rect(110, 300, 280, 120), white);
-        int below = shot.CountDiffering(new Rect(100, 100, 300, 195), Scenes.Background);
-        int freeText = shot.CountDiffering(new Rect(500, 300, 300, 60), Scenes.Background);
+        var inside = shot.CountDiffering(new Rect(110, 300, 280, 120), white);
+        var below = shot.CountDiffering(new Rect(100, 100, 300, 195), Scenes.Background);
+        var freeText = shot.CountDiffering(new Rect(500, 300, 300, 60), Scenes.Background);
         Assert.True(inside > 400, $"text pixels inside the panel: {inside}");
         Assert.Equal(0, below);
         Assert.True(freeText > 300, $"text pixels of the unmasked label: {freeText}");
@@ -105,12 +105,12 @@ public sealed class WindowTests(WindowFixture fixture)
         var first = layout.Glyphs[0];
         var last = layout.Glyphs[^1];
         float left = 200 + first.X, right = 200 + last.X + last.Advance;
-        float baseline = 200 + first.Baseline;
+        var baseline = 200 + first.Baseline;
         // Ink lies between the first pen position and the last advance, above the baseline by at most the ascent.
-        int inInk = shot.CountDiffering(new Rect(left, baseline - 8, right - left, 48), Scenes.Background);
-        int leftOf = shot.CountDiffering(new Rect(left - 40, baseline - 10, 38, 60), Scenes.Background);
-        int rightOf = shot.CountDiffering(new Rect(right + 4, baseline - 10, 60, 60), Scenes.Background);
-        int farAbove = shot.CountDiffering(new Rect(left, baseline + 46, right - left, 20), Scenes.Background);
+        var inInk = shot.CountDiffering(new Rect(left, baseline - 8, right - left, 48), Scenes.Background);
+        var leftOf = shot.CountDiffering(new Rect(left - 40, baseline - 10, 38, 60), Scenes.Background);
+        var rightOf = shot.CountDiffering(new Rect(right + 4, baseline - 10, 60, 60), Scenes.Background);
+        var farAbove = shot.CountDiffering(new Rect(left, baseline + 46, right - left, 20), Scenes.Background);
         Assert.True(inInk > 800, $"ink in the text box: {inInk}");
         Assert.Equal(0, leftOf);
         Assert.Equal(0, rightOf);
@@ -145,7 +145,7 @@ public sealed class WindowTests(WindowFixture fixture)
         var image = Scenes.Box(canvas, "Button", new Rect(300, 200, 200, 80), new Color(0.2f, 0.4f, 0.3f));
         var button = image.Node.AddComponent<Button>();
         button.TargetGraphic = image;
-        int clicks = 0;
+        var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         var caption = Scenes.Text(image.Node, "Caption", new Rect(0, 0, 200, 80), "点我", 30, new Color(1, 1, 1));
         caption.Alignment = TextAlignment.MiddleCenter;
@@ -158,10 +158,18 @@ public sealed class WindowTests(WindowFixture fixture)
 
         Assert.Equal(1, clicks);
         Assert.Equal("已点击", caption.Text);
-        int changed = 0;
-        for (int y = 200; y < 280; y++)
-            for (int x = 300; x < 500; x++)
-                if (ScreenCapture.Differs(before.At(x, y), after.At(x, y), 40)) changed++;
+        var changed = 0;
+        for (var y = 200; y < 280; y++)
+        {
+            for (var x = 300; x < 500; x++)
+            {
+                if (ScreenCapture.Differs(before.At(x, y), after.At(x, y), 40))
+                {
+                    changed++;
+                }
+            }
+        }
+
         Assert.True(changed > 100, $"pixels of the caption that changed: {changed}");
     }
 

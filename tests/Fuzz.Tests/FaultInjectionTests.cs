@@ -19,7 +19,9 @@ public sealed class FaultInjectionTests
     {
         Assert.True(report.Cases > 0);
         foreach (var kind in kinds)
+        {
             Assert.True(report.Count(kind) == 0, report.Summary(kinds) + "\n" + string.Join("\n", report.Examples()));
+        }
     }
 
     [Fact]

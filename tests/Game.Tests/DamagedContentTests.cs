@@ -65,7 +65,11 @@ public sealed class DamagedContentTests : IDisposable
 
         Assert.NotNull(message);
         Assert.StartsWith("Quorel cannot start: its content is damaged: ", message);
-        foreach (var part in named) Assert.Contains(part, message);
+        foreach (var part in named)
+        {
+            Assert.Contains(part, message);
+        }
+
         Assert.DoesNotContain('\n', message);
     }
 

@@ -24,25 +24,38 @@ internal static class DeskLayoutAudit
         var findings = new List<string>();
         var order = Walk(root).ToList();
         var index = new Dictionary<Component, int>();
-        for (int i = 0; i < order.Count; i++) index[order[i]] = i;
+        for (var i = 0; i < order.Count; i++)
+        {
+            index[order[i]] = i;
+        }
+
         var covers = order.OfType<Image>().Where(i => Shown(i) && i.Color.A >= 0.5f && CanvasGroup.EffectiveAlpha(i.Node) >= 0.5f).ToList();
 
         foreach (var label in ShownTexts(root, skip))
         {
-            string name = label.Node.PathName + " \"" + Short(label.Text) + "\"";
+            var name = label.Node.PathName + " \"" + Short(label.Text) + "\"";
             var layout = label.Layout;
             // A preview that ends in "…" is shortened on purpose.
             if (label.Overflow != TextOverflow.Ellipsis && (layout.Overflowed || layout.Truncated))
+            {
                 findings.Add($"{name}: text needs {layout.TextWidth:0}×{layout.TextHeight:0} in {label.Node.Rect.Size.X:0}×{label.Node.Rect.Size.Y:0}");
+            }
 
-            float scale = label.Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f;
-            float pixels = layout.FontSize * scale;
-            if (pixels < ReadablePixels) findings.Add($"{name}: drawn at {pixels:0.0} px");
+            var scale = label.Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f;
+            var pixels = layout.FontSize * scale;
+            if (pixels < ReadablePixels)
+            {
+                findings.Add($"{name}: drawn at {pixels:0.0} px");
+            }
 
             var text = TextBox(label);
             for (var n = label.Node.Parent; n is not null; n = n.Parent)
             {
-                if (n.GetComponent<RectMask>() is not { IsActiveAndEnabled: true }) continue;
+                if (n.GetComponent<RectMask>() is not { IsActiveAndEnabled: true })
+                {
+                    continue;
+                }
+
                 var mask = n.Rect.WorldBounds;
                 if (!InScrolledList(label.Node)
                     && (text.XMin < mask.XMin - Slack || text.XMax > mask.XMax + Slack || text.YMin < mask.YMin - Slack || text.YMax > mask.YMax + Slack))
@@ -57,15 +70,26 @@ internal static class DeskLayoutAudit
                 break;
             }
 
-            int at = index[label];
+            var at = index[label];
             foreach (var image in covers)
             {
-                if (index[image] < at || label.Node.IsChildOf(image.Node) || ReferenceEquals(label.Node, image.Node)) continue;
-                if (skip is not null && Above(image.Node, skip)) continue;
+                if (index[image] < at || label.Node.IsChildOf(image.Node) || ReferenceEquals(label.Node, image.Node))
+                {
+                    continue;
+                }
+
+                if (skip is not null && Above(image.Node, skip))
+                {
+                    continue;
+                }
+
                 var over = image.Node.Rect.WorldBounds;
-                float w = MathF.Min(over.XMax, text.XMax) - MathF.Max(over.XMin, text.XMin);
-                float h = MathF.Min(over.YMax, text.YMax) - MathF.Max(over.YMin, text.YMin);
-                if (w > Slack && h > Slack) findings.Add($"{name}: covered by {image.Node.PathName}");
+                var w = MathF.Min(over.XMax, text.XMax) - MathF.Max(over.XMin, text.XMin);
+                var h = MathF.Min(over.YMax, text.YMax) - MathF.Max(over.YMin, text.YMin);
+                if (w > Slack && h > Slack)
+                {
+                    findings.Add($"{name}: covered by {image.Node.PathName}");
+                }
             }
         }
 
@@ -77,11 +101,11 @@ internal static class DeskLayoutAudit
     {
         var r = label.Node.Rect.WorldBounds;
         var layout = label.Layout;
-        float scale = label.Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f;
+        var scale = label.Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f;
         float w = MathF.Min(layout.TextWidth, label.Node.Rect.Size.X) * scale, h = MathF.Min(layout.TextHeight, label.Node.Rect.Size.Y) * scale;
-        string a = label.Alignment.ToString();
-        float x = a.EndsWith("Left", StringComparison.Ordinal) ? r.XMin : a.EndsWith("Right", StringComparison.Ordinal) ? r.XMax - w : r.XMin + (r.Width - w) / 2f;
-        float y = a.StartsWith("Upper", StringComparison.Ordinal) ? r.YMax - h : a.StartsWith("Lower", StringComparison.Ordinal) ? r.YMin : r.YMin + (r.Height - h) / 2f;
+        var a = label.Alignment.ToString();
+        var x = a.EndsWith("Left", StringComparison.Ordinal) ? r.XMin : a.EndsWith("Right", StringComparison.Ordinal) ? r.XMax - w : r.XMin + (r.Width - w) / 2f;
+        var y = a.StartsWith("Upper", StringComparison.Ordinal) ? r.YMax - h : a.StartsWith("Lower", StringComparison.Ordinal) ? r.YMin : r.YMin + (r.Height - h) / 2f;
         return new Rect(x, y, w, h);
     }
 
@@ -93,26 +117,52 @@ internal static class DeskLayoutAudit
     private static bool InScrolledList(Node node)
     {
         for (var n = node.Parent; n is not null; n = n.Parent)
-            if (n.GetComponent<ScrollView>() is { Content: { } content } && (ReferenceEquals(node, content.Node) || node.IsChildOf(content.Node))) return true;
+        {
+            if (n.GetComponent<ScrollView>() is { Content: { } content } && (ReferenceEquals(node, content.Node) || node.IsChildOf(content.Node)))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
     private static bool Above(Node node, Func<Node, bool> test)
     {
         for (var n = node; n is not null; n = n.Parent)
-            if (test(n)) return true;
+        {
+            if (test(n))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
     // Draw order: a node's own graphics, then its children in order.
     private static IEnumerable<Component> Walk(Node node)
     {
-        if (!node.ActiveInHierarchy) yield break;
+        if (!node.ActiveInHierarchy)
+        {
+            yield break;
+        }
+
         foreach (var c in node.Components)
-            if (c is Graphic) yield return c;
-        foreach (var child in node.Children)
-            foreach (var c in Walk(child))
+        {
+            if (c is Graphic)
+            {
                 yield return c;
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            foreach (var c in Walk(child))
+            {
+                yield return c;
+            }
+        }
     }
 
     private static string Short(string text) => text.Length > 16 ? text[..16].ReplaceLineEndings(" ") + "…" : text.ReplaceLineEndings(" ");

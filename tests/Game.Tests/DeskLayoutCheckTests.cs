@@ -20,8 +20,13 @@ public sealed class DeskLayoutCheckTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (960, 540), (2560, 1440) })
+        {
             foreach (var project in new[] { "1house", "15villa" })
+            {
                 data.Add(w, h, project);
+            }
+        }
+
         return data;
     }
 
@@ -37,7 +42,13 @@ public sealed class DeskLayoutCheckTests
             var level = ShellReplaysFixture.LoadLevel(project);
             var grid = new VellixGrid(level.data!);
             if (furnished)
-                foreach (var room in OriginalOfficeRules.AvailableRooms(grid.Level)) OriginalOfficeRules.Apply(grid, room);
+            {
+                foreach (var room in OriginalOfficeRules.AvailableRooms(grid.Level))
+                {
+                    OriginalOfficeRules.Apply(grid, room);
+                }
+            }
+
             var seed = new SavedProgress
             {
                 currentLevelId = project, assignmentAccepted = accepted, tutorialStep = tutorialStep, officeVersion = 2,
@@ -143,10 +154,10 @@ public sealed class DeskLayoutCheckTests
         desk.Host.Step(2);
         var furniture = surface.FurnitureLabels.Where(l => l.Node.ActiveInHierarchy).ToList();
         Assert.True(furniture.Count >= 20, $"{furniture.Count} furniture labels");
-        float scale = surface.Node.GetComponentInParent<Canvas>(true)!.ScaleFactor;
+        var scale = surface.Node.GetComponentInParent<Canvas>(true)!.ScaleFactor;
         foreach (var label in furniture)
         {
-            string name = label.Text.ReplaceLineEndings(" ");
+            var name = label.Text.ReplaceLineEndings(" ");
             // Before: 6 to 7 px, and "厨房洗碗池" in three lines.
             Assert.True(label.Layout.FontSize * scale >= DeskLayoutAudit.ReadablePixels, $"{name} at {label.Layout.FontSize * scale:0.0} px");
             Assert.Equal(2, label.Layout.Lines.Count);
@@ -156,12 +167,19 @@ public sealed class DeskLayoutCheckTests
         var rooms = surface.Node.GetComponentsInChildren<Label>(false).Where(l => l.Node.name == OriginalFirstLevelTouch.RoomLabelName).ToList();
         Assert.NotEmpty(rooms);
         foreach (var label in rooms.Append(surface.HorizontalScaleLabel!).Append(surface.VerticalScaleLabel!))
+        {
             Assert.True(label.Layout.FontSize * scale >= DeskLayoutAudit.ReadablePixels,
                 $"{label.Text.ReplaceLineEndings(" ")} at {label.Layout.FontSize * scale:0.0} px");
+        }
+
         foreach (var room in rooms)
+        {
             foreach (var item in furniture)
+            {
                 Assert.False(DeskLayoutAudit.TextBox(room).Overlaps(DeskLayoutAudit.TextBox(item)),
                     $"\"{room.Text.ReplaceLineEndings(" ")}\" lies on \"{item.Text.ReplaceLineEndings(" ")}\"");
+            }
+        }
     }
 
     public static readonly TheoryData<int, int, Step> SizesAndSteps = StepTable();
@@ -170,9 +188,14 @@ public sealed class DeskLayoutCheckTests
     {
         var data = new TheoryData<int, int, Step>();
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (960, 540), (2560, 1440) })
+        {
             foreach (var step in new[] { Step.Welcome, Step.Orientation, Step.BathroomBrief, Step.Pencil, Step.BathroomChoice,
                          Step.BathroomDraw, Step.ViewControls, Step.WindowPlace, Step.DoorPlace, Step.BedPlace, Step.Repair })
+            {
                 data.Add(w, h, step);
+            }
+        }
+
         return data;
     }
 
@@ -199,7 +222,10 @@ public sealed class DeskLayoutCheckTests
         var kept = new List<Node> { desk.Named(desk.Root, "Company phone"), desk.Named(desk.Workbench, "Toggle paper requirements") };
         kept.AddRange(new[] { "Undo", "Redo", "Clear" }.Select(n => desk.Named(desk.Workbench, n)));
         foreach (var node in kept)
+        {
             Assert.False(dialogue.Overlaps(desk.Bounds(node)), $"the dialogue {dialogue} covers {node.name} {desk.Bounds(node)}");
+        }
+
         NoFindings(DeskLayoutAudit.Findings(desk.Root, SheetLabels));
     }
 }

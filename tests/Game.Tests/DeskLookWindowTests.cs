@@ -18,7 +18,7 @@ public sealed class DeskLookWindowTests(LayoutWindowFixture fixture)
     {
         static double Linear(byte v)
         {
-            double s = v / 255.0;
+            var s = v / 255.0;
             return s <= 0.04045 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
         }
         return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
@@ -28,9 +28,13 @@ public sealed class DeskLookWindowTests(LayoutWindowFixture fixture)
 
     private static IEnumerable<(int X, int Y)> Pixels(Rect r)
     {
-        for (int y = (int)r.YMin; y < (int)r.YMax; y++)
-            for (int x = (int)r.XMin; x < (int)r.XMax; x++)
+        for (var y = (int)r.YMin; y < (int)r.YMax; y++)
+        {
+            for (var x = (int)r.XMin; x < (int)r.XMax; x++)
+            {
                 yield return (x, y);
+            }
+        }
     }
 
     private static int DistinctColours(ScreenCapture shot, Rect r) =>
@@ -63,10 +67,17 @@ public sealed class DeskLookWindowTests(LayoutWindowFixture fixture)
             var surfaced = root.GetComponentsInChildren<Image>(true)
                 .Where(i => i.Material is { } m && (ReferenceEquals(m, shell.deskSurface) || ReferenceEquals(m, shell.paperSurface)))
                 .ToList();
-            foreach (var image in surfaced) image.Material = null;
+            foreach (var image in surfaced)
+            {
+                image.Material = null;
+            }
+
             driver.Step(2);
             var plain = driver.Capture();
-            foreach (var image in surfaced) image.Material = ReferenceEquals(image.Node, root.FindRequired("桌面")) ? shell.deskSurface : shell.paperSurface;
+            foreach (var image in surfaced)
+            {
+                image.Material = ReferenceEquals(image.Node, root.FindRequired("桌面")) ? shell.deskSurface : shell.paperSurface;
+            }
 
             var paperRect = shell.activeWorkbench!.Node.GetComponentsInChildren<Image>(true)
                 .Single(i => i.Node.name == "Drawing paper surface").Rect.WorldBounds;
@@ -76,7 +87,7 @@ public sealed class DeskLookWindowTests(LayoutWindowFixture fixture)
             var deskPatch = new Rect(10, 10, Math.Min(200, paperRect.XMin - 30), Math.Min(120, phone.YMin - 30));
             Assert.True(deskPatch.Width > 60 && deskPatch.Height > 60, $"no open desk beside phone {phone} and sheet {paperRect}");
             Assert.True(DistinctColours(plain, deskPatch) <= 2, "the plain desk patch is not one colour");
-            int woodColours = DistinctColours(shaded, deskPatch);
+            var woodColours = DistinctColours(shaded, deskPatch);
             Assert.True(woodColours >= 50, $"the desk shows {woodColours} colours in {deskPatch}; no grain");
 
             // The wood averages to the interface style's desk colour.
@@ -92,13 +103,13 @@ public sealed class DeskLookWindowTests(LayoutWindowFixture fixture)
             var paperPixels = Pixels(sheetPatch).Where(p => !ScreenCapture.Differs(plain.At(p.X, p.Y), paperColour, 2)).ToList();
             var gridPixels = Pixels(sheetPatch).Where(p => ScreenCapture.Differs(plain.At(p.X, p.Y), paperColour, 8)).ToList();
             Assert.True(gridPixels.Count > 50, "no grid line in the sheet patch");
-            int paperColours = paperPixels.Select(p => shaded.At(p.X, p.Y)).Distinct().Count();
+            var paperColours = paperPixels.Select(p => shaded.At(p.X, p.Y)).Distinct().Count();
             Assert.True(paperColours >= 30, $"the sheet's paper shows {paperColours} colours; no fibre");
 
             double PaperMean(ScreenCapture shot) => paperPixels.Average(p => Luminance(shot.At(p.X, p.Y)));
             double GridMean(ScreenCapture shot) => gridPixels.Average(p => Luminance(shot.At(p.X, p.Y)));
-            double paperShaded = PaperMean(shaded);
-            double grain = Math.Sqrt(paperPixels.Average(p => Math.Pow(Luminance(shaded.At(p.X, p.Y)) - paperShaded, 2)));
+            var paperShaded = PaperMean(shaded);
+            var grain = Math.Sqrt(paperPixels.Average(p => Math.Pow(Luminance(shaded.At(p.X, p.Y)) - paperShaded, 2)));
             double gridPlain = PaperMean(plain) - GridMean(plain), gridShaded = paperShaded - GridMean(shaded);
             Assert.True(gridShaded > 0.8 * gridPlain && gridShaded > 2 * grain,
                 $"grid lines stand {gridShaded:F4} below the paper (plain {gridPlain:F4}, grain deviation {grain:F4})");
@@ -106,8 +117,8 @@ public sealed class DeskLookWindowTests(LayoutWindowFixture fixture)
             // Walls and labels: every pixel of the whole sheet that is dark ink on the plain picture.
             var ink = Pixels(paperRect).Where(p => Luminance(plain.At(p.X, p.Y)) < 0.1).ToList();
             Assert.True(ink.Count > 500, "no walls or labels on the sheet");
-            double inkShaded = ink.Average(p => Luminance(shaded.At(p.X, p.Y)));
-            double ratio = ContrastRatio(inkShaded, paperShaded);
+            var inkShaded = ink.Average(p => Luminance(shaded.At(p.X, p.Y)));
+            var ratio = ContrastRatio(inkShaded, paperShaded);
             Assert.True(ratio >= 7, $"walls and labels contrast {ratio:F1}:1 with the paper");
         }
         finally

@@ -26,7 +26,11 @@ public sealed class DeskWindowTests(LayoutWindowFixture fixture)
             var level = ShellReplaysFixture.LoadLevel("15villa");
             var grid = new Quorel.Core.VellixGrid(level.data!);
             // Furnished as the model has it, the way an experienced player's plan ends up.
-            foreach (var room in OriginalOfficeRules.AvailableRooms(grid.Level)) OriginalOfficeRules.Apply(grid, room);
+            foreach (var room in OriginalOfficeRules.AvailableRooms(grid.Level))
+            {
+                OriginalOfficeRules.Apply(grid, room);
+            }
+
             var villa = new SavedProgress
             {
                 currentLevelId = "15villa", assignmentAccepted = true, careerCompleted = 14, officeVersion = 2,

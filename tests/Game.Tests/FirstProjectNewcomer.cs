@@ -70,9 +70,12 @@ internal sealed class Newcomer : IDisposable
     /// <summary>Paints the cells one tap each: a stroke between cells that are not neighbours would cut through others.</summary>
     public void Paint(int[] cells)
     {
-        int width = Shell.firstGrid!.Level.width;
+        var width = Shell.firstGrid!.Level.width;
         Moves.Add($"{Step}: paint {string.Join(",", cells)}");
-        foreach (var cell in cells) ClickAt(Board.TutorialWorldPoint(cell % width + 0.5f, cell / width + 0.5f));
+        foreach (var cell in cells)
+        {
+            ClickAt(Board.TutorialWorldPoint(cell % width + 0.5f, cell / width + 0.5f));
+        }
     }
 
     /// <summary>Drags the card row sideways by the distance, holding still before letting go so it does not glide on.</summary>
@@ -84,8 +87,8 @@ internal sealed class Newcomer : IDisposable
         Input.Move(from);
         Input.Down(from);
         Input.Step();
-        int steps = (int)MathF.Ceiling(MathF.Abs(distance) / 30f) + 1;
-        for (int i = 1; i <= steps; i++)
+        var steps = (int)MathF.Ceiling(MathF.Abs(distance) / 30f) + 1;
+        for (var i = 1; i <= steps; i++)
         {
             Input.Move(from + new Vector2(distance * i / steps, 0f));
             Input.Step();
@@ -113,7 +116,7 @@ internal sealed class Newcomer : IDisposable
         Assert.True(Highlight.ActiveInHierarchy, $"the hint shows no frame at step {Step}");
         var b = Highlight.Rect.WorldBounds;
         var centre = new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
-        float cell = Vector2.Distance(Board.TutorialWorldPoint(0, 0), Board.TutorialWorldPoint(1, 0));
+        var cell = Vector2.Distance(Board.TutorialWorldPoint(0, 0), Board.TutorialWorldPoint(1, 0));
         if (Step == TutorialStep.BedPlace)
         {
             // The text asks for the lower-left cell of the marked place; the frame stands 8 outside it.
@@ -126,9 +129,9 @@ internal sealed class Newcomer : IDisposable
         ClickAt(centre);
 
         // A frame along a run of wall: one click per cell of it, until the step moves on.
-        bool tall = b.Height > b.Width;
-        float length = tall ? b.Height : b.Width;
-        for (float t = cell / 2; t < length && Step == before && length > cell * 1.2f; t += cell)
+        var tall = b.Height > b.Width;
+        var length = tall ? b.Height : b.Width;
+        for (var t = cell / 2; t < length && Step == before && length > cell * 1.2f; t += cell)
         {
             var at = tall ? new Vector2(centre.X, b.Y + t) : new Vector2(b.X + t, centre.Y);
             Moves.Add($"{Step}: click along frame at {at}");
@@ -188,7 +191,7 @@ internal sealed class Newcomer : IDisposable
     public static List<TutorialStep> PlayOn(Newcomer p, TutorialStep until, Action<TutorialStep>? look = null)
     {
         var seen = new List<TutorialStep> { p.Step!.Value };
-        for (int move = 0; move < 200 && p.Step < until; move++)
+        for (var move = 0; move < 200 && p.Step < until; move++)
         {
             var before = p.Step;
             var body = p.Body;
@@ -207,7 +210,10 @@ internal sealed class Newcomer : IDisposable
             Assert.DoesNotContain("ui.", body, StringComparison.Ordinal);
             Assert.DoesNotContain("{", body, StringComparison.Ordinal);
 
-            if (p.Tutorial.CanContinue) p.Click(p.Dialogue.FindRequired("Continue"));
+            if (p.Tutorial.CanContinue)
+            {
+                p.Click(p.Dialogue.FindRequired("Continue"));
+            }
             else if (p.Tutorial.SuggestedCells.Length > 0)
             {
                 // The cells to paint are marked, and framed, as soon as the step begins.
@@ -217,11 +223,14 @@ internal sealed class Newcomer : IDisposable
             else
             {
                 // Some steps ask for several walls: the frame moves on to the next one after each click.
-                for (int again = 0; again < 8 && p.Step == before; again++) p.ClickFrame();
+                for (var again = 0; again < 8 && p.Step == before; again++)
+                {
+                    p.ClickFrame();
+                }
             }
 
             // Timed steps and drawn rooms may take a moment to move on.
-            for (int wait = 0; wait < 4 && p.Step == before; wait++)
+            for (var wait = 0; wait < 4 && p.Step == before; wait++)
             {
                 p.Input.Advance(1);
                 p.Input.Step();

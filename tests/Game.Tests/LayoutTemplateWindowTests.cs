@@ -42,7 +42,11 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
         var driver = fixture.Fresh();
         var root = Instantiate(driver);
         var screen = root.GetComponent<VellixStartScreen>()!;
-        foreach (var child in root.Children) Show(child, child.name == "桌面");
+        foreach (var child in root.Children)
+        {
+            Show(child, child.name == "桌面");
+        }
+
         Show(screen.desktop![0].Node, true);
         Show(screen.returnButton!.Node, true);
         driver.Step(3);
@@ -59,8 +63,16 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
         var pages = root.FindRequired("桌面/Company phone/Internal company app/App pages");
         foreach (var (page, shot) in new[] { ("Chat", "layout-phone-chat"), ("Document", "layout-phone-brief"), ("Profile", "layout-phone-profile") })
         {
-            foreach (var p in pages.Children) p.SetActive(p.name == page);
-            if (page == "Chat") pages.FindRequired("Chat/Send attachment menu").SetActive(true);
+            foreach (var p in pages.Children)
+            {
+                p.SetActive(p.name == page);
+            }
+
+            if (page == "Chat")
+            {
+                pages.FindRequired("Chat/Send attachment menu").SetActive(true);
+            }
+
             driver.Step(3);
             driver.Capture(shot);
         }
@@ -69,7 +81,10 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
         var overlay = root.FindRequired("Tutorial overlay");
         Show(overlay, true);
         foreach (var name in new[] { "Tutorial highlight", "Tutorial arrow" })
+        {
             overlay.FindRequired(name).GetComponent<Image>()!.Enabled = true;
+        }
+
         driver.Step(3);
         var tutorial = driver.Capture("layout-tutorial");
         // The dialogue hangs from 98.5 % of the height between 40 % and 88 % of the width.
@@ -81,7 +96,11 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
         AssertNear(new Color32(51, 115, 168, 255), popup.At(new Vector2(720, 70)), "popup primary button");
         Show(root.FindRequired("VellixReturnToMenuPopup"), false);
 
-        foreach (var child in root.Children) Show(child, child.name is "桌面" or "Start menu");
+        foreach (var child in root.Children)
+        {
+            Show(child, child.name is "桌面" or "Start menu");
+        }
+
         Show(screen.desktop[0].Node, false);
         Show(screen.returnButton.Node, false);
         driver.Step(3);

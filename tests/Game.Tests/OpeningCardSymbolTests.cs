@@ -47,19 +47,26 @@ public class OpeningCardSymbolTests
         host.Step();
         var quads = Quad.Of(symbol.Mesh);
         Assert.Equal(strokes, quads.Count);
-        float s = 45f;
+        var s = 45f;
         if (kind is OpeningKind.Door or OpeningKind.Entrance)
         {
             // The leaf, then a quarter circle about the hinge from the leaf's tip down to the sill line.
             Assert.True(quads[0].IsStroke(new Vector2(-0.65f, -0.7f) * s, new Vector2(-0.65f, 0.7f) * s, 4.05f));
             Assert.True(Vector2.Distance(quads[8].End, new Vector2(0.75f, -0.7f) * s) < 0.01f);
-            for (int i = 1; i <= 8; i++)
+            for (var i = 1; i <= 8; i++)
+            {
                 Assert.Equal(1.4f * s, Vector2.Distance(quads[i].End, new Vector2(-0.65f, -0.7f) * s), 2);
+            }
         }
         if (kind == OpeningKind.Entrance)
+        {
             Assert.True(quads[9].IsStroke(new Vector2(-0.98f, -0.92f) * s, new Vector2(0.98f, -0.92f) * s, 4.05f));
+        }
+
         if (kind == OpeningKind.OpenPassage)
+        {
             Assert.True(quads[4].IsStroke(new Vector2(0.41f, 0f) * s, new Vector2(0.69f, 0f) * s, 4.05f));
+        }
     }
 
     [Fact]

@@ -201,7 +201,7 @@ public class PaperChecklistTests
         f.Paint(0, Bathroom[3]);
         Assert.Contains("\n<color=#2B6B3D><s>面积 4 格（当前 4）</s></color>\n", f.List);
         Assert.Contains("<b>卫生间  1/2</b>", f.List);
-        int total = f.Checklist.Sections.Sum(s => s.Lines.Count);
+        var total = f.Checklist.Sections.Sum(s => s.Lines.Count);
         Assert.Equal($"设计要求 1/{total} \u2212", f.Caption);
 
         // The rich text really draws a green strike across the met line.
@@ -220,7 +220,7 @@ public class PaperChecklistTests
     public void Collapsed_the_caption_still_follows_the_plan()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
-        int total = f.Checklist.Sections.Sum(s => s.Lines.Count);
+        var total = f.Checklist.Sections.Sum(s => s.Lines.Count);
 
         f.Paint(0, Bathroom);
         Assert.Equal($"设计要求 1/{total} +", f.Caption);

@@ -30,7 +30,11 @@ public class PhoneChatTests
 
     private static void Send(PhoneFixture f)
     {
-        if (!f.Visible(SendDesign)) f.Click(ChatPlus);
+        if (!f.Visible(SendDesign))
+        {
+            f.Click(ChatPlus);
+        }
+
         f.Click(SendDesign);
     }
 
@@ -147,7 +151,7 @@ public class PhoneChatTests
     public void Repair_help_replaces_the_plain_help()
     {
         using var f = InChat();
-        bool applied = true;
+        var applied = true;
         f.Phone.BindRepairHelp(() => new HelpResult(applied, ["已修好卧室。"]));
         f.Click(ChatPlus);
         f.Click(RequestHelp);
@@ -333,7 +337,7 @@ public class PhoneChatTests
     {
         using var f = InChat(approved: true);
         var runs = new List<ProjectAction>();
-        bool succeed = false;
+        var succeed = false;
         f.Phone.BindProjectActions(_ => ProjectAction.ChooseProgress, (_, a) =>
         {
             runs.Add(a);
@@ -361,7 +365,7 @@ public class PhoneChatTests
     public void A_replay_can_be_abandoned_through_the_dialog_and_closing_forgets_the_offer()
     {
         using var f = InChat();
-        int abandons = 0;
+        var abandons = 0;
         f.Phone.SetReplayMode(true);
         f.Phone.BindAbandonReplay(() => ++abandons > 0);
         f.Phone.OpenBrief();
@@ -399,12 +403,12 @@ public class PhoneChatTests
         var sections = OriginalLiveRequirements.Read(grid, Localize);
         var cards = f.Rows(BriefContent).Where(r => r.name == "Live requirement card").ToList();
         Assert.Equal(sections.Count, cards.Count);
-        for (int i = 0; i < cards.Count; i++)
+        for (var i = 0; i < cards.Count; i++)
         {
             var labels = cards[i].GetComponentsInChildren<Label>(true);
             Assert.Equal($"{sections[i].Title}  {sections[i].Completed}/{sections[i].Lines.Count}", labels[0].Text);
             Assert.True(labels[0].Bold);
-            for (int j = 0; j < sections[i].Lines.Count; j++)
+            for (var j = 0; j < sections[i].Lines.Count; j++)
             {
                 var line = sections[i].Lines[j];
                 Assert.Equal(line.Complete ? "<s>" + line.Text + "</s>" : line.Text, labels[j + 1].Text);

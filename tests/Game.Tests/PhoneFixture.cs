@@ -181,11 +181,26 @@ internal sealed class PhoneFixture : IDisposable
         var desk = new Node("桌面", Interface);
         desk.Rect.StretchToParent();
         foreach (var (key, kind) in Layout)
-            if (key != omitKey) Add(key, kind);
+        {
+            if (key != omitKey)
+            {
+                Add(key, kind);
+            }
+        }
+
         foreach (var key in new[] { "template.house-card", "template.requirement-text", "template.room-card", "template.requirement-heading" })
-            if (key != omitKey) AddTemplate(key);
+        {
+            if (key != omitKey)
+            {
+                AddTemplate(key);
+            }
+        }
+
         Host.Step();
-        if (build) Build();
+        if (build)
+        {
+            Build();
+        }
     }
 
     public EngineTestHost Host { get; }
@@ -278,8 +293,12 @@ internal sealed class PhoneFixture : IDisposable
 
     private Node Ensure(string path)
     {
-        if (byKey.TryGetValue(path, out var known)) return known;
-        int slash = path.LastIndexOf('/');
+        if (byKey.TryGetValue(path, out var known))
+        {
+            return known;
+        }
+
+        var slash = path.LastIndexOf('/');
         var parent = slash < 0 ? Interface : Ensure(path[..slash]);
         var name = slash < 0 ? path : path[(slash + 1)..];
         var node = parent.FindChild(name) ?? new Node(name, parent);
@@ -336,7 +355,10 @@ internal sealed class PhoneFixture : IDisposable
                 var content = Ensure(key + "/" + ContentName(key));
                 scroll.Content = content.Rect;
                 if (ListParents.Contains(key + "/" + content.name))
+                {
                     content.AddComponent<VellixUILayoutElement>().key = key + "/" + content.name;
+                }
+
                 break;
             case Kind.Input:
                 Place(node);
@@ -375,13 +397,13 @@ internal sealed class PhoneFixture : IDisposable
 
     private static string ContentName(string scrollKey)
     {
-        string name = scrollKey[(scrollKey.LastIndexOf('/') + 1)..];
+        var name = scrollKey[(scrollKey.LastIndexOf('/') + 1)..];
         return name.Replace(" viewport", " content", StringComparison.Ordinal);
     }
 
     private void AddTemplate(string key)
     {
-        Node node = key switch
+        var node = key switch
         {
             "template.house-card" => Ensure(BriefContent + "/House requirement card"),
             "template.requirement-text" => Ensure(BriefContent + "/House requirement card/Card content/Brief text"),
@@ -413,7 +435,11 @@ internal sealed class PhoneFixture : IDisposable
         var button = node.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(() => Events.Add("template listener"));
-        if (key != Desk && key != OpenPerfect) Place(node);
+        if (key != Desk && key != OpenPerfect)
+        {
+            Place(node);
+        }
+
         if (caption && key + "/Caption" != omitKey)
         {
             var child = Ensure(key + "/Caption");

@@ -16,8 +16,11 @@ public class PhoneNavigationTests
     private static void AssertPage(PhoneFixture f, Page page)
     {
         Assert.Equal(page, f.Phone.CurrentPage);
-        for (int i = 0; i < PageNodes.Length; i++)
+        for (var i = 0; i < PageNodes.Length; i++)
+        {
             Assert.Equal(i == (int)page, f.Node(P + "/" + PageNodes[i]).ActiveSelf);
+        }
+
         Assert.Equal(page is Page.Chat or Page.Brief or Page.StageProjects or Page.PerfectLayouts, f.Node(Back).ActiveSelf);
         Assert.Equal(Headings[(int)page], f.TextOf(Heading));
     }
@@ -205,7 +208,9 @@ public class PhoneNavigationTests
         Assert.Null(f.Phone.TutorialTarget(""));
         // Down on the desk, every action starts by picking the phone up.
         foreach (var action in new[] { "phone", "boss", "submit", "profile", "putdownphone" })
+        {
             Assert.Same(f.Node(Desk).Rect, f.Phone.TutorialTarget(action));
+        }
 
         f.Click(Desk);
         Assert.Same(f.Node(Contact).Rect, f.Phone.TutorialTarget("boss"));

@@ -158,7 +158,7 @@ public class PhoneProfileTests
             new("c", "项目 1", 1, 2),
         };
         var opened = new List<string>();
-        bool succeed = false;
+        var succeed = false;
         f.Phone.BindPerfectLayouts(() => layouts, info =>
         {
             opened.Add(info.Id);
@@ -225,7 +225,7 @@ public class PhoneProfileTests
     {
         using var f = OnProfile(0);
         Assert.Equal("ui.new_colleague", f.Caption(PlayerName));
-        bool saved = false;
+        var saved = false;
         f.SaveName = _ => saved;
         f.Click(PlayerName);
         Assert.True(f.Visible(NameOverlay));

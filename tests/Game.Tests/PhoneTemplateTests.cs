@@ -18,7 +18,11 @@ public class PhoneTemplateTests
     // left edge until the template does so itself.
     private static void PinPhoneSize(RectTransform phone)
     {
-        if (phone.AnchorMin == phone.AnchorMax) return;
+        if (phone.AnchorMin == phone.AnchorMax)
+        {
+            return;
+        }
+
         var canvasSize = new System.Numerics.Vector2(1920, 1200);
         var min = phone.AnchorMin * canvasSize + phone.OffsetMin;
         var max = phone.AnchorMax * canvasSize + phone.OffsetMax;
@@ -37,8 +41,12 @@ public class PhoneTemplateTests
         new Node("EventSystem").AddComponent<EventSystem>();
         var template = host.World.Resources.Load<Node>("templates/VellixInterface");
         Assert.NotNull(template);
-        Node root = EngineObject.Instantiate(template!);
-        foreach (var child in root.Children) child.SetActive(child.name == "桌面");
+        var root = EngineObject.Instantiate(template!);
+        foreach (var child in root.Children)
+        {
+            child.SetActive(child.name == "桌面");
+        }
+
         PinPhoneSize(VellixLayoutLookup.FirstRequired(root, "Company phone").Rect);
 
         var steps = new List<string>();

@@ -18,7 +18,7 @@ public sealed class PlaythroughFirstLevelWindowTests(LayoutWindowFixture fixture
     {
         var driver = fixture.Fresh();
         Assert.True(driver.Resize(width, height), $"the window did not take {width} × {height}");
-        string size = $"{width}x{height}";
+        var size = $"{width}x{height}";
         try
         {
             using var p = new Newcomer(new PlaythroughProjectWindowTests.WindowInput(driver));
@@ -26,7 +26,10 @@ public sealed class PlaythroughFirstLevelWindowTests(LayoutWindowFixture fixture
             Newcomer.PlayOn(p, Step.WindowChoice, step =>
             {
                 // The other steps whose look changed, kept beside the window step.
-                if (step is Step.BathroomDraw or Step.ViewControls) driver.Capture($"first-project-{step.ToString().ToLowerInvariant()}-{size}");
+                if (step is Step.BathroomDraw or Step.ViewControls)
+                {
+                    driver.Capture($"first-project-{step.ToString().ToLowerInvariant()}-{size}");
+                }
             });
             Assert.Equal(Step.WindowChoice, p.Step);
             var workbench = p.Shell.activeWorkbench!.Node;
@@ -53,7 +56,7 @@ public sealed class PlaythroughFirstLevelWindowTests(LayoutWindowFixture fixture
             driver.Step(3);
             // Resting on the marked place's lower-left cell, as the text says, the bed fills the frame.
             var frame = p.Highlight.Rect.WorldBounds;
-            float cell = System.Numerics.Vector2.Distance(p.Board.TutorialWorldPoint(0, 0), p.Board.TutorialWorldPoint(1, 0));
+            var cell = System.Numerics.Vector2.Distance(p.Board.TutorialWorldPoint(0, 0), p.Board.TutorialWorldPoint(1, 0));
             driver.MoveMouse(new System.Numerics.Vector2(frame.X + 8f + cell / 2, frame.Y + 8f + cell / 2));
             driver.Step(2);
             driver.Capture("first-project-bed-preview-" + size);

@@ -23,13 +23,13 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
     /// <summary>The pointer and the clock of a run: the headless host's queued input, or a real window's.</summary>
     internal interface IPlayerInput
     {
-        World World { get; }
-        void Move(Vector2 p);
-        void Down(Vector2 p);
-        void Up(Vector2 p);
-        void Scroll(Vector2 p, Vector2 notches);
-        void Step(int frames = 1);
-        void Advance(double seconds);
+        public World World { get; }
+        public void Move(Vector2 p);
+        public void Down(Vector2 p);
+        public void Up(Vector2 p);
+        public void Scroll(Vector2 p, Vector2 notches);
+        public void Step(int frames = 1);
+        public void Advance(double seconds);
     }
 
     internal sealed class HeadlessInput(EngineTestHost host) : IPlayerInput
@@ -82,7 +82,11 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                       ?? Clickable().FirstOrDefault(s => s.Node.GetComponentInChildren<Label>(false)?.Text == path);
             if (hit is null)
             {
-                foreach (var s in Clickable()) output.WriteLine("  can click: " + s.Node.PathName);
+                foreach (var s in Clickable())
+                {
+                    output.WriteLine("  can click: " + s.Node.PathName);
+                }
+
                 Assert.Fail("nothing to click named " + path);
             }
 
@@ -94,21 +98,36 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         private void ScrollIntoView(Node node)
         {
             var mask = node.Parent;
-            while (mask is not null && mask.GetComponent<RectMask>() is null) mask = mask.Parent;
-            if (mask is null) return;
+            while (mask is not null && mask.GetComponent<RectMask>() is null)
+            {
+                mask = mask.Parent;
+            }
+
+            if (mask is null)
+            {
+                return;
+            }
+
             var view = mask.Rect.WorldBounds;
             var wheel = new Vector2(0, -1);
             for (var i = 0; i < 60; i++)
             {
                 var c = node.Rect.WorldBounds.Center;
-                if (view.Contains(c)) return;
+                if (view.Contains(c))
+                {
+                    return;
+                }
+
                 var before = c.X;
                 var towards = c.X > view.X + view.Width ? 1 : -1;
                 Input.Move(view.Center);
                 Input.Scroll(view.Center, wheel * towards);
                 Input.Step(2);
                 var moved = node.Rect.WorldBounds.Center.X - before;
-                if (moved * towards > 0) wheel = -wheel;
+                if (moved * towards > 0)
+                {
+                    wheel = -wheel;
+                }
             }
 
             Assert.Fail(node.PathName + " cannot be scrolled into view");
@@ -118,7 +137,9 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         {
             output.WriteLine("== " + stage);
             foreach (var s in Clickable())
+            {
                 output.WriteLine($"  {s.Node.PathName.Replace("VellixInterface/", "")} '{s.Node.GetComponentInChildren<Label>(false)?.Text}'");
+            }
         }
 
         public bool CanPress(string path) => Clickable().Any(s => s.Node.PathName.EndsWith(path, StringComparison.Ordinal));
@@ -158,7 +179,10 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
             var g = Shell.firstGrid!;
             var rows = new List<string>();
             for (var y = g.Level.height - 1; y >= 0; y--)
+            {
                 rows.Add(string.Concat(Enumerable.Range(0, g.Level.width).Select(x => g.Cells[y * g.Level.width + x] switch { 0 => "L", 1 => "K", 2 => "T", _ => "." })));
+            }
+
             return string.Join("|", rows);
         }
 
@@ -230,8 +254,16 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
     /// <summary>Picks the phone up and goes to the supervisor's chat, from whichever page it was left on.</summary>
     internal static void OpenChat(Run run)
     {
-        if (run.CanPress("Phone placed on desk")) run.Press("Phone placed on desk");
-        if (run.CanPress("Chat plus")) return;
+        if (run.CanPress("Phone placed on desk"))
+        {
+            run.Press("Phone placed on desk");
+        }
+
+        if (run.CanPress("Chat plus"))
+        {
+            return;
+        }
+
         run.Press("App navigation/消息");
         run.Press("Supervisor contact");
     }
@@ -364,7 +396,11 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
                 run.Input.Step(3);
                 Assert.Equal("主菜单", Assert.Single(run.Texts("Return to menu")));
                 Assert.Equal("3walls", run.Shell.firstGrid!.Level.levelId);
-                if (run.CanPress("Fold phone")) run.Press("Fold phone");
+                if (run.CanPress("Fold phone"))
+                {
+                    run.Press("Fold phone");
+                }
+
                 run.Press("Main menu button");
                 run.Input.Step(3);
                 Assert.True(run.CanPress("Start game/Paper button"));

@@ -10,9 +10,9 @@ namespace Quorel.Game.Tests;
 /// </summary>
 public class SavedProgressJsonTests
 {
-    const string EmptyLayout = "{\"levelId\":\"\",\"slot\":0,\"stars\":0,\"scored\":false,\"cells\":[],\"openings\":[],\"furniture\":[]}";
-    const string EmptyAttempt = "{\"wrongSubmissions\":0,\"wrongPenalties\":0,\"helpUsed\":0,\"stars\":0,\"scored\":false,\"revealedRooms\":[],\"hintRooms\":[]}";
-    const string EmptyDraft = "{\"layout\":" + EmptyLayout + ",\"approvedLevel\":\"\",\"accepted\":false,\"tutorialStep\":0,\"legacy\":false," +
+    private const string EmptyLayout = "{\"levelId\":\"\",\"slot\":0,\"stars\":0,\"scored\":false,\"cells\":[],\"openings\":[],\"furniture\":[]}";
+    private const string EmptyAttempt = "{\"wrongSubmissions\":0,\"wrongPenalties\":0,\"helpUsed\":0,\"stars\":0,\"scored\":false,\"revealedRooms\":[],\"hintRooms\":[]}";
+    private const string EmptyDraft = "{\"layout\":" + EmptyLayout + ",\"approvedLevel\":\"\",\"accepted\":false,\"tutorialStep\":0,\"legacy\":false," +
                               "\"reviewIssues\":[],\"attempt\":" + EmptyAttempt + "}";
 
     [Fact]
@@ -27,7 +27,7 @@ public class SavedProgressJsonTests
         Assert.Equal(EmptyDraft, RecordJson.ToJson(new SavedDraft()));
     }
 
-    static SavedProgress Filled() => new()
+    private static SavedProgress Filled() => new()
     {
         currentLevelId = "3apartment",
         lastApprovedLevelId = "2studio",

@@ -32,7 +32,7 @@ public class SheetLabelTests
 
     private static void AssertFootprint(SurfaceFixture f, Label label, float x, float y, float w, float h)
     {
-        var board = f.Surface.BoardBounds(out float s);
+        var board = f.Surface.BoardBounds(out var s);
         var rect = label.Node.Rect;
         Assert.True(label.Node.ActiveSelf);
         Assert.Equal(board.XMin + (x + w / 2f) * s, rect.AnchoredPosition.X, 3);
@@ -102,7 +102,7 @@ public class SheetLabelTests
         f.Host.Step();
         Assert.Equal(2, labels.Count);
         Assert.Equal("马桶\n1", labels[0].Text);
-        var board = f.Surface.BoardBounds(out float s);
+        var board = f.Surface.BoardBounds(out var s);
         Assert.Equal(new Vector2(board.XMin + 2.5f * s, board.YMin + 1.5f * s), labels[0].Node.Rect.AnchoredPosition);
         Assert.Equal(0.76f * s, labels[0].Node.Rect.SizeDelta.X, 3);
         Assert.Equal(0.76f * s, labels[0].Node.Rect.SizeDelta.Y, 3);
@@ -215,7 +215,7 @@ public class SheetLabelTests
         var strokes = Quad.Of(f.Surface.Mesh).Where(q => q.Colour == accent).ToList();
         Assert.Equal(10, strokes.Count);
         Assert.True(arrows.Rect.TryMapPoint(arrows.Rect.LocalRect.Center, f.Surface.Node.Rect, out var c));
-        float r = 0.78f * 20f;
+        var r = 0.78f * 20f;
         Assert.Contains(strokes, q => q.IsStroke(c - Vector2.UnitY * r, c + Vector2.UnitY * r, 1.56f));
         Assert.Contains(strokes, q => q.IsStroke(c - Vector2.UnitX * r, c + Vector2.UnitX * r, 1.56f));
     }

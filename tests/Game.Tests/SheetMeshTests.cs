@@ -22,9 +22,9 @@ internal readonly record struct Quad(Vector2 V0, Vector2 V1, Vector2 V2, Vector2
         var c = mesh.Colors;
         var i = mesh.Indices;
         var quads = new List<Quad>();
-        for (int q = 0; q < mesh.VertexCount / 4; q++)
+        for (var q = 0; q < mesh.VertexCount / 4; q++)
         {
-            int v = q * 4;
+            var v = q * 4;
             // Two triangles (0, 1, 2) and (0, 2, 3) per quad, no texture.
             Assert.Equal(new[] { v, v + 1, v + 2, v, v + 2, v + 3 }, i.Slice(q * 6, 6).ToArray());
             quads.Add(new Quad(p[v], p[v + 1], p[v + 2], p[v + 3], c[v]));
@@ -44,7 +44,7 @@ public class SheetMeshTests
 
     private static Vector2 Corner(SurfaceFixture f, float x, float y)
     {
-        var board = f.Surface.BoardBounds(out float s);
+        var board = f.Surface.BoardBounds(out var s);
         return new Vector2(board.XMin + x * s, board.YMin + y * s);
     }
 
@@ -68,10 +68,16 @@ public class SheetMeshTests
         var e = Corner(f, 0, 0);
         Assert.Contains(quads, q => q.Colour == ink && q.IsStroke(e - Vector2.UnitX * 0.2f * exterior, e + Vector2.UnitX * (cell + 0.2f * exterior), exterior));
         // 3 interior and 10 exterior unit walls; nothing else on the sheet is drawn at these widths.
-        int atInterior = quads.Count(q => q.Colour == ink && MathF.Abs(q.Width - interior) < 0.01f);
-        int atExterior = quads.Count(q => q.Colour == ink && MathF.Abs(q.Width - exterior) < 0.01f);
-        if (interior == exterior) Assert.Equal(13, atInterior);
-        else Assert.Equal((3, 10), (atInterior, atExterior));
+        var atInterior = quads.Count(q => q.Colour == ink && MathF.Abs(q.Width - interior) < 0.01f);
+        var atExterior = quads.Count(q => q.Colour == ink && MathF.Abs(q.Width - exterior) < 0.01f);
+        if (interior == exterior)
+        {
+            Assert.Equal(13, atInterior);
+        }
+        else
+        {
+            Assert.Equal((3, 10), (atInterior, atExterior));
+        }
     }
 
     public static TheoryData<int, bool, bool> EntranceCases => new()
@@ -104,18 +110,18 @@ public class SheetMeshTests
         var ink = MeshBuilder.ToColor32(f.Style.inkColor);
 
         Assert.Contains(quads, q => q.Colour == ink && q.IsStroke(hinge, hinge + w * leaf, t));
-        float arc = MathF.Max(0.8f, 0.75f * t);
+        var arc = MathF.Max(0.8f, 0.75f * t);
         var previous = hinge + u * leaf;
-        for (int i = 1; i <= 12; i++)
+        for (var i = 1; i <= 12; i++)
         {
-            float a = i * MathF.PI / 24f;
+            var a = i * MathF.PI / 24f;
             var next = hinge + leaf * (u * MathF.Cos(a) + w * MathF.Sin(a));
             Assert.Contains(quads, q => q.IsStroke(previous, next, arc));
             previous = next;
         }
 
         // Wall stubs of exterior width on both sides of the gap, and no wall under the opening.
-        float h = 0.135f * s;
+        var h = 0.135f * s;
         Assert.Contains(quads, q => q.IsStroke(o - Vector2.UnitX * 0.2f * h, p0, h));
         Assert.Contains(quads, q => q.IsStroke(p1, o + Vector2.UnitX * (s + 0.2f * h), h));
         Assert.DoesNotContain(quads, q => q.IsStroke(o - Vector2.UnitX * 0.2f * h, o + Vector2.UnitX * (s + 0.2f * h), h));
@@ -141,9 +147,17 @@ public class SheetMeshTests
     {
         var level = Plans.Level("12", "12", "12");
         var window = new OpeningData { edge = new EdgePosition(0, 1, false), kind = OpeningKind.Window, ownerRoomId = 1, fixedPosition = preset };
-        if (preset) level.fixedOpenings = new List<OpeningData> { window };
+        if (preset)
+        {
+            level.fixedOpenings = new List<OpeningData> { window };
+        }
+
         var grid = Plans.Grid(level, "12", "12", "12");
-        if (!preset) grid.Openings.Add(window);
+        if (!preset)
+        {
+            grid.Openings.Add(window);
+        }
+
         using var f = new SurfaceFixture(grid, 400, 160);
         var quads = Build(f);
 
@@ -161,8 +175,12 @@ public class SheetMeshTests
         Assert.True(2f * e >= 0.8f * wall);
         Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + n * e, p1 + n * e, sill));
         Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p1 - n * e, p1 + n * e, sill));
-        if (!preset) return;
-        for (int k = 0; k < 3; k++)
+        if (!preset)
+        {
+            return;
+        }
+
+        for (var k = 0; k < 3; k++)
         {
             float c = (0.035f + 0.043f * k) * s, l = 0.044f * s;
             Assert.Contains(quads, q => q.Colour == blue && q.IsStroke(p0 + a * c - n * e, p0 + a * (c + l) + n * e, t));
@@ -182,7 +200,7 @@ public class SheetMeshTests
         var dash = ink;
         dash.A = (byte)(dash.A * 0.6f);
         var o = Corner(f, 1, 1);
-        for (int k = -1; k <= 1; k++)
+        for (var k = -1; k <= 1; k++)
         {
             var centre = o + Vector2.UnitY * (0.5f * s + k * 0.28f * s);
             Assert.Contains(quads, q => q.Colour == dash && q.IsStroke(centre - Vector2.UnitY * 0.07f * s, centre + Vector2.UnitY * 0.07f * s, MathF.Max(1.2f, t)));
@@ -237,7 +255,7 @@ public class SheetMeshTests
         f.Surface.SelectFurniture(FurnitureKind.Wardrobe);
         f.Move(new Vector2(1.5f, 0.5f));
         var quads = Build(f);
-        float s = f.CellSize;
+        var s = f.CellSize;
         var ghost = Assert.Single(Glow(f, quads));
         var size = Vector2.Abs(ghost.V2 - ghost.V0);
         Assert.Equal(new Vector2(2f, 1f) * s - new Vector2(0.2f * s), size);
@@ -301,8 +319,8 @@ public class SheetMeshTests
     {
         using var f = new SurfaceFixture(Plans.Plan("1234", "...."), 400, 160);
         var quads = Build(f);
-        float s = f.CellSize;
-        for (int x = 0; x < 4; x++)
+        var s = f.CellSize;
+        for (var x = 0; x < 4; x++)
         {
             var expected = f.Style.roomColors![x % 3];
             expected.A *= 0.72f;
@@ -347,7 +365,7 @@ public class SheetMeshTests
         var accent = MeshBuilder.ToColor32(f.Style.accentColor);
         var tint = f.Style.accentColor;
         tint.A *= 0.22f;
-        float s = f.CellSize;
+        var s = f.CellSize;
         var corner = Corner(f, 2, 0);
         bool InCell(Quad q, float x) => q.V0.X >= Corner(f, x, 0).X - 0.001f && q.V2.X <= Corner(f, x + 1, 0).X + 0.001f;
 
@@ -360,9 +378,9 @@ public class SheetMeshTests
         var frame = quads.Where(q => q.Colour == accent).ToList();
         Assert.Equal(4, frame.Count);
         Assert.All(frame, q => Assert.True(InCell(q, 2)));
-        float thinnest = frame.Min(q => MathF.Min(MathF.Abs(q.V2.X - q.V0.X), MathF.Abs(q.V2.Y - q.V0.Y)));
+        var thinnest = frame.Min(q => MathF.Min(MathF.Abs(q.V2.X - q.V0.X), MathF.Abs(q.V2.Y - q.V0.Y)));
         Assert.True(thinnest >= 1.5f, $"frame bars {thinnest} thick on cells of {s}");
-        float span = frame.Max(q => q.V2.X) - frame.Min(q => q.V0.X);
+        var span = frame.Max(q => q.V2.X) - frame.Min(q => q.V0.X);
         Assert.True(span >= 0.7f * s, $"the frame spans {span} of a {s} cell");
 
         f.Surface.ShowTutorialCells(Array.Empty<int>());
@@ -379,7 +397,7 @@ public class SheetMeshTests
         float s = f.CellSize, i = 0.1f * s, t = MathF.Max(1f, 0.022f * s);
         var lowerLeft = Corner(f, 1, 0) + new Vector2(i, i);
         var upperRight = lowerLeft + new Vector2(1 * s - 2 * i, 2 * s - 2 * i);
-        int frame = quads.FindIndex(q => q.V0 == lowerLeft && Vector2.Distance(q.V2, upperRight) < 0.001f);
+        var frame = quads.FindIndex(q => q.V0 == lowerLeft && Vector2.Distance(q.V2, upperRight) < 0.001f);
         Assert.True(frame >= 0);
         Assert.Equal(MeshBuilder.ToColor32(f.Style.inkColor), quads[frame].Colour);
         Assert.Equal(MeshBuilder.ToColor32(f.Style.emptyRoomColor), quads[frame + 1].Colour);
@@ -391,14 +409,14 @@ public class SheetMeshTests
     {
         using var f = new SurfaceFixture(Plans.Plan("11", "11"), 1000, 800);
         var quads = Build(f);
-        float s = f.CellSize; // 270
+        var s = f.CellSize; // 270
         var colour = f.Style.gridColor;
         colour.A *= 0.45f;
         var lines = quads.Where(q => q.Colour == MeshBuilder.ToColor32(colour)).ToList();
         var board = f.Surface.BoardBounds(out _);
         // Board from x = -255 (local): vertical lines at -255 + k·270 within [-500, 500), horizontals within [-400, 400).
-        int verticals = Enumerable.Range(-5, 12).Count(k => board.XMin + k * s >= -500f && board.XMin + k * s < 500f);
-        int horizontals = Enumerable.Range(-5, 12).Count(k => board.YMin + k * s >= -400f && board.YMin + k * s < 400f);
+        var verticals = Enumerable.Range(-5, 12).Count(k => board.XMin + k * s >= -500f && board.XMin + k * s < 500f);
+        var horizontals = Enumerable.Range(-5, 12).Count(k => board.YMin + k * s >= -400f && board.YMin + k * s < 400f);
         Assert.Equal(verticals + horizontals, lines.Count);
         Assert.Contains(lines, q => q.V0 == new Vector2(board.XMin, -400f) && q.V2 == new Vector2(board.XMin + 1.25f, 400f));
     }
@@ -422,7 +440,7 @@ public class SheetMeshTests
     {
         using var f = new SurfaceFixture(Plans.Plan("11", ".."), 400, 160);
         f.Host.Step(3);
-        int built = f.Surface.MeshRebuildCount;
+        var built = f.Surface.MeshRebuildCount;
         f.Host.Step(10);
         f.Surface.SelectRoom(1);
         f.Surface.RotateFurniture();

@@ -30,7 +30,7 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
 
     private static void AssertColour(Color32 expected, Color32 actual, string where, int tolerance = 10)
     {
-        bool close = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+        var close = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
                      && Math.Abs(expected.B - actual.B) <= tolerance;
         Assert.True(close, $"{where}: expected ({expected.R},{expected.G},{expected.B}), got ({actual.R},{actual.G},{actual.B})");
     }
@@ -43,10 +43,18 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
 
     private static int Count(ScreenCapture shot, Rect area, Func<Color32, bool> match)
     {
-        int n = 0;
-        for (int y = (int)area.YMin; y < (int)area.YMax; y++)
-            for (int x = (int)area.XMin; x < (int)area.XMax; x++)
-                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && match(shot.At(x, y))) n++;
+        var n = 0;
+        for (var y = (int)area.YMin; y < (int)area.YMax; y++)
+        {
+            for (var x = (int)area.XMin; x < (int)area.XMax; x++)
+            {
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && match(shot.At(x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+
         return n;
     }
 
@@ -116,7 +124,7 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         driver.Step(2);
         var shot = driver.Capture("sheet");
 
-        var board = surface.BoardBounds(out float s);
+        var board = surface.BoardBounds(out var s);
         Vector2 At(float gx, float gy) => input.Rect.LocalToWorld(new Vector2(board.XMin + gx * s, board.YMin + gy * s));
         Assert.True(s > 60f, $"cell size {s}");
 
@@ -132,21 +140,21 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         Assert.False(Near(ink, shot.At(At(1.5f, 0f)), 60), "no wall in the entrance's gap");
 
         // The outward entrance swings to the south, outside; its leaf stands at the hinge (left end of the gap).
-        int swingOutside = Count(shot, Rect.FromMinMax(At(1.1f, -0.9f), At(1.9f, -0.1f)), c => Near(c, ink));
+        var swingOutside = Count(shot, Rect.FromMinMax(At(1.1f, -0.9f), At(1.9f, -0.1f)), c => Near(c, ink));
         Assert.True(swingOutside > 30, $"ink of the entrance's swing outside: {swingOutside}");
 
         // The inward door of room 2 swings into room 2, beside the toilet.
-        int swingInside = Count(shot, Rect.FromMinMax(At(2.1f, 3.1f), At(2.9f, 3.9f)), c => Near(c, ink));
+        var swingInside = Count(shot, Rect.FromMinMax(At(2.1f, 3.1f), At(2.9f, 3.9f)), c => Near(c, ink));
         Assert.True(swingInside > 30, $"ink of the door's swing in room 2: {swingInside}");
 
         // Windows are blue; the preset one has its hatches on top of the sills and bars.
         var blue = OriginalFirstLevelTouch.OpeningBlue;
-        int plainWindow = Count(shot, Rect.FromMinMax(At(3f, 3.9f), At(4f, 4.1f)), c => Near(c, blue));
-        int presetWindow = Count(shot, Rect.FromMinMax(At(-0.1f, 0f), At(0.1f, 1f)), c => Near(c, blue));
+        var plainWindow = Count(shot, Rect.FromMinMax(At(3f, 3.9f), At(4f, 4.1f)), c => Near(c, blue));
+        var presetWindow = Count(shot, Rect.FromMinMax(At(-0.1f, 0f), At(0.1f, 1f)), c => Near(c, blue));
         Assert.True(plainWindow > 40, $"blue of the plain window: {plainWindow}");
         Assert.True(presetWindow > 40, $"blue of the preset window: {presetWindow}");
-        int presetHatches = Count(shot, Rect.FromMinMax(At(-0.1f, 0.04f), At(0.1f, 0.2f)), c => Near(c, blue));
-        int plainEnd = Count(shot, Rect.FromMinMax(At(3.04f, 3.9f), At(3.2f, 4.1f)), c => Near(c, blue));
+        var presetHatches = Count(shot, Rect.FromMinMax(At(-0.1f, 0.04f), At(0.1f, 0.2f)), c => Near(c, blue));
+        var plainEnd = Count(shot, Rect.FromMinMax(At(3.04f, 3.9f), At(3.2f, 4.1f)), c => Near(c, blue));
         Assert.True(presetHatches > plainEnd, $"blue at the preset window's hatched end {presetHatches} against the plain end {plainEnd}");
 
         // The open passage leaves the wall between rooms 2 and 3 open in its middle.
@@ -155,27 +163,27 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         // Furniture: an ink frame around a pale fill.
         var pale = MeshBuilder.ToColor32(style.emptyRoomColor);
         AssertColour(pale, shot.At(At(3.15f, 3.15f)), "toilet fill");
-        int frame = Count(shot, Rect.FromMinMax(At(3.08f, 3.3f), At(3.14f, 3.7f)), c => Near(c, ink));
+        var frame = Count(shot, Rect.FromMinMax(At(3.08f, 3.3f), At(3.14f, 3.7f)), c => Near(c, ink));
         Assert.True(frame > 15, $"ink of the toilet's frame: {frame}");
 
         // The tutorial mark's frame on the empty cell (4, 1).
         AssertColour(MeshBuilder.ToColor32(style.accentColor), shot.At(At(4.15f, 1.5f)), "tutorial mark");
 
         // Labels: text in the room and on the furniture, the compass letters and arrows in the accent colour.
-        int roomText = Count(shot, Rect.FromMinMax(At(0.1f, 0.1f), At(1.9f, 1.9f)), c => Near(c, ink, 60));
+        var roomText = Count(shot, Rect.FromMinMax(At(0.1f, 0.1f), At(1.9f, 1.9f)), c => Near(c, ink, 60));
         Assert.True(roomText > 40, $"room label pixels: {roomText}");
-        int toiletText = Count(shot, Rect.FromMinMax(At(3.2f, 3.2f), At(3.8f, 3.8f)), c => Near(c, ink, 60));
+        var toiletText = Count(shot, Rect.FromMinMax(At(3.2f, 3.2f), At(3.8f, 3.8f)), c => Near(c, ink, 60));
         Assert.True(toiletText > 20, $"furniture label pixels: {toiletText}");
         var accent = MeshBuilder.ToColor32(style.accentColor);
         var compassArea = new Rect(25f, shot.Height - 115f, 90f, 90f);
-        int compassInk = Count(shot, compassArea, c => Near(c, accent, 50));
+        var compassInk = Count(shot, compassArea, c => Near(c, accent, 50));
         Assert.True(compassInk > 120, $"accent pixels of the compass: {compassInk}");
         Assert.Equal("北", compass.FindChild("N")!.GetComponent<Label>()!.Text);
 
         // The scale square stays at its place on the sheet with its captions above and beside it.
         var (square, _) = surface.ScaleBounds(s);
         var squareScreen = Rect.FromMinMax(input.Rect.LocalToWorld(square.Min) - new Vector2(3f, 3f), input.Rect.LocalToWorld(square.Max) + new Vector2(3f, 3f));
-        int squareInk = Count(shot, squareScreen, c => Near(c, ink, 60));
+        var squareInk = Count(shot, squareScreen, c => Near(c, ink, 60));
         Assert.True(squareInk > square.Width * 3, $"ink of the scale square: {squareInk}");
         Assert.Equal("0.5 m", surface.HorizontalScaleLabel!.Text); // cells over 91 % of the square limit halve it
 

@@ -145,10 +145,17 @@ public sealed class ShellArchiveTests
         for (var i = 0; i < solution.Openings.Count; i++)
         {
             var door = solution.Openings[i];
-            if (door.fixedPosition || door.kind != OpeningKind.Door) continue;
+            if (door.fixedPosition || door.kind != OpeningKind.Door)
+            {
+                continue;
+            }
+
             var grid = new VellixGrid(level, solution.Cells, solution.Openings, solution.Furniture);
             grid.Openings[i].hingeAtEnd = !grid.Openings[i].hingeAtEnd;
-            if (LayoutValidator.Validate(grid).Issues.Count == 0) return grid;
+            if (LayoutValidator.Validate(grid).Issues.Count == 0)
+            {
+                return grid;
+            }
         }
 
         throw new InvalidOperationException("no variant of the model solution passes");
@@ -312,7 +319,10 @@ public sealed class ShellArchiveTests
         Assert.Equal(desks, workbench.Node.Parent!.ChildCount);
         Assert.True(workbench.Node.ActiveSelf);
         Assert.True(f.Phone.IsAvailable);
-        if (logged.Length > 0) Assert.Contains(f.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
+        if (logged.Length > 0)
+        {
+            Assert.Contains(f.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
+        }
     }
 
     [Fact]

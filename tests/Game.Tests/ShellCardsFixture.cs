@@ -41,7 +41,10 @@ internal sealed class ShellFixture : IDisposable
         Root = EngineObject.Instantiate(Resources.Load<Node>(TemplateResource)!);
         Screen = Root.GetComponent<VellixStartScreen>()!;
         new Node("EventSystem").AddComponent<EventSystem>();
-        foreach (var top in Root.Children) top.SetActive(top.name == "桌面");
+        foreach (var top in Root.Children)
+        {
+            top.SetActive(top.name == "桌面");
+        }
 
         var shellNode = new Node("Shell");
         shellNode.SetActive(false);
@@ -60,7 +63,10 @@ internal sealed class ShellFixture : IDisposable
         Grid = new VellixGrid(level ?? Level());
         this.editTemplate = editTemplate;
         new Node("Shortcut driver").AddComponent<ShortcutDriver>().Shell = Shell;
-        if (build) Build();
+        if (build)
+        {
+            Build();
+        }
     }
 
     private readonly Action<Node>? editTemplate;
@@ -117,10 +123,17 @@ internal sealed class ShellFixture : IDisposable
     public static bool Selected(Button button)
     {
         var outline = (button.TargetGraphic?.Node ?? button.Node).GetComponent<Outline>()!;
-        float scale = button.Node.Rect.LocalScale.X;
+        var scale = button.Node.Rect.LocalScale.X;
         Assert.Equal(outline.Enabled, scale > 1f);
-        if (outline.Enabled) Assert.Equal(1.09f, scale, 4);
-        else Assert.Equal(1f, scale);
+        if (outline.Enabled)
+        {
+            Assert.Equal(1.09f, scale, 4);
+        }
+        else
+        {
+            Assert.Equal(1f, scale);
+        }
+
         return outline.Enabled;
     }
 
@@ -138,9 +151,17 @@ internal sealed class ShellFixture : IDisposable
     /// <summary>One frame with the keys held down (modifiers first), then one with them released.</summary>
     public void Keys(params Key[] keys)
     {
-        foreach (var key in keys) Host.KeyDown(key);
+        foreach (var key in keys)
+        {
+            Host.KeyDown(key);
+        }
+
         Host.Step();
-        foreach (var key in keys) Host.KeyUp(key);
+        foreach (var key in keys)
+        {
+            Host.KeyUp(key);
+        }
+
         Host.Step();
     }
 

@@ -24,7 +24,9 @@ public sealed class ShellCardsTests
         Assert.False(f.Card("Rotate furniture").Node.ActiveSelf);
         // Erase filters are built but hidden in pencil mode.
         foreach (var key in new[] { "ui.all", "ui.rooms", "ui.openings", "ui.furniture" })
+        {
             Assert.False(f.Card(key).Node.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -131,8 +133,8 @@ public sealed class ShellCardsTests
         using var f = new ShellFixture(FirstLevel.Load());
         var tutorial = new OriginalFirstLevelTutorial(f.Grid, (int)OriginalFirstLevelTutorial.Step.BathroomChoice + 1);
         f.Shell.firstTutorial = tutorial;
-        int bathroom = tutorial.SuggestedRoomId!.Value;
-        int other = f.Grid.Level.rooms!.First(r => r.id != bathroom).id;
+        var bathroom = tutorial.SuggestedRoomId!.Value;
+        var other = f.Grid.Level.rooms!.First(r => r.id != bathroom).id;
 
         f.Card("Select room " + other).Press();
         Assert.Equal(OriginalFirstLevelTutorial.Step.BathroomChoice, tutorial.CurrentStep);
@@ -312,10 +314,16 @@ public sealed class ShellCardsTests
         using var f = new ShellFixture(build: false, editTemplate: desk =>
         {
             var template = desk.GetComponentsInChildren<Button>(true).Single(b => b.Node.name == "Tool option 0");
-            if (count == 0) template.Node.name = "Renamed";
-            else EngineObject.Instantiate(template.Node, template.Node.Parent);
+            if (count == 0)
+            {
+                template.Node.name = "Renamed";
+            }
+            else
+            {
+                EngineObject.Instantiate(template.Node, template.Node.Parent);
+            }
         });
-        int before = f.Screen.desktop![0].Node.Parent!.ChildCount;
+        var before = f.Screen.desktop![0].Node.Parent!.ChildCount;
         var error = Assert.Throws<InvalidOperationException>(() => f.Build());
         Assert.Contains("Tool option 0", error.Message);
         f.Host.Step();

@@ -47,14 +47,21 @@ public sealed class ShellControlsKeyboardTests
         using var f = new ShellFixture();
         WithHistory(f);
         // Start in the hand, except when the hand itself is what the keys should choose.
-        if (expected == "hand") f.Board.SelectEraser();
-        else f.Board.SelectMove();
+        if (expected == "hand")
+        {
+            f.Board.SelectEraser();
+        }
+        else
+        {
+            f.Board.SelectMove();
+        }
+
         f.Keys(keys);
 
-        string mode = f.Board.MovingView ? "hand" : f.Board.Erasing ? "eraser" : "pencil";
-        int painted = f.Grid.Cells.Count(c => c == 1);
-        bool popup = ShellControlsTests.Popup(f).Node.ActiveSelf;
-        string actual = popup ? "clear"
+        var mode = f.Board.MovingView ? "hand" : f.Board.Erasing ? "eraser" : "pencil";
+        var painted = f.Grid.Cells.Count(c => c == 1);
+        var popup = ShellControlsTests.Popup(f).Node.ActiveSelf;
+        var actual = popup ? "clear"
             : painted == 0 ? "undo"
             : painted == 2 ? "redo"
             : mode == "hand" ? (expected == "hand" ? "hand" : "none") : mode;
@@ -206,15 +213,18 @@ public sealed class ShellControlsKeyboardTests
     {
         var (cards, view) = RowNow(f);
         var seen = cards.Where(c => Inside(c.Value, view)).Select(c => c.Key).ToHashSet();
-        for (int i = 0; i < 200; i++)
+        for (var i = 0; i < 200; i++)
         {
-            float before = cards.First().Value.XMin;
+            var before = cards.First().Value.XMin;
             step();
             (cards, view) = RowNow(f);
-            float moved = MathF.Abs(cards.First().Value.XMin - before);
+            var moved = MathF.Abs(cards.First().Value.XMin - before);
             Assert.True(moved <= view.Width + 0.5f, $"one {gesture} moved the row {moved}, more than its visible width {view.Width}");
             seen.UnionWith(cards.Where(c => Inside(c.Value, view)).Select(c => c.Key));
-            if (moved < 0.01f) return seen;
+            if (moved < 0.01f)
+            {
+                return seen;
+            }
         }
         Assert.Fail($"{gesture} never reached the end of the row");
         return seen;
@@ -241,12 +251,12 @@ public sealed class ShellControlsKeyboardTests
         Assert.Empty(all.Except(byA));
 
         // Pages, not a card a press: the whole row in a handful of presses.
-        int presses = 0;
+        var presses = 0;
         while (f.Cards.HorizontalNormalizedPosition < 0.999f && presses < 50) { f.Keys(Key.D); presses++; }
         Assert.InRange(presses, 2, cards.Count / 3);
         // D wins when both are pressed in one frame.
         f.Keys(Key.A);
-        float back = f.Cards.HorizontalNormalizedPosition;
+        var back = f.Cards.HorizontalNormalizedPosition;
         Assert.True(back < 1f);
         f.Keys(Key.A, Key.D);
         Assert.Equal(1f, f.Cards.HorizontalNormalizedPosition, 3);
@@ -270,14 +280,22 @@ public sealed class ShellControlsKeyboardTests
     {
         using var f = new ShellFixture();
         var start = f.Board.ViewOffset;
-        foreach (var key in keys) f.Host.KeyDown(key);
+        foreach (var key in keys)
+        {
+            f.Host.KeyDown(key);
+        }
+
         f.Host.StepWithDelta(0.25);
         f.Host.StepWithDelta(0.25);
-        foreach (var key in keys) f.Host.KeyUp(key);
+        foreach (var key in keys)
+        {
+            f.Host.KeyUp(key);
+        }
+
         f.Host.Step();
         var moved = f.Board.ViewOffset - start;
         // Half a second held: 0.35 sheet heights, short of where the surface stops the pan.
-        float distance = f.Board.Node.Rect.LocalRect.Height * 0.35f;
+        var distance = f.Board.Node.Rect.LocalRect.Height * 0.35f;
         Assert.Equal(x * distance, moved.X, 1);
         Assert.Equal(y * distance, moved.Y, 1);
     }

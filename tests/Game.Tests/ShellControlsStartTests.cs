@@ -9,9 +9,17 @@ public sealed class ShellControlsStartTests
 {
     private static void Press(ShellStartFixture f, params Key[] keys)
     {
-        foreach (var key in keys) f.Host.KeyDown(key);
+        foreach (var key in keys)
+        {
+            f.Host.KeyDown(key);
+        }
+
         f.Host.Step();
-        foreach (var key in keys) f.Host.KeyUp(key);
+        foreach (var key in keys)
+        {
+            f.Host.KeyUp(key);
+        }
+
         f.Host.Step();
     }
 
@@ -47,7 +55,7 @@ public sealed class ShellControlsStartTests
         f.Host.Step();
         var (x, y) = f.EmptyBuildableCell();
         f.ClickCell(x, y);
-        int index = x + y * f.Grid.Level.width;
+        var index = x + y * f.Grid.Level.width;
         Assert.NotEqual(Quorel.Core.VellixGrid.Empty, f.Grid.Cells[index]);
         Press(f, Key.LeftCtrl, Key.Z);
         Assert.Equal(Quorel.Core.VellixGrid.Empty, f.Grid.Cells[index]);

@@ -39,7 +39,7 @@ public sealed class ShellControlsTests
     {
         using var f = new ShellFixture();
         var buttons = new[] { Undo(f), Redo(f), Clear(f) };
-        for (int i = 0; i < 3; i++)
+        for (var i = 0; i < 3; i++)
         {
             var rect = buttons[i].Node.Rect;
             Assert.Same(f.Paper, buttons[i].Node.Parent);
@@ -86,7 +86,7 @@ public sealed class ShellControlsTests
         f.Card("Place Door").Press();
         Assert.True(node.ActiveSelf);
         var seen = new List<string> { caption.Text };
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             button.Press();
             seen.Add(caption.Text);

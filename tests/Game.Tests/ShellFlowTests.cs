@@ -167,7 +167,11 @@ public sealed class ShellFlowTests
     {
         using var f = new ShellStartFixture(shell => shell.reviewedProjectCount = why == "beyond the reviewed count" ? 0 : 3);
         f.OpenMain();
-        if (why != "not accepted") f.Shell.AcceptAssignment();
+        if (why != "not accepted")
+        {
+            f.Shell.AcceptAssignment();
+        }
+
         f.DrawModelSolution();
         var result = f.Shell.SendDesign();
         Assert.False(result.Passed);

@@ -146,7 +146,13 @@ internal sealed class ShellReplaysFixture : IDisposable
             var level = Shell.firstGrid!.Level;
             var fresh = new VellixGrid(level);
             for (var i = 0; i < fresh.Cells.Length; i++)
-                if (level.IsBuildable(i) && fresh.Cells[i] == VellixGrid.Empty) return i;
+            {
+                if (level.IsBuildable(i) && fresh.Cells[i] == VellixGrid.Empty)
+                {
+                    return i;
+                }
+            }
+
             throw new InvalidOperationException("no free cell");
         }
     }
@@ -180,7 +186,11 @@ internal sealed class ShellReplaysFixture : IDisposable
 
         public void Replace(string source, string destination)
         {
-            if (Fail) throw new IOException("No space left on device");
+            if (Fail)
+            {
+                throw new IOException("No space left on device");
+            }
+
             real.Replace(source, destination);
         }
 
@@ -189,7 +199,11 @@ internal sealed class ShellReplaysFixture : IDisposable
         public IEnumerable<string> Files(string folder, string pattern) => real.Files(folder, pattern);
         public void FlushDirectory(string folder)
         {
-            if (FailFolder) throw new IOException("Input/output error");
+            if (FailFolder)
+            {
+                throw new IOException("Input/output error");
+            }
+
             real.FlushDirectory(folder);
         }
     }

@@ -87,7 +87,9 @@ public sealed class ShellSavingTests
         void Broken(LogEntry entry)
         {
             if (Environment.CurrentManagedThreadId == thread && entry.Message.StartsWith("OriginalFirstLevelTouch saved", StringComparison.Ordinal))
+            {
                 throw new ObjectDisposedException("log");
+            }
         }
 
         Log.AddListener(Broken);

@@ -40,7 +40,10 @@ internal sealed class ShellStartFixture : IDisposable
         Shell.projectBriefs = LevelNames.Select(name => resources.Load<TextAsset>("briefs/" + name)!).ToArray();
         Shell.reviewedProjectCount = LevelNames.Length;
         configure?.Invoke(Shell);
-        if (start) Host.Step();
+        if (start)
+        {
+            Host.Step();
+        }
     }
 
     public EngineTestHost Host { get; }
@@ -88,7 +91,13 @@ internal sealed class ShellStartFixture : IDisposable
     {
         var level = Grid.Level;
         for (var i = 0; i < Grid.Cells.Length; i++)
-            if (level.IsBuildable(i) && Grid.Cells[i] == VellixGrid.Empty) return (i % level.width, i / level.width);
+        {
+            if (level.IsBuildable(i) && Grid.Cells[i] == VellixGrid.Empty)
+            {
+                return (i % level.width, i / level.width);
+            }
+        }
+
         throw new InvalidOperationException("no empty buildable cell");
     }
 

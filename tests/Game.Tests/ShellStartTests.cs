@@ -113,9 +113,9 @@ public sealed class ShellStartTests
     [Fact]
     public void An_unreadable_slot_says_so_once_when_opened_and_accepting_or_sending_shows_the_save_failure()
     {
-        const string App = "Company phone/Internal company app";
-        const string Unreadable = "{\"version\":7}";
-        using var f = new ShellStartFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, Unreadable));
+        const string app = "Company phone/Internal company app";
+        const string unreadable = "{\"version\":7}";
+        using var f = new ShellStartFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, unreadable));
         f.OpenMain();
 
         // Once, when the slot opens.
@@ -132,17 +132,17 @@ public sealed class ShellStartTests
         // Accepting from the brief: the phone says the save failed and offers to try again.
         f.Shell.officePhone!.OpenBrief();
         f.Host.Step();
-        OriginalStartupDisplay.DeskButton(f.Root, App + "/App pages/Document/Restart project")!.Press();
+        OriginalStartupDisplay.DeskButton(f.Root, app + "/App pages/Document/Restart project")!.Press();
         f.Host.Step();
-        var dialog = OriginalStartupDisplay.LayoutNode(f.Root, App + "/Project switch overlay").Node;
+        var dialog = OriginalStartupDisplay.LayoutNode(f.Root, app + "/Project switch overlay").Node;
         Assert.True(dialog.ActiveSelf);
-        var message = OriginalStartupDisplay.LayoutNode(f.Root, App + "/Project switch overlay/Project switch dialog/Switch message");
+        var message = OriginalStartupDisplay.LayoutNode(f.Root, app + "/Project switch overlay/Project switch dialog/Switch message");
         Assert.Equal(f.Shell.Localized("ui.save_failed"), message.Node.GetComponent<Label>()!.Text);
         Assert.False(f.Shell.assignmentAccepted);
 
         // Sending fails for the save, not for the brief.
         Assert.Equal([f.Shell.Localized("ui.save_failed")], f.Shell.SendDesign().Issues);
-        Assert.Equal(Unreadable, f.StoredText());
+        Assert.Equal(unreadable, f.StoredText());
     }
 
     [Fact]

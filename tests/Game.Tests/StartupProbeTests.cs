@@ -46,7 +46,11 @@ public class StartupProbeTests
     private static EngineTestHost HostWithScene(string? contentRoot, string sceneName)
     {
         var host = new EngineTestHost(contentRoot: contentRoot, createCanvas: false);
-        using (Log.Capture()) host.World.NewScene(sceneName);
+        using (Log.Capture())
+        {
+            host.World.NewScene(sceneName);
+        }
+
         return host;
     }
 

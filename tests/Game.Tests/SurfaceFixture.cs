@@ -15,7 +15,11 @@ internal static class Plans
     public static LevelData Level(params string[] rowsNorthFirst)
     {
         var level = new LevelDrawing(rowsNorthFirst).Level("test", "1", Room);
-        if (level.rooms!.Count == 0) level.rooms.Add(Room(1, 0));
+        if (level.rooms!.Count == 0)
+        {
+            level.rooms.Add(Room(1, 0));
+        }
+
         return level;
     }
 
@@ -85,7 +89,7 @@ internal sealed class SurfaceFixture : IDisposable
     {
         get
         {
-            Surface.BoardBounds(out float s);
+            Surface.BoardBounds(out var s);
             return s;
         }
     }
@@ -93,7 +97,7 @@ internal sealed class SurfaceFixture : IDisposable
     /// <summary>The screen position of a grid point.</summary>
     public Vector2 Screen(float gx, float gy)
     {
-        var board = Surface.BoardBounds(out float s);
+        var board = Surface.BoardBounds(out var s);
         return Surface.Node.Rect.LocalToWorld(new Vector2(board.XMin + gx * s, board.YMin + gy * s));
     }
 
@@ -102,7 +106,11 @@ internal sealed class SurfaceFixture : IDisposable
     public void Press(Vector2 grid, PointerButton button = PointerButton.Left, int pointer = InputState.MousePointerId)
     {
         var p = Screen(grid);
-        if (pointer == InputState.MousePointerId) Host.PointerMove(p);
+        if (pointer == InputState.MousePointerId)
+        {
+            Host.PointerMove(p);
+        }
+
         Host.PointerDown(p, pointer, button);
         Host.Step();
     }
@@ -123,7 +131,11 @@ internal sealed class SurfaceFixture : IDisposable
     public void Stroke(PointerButton button, params Vector2[] points)
     {
         Press(points[0], button);
-        for (int i = 1; i < points.Length; i++) Move(points[i]);
+        for (var i = 1; i < points.Length; i++)
+        {
+            Move(points[i]);
+        }
+
         Release(points[^1], button);
     }
 

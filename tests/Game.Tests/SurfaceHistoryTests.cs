@@ -12,7 +12,7 @@ public class SurfaceHistoryTests
     public void At_most_32_steps_are_kept_so_the_first_of_33_edits_cannot_be_undone()
     {
         using var f = Strip();
-        for (int i = 0; i < 33; i++)
+        for (var i = 0; i < 33; i++)
         {
             int x = i % 5, y = i / 5 % 2;
             f.Surface.SelectRoom(i / 10 % 2 == 0 ? 1 : 2);
@@ -21,12 +21,20 @@ public class SurfaceHistoryTests
 
         Assert.Equal(OriginalFirstLevelTouch.HistoryLimit, f.Surface.UndoCount);
         var afterFirst = (int[])f.Grid.Cells.Clone();
-        while (f.Surface.CanUndo) f.Surface.Undo();
+        while (f.Surface.CanUndo)
+        {
+            f.Surface.Undo();
+        }
+
         Assert.Equal(32, f.Surface.RedoCount);
         // Only the first edit (cell 0 painted with room 1) survives every undo.
         Assert.Equal(1, f.Cell(0, 0));
         Assert.Equal(1, f.Grid.Cells.Count(c => c != -1));
-        while (f.Surface.CanRedo) f.Surface.Redo();
+        while (f.Surface.CanRedo)
+        {
+            f.Surface.Redo();
+        }
+
         Assert.Equal(afterFirst, f.Grid.Cells);
     }
 
@@ -168,10 +176,13 @@ public class SurfaceHistoryTests
         using var f = Strip();
         f.Surface.ChangeZoom(zoom);
         f.Host.StepWithDelta(1.0);
-        for (var i = 0; i < 10; i++) f.Surface.PanFromKeyboard(new Vector2(1f, 0f));
+        for (var i = 0; i < 10; i++)
+        {
+            f.Surface.PanFromKeyboard(new Vector2(1f, 0f));
+        }
 
         Assert.Equal(stop, f.Surface.ViewOffset.X, 2);
-        var board = f.Surface.BoardBounds(out float cell);
+        var board = f.Surface.BoardBounds(out var cell);
         Assert.True(board.XMin <= 1000f - cell + 0.01f, $"the board starts at {board.XMin}, past the sheet's last cell");
     }
 

@@ -22,7 +22,7 @@ public class SurfacePointerTests
     public void Screen_points_map_to_grid_points_through_the_board_rectangle()
     {
         using var f = Strip();
-        var board = f.Surface.BoardBounds(out float s);
+        var board = f.Surface.BoardBounds(out var s);
         Assert.Equal(128f, s);
         Assert.Equal(new Rect(-220f, -124f, 640f, 256f), board);
         Assert.True(f.Surface.TryGetGridPointAt(new Vector2(280f + 64f, 276f + 192f), out var point));
@@ -186,7 +186,7 @@ public class SurfacePointerTests
         f.Surface.RotateDoor();
         f.Surface.RotateDoor();
         f.Events.Clear();
-        int linesAtFeedback = -1;
+        var linesAtFeedback = -1;
         f.Surface.Feedback += _ => linesAtFeedback = log.Entries.Count;
 
         f.Click(P(1.1f, 0.5f));

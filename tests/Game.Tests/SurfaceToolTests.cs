@@ -34,7 +34,7 @@ public class SurfaceToolTests
     {
         using var f = Fixture();
         using var log = Log.Capture();
-        int logLinesSeenByListener = -1;
+        var logLinesSeenByListener = -1;
         f.Surface.Changed += () => logLinesSeenByListener = log.Entries.Count;
 
         switch (what)
@@ -116,7 +116,11 @@ public class SurfaceToolTests
 
         f.Surface.SelectOpening(OpeningKind.Entrance);
         f.Events.Clear();
-        for (int i = 0; i < 5; i++) f.Surface.RotateDoor();
+        for (var i = 0; i < 5; i++)
+        {
+            f.Surface.RotateDoor();
+        }
+
         Assert.Equal(1, f.Surface.DoorPose);
         Assert.Equal(Enumerable.Repeat("Changed", 5), f.Events);
 
@@ -139,7 +143,11 @@ public class SurfaceToolTests
         Assert.Equal("OriginalFirstLevelTouch tool=furniture kind= quarterTurns=1", Assert.Single(log.Entries).Message);
 
         f.Surface.SelectFurniture(FurnitureKind.Bookcase);
-        for (int i = 0; i < 4; i++) f.Surface.RotateFurniture();
+        for (var i = 0; i < 4; i++)
+        {
+            f.Surface.RotateFurniture();
+        }
+
         Assert.Equal(0, f.Surface.FurnitureQuarterTurns);
         Assert.Equal("OriginalFirstLevelTouch tool=furniture kind=Bookcase quarterTurns=0", log.Entries[^1].Message);
     }
@@ -153,7 +161,7 @@ public class SurfaceToolTests
     [InlineData(0.24f, 0.5f, false, 0, 0, false)]
     public void Edge_pick(float x, float y, bool picked, int ex, int ey, bool horizontal)
     {
-        bool ok = TryGetEdge(new(x, y), out var edge);
+        var ok = TryGetEdge(new(x, y), out var edge);
         Assert.Equal(picked, ok);
         Assert.Equal(new EdgePosition(ex, ey, horizontal), edge);
     }

@@ -100,7 +100,7 @@ public class TutorialCueTests
         using var _ = host;
         Assert.All(cue.Mesh.Colors.ToArray(), c => Assert.Equal(new Color32(184, 71, 46, 255), c));
 
-        int builds = cue.MeshRebuildCount;
+        var builds = cue.MeshRebuildCount;
         cue.Color = new Color(0.5f, 0.25f, 1.4f, 0.5f);
         host.Step();
         Assert.Equal(builds + 1, cue.MeshRebuildCount);
@@ -124,7 +124,7 @@ public class TutorialCueTests
         Assert.False(cue.Arrow);
         Assert.Equal(16, cue.Mesh.VertexCount);
         Assert.All(cue.Mesh.Colors.ToArray(), c => Assert.Equal(new Color32(255, 255, 255, 255), c));
-        int builds = cue.MeshRebuildCount;
+        var builds = cue.MeshRebuildCount;
 
         host.Step(3);
         cue.Arrow = false;
@@ -146,7 +146,10 @@ public class TutorialCueTests
         Vector2[] expected = [new(-15, 20), new(15, 20), new(0, -20)];
         var positions = cue.Mesh.Positions.ToArray();
         Assert.Equal(3, positions.Length);
-        for (int i = 0; i < 3; i++) Assert.True(Vector2.Distance(expected[i], positions[i]) < 1e-4f, $"vertex {i} at {positions[i]}");
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Vector2.Distance(expected[i], positions[i]) < 1e-4f, $"vertex {i} at {positions[i]}");
+        }
     }
 
     [Theory]

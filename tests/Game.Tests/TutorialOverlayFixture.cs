@@ -68,7 +68,10 @@ internal sealed class TutorialOverlayFixture : IDisposable
         Host.Step();
         Host.ClearExceptions();
         Host.FailOnException = true;
-        if (bind) Bind();
+        if (bind)
+        {
+            Bind();
+        }
     }
 
     public PhoneFixture Phone { get; }
@@ -169,12 +172,12 @@ internal sealed class TutorialOverlayFixture : IDisposable
     /// <summary>A pencil stroke through the centres of the given cells, one frame per cell.</summary>
     public void Stroke(params int[] cells)
     {
-        int width = Grid.Level.width;
+        var width = Grid.Level.width;
         Vector2 At(int cell) => SheetPoint(cell % width + 0.5f, cell / width + 0.5f);
         Host.PointerMove(At(cells[0]));
         Host.PointerDown(At(cells[0]));
         Host.Step();
-        for (int i = 1; i < cells.Length; i++)
+        for (var i = 1; i < cells.Length; i++)
         {
             Host.PointerMove(At(cells[i]));
             Host.Step();
@@ -298,7 +301,11 @@ internal sealed class TutorialOverlayFixture : IDisposable
         Keyed(Control(zoomControls, "Zoom", 1000, 300, 20, 200), "Design workbench/Vellix paper/Paper zoom controls/Zoom");
         Control(Paper, "Toggle paper requirements", 20, 700, 200, 40);
         Control(Paper, "North orientation", 900, 600, 40, 40);
-        for (int room = 0; room < 3; room++) Control(node, "Select room " + room, 20 + 110 * room, 20, 100, 60);
+        for (var room = 0; room < 3; room++)
+        {
+            Control(node, "Select room " + room, 20 + 110 * room, 20, 100, 60);
+        }
+
         Control(node, "Place Window", 400, 20, 60, 60);
         Control(node, "Place OpenPassage", 470, 20, 60, 60);
         Control(node, "Place Door", 540, 20, 60, 60);

@@ -38,9 +38,9 @@ public class TutorialOverlayLayoutTests
         using var f = new TutorialOverlayFixture();
         Resize(f, width, height);
 
-        float panel = PanelWidth(width);
-        float button = MathF.Min((panel - 44f) / 3f, 168f);
-        float offset = panel / 2f - 14f - button / 2f;
+        var panel = PanelWidth(width);
+        var button = MathF.Min((panel - 44f) / 3f, 168f);
+        var offset = panel / 2f - 14f - button / 2f;
         var placed = f.InOverlay(f.Placement);
         Near(panel, placed.Width);
         Near(0.28f * width, placed.XMin + width / 2f);
@@ -76,8 +76,8 @@ public class TutorialOverlayLayoutTests
 
         Assert.Equal(Step.Phone, f.Step);
         Assert.Equal(17f, f.Body.FontSize);
-        float textWidth = PanelWidth(1280f) - 36f;
-        float needed = f.Body.GetPreferredHeight(textWidth) + 104f;
+        var textWidth = PanelWidth(1280f) - 36f;
+        var needed = f.Body.GetPreferredHeight(textWidth) + 104f;
         Assert.True(needed > 0.42f * 900f);
         Near(needed, f.Placement.Size.Y);
     }
@@ -90,8 +90,8 @@ public class TutorialOverlayLayoutTests
 
         f.Click(f.Next);
 
-        float textWidth = PanelWidth(1280f) - 36f;
-        float size = f.Body.FontSize;
+        var textWidth = PanelWidth(1280f) - 36f;
+        var size = f.Body.FontSize;
         Assert.InRange(size, 18f, 23f);
         Assert.True(f.Body.GetPreferredHeight(textWidth) + 104f <= 0.42f * 900f);
         f.Body.FontSize = size + 1f;

@@ -63,7 +63,7 @@ public class TutorialOverlayMarkerTests
     public void The_hint_button_shows_the_markers_at_once_framing_the_target_with_the_arrow_bobbing_above()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
-        float entered = (float)f.Host.World.FrameStartTime;
+        var entered = (float)f.Host.World.FrameStartTime;
 
         f.Click(f.Hint);
 
@@ -75,10 +75,10 @@ public class TutorialOverlayMarkerTests
         // Frame by frame, one pass of the routine each: 190 + 10 + 18 ± 4.5 over a 1.2 s period.
         f.Host.FrameSeconds = 0.08;
         var heights = new List<float>();
-        for (int i = 0; i < 20; i++)
+        for (var i = 0; i < 20; i++)
         {
             f.Host.Step();
-            float t = (float)f.Host.World.FrameStartTime - entered;
+            var t = (float)f.Host.World.FrameStartTime - entered;
             Near(280f, f.Arrow.LocalPosition.X);
             Near(218f + 4.5f * MathF.Sin(t * 5.2359877f), f.Arrow.LocalPosition.Y, 1e-2f);
             heights.Add(f.Arrow.LocalPosition.Y);

@@ -91,7 +91,10 @@ public class TutorialOverlayRoutineTests
         {
             foreach (var marker in missing.Screen.Node.GetComponentsInChildren<VellixUILayoutElement>(true))
             {
-                if (marker.key == key) marker.key = "renamed";
+                if (marker.key == key)
+                {
+                    marker.key = "renamed";
+                }
             }
 
             Assert.Throws<InvalidOperationException>(() => missing.Bind());

@@ -123,7 +123,7 @@ public class TutorialWalkTests
         var grid = ModelPlanWithoutBed();
         var cells = (int[])grid.Cells.Clone();
         var openings = grid.Openings.Select(o => (o.edge, o.kind, o.ownerRoomId)).ToList();
-        foreach (Step step in Enum.GetValues<Step>())
+        foreach (var step in Enum.GetValues<Step>())
         {
             var t = new OriginalFirstLevelTutorial(grid, (int)step + 1);
             for (var turns = 0; turns < 4; turns++)
@@ -198,7 +198,7 @@ public class TutorialStepTests
         Assert.Equal(opening, t.SuggestedOpening);
         Assert.Equal(step is Step.BedChoice or Step.BedPlace ? FurnitureKind.DoubleBed : null, t.SuggestedFurniture);
 
-        int[] cells = step switch
+        var cells = step switch
         {
             Step.BathroomDraw => BathroomCells,
             Step.CorridorDraw => CorridorCells,

@@ -213,8 +213,14 @@ public class FurnitureNumberingTests
         var renumbered = new List<int>();
         for (var i = 0; i < given.Length; i++)
         {
-            if (given[i] >= 1 && kept.Add(given[i])) Assert.Equal(given[i], numbers[i]);
-            else renumbered.Add(numbers[i]);
+            if (given[i] >= 1 && kept.Add(given[i]))
+            {
+                Assert.Equal(given[i], numbers[i]);
+            }
+            else
+            {
+                renumbered.Add(numbers[i]);
+            }
         }
 
         var free = Enumerable.Range(1, int.MaxValue - 1).Where(n => !kept.Contains(n)).Take(renumbered.Count);

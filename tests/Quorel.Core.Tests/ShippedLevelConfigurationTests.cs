@@ -59,7 +59,7 @@ public class ShippedLevelConfigurationTests
     [InlineData(typeof(Uri), "System.Uri")]
     public void ValuesOutsideTheTableCannotBeWritten(Type type, string message)
     {
-        object value = type == typeof(Uri) ? new Uri("http://localhost/") : Activator.CreateInstance(type)!;
+        var value = type == typeof(Uri) ? new Uri("http://localhost/") : Activator.CreateInstance(type)!;
         Assert.Equal(message, Assert.Throws<NotSupportedException>(() => ShippedLevelConfiguration.Signature(value)).Message);
     }
 

@@ -24,13 +24,17 @@ public class DeclaredBehaviourTests
         {
             var node = Box(host.CanvasNode!, effect?.Name ?? "plain");
             var image = node.AddComponent<Image>();
-            if (effect is not null) node.AddComponent(effect);
+            if (effect is not null)
+            {
+                node.AddComponent(effect);
+            }
+
             host.Step();
             image.UpdateMeshIfNeeded();
             return image.Mesh.VertexCount;
         }
 
-        int plain = Vertices(null);
+        var plain = Vertices(null);
         Assert.Equal(4, plain);
         Assert.Equal(5 * plain, Vertices(typeof(Outline))); // the engine's own effect does apply here
         Assert.Equal(plain, Vertices(typeof(VellixPhoneShadow)));

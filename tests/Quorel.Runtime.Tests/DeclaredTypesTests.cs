@@ -123,7 +123,7 @@ public class DeclaredTypesTests
     [MemberData(nameof(EveryType))]
     public void Every_operation_answers_the_empty_value_and_changes_nothing(Type type)
     {
-        object? instance = type.IsAbstract && type.IsSealed ? null : Create(type);
+        var instance = type.IsAbstract && type.IsSealed ? null : Create(type);
         foreach (var method in Operations(type))
         {
             var target = method.IsStatic ? null : instance;
@@ -144,14 +144,26 @@ public class DeclaredTypesTests
             }
             var result = method.Invoke(target, args);
             if (method.ReturnType != typeof(void))
+            {
                 Assert.True(IsEmpty(result, method.ReturnType), $"{type.Name}.{method.Name} answered {result}");
+            }
+
             var parameters = method.GetParameters();
-            for (int i = 0; i < parameters.Length; i++)
+            for (var i = 0; i < parameters.Length; i++)
+            {
                 if (parameters[i].IsOut)
+                {
                     Assert.True(IsEmpty(args[i], parameters[i].ParameterType.GetElementType()!),
                         $"{type.Name}.{method.Name} set out {parameters[i].Name} to {args[i]}");
+                }
+            }
+
             Assert.True(CallbackProbe.Calls == 0, $"{type.Name}.{method.Name} called a callback it was given");
-            if (instance is not null) AssertAtZero(instance, type);
+            if (instance is not null)
+            {
+                AssertAtZero(instance, type);
+            }
+
             AssertStaticsAtZero();
         }
     }
@@ -162,14 +174,17 @@ public class DeclaredTypesTests
     {
         DeclaredTypesManifest.KeptProperties.TryGetValue(type, out var keptList);
         var kept = (keptList ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
-        object? instance = type.IsAbstract && type.IsSealed ? null : Create(type);
+        var instance = type.IsAbstract && type.IsSealed ? null : Create(type);
         foreach (var property in type.GetProperties(All).Where(p => p.GetIndexParameters().Length == 0))
         {
             var getter = property.GetMethod;
             var setter = property.SetMethod;
             var target = (getter ?? setter)!.IsStatic ? null : instance;
             if (getter is not null)
+            {
                 Assert.True(IsEmpty(getter.Invoke(target, null), property.PropertyType), $"{type.Name}.{property.Name} is not empty");
+            }
+
             if (setter is null)
             {
                 Assert.DoesNotContain(property.Name, kept);
@@ -182,14 +197,24 @@ public class DeclaredTypesTests
                 if (kept.Contains(property.Name))
                 {
                     Assert.Equal(sample, ReadBacking(type, property, target));
-                    if (getter is not null) Assert.Equal(sample, getter.Invoke(target, null));
+                    if (getter is not null)
+                    {
+                        Assert.Equal(sample, getter.Invoke(target, null));
+                    }
                 }
                 else
                 {
                     if (getter is not null)
+                    {
                         Assert.True(IsEmpty(getter.Invoke(target, null), property.PropertyType),
                             $"{type.Name}.{property.Name} kept a write");
-                    if (instance is not null) AssertAtZero(instance, type);
+                    }
+
+                    if (instance is not null)
+                    {
+                        AssertAtZero(instance, type);
+                    }
+
                     AssertStaticsAtZero();
                 }
             }
@@ -199,14 +224,16 @@ public class DeclaredTypesTests
             }
         }
         foreach (var name in kept)
+        {
             Assert.NotNull(type.GetProperty(name, All)?.SetMethod);
+        }
     }
 
     [Theory]
     [MemberData(nameof(EveryType))]
     public void Events_accept_subscribers_and_keep_none(Type type)
     {
-        object? instance = type.IsAbstract && type.IsSealed ? null : Create(type);
+        var instance = type.IsAbstract && type.IsSealed ? null : Create(type);
         foreach (var e in type.GetEvents(All))
         {
             // An event with a field of its own could be raised; declared events have accessors only.
@@ -217,7 +244,11 @@ public class DeclaredTypesTests
             add.Invoke(target, [handler]);
             e.RemoveMethod!.Invoke(target, [handler]);
             e.RemoveMethod!.Invoke(target, [handler]);
-            if (instance is not null) AssertAtZero(instance, type);
+            if (instance is not null)
+            {
+                AssertAtZero(instance, type);
+            }
+
             AssertStaticsAtZero();
         }
     }
@@ -230,7 +261,11 @@ public class DeclaredTypesTests
     private static IEnumerable<FieldInfo> StoredFields(Type type)
     {
         var chain = new List<Type>();
-        for (var t = type; t is not null && t.Assembly == Runtime; t = t.BaseType) chain.Insert(0, t);
+        for (var t = type; t is not null && t.Assembly == Runtime; t = t.BaseType)
+        {
+            chain.Insert(0, t);
+        }
+
         return chain.SelectMany(t => t.GetFields(All).Where(f => !f.IsStatic && !f.IsLiteral).OrderBy(f => f.MetadataToken))
             .Where(f => f.IsDefined(typeof(StoredAttribute)) ||
                         f.IsPublic && !f.IsInitOnly && !f.IsDefined(typeof(NotStoredAttribute)));
@@ -245,15 +280,25 @@ public class DeclaredTypesTests
         foreach (var field in fields)
         {
             var fi = (FieldInfo)field.GetType().GetProperty("Info")!.GetValue(field)!;
-            if (fi.DeclaringType!.Assembly == Runtime) yield return fi.Name;
+            if (fi.DeclaringType!.Assembly == Runtime)
+            {
+                yield return fi.Name;
+            }
         }
     }
 
     private static IEnumerable<FieldInfo> OwnInstanceFields(Type type)
     {
         for (var t = type; t is not null && t.Assembly == Runtime; t = t.BaseType)
+        {
             foreach (var f in t.GetFields(All))
-                if (!f.IsStatic) yield return f;
+            {
+                if (!f.IsStatic)
+                {
+                    yield return f;
+                }
+            }
+        }
     }
 
     private static IEnumerable<MethodInfo> Operations(Type type) =>
@@ -264,8 +309,15 @@ public class DeclaredTypesTests
     private static object Create(Type type)
     {
         if (typeof(Component).IsAssignableFrom(type))
+        {
             return Node.CreateTemplate("probe").AddComponent(type);
-        if (type.IsValueType) return Activator.CreateInstance(type)!;
+        }
+
+        if (type.IsValueType)
+        {
+            return Activator.CreateInstance(type)!;
+        }
+
         var ctor = type.GetConstructors(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
             .OrderBy(c => c.GetParameters().Length).First();
         return ctor.Invoke(ctor.GetParameters().Select(p => EmptyOf(p.ParameterType)).ToArray());
@@ -277,9 +329,21 @@ public class DeclaredTypesTests
     /// </summary>
     private static object? ArgumentFor(Type type)
     {
-        if (type.IsByRef) type = type.GetElementType()!;
-        if (type == typeof(string) || type.IsValueType) return Sample(type);
-        if (!typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract) return null;
+        if (type.IsByRef)
+        {
+            type = type.GetElementType()!;
+        }
+
+        if (type == typeof(string) || type.IsValueType)
+        {
+            return Sample(type);
+        }
+
+        if (!typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            return null;
+        }
+
         var invoke = type.GetMethod("Invoke")!;
         var parameters = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
         var body = System.Linq.Expressions.Expression.Block(
@@ -290,18 +354,36 @@ public class DeclaredTypesTests
 
     private static object? EmptyOf(Type type)
     {
-        if (type.IsByRef) type = type.GetElementType()!;
+        if (type.IsByRef)
+        {
+            type = type.GetElementType()!;
+        }
+
         return type.IsValueType ? Activator.CreateInstance(type) : null;
     }
 
     private static bool IsEmpty(object? value, Type type)
     {
-        if (type.IsByRef) type = type.GetElementType()!;
-        if (!type.IsValueType || Nullable.GetUnderlyingType(type) is not null) return value is null;
-        if (value is null) return false;
+        if (type.IsByRef)
+        {
+            type = type.GetElementType()!;
+        }
+
+        if (!type.IsValueType || Nullable.GetUnderlyingType(type) is not null)
+        {
+            return value is null;
+        }
+
+        if (value is null)
+        {
+            return false;
+        }
+
         var actual = value.GetType();
         if (actual.IsPrimitive || actual.IsEnum || actual == typeof(decimal))
+        {
             return Equals(value, Activator.CreateInstance(actual));
+        }
         // Other structs are compared field by field: some have inert or refusing equality of their own.
         return actual.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
             .All(f => IsEmpty(f.GetValue(value), f.FieldType));
@@ -310,15 +392,21 @@ public class DeclaredTypesTests
     private static void AssertAtZero(object instance, Type type)
     {
         foreach (var field in OwnInstanceFields(type))
+        {
             Assert.True(IsEmpty(field.GetValue(instance), field.FieldType),
                 $"{type.Name}.{field.Name} holds {field.GetValue(instance)}");
+        }
     }
 
     private static void AssertStaticsAtZero()
     {
         foreach (var t in OwnTypes().Where(t => !t.IsEnum && !t.ContainsGenericParameters))
-        foreach (var f in t.GetFields(All).Where(f => f.IsStatic && !f.IsLiteral))
-            Assert.True(IsEmpty(f.GetValue(null), f.FieldType), $"static {t.Name}.{f.Name} holds {f.GetValue(null)}");
+        {
+            foreach (var f in t.GetFields(All).Where(f => f.IsStatic && !f.IsLiteral))
+            {
+                Assert.True(IsEmpty(f.GetValue(null), f.FieldType), $"static {t.Name}.{f.Name} holds {f.GetValue(null)}");
+            }
+        }
     }
 
     private static object? ReadBacking(Type type, PropertyInfo property, object? target)
@@ -331,13 +419,41 @@ public class DeclaredTypesTests
     /// <summary>A value that is not the empty value of its type.</summary>
     private static object? Sample(Type type)
     {
-        if (type == typeof(bool)) return true;
-        if (type == typeof(int)) return 7;
-        if (type == typeof(uint)) return 7u;
-        if (type == typeof(float)) return 1.5f;
-        if (type == typeof(string)) return "x";
-        if (type.IsEnum) return Enum.ToObject(type, 1);
-        if (Nullable.GetUnderlyingType(type) is { } inner) return Sample(inner);
+        if (type == typeof(bool))
+        {
+            return true;
+        }
+
+        if (type == typeof(int))
+        {
+            return 7;
+        }
+
+        if (type == typeof(uint))
+        {
+            return 7u;
+        }
+
+        if (type == typeof(float))
+        {
+            return 1.5f;
+        }
+
+        if (type == typeof(string))
+        {
+            return "x";
+        }
+
+        if (type.IsEnum)
+        {
+            return Enum.ToObject(type, 1);
+        }
+
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+        {
+            return Sample(inner);
+        }
+
         if (typeof(Delegate).IsAssignableFrom(type))
         {
             var invoke = type.GetMethod("Invoke")!;
@@ -345,18 +461,61 @@ public class DeclaredTypesTests
             var body = System.Linq.Expressions.Expression.Default(invoke.ReturnType);
             return System.Linq.Expressions.Expression.Lambda(type, body, parameters).Compile();
         }
-        if (type == typeof(RectTransform)) return Node.CreateTemplate("sample").Rect;
+        if (type == typeof(RectTransform))
+        {
+            return Node.CreateTemplate("sample").Rect;
+        }
+
         if (type == typeof(Quorel.Core.VellixGrid))
+        {
             return new Quorel.Core.VellixGrid(new Quorel.Core.LevelData { levelId = "sample", width = 1, height = 1, rooms = [] });
-        if (type == typeof(Color)) return new Color(1, 0.5f, 0.25f, 1);
-        if (type == typeof(System.Numerics.Vector2)) return System.Numerics.Vector2.One;
-        if (type == typeof(System.Numerics.Vector3)) return System.Numerics.Vector3.One;
-        if (type == typeof(System.Numerics.Vector4)) return System.Numerics.Vector4.One;
-        if (type == typeof(Rect)) return new Rect(1, 2, 3, 4);
-        if (type == typeof(double)) return 2.5;
-        if (type == typeof(ulong)) return 7ul;
-        if (typeof(Component).IsAssignableFrom(type)) return Node.CreateTemplate("sample").AddComponent(type);
-        if (type.IsValueType) return Activator.CreateInstance(type);
+        }
+
+        if (type == typeof(Color))
+        {
+            return new Color(1, 0.5f, 0.25f, 1);
+        }
+
+        if (type == typeof(System.Numerics.Vector2))
+        {
+            return System.Numerics.Vector2.One;
+        }
+
+        if (type == typeof(System.Numerics.Vector3))
+        {
+            return System.Numerics.Vector3.One;
+        }
+
+        if (type == typeof(System.Numerics.Vector4))
+        {
+            return System.Numerics.Vector4.One;
+        }
+
+        if (type == typeof(Rect))
+        {
+            return new Rect(1, 2, 3, 4);
+        }
+
+        if (type == typeof(double))
+        {
+            return 2.5;
+        }
+
+        if (type == typeof(ulong))
+        {
+            return 7ul;
+        }
+
+        if (typeof(Component).IsAssignableFrom(type))
+        {
+            return Node.CreateTemplate("sample").AddComponent(type);
+        }
+
+        if (type.IsValueType)
+        {
+            return Activator.CreateInstance(type);
+        }
+
         return Create(type);
     }
 }

@@ -55,14 +55,27 @@ public class SceneDataLoadingTests
         var records = new List<Type>();
         while (pending.TryDequeue(out var type))
         {
-            if (!seen.Add(type) || type.IsEnum || type.IsInterface || type.ContainsGenericParameters) continue;
-            if (type.Namespace == "Quorel.Core") records.Add(type);
+            if (!seen.Add(type) || type.IsEnum || type.IsInterface || type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            if (type.Namespace == "Quorel.Core")
+            {
+                records.Add(type);
+            }
+
             foreach (var name in EngineStored(type))
             {
                 var fieldType = type.GetField(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
                                                     System.Reflection.BindingFlags.Instance)?.FieldType;
                 for (var t = fieldType; t is not null; t = t.IsArray ? t.GetElementType() : t.IsGenericType ? t.GetGenericArguments()[0] : null)
-                    if (t.Namespace == "Quorel.Core" && !t.IsEnum) pending.Enqueue(t);
+                {
+                    if (t.Namespace == "Quorel.Core" && !t.IsEnum)
+                    {
+                        pending.Enqueue(t);
+                    }
+                }
             }
         }
         Assert.Contains(typeof(LevelData), records);
@@ -140,8 +153,14 @@ public class SceneDataLoadingTests
     {
         var error = Assert.Throws<SceneDataException>(() =>
         {
-            if (json.Contains("\"template\"")) SceneData.ReadTemplate(json, "broken.json");
-            else SceneData.ReadAsset(json, "broken.json");
+            if (json.Contains("\"template\""))
+            {
+                SceneData.ReadTemplate(json, "broken.json");
+            }
+            else
+            {
+                SceneData.ReadAsset(json, "broken.json");
+            }
         });
         Assert.Equal("broken.json", error.File);
         Assert.Equal(nodePath, error.NodePath);
@@ -154,6 +173,8 @@ public class SceneDataLoadingTests
         var storedType = typeof(SceneData).Assembly.GetType("Engine.StoredType", throwOnError: true)!;
         var info = storedType.GetMethod("Of")!.Invoke(null, [type])!;
         foreach (var field in (Array)storedType.GetProperty("Fields")!.GetValue(info)!)
+        {
             yield return (string)field.GetType().GetProperty("Name")!.GetValue(field)!;
+        }
     }
 }

@@ -31,7 +31,11 @@ public class VellixLayoutLookupTests
     private static Node Child(Node parent, string name, params string[] keys)
     {
         var node = new Node(name, parent);
-        foreach (var key in keys) node.AddComponent<VellixUILayoutElement>().key = key;
+        foreach (var key in keys)
+        {
+            node.AddComponent<VellixUILayoutElement>().key = key;
+        }
+
         return node;
     }
 

@@ -25,7 +25,11 @@ public abstract class TestWindow : IDisposable
         {
             display = XvfbDisplay.Acquire(firstDisplayNumber);
             SkipReason = display.SkipReason;
-            if (display.Display is null) return;
+            if (display.Display is null)
+            {
+                return;
+            }
+
             host = DesktopHost.Open(new DesktopOptions
             {
                 Title = title,
@@ -53,7 +57,11 @@ public abstract class TestWindow : IDisposable
     public WindowDriver Fresh()
     {
         Skip.If(SkipReason is not null, SkipReason);
-        if (StartFailure is not null) throw new InvalidOperationException("The test window could not be opened.", StartFailure);
+        if (StartFailure is not null)
+        {
+            throw new InvalidOperationException("The test window could not be opened.", StartFailure);
+        }
+
         Driver!.Host.World.MakeCurrent();
         Driver.Host.World.NewScene(sceneName);
         Driver.Input.MousePosition = new Vector2(-100, -100);

@@ -41,9 +41,9 @@ public sealed class XvfbDisplay : IDisposable
             SkipReason = "no display (DISPLAY is not set) and no Xvfb to start one (install the xvfb package)";
             return;
         }
-        for (int attempt = 0; attempt < 5; attempt++)
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            int n = FreeDisplayNumber(firstNumber);
+            var n = FreeDisplayNumber(firstNumber);
             xvfb = Process.Start(new ProcessStartInfo(xvfbPath, $":{n} -screen 0 2560x1440x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
@@ -75,13 +75,22 @@ public sealed class XvfbDisplay : IDisposable
 
     private static int FreeDisplayNumber(int firstNumber)
     {
-        for (int n = firstNumber + Random.Shared.Next(200); ; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+        for (var n = firstNumber + Random.Shared.Next(200); ; n++)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return n;
+            }
+        }
     }
 
     private void Stop()
     {
-        if (xvfb is null) return;
+        if (xvfb is null)
+        {
+            return;
+        }
+
         try
         {
             if (!xvfb.HasExited)
@@ -105,7 +114,10 @@ public static class NativeEnvironment
 
     public static void Set(string name, string value)
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) SetEnv(name, value, 1);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            SetEnv(name, value, 1);
+        }
     }
 }
 
@@ -119,7 +131,13 @@ public static class TestPaths
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quorel.sln"))) return dir.FullName;
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quorel.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
         throw new InvalidOperationException("Quorel.sln not found above " + AppContext.BaseDirectory);
     }
 
@@ -137,7 +155,10 @@ public static class TestPaths
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate)) return candidate;
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
         }
         return null;
     }

@@ -26,7 +26,10 @@ public static class DeskAssetCatalog
         foreach (var entry in Entries)
         {
             var path = System.IO.Path.Combine(contentRoot, entry.Path);
-            if (!File.Exists(path) || !entry.Same(File.ReadAllBytes(path), entry.Generate(contentRoot))) stale.Add(entry.Path);
+            if (!File.Exists(path) || !entry.Same(File.ReadAllBytes(path), entry.Generate(contentRoot)))
+            {
+                stale.Add(entry.Path);
+            }
         }
         return stale;
     }

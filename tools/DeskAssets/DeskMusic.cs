@@ -33,30 +33,44 @@ public static class DeskMusic
     {
         var ring = new double[LoopSamples];
         var random = new SeededRandom(seed);
-        double beat = SecondsPerBeat;
-        double chordLength = 2 * BeatsPerBar * beat;
+        var beat = SecondsPerBeat;
+        var chordLength = 2 * BeatsPerBar * beat;
 
-        for (int c = 0; c < Chords.Length; c++)
+        for (var c = 0; c < Chords.Length; c++)
         {
-            double start = c * chordLength;
+            var start = c * chordLength;
             var (bass, pad) = Chords[c];
-            foreach (int note in pad) Pad(ring, start, chordLength, DeterministicMath.NoteFrequency(note), 0.040);
-            for (int bar = 0; bar < 2; bar++)
+            foreach (var note in pad)
+            {
+                Pad(ring, start, chordLength, DeterministicMath.NoteFrequency(note), 0.040);
+            }
+
+            for (var bar = 0; bar < 2; bar++)
+            {
                 Bass(ring, start + bar * BeatsPerBar * beat, DeterministicMath.NoteFrequency(bass), 0.13);
+            }
 
             // The line: on each beat a chance of a note, now and then on the off-beat too.
             var tones = pad.Select(n => n + 12).Concat([pad[0] + 24]).ToArray();
-            int previous = -1;
-            for (int b = 0; b < 2 * BeatsPerBar; b++)
+            var previous = -1;
+            for (var b = 0; b < 2 * BeatsPerBar; b++)
             {
-                for (int half = 0; half < 2; half++)
+                for (var half = 0; half < 2; half++)
                 {
-                    double chance = half == 0 ? (b % 4 == 0 ? 0.9 : 0.55) : 0.18;
-                    if (random.NextDouble() >= chance) continue;
-                    int pick = random.Next(tones.Length);
-                    if (pick == previous) pick = (pick + 1) % tones.Length; // no repeated notes
+                    var chance = half == 0 ? (b % 4 == 0 ? 0.9 : 0.55) : 0.18;
+                    if (random.NextDouble() >= chance)
+                    {
+                        continue;
+                    }
+
+                    var pick = random.Next(tones.Length);
+                    if (pick == previous)
+                    {
+                        pick = (pick + 1) % tones.Length; // no repeated notes
+                    }
+
                     previous = pick;
-                    double level = 0.085 * random.Range(0.7, 1.0);
+                    var level = 0.085 * random.Range(0.7, 1.0);
                     Bell(ring, start + (b + 0.5 * half) * beat, DeterministicMath.NoteFrequency(tones[pick]), level);
                 }
             }
@@ -64,31 +78,42 @@ public static class DeskMusic
 
         // Calm level: peaks at half scale.
         double peak = 0;
-        foreach (var v in ring) peak = Math.Max(peak, Math.Abs(v));
-        double gain = peak > 0 ? 0.5 / peak : 1;
-        for (int i = 0; i < ring.Length; i++) ring[i] *= gain;
+        foreach (var v in ring)
+        {
+            peak = Math.Max(peak, Math.Abs(v));
+        }
+
+        var gain = peak > 0 ? 0.5 / peak : 1;
+        for (var i = 0; i < ring.Length; i++)
+        {
+            ring[i] *= gain;
+        }
+
         return ring;
     }
 
     // Adds a note into the ring, wrapping past the end; the voice gives the sample at a time after its start.
     private static void Add(double[] ring, double start, double length, Func<int, double> voice)
     {
-        int first = (int)Math.Round(start * SampleRate);
-        int count = (int)(length * SampleRate);
-        for (int i = 0; i < count; i++) ring[(first + i) % ring.Length] += voice(i);
+        var first = (int)Math.Round(start * SampleRate);
+        var count = (int)(length * SampleRate);
+        for (var i = 0; i < count; i++)
+        {
+            ring[(first + i) % ring.Length] += voice(i);
+        }
     }
 
     // Two slightly detuned sines and a quiet octave, swelling in and out (raised-cosine edges).
     private static void Pad(double[] ring, double start, double hold, double frequency, double level)
     {
         const double attack = 1.6, release = 2.6;
-        double length = hold + release;
+        var length = hold + release;
         double up = frequency * 1.0012 / SampleRate, down = frequency * 0.9988 / SampleRate, octave = 2 * frequency / SampleRate;
         Add(ring, start, length, i =>
         {
-            double t = (double)i / SampleRate;
-            double env = t < attack ? Rise(t / attack) : t < hold ? 1 : 1 - Rise((t - hold) / release);
-            double s = DeterministicMath.Sin2Pi(up * i) + DeterministicMath.Sin2Pi(down * i) + 0.2 * DeterministicMath.Sin2Pi(octave * i);
+            var t = (double)i / SampleRate;
+            var env = t < attack ? Rise(t / attack) : t < hold ? 1 : 1 - Rise((t - hold) / release);
+            var s = DeterministicMath.Sin2Pi(up * i) + DeterministicMath.Sin2Pi(down * i) + 0.2 * DeterministicMath.Sin2Pi(octave * i);
             return level * env * s;
         });
     }
@@ -97,14 +122,14 @@ public static class DeskMusic
     private static void Bass(double[] ring, double start, double frequency, double level)
     {
         const double length = 4.0;
-        double step = frequency / SampleRate;
-        double decay = DeterministicMath.Exp(-1.0 / (1.6 * SampleRate));
+        var step = frequency / SampleRate;
+        var decay = DeterministicMath.Exp(-1.0 / (1.6 * SampleRate));
         double env = 1;
         Add(ring, start, length, i =>
         {
-            double t = (double)i / SampleRate;
+            var t = (double)i / SampleRate;
             env = i == 0 ? 1 : env * decay;
-            double shape = Rise(Math.Min(1, t / 0.03)) * env * Tail(t, length, 0.8);
+            var shape = Rise(Math.Min(1, t / 0.03)) * env * Tail(t, length, 0.8);
             return level * shape * (DeterministicMath.Sin2Pi(step * i) + 0.25 * DeterministicMath.Sin2Pi(2 * step * i));
         });
     }
@@ -113,15 +138,15 @@ public static class DeskMusic
     private static void Bell(double[] ring, double start, double frequency, double level)
     {
         const double length = 7.0;
-        double step = frequency / SampleRate;
+        var step = frequency / SampleRate;
         double slow = DeterministicMath.Exp(-1.0 / (1.3 * SampleRate)), fast = DeterministicMath.Exp(-1.0 / (0.25 * SampleRate));
         double body = 1, shine = 1;
         Add(ring, start, length, i =>
         {
-            double t = (double)i / SampleRate;
+            var t = (double)i / SampleRate;
             if (i > 0) { body *= slow; shine *= fast; }
-            double attack = Rise(Math.Min(1, t / 0.006));
-            double s = body * DeterministicMath.Sin2Pi(step * i) + shine * (0.35 * DeterministicMath.Sin2Pi(2 * step * i) + 0.12 * DeterministicMath.Sin2Pi(3.01 * step * i));
+            var attack = Rise(Math.Min(1, t / 0.006));
+            var s = body * DeterministicMath.Sin2Pi(step * i) + shine * (0.35 * DeterministicMath.Sin2Pi(2 * step * i) + 0.12 * DeterministicMath.Sin2Pi(3.01 * step * i));
             return level * attack * Tail(t, length, 1.0) * s;
         });
     }

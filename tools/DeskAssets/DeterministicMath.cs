@@ -11,12 +11,19 @@ public static class DeterministicMath
     /// <summary>sin(2π·turns).</summary>
     public static double Sin2Pi(double turns)
     {
-        double t = turns - Math.Floor(turns); // [0, 1)
-        double a = Tau * t - Math.PI;         // [-π, π), sin(a + π) = -sin(a)
-        if (a > Math.PI / 2) a = Math.PI - a;
-        else if (a < -Math.PI / 2) a = -Math.PI - a;
-        double a2 = a * a;
-        double s = a * (1 - a2 / 6 * (1 - a2 / 20 * (1 - a2 / 42 * (1 - a2 / 72 * (1 - a2 / 110 * (1 - a2 / 156))))));
+        var t = turns - Math.Floor(turns); // [0, 1)
+        var a = Tau * t - Math.PI;         // [-π, π), sin(a + π) = -sin(a)
+        if (a > Math.PI / 2)
+        {
+            a = Math.PI - a;
+        }
+        else if (a < -Math.PI / 2)
+        {
+            a = -Math.PI - a;
+        }
+
+        var a2 = a * a;
+        var s = a * (1 - a2 / 6 * (1 - a2 / 20 * (1 - a2 / 42 * (1 - a2 / 72 * (1 - a2 / 110 * (1 - a2 / 156))))));
         return -s;
     }
 
@@ -25,15 +32,19 @@ public static class DeterministicMath
     /// <summary>e^x for moderate x: halve until small, a Taylor series, then square back.</summary>
     public static double Exp(double x)
     {
-        int halvings = 0;
+        var halvings = 0;
         while (Math.Abs(x) > 0.125) { x *= 0.5; halvings++; }
         double term = 1, sum = 1;
-        for (int n = 1; n < 12; n++)
+        for (var n = 1; n < 12; n++)
         {
             term *= x / n;
             sum += term;
         }
-        for (int i = 0; i < halvings; i++) sum *= sum;
+        for (var i = 0; i < halvings; i++)
+        {
+            sum *= sum;
+        }
+
         return sum;
     }
 
@@ -42,7 +53,11 @@ public static class DeterministicMath
     {
         const double step = 1.0594630943592953;
         double f = 1;
-        for (int i = 0; i < Math.Abs(semitones); i++) f *= step;
+        for (var i = 0; i < Math.Abs(semitones); i++)
+        {
+            f *= step;
+        }
+
         return semitones >= 0 ? f : 1 / f;
     }
 

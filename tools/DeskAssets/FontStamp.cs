@@ -20,25 +20,38 @@ public static class FontStamp
         foreach (var rune in text.EnumerateRunes())
         {
             if (font.GetGlyphIndex(rune.Value) == 0)
+            {
                 throw new InvalidOperationException($"{fontFile} has no glyph for '{rune}' (U+{rune.Value:X4}); see tools/fonts");
+            }
+
             codepoints.Add(rune.Value);
         }
         var list = codepoints.ToArray();
         GlyphInfo* infos;
         fixed (byte* d = data)
         fixed (int* cps = list)
+        {
             infos = Raylib.LoadFontData(d, data.Length, size, cps, list.Length, FontType.Default);
-        if (infos == null) throw new InvalidOperationException($"raylib could not rasterise {fontFile}");
+        }
+
+        if (infos == null)
+        {
+            throw new InvalidOperationException($"raylib could not rasterise {fontFile}");
+        }
+
         try
         {
-            int pen = x;
-            for (int i = 0; i < list.Length; i++)
+            var pen = x;
+            for (var i = 0; i < list.Length; i++)
             {
                 var info = infos[i];
                 var image = info.Image;
                 if (canvas is not null && image.Data != null && image.Width > 0)
+                {
                     canvas.Stamp(pen + info.OffsetX, y + info.OffsetY,
                         new ReadOnlySpan<byte>(image.Data, image.Width * image.Height), image.Width, image.Height, ink);
+                }
+
                 pen += info.AdvanceX;
             }
             return pen - x;

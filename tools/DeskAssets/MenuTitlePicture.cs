@@ -25,8 +25,16 @@ public static class MenuTitlePicture
         c.FillRect(0, 0, Width, Height, Paper);
 
         // Sheet grid, then the frame drawn over it.
-        for (double x = 30; x < Width - 20; x += 20) c.Line(x, 26, x, Height - 26, 0.8, Grid);
-        for (double y = 30; y < Height - 20; y += 20) c.Line(26, y, Width - 26, y, 0.8, Grid);
+        for (double x = 30; x < Width - 20; x += 20)
+        {
+            c.Line(x, 26, x, Height - 26, 0.8, Grid);
+        }
+
+        for (double y = 30; y < Height - 20; y += 20)
+        {
+            c.Line(26, y, Width - 26, y, 0.8, Grid);
+        }
+
         c.Line(14, 14, Width - 14, 14, 3, Ink);
         c.Line(14, Height - 14, Width - 14, Height - 14, 3, Ink);
         c.Line(14, 14, 14, Height - 14, 3, Ink);
@@ -76,7 +84,7 @@ public static class MenuTitlePicture
         // Windows: a thin double line in the wall gap.
         foreach (var (x0, y0, x1, y1) in new[] { (X(1), Y(0), X(3), Y(0)), (X(6), Y(0), X(8), Y(0)), (X(0), Y(2), X(0), Y(4)) })
         {
-            bool horizontal = y0 == y1;
+            var horizontal = y0 == y1;
             double dx = horizontal ? 0 : 2, dy = horizontal ? 2 : 0;
             c.Line(x0 - dx, y0 - dy, x1 - dx, y1 - dy, 1, Ink);
             c.Line(x0 + dx, y0 + dy, x1 + dx, y1 + dy, 1, Ink);
@@ -111,7 +119,7 @@ public static class MenuTitlePicture
         c.Line(cx - 14, 112, cx, 102, 2, Ink);
         c.Line(cx + 14, 112, cx, 102, 2, Ink);
         c.Line(cx, 70, cx, 102, 2, Accent);
-        int nWidth = FontStamp.Measure(fontFile, "北", 34 * k);
+        var nWidth = FontStamp.Measure(fontFile, "北", 34 * k);
         FontStamp.Draw(c, fontFile, "北", 34 * k, (int)(cx * k) - nWidth / 2, 30 * k, Muted);
 
         // Title block: a ruled box with the name and a line under it.
@@ -122,11 +130,11 @@ public static class MenuTitlePicture
         c.Line(right, top, right, bottom, 1.5, Ink);
         c.Line(left, 288, right, 288, 1, Ink);
 
-        int nameSize = 48 * k;
-        int nameWidth = FontStamp.Measure(fontFile, StudioName, nameSize);
+        var nameSize = 48 * k;
+        var nameWidth = FontStamp.Measure(fontFile, StudioName, nameSize);
         FontStamp.Draw(c, fontFile, StudioName, nameSize, (int)(((left + right) / 2) * k) - nameWidth / 2, 184 * k, Ink);
-        int lineSize = 42 * k;
-        int lineWidth = FontStamp.Measure(fontFile, StudioLine, lineSize);
+        var lineSize = 42 * k;
+        var lineWidth = FontStamp.Measure(fontFile, StudioLine, lineSize);
         FontStamp.Draw(c, fontFile, StudioLine, lineSize, (int)(((left + right) / 2) * k) - lineWidth / 2, 302 * k, Muted);
         c.Line(left + 20, 262, right - 20, 262, 2, Accent);
     }

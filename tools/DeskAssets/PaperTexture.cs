@@ -16,29 +16,31 @@ public static class PaperTexture
         var noise = new PeriodicNoise(seed);
         var random = new SeededRandom(seed * 31 + 7);
         var field = new double[size * size];
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
         {
             double u = (double)x / size, v = (double)y / size;
-            double formation = noise.At(u, v, 6) * 0.6 + noise.At(u, v, 14) * 0.4 - 0.5;
-            double tooth = noise.At(u, v, size / 6) - 0.5;
-            double fine = noise.At(u, v, size / 2) - 0.5;
+            var formation = noise.At(u, v, 6) * 0.6 + noise.At(u, v, 14) * 0.4 - 0.5;
+            var tooth = noise.At(u, v, size / 6) - 0.5;
+            var fine = noise.At(u, v, size / 2) - 0.5;
             field[y * size + x] = 0.055 * formation + 0.05 * tooth + 0.035 * fine + 0.012 * random.NextGaussian();
+        }
         }
 
         // Fibres: short, slightly bent strokes, most a little darker than the sheet, some lighter.
-        int fibres = size * size / 110;
-        for (int f = 0; f < fibres; f++)
+        var fibres = size * size / 110;
+        for (var f = 0; f < fibres; f++)
         {
             double x = random.Range(0, size), y = random.Range(0, size);
-            double angle = random.NextDouble();
-            double bend = random.Range(-0.004, 0.004);
-            double length = 5 + 30 * random.NextDouble() * random.NextDouble();
-            double width = random.Range(0.35, 0.8);
-            double strength = random.NextDouble() < 0.7 ? -random.Range(0.02, 0.085) : random.Range(0.02, 0.06);
+            var angle = random.NextDouble();
+            var bend = random.Range(-0.004, 0.004);
+            var length = 5 + 30 * random.NextDouble() * random.NextDouble();
+            var width = random.Range(0.35, 0.8);
+            var strength = random.NextDouble() < 0.7 ? -random.Range(0.02, 0.085) : random.Range(0.02, 0.06);
             for (double t = 0; t < length; t += 0.5)
             {
-                double fade = DeterministicMath.Sin2Pi(0.5 * t / length); // thin at both ends
+                var fade = DeterministicMath.Sin2Pi(0.5 * t / length); // thin at both ends
                 Splat(field, size, x, y, width, strength * fade);
                 x += DeterministicMath.Cos2Pi(angle) * 0.5;
                 y += DeterministicMath.Sin2Pi(angle) * 0.5;
@@ -47,8 +49,11 @@ public static class PaperTexture
         }
 
         var picture = new Picture(size, size, 1);
-        for (int i = 0; i < field.Length; i++)
+        for (var i = 0; i < field.Length; i++)
+        {
             picture.Pixels[i] = (byte)Math.Clamp(Math.Round(128 + 255 * field[i], MidpointRounding.AwayFromZero), 0, 255);
+        }
+
         return picture;
     }
 
@@ -56,15 +61,21 @@ public static class PaperTexture
     private static void Splat(double[] field, int size, double cx, double cy, double width, double amount)
     {
         int x0 = (int)Math.Floor(cx - 2), y0 = (int)Math.Floor(cy - 2);
-        for (int y = y0; y <= y0 + 4; y++)
-        for (int x = x0; x <= x0 + 4; x++)
+        for (var y = y0; y <= y0 + 4; y++)
+        {
+            for (var x = x0; x <= x0 + 4; x++)
         {
             double dx = x + 0.5 - cx, dy = y + 0.5 - cy;
-            double d2 = (dx * dx + dy * dy) / (width * width);
-            if (d2 > 4) continue;
-            double w = 1 - d2 / 4;
+            var d2 = (dx * dx + dy * dy) / (width * width);
+            if (d2 > 4)
+                {
+                    continue;
+                }
+
+                var w = 1 - d2 / 4;
             int wx = ((x % size) + size) % size, wy = ((y % size) + size) % size;
             field[wy * size + wx] += amount * w * w * 0.5;
+        }
         }
     }
 }

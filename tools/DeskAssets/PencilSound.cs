@@ -15,25 +15,37 @@ public static class PencilSound
     public static double[] Generate(ulong seed = Seed)
     {
         var random = new SeededRandom(seed);
-        int n = (int)(Seconds * SampleRate);
+        var n = (int)(Seconds * SampleRate);
         var samples = new double[n];
         var band = Biquad.BandPass(3000, 0.8, SampleRate);
         var top = Biquad.LowPass(7000, 0.7, SampleRate);
         double grain = 0, grainTarget = 0;
-        int grainStep = SampleRate / 140;
-        for (int i = 0; i < n; i++)
+        var grainStep = SampleRate / 140;
+        for (var i = 0; i < n; i++)
         {
-            if (i % grainStep == 0) grainTarget = random.NextDouble();
+            if (i % grainStep == 0)
+            {
+                grainTarget = random.NextDouble();
+            }
+
             grain += (grainTarget - grain) * 0.01;
-            double t = (double)i / n;
+            var t = (double)i / n;
             // Fast soft start, a slight fall through the stroke, a gentle lift of the pencil.
-            double env = Rise(Math.Min(1, t / 0.05)) * (1 - 0.35 * t) * (1 - Rise(Math.Max(0, (t - 0.62) / 0.38)));
-            double noise = random.NextGaussian();
+            var env = Rise(Math.Min(1, t / 0.05)) * (1 - 0.35 * t) * (1 - Rise(Math.Max(0, (t - 0.62) / 0.38)));
+            var noise = random.NextGaussian();
             samples[i] = top.Next(band.Next(noise)) * env * (0.7 + 0.6 * grain);
         }
         double peak = 0;
-        foreach (var v in samples) peak = Math.Max(peak, Math.Abs(v));
-        for (int i = 0; i < n; i++) samples[i] *= 0.35 / peak;
+        foreach (var v in samples)
+        {
+            peak = Math.Max(peak, Math.Abs(v));
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            samples[i] *= 0.35 / peak;
+        }
+
         return samples;
     }
 
@@ -58,7 +70,7 @@ public static class PencilSound
 
         public double Next(double x)
         {
-            double y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            var y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
             x2 = x1; x1 = x; y2 = y1; y1 = y;
             return y;
         }

@@ -7,7 +7,7 @@ public sealed class PeriodicNoise(ulong seed)
     {
         x = ((x % period) + period) % period;
         y = ((y % period) + period) % period;
-        ulong h = seed ^ ((ulong)(uint)x * 0x9E3779B97F4A7C15UL) ^ ((ulong)(uint)y * 0xC2B2AE3D27D4EB4FUL) ^ ((ulong)(uint)period << 40);
+        var h = seed ^ ((ulong)(uint)x * 0x9E3779B97F4A7C15UL) ^ ((ulong)(uint)y * 0xC2B2AE3D27D4EB4FUL) ^ ((ulong)(uint)period << 40);
         return SeededRandom.Mix(h) * (1.0 / (1UL << 53));
     }
 

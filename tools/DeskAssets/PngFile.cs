@@ -23,17 +23,21 @@ public static class PngFile
 
     public static byte[] Encode(Picture picture)
     {
-        int stride = picture.Width * picture.Channels;
+        var stride = picture.Width * picture.Channels;
         var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
         {
             var previous = new byte[stride];
             var filtered = new byte[stride];
-            for (int y = 0; y < picture.Height; y++)
+            for (var y = 0; y < picture.Height; y++)
             {
                 var row = picture.Pixels.AsSpan(y * stride, stride);
                 // The "up" filter: the noise of the paper and the flat areas of the title both shrink with it.
-                for (int i = 0; i < stride; i++) filtered[i] = (byte)(row[i] - previous[i]);
+                for (var i = 0; i < stride; i++)
+                {
+                    filtered[i] = (byte)(row[i] - previous[i]);
+                }
+
                 z.WriteByte(2);
                 z.Write(filtered);
                 row.CopyTo(previous);
@@ -68,11 +72,14 @@ public static class PngFile
 
     private static uint Crc32(ReadOnlySpan<byte> data)
     {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in data)
+        var crc = 0xFFFFFFFF;
+        foreach (var b in data)
         {
             crc ^= b;
-            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+            }
         }
         return ~crc;
     }
@@ -80,42 +87,60 @@ public static class PngFile
     /// <summary>Reads an 8-bit grey or RGBA PNG (any row filter).</summary>
     public static Picture Decode(byte[] file)
     {
-        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
+        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature))
+        {
+            throw new InvalidDataException("not a PNG file");
+        }
+
         int pos = 8, width = 0, height = 0, channels = 0;
         var idat = new MemoryStream();
         while (pos + 8 <= file.Length)
         {
-            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos));
-            string type = Encoding.ASCII.GetString(file, pos + 4, 4);
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos));
+            var type = Encoding.ASCII.GetString(file, pos + 4, 4);
             var data = file.AsSpan(pos + 8, length);
             if (type == "IHDR")
             {
                 width = (int)BinaryPrimitives.ReadUInt32BigEndian(data);
                 height = (int)BinaryPrimitives.ReadUInt32BigEndian(data[4..]);
-                if (data[8] != 8 || data[12] != 0 || data[9] is not (0 or 6)) throw new InvalidDataException("only 8-bit grey or RGBA PNG without interlacing");
+                if (data[8] != 8 || data[12] != 0 || data[9] is not (0 or 6))
+                {
+                    throw new InvalidDataException("only 8-bit grey or RGBA PNG without interlacing");
+                }
+
                 channels = data[9] == 0 ? 1 : 4;
             }
-            else if (type == "IDAT") idat.Write(data);
-            else if (type == "IEND") break;
+            else if (type == "IDAT")
+            {
+                idat.Write(data);
+            }
+            else if (type == "IEND")
+            {
+                break;
+            }
+
             pos += 12 + length;
         }
-        if (channels == 0) throw new InvalidDataException("PNG without a header");
+        if (channels == 0)
+        {
+            throw new InvalidDataException("PNG without a header");
+        }
 
         var picture = new Picture(width, height, channels);
         idat.Position = 0;
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        int stride = width * channels;
+        var stride = width * channels;
         var row = new byte[stride];
         var previous = new byte[stride];
-        for (int y = 0; y < height; y++)
+        for (var y = 0; y < height; y++)
         {
-            int filter = z.ReadByte();
+            var filter = z.ReadByte();
             z.ReadExactly(row);
-            for (int i = 0; i < stride; i++)
+            for (var i = 0; i < stride; i++)
             {
-                int left = i >= channels ? row[i - channels] : 0;
+                var left = i >= channels ? row[i - channels] : 0;
                 int up = previous[i];
-                int upLeft = i >= channels ? previous[i - channels] : 0;
+                var upLeft = i >= channels ? previous[i - channels] : 0;
                 row[i] = (byte)(row[i] + filter switch
                 {
                     0 => 0,

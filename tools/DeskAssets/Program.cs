@@ -3,7 +3,7 @@ using Quorel.Tools.DeskAssets;
 // dotnet run --project tools/DeskAssets -c Release -- [--check] [content folder]
 // Writes the paper texture, menu title picture, desk music and pencil sound from their fixed seeds;
 // --check only reports the shipped files that differ from what it would write.
-bool check = args.Contains("--check");
+var check = args.Contains("--check");
 var contentRoot = args.FirstOrDefault(a => a != "--check") ?? "content";
 if (!Directory.Exists(contentRoot))
 {
@@ -14,8 +14,16 @@ if (!Directory.Exists(contentRoot))
 if (check)
 {
     var stale = DeskAssetCatalog.Stale(contentRoot);
-    foreach (var path in stale) Console.Error.WriteLine($"DeskAssets: {path} differs from its generator");
-    if (stale.Count == 0) Console.WriteLine("DeskAssets: every shipped desk asset equals its generator's output");
+    foreach (var path in stale)
+    {
+        Console.Error.WriteLine($"DeskAssets: {path} differs from its generator");
+    }
+
+    if (stale.Count == 0)
+    {
+        Console.WriteLine("DeskAssets: every shipped desk asset equals its generator's output");
+    }
+
     return stale.Count == 0 ? 0 : 1;
 }
 

@@ -23,9 +23,9 @@ public static class WavFile
         BinaryPrimitives.WriteUInt16LittleEndian(s[34..], 16);
         Encoding.ASCII.GetBytes("data", s[36..]);
         BinaryPrimitives.WriteUInt32LittleEndian(s[40..], (uint)samples.Length * 2);
-        for (int i = 0; i < samples.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            double v = Math.Clamp(samples[i], -1.0, 1.0) * 32767.0;
+            var v = Math.Clamp(samples[i], -1.0, 1.0) * 32767.0;
             BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)Math.Round(v, MidpointRounding.AwayFromZero));
         }
         return file;

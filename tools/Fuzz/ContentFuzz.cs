@@ -19,7 +19,7 @@ public static class ContentFuzz
             var files = Directory.EnumerateFiles(copy, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
             var mutator = new Mutator(seed);
             var random = new Random(seed);
-            for (int i = 0; i < cases; i++)
+            for (var i = 0; i < cases; i++)
             {
                 var file = files[random.Next(files.Length)];
                 var relative = Path.GetRelativePath(copy, file).Replace('\\', '/');
@@ -57,13 +57,20 @@ public static class ContentFuzz
             if (session.ContentDamage is { } line)
             {
                 Refused++;
-                bool clear = line.StartsWith("Quorel cannot start: ", StringComparison.Ordinal) && line.Contains(".json", StringComparison.Ordinal)
+                var clear = line.StartsWith("Quorel cannot start: ", StringComparison.Ordinal) && line.Contains(".json", StringComparison.Ordinal)
                              && !line.Contains('\n');
-                if (!clear) report.Fail("unclear aborts", $"case {index} ({damaged}): {line}");
+                if (!clear)
+                {
+                    report.Fail("unclear aborts", $"case {index} ({damaged}): {line}");
+                }
+
                 return;
             }
             Played++;
-            foreach (var e in session.Exceptions) report.Fail("errors in play", $"case {index} ({damaged}): {e.GetType().Name}: {e.Message}");
+            foreach (var e in session.Exceptions)
+            {
+                report.Fail("errors in play", $"case {index} ({damaged}): {e.GetType().Name}: {e.Message}");
+            }
         });
     }
 

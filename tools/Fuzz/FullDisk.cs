@@ -19,7 +19,7 @@ public static class FullDisk
     {
         var seed = SlotFuzz.Seeds(contentRoot)[0];
         var folder = Directory.CreateTempSubdirectory("quorel-fuzz-full-").FullName;
-        bool mounted = TryMount(folder);
+        var mounted = TryMount(folder);
         try
         {
             var store = new Prefs(folder);
@@ -28,14 +28,24 @@ public static class FullDisk
             var saved = File.ReadAllBytes(store.FilePath);
             File.WriteAllText(Path.Combine(folder, Quorel.Game.GameHostSettings.LogFileName), "the last run's log\n");
             var full = new FullFileSystem();
-            if (mounted) Fill(folder);
-            else full.Full = true;
+            if (mounted)
+            {
+                Fill(folder);
+            }
+            else
+            {
+                full.Full = true;
+            }
 
             Log.SetFile(Path.Combine(folder, Quorel.Game.GameHostSettings.LogFileName));
             var openStream = Log.OpenStream;
             var toStandardError = Log.ToStandardError;
             Log.ToStandardError = false;
-            if (!mounted) Log.OpenStream = (path, append) => full.Full ? throw new IOException("No space left on device") : openStream(path, append);
+            if (!mounted)
+            {
+                Log.OpenStream = (path, append) => full.Full ? throw new IOException("No space left on device") : openStream(path, append);
+            }
+
             int crashes, editsWhileFull;
             bool menu, intact, savedAfter;
             try
@@ -53,7 +63,11 @@ public static class FullDisk
                     intact = File.ReadAllBytes(Path.Combine(folder, Prefs.FileName)).AsSpan().SequenceEqual(saved);
 
                     // Space comes back: the next edit is saved.
-                    if (mounted) File.Delete(Path.Combine(folder, "filler"));
+                    if (mounted)
+                    {
+                        File.Delete(Path.Combine(folder, "filler"));
+                    }
+
                     full.Full = false;
                     session.Play();
                     Prefs.Default.WaitForBackgroundSaves();
@@ -79,7 +93,11 @@ public static class FullDisk
         }
         finally
         {
-            if (mounted) Unmount(folder);
+            if (mounted)
+            {
+                Unmount(folder);
+            }
+
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
@@ -110,7 +128,11 @@ public static class FullDisk
 
     private static bool TryMount(string folder)
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return false;
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return false;
+        }
+
         return Exec("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", folder) == 0;
     }
 
@@ -126,7 +148,10 @@ public static class FullDisk
         {
             try
             {
-                while (true) filler.Write(block, 0, size);
+                while (true)
+                {
+                    filler.Write(block, 0, size);
+                }
             }
             catch (IOException)
             {
@@ -137,7 +162,11 @@ public static class FullDisk
     private static int Exec(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
         using var p = Process.Start(start)!;
         p.WaitForExit();
         return p.ExitCode;
@@ -148,24 +177,40 @@ public static class FullDisk
     {
         var game = GamePath();
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (game is null || string.IsNullOrEmpty(display)) return null;
+        if (game is null || string.IsNullOrEmpty(display))
+        {
+            return null;
+        }
+
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(game);
         start.Environment[Quorel.Game.GameHostSettings.DataFolder.OverrideVariable] = folder;
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var p = Process.Start(start)!;
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lines.Enqueue(e.Data); } };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) { lines.Enqueue(e.Data); } };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60) && !p.HasExited && !lines.Any(l => l.Contains("stage=main-menu"))) Thread.Sleep(50);
-        bool menu = lines.Any(l => l.Contains("stage=main-menu"));
-        if (!p.HasExited) Exec("kill", "-TERM", p.Id.ToString());
-        if (!p.WaitForExit(30000)) p.Kill(entireProcessTree: true);
+        while (watch.Elapsed < TimeSpan.FromSeconds(60) && !p.HasExited && !lines.Any(l => l.Contains("stage=main-menu")))
+        {
+            Thread.Sleep(50);
+        }
+
+        var menu = lines.Any(l => l.Contains("stage=main-menu"));
+        if (!p.HasExited)
+        {
+            Exec("kill", "-TERM", p.Id.ToString());
+        }
+
+        if (!p.WaitForExit(30000))
+        {
+            p.Kill(entireProcessTree: true);
+        }
+
         p.WaitForExit();
-        bool unhandled = lines.Any(l => l.Contains("Unhandled exception", StringComparison.Ordinal));
-        bool intact = File.ReadAllBytes(Path.Combine(folder, Prefs.FileName)).AsSpan().SequenceEqual(saved);
+        var unhandled = lines.Any(l => l.Contains("Unhandled exception", StringComparison.Ordinal));
+        var intact = File.ReadAllBytes(Path.Combine(folder, Prefs.FileName)).AsSpan().SequenceEqual(saved);
         return $"menu {(menu ? "reached" : "not reached")}, exit code {p.ExitCode} after SIGTERM, unhandled exceptions {(unhandled ? 1 : 0)}, save {(intact ? "intact" : "changed")}";
     }
 
@@ -173,7 +218,11 @@ public static class FullDisk
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (!File.Exists(Path.Combine(dir.FullName, "Quorel.sln"))) continue;
+            if (!File.Exists(Path.Combine(dir.FullName, "Quorel.sln")))
+            {
+                continue;
+            }
+
             var path = Path.Combine(dir.FullName, "app", "bin", "Release", "net10.0", "Quorel.dll");
             return File.Exists(path) ? path : null;
         }

@@ -16,13 +16,20 @@ public sealed class FuzzReport(string name)
 
     public void Fail(string kind, string example)
     {
-        if (!failures.TryGetValue(kind, out var list)) failures[kind] = list = new List<string>();
+        if (!failures.TryGetValue(kind, out var list))
+        {
+            failures[kind] = list = new List<string>();
+        }
+
         list.Add(example.Length > 400 ? example[..400] + "…" : example);
     }
 
     public void Took(TimeSpan time)
     {
-        if (time > Slowest) Slowest = time;
+        if (time > Slowest)
+        {
+            Slowest = time;
+        }
     }
 
     public bool Clean => failures.Count == 0;

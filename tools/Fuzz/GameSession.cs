@@ -32,26 +32,46 @@ public sealed class GameSession : IDisposable
     public void Play()
     {
         ContentDamage = Game.Program.LoadContent(host.World);
-        if (ContentDamage is not null) return;
+        if (ContentDamage is not null)
+        {
+            return;
+        }
+
         Shell = host.World.FindFirst<OriginalStartupDisplay>(true);
         host.Step();
         host.AdvanceSeconds(Math.Max(0, Shell?.splashDuration ?? 0) + 0.5);
         var screen = host.World.FindFirst<VellixStartScreen>(true);
         var start = screen?.Node.FindChild("Start menu")?.FindChild("Menu composition")?.FindChild("Start game")?.GetComponentInChildren<Button>(true);
-        if (start is null || !start.IsInteractable()) return;
+        if (start is null || !start.IsInteractable())
+        {
+            return;
+        }
+
         start.Press();
         host.Step(3);
         var board = host.World.FindFirst<OriginalFirstLevelTouch>(false);
         var grid = Shell?.firstGrid;
-        if (board is null || grid is null) return;
+        if (board is null || grid is null)
+        {
+            return;
+        }
+
         SlotOpened = true;
         board.Edited += () => EditsApplied++;
         var level = grid.Level;
         var room = level.rooms?.FirstOrDefault(r => r is not null && !r.fixedFootprint);
-        if (room is null) return;
-        for (int i = 0; i < grid.Cells.Length; i++)
+        if (room is null)
         {
-            if (!level.IsCellEditable(i, room.id) || grid.Cells[i] != VellixGrid.Empty) continue;
+            return;
+        }
+
+        for (var i = 0; i < grid.Cells.Length; i++)
+        {
+            if (!level.IsCellEditable(i, room.id) || grid.Cells[i] != VellixGrid.Empty)
+            {
+                continue;
+            }
+
             board.SelectRoom(room.id);
             var p = board.TutorialWorldPoint(i % level.width + 0.5f, i / level.width + 0.5f);
             host.PointerMove(p);

@@ -26,8 +26,12 @@ public sealed partial class Mutator(int seed)
 
     public string Text(string text)
     {
-        int rounds = 1 + random.Next(3);
-        for (int i = 0; i < rounds; i++) text = Once(text);
+        var rounds = 1 + random.Next(3);
+        for (var i = 0; i < rounds; i++)
+        {
+            text = Once(text);
+        }
+
         return text;
     }
 
@@ -37,21 +41,32 @@ public sealed partial class Mutator(int seed)
         var bytes = Encoding.UTF8.GetBytes(Text(text)).ToList();
         if (bytes.Count > 0 && random.Next(4) == 0)
         {
-            int flips = 1 + random.Next(4);
-            for (int i = 0; i < flips; i++) bytes[random.Next(bytes.Count)] ^= (byte)(1 << random.Next(8));
+            var flips = 1 + random.Next(4);
+            for (var i = 0; i < flips; i++)
+            {
+                bytes[random.Next(bytes.Count)] ^= (byte)(1 << random.Next(8));
+            }
         }
-        if (random.Next(10) == 0) bytes.InsertRange(0, [0xEF, 0xBB, 0xBF]);
+        if (random.Next(10) == 0)
+        {
+            bytes.InsertRange(0, [0xEF, 0xBB, 0xBF]);
+        }
+
         return bytes.ToArray();
     }
 
     private string Once(string text)
     {
-        if (text.Length == 0) return "{";
+        if (text.Length == 0)
+        {
+            return "{";
+        }
+
         switch (random.Next(11))
         {
             case 0: // a character changed
             {
-                int at = random.Next(text.Length);
+                var at = random.Next(text.Length);
                 return text[..at] + (char)random.Next(0x20, 0x7F) + text[(at + 1)..];
             }
             case 1: // a span lost
@@ -71,20 +86,28 @@ public sealed partial class Mutator(int seed)
             case 6: // a value of another type or size
             {
                 var matches = Scalar().Matches(text);
-                if (matches.Count == 0) return text;
-                var m = matches[random.Next(matches.Count)];
+                if (matches.Count == 0)
+                    {
+                        return text;
+                    }
+
+                    var m = matches[random.Next(matches.Count)];
                 // Keys stay keys most of the time: a string followed by ':' is replaced only by a string.
-                bool isKey = m.Value.StartsWith('"') && text[(m.Index + m.Length)..].TrimStart().StartsWith(':');
+                var isKey = m.Value.StartsWith('"') && text[(m.Index + m.Length)..].TrimStart().StartsWith(':');
                 // Most of the time a value keeps its type, so the damage reaches past the type checks.
-                string with = isKey ? "\"" + (char)random.Next('a', 'z' + 1) + "\""
+                var with = isKey ? "\"" + (char)random.Next('a', 'z' + 1) + "\""
                     : random.Next(3) == 0 ? Replacement() : SameType(m.Value);
                 return text[..m.Index] + with + text[(m.Index + m.Length)..];
             }
             case 7: // a key given twice
             {
                 var matches = Pair().Matches(text);
-                if (matches.Count == 0) return text;
-                var m = matches[random.Next(matches.Count)];
+                if (matches.Count == 0)
+                    {
+                        return text;
+                    }
+
+                    var m = matches[random.Next(matches.Count)];
                 var value = Replacement();
                 var key = m.Value[..(m.Value.IndexOf(':') + 1)];
                 return text[..(m.Index + m.Length)] + "," + key + value + text[(m.Index + m.Length)..];
@@ -92,24 +115,36 @@ public sealed partial class Mutator(int seed)
             case 8: // deep nesting in place of a value
             {
                 var matches = Scalar().Matches(text);
-                if (matches.Count == 0) return text;
-                var m = matches[random.Next(matches.Count)];
-                int depth = random.Next(2) == 0 ? 60 + random.Next(10) : 1000 + random.Next(20000);
+                if (matches.Count == 0)
+                    {
+                        return text;
+                    }
+
+                    var m = matches[random.Next(matches.Count)];
+                var depth = random.Next(2) == 0 ? 60 + random.Next(10) : 1000 + random.Next(20000);
                 return text[..m.Index] + new string('[', depth) + new string(']', depth) + text[(m.Index + m.Length)..];
             }
             case 9: // a long array in place of a value
             {
                 var matches = Scalar().Matches(text);
-                if (matches.Count == 0) return text;
-                var m = matches[random.Next(matches.Count)];
+                if (matches.Count == 0)
+                    {
+                        return text;
+                    }
+
+                    var m = matches[random.Next(matches.Count)];
                 var array = "[" + string.Join(",", Enumerable.Repeat(random.Next(2) == 0 ? "0" : "{}", 1 + random.Next(30000))) + "]";
                 return text[..m.Index] + array + text[(m.Index + m.Length)..];
             }
             default: // a pair dropped
             {
                 var matches = Pair().Matches(text);
-                if (matches.Count == 0) return text;
-                var m = matches[random.Next(matches.Count)];
+                if (matches.Count == 0)
+                    {
+                        return text;
+                    }
+
+                    var m = matches[random.Next(matches.Count)];
                 return text.Remove(m.Index, m.Length);
             }
         }

@@ -16,7 +16,7 @@ public static class PrefsFuzz
         var report = new FuzzReport("preference files");
         var original = SeedFile(slotText);
         var mutator = new Mutator(seed);
-        for (int i = 0; i < cases; i++)
+        for (var i = 0; i < cases; i++)
         {
             var bytes = i == 0 ? original : mutator.Bytes(Encoding.UTF8.GetString(original));
             Watchdog.InFolder("quorel-fuzz-prefs-", folder =>
@@ -68,8 +68,12 @@ public static class PrefsFuzz
             warned = log.Entries.Any(e => e.Level == LogLevel.Warning);
         }
 
-        bool originalOnDisk = Directory.EnumerateFiles(folder).Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes));
-        if (originalOnDisk) return;
+        var originalOnDisk = Directory.EnumerateFiles(folder).Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes));
+        if (originalOnDisk)
+        {
+            return;
+        }
+
         if (warned)
         {
             report.Fail("texts lost", $"case {index}: the file was read only in part and is gone");
@@ -80,7 +84,7 @@ public static class PrefsFuzz
         var again = new Prefs(folder);
         foreach (var (key, text, number) in Entries(bytes))
         {
-            bool kept = text is not null ? again.GetString(key, "\0none") == text : again.GetInt(key, number ^ 1) == number;
+            var kept = text is not null ? again.GetString(key, "\0none") == text : again.GetInt(key, number ^ 1) == number;
             if (!kept)
             {
                 report.Fail("texts lost", $"case {index}: the value of \"{key}\" did not survive the save");
@@ -102,7 +106,11 @@ public static class PrefsFuzz
     {
         var entries = new List<(string, string?, int)>();
         ReadOnlyMemory<byte> data = bytes;
-        if (data.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
+        if (data.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            data = data[3..];
+        }
+
         JsonDocument document;
         try
         {
@@ -114,7 +122,11 @@ public static class PrefsFuzz
         }
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object) return entries;
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return entries;
+            }
+
             foreach (var section in document.RootElement.EnumerateObject())
             {
                 try
@@ -122,21 +134,38 @@ public static class PrefsFuzz
                     if (section.NameEquals("strings") && section.Value.ValueKind == JsonValueKind.Object)
                     {
                         foreach (var p in section.Value.EnumerateObject())
-                            if (p.Value.ValueKind == JsonValueKind.String) entries.Add((p.Name, p.Value.GetString(), 0));
+                        {
+                            if (p.Value.ValueKind == JsonValueKind.String)
+                            {
+                                entries.Add((p.Name, p.Value.GetString(), 0));
+                            }
+                        }
                     }
                     else if (section.NameEquals("ints") && section.Value.ValueKind == JsonValueKind.Object)
                     {
                         foreach (var p in section.Value.EnumerateObject())
-                            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n)) entries.Add((p.Name, null, n));
+                        {
+                            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n))
+                            {
+                                entries.Add((p.Name, null, n));
+                            }
+                        }
                     }
                     else if (section.NameEquals("utf16") && section.Value.ValueKind == JsonValueKind.Array)
                     {
                         foreach (var pair in section.Value.EnumerateArray())
                         {
-                            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) continue;
+                            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
+                            {
+                                continue;
+                            }
+
                             var parts = pair.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String && e.TryGetBytesFromBase64(out var b) && b.Length % 2 == 0
                                 ? new string(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(b)) : null).ToArray();
-                            if (parts[0] is not null && parts[1] is not null) entries.Add((parts[0]!, parts[1], 0));
+                            if (parts[0] is not null && parts[1] is not null)
+                            {
+                                entries.Add((parts[0]!, parts[1], 0));
+                            }
                         }
                     }
                 }

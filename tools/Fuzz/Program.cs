@@ -8,12 +8,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string what = args.Length > 0 ? args[0] : "all";
-        int count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 0;
-        int seed = Array.IndexOf(args, "--seed") is >= 0 and var i && i + 1 < args.Length ? int.Parse(args[i + 1]) : 1;
+        var what = args.Length > 0 ? args[0] : "all";
+        var count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 0;
+        var seed = Array.IndexOf(args, "--seed") is >= 0 and var i && i + 1 < args.Length ? int.Parse(args[i + 1]) : 1;
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        bool clean = true;
-        if (what is "prefs" or "all") clean &= Print(PrefsFuzz.Run(count > 0 ? count : 5000, seed, SlotFuzz.Seeds(content)[1]), "crashes", "hangs", "texts lost");
+        var clean = true;
+        if (what is "prefs" or "all")
+        {
+            clean &= Print(PrefsFuzz.Run(count > 0 ? count : 5000, seed, SlotFuzz.Seeds(content)[1]), "crashes", "hangs", "texts lost");
+        }
+
         if (what is "slots" or "all")
         {
             clean &= Print(SlotFuzz.Run(count > 0 ? count : 500, seed, content), "crashes", "hangs", "texts lost");
@@ -28,7 +32,11 @@ public static class Program
         {
             var o = FullDisk.Run(content);
             Console.WriteLine($"full disk ({o.Disk}): slot opened {o.Menu}, edits applied while full {o.EditsWhileFull}, crashes {o.Crashes}, old save intact {o.SaveIntact}, saved once space was freed {o.SavedAfterFreeing}");
-            if (o.Window is not null) Console.WriteLine($"  real window on the full folder: {o.Window}");
+            if (o.Window is not null)
+            {
+                Console.WriteLine($"  real window on the full folder: {o.Window}");
+            }
+
             clean &= o.Menu && o.EditsWhileFull > 0 && o.Crashes == 0 && o.SaveIntact && o.SavedAfterFreeing;
         }
         return clean ? 0 : 1;
@@ -37,7 +45,11 @@ public static class Program
     private static bool Print(FuzzReport report, params string[] kinds)
     {
         Console.WriteLine(report.Summary(kinds));
-        foreach (var line in report.Examples()) Console.WriteLine(line);
+        foreach (var line in report.Examples())
+        {
+            Console.WriteLine(line);
+        }
+
         return report.Clean || report.Failures.Keys.All(k => k == "errors in play");
     }
 }

@@ -18,9 +18,9 @@ public static class SlotFuzz
         var report = new FuzzReport("slot texts");
         var seeds = Seeds(contentRoot);
         var mutator = new Mutator(seed);
-        int refused = 0;
+        var refused = 0;
         Opened = Edited = 0;
-        for (int i = 0; i < cases; i++)
+        for (var i = 0; i < cases; i++)
         {
             var text = i < seeds.Length ? seeds[i] : mutator.Text(seeds[i % seeds.Length]);
             Watchdog.InFolder("quorel-fuzz-slot-", folder =>
@@ -45,13 +45,32 @@ public static class SlotFuzz
         using var log = Log.Capture();
         using var session = new GameSession(contentRoot);
         session.Play();
-        if (session.SlotOpened) Opened++;
-        if (session.EditsApplied > 0) Edited++;
-        foreach (var e in session.Exceptions) report.Fail("crashes", $"case {index}: {e.GetType().Name}: {e.Message} in {text}");
-        bool refused = log.Entries.Any(e => e.Message == Refused);
+        if (session.SlotOpened)
+        {
+            Opened++;
+        }
+
+        if (session.EditsApplied > 0)
+        {
+            Edited++;
+        }
+
+        foreach (var e in session.Exceptions)
+        {
+            report.Fail("crashes", $"case {index}: {e.GetType().Name}: {e.Message} in {text}");
+        }
+
+        var refused = log.Entries.Any(e => e.Message == Refused);
         if (refused && (Prefs.Default.GetString(ProgressPreference) != text || new Prefs(folder).GetString(ProgressPreference) != text))
+        {
             report.Fail("texts lost", $"case {index}: a refused text was changed: {text}");
-        if (session.ContentDamage is not null) report.Fail("crashes", $"case {index}: {session.ContentDamage}");
+        }
+
+        if (session.ContentDamage is not null)
+        {
+            report.Fail("crashes", $"case {index}: {session.ContentDamage}");
+        }
+
         return refused;
     }
 

@@ -14,7 +14,10 @@ public static class Watchdog
         try
         {
             var hang = Run(report, body);
-            if (hang is not null) report.Fail("hangs", $"{label} over {hang.Value.TotalSeconds:0} s");
+            if (hang is not null)
+            {
+                report.Fail("hangs", $"{label} over {hang.Value.TotalSeconds:0} s");
+            }
         }
         catch (Exception e)
         {
@@ -48,9 +51,17 @@ public static class Watchdog
             catch (Exception e) { failure = e; }
         }, 64 * 1024 * 1024) { IsBackground = true };
         thread.Start();
-        if (!thread.Join(HangLimit)) return watch.Elapsed;
+        if (!thread.Join(HangLimit))
+        {
+            return watch.Elapsed;
+        }
+
         report.Took(watch.Elapsed);
-        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        if (failure is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        }
+
         return null;
     }
 }

@@ -232,7 +232,7 @@ public sealed class VellixInterfaceSource
         var history = Stretch("Paper history controls", paper);
         string[] names = ["Undo", "Redo", "Clear"];
         string[] captions = ["撤销", "重做", "清空"];
-        for (int i = 0; i < names.Length; i++)
+        for (var i = 0; i < names.Length; i++)
         {
             var button = Fixed(names[i], history, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12 + 84 * i, -10), new Vector2(76, 40));
             var image = Img(button, ButtonPaper);
@@ -252,10 +252,10 @@ public sealed class VellixInterfaceSource
             ("Eraser", "desk.eraser", "橡皮", new Color(0.89f, 0.56f, 0.55f), "desk.shortcut.2", "2"),
             ("Hand", "desk.grab", "手掌", new Color(0.62f, 0.74f, 0.80f), "desk.shortcut.3", "3"),
         ];
-        for (int i = 0; i < tools.Length; i++)
+        for (var i = 0; i < tools.Length; i++)
         {
             var t = tools[i];
-            float left = 0.04f + i * 0.32f;
+            var left = 0.04f + i * 0.32f;
             var button = Anchored(t.name, tray, left, 0.1f, left + 0.28f, 0.9f);
             var image = Img(button, t.colour);
             Btn(button, image);
@@ -330,7 +330,10 @@ public sealed class VellixInterfaceSource
         text.EnableAutoSizing = true;
         text.FontSizeMin = 13;
         text.FontSizeMax = 22;
-        if (key is not null) Key(card, key);
+        if (key is not null)
+        {
+            Key(card, key);
+        }
     }
 
     private void KeyHint(Node parent, string key, string letter, Vector2 corner, Vector2 position)
@@ -803,7 +806,10 @@ public sealed class VellixInterfaceSource
             ("Special Thanks", 24, true), ("所有参与试玩的朋友", 22, false),
         ];
         foreach (var (text, size, bold) in entries)
+        {
             Lbl(new Node(bold ? "Credit heading" : "Credit name", lines), text, size, bold ? Ink : Muted, TextAlignment.UpperLeft, bold);
+        }
+
         PopupClose(panel);
         credits.SetActive(false);
     }
@@ -1004,7 +1010,11 @@ public sealed class VellixInterfaceSource
     private (ScrollView scroll, RectTransform content) VerticalScroll(Node parent, string prefix, Vector2 offsetMin, Vector2 offsetMax, Color? colour)
     {
         var viewport = Stretch(prefix + " viewport", parent, offsetMin, offsetMax);
-        if (colour is { } c) Img(viewport, c);
+        if (colour is { } c)
+        {
+            Img(viewport, c);
+        }
+
         var content = ScrollColumn(viewport, prefix, new Vector2(4, 4), new Vector2(-4, -4));
         return (viewport.GetComponent<ScrollView>()!, content);
     }

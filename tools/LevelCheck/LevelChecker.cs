@@ -634,21 +634,61 @@ public static class LevelChecker
     {
         var families = new List<string> { "areas", "fill-all", "entrance" };
         var options = (level.designConstraints ?? []).Where(o => o is { enabled: true }).ToList();
-        if (options.Any(o => o.kind == DesignConstraintKind.Adjacent)) families.Add("adjacent");
-        if (options.Any(o => o.kind == DesignConstraintKind.NotAdjacent)) families.Add("not-adjacent");
-        if (level.buildableCells is { } cells && cells.Any(c => !c)) families.Add("unbuildable");
-        if (level.fixedWalls is { Count: > 0 }) families.Add("fixed walls");
-        if (level.fixedOpenings is { Count: > 0 }) families.Add("fixed openings");
-        if (level.fixedFurniture is { Count: > 0 }) families.Add("fixed furniture");
-        if (level.rooms?.Any(r => r is { fixedFootprint: true }) == true) families.Add("fixed rooms");
+        if (options.Any(o => o.kind == DesignConstraintKind.Adjacent))
+        {
+            families.Add("adjacent");
+        }
+
+        if (options.Any(o => o.kind == DesignConstraintKind.NotAdjacent))
+        {
+            families.Add("not-adjacent");
+        }
+
+        if (level.buildableCells is { } cells && cells.Any(c => !c))
+        {
+            families.Add("unbuildable");
+        }
+
+        if (level.fixedWalls is { Count: > 0 })
+        {
+            families.Add("fixed walls");
+        }
+
+        if (level.fixedOpenings is { Count: > 0 })
+        {
+            families.Add("fixed openings");
+        }
+
+        if (level.fixedFurniture is { Count: > 0 })
+        {
+            families.Add("fixed furniture");
+        }
+
+        if (level.rooms?.Any(r => r is { fixedFootprint: true }) == true)
+        {
+            families.Add("fixed rooms");
+        }
+
         if (level.enforceOpeningRequirements && level.openingRequirements is { } openings)
         {
             foreach (var rule in openings.Where(r => r is not null))
             {
-                if (rule.IsHouseTotal) families.Add("house total " + rule.kind);
-                else if (rule.fullyOpen) families.Add("fully open");
-                else if (rule.count == 0) families.Add("forbidden " + rule.kind);
-                else families.Add(rule.kind + (rule.matchSide ? " by side" : "") + (rule.matchTarget ? (rule.targetRoomId >= 0 ? " to room" : " outward") : ""));
+                if (rule.IsHouseTotal)
+                {
+                    families.Add("house total " + rule.kind);
+                }
+                else if (rule.fullyOpen)
+                {
+                    families.Add("fully open");
+                }
+                else if (rule.count == 0)
+                {
+                    families.Add("forbidden " + rule.kind);
+                }
+                else
+                {
+                    families.Add(rule.kind + (rule.matchSide ? " by side" : "") + (rule.matchTarget ? (rule.targetRoomId >= 0 ? " to room" : " outward") : ""));
+                }
             }
         }
 

@@ -48,7 +48,10 @@ public static class SaveKillHarness
                 }
 
                 previous = Math.Max(previous, number);
-                if (progress is not null && (kill + 1) % 50 == 0) progress($"{kill + 1} kills, {saves} saves");
+                if (progress is not null && (kill + 1) % 50 == 0)
+                {
+                    progress($"{kill + 1} kills, {saves} saves");
+                }
             }
         }
         finally
@@ -74,8 +77,15 @@ public static class SaveKillHarness
             while (child.StandardOutput.ReadLine() is { } line)
             {
                 last = int.Parse(line);
-                if (first < 0) first = last;
-                if (last - first + 1 >= count) break;
+                if (first < 0)
+                {
+                    first = last;
+                }
+
+                if (last - first + 1 >= count)
+                {
+                    break;
+                }
             }
         }
         finally
@@ -87,7 +97,10 @@ public static class SaveKillHarness
         // What it reported before it died, read or not (a line cut by the kill is no report).
         foreach (var line in child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (int.TryParse(line, out var number)) last = Math.Max(last, number);
+            if (int.TryParse(line, out var number))
+            {
+                last = Math.Max(last, number);
+            }
         }
 
         return last;
@@ -97,17 +110,31 @@ public static class SaveKillHarness
     public static (int Number, string? Problem) ReadSlot(string folder)
     {
         var prefs = new Prefs(folder);
-        if (prefs.SetAsidePath is not null) return (0, "the preferences file was unreadable and set aside");
-        if (!prefs.HasKey(ProgressPreference)) return (0, null); // killed before the first save landed
+        if (prefs.SetAsidePath is not null)
+        {
+            return (0, "the preferences file was unreadable and set aside");
+        }
+
+        if (!prefs.HasKey(ProgressPreference))
+        {
+            return (0, null); // killed before the first save landed
+        }
+
         try
         {
             var record = RecordJson.FromJson<SavedProgress>(prefs.GetString(ProgressPreference))
                          ?? throw new InvalidDataException("no record");
             var number = int.Parse(record.playerName ?? "");
             if (record.cells is null || record.cells.Any(c => c != number % 7))
+            {
                 return (number, $"save {number} holds cells of another save");
+            }
+
             if (record.perfectLayouts is not { Count: Archive } || record.perfectLayouts.Any(l => l.slot != number % 5 + 1))
+            {
                 return (number, $"save {number} holds an archive of another save");
+            }
+
             return (number, null);
         }
         catch (Exception e) when (e is FormatException or InvalidDataException)

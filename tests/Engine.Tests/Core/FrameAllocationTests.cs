@@ -13,11 +13,17 @@ public class FrameAllocationTests
         protected override void Update() => Frames++;
         protected override void LateUpdate()
         {
-            if (Input.GetKeyDown(Key.Space)) Frames += 1000;
+            if (Input.GetKeyDown(Key.Space))
+            {
+                Frames += 1000;
+            }
         }
         private IEnumerator Loop()
         {
-            while (true) yield return null;
+            while (true)
+            {
+                yield return null;
+            }
         }
     }
 
@@ -25,18 +31,21 @@ public class FrameAllocationTests
     public void SteadyFramesAllocateNothing()
     {
         using var host = new EngineTestHost(1280, 720, referenceResolution: new Vector2(1920, 1080));
-        for (int i = 0; i < 50; i++)
+        for (var i = 0; i < 50; i++)
         {
             var panel = new Node("Panel" + i, host.CanvasNode);
             panel.Rect.StretchToParent();
             panel.AddComponent<CanvasGroup>();
-            for (int j = 0; j < 10; j++) new Node("Item" + j, panel).AddComponent<Busy>();
+            for (var j = 0; j < 10; j++)
+            {
+                new Node("Item" + j, panel).AddComponent<Busy>();
+            }
         }
         host.Step(5); // warm up: starts, first layout, lists at their size
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
 }

@@ -15,7 +15,10 @@ public class FrameHookTests
         {
             Log.Add("layout");
             // A layout pass that sizes one rectangle from another; the engine recomputes what it dirtied.
-            if (Follower is not null && Leader is not null) Follower.SizeDelta = Leader.Size * 0.5f;
+            if (Follower is not null && Leader is not null)
+            {
+                Follower.SizeDelta = Leader.Size * 0.5f;
+            }
         }
         public void RebuildMeshes(World world) => Log.Add("meshes");
         public void Draw(World world) => Log.Add($"draw:{Follower?.Size.X}");
@@ -67,7 +70,7 @@ public class FrameHookTests
         var node = new Node("N", host.CanvasNode);
         var group = node.AddComponent<CanvasGroup>();
         host.Step();
-        int v = host.World.Version;
+        var v = host.World.Version;
         host.Step(3);
         Assert.Equal(v, host.World.Version);
         group.Alpha = 0.5f;

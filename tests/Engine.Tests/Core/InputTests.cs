@@ -10,9 +10,20 @@ public class InputTests
         public readonly List<string> Log = new();
         protected override void Update()
         {
-            if (Input.GetKeyDown(Key.Z)) Log.Add($"down@{Time.FrameCount}");
-            if (Input.GetKey(Key.Z)) Log.Add($"held@{Time.FrameCount}");
-            if (Input.GetKeyUp(Key.Z)) Log.Add($"up@{Time.FrameCount}");
+            if (Input.GetKeyDown(Key.Z))
+            {
+                Log.Add($"down@{Time.FrameCount}");
+            }
+
+            if (Input.GetKey(Key.Z))
+            {
+                Log.Add($"held@{Time.FrameCount}");
+            }
+
+            if (Input.GetKeyUp(Key.Z))
+            {
+                Log.Add($"up@{Time.FrameCount}");
+            }
         }
     }
 

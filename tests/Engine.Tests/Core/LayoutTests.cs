@@ -174,14 +174,22 @@ public class LayoutTests
 
         child.Node.SetParent(a.Node, keepWorldPosition: true);
         var after = WorldCorners(child);
-        for (int i = 0; i < 4; i++) Near(before[i], after[i], 1e-2f);
+        for (var i = 0; i < 4; i++)
+        {
+            Near(before[i], after[i], 1e-2f);
+        }
+
         Assert.Equal(0.5f, child.LocalScale.X, 4);
         Assert.Equal(-35f, child.Rotation, 3);
 
         // Up to the scene's roots, still in place.
         child.Node.SetParent(null, keepWorldPosition: true);
         after = WorldCorners(child);
-        for (int i = 0; i < 4; i++) Near(before[i], after[i], 1e-2f);
+        for (var i = 0; i < 4; i++)
+        {
+            Near(before[i], after[i], 1e-2f);
+        }
+
         Assert.Null(child.Node.Parent);
 
         // Without keeping, the local values stay and the world position follows the new parent.
@@ -204,7 +212,7 @@ public class LayoutTests
         node.Rect.StretchToParent();
         var probe = node.AddComponent<SizeProbe>();
         host.Step();
-        int initial = probe.Calls;
+        var initial = probe.Calls;
 
         node.Rect.AnchoredPosition = new Vector2(5, 5); // moves, same size
         host.Step();
@@ -225,11 +233,19 @@ public class LayoutTests
         using var host = new EngineTestHost(1000, 500);
         var a = new Node("A", host.CanvasNode);
         var b = new Node("B", host.CanvasNode);
-        for (int i = 0; i < 10; i++) new Node("a" + i, a);
-        for (int i = 0; i < 10; i++) new Node("b" + i, b);
+        for (var i = 0; i < 10; i++)
+        {
+            new Node("a" + i, a);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            new Node("b" + i, b);
+        }
+
         host.Step();
 
-        long before = RectTransform.RecomputeCount;
+        var before = RectTransform.RecomputeCount;
         host.Step(5);
         Assert.Equal(before, RectTransform.RecomputeCount);
 

@@ -116,7 +116,11 @@ public class LifecycleTests
         Recorder? added = null;
         r.OnUpdateDo = self =>
         {
-            if (added is not null) return;
+            if (added is not null)
+            {
+                return;
+            }
+
             var n = new Node("Second");
             added = n.AddComponent<Recorder>();
             added.Log = log;
@@ -222,7 +226,7 @@ public class LifecycleTests
     public void OnlyTypesThatOverrideUpdateAreVisited()
     {
         using var host = new EngineTestHost();
-        int before = host.World.UpdaterCount;
+        var before = host.World.UpdaterCount;
         new Node("A").AddComponent<CanvasGroup>();
         new Node("B").AddComponent<Plain>();
         Assert.Equal(before + 1, host.World.UpdaterCount);

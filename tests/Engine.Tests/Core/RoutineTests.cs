@@ -12,7 +12,10 @@ public class RoutineTests
         public Routine? Running;
         protected override void Start()
         {
-            if (Body is not null) Running = StartRoutine(Body(this));
+            if (Body is not null)
+            {
+                Running = StartRoutine(Body(this));
+            }
         }
         protected override void Update() => Log.Add($"update@{Time.FrameCount}");
         protected override void LateUpdate() => Log.Add($"late@{Time.FrameCount}");
@@ -53,7 +56,7 @@ public class RoutineTests
         Make(host, _ => Poll());
         IEnumerator Poll()
         {
-            for (int i = 0; i < 3; i++)
+            for (var i = 0; i < 3; i++)
             {
                 stamps.Add(host.Clock.Now);
                 yield return new WaitRealSeconds(0.08f);
@@ -64,9 +67,9 @@ public class RoutineTests
         host.Step(12);
         // Started at 0.03; each wait ends at the first frame at least 0.08 s later (0.03 steps).
         Assert.Equal(4, stamps.Count);
-        for (int i = 1; i < stamps.Count; i++)
+        for (var i = 1; i < stamps.Count; i++)
         {
-            double gap = stamps[i] - stamps[i - 1];
+            var gap = stamps[i] - stamps[i - 1];
             Assert.InRange(gap, 0.08 - 1e-9, 0.08 + 0.03 + 1e-9);
         }
     }
@@ -122,7 +125,7 @@ public class RoutineTests
     public void RoutinesStopWhenTheirBehaviourStopsBeingLive(string how)
     {
         using var host = new EngineTestHost();
-        int ticks = 0;
+        var ticks = 0;
         var r = Make(host, _ => Forever());
         IEnumerator Forever()
         {

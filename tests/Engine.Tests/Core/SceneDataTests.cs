@@ -251,7 +251,7 @@ public class SceneDataTests : IDisposable
     {
         byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
             0, 0, 1, 0x2C, 0, 0, 0, 0x40, 8, 6, 0, 0, 0];
-        Assert.True(PngHeader.TryReadSize(png, out int w, out int h));
+        Assert.True(PngHeader.TryReadSize(png, out var w, out var h));
         Assert.Equal((300, 64), (w, h));
         png[1] = 0;
         Assert.False(PngHeader.TryReadSize(png, out _, out _));
@@ -336,7 +336,11 @@ public static class StartupProbeFixture
     private static void Report()
     {
         var world = World.Current;
-        if (Reports is null || world is null) return;
+        if (Reports is null || world is null)
+        {
+            return;
+        }
+
         var scene = world.ActiveScene;
         var behaviours = scene.RootNodes.SelectMany(r => r.Components.OfType<Behaviour>()).Select(b => b.GetType().FullName);
         Reports.Add($"scene={scene.Name} roots={string.Join(",", scene.RootNodes.Select(n => n.name))} behaviours={string.Join(",", behaviours)}");

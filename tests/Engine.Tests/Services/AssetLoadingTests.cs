@@ -71,7 +71,9 @@ public class AssetLoadingTests
         Assert.Same(material, font.material);
         // Its relative path is resolved in the content folder of the world that runs.
         using (var host = new EngineTestHost(contentRoot: dir.Path, createCanvas: false))
+        {
             Assert.Equal(6f, font.Measurer.GetAdvance('A', 10, false), 4); // the file's advance, not a fallback
+        }
     }
 
     [Fact]

@@ -6,8 +6,8 @@ namespace Engine.Tests.Services;
 // One class: the sound device and the master volume are process-wide.
 public class AudioTests : IDisposable
 {
-    readonly EngineTestHost host = new(createCanvas: false);
-    readonly NullAudioBackend backend;
+    private readonly EngineTestHost host = new(createCanvas: false);
+    private readonly NullAudioBackend backend;
 
     public AudioTests()
     {
@@ -111,7 +111,7 @@ public class AudioTests : IDisposable
         Assert.False(store.Load<AudioClip>("sounds/broken")!.LengthKnown);
     }
 
-    static byte[] Wav(int sampleRate, int channels, int bits, int frames)
+    private static byte[] Wav(int sampleRate, int channels, int bits, int frames)
     {
         int block = channels * bits / 8, data = frames * block;
         var b = new byte[44 + 10 + data];
@@ -121,7 +121,7 @@ public class AudioTests : IDisposable
         // An unrelated chunk first, as some editors write.
         Encoding.ASCII.GetBytes("LIST").CopyTo(b, 12);
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(16), 2);
-        int p = 22;
+        var p = 22;
         Encoding.ASCII.GetBytes("fmt ").CopyTo(b, p);
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(p + 4), 16);
         BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(p + 8), 1);
@@ -136,7 +136,7 @@ public class AudioTests : IDisposable
         return b[..(p + 8 + data)];
     }
 
-    static byte[] OggPage(long granule, byte[] body)
+    private static byte[] OggPage(long granule, byte[] body)
     {
         var page = new byte[27 + 1 + body.Length];
         Encoding.ASCII.GetBytes("OggS").CopyTo(page, 0);
@@ -147,7 +147,7 @@ public class AudioTests : IDisposable
         return page;
     }
 
-    static byte[] Ogg(int sampleRate, long samples)
+    private static byte[] Ogg(int sampleRate, long samples)
     {
         var id = new byte[30];
         id[0] = 1;
@@ -157,7 +157,7 @@ public class AudioTests : IDisposable
         return [.. OggPage(0, id), .. OggPage(samples / 2, new byte[200]), .. OggPage(samples, new byte[100])];
     }
 
-    static byte[] Flac(int sampleRate, long samples)
+    private static byte[] Flac(int sampleRate, long samples)
     {
         var b = new byte[8 + 34];
         Encoding.ASCII.GetBytes("fLaC").CopyTo(b, 0);

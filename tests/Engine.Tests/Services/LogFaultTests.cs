@@ -12,7 +12,7 @@ public sealed class LogFileCollection
 public sealed class LogFaultTests
 {
     /// <summary>One log file on a disk that can be made full: every write then fails as ENOSPC would.</summary>
-    sealed class FillableDisk
+    private sealed class FillableDisk
     {
         public readonly MemoryStream Content = new();
         public bool Full;
@@ -20,19 +20,31 @@ public sealed class LogFaultTests
 
         public Stream Open(string path, bool append)
         {
-            if (Full) throw new IOException("No space left on device");
+            if (Full)
+            {
+                throw new IOException("No space left on device");
+            }
+
             Opens.Add(append);
-            if (!append) Content.SetLength(0);
+            if (!append)
+            {
+                Content.SetLength(0);
+            }
+
             return new FileOnDisk(this);
         }
 
         public string Text => System.Text.Encoding.UTF8.GetString(Content.ToArray());
 
-        sealed class FileOnDisk(FillableDisk disk) : Stream
+        private sealed class FileOnDisk(FillableDisk disk) : Stream
         {
             public override void Write(byte[] buffer, int offset, int count)
             {
-                if (disk.Full) throw new IOException("No space left on device");
+                if (disk.Full)
+                {
+                    throw new IOException("No space left on device");
+                }
+
                 disk.Content.Write(buffer, offset, count);
             }
 
@@ -48,7 +60,7 @@ public sealed class LogFaultTests
         }
     }
 
-    static void WithLogFile(FillableDisk disk, Action body)
+    private static void WithLogFile(FillableDisk disk, Action body)
     {
         var stderr = Log.ToStandardError;
         var open = Log.OpenStream;

@@ -7,40 +7,55 @@ namespace Engine.Tests.Services;
 public class PrefsSavingTests
 {
     /// <summary>The real file system; a step named in <see cref="Failing"/> throws as a full disk would.</summary>
-    sealed class Disk : IPrefsFileSystem
+    private sealed class Disk : IPrefsFileSystem
     {
-        readonly PhysicalPrefsFileSystem real = PhysicalPrefsFileSystem.Instance;
+        private readonly PhysicalPrefsFileSystem real = PhysicalPrefsFileSystem.Instance;
         public volatile string Failing = "";
         public int Replaced;
         // The files that replaced the old one, in the order they did.
         public readonly List<string> Landed = new();
-        readonly Dictionary<string, string> written = new();
+        private readonly Dictionary<string, string> written = new();
         public bool FileExists(string path) => real.FileExists(path);
         public byte[] ReadAllBytes(string path) => real.ReadAllBytes(path);
         public void CreateDirectory(string path) => real.CreateDirectory(path);
         public void WriteNewFileDurably(string path, ReadOnlySpan<byte> data)
         {
-            if (Failing == "write") throw new IOException("No space left on device");
-            lock (written) written[path] = System.Text.Encoding.UTF8.GetString(data);
+            if (Failing == "write")
+            {
+                throw new IOException("No space left on device");
+            }
+
+            lock (written)
+            {
+                written[path] = System.Text.Encoding.UTF8.GetString(data);
+            }
+
             real.WriteNewFileDurably(path, data);
         }
         public void Replace(string source, string destination)
         {
             real.Replace(source, destination);
             Interlocked.Increment(ref Replaced);
-            lock (written) Landed.Add(written[source]);
+            lock (written)
+            {
+                Landed.Add(written[source]);
+            }
         }
         public void Move(string source, string destination) => real.Move(source, destination);
         public void Delete(string path) => real.Delete(path);
         public IEnumerable<string> Files(string folder, string pattern) => real.Files(folder, pattern);
         public void FlushDirectory(string folder)
         {
-            if (Failing == "folder") throw new IOException("fsync of the folder failed");
+            if (Failing == "folder")
+            {
+                throw new IOException("fsync of the folder failed");
+            }
+
             real.FlushDirectory(folder);
         }
     }
 
-    static string OnDisk(TempFolder dir, string key) => new Prefs(dir.Path).GetString(key, "(none)");
+    private static string OnDisk(TempFolder dir, string key) => new Prefs(dir.Path).GetString(key, "(none)");
 
     [Fact]
     public void Every_changed_value_reaches_the_disk_and_unchanged_ones_stay_as_they_were()
@@ -64,12 +79,22 @@ public class PrefsSavingTests
         ];
         foreach (var (key, value) in steps)
         {
-            if (value is null) prefs.DeleteKey(key);
-            else prefs.SetString(key, value);
+            if (value is null)
+            {
+                prefs.DeleteKey(key);
+            }
+            else
+            {
+                prefs.SetString(key, value);
+            }
+
             prefs.Save();
             var next = new Prefs(dir.Path);
             Assert.Equal(prefs.Keys.Order(), next.Keys.Order());
-            foreach (var k in prefs.Keys) Assert.Equal(prefs.GetString(k), next.GetString(k));
+            foreach (var k in prefs.Keys)
+            {
+                Assert.Equal(prefs.GetString(k), next.GetString(k));
+            }
         }
 
         prefs.SetInt("slot", 4);
@@ -161,18 +186,21 @@ public class PrefsSavingTests
         using var dir = new TempFolder();
         var disk = new Disk();
         var prefs = new Prefs(dir.Path, disk);
-        const int Edits = 200;
-        for (var i = 0; i < Edits; i++)
+        const int edits = 200;
+        for (var i = 0; i < edits; i++)
         {
             prefs.SetString("slot", "edit " + i);
             prefs.SaveInBackground();
             // A direct save in between is ordered with the background ones: the disk never goes back.
-            if (i % 50 == 25) prefs.Save();
+            if (i % 50 == 25)
+            {
+                prefs.Save();
+            }
         }
         prefs.WaitForBackgroundSaves();
 
-        Assert.Equal("edit " + (Edits - 1), OnDisk(dir, "slot"));
-        Assert.True(disk.Replaced < Edits, $"{disk.Replaced} files for {Edits} requests");
+        Assert.Equal("edit " + (edits - 1), OnDisk(dir, "slot"));
+        Assert.True(disk.Replaced < edits, $"{disk.Replaced} files for {edits} requests");
         var order = disk.Landed.Select(text => int.Parse(System.Text.RegularExpressions.Regex.Match(text, "edit (\\d+)").Groups[1].Value)).ToList();
         Assert.Equal(order.Order(), order);
         Assert.False(prefs.IsDirty);

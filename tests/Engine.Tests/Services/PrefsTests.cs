@@ -5,9 +5,9 @@ namespace Engine.Tests.Services;
 public class PrefsTests
 {
     /// <summary>The real file system with one step made to fail, as a full disk or a crash would.</summary>
-    sealed class FailingFileSystem(string failAt) : IPrefsFileSystem
+    private sealed class FailingFileSystem(string failAt) : IPrefsFileSystem
     {
-        readonly PhysicalPrefsFileSystem real = PhysicalPrefsFileSystem.Instance;
+        private readonly PhysicalPrefsFileSystem real = PhysicalPrefsFileSystem.Instance;
         public string FailAt = failAt;
         public bool FileExists(string path) => real.FileExists(path);
         public byte[] ReadAllBytes(string path) => FailAt == "read" ? throw new IOException("read failed") : real.ReadAllBytes(path);
@@ -24,13 +24,25 @@ public class PrefsTests
         }
         public void Replace(string source, string destination)
         {
-            if (FailAt == "replace") throw new IOException("rename failed");
-            if (FailAt == "denied") throw new UnauthorizedAccessException("read-only folder");
+            if (FailAt == "replace")
+            {
+                throw new IOException("rename failed");
+            }
+
+            if (FailAt == "denied")
+            {
+                throw new UnauthorizedAccessException("read-only folder");
+            }
+
             real.Replace(source, destination);
         }
         public void Move(string source, string destination)
         {
-            if (FailAt == "move") throw new UnauthorizedAccessException("read-only folder");
+            if (FailAt == "move")
+            {
+                throw new UnauthorizedAccessException("read-only folder");
+            }
+
             real.Move(source, destination);
         }
         public void Delete(string path) => real.Delete(path);
@@ -52,7 +64,11 @@ public class PrefsTests
             ["half \uD83D"] = "lone \uDC00 surrogate \uD800",
         };
         var prefs = new Prefs(dir.Path);
-        foreach (var (k, v) in values) prefs.SetString(k, v);
+        foreach (var (k, v) in values)
+        {
+            prefs.SetString(k, v);
+        }
+
         prefs.SetInt("Quillmere.OriginalDemo.Sound", 0);
         prefs.SetInt("min", int.MinValue);
         prefs.SetInt("max", int.MaxValue);
@@ -60,7 +76,11 @@ public class PrefsTests
         Assert.False(prefs.IsDirty);
 
         var again = new Prefs(dir.Path);
-        foreach (var (k, v) in values) Assert.Equal(v, again.GetString(k));
+        foreach (var (k, v) in values)
+        {
+            Assert.Equal(v, again.GetString(k));
+        }
+
         Assert.Equal(0, again.GetInt("Quillmere.OriginalDemo.Sound", 1));
         Assert.Equal(int.MinValue, again.GetInt("min"));
         Assert.Equal(int.MaxValue, again.GetInt("max"));
@@ -168,12 +188,12 @@ public class PrefsTests
         Assert.Equal(1, new Prefs(dir.Path).GetInt("Quillmere.OriginalDemo.Sound"));
     }
 
-    const string Slot = "Quillmere.OriginalDemo.Progress.v1";
-    const string Sound = "Quillmere.OriginalDemo.Sound";
-    const string SlotText = "{\"version\":1,\"currentLevelId\":\"1house\"}";
+    private const string Slot = "Quillmere.OriginalDemo.Progress.v1";
+    private const string Sound = "Quillmere.OriginalDemo.Sound";
+    private const string SlotText = "{\"version\":1,\"currentLevelId\":\"1house\"}";
 
     /// <summary>A file whose main slot is intact next to one damaged entry or section.</summary>
-    static string NextToTheSlot(string damage) =>
+    private static string NextToTheSlot(string damage) =>
         "{\"version\":1,\"strings\":{\"Quillmere.OriginalDemo.Progress.v1\":" + System.Text.Json.JsonSerializer.Serialize(SlotText) + "}," + damage + "}";
 
     public static TheoryData<string> DamagedEntries => new()

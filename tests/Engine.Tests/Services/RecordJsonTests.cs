@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Engine.Tests.Services;
 
 // Matched by name, as the scene layer's storage attributes are.
-[AttributeUsage(AttributeTargets.Field)] sealed class StoredAttribute : Attribute;
-[AttributeUsage(AttributeTargets.Field)] sealed class NotStoredAttribute : Attribute;
+[AttributeUsage(AttributeTargets.Field)] internal sealed class StoredAttribute : Attribute;
+[AttributeUsage(AttributeTargets.Field)] internal sealed class NotStoredAttribute : Attribute;
 
 public class RecordJsonTests
 {
@@ -212,8 +212,8 @@ public class RecordJsonTests
         public int a = 1;
         public readonly int fixedValue = 2;
         [NotStored] public int skipped = 3;
-        [Stored] int kept = 4;
-        int hidden = 5;
+        [Stored] private int kept = 4;
+        private int hidden = 5;
         public int Property { get; set; } = 6;
         public const int Constant = 7;
         public static int shared = 8;

@@ -4,7 +4,7 @@ namespace Engine.Tests.Services;
 
 public class StringTableTests
 {
-    const string Json = "{\"entries\":[" +
+    private const string Json = "{\"entries\":[" +
         "{\"key\":\"ui.start_game\",\"value\":\"开始游戏\"}," +
         "{\"key\":\"ui.blank\",\"value\":\"\"}," +
         "{\"key\":\"ui.none\",\"value\":null}," +
@@ -135,13 +135,13 @@ public class RngTests
 
 public class WebLinkTests
 {
-    sealed class Recorder
+    private sealed class Recorder
     {
         public readonly List<ProcessStartInfo> Started = new();
         public bool Launch(ProcessStartInfo info) { Started.Add(info); return true; }
     }
 
-    static (bool Opened, Recorder Recorder, LogCapture Log) Open(string? url)
+    private static (bool Opened, Recorder Recorder, LogCapture Log) Open(string? url)
     {
         var recorder = new Recorder();
         var log = Log.Capture();
@@ -233,7 +233,7 @@ public class ShippedTextTests
 public class LogCaptureInFixtureTests : IDisposable
 {
     // Fixtures start capturing in their constructor; the test body must still be seen.
-    readonly LogCapture log = Log.Capture();
+    private readonly LogCapture log = Log.Capture();
 
     public void Dispose() => log.Dispose();
 

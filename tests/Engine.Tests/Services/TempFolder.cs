@@ -15,7 +15,7 @@ public sealed class TempFolder : IDisposable
     }
 }
 
-static class TestSetup
+internal static class TestSetup
 {
     // Keep test runs out of the player's data folder: lines not captured by a test go nowhere but stderr.
     [System.Runtime.CompilerServices.ModuleInitializer]

@@ -5,10 +5,10 @@ namespace Engine.Tests.Text;
 public class RichTextTests
 {
     // Runs written as text|flags|colour, flags b and s; colour as hex or "-".
-    static string Describe(IEnumerable<TextRun> runs) => string.Join(" ", runs.Select(r =>
+    private static string Describe(IEnumerable<TextRun> runs) => string.Join(" ", runs.Select(r =>
         $"[{r.Text}|{(r.Bold ? "b" : "")}{(r.Strike ? "s" : "")}|{(r.Color is { } c ? Hex(c) : "-")}]"));
 
-    static string Hex(Vector4 c) => string.Concat(new[] { c.X, c.Y, c.Z, c.W }.Select(v => ((int)MathF.Round(v * 255)).ToString("X2")));
+    private static string Hex(Vector4 c) => string.Concat(new[] { c.X, c.Y, c.Z, c.W }.Select(v => ((int)MathF.Round(v * 255)).ToString("X2")));
 
     [Theory]
     [InlineData("plain", "[plain||-]")]

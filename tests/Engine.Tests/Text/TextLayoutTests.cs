@@ -5,9 +5,9 @@ namespace Engine.Tests.Text;
 public class LineBreakingTests
 {
     // Latin letters 5 px wide, CJK characters 10 px, at size 10.
-    static readonly FixedAdvanceMeasurer Measurer = new();
+    private static readonly FixedAdvanceMeasurer Measurer = new();
 
-    static string[] Lines(string text, float width, bool wrap = true)
+    private static string[] Lines(string text, float width, bool wrap = true)
     {
         var layout = TextLayout.Layout(text, false, Measurer,
             new TextLayoutSettings { FontSize = 10, Width = width, Height = 1000, Wrap = wrap });
@@ -83,7 +83,7 @@ public class LineBreakingTests
 
 public class TextLayoutPlacementTests
 {
-    static readonly FixedAdvanceMeasurer Measurer = new();
+    private static readonly FixedAdvanceMeasurer Measurer = new();
 
     [Theory]
     [InlineData(TextAlignment.UpperLeft, 0f, 42f)]

@@ -4,7 +4,7 @@ using System.Text;
 namespace Engine.Tests.Text;
 
 /// <summary>Builds minimal TrueType files (metrics tables only) for the reader's tests.</summary>
-static class TinyFont
+internal static class TinyFont
 {
     public sealed class Options
     {
@@ -27,7 +27,7 @@ static class TinyFont
         BinaryPrimitives.WriteUInt16BigEndian(head.AsSpan(18), (ushort)s.UnitsPerEm);
         tables["head"] = head;
 
-        int hm = s.HMetrics < 0 ? s.Advances.Length : s.HMetrics;
+        var hm = s.HMetrics < 0 ? s.Advances.Length : s.HMetrics;
         var hhea = new byte[36];
         BinaryPrimitives.WriteUInt32BigEndian(hhea, 0x00010000);
         BinaryPrimitives.WriteInt16BigEndian(hhea.AsSpan(4), (short)s.Ascender);
@@ -42,10 +42,13 @@ static class TinyFont
         tables["maxp"] = maxp;
 
         var hmtx = new List<byte>();
-        for (int g = 0; g < s.Advances.Length; g++)
+        for (var g = 0; g < s.Advances.Length; g++)
         {
             if (g < hm) { hmtx.AddRange(U16((ushort)s.Advances[g])); hmtx.AddRange(U16(0)); }
-            else hmtx.AddRange(U16(0));
+            else
+            {
+                hmtx.AddRange(U16(0));
+            }
         }
         tables["hmtx"] = hmtx.ToArray();
 
@@ -58,35 +61,51 @@ static class TinyFont
         }
 
         tables["cmap"] = Cmap(s);
-        foreach (var t in s.Omit) tables.Remove(t);
+        foreach (var t in s.Omit)
+        {
+            tables.Remove(t);
+        }
+
         return Assemble(tables);
     }
 
-    static byte[] Cmap(Options s)
+    private static byte[] Cmap(Options s)
     {
         var subtables = new List<(int Platform, int Encoding, byte[] Data)>();
-        if (s.Format4) subtables.Add((3, 1, Format4(s.Map.Where(p => p.Key <= 0xFFFF).OrderBy(p => p.Key).ToList())));
-        if (s.Format12) subtables.Add((3, 10, Format12(s.Map.OrderBy(p => p.Key).ToList())));
+        if (s.Format4)
+        {
+            subtables.Add((3, 1, Format4(s.Map.Where(p => p.Key <= 0xFFFF).OrderBy(p => p.Key).ToList())));
+        }
+
+        if (s.Format12)
+        {
+            subtables.Add((3, 10, Format12(s.Map.OrderBy(p => p.Key).ToList())));
+        }
+
         var result = new List<byte>();
         result.AddRange(U16(0));
         result.AddRange(U16((ushort)subtables.Count));
-        int offset = 4 + 8 * subtables.Count;
+        var offset = 4 + 8 * subtables.Count;
         foreach (var (p, e, data) in subtables)
         {
             result.AddRange(U16((ushort)p)); result.AddRange(U16((ushort)e)); result.AddRange(U32((uint)offset));
             offset += data.Length;
         }
-        foreach (var (_, _, data) in subtables) result.AddRange(data);
+        foreach (var (_, _, data) in subtables)
+        {
+            result.AddRange(data);
+        }
+
         return result.ToArray();
     }
 
     // One segment per code point; every other one uses the glyph id array instead of a delta.
-    static byte[] Format4(List<KeyValuePair<int, int>> map)
+    private static byte[] Format4(List<KeyValuePair<int, int>> map)
     {
-        int seg = map.Count + 1;
+        var seg = map.Count + 1;
         var ends = new List<byte>(); var starts = new List<byte>(); var deltas = new List<byte>(); var ranges = new List<byte>();
         var ids = new List<ushort>();
-        for (int i = 0; i < map.Count; i++)
+        for (var i = 0; i < map.Count; i++)
         {
             var (cp, glyph) = (map[i].Key, map[i].Value);
             ends.AddRange(U16((ushort)cp)); starts.AddRange(U16((ushort)cp));
@@ -106,14 +125,18 @@ static class TinyFont
         var body = new List<byte>();
         body.AddRange(U16((ushort)(seg * 2))); body.AddRange(U16(0)); body.AddRange(U16(0)); body.AddRange(U16(0));
         body.AddRange(ends); body.AddRange(U16(0)); body.AddRange(starts); body.AddRange(deltas); body.AddRange(ranges);
-        foreach (var id in ids) body.AddRange(U16(id));
+        foreach (var id in ids)
+        {
+            body.AddRange(U16(id));
+        }
+
         var t = new List<byte>();
         t.AddRange(U16(4)); t.AddRange(U16((ushort)(6 + body.Count))); t.AddRange(U16(0));
         t.AddRange(body);
         return t.ToArray();
     }
 
-    static byte[] Format12(List<KeyValuePair<int, int>> map)
+    private static byte[] Format12(List<KeyValuePair<int, int>> map)
     {
         var t = new List<byte>();
         t.AddRange(U16(12)); t.AddRange(U16(0)); t.AddRange(U32((uint)(16 + 12 * map.Count))); t.AddRange(U32(0));
@@ -122,23 +145,26 @@ static class TinyFont
         return t.ToArray();
     }
 
-    static byte[] Assemble(SortedDictionary<string, byte[]> tables)
+    private static byte[] Assemble(SortedDictionary<string, byte[]> tables)
     {
         var file = new List<byte>();
         file.AddRange(U32(0x00010000)); file.AddRange(U16((ushort)tables.Count)); file.AddRange(new byte[6]);
-        int offset = 12 + 16 * tables.Count;
+        var offset = 12 + 16 * tables.Count;
         var bodies = new List<byte>();
         foreach (var (tag, data) in tables)
         {
             file.AddRange(Encoding.ASCII.GetBytes(tag)); file.AddRange(U32(0));
             file.AddRange(U32((uint)(offset + bodies.Count))); file.AddRange(U32((uint)data.Length));
             bodies.AddRange(data);
-            while (bodies.Count % 4 != 0) bodies.Add(0);
+            while (bodies.Count % 4 != 0)
+            {
+                bodies.Add(0);
+            }
         }
         file.AddRange(bodies);
         return file.ToArray();
     }
 
-    static byte[] U16(ushort v) => [(byte)(v >> 8), (byte)v];
-    static byte[] U32(uint v) => [(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v];
+    private static byte[] U16(ushort v) => [(byte)(v >> 8), (byte)v];
+    private static byte[] U32(uint v) => [(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v];
 }

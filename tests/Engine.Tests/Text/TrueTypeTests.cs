@@ -78,7 +78,7 @@ public class TrueTypeReaderTests
     public void Truncated_or_foreign_data_is_invalid_not_a_crash()
     {
         var data = TinyFont.Build(new TinyFont.Options());
-        for (int length = 0; length < data.Length - 3; length += 7) // the last 3 bytes may be padding
+        for (var length = 0; length < data.Length - 3; length += 7) // the last 3 bytes may be padding
         {
             var cut = data.AsSpan(0, length).ToArray();
             var e = Record.Exception(() => new TrueTypeFont(cut));
@@ -107,21 +107,34 @@ public class TrueTypeReaderTests
 public class RealFontTests
 {
     // The game's own font when it is in the repository, else a system font.
-    static string? FindFont()
+    private static string? FindFont()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            if (!File.Exists(Path.Combine(dir.FullName, "Quorel.sln"))) continue;
+            if (!File.Exists(Path.Combine(dir.FullName, "Quorel.sln")))
+            {
+                continue;
+            }
+
             var fonts = Path.Combine(dir.FullName, "content", "fonts");
             if (Directory.Exists(fonts))
             {
                 var own = Directory.EnumerateFiles(fonts).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)).Order().FirstOrDefault();
-                if (own != null) return own;
+                if (own != null)
+                {
+                    return own;
+                }
             }
             break;
         }
         foreach (var candidate in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf" })
-            if (File.Exists(candidate)) return candidate;
+        {
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
         return Directory.Exists("/usr/share/fonts")
             ? Directory.EnumerateFiles("/usr/share/fonts", "*.ttf", SearchOption.AllDirectories).Order().FirstOrDefault()
             : null;
@@ -139,15 +152,20 @@ public class RealFontTests
         Assert.InRange(lm.Ascent, 10f, 30f);
         Assert.InRange(lm.Descent, 0f, 15f);
 
-        bool chinese = m.HasGlyph('中');
+        var chinese = m.HasGlyph('中');
         var probe = chinese ? "中文一二三" : "AbcWi";
         var glyphs = probe.Select(c => font.GetGlyphIndex(c)).ToArray();
         Assert.All(glyphs, g => Assert.NotEqual(0, g));
         Assert.Equal(glyphs.Length, glyphs.Distinct().Count());
         if (chinese)
+        {
             Assert.InRange(m.GetAdvance('中', 20, false), 16f, 22f);
+        }
         else
+        {
             Assert.True(m.GetAdvance('W', 20, false) > m.GetAdvance('i', 20, false));
+        }
+
         Assert.True(m.GetAdvance(' ', 20, false) > 0);
     }
 }

@@ -28,7 +28,7 @@ public class CloneTests
         var button = label.Node.AddComponent<Button>();
         button.TargetGraphic = label;
         button.Interactable = false;
-        int clicks = 0;
+        var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
         var copyNode = EngineObject.Instantiate(view.Node, ui.Canvas);

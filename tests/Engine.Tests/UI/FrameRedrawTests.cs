@@ -43,7 +43,10 @@ public class FrameRedrawTests
         /// <summary>Steps until the picture stays, drawing whenever a frame is needed, as the window does.</summary>
         public void Settle()
         {
-            for (int i = 0; i < 5; i++) Frame();
+            for (var i = 0; i < 5; i++)
+            {
+                Frame();
+            }
         }
 
         public bool Frame(long window = 0)
@@ -51,7 +54,11 @@ public class FrameRedrawTests
             Ui.Host.Step();
             Now += 1.0 / 60.0;
             var list = UiSystem.For(Ui.Host.World).DrawList;
-            if (!Redraw.NeedsFrame(list, window, Now)) return false;
+            if (!Redraw.NeedsFrame(list, window, Now))
+            {
+                return false;
+            }
+
             Redraw.Drawn(list, window, Now);
             return true;
         }
@@ -67,7 +74,7 @@ public class FrameRedrawTests
         private IEnumerator Run()
         {
             var image = Node.GetComponent<Image>()!;
-            for (int i = 1; i <= 3; i++)
+            for (var i = 1; i <= 3; i++)
             {
                 image.Color = new Color(1, 1, 1, 1 - i * 0.25f);
                 yield return null;
@@ -80,7 +87,11 @@ public class FrameRedrawTests
     {
         using var desk = new Desk();
         var drawn = 0;
-        for (int i = 0; i < 50; i++) drawn += desk.Frame() ? 1 : 0;
+        for (var i = 0; i < 50; i++)
+        {
+            drawn += desk.Frame() ? 1 : 0;
+        }
+
         Assert.Equal(0, drawn);
 
         desk.Now += desk.Redraw.RefreshInterval;
@@ -125,7 +136,7 @@ public class FrameRedrawTests
         var routine = desk.Fade.Play();
         var shownAlpha = 1f;
         var draws = 0;
-        for (int i = 0; i < 6; i++)
+        for (var i = 0; i < 6; i++)
         {
             var drawn = desk.Frame();
             Assert.Equal(flash.Color.A != shownAlpha, drawn);

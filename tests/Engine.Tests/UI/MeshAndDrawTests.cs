@@ -41,7 +41,10 @@ public class MeshAndDrawTests
         {
             Built++;
             var r = Node.Rect.LocalRect;
-            for (int i = 0; i < Quadcount; i++) builder.AddBox(r.XMin + i, r.YMin, r.XMin + i + 1, r.YMax, MeshBuilder.ToColor32(Color));
+            for (var i = 0; i < Quadcount; i++)
+            {
+                builder.AddBox(r.XMin + i, r.YMin, r.XMin + i + 1, r.YMax, MeshBuilder.ToColor32(Color));
+            }
         }
     }
 
@@ -255,19 +258,26 @@ public class MeshAndDrawTests
     public void DrawListBuildIsAllocationFreeOnceWarm()
     {
         using var ui = new UiFixture();
-        for (int i = 0; i < 50; i++)
+        for (var i = 0; i < 50; i++)
         {
             var img = UiFixture.ImageBox(ui.Canvas, "img" + i, i * 5, 0, 4, 4);
-            if (i % 10 == 0) img.Node.AddComponent<RectMask>();
+            if (i % 10 == 0)
+            {
+                img.Node.AddComponent<RectMask>();
+            }
         }
         var label = UiFixture.Box(ui.Canvas, "label", 0, 100, 300, 40).AddComponent<Label>();
         label.Text = "示例 text";
         ui.Host.Step(3);
         var system = UiSystem.For(ui.Host.World);
         system.BuildDrawList(ui.Host.World);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) system.BuildDrawList(ui.Host.World);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            system.BuildDrawList(ui.Host.World);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
 
@@ -282,7 +292,7 @@ public class MeshAndDrawTests
         scroll.Content = content.Rect;
         var group = content.AddComponent<VerticalLayoutGroup>();
         group.ChildForceExpandHeight = false;
-        for (int i = 0; i < 30; i++)
+        for (var i = 0; i < 30; i++)
         {
             var card = UiFixture.ImageBox(content, "card" + i, 0, 0, 100, 60);
             card.Node.AddComponent<Button>();
@@ -297,8 +307,8 @@ public class MeshAndDrawTests
         ui.Host.Click(new Vector2(100, 100));
         ui.Host.Click(new Vector2(100, 100), pointerId: 0);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
         {
             ui.Host.PointerMove(new Vector2(100 + i, 100 + (i % 5)));
             ui.Host.Step();
@@ -307,7 +317,7 @@ public class MeshAndDrawTests
         ui.Host.Click(new Vector2(100, 100));
         ui.Host.Click(new Vector2(100, 100), pointerId: 0);
         ui.Host.Click(new Vector2(100, 100), pointerId: 1);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
 

@@ -122,7 +122,7 @@ public class PointerEventTests
         scroll.Inertia = false;
         var card = UiFixture.ImageBox(content, "card", 0, 0, 100, 100);
         var button = card.Node.AddComponent<Button>();
-        int clicks = 0;
+        var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         ui.Host.Step();
 
@@ -179,7 +179,7 @@ public class PointerEventTests
         ui.Host.PointerDown(new Vector2(100, 100), pointerId: 0);
         ui.Host.PointerDown(new Vector2(500, 100), pointerId: 1);
         ui.Host.Step();
-        for (int i = 1; i <= 3; i++)
+        for (var i = 1; i <= 3; i++)
         {
             ui.Host.PointerMove(new Vector2(100 + 10 * i, 100), pointerId: 0);
             ui.Host.PointerMove(new Vector2(500, 100 + 20 * i), pointerId: 1);

@@ -96,7 +96,11 @@ public class ScrollViewTests
         ui.Host.Step();
         Assert.Equal(0f, content.Rect.AnchoredPosition.Y, 3);
 
-        for (int i = 0; i < 20; i++) ui.Host.Scroll(new Vector2(150, 150), new Vector2(0, -1));
+        for (var i = 0; i < 20; i++)
+        {
+            ui.Host.Scroll(new Vector2(150, 150), new Vector2(0, -1));
+        }
+
         ui.Host.Step();
         Assert.Equal(400f, content.Rect.AnchoredPosition.Y, 3);
     }
@@ -129,10 +133,10 @@ public class ScrollViewTests
         var (ui, scroll, content) = VerticalList(2000);
         using var _ = ui;
         ui.Host.Drag(new Vector2(150, 110), new Vector2(150, 190), moves: 4);
-        float afterDrag = content.Rect.AnchoredPosition.Y;
+        var afterDrag = content.Rect.AnchoredPosition.Y;
         Assert.True(scroll.Velocity.Y > 0f);
         ui.Host.Step(3);
-        float glided = content.Rect.AnchoredPosition.Y;
+        var glided = content.Rect.AnchoredPosition.Y;
         Assert.True(glided > afterDrag);
 
         scroll.StopMovement();
@@ -177,7 +181,7 @@ public class ScrollViewTests
         group.Spacing = 6;
         group.ChildForceExpandHeight = false;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        for (int i = 0; i < 6; i++)
+        for (var i = 0; i < 6; i++)
         {
             var bubble = new Node("Supervisor message", content);
             var bubbleGroup = bubble.AddComponent<VerticalLayoutGroup>();
@@ -205,7 +209,11 @@ public class ScrollViewTests
         scroll.Vertical = false;
         var content = UiFixture.Box(view.Node, "row", 0, 0, count * 80 - 10, 80);
         var cards = new RectTransform[count];
-        for (int i = 0; i < count; i++) cards[i] = UiFixture.Box(content, "card " + i, i * 80, 5, 70, 70).Rect;
+        for (var i = 0; i < count; i++)
+        {
+            cards[i] = UiFixture.Box(content, "card " + i, i * 80, 5, 70, 70).Rect;
+        }
+
         scroll.Content = content.Rect;
         ui.Host.Step();
         return (ui, scroll, cards);
@@ -238,10 +246,18 @@ public class ScrollViewTests
         // Back: the card cut at the left edge (card 3, at 100–170 after the first page) ends the page at the right.
         scroll.Page(0, -1);
         Assert.True(scroll.Shows(cards[3]) && !scroll.Shows(cards[5]));
-        for (int i = 0; i < 10; i++) scroll.Page(0, 1);
+        for (var i = 0; i < 10; i++)
+        {
+            scroll.Page(0, 1);
+        }
+
         Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
         Assert.True(scroll.Shows(cards[9]));
-        for (int i = 0; i < 10; i++) scroll.Page(0, -1);
+        for (var i = 0; i < 10; i++)
+        {
+            scroll.Page(0, -1);
+        }
+
         Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
         Assert.Equal(590f, scroll.ScrollableLength(0), 3);
     }

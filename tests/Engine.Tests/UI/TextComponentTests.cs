@@ -37,7 +37,7 @@ public class TextComponentTests
         var label = UiFixture.Box(ui.Canvas, "label", 0, 0, 100, 100).AddComponent<Label>();
         label.Text = "hello";
         var first = label.Layout;
-        int glyphs = first.Glyphs.Count;
+        var glyphs = first.Glyphs.Count;
         Assert.Equal(5, glyphs);
         label.Text = "hello";
         Assert.Equal(5, label.Layout.Glyphs.Count);

@@ -78,7 +78,10 @@ internal sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointer
     public void OnInitializePotentialDrag(PointerEventData e)
     {
         Add("init", e);
-        if (SwitchOffThreshold) e.useDragThreshold = false;
+        if (SwitchOffThreshold)
+        {
+            e.useDragThreshold = false;
+        }
     }
 
     public void OnBeginDrag(PointerEventData e) => Add("begin", e);

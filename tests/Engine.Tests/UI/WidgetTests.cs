@@ -15,7 +15,7 @@ public class WidgetTests
         var panelGroup = panel.AddComponent<CanvasGroup>();
         var image = UiFixture.ImageBox(panel, "button", 100, 100, 100, 40);
         var button = image.Node.AddComponent<Button>();
-        int clicks = 0;
+        var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         ui.Host.Step();
 
@@ -51,7 +51,7 @@ public class WidgetTests
     {
         using var ui = new UiFixture();
         var button = UiFixture.ImageBox(ui.Canvas, "button", 0, 0, 100, 40).Node.AddComponent<Button>();
-        int clicks = 0;
+        var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         ui.Host.Step();
         ui.Host.PointerMove(new Vector2(50, 20));
@@ -213,8 +213,8 @@ public class WidgetTests
 
         ui.Host.Click(new Vector2(x, y));
         Assert.Equal(expected, slider.NormalizedValue, 3);
-        int axis = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
-        bool reversed = direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+        var axis = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+        var reversed = direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
         Assert.Equal(reversed ? 1 - expected : 0f, fill.Rect.AnchorMin[axis], 3);
         Assert.Equal(reversed ? 1f : expected, fill.Rect.AnchorMax[axis], 3);
     }

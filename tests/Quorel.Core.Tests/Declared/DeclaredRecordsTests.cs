@@ -9,14 +9,22 @@ public class DeclaredRecordsTests
     public static TheoryData<string> TypeNames()
     {
         var data = new TheoryData<string>();
-        foreach (var entry in DeclaredManifest.Types) data.Add(MemberText.Path(entry.Type));
+        foreach (var entry in DeclaredManifest.Types)
+        {
+            data.Add(MemberText.Path(entry.Type));
+        }
+
         return data;
     }
 
     public static TheoryData<string> EnumNames()
     {
         var data = new TheoryData<string>();
-        foreach (var entry in DeclaredManifest.Enums) data.Add(entry.Type.Name);
+        foreach (var entry in DeclaredManifest.Enums)
+        {
+            data.Add(entry.Type.Name);
+        }
+
         return data;
     }
 
@@ -56,7 +64,10 @@ public class DeclaredRecordsTests
     public void Every_member_is_either_provided_or_declared_as_not_provided(string path)
     {
         var entry = Entry(path);
-        if (entry.Shape == Shape.Interface) return;
+        if (entry.Shape == Shape.Interface)
+        {
+            return;
+        }
 
         var actual = MemberText.Constructors(entry.Type).Select(MemberText.Constructor)
             .Concat(MemberText.Properties(entry.Type).Select(MemberText.Property))
@@ -86,7 +97,10 @@ public class DeclaredRecordsTests
     public void A_new_instance_has_every_field_at_its_zero_value(string path)
     {
         var entry = Entry(path);
-        if (!entry.Constructible) return;
+        if (!entry.Constructible)
+        {
+            return;
+        }
 
         var fresh = Activator.CreateInstance(entry.Type)!;
 
@@ -103,7 +117,11 @@ public class DeclaredRecordsTests
     public void Each_operation_not_provided_raises_not_supported_naming_it(string path)
     {
         var entry = Entry(path);
-        if (entry.Shape == Shape.Interface) return;
+        if (entry.Shape == Shape.Interface)
+        {
+            return;
+        }
+
         var type = entry.Type;
         var notProvided = entry.NotProvided.ToHashSet();
         var calls = 0;
@@ -214,7 +232,10 @@ public class DeclaredRecordsTests
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Quorel.sln"))) return dir.FullName;
+            if (File.Exists(Path.Combine(dir.FullName, "Quorel.sln")))
+            {
+                return dir.FullName;
+            }
         }
 
         throw new DirectoryNotFoundException("Quorel.sln not found above " + AppContext.BaseDirectory);

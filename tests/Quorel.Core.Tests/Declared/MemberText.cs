@@ -53,8 +53,16 @@ internal static class MemberText
     {
         var accessor = property.GetMethod ?? property.SetMethod!;
         var parts = new List<string>();
-        if (property.GetMethod is { } get) parts.Add(Access(get) == Access(accessor) ? "get;" : $"{Access(get)} get;");
-        if (property.SetMethod is { } set) parts.Add(Access(set) == Access(accessor) ? "set;" : $"{Access(set)} set;");
+        if (property.GetMethod is { } get)
+        {
+            parts.Add(Access(get) == Access(accessor) ? "get;" : $"{Access(get)} get;");
+        }
+
+        if (property.SetMethod is { } set)
+        {
+            parts.Add(Access(set) == Access(accessor) ? "set;" : $"{Access(set)} set;");
+        }
+
         return $"{Access(accessor)}{(accessor.IsStatic ? " static" : "")} {Name(property.PropertyType)} {property.Name} {{ {string.Join(" ", parts)} }}";
     }
 
@@ -63,7 +71,11 @@ internal static class MemberText
     {
         var name = method.Name;
         var marker = name.IndexOf(">g__", StringComparison.Ordinal);
-        if (!name.StartsWith('<') || marker < 0) return null;
+        if (!name.StartsWith('<') || marker < 0)
+        {
+            return null;
+        }
+
         var end = name.IndexOf('|', marker);
         return (name[1..marker], name[(marker + 4)..end]);
     }
@@ -73,11 +85,31 @@ internal static class MemberText
 
     public static string Name(Type type)
     {
-        if (type.IsByRef) return Name(type.GetElementType()!);
-        if (type.IsArray) return Name(type.GetElementType()!) + "[]";
-        if (Nullable.GetUnderlyingType(type) is { } inner) return Name(inner) + "?";
-        if (Keywords.TryGetValue(type, out var keyword)) return keyword;
-        if (!type.IsGenericType) return type.Name;
+        if (type.IsByRef)
+        {
+            return Name(type.GetElementType()!);
+        }
+
+        if (type.IsArray)
+        {
+            return Name(type.GetElementType()!) + "[]";
+        }
+
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+        {
+            return Name(inner) + "?";
+        }
+
+        if (Keywords.TryGetValue(type, out var keyword))
+        {
+            return keyword;
+        }
+
+        if (!type.IsGenericType)
+        {
+            return type.Name;
+        }
+
         var arguments = type.GetGenericArguments().Select(Name);
         if (type.FullName?.StartsWith("System.ValueTuple`", StringComparison.Ordinal) == true)
         {
