@@ -35,6 +35,10 @@ public partial struct EdgePosition : IEquatable<EdgePosition>
         }
     }
 
+    public static bool operator ==(EdgePosition left, EdgePosition right) => left.Equals(right);
+
+    public static bool operator !=(EdgePosition left, EdgePosition right) => !left.Equals(right);
+
     public override readonly string ToString() => $"({x}, {y}, {(horizontal ? "horizontal" : "vertical")})";
 }
 

@@ -259,7 +259,7 @@ public partial class OriginalStartupDisplay
 
     private static readonly string[] PopupNames = ["VellixReturnToMenuPopup", "VellixCreditsPopup"];
 
-    private Button BindHistory(Node root, Node paper, string name, int index, Action action)
+    private static Button BindHistory(Node root, Node paper, string name, int index, Action action)
     {
         var key = HistoryControlsKey + name;
         var button = DeskButton(root, key) ?? throw new InvalidOperationException($"Layout key \"{key}\" carries no button.");

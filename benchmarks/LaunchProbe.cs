@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Engine.Desktop;
 using Raylib_cs;
@@ -53,7 +54,7 @@ internal static class LaunchProbe
         }
 
         Console.WriteLine($"launch to main menu minus the {SplashSeconds} s splash: median {DeskProbes.Median(launches) * 1000:F0} ms " +
-            $"(runs {string.Join(", ", launches.Select(l => (l * 1000).ToString("F0")))}); splash shown after {DeskProbes.Median(splashAt) * 1000:F0} ms");
+            $"(runs {string.Join(", ", launches.Select(l => (l * 1000).ToString("F0", CultureInfo.InvariantCulture)))}); splash shown after {DeskProbes.Median(splashAt) * 1000:F0} ms");
         Console.WriteLine($"resident memory, villa desk open: median {DeskProbes.Median(resident):F0} MB; bare raylib window in .NET " +
             $"{DeskProbes.Median(bare):F0} MB; above it {DeskProbes.Median(resident) - DeskProbes.Median(bare):F0} MB");
         return 0;
@@ -168,7 +169,7 @@ internal static class LaunchProbe
         {
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
             {
-                return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+                return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
             }
         }
 

@@ -404,7 +404,7 @@ public sealed class EventSystem : Behaviour
         pd.scrollDelta = Vector2.Zero;
     }
 
-    private void UpdateHover(PointerEventData pd, RaycastHit hit)
+    private static void UpdateHover(PointerEventData pd, RaycastHit hit)
     {
         var target = hit.node;
         pd.pointerCurrentRaycast = hit;

@@ -125,7 +125,7 @@ public sealed class ResourceStore
         {
             try
             {
-                Load(name, typeof(EngineObject));
+                Load<EngineObject>(name);
             }
             catch (Exception e) when (e is InvalidOperationException or IOException or SceneDataException or JsonException)
             {
@@ -169,7 +169,7 @@ public sealed class ResourceStore
             return direct;
         }
 
-        if (typeof(Component).IsAssignableFrom(type) && Load(name, typeof(Node)) is Node template)
+        if (typeof(Component).IsAssignableFrom(type) && Load<Node>(name) is { } template)
         {
             return template.GetComponent(type);
         }

@@ -35,6 +35,9 @@ public struct ColorBlock : IEquatable<ColorBlock>
 
     public override readonly bool Equals(object? obj) => obj is ColorBlock b && Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(NormalColor, HighlightedColor, PressedColor, DisabledColor, ColorMultiplier);
+
+    public static bool operator ==(ColorBlock left, ColorBlock right) => left.Equals(right);
+    public static bool operator !=(ColorBlock left, ColorBlock right) => !left.Equals(right);
 }
 
 /// <summary>

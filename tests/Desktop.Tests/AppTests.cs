@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Engine;
@@ -186,13 +187,13 @@ public sealed class AppTests(WindowFixture fixture)
         Assert.True(game.Lines.Count(l => l.Contains("No sound device")) <= 1, game.Output);
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
 
-        var window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
+        var window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
         // A press and release that fall between two frames of a very slow machine are missed, as they
         // would be for a user, so a missed click is tried again.
         var started = false;
         for (var attempt = 0; attempt < 3 && !started; attempt++)
         {
-            Run(xdotool!, "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.2",
+            Run(xdotool!, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.2",
                 "mousedown", "1", "sleep", "0.05", "mouseup", "1");
             started = game.WaitForLine("OriginalFirstLevelTouch stage=first-level level=1house", TimeSpan.FromSeconds(5));
         }

@@ -69,9 +69,9 @@ public sealed class DeskLayoutCheckTests
         public Node Root { get; }
         public Node Workbench => Shell.activeWorkbench!.Node;
 
-        public Rect Bounds(Node node) => node.Rect.WorldBounds;
+        public static Rect Bounds(Node node) => node.Rect.WorldBounds;
 
-        public Node Named(Node scope, string name) =>
+        public static Node Named(Node scope, string name) =>
             scope.GetComponentsInChildren<RectTransform>(true).First(r => r.Node.name == name).Node;
 
         public void Dispose()
@@ -96,15 +96,15 @@ public sealed class DeskLayoutCheckTests
         NoFindings(DeskLayoutAudit.Findings(desk.Root, SheetLabels));
 
         // The unfolded checklist, and the phone picked up.
-        desk.Named(desk.Workbench, "Toggle paper requirements").GetComponent<Button>()!.Press();
+        Desk.Named(desk.Workbench, "Toggle paper requirements").GetComponent<Button>()!.Press();
         desk.Host.Step(2);
         NoFindings(DeskLayoutAudit.Findings(desk.Root, SheetLabels));
 
         desk.Shell.officePhone!.Open();
         desk.Host.Step(2);
-        var phone = desk.Named(desk.Root, "Company phone");
-        var back = desk.Bounds(desk.Shell.menuReturn!.Node);
-        Assert.False(desk.Bounds(phone).Overlaps(back), $"the raised phone {desk.Bounds(phone)} covers the return button {back}");
+        var phone = Desk.Named(desk.Root, "Company phone");
+        var back = Desk.Bounds(desk.Shell.menuReturn!.Node);
+        Assert.False(Desk.Bounds(phone).Overlaps(back), $"the raised phone {Desk.Bounds(phone)} covers the return button {back}");
         foreach (var page in new Action[] { () => { }, desk.Shell.officePhone.OpenBrief })
         {
             page();
@@ -126,7 +126,7 @@ public sealed class DeskLayoutCheckTests
         var menu = desk.Root.FindRequired("Start menu");
         Assert.True(menu.ActiveInHierarchy);
         NoFindings(DeskLayoutAudit.Findings(menu, null));
-        var title = desk.Bounds(desk.Named(menu, "Menu logo"));
+        var title = Desk.Bounds(Desk.Named(menu, "Menu logo"));
         foreach (var (row, popup) in new[] { ("Menu composition/Settings", "VellixReturnToMenuPopup"), ("Menu composition/Language", "VellixReturnToMenuPopup"),
                      ("Menu links/Credits", "VellixCreditsPopup") })
         {
@@ -134,7 +134,7 @@ public sealed class DeskLayoutCheckTests
             desk.Host.Step(2);
             var shown = desk.Root.FindRequired(popup);
             Assert.True(shown.ActiveInHierarchy);
-            var panel = desk.Bounds(shown.FindRequired("弹窗面板"));
+            var panel = Desk.Bounds(shown.FindRequired("弹窗面板"));
             Assert.False(panel.Overlaps(title), $"{row}: the panel {panel} cuts across the title {title}");
             NoFindings(DeskLayoutAudit.Findings(shown, null));
             shown.FindRequired("弹窗面板/关闭").GetComponent<Button>()!.Press();
@@ -206,24 +206,24 @@ public sealed class DeskLayoutCheckTests
         using var desk = new Desk(width, height, "1house", tutorialStep: (int)step + 1, accepted: step > Step.Accept);
         var overlay = desk.Shell.tutorialOverlay!;
         Assert.True(overlay.ActiveInHierarchy);
-        var dialogue = desk.Bounds(desk.Named(overlay, "Tutorial dialogue"));
+        var dialogue = Desk.Bounds(Desk.Named(overlay, "Tutorial dialogue"));
 
-        var hint = desk.Named(overlay, "Show position hint");
+        var hint = Desk.Named(overlay, "Show position hint");
         if (hint.ActiveInHierarchy)
         {
             hint.GetComponent<Button>()!.Press();
             desk.Host.AdvanceSeconds(0.2);
-            dialogue = desk.Bounds(desk.Named(overlay, "Tutorial dialogue"));
-            var frame = desk.Named(overlay, "Tutorial highlight");
+            dialogue = Desk.Bounds(Desk.Named(overlay, "Tutorial dialogue"));
+            var frame = Desk.Named(overlay, "Tutorial highlight");
             Assert.True(frame.ActiveInHierarchy, "the hint shows no frame");
-            Assert.False(dialogue.Overlaps(desk.Bounds(frame)), $"the dialogue {dialogue} covers its target {desk.Bounds(frame)}");
+            Assert.False(dialogue.Overlaps(Desk.Bounds(frame)), $"the dialogue {dialogue} covers its target {Desk.Bounds(frame)}");
         }
 
-        var kept = new List<Node> { desk.Named(desk.Root, "Company phone"), desk.Named(desk.Workbench, "Toggle paper requirements") };
-        kept.AddRange(new[] { "Undo", "Redo", "Clear" }.Select(n => desk.Named(desk.Workbench, n)));
+        var kept = new List<Node> { Desk.Named(desk.Root, "Company phone"), Desk.Named(desk.Workbench, "Toggle paper requirements") };
+        kept.AddRange(new[] { "Undo", "Redo", "Clear" }.Select(n => Desk.Named(desk.Workbench, n)));
         foreach (var node in kept)
         {
-            Assert.False(dialogue.Overlaps(desk.Bounds(node)), $"the dialogue {dialogue} covers {node.name} {desk.Bounds(node)}");
+            Assert.False(dialogue.Overlaps(Desk.Bounds(node)), $"the dialogue {dialogue} covers {node.name} {Desk.Bounds(node)}");
         }
 
         NoFindings(DeskLayoutAudit.Findings(desk.Root, SheetLabels));

@@ -281,7 +281,7 @@ public sealed class ShellCardsTests
     public void Level_without_furniture_has_no_furniture_or_turn_card_and_hides_the_template()
     {
         using var f = new ShellFixture(ShellFixture.Level(furniture: false));
-        Assert.Equal(PencilRow.Where(n => !n.StartsWith("Place DoubleBed") && !n.StartsWith("Place Loveseat")), f.ShownCards());
+        Assert.Equal(PencilRow.Where(n => !n.StartsWith("Place DoubleBed", StringComparison.Ordinal) && !n.StartsWith("Place Loveseat", StringComparison.Ordinal)), f.ShownCards());
         Assert.Null(f.FindCard("Rotate furniture"));
         Assert.False(f.Card("Tool option 0").Node.ActiveSelf);
         f.Board.SelectEraser();
@@ -295,7 +295,7 @@ public sealed class ShellCardsTests
         using var f = new ShellFixture(editTemplate: desk =>
         {
             var row = OriginalStartupDisplay.LayoutNode(desk, "template.room-choice").Node.Parent!;
-            new Node("Leftover card", row);
+            _ = new Node("Leftover card", row);
         });
         var leftover = f.Row.FindChild("Leftover card")!;
         Assert.False(leftover.ActiveSelf);

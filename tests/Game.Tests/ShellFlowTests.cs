@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Quorel.Core;
 
@@ -16,7 +17,7 @@ public sealed class ShellFlowTests
     }
 
     private static string Deduction(ShellStartFixture f, string key, int value) =>
-        string.Format(f.Shell.Localized("ui.review_deduction." + key), value);
+        string.Format(CultureInfo.InvariantCulture, f.Shell.Localized("ui.review_deduction." + key), value);
 
     [Theory]
     [InlineData("")]

@@ -90,7 +90,7 @@ public class StartupProbeTests
         var spare = new Node("Spare");
         spare.AddComponent<Canvas>();
         spare.SetActive(false);
-        new Node("Bare");
+        _ = new Node("Bare");
 
         using var log = Log.Capture();
         OriginalSceneStartupProbe.Report();

@@ -93,7 +93,7 @@ public class SurfacePointerTests
         Assert.Empty(grid.Openings);
         Assert.Empty(grid.Furniture);
         Assert.Equal(1, f.Surface.UndoCount);
-        Assert.Equal(4, PaintLines(log).Count(l => l.EndsWith("changed=True")));
+        Assert.Equal(4, PaintLines(log).Count(l => l.EndsWith("changed=True", StringComparison.Ordinal)));
         Assert.Contains("Feedback:<null>", f.Events);
 
         f.Surface.Undo();

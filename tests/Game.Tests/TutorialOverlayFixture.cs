@@ -251,7 +251,7 @@ internal sealed class TutorialOverlayFixture : IDisposable
         AddButton(dialogue, "Skip tutorial", "Gamepad hint Skip B");
         AddButton(dialogue, "Show position hint", null);
         AddButton(dialogue, "Continue", "Gamepad hint Continue A");
-        new Node("Skip entire tutorial confirmation", overlay);
+        _ = new Node("Skip entire tutorial confirmation", overlay);
 
         var highlight = Keyed(new Node("Tutorial highlight", overlay), "tutorial.highlight");
         highlight.Rect.SizeDelta = new Vector2(50f, 50f);

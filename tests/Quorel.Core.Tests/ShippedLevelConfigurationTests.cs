@@ -34,7 +34,7 @@ public class ShippedLevelConfigurationTests
         { 1.5f, new byte[] { 5, 0, 0, 0xC0, 0x3F } },
         { new[] { 1, 2 }, new byte[] { 6, 2, 0, 0, 0, 2, 1, 0, 0, 0, 2, 2, 0, 0, 0 } },
         { new List<FurnitureKind> { FurnitureKind.Nightstand }, new byte[] { 6, 1, 0, 0, 0, 1, 17, 0, 0, 0, 0, 0, 0, 0 } },
-        { new bool[0], new byte[] { 6, 0, 0, 0, 0 } },
+        { Array.Empty<bool>(), new byte[] { 6, 0, 0, 0, 0 } },
         { new List<object?> { null, true }, new byte[] { 6, 2, 0, 0, 0, 0, 3, 1 } },
     };
 

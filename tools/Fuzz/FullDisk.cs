@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Engine;
 using static Quorel.Game.OriginalStartupDisplay;
@@ -200,7 +201,7 @@ public static class FullDisk
         var menu = lines.Any(l => l.Contains("stage=main-menu"));
         if (!p.HasExited)
         {
-            Exec("kill", "-TERM", p.Id.ToString());
+            Exec("kill", "-TERM", p.Id.ToString(CultureInfo.InvariantCulture));
         }
 
         if (!p.WaitForExit(30000))

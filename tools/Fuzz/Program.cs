@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Quorel.Tools.Fuzz;
 
 /// <summary>
@@ -10,7 +11,7 @@ public static class Program
     {
         var what = args.Length > 0 ? args[0] : "all";
         var count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 0;
-        var seed = Array.IndexOf(args, "--seed") is >= 0 and var i && i + 1 < args.Length ? int.Parse(args[i + 1]) : 1;
+        var seed = Array.IndexOf(args, "--seed") is >= 0 and var i && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : 1;
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var clean = true;
         if (what is "prefs" or "all")

@@ -443,7 +443,7 @@ public sealed class VellixInterfaceSource
         Key(button.FindRequired("Caption"), A + "/App navigation/" + name + "/Caption");
     }
 
-    private Node Page(Node pages, string name, bool active)
+    private static Node Page(Node pages, string name, bool active)
     {
         var page = Stretch(name, pages);
         Key(page, P + "/" + name);
@@ -638,7 +638,7 @@ public sealed class VellixInterfaceSource
         Key(content.Node, P + "/StageProjects/Stage completed projects viewport/Stage completed projects content");
     }
 
-    private void BuildPerfectLayouts(Node pages)
+    private static void BuildPerfectLayouts(Node pages)
     {
         var page = Page(pages, "PerfectLayouts", false);
         var (_, content) = VerticalScroll(page, "Perfect layouts", Vector2.Zero, Vector2.Zero, null);
@@ -701,7 +701,7 @@ public sealed class VellixInterfaceSource
         CloseCross(dialog, "Close name editor", d + "/Close name editor");
     }
 
-    private Node Modal(Node app, string name, string key)
+    private static Node Modal(Node app, string name, string key)
     {
         var overlay = Stretch(name, app, new Vector2(14, 14), new Vector2(-14, -14));
         Img(overlay, Dim);
@@ -1007,7 +1007,7 @@ public sealed class VellixInterfaceSource
 
     /// <summary>A vertical scroll view named "{prefix} viewport" holding "{prefix} content" (a top-anchored
     /// column that grows with its children) through an inner mask.</summary>
-    private (ScrollView scroll, RectTransform content) VerticalScroll(Node parent, string prefix, Vector2 offsetMin, Vector2 offsetMax, Color? colour)
+    private static (ScrollView scroll, RectTransform content) VerticalScroll(Node parent, string prefix, Vector2 offsetMin, Vector2 offsetMax, Color? colour)
     {
         var viewport = Stretch(prefix + " viewport", parent, offsetMin, offsetMax);
         if (colour is { } c)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Engine;
 using Quorel.Core;
@@ -76,7 +77,7 @@ public static class SaveKillHarness
         {
             while (child.StandardOutput.ReadLine() is { } line)
             {
-                last = int.Parse(line);
+                last = int.Parse(line, CultureInfo.InvariantCulture);
                 if (first < 0)
                 {
                     first = last;
@@ -124,7 +125,7 @@ public static class SaveKillHarness
         {
             var record = RecordJson.FromJson<SavedProgress>(prefs.GetString(ProgressPreference))
                          ?? throw new InvalidDataException("no record");
-            var number = int.Parse(record.playerName ?? "");
+            var number = int.Parse(record.playerName ?? "", CultureInfo.InvariantCulture);
             if (record.cells is null || record.cells.Any(c => c != number % 7))
             {
                 return (number, $"save {number} holds cells of another save");

@@ -18,7 +18,7 @@ public class FrameAllocationTests
                 Frames += 1000;
             }
         }
-        private IEnumerator Loop()
+        private static IEnumerator Loop()
         {
             while (true)
             {

@@ -62,7 +62,7 @@ public class HierarchyTests
         using var host = new EngineTestHost();
         var root = new Node("Root");
         var first = new Node("Same", root);
-        new Node("Same", root);
+        _ = new Node("Same", root);
         Assert.Same(first, root.FindChild("Same"));
         Assert.Same(first, root.Find("Same"));
         var ex = Assert.Throws<InvalidOperationException>(() => root.FindRequired("Same/Nope"));

@@ -101,7 +101,7 @@ public class InstantiateTests
         using var host = new EngineTestHost();
         var parent = new Node("Parent");
         var first = new Node("Panel", parent);
-        new Node("Other", parent);
+        _ = new Node("Other", parent);
         var copy = EngineObject.Instantiate(first, parent);
         Assert.Same(parent, copy.Parent);
         Assert.Equal(2, copy.SiblingIndex);

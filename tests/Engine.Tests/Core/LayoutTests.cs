@@ -235,12 +235,12 @@ public class LayoutTests
         var b = new Node("B", host.CanvasNode);
         for (var i = 0; i < 10; i++)
         {
-            new Node("a" + i, a);
+            _ = new Node("a" + i, a);
         }
 
         for (var i = 0; i < 10; i++)
         {
-            new Node("b" + i, b);
+            _ = new Node("b" + i, b);
         }
 
         host.Step();

@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 public class LifecycleTests
 {
     /// <summary>Records every callback as "name.Callback".</summary>
-    private class Recorder : Behaviour
+    private sealed class Recorder : Behaviour
     {
         /// <summary>Run-time only (a delegate and a list of records are not what scene data holds).</summary>
         [ThreadStatic] public static List<string>? Sink;

@@ -34,7 +34,7 @@ public sealed class Shade : Asset
     public Node? template;
 }
 
-public class SceneDataTests : IDisposable
+public sealed class SceneDataTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "engine-scene-" + Guid.NewGuid().ToString("N"));
 

@@ -4,7 +4,7 @@ using System.Text;
 namespace Engine.Tests.Services;
 
 // One class: the sound device and the master volume are process-wide.
-public class AudioTests : IDisposable
+public sealed class AudioTests : IDisposable
 {
     private readonly EngineTestHost host = new(createCanvas: false);
     private readonly NullAudioBackend backend;

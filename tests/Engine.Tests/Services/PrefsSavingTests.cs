@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Engine.Tests.Services;
 
 /// <summary>
@@ -201,7 +202,7 @@ public class PrefsSavingTests
 
         Assert.Equal("edit " + (edits - 1), OnDisk(dir, "slot"));
         Assert.True(disk.Replaced < edits, $"{disk.Replaced} files for {edits} requests");
-        var order = disk.Landed.Select(text => int.Parse(System.Text.RegularExpressions.Regex.Match(text, "edit (\\d+)").Groups[1].Value)).ToList();
+        var order = disk.Landed.Select(text => int.Parse(System.Text.RegularExpressions.Regex.Match(text, "edit (\\d+)").Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(order.Order(), order);
         Assert.False(prefs.IsDirty);
     }

@@ -230,7 +230,7 @@ public class ShippedTextTests
     }
 }
 
-public class LogCaptureInFixtureTests : IDisposable
+public sealed class LogCaptureInFixtureTests : IDisposable
 {
     // Fixtures start capturing in their constructor; the test body must still be seen.
     private readonly LogCapture log = Log.Capture();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine.Tests.Text;
@@ -8,7 +9,7 @@ public class RichTextTests
     private static string Describe(IEnumerable<TextRun> runs) => string.Join(" ", runs.Select(r =>
         $"[{r.Text}|{(r.Bold ? "b" : "")}{(r.Strike ? "s" : "")}|{(r.Color is { } c ? Hex(c) : "-")}]"));
 
-    private static string Hex(Vector4 c) => string.Concat(new[] { c.X, c.Y, c.Z, c.W }.Select(v => ((int)MathF.Round(v * 255)).ToString("X2")));
+    private static string Hex(Vector4 c) => string.Concat(new[] { c.X, c.Y, c.Z, c.W }.Select(v => ((int)MathF.Round(v * 255)).ToString("X2", CultureInfo.InvariantCulture)));
 
     [Theory]
     [InlineData("plain", "[plain||-]")]
