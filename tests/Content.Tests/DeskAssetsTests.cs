@@ -11,7 +11,7 @@ public sealed class DeskAssetsTests
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
     [Fact]
-    public void Every_shipped_desk_asset_equals_its_generators_output()
+    public void every_shipped_desk_asset_equals_its_generators_output()
     {
         var stale = DeskAssetCatalog.Stale(ContentRoot);
         Assert.True(stale.Count == 0,
@@ -19,7 +19,7 @@ public sealed class DeskAssetsTests
     }
 
     [Fact]
-    public void The_paper_tile_repeats_without_a_seam()
+    public void the_paper_tile_repeats_without_a_seam()
     {
         var tile = PngFile.Decode(File.ReadAllBytes(Path.Combine(ContentRoot, PaperTexture.Path)));
         var n = tile.Width;
@@ -36,7 +36,7 @@ public sealed class DeskAssetsTests
     }
 
     [Fact]
-    public void The_start_scene_uses_the_desk_assets()
+    public void the_start_scene_uses_the_desk_assets()
     {
         var scene = File.ReadAllText(Path.Combine(ContentRoot, "scenes", "Start.json"));
         foreach (var entry in DeskAssetCatalog.Entries)

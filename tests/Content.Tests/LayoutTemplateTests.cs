@@ -225,7 +225,7 @@ public sealed class LayoutTemplateTests
 
     [Theory]
     [MemberData(nameof(KeyRows))]
-    public void Every_consumer_key_is_found_the_way_its_consumer_looks_it_up(string group, string how, string key)
+    public void every_consumer_key_is_found_the_way_its_consumer_looks_it_up(string group, string how, string key)
     {
         var row = Array.Find(Keys, r => r.key == key && r.group == group);
         using var instance = new Instance();
@@ -267,7 +267,7 @@ public sealed class LayoutTemplateTests
     }
 
     [Fact]
-    public void The_phone_finds_every_caption_it_sets_and_its_templates_under_its_own_root()
+    public void the_phone_finds_every_caption_it_sets_and_its_templates_under_its_own_root()
     {
         using var instance = new Instance();
         var phone = instance.ScopeOf(Scope.Phone);
@@ -308,7 +308,7 @@ public sealed class LayoutTemplateTests
     }
 
     [Fact]
-    public void Workbench_keys_are_found_once_inside_each_clone_and_the_named_nodes_are_where_the_shell_expects()
+    public void workbench_keys_are_found_once_inside_each_clone_and_the_named_nodes_are_where_the_shell_expects()
     {
         using var instance = new Instance();
         var first = instance.CloneWorkbench();
@@ -357,7 +357,7 @@ public sealed class LayoutTemplateTests
     }
 
     [Fact]
-    public void Named_nodes_of_the_shell_the_popup_the_credits_and_the_tutorial_resolve()
+    public void named_nodes_of_the_shell_the_popup_the_credits_and_the_tutorial_resolve()
     {
         using var instance = new Instance();
         var root = instance.Root;
@@ -414,7 +414,7 @@ public sealed class LayoutTemplateTests
     }
 
     [Fact]
-    public void The_start_screen_points_into_its_own_copy_of_the_tree()
+    public void the_start_screen_points_into_its_own_copy_of_the_tree()
     {
         using var instance = new Instance();
         var screen = instance.Screen;
@@ -450,7 +450,7 @@ public sealed class LayoutTemplateTests
     }
 
     [Fact]
-    public void On_a_16_by_10_window_the_phone_the_return_button_the_paper_and_the_cards_keep_apart()
+    public void on_a_16_by_10_window_the_phone_the_return_button_the_paper_and_the_cards_keep_apart()
     {
         using var instance = new Instance();
         var workbench = instance.CloneWorkbench();
@@ -502,7 +502,7 @@ public sealed class LayoutTemplateTests
     /// data never drift apart. `dotnet run --project tools/LayoutTemplate` rewrites the file.
     /// </summary>
     [Fact]
-    public void The_shipped_template_is_what_its_source_writes()
+    public void the_shipped_template_is_what_its_source_writes()
     {
         var written = VellixInterfaceSource.Write(ContentRoot);
         var shipped = File.ReadAllText(Path.Combine(ContentRoot, VellixInterfaceSource.ResourceName + ".json"));

@@ -55,7 +55,7 @@ public sealed class LevelCheckerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenLevels))]
-    public void A_broken_level_fails_with_its_id_and_the_reason(string breakage, string levelId, string reason)
+    public void a_broken_level_fails_with_its_id_and_the_reason(string breakage, string levelId, string reason)
     {
         switch (breakage)
         {
@@ -113,7 +113,7 @@ public sealed class LevelCheckerTests : IDisposable
     [InlineData("""{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": { "data": { "levelId": "16x", "widht": 3 } } }""", "does not load")]
     [InlineData("""{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": { "data": { "levelId": """, "does not load")]
     [InlineData("""{ "kind": "asset", "type": "Quorel.LevelDefinition", "fields": { } }""", "is not a level asset with data")]
-    public void A_level_file_the_engine_cannot_load_is_named_by_its_resource(string json, string reason)
+    public void a_level_file_the_engine_cannot_load_is_named_by_its_resource(string json, string reason)
     {
         File.WriteAllText(LevelFile("16x"), json);
 
@@ -123,7 +123,7 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
-    public void A_level_without_a_brief_and_a_brief_that_forgets_a_room_are_reported()
+    public void a_level_without_a_brief_and_a_brief_that_forgets_a_room_are_reported()
     {
         File.Delete(Path.Combine(root, LevelChecker.BriefFolder, "3walls.txt"));
         var brief = Path.Combine(root, LevelChecker.BriefFolder, "4ensuite.txt");
@@ -136,7 +136,7 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
-    public void A_career_with_a_gap_and_no_terminal_stage_leaves_projects_uncovered()
+    public void a_career_with_a_gap_and_no_terminal_stage_leaves_projects_uncovered()
     {
         var career = Path.Combine(root, LevelChecker.CareerResource + ".json");
         var asset = JsonNode.Parse(File.ReadAllText(career), documentOptions: Lenient)!.AsObject();
@@ -153,7 +153,7 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
-    public void A_stage_that_ends_on_a_smaller_project_than_an_earlier_one_is_reported()
+    public void a_stage_that_ends_on_a_smaller_project_than_an_earlier_one_is_reported()
     {
         // The stages once ran 6–10 and 11–15: project 10 (5 rooms) closed a stage that projects 8 and 9 had topped.
         var career = Path.Combine(root, LevelChecker.CareerResource + ".json");
@@ -169,7 +169,7 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
-    public void A_digest_list_with_a_stale_entry_is_reported_and_a_missing_level_folder_is_named()
+    public void a_digest_list_with_a_stale_entry_is_reported_and_a_missing_level_folder_is_named()
     {
         var list = Path.Combine(root, "verified-levels.txt");
         var shipped = Path.Combine(Path.GetDirectoryName(typeof(LevelData).Assembly.Location)!, "verified-levels.txt");
@@ -207,7 +207,7 @@ public sealed class LevelCheckerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenPromises))]
-    public void A_marked_promise_that_a_broken_model_solution_still_passes_is_reported(string levelId, string marker,
+    public void a_marked_promise_that_a_broken_model_solution_still_passes_is_reported(string levelId, string marker,
         string replacement, string reason)
     {
         var file = MarkerFile(levelId);
@@ -222,7 +222,7 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
-    public void A_brief_without_promise_markers_is_reported()
+    public void a_brief_without_promise_markers_is_reported()
     {
         File.Delete(MarkerFile("6dining"));
 
@@ -230,7 +230,7 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
-    public void Rule_shapes_that_review_judges_against_their_wording_are_refused_by_name()
+    public void rule_shapes_that_review_judges_against_their_wording_are_refused_by_name()
     {
         // A door rule worded "至少" (judged exactly) and a nightstand rule aimed at bed 2 of any room (judged inverted).
         EditLevel("5bedside", d => d["openingRequirements"]![0]!["exactCount"] = false);
@@ -243,7 +243,7 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
-    public void Neighbouring_rooms_in_one_colour_are_reported()
+    public void neighbouring_rooms_in_one_colour_are_reported()
     {
         var style = Path.Combine(root, "style", "VellixInterface.json");
         var asset = JsonNode.Parse(File.ReadAllText(style), documentOptions: Lenient)!.AsObject();

@@ -23,7 +23,7 @@ public class ShippedContentTests
 
     [Theory]
     [MemberData(nameof(LevelIds))]
-    public void Every_shipped_level_passes_every_check(string levelId)
+    public void every_shipped_level_passes_every_check(string levelId)
     {
         Assert.Contains(Shipped.Value.Levels, l => l.LevelId == levelId);
         var problems = Shipped.Value.ProblemsOf(levelId).ToList();
@@ -31,14 +31,14 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void The_content_as_a_whole_has_no_problems()
+    public void the_content_as_a_whole_has_no_problems()
     {
         var report = Shipped.Value;
         Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
     }
 
     [Fact]
-    public void Fifteen_levels_in_play_order_start_with_the_tutorial_house()
+    public void fifteen_levels_in_play_order_start_with_the_tutorial_house()
     {
         var levels = Shipped.Value.Levels;
         Assert.Equal(15, levels.Count);
@@ -50,7 +50,7 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void Together_the_levels_use_every_rule_family_the_plan_model_judges()
+    public void together_the_levels_use_every_rule_family_the_plan_model_judges()
     {
         var used = Shipped.Value.Levels.SelectMany(l => l.Families).ToHashSet();
         string[] required =
@@ -66,7 +66,7 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void Every_level_reads_the_same_through_the_engine_loader_and_the_digest_tool()
+    public void every_level_reads_the_same_through_the_engine_loader_and_the_digest_tool()
     {
         // The digest list is made by tools/LevelDigest, which reads the files without the engine: both
         // readings must give the same configuration, or the game would reject what the tool verified.

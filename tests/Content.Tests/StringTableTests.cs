@@ -254,7 +254,7 @@ public partial class StringTableTests
 
     [Theory]
     [MemberData(nameof(GroupNames))]
-    public void Every_key_of_the_group_has_a_text_with_its_placeholders_and_no_others(string group)
+    public void every_key_of_the_group_has_a_text_with_its_placeholders_and_no_others(string group)
     {
         var problems = new List<string>();
         foreach (var expected in Groups[group])
@@ -322,7 +322,7 @@ public partial class StringTableTests
     }
 
     [Fact]
-    public void The_checks_catch_a_missing_an_unfilled_and_a_malformed_placeholder()
+    public void the_checks_catch_a_missing_an_unfilled_and_a_malformed_placeholder()
     {
         Assert.NotEmpty(PlaceholderProblems(Named("requirement.adjacent", ["room", "target"]), "{room}挨着"));
         Assert.NotEmpty(PlaceholderProblems(Plain("requirement.door"), "门{0}"));
@@ -334,7 +334,7 @@ public partial class StringTableTests
     }
 
     [Fact]
-    public void The_table_file_holds_every_key_once_and_every_entry_has_a_key_and_a_text()
+    public void the_table_file_holds_every_key_once_and_every_entry_has_a_key_and_a_text()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(TableFile),
             new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -353,7 +353,7 @@ public partial class StringTableTests
     }
 
     [Fact]
-    public void The_listed_expectations_name_each_key_once()
+    public void the_listed_expectations_name_each_key_once()
     {
         var doubled = AllExpectations.GroupBy(e => e.Key, StringComparer.Ordinal).Where(g => g.Count() > 1).Select(g => g.Key);
         Assert.Empty(doubled);
@@ -362,7 +362,7 @@ public partial class StringTableTests
     }
 
     [Fact]
-    public void Every_key_spelled_in_the_game_code_has_a_text()
+    public void every_key_spelled_in_the_game_code_has_a_text()
     {
         var literals = CodeKeyLiterals();
         Assert.Contains("error.opening_fixed", literals.Keys);
@@ -374,7 +374,7 @@ public partial class StringTableTests
     }
 
     [Fact]
-    public void The_table_holds_no_key_that_nothing_reads()
+    public void the_table_holds_no_key_that_nothing_reads()
     {
         // A misspelt key would sit here unread while the game shows the right key's fallback.
         var known = AllExpectations.Select(e => e.Key).Concat(CodeKeyLiterals().Keys).ToHashSet(StringComparer.Ordinal);
@@ -383,7 +383,7 @@ public partial class StringTableTests
     }
 
     [Fact]
-    public void Tutorial_texts_keep_no_mouse_phrase_after_the_touch_rewrites()
+    public void tutorial_texts_keep_no_mouse_phrase_after_the_touch_rewrites()
     {
         // The touch build rewrites these exact phrases; any other mouse phrase would reach the screen as markup.
         var eraser = Text("ui.eraser");
@@ -450,7 +450,7 @@ public partial class StringTableTests
     [InlineData("ui.tutorial.continue")]
     [InlineData("ui.tutorial.skip")]
     [InlineData("ui.tutorial.hint")]
-    public void Button_captions_stay_short(string key)
+    public void button_captions_stay_short(string key)
     {
         var caption = Text(key);
         Assert.InRange(new StringInfo(caption).LengthInTextElements, 1, 8);
@@ -570,7 +570,7 @@ public partial class ComposedSentenceTests
     }
 
     [Fact]
-    public void Every_requirement_sentence_of_the_shipped_levels_is_filled_text()
+    public void every_requirement_sentence_of_the_shipped_levels_is_filled_text()
     {
         var sentences = Compose();
         Assert.Equal(15, sentences.Select(s => s.Level).Distinct().Count());
@@ -583,7 +583,7 @@ public partial class ComposedSentenceTests
     }
 
     [Fact]
-    public void A_whole_house_window_fault_says_it_is_the_whole_house_with_target_and_current_count()
+    public void a_whole_house_window_fault_says_it_is_the_whole_house_with_target_and_current_count()
     {
         // Before, this review line read only "窗户 ×4": no word of the whole house and no current count.
         var store = new ResourceStore(ContentRoot);
@@ -628,7 +628,7 @@ public partial class ComposedSentenceTests
     [InlineData("opening 3", "全屋一共 3 扇窗户")]
     [InlineData("furniture 0", "卧室放 1 张双人床")]
     [InlineData("furniture card 0", "放 1 张双人床")]
-    public void The_first_level_reads_like_its_brief(string rule, string sentence)
+    public void the_first_level_reads_like_its_brief(string rule, string sentence)
     {
         Assert.Contains(("1house", rule, sentence), Compose());
     }

@@ -108,7 +108,7 @@ public sealed class AppTests(WindowFixture fixture)
     }
 
     [Fact]
-    public void Without_a_display_the_game_exits_with_one_line_and_a_non_zero_code()
+    public void without_a_display_the_game_exits_with_one_line_and_a_non_zero_code()
     {
         var data = Directory.CreateTempSubdirectory("quorel-nodisplay-").FullName;
         using var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["QUOREL_DATA_DIR"] = data });
@@ -122,7 +122,7 @@ public sealed class AppTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void A_damaged_installation_exits_with_one_line_naming_the_file_and_field_and_no_stack_trace()
+    public void a_damaged_installation_exits_with_one_line_naming_the_file_and_field_and_no_stack_trace()
     {
         fixture.Fresh();
         var install = Directory.CreateTempSubdirectory("quorel-damaged-").FullName;
@@ -172,7 +172,7 @@ public sealed class AppTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void A_user_starts_the_game_from_the_menu_through_xdotool()
+    public void a_user_starts_the_game_from_the_menu_through_xdotool()
     {
         fixture.Fresh();
         var xdotool = TestPaths.FindOnPath("xdotool");

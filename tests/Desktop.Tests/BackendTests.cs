@@ -9,7 +9,7 @@ public sealed class DisplayProbeTests
     [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
     [InlineData(null, "wayland-0", "needs X11")]
     [InlineData(":9871", null, "cannot open display :9871")]
-    public void Without_a_usable_display_the_probe_says_why_in_one_line(string? display, string? wayland, string reason)
+    public void without_a_usable_display_the_probe_says_why_in_one_line(string? display, string? wayland, string reason)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
@@ -27,7 +27,7 @@ public sealed class InputMapperTests
         world.Input.PointerEvents.Select(e => $"{e.Type} {e.Position.X},{e.Position.Y} {e.Button}").ToList();
 
     [Fact]
-    public void Window_points_are_flipped_to_y_up_canvas_pixels_and_scaled_to_the_framebuffer()
+    public void window_points_are_flipped_to_y_up_canvas_pixels_and_scaled_to_the_framebuffer()
     {
         using var world = new World(new ManualClock(), 100, 200);
         var raw = new ScriptedInput { MousePosition = new System.Numerics.Vector2(10, 30) };
@@ -46,7 +46,7 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void A_press_and_release_reported_in_one_frame_still_make_a_click()
+    public void a_press_and_release_reported_in_one_frame_still_make_a_click()
     {
         using var world = new World(new ManualClock(), 100, 100);
         var raw = new ScriptedInput { MousePosition = new System.Numerics.Vector2(5, 5) };
@@ -127,7 +127,7 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void A_quick_click_whose_press_and_release_arrive_in_one_poll_presses_the_button()
+    public void a_quick_click_whose_press_and_release_arrive_in_one_poll_presses_the_button()
     {
         using var world = new World(new ManualClock(), 100, 100);
         world.MakeCurrent();
@@ -155,7 +155,7 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void Delivered_presses_and_releases_keep_their_order_and_where_the_pointer_was()
+    public void delivered_presses_and_releases_keep_their_order_and_where_the_pointer_was()
     {
         using var world = new World(new ManualClock(), 100, 100);
         var raw = new PolledWindow(tap: true);
@@ -173,7 +173,7 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void A_held_button_the_window_saw_let_go_is_released_even_without_its_event()
+    public void a_held_button_the_window_saw_let_go_is_released_even_without_its_event()
     {
         using var world = new World(new ManualClock(), 100, 100);
         var raw = new PolledWindow(tap: true);
@@ -190,7 +190,7 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void Losing_focus_releases_held_buttons_and_keys()
+    public void losing_focus_releases_held_buttons_and_keys()
     {
         using var world = new World(new ManualClock(), 100, 100);
         var raw = new ScriptedInput();
@@ -211,7 +211,7 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void Every_engine_key_but_none_has_a_raylib_key()
+    public void every_engine_key_but_none_has_a_raylib_key()
     {
         var unmapped = Enum.GetValues<Key>().Where(k => k != Key.None && KeyMap.ToRaylib(k) == Raylib_cs.KeyboardKey.Null);
         Assert.Empty(unmapped);
@@ -250,7 +250,7 @@ public sealed class AudioTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Sound_plays_on_the_device_or_the_game_runs_silent_with_one_warning()
+    public void sound_plays_on_the_device_or_the_game_runs_silent_with_one_warning()
     {
         var driver = fixture.Fresh();
         var audio = driver.Host.Audio;
@@ -298,7 +298,7 @@ public sealed class AudioTests(WindowFixture fixture)
     }
 
     [Fact]
-    public void A_silent_backend_answers_without_a_device()
+    public void a_silent_backend_answers_without_a_device()
     {
         using var audio = RaylibAudio.Silent();
         var clip = new AudioClip("tone", "/nonexistent/tone.wav", 1f);
@@ -325,7 +325,7 @@ public sealed class OpaqueBackdropTests
     [InlineData("a quad under a material", false)]
     [InlineData("a turned quad", false)]
     [InlineData("nothing", false)]
-    public void The_clear_is_left_out_only_under_a_backdrop_that_paints_every_pixel(string first, bool skipsClear)
+    public void the_clear_is_left_out_only_under_a_backdrop_that_paints_every_pixel(string first, bool skipsClear)
     {
         var mesh = new MeshBuilder();
         var colour = new Color(0.5f, 0.39f, 0.29f, first == "a translucent quad" ? 0.99f : 1f);

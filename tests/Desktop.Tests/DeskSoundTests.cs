@@ -41,7 +41,7 @@ public sealed class DeskSoundTests
     }
 
     [Fact]
-    public void The_desk_music_is_one_to_two_calm_minutes_that_loop_without_a_jump()
+    public void the_desk_music_is_one_to_two_calm_minutes_that_loop_without_a_jump()
     {
         var music = Load("DeskMusic.wav", out var rate);
         var seconds = music.Length / (double)rate;
@@ -72,7 +72,7 @@ public sealed class DeskSoundTests
     }
 
     [Fact]
-    public void The_pencil_stroke_is_short_soft_and_starts_and_ends_in_silence()
+    public void the_pencil_stroke_is_short_soft_and_starts_and_ends_in_silence()
     {
         var pencil = Load("PencilStroke.wav", out var rate);
         var seconds = pencil.Length / (double)rate;

@@ -15,7 +15,7 @@ public sealed class DrawingTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void A_sprite_is_drawn_from_its_picture_the_right_way_up()
+    public void a_sprite_is_drawn_from_its_picture_the_right_way_up()
     {
         var driver = fixture.Fresh();
         var folder = Directory.CreateTempSubdirectory("quorel-sprite-").FullName;
@@ -43,7 +43,7 @@ public sealed class DrawingTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void A_material_draws_with_its_GLSL_shader_and_named_uniforms()
+    public void a_material_draws_with_its_glsl_shader_and_named_uniforms()
     {
         var driver = fixture.Fresh();
         var folder = Path.Combine(TestPaths.Content, "shaders", "Tests");
@@ -96,7 +96,7 @@ public sealed class DrawingTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Nested_masks_clip_to_the_intersection_of_their_rectangles()
+    public void nested_masks_clip_to_the_intersection_of_their_rectangles()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();

@@ -82,7 +82,7 @@ public sealed class FontCoverageTests
     }
 
     [Fact]
-    public void Every_character_of_the_shipped_texts_is_in_the_font()
+    public void every_character_of_the_shipped_texts_is_in_the_font()
     {
         var missing = MissingCharacters(TestPaths.Root, ShippedFont());
         Assert.True(missing.Count == 0,
@@ -91,7 +91,7 @@ public sealed class FontCoverageTests
     }
 
     [Fact]
-    public void The_scan_finds_a_character_the_font_lacks_in_content_and_in_code()
+    public void the_scan_finds_a_character_the_font_lacks_in_content_and_in_code()
     {
         var root = Directory.CreateTempSubdirectory("quorel-font-scan-").FullName;
         try
@@ -118,7 +118,7 @@ public sealed class FontCoverageTests
     }
 
     [Fact]
-    public void The_font_holds_GB2312_level_1_ASCII_and_the_punctuation_of_Chinese_text()
+    public void the_font_holds_gb2312_level_1_ascii_and_the_punctuation_of_chinese_text()
     {
         var font = ShippedFont();
         var list = File.ReadAllLines(Path.Combine(TestPaths.Root, "tools", "fonts", "gb2312-level1.txt"));

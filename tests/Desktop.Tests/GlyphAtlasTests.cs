@@ -18,7 +18,7 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Glyphs_are_rasterised_once_when_first_needed_one_page_per_new_batch()
+    public void glyphs_are_rasterised_once_when_first_needed_one_page_per_new_batch()
     {
         fixture.Fresh();
         using var face = NewFace();
@@ -41,7 +41,7 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void A_full_atlas_opens_another_and_every_glyph_keeps_its_place()
+    public void a_full_atlas_opens_another_and_every_glyph_keeps_its_place()
     {
         fixture.Fresh();
         using var face = NewFace();
@@ -63,7 +63,7 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void A_font_raylib_cannot_read_fails_loudly()
+    public void a_font_raylib_cannot_read_fails_loudly()
     {
         fixture.Fresh();
         var bad = Path.Combine(fixture.DataFolder, "broken.otf");
@@ -76,7 +76,7 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Code_points_the_font_lacks_are_never_sent_to_raylib()
+    public void code_points_the_font_lacks_are_never_sent_to_raylib()
     {
         fixture.Fresh();
         using var face = NewFace();

@@ -25,7 +25,7 @@ public sealed class QuickClickTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Clicks_whose_press_and_release_reach_the_window_between_two_frames_all_press_the_button()
+    public void clicks_whose_press_and_release_reach_the_window_between_two_frames_all_press_the_button()
     {
         var driver = fixture.Fresh();
         var xdotool = TestPaths.FindOnPath("xdotool");

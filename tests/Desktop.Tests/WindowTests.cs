@@ -15,7 +15,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void A_splash_of_half_a_second_ends_on_the_test_s_clock_and_every_frame_is_drawn()
+    public void a_splash_of_half_a_second_ends_on_the_test_s_clock_and_every_frame_is_drawn()
     {
         var driver = fixture.Fresh();
         var splash = new Node("Splash", Scenes.Canvas()).AddComponent<Splash>();
@@ -45,7 +45,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Mesh_graphic_draws_its_triangles_in_their_colours_y_up()
+    public void mesh_graphic_draws_its_triangles_in_their_colours_y_up()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();
@@ -67,7 +67,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Chinese_text_in_a_mask_is_drawn_inside_and_clipped_outside()
+    public void chinese_text_in_a_mask_is_drawn_inside_and_clipped_outside()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();
@@ -93,7 +93,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Text_is_placed_where_the_engine_laid_it_out()
+    public void text_is_placed_where_the_engine_laid_it_out()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();
@@ -118,7 +118,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Canvas_group_alpha_blends_its_children()
+    public void canvas_group_alpha_blends_its_children()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();
@@ -138,7 +138,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Button_clicked_by_the_driver_runs_its_listener_once()
+    public void button_clicked_by_the_driver_runs_its_listener_once()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();
@@ -174,7 +174,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Keys_typed_text_and_wheel_reach_the_engine_polling()
+    public void keys_typed_text_and_wheel_reach_the_engine_polling()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();
@@ -192,7 +192,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Resizing_the_window_relayouts_the_canvas()
+    public void resizing_the_window_relayouts_the_canvas()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();
@@ -217,7 +217,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void A_character_the_font_lacks_draws_a_box_and_nothing_breaks()
+    public void a_character_the_font_lacks_draws_a_box_and_nothing_breaks()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();
@@ -232,7 +232,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Text_in_a_font_that_cannot_be_loaded_draws_boxes_and_logs_the_error()
+    public void text_in_a_font_that_cannot_be_loaded_draws_boxes_and_logs_the_error()
     {
         var driver = fixture.Fresh();
         var bad = Path.Combine(fixture.DataFolder, "unreadable.otf");
@@ -250,7 +250,7 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public void A_text_field_takes_typed_Chinese_and_a_paste_from_the_clipboard()
+    public void a_text_field_takes_typed_chinese_and_a_paste_from_the_clipboard()
     {
         var driver = fixture.Fresh();
         var canvas = Scenes.Canvas();

@@ -25,26 +25,26 @@ public sealed class FaultInjectionTests
     }
 
     [Fact]
-    public void Damaged_preference_files_open_without_a_crash_or_hang_and_keep_the_original()
+    public void damaged_preference_files_open_without_a_crash_or_hang_and_keep_the_original()
     {
         AssertClean(PrefsFuzz.Run(Cases(300), seed: 11, SlotFuzz.Seeds(Content)[1]), "crashes", "hangs", "texts lost");
     }
 
     [Fact]
-    public void Damaged_slot_texts_play_to_an_edit_without_a_crash_and_a_refused_text_is_kept()
+    public void damaged_slot_texts_play_to_an_edit_without_a_crash_and_a_refused_text_is_kept()
     {
         AssertClean(SlotFuzz.Run(Cases(24), seed: 12, Content), "crashes", "hangs", "texts lost");
         Assert.True(SlotFuzz.Edited >= 2, "the intact seeds did not take an edit");
     }
 
     [Fact]
-    public void A_damaged_content_file_stops_the_game_with_one_line_naming_it_or_the_game_plays_on()
+    public void a_damaged_content_file_stops_the_game_with_one_line_naming_it_or_the_game_plays_on()
     {
         AssertClean(ContentFuzz.Run(Cases(16), seed: 13, Content), "unclear aborts", "hangs");
     }
 
     [Fact]
-    public void A_full_disk_under_the_data_folder_costs_no_crash_and_no_save()
+    public void a_full_disk_under_the_data_folder_costs_no_crash_and_no_save()
     {
         var outcome = FullDisk.Run(Content);
 

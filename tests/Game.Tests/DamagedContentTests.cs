@@ -57,7 +57,7 @@ public sealed class DamagedContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_content_file_is_told_in_one_line_naming_the_file_and_field(string file, string find, string replace, string[] named)
+    public void a_damaged_content_file_is_told_in_one_line_naming_the_file_and_field(string file, string find, string replace, string[] named)
     {
         Damage(file, find, replace);
 
@@ -74,7 +74,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_content_starts_and_a_missing_start_scene_is_named()
+    public void the_shipped_content_starts_and_a_missing_start_scene_is_named()
     {
         Assert.Null(Start());
 

@@ -88,7 +88,7 @@ public sealed class DeskLayoutCheckTests
 
     [Theory]
     [MemberData(nameof(SizesAndProjects))]
-    public void Nothing_on_the_desk_is_cut_covered_or_too_small_to_read(int width, int height, string project)
+    public void nothing_on_the_desk_is_cut_covered_or_too_small_to_read(int width, int height, string project)
     {
         using var desk = new Desk(width, height, project);
         Assert.True(desk.Workbench.ActiveInHierarchy);
@@ -118,7 +118,7 @@ public sealed class DeskLayoutCheckTests
     [InlineData(1920, 1080)]
     [InlineData(960, 540)]
     [InlineData(2560, 1440)]
-    public void The_menu_s_panels_sit_below_its_title_and_nothing_on_them_is_cut_or_too_small(int width, int height)
+    public void the_menu_s_panels_sit_below_its_title_and_nothing_on_them_is_cut_or_too_small(int width, int height)
     {
         using var desk = new Desk(width, height, "1house");
         desk.Shell.OnMainMenuButton();
@@ -147,7 +147,7 @@ public sealed class DeskLayoutCheckTests
     [InlineData(1920, 1080)]
     [InlineData(960, 540)]
     [InlineData(2560, 1440)]
-    public void On_the_furnished_largest_plan_every_label_reads_and_no_room_label_lies_on_a_furniture_label(int width, int height)
+    public void on_the_furnished_largest_plan_every_label_reads_and_no_room_label_lies_on_a_furniture_label(int width, int height)
     {
         using var desk = new Desk(width, height, "15villa", furnished: true);
         var surface = desk.Workbench.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
@@ -201,7 +201,7 @@ public sealed class DeskLayoutCheckTests
 
     [Theory]
     [MemberData(nameof(SizesAndSteps))]
-    public void The_tutorial_dialogue_covers_neither_its_target_nor_the_history_the_checklist_toggle_or_the_phone(int width, int height, Step step)
+    public void the_tutorial_dialogue_covers_neither_its_target_nor_the_history_the_checklist_toggle_or_the_phone(int width, int height, Step step)
     {
         using var desk = new Desk(width, height, "1house", tutorialStep: (int)step + 1, accepted: step > Step.Accept);
         var overlay = desk.Shell.tutorialOverlay!;

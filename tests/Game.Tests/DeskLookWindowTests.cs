@@ -41,7 +41,7 @@ public sealed class DeskLookWindowTests(LayoutWindowFixture fixture)
         Pixels(r).Select(p => shot.At(p.X, p.Y)).Distinct().Count();
 
     [SkippableFact]
-    public void The_shipped_desk_is_wood_its_sheet_paper_and_the_drawing_still_reads()
+    public void the_shipped_desk_is_wood_its_sheet_paper_and_the_drawing_still_reads()
     {
         var driver = fixture.Fresh();
         Assert.True(driver.Resize(1280, 720), "the window could not be resized to 1280 × 720");

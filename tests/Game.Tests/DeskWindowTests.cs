@@ -16,7 +16,7 @@ public sealed class DeskWindowTests(LayoutWindowFixture fixture)
     private static readonly (int W, int H)[] Sizes = [(960, 540), (1280, 720), (1920, 1080)];
 
     [SkippableFact]
-    public void A_larger_window_gives_the_desk_more_room_and_shows_more_cards()
+    public void a_larger_window_gives_the_desk_more_room_and_shows_more_cards()
     {
         var driver = fixture.Fresh();
         var folder = Directory.CreateTempSubdirectory("desk-window-").FullName;

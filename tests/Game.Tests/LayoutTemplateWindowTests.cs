@@ -37,7 +37,7 @@ public sealed class LayoutTemplateWindowTests(LayoutWindowFixture fixture)
     }
 
     [SkippableFact]
-    public void The_desk_and_the_start_menu_draw_where_the_template_places_them()
+    public void the_desk_and_the_start_menu_draw_where_the_template_places_them()
     {
         var driver = fixture.Fresh();
         var root = Instantiate(driver);

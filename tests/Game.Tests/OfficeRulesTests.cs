@@ -13,7 +13,7 @@ public class OfficeRulesScoringTests
     [InlineData(2, 2, 0)]
     [InlineData(3, 0, 0)]
     [InlineData(3, 2, 0)]
-    public void StarsLoseOnePerHelpAndPenaltyDownToNone(int helpUsed, int penalties, int stars) =>
+    public void stars_lose_one_per_help_and_penalty_down_to_none(int helpUsed, int penalties, int stars) =>
         Assert.Equal(stars, OriginalOfficeRules.CalculateStars(helpUsed, penalties));
 
     [Theory]
@@ -26,7 +26,7 @@ public class OfficeRulesScoringTests
     [InlineData(3, 5, 2, 6, 2)]
     [InlineData(0, int.MaxValue, 2, int.MaxValue, 2)]
     [InlineData(2, int.MaxValue, 0, int.MaxValue, 0)]
-    public void WrongSubmissionCountsAndPenalisesOnlyBeforeHelp(int helpUsed, int submissions, int penalties,
+    public void wrong_submission_counts_and_penalises_only_before_help(int helpUsed, int submissions, int penalties,
         int expectedSubmissions, int expectedPenalties)
     {
         var count = OriginalOfficeRules.RegisterWrongSubmission(submissions, helpUsed, ref penalties);
@@ -36,7 +36,7 @@ public class OfficeRulesScoringTests
     }
 
     [Fact]
-    public void ThreeWrongSubmissionsBeforeHelpCostTwoStarsNotThree()
+    public void three_wrong_submissions_before_help_cost_two_stars_not_three()
     {
         int submissions = 0, penalties = 0;
         for (var i = 0; i < 3; i++)
@@ -53,7 +53,7 @@ public class OfficeRulesScoringTests
 public class OfficeRulesRoomChoiceTests
 {
     [Fact]
-    public void OnlyFreeRoomsWithAnEditableFootprintOfTheRequiredAreaCanBeRevealed()
+    public void only_free_rooms_with_an_editable_footprint_of_the_required_area_can_be_revealed()
     {
         var level = Level(
             "1122",
@@ -71,7 +71,7 @@ public class OfficeRulesRoomChoiceTests
     }
 
     [Fact]
-    public void AReferenceLayoutOfTheWrongSizeOrNoneRevealsNothing()
+    public void a_reference_layout_of_the_wrong_size_or_none_reveals_nothing()
     {
         var level = Level("11", "22");
         level.referenceLayout = new[] { 1, 1, 2 };
@@ -115,11 +115,11 @@ public class OfficeRulesRoomChoiceTests
     [InlineData(2, 1, 2)]
     [InlineData(3, 1, 3)]
     [InlineData(4, 2, 2)]
-    public void ProgressCountsTheRoomsLines(int room, int done, int total) =>
+    public void progress_counts_the_rooms_lines(int room, int done, int total) =>
         Assert.Equal((done, total), OriginalOfficeRules.RequirementProgress(ProgressPlan(), room));
 
     [Fact]
-    public void TheLeastCompleteRoomIsPreferredAndEqualFractionsTie()
+    public void the_least_complete_room_is_preferred_and_equal_fractions_tie()
     {
         var grid = ProgressPlan();
         var available = OriginalOfficeRules.AvailableRooms(grid.Level);
@@ -132,7 +132,7 @@ public class OfficeRulesRoomChoiceTests
     }
 
     [Fact]
-    public void EveryTiedRoomCanBeChosenAndNoOtherOne()
+    public void every_tied_room_can_be_chosen_and_no_other_one()
     {
         var seen = new HashSet<int>();
         for (var i = 0; i < 64; i++)
@@ -149,7 +149,7 @@ public class OfficeRulesRoomChoiceTests
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 4)]
-    public void AHelpIndexWithARecordedRoomRevealsThatRoomAgain(int helpUsed, int recorded)
+    public void a_help_index_with_a_recorded_room_reveals_that_room_again(int helpUsed, int recorded)
     {
         var grid = ProgressPlan();
         var hints = new[] { 3, 1, 4 };
@@ -161,7 +161,7 @@ public class OfficeRulesRoomChoiceTests
     }
 
     [Fact]
-    public void ARecordedRoomThatCannotBeRevealedAnyMoreGivesNoCandidate()
+    public void a_recorded_room_that_cannot_be_revealed_any_more_gives_no_candidate()
     {
         var grid = ProgressPlan();
         var available = new[] { 1, 2, 3 };
@@ -173,14 +173,14 @@ public class OfficeRulesRoomChoiceTests
     [InlineData(-1)]
     [InlineData(3)]
     [InlineData(7)]
-    public void OutsideTheHelpLimitNoRoomIsPreferred(int helpUsed)
+    public void outside_the_help_limit_no_room_is_preferred(int helpUsed)
     {
         var grid = ProgressPlan();
         Assert.Empty(OriginalOfficeRules.PreferredRooms(grid, new[] { 1, 2, 3, 4 }, helpUsed, null, null));
     }
 
     [Fact]
-    public void AfterTheLastChargedHelpOnlyBrokenRevealedRoomsAreRepairedForFree()
+    public void after_the_last_charged_help_only_broken_revealed_rooms_are_repaired_for_free()
     {
         var grid = ProgressPlan();
         grid.Cells[Cell(grid.Level, 2, 0)] = VellixGrid.Empty; // room 2 broken
@@ -199,7 +199,7 @@ public class OfficeRulesRoomChoiceTests
     }
 
     [Fact]
-    public void FreeRepairsFollowLevelOrder()
+    public void free_repairs_follow_level_order()
     {
         var grid = ProgressPlan();
         grid.Cells[Cell(grid.Level, 6, 0)] = VellixGrid.Empty;
@@ -213,7 +213,7 @@ public class OfficeRulesRoomChoiceTests
     }
 
     [Fact]
-    public void NoGridRepairsNothing()
+    public void no_grid_repairs_nothing()
     {
         Assert.False(OriginalOfficeRules.TryApplyHint(null, 0, null, null, out var rooms, out var charged));
         Assert.Empty(rooms);
@@ -228,7 +228,7 @@ public class OfficeRulesProgressTests
     [InlineData(CompassDirection.East, CompassDirection.West)]
     [InlineData(CompassDirection.South, CompassDirection.North)]
     [InlineData(CompassDirection.West, CompassDirection.East)]
-    public void AnOpenPassageAimedAtAnotherRoomReadsFromThatRoomsSide(CompassDirection side, CompassDirection mirrored)
+    public void an_open_passage_aimed_at_another_room_reads_from_that_rooms_side(CompassDirection side, CompassDirection mirrored)
     {
         var source = new OpeningRequirement
         {
@@ -249,7 +249,7 @@ public class OfficeRulesProgressTests
     [InlineData(OpeningKind.Door, 0, true)]       // only open passages are mirrored
     [InlineData(OpeningKind.OpenPassage, -1, true)] // a house-wide rule is no room's
     [InlineData(OpeningKind.OpenPassage, 0, false)] // not aimed at a room
-    public void OtherRulesOfOtherRoomsAreNotTheRooms(OpeningKind kind, int roomOffset, bool matchTarget)
+    public void other_rules_of_other_rooms_are_not_the_rooms(OpeningKind kind, int roomOffset, bool matchTarget)
     {
         var source = new OpeningRequirement
         {
@@ -276,7 +276,7 @@ public class OfficeRulesProgressTests
     [Theory]
     [InlineData(CompassDirection.East, 2)]
     [InlineData(CompassDirection.West, 1)]
-    public void ThePassageCountsAsALineOfTheBedroomOnItsWestSide(CompassDirection hallwaySide, int done)
+    public void the_passage_counts_as_a_line_of_the_bedroom_on_its_west_side(CompassDirection hallwaySide, int done)
     {
         var grid = PassagePlan(hallwaySide);
 
@@ -287,7 +287,7 @@ public class OfficeRulesProgressTests
     }
 
     [Fact]
-    public void OpeningLinesOfAnUnpaintedRoomAreNeverDoneAndUnenforcedOnesNotCounted()
+    public void opening_lines_of_an_unpainted_room_are_never_done_and_unenforced_ones_not_counted()
     {
         var grid = PassagePlan(CompassDirection.East);
         grid.Level.openingRequirements!.Add(new OpeningRequirement { kind = OpeningKind.Window, roomId = 2, count = 0, matchSide = false, matchTarget = false });
@@ -307,7 +307,7 @@ public class OfficeRulesProgressTests
     [InlineData(0, 0, false, true)]
     [InlineData(2, 2, true, true)]
     [InlineData(1, 2, true, false)]
-    public void OpeningLinesJudgeLikeTheValidator(int placed, int count, bool fullyOpen, bool met)
+    public void opening_lines_judge_like_the_validator(int placed, int count, bool fullyOpen, bool met)
     {
         // Rooms 1 (west column) and 2 (east column) share two wall segments.
         var level = Level("12", "12");
@@ -338,7 +338,7 @@ public class OfficeRulesRepairTests
     [InlineData(OpeningKind.Entrance, true, false, OpeningKind.Entrance, false, false, false)]
     [InlineData(OpeningKind.Window, false, false, OpeningKind.Window, true, true, true)]
     [InlineData(OpeningKind.OpenPassage, true, false, OpeningKind.OpenPassage, false, true, true)]
-    public void OpeningsAreTheSameByEdgeKindAndForDoorsTheirPose(OpeningKind firstKind, bool firstHinge, bool firstOut,
+    public void openings_are_the_same_by_edge_kind_and_for_doors_their_pose(OpeningKind firstKind, bool firstHinge, bool firstOut,
         OpeningKind secondKind, bool secondHinge, bool secondOut, bool same)
     {
         var first = Opening(1, 0, false, firstKind, 1, firstHinge, firstOut);
@@ -385,7 +385,7 @@ public class OfficeRulesRepairTests
     }
 
     [Fact]
-    public void ARepairRestoresTheRoomFromTheModelAndLeavesPresetsAndOtherRoomsAlone()
+    public void a_repair_restores_the_room_from_the_model_and_leaves_presets_and_other_rooms_alone()
     {
         var grid = RepairPlan();
         Assert.False(OriginalOfficeRules.IsIntact(grid, 1));
@@ -413,14 +413,14 @@ public class OfficeRulesRepairTests
     }
 
     [Fact]
-    public void OnlyCellsBesideTheFootprintAreStray()
+    public void only_cells_beside_the_footprint_are_stray()
     {
         var grid = RepairPlan();
         Assert.Equal(new[] { Cell(grid.Level, 2, 2) }, OriginalOfficeRules.AdjoiningCells(grid, 1));
     }
 
     [Fact]
-    public void AWindowWhereTheModelHasADoorBreaksTheRoomButAWindowsHingeDoesNot()
+    public void a_window_where_the_model_has_a_door_breaks_the_room_but_a_windows_hinge_does_not()
     {
         var grid = RepairPlan();
         OriginalOfficeRules.Apply(grid, 1);
@@ -439,7 +439,7 @@ public class OfficeRulesRepairTests
     }
 
     [Fact]
-    public void MissingOrExtraOpeningsAndFurnitureBreakTheRoom()
+    public void missing_or_extra_openings_and_furniture_break_the_room()
     {
         var grid = RepairPlan();
         OriginalOfficeRules.Apply(grid, 1);
@@ -463,7 +463,7 @@ public class OfficeRulesRepairTests
     }
 
     [Fact]
-    public void ARepairNeverTouchesAFixedFootprint()
+    public void a_repair_never_touches_a_fixed_footprint()
     {
         var level = Level(
             "112",
@@ -483,7 +483,7 @@ public class OfficeRulesRepairTests
     }
 
     [Fact]
-    public void AHintRevealsTheRoomAndIsCharged()
+    public void a_hint_reveals_the_room_and_is_charged()
     {
         var grid = RepairPlan();
         grid.Level.FindRoom(2)!.requiredArea = 99; // only room 1 can be revealed
@@ -502,7 +502,7 @@ public class OfficeRulesShippedLevelTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void HelpRevealsRoomsOfTheModelAndRepairsThemForFreeAfterwards(string name)
+    public void help_reveals_rooms_of_the_model_and_repairs_them_for_free_afterwards(string name)
     {
         var level = ShippedLevels.Load(name);
         var grid = new VellixGrid(level);
@@ -541,7 +541,7 @@ public class OfficeRulesShippedLevelTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void RepairingEveryRoomRebuildsTheModelSolution(string name)
+    public void repairing_every_room_rebuilds_the_model_solution(string name)
     {
         var level = ShippedLevels.Load(name);
         var grid = new VellixGrid(level);
@@ -564,7 +564,7 @@ public class OfficeRulesShippedLevelTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void FurnitureARepairPlacesIsNumberedAtOnceAsAReloadWouldNumberIt(string name)
+    public void furniture_a_repair_places_is_numbered_at_once_as_a_reload_would_number_it(string name)
     {
         var level = ShippedLevels.Load(name);
         var grid = new VellixGrid(level);

@@ -18,7 +18,7 @@ public class OpeningCardSymbolTests
     [Theory]
     [InlineData(100f, 60f, 27f, 2.43f)]
     [InlineData(10f, 10f, 4.5f, 1.4f)]
-    public void Strokes_are_sized_from_the_shorter_side_with_a_minimum_half_width(float w, float h, float scale, float strokeWidth)
+    public void strokes_are_sized_from_the_shorter_side_with_a_minimum_half_width(float w, float h, float scale, float strokeWidth)
     {
         var (host, symbol) = Symbol(w, h);
         using var _ = host;
@@ -39,7 +39,7 @@ public class OpeningCardSymbolTests
     [InlineData(OpeningKind.OpenPassage, 5)]
     [InlineData(OpeningKind.Door, 9)]
     [InlineData(OpeningKind.Entrance, 10)]
-    public void Each_kind_draws_its_glyph(OpeningKind kind, int strokes)
+    public void each_kind_draws_its_glyph(OpeningKind kind, int strokes)
     {
         var (host, symbol) = Symbol(100f, 100f);
         using var _ = host;
@@ -70,7 +70,7 @@ public class OpeningCardSymbolTests
     }
 
     [Fact]
-    public void An_unbound_symbol_draws_the_door_in_the_default_colour()
+    public void an_unbound_symbol_draws_the_door_in_the_default_colour()
     {
         var (host, symbol) = Symbol(100f, 100f);
         using var _ = host;

@@ -101,7 +101,7 @@ public class PaperChecklistTests
     private static readonly (int x, int y)[] Bathroom = { (4, 2), (5, 2), (4, 3), (5, 3) };
 
     [Fact]
-    public void Binding_lays_the_collapsed_checklist_on_the_paper_with_a_first_reading_counted()
+    public void binding_lays_the_collapsed_checklist_on_the_paper_with_a_first_reading_counted()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
 
@@ -145,7 +145,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void The_tutorial_finds_the_bar_by_name_under_the_workbench()
+    public void the_tutorial_finds_the_bar_by_name_under_the_workbench()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         var named = f.Surface.Workbench.GetComponentsInChildren<Button>(true)
@@ -155,7 +155,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void Without_a_paper_node_the_checklist_lies_beside_the_board()
+    public void without_a_paper_node_the_checklist_lies_beside_the_board()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse(), withPaper: false);
         Assert.Same(f.Board.Node.Parent, f.Root.Parent);
@@ -163,7 +163,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void Tapping_the_bar_unfolds_every_section_and_tapping_again_folds_it()
+    public void tapping_the_bar_unfolds_every_section_and_tapping_again_folds_it()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         var collapsed = f.Caption;
@@ -188,7 +188,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void Painting_a_room_to_its_area_strikes_its_area_line_through_in_green()
+    public void painting_a_room_to_its_area_strikes_its_area_line_through_in_green()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         f.TapBar();
@@ -217,7 +217,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void Collapsed_the_caption_still_follows_the_plan()
+    public void collapsed_the_caption_still_follows_the_plan()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         var total = f.Checklist.Sections.Sum(s => s.Lines.Count);
@@ -231,7 +231,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void Changes_that_leave_the_content_alone_do_not_re_read_the_plan()
+    public void changes_that_leave_the_content_alone_do_not_re_read_the_plan()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         f.TapBar();
@@ -276,7 +276,7 @@ public class PaperChecklistTests
     [InlineData("furniture")]
     [InlineData("furniture turn")]
     [InlineData("furniture number")]
-    public void Every_part_of_the_content_leads_to_a_new_reading(string change)
+    public void every_part_of_the_content_leads_to_a_new_reading(string change)
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         var grid = f.Surface.Grid;
@@ -306,7 +306,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void Folding_and_unfolding_rebuilds_the_text_from_the_stored_reading_without_reading_the_plan()
+    public void folding_and_unfolding_rebuilds_the_text_from_the_stored_reading_without_reading_the_plan()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         f.TapBar();
@@ -327,7 +327,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void A_section_without_lines_shows_its_heading_with_nothing_met_of_nothing()
+    public void a_section_without_lines_shows_its_heading_with_nothing_met_of_nothing()
     {
         var level = Plans.Level("1.");
         level.rooms![0].requiredArea = 1;
@@ -343,7 +343,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void Unfolding_scrolls_a_long_list_back_to_its_top()
+    public void unfolding_scrolls_a_long_list_back_to_its_top()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse(), height: 360);
         f.TapBar();
@@ -362,7 +362,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void Labels_carry_the_font_its_material_and_the_paper_ink()
+    public void labels_carry_the_font_its_material_and_the_paper_ink()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         var list = f.Checklist.PaperLabel!;
@@ -394,7 +394,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void MakeLabel_gives_a_plain_label_and_the_inks_match_the_rich_text_colour()
+    public void make_label_gives_a_plain_label_and_the_inks_match_the_rich_text_colour()
     {
         using var host = new EngineTestHost(200, 100);
         host.World.MakeCurrent();
@@ -420,7 +420,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void A_destroyed_checklist_leaves_the_board()
+    public void a_destroyed_checklist_leaves_the_board()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         var reading = f.Checklist.Sections;
@@ -434,7 +434,7 @@ public class PaperChecklistTests
     }
 
     [Fact]
-    public void A_checklist_outliving_its_board_is_destroyed_quietly()
+    public void a_checklist_outliving_its_board_is_destroyed_quietly()
     {
         using var f = new PaperFixture(PaperFixture.FirstHouse());
         EngineObject.Destroy(f.Board.Node);

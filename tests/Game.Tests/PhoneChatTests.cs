@@ -42,7 +42,7 @@ public class PhoneChatTests
     [InlineData("ui.stars", "星{0}{", "ui.review_pass·星★★☆{")]
     [InlineData("ui.review_rating", "{0}·{1", "ui.review_pass·{1")]
     [InlineData("ui.review_rating", "{0}·{2}", "ui.review_pass·{2}")]
-    public void A_malformed_table_text_still_gives_the_reply_and_the_submit_step(string key, string text, string reply)
+    public void a_malformed_table_text_still_gives_the_reply_and_the_submit_step(string key, string text, string reply)
     {
         using var f = new PhoneFixture(texts: k => k == key ? text : Localize(k));
         f.Phone.SetAvailable(true);
@@ -59,7 +59,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void Records_copy_their_lists_and_default_absent_ones_to_empty()
+    public void records_copy_their_lists_and_default_absent_ones_to_empty()
     {
         var issues = new List<string> { "a" };
         var review = new ReviewResult(false, issues, 2, null);
@@ -78,7 +78,7 @@ public class PhoneChatTests
     [InlineData(true, 2, new string[0], "ui.review_pass·星★★☆")]
     [InlineData(true, 5, new string[0], "ui.review_pass·星★★★")]
     [InlineData(true, -1, new[] { "x" }, "ui.review_pass·星☆☆☆\n\nx")]
-    public void A_sent_design_gets_the_review_as_the_supervisors_reply(bool passed, int? stars, string[] issues, string reply)
+    public void a_sent_design_gets_the_review_as_the_supervisors_reply(bool passed, int? stars, string[] issues, string reply)
     {
         using var f = InChat();
         f.Review = () => new ReviewResult(passed, issues, stars, null);
@@ -102,7 +102,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void Failed_sends_pile_up_and_an_absent_review_changes_nothing()
+    public void failed_sends_pile_up_and_an_absent_review_changes_nothing()
     {
         using var f = InChat();
         f.Review = () => new ReviewResult(false, ["一"], null, null);
@@ -120,7 +120,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void The_menu_cannot_open_before_acceptance()
+    public void the_menu_cannot_open_before_acceptance()
     {
         using var f = InChat(accepted: false);
         Assert.False(f.ButtonOf(ChatPlus).Interactable);
@@ -131,7 +131,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void Plain_help_adds_its_lines_and_no_lines_add_nothing()
+    public void plain_help_adds_its_lines_and_no_lines_add_nothing()
     {
         using var f = InChat();
         f.Help = () => ["先画卫生间。", "再画走廊。"];
@@ -148,7 +148,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void Repair_help_replaces_the_plain_help()
+    public void repair_help_replaces_the_plain_help()
     {
         using var f = InChat();
         var applied = true;
@@ -169,7 +169,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void The_next_assignment_is_offered_only_when_approved_with_a_next_project_allowed()
+    public void the_next_assignment_is_offered_only_when_approved_with_a_next_project_allowed()
     {
         using var f = InChat(approved: true);
         f.Phone.SetNextAvailable(false);
@@ -191,7 +191,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void Replay_mode_renames_the_notice_the_link_and_the_way_back()
+    public void replay_mode_renames_the_notice_the_link_and_the_way_back()
     {
         using var f = InChat(approved: true);
         f.Phone.SetReplayMode(true);
@@ -202,7 +202,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void Accepting_raises_accept_only_when_the_shell_reports_the_acceptance()
+    public void accepting_raises_accept_only_when_the_shell_reports_the_acceptance()
     {
         using var f = InChat(accepted: false);
         f.Phone.OpenBrief();
@@ -224,7 +224,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void A_passed_review_with_a_replacement_asks_to_replace_after_submit()
+    public void a_passed_review_with_a_replacement_asks_to_replace_after_submit()
     {
         using var f = InChat();
         var old = new PerfectLayoutInfo("old", Title, 1, 2);
@@ -258,7 +258,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void A_passed_review_without_a_replacement_opens_no_dialog()
+    public void a_passed_review_without_a_replacement_opens_no_dialog()
     {
         using var f = InChat();
         f.Phone.BindArchiveReplacement(_ => true);
@@ -271,7 +271,7 @@ public class PhoneChatTests
     [InlineData("1house", false, "重开1")]
     [InlineData("1house", true, "重做1")]
     [InlineData("3house", false, "从1重做3")]
-    public void Restart_asks_by_which_project_and_state(string listed, bool approved, string message)
+    public void restart_asks_by_which_project_and_state(string listed, bool approved, string message)
     {
         using var f = InChat(approved: approved, career: """[{"title":"实习生","firstLevel":1,"lastLevel":3}]""");
         f.Phone.BindProjectActions(_ => ProjectAction.Restart, (_, _) => true);
@@ -299,7 +299,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void A_restart_starts_the_chat_over_and_a_resume_keeps_it()
+    public void a_restart_starts_the_chat_over_and_a_resume_keeps_it()
     {
         using var f = InChat();
         var runs = new List<string>();
@@ -333,7 +333,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void Choosing_progress_offers_resume_or_restart_and_a_refused_switch_keeps_the_dialog()
+    public void choosing_progress_offers_resume_or_restart_and_a_refused_switch_keeps_the_dialog()
     {
         using var f = InChat(approved: true);
         var runs = new List<ProjectAction>();
@@ -362,7 +362,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void A_replay_can_be_abandoned_through_the_dialog_and_closing_forgets_the_offer()
+    public void a_replay_can_be_abandoned_through_the_dialog_and_closing_forgets_the_offer()
     {
         using var f = InChat();
         var abandons = 0;
@@ -384,7 +384,7 @@ public class PhoneChatTests
     }
 
     [Fact]
-    public void The_brief_shows_the_house_card_until_a_live_plan_is_bound()
+    public void the_brief_shows_the_house_card_until_a_live_plan_is_bound()
     {
         using var f = InChat();
         f.Phone.OpenBrief();

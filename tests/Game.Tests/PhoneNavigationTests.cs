@@ -35,7 +35,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void Pages_are_reached_by_the_contact_the_navigation_and_back()
+    public void pages_are_reached_by_the_contact_the_navigation_and_back()
     {
         using var f = Opened();
         AssertPage(f, Page.Inbox);
@@ -54,7 +54,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void The_brief_opens_from_the_desk_and_back_returns_to_the_chat()
+    public void the_brief_opens_from_the_desk_and_back_returns_to_the_chat()
     {
         using var f = new PhoneFixture();
         f.Phone.SetAvailable(true);
@@ -75,7 +75,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void The_brief_link_in_the_chat_opens_the_brief()
+    public void the_brief_link_in_the_chat_opens_the_brief()
     {
         using var f = Opened();
         f.Click(Contact);
@@ -88,7 +88,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void Without_a_project_the_brief_stays_closed()
+    public void without_a_project_the_brief_stays_closed()
     {
         using var f = new PhoneFixture();
         f.Phone.SetAvailable(true);
@@ -104,7 +104,7 @@ public class PhoneNavigationTests
     [InlineData("项目 1", "设计。项目 1", "设计。项目 1")]
     [InlineData("项目 1", "", "")]
     [InlineData("项目 1", "项目 1", "")]
-    public void The_brief_body_drops_a_leading_title(string title, string brief, string body)
+    public void the_brief_body_drops_a_leading_title(string title, string brief, string body)
     {
         using var f = new PhoneFixture();
         f.Phone.SetProject("p", title, brief, false, false, false, null);
@@ -113,7 +113,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void A_new_project_while_the_phone_is_down_marks_the_inbox_unread()
+    public void a_new_project_while_the_phone_is_down_marks_the_inbox_unread()
     {
         using var f = new PhoneFixture();
         f.Phone.SetAvailable(true);
@@ -133,7 +133,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void The_unread_badge_is_gone_once_the_project_is_accepted()
+    public void the_unread_badge_is_gone_once_the_project_is_accepted()
     {
         using var f = new PhoneFixture();
         f.Phone.SetAvailable(true);
@@ -153,7 +153,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void The_same_project_keeps_its_review_and_a_new_one_loses_it()
+    public void the_same_project_keeps_its_review_and_a_new_one_loses_it()
     {
         using var f = Opened(accepted: true);
         var failed = new ReviewResult(false, ["卧室太小。"], null, null);
@@ -178,7 +178,7 @@ public class PhoneNavigationTests
     [InlineData(true, false, true, "ui.submit_or_help")]
     [InlineData(true, true, true, "ui.next_project")]
     [InlineData(true, true, false, "ui.game_complete")]
-    public void The_chat_status_follows_the_assignment(bool accepted, bool approved, bool hasNext, string status)
+    public void the_chat_status_follows_the_assignment(bool accepted, bool approved, bool hasNext, string status)
     {
         using var f = new PhoneFixture();
         f.Phone.SetProject("p", "项目 1", "b", accepted, approved, hasNext, null);
@@ -186,7 +186,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void The_profile_shows_the_assignment_state_while_no_projects_are_listed()
+    public void the_profile_shows_the_assignment_state_while_no_projects_are_listed()
     {
         using var f = Opened();
         f.Click(ProfileNav);
@@ -199,7 +199,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void Tutorial_targets_follow_the_page_and_the_attachment_menu()
+    public void tutorial_targets_follow_the_page_and_the_attachment_menu()
     {
         using var f = new PhoneFixture();
         f.Phone.SetAvailable(true);
@@ -252,7 +252,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void Back_from_the_stage_and_archive_pages_goes_to_the_profile_without_a_step()
+    public void back_from_the_stage_and_archive_pages_goes_to_the_profile_without_a_step()
     {
         using var f = new PhoneFixture(careerJson: """[{"title":"实习生","firstLevel":1,"lastLevel":3}]""");
         f.Phone.SetAvailable(true);
@@ -274,7 +274,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void An_unknown_page_value_fails_the_render()
+    public void an_unknown_page_value_fails_the_render()
     {
         using var f = Opened();
         typeof(OriginalOfficePhone).GetField("page", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
@@ -283,7 +283,7 @@ public class PhoneNavigationTests
     }
 
     [Fact]
-    public void Reset_returns_the_project_state_and_keeps_the_bindings()
+    public void reset_returns_the_project_state_and_keeps_the_bindings()
     {
         using var f = Opened(accepted: true);
         f.Phone.BindRepairHelp(() => new OriginalOfficePhone.HelpResult(false, ["看看卫生间。"]));

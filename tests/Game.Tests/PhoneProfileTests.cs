@@ -35,7 +35,7 @@ public class PhoneProfileTests
     private static List<Node> StageRows(PhoneFixture f) => f.Rows(CareerRows).Where(r => r.name != "Perfect layouts section").ToList();
 
     [Fact]
-    public void The_career_track_starts_at_the_first_stage()
+    public void the_career_track_starts_at_the_first_stage()
     {
         using var f = OnProfile(0);
         Assert.Equal("实习生", f.TextOf(R + "/Career rank"));
@@ -54,7 +54,7 @@ public class PhoneProfileTests
     }
 
     [Fact]
-    public void The_career_rows_come_under_the_career_heading_and_the_archive_heading_follows_them()
+    public void the_career_rows_come_under_the_career_heading_and_the_archive_heading_follows_them()
     {
         using var f = OnProfile(3);
         // Before, the stage rows were appended after the archive's own heading and button.
@@ -68,7 +68,7 @@ public class PhoneProfileTests
     }
 
     [Fact]
-    public void Three_completed_projects_move_the_track_to_the_second_stage()
+    public void three_completed_projects_move_the_track_to_the_second_stage()
     {
         using var f = OnProfile(3);
         Assert.Equal("助理", f.TextOf(R + "/Career rank"));
@@ -83,7 +83,7 @@ public class PhoneProfileTests
     }
 
     [Fact]
-    public void Unchanged_progress_renders_nothing_and_completed_is_clamped()
+    public void unchanged_progress_renders_nothing_and_completed_is_clamped()
     {
         using var f = OnProfile(2);
         var rows = StageRows(f);
@@ -100,7 +100,7 @@ public class PhoneProfileTests
     }
 
     [Fact]
-    public void Without_projects_or_a_career_asset_the_track_is_hidden()
+    public void without_projects_or_a_career_asset_the_track_is_hidden()
     {
         using (var f = new PhoneFixture(careerJson: Career))
         {
@@ -116,7 +116,7 @@ public class PhoneProfileTests
     }
 
     [Fact]
-    public void A_stage_lists_its_completed_projects_with_ratings_and_actions()
+    public void a_stage_lists_its_completed_projects_with_ratings_and_actions()
     {
         using var f = OnProfile(3);
         var ratings = new Dictionary<string, int?> { ["p1"] = 3, ["p2"] = 2, ["p3"] = null };
@@ -148,7 +148,7 @@ public class PhoneProfileTests
     }
 
     [Fact]
-    public void The_archive_groups_layouts_by_project_and_opens_one_after_confirmation()
+    public void the_archive_groups_layouts_by_project_and_opens_one_after_confirmation()
     {
         using var f = OnProfile(3);
         var layouts = new List<PerfectLayoutInfo>
@@ -190,7 +190,7 @@ public class PhoneProfileTests
     }
 
     [Fact]
-    public void An_empty_archive_says_so_and_an_unbound_one_is_hidden()
+    public void an_empty_archive_says_so_and_an_unbound_one_is_hidden()
     {
         using var f = OnProfile(0);
         Assert.False(f.Node(CareerRows + "/Perfect layouts section").ActiveSelf);
@@ -209,11 +209,11 @@ public class PhoneProfileTests
     [InlineData(null, false)]
     [InlineData("一二三四五六七八九十一二三四五六七八九十一二三四", true)]
     [InlineData("一二三四五六七八九十一二三四五六七八九十一二三四五", false)]
-    public void Names_are_counted_in_visible_symbols(string? name, bool valid) =>
+    public void names_are_counted_in_visible_symbols(string? name, bool valid) =>
         Assert.Equal(valid, OriginalOfficePhone.ValidPlayerName(name));
 
     [Fact]
-    public void An_emoji_counts_once_however_many_code_units_it_takes()
+    public void an_emoji_counts_once_however_many_code_units_it_takes()
     {
         const string family = "\U0001F469\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466";
         Assert.True(OriginalOfficePhone.ValidPlayerName(string.Concat(Enumerable.Repeat(family, 24))));
@@ -221,7 +221,7 @@ public class PhoneProfileTests
     }
 
     [Fact]
-    public void The_name_editor_validates_saves_and_reports_the_name()
+    public void the_name_editor_validates_saves_and_reports_the_name()
     {
         using var f = OnProfile(0);
         Assert.Equal("ui.new_colleague", f.Caption(PlayerName));
@@ -261,7 +261,7 @@ public class PhoneProfileTests
     }
 
     [Fact]
-    public void A_blank_name_stores_none_and_rich_text_is_off()
+    public void a_blank_name_stores_none_and_rich_text_is_off()
     {
         using var f = OnProfile(0);
         f.Phone.SetPlayerName("<b>林</b>");

@@ -10,7 +10,7 @@ namespace Quorel.Game.Tests;
 public class PhoneStructureTests
 {
     [Fact]
-    public void Construction_sets_fixed_texts_hides_helpers_and_leaves_the_phone_unavailable()
+    public void construction_sets_fixed_texts_hides_helpers_and_leaves_the_phone_unavailable()
     {
         using var f = new PhoneFixture();
         Assert.Equal("ui.company", f.TextOf(A + "/App identity"));
@@ -52,7 +52,7 @@ public class PhoneStructureTests
     }
 
     [Fact]
-    public void Bound_buttons_drop_the_template_listeners_and_become_pointer_targets()
+    public void bound_buttons_drop_the_template_listeners_and_become_pointer_targets()
     {
         using var f = new PhoneFixture();
         f.PickUp();
@@ -69,7 +69,7 @@ public class PhoneStructureTests
     [InlineData(SwitchDialog + "/Confirm switch")]
     [InlineData(NameDialog + "/Player name input")]
     [InlineData(ProfileNav + "/Caption")]
-    public void A_missing_key_breaks_construction(string key)
+    public void a_missing_key_breaks_construction(string key)
     {
         using var f = new PhoneFixture(omitKey: key, build: false);
         var error = Assert.Throws<InvalidOperationException>(() => f.Build());
@@ -77,7 +77,7 @@ public class PhoneStructureTests
     }
 
     [Fact]
-    public void A_key_first_needed_by_a_render_breaks_that_render()
+    public void a_key_first_needed_by_a_render_breaks_that_render()
     {
         using (var f = new PhoneFixture(omitKey: "template.requirement-text"))
         {
@@ -93,7 +93,7 @@ public class PhoneStructureTests
     }
 
     [Fact]
-    public void The_first_company_phone_marker_is_the_root()
+    public void the_first_company_phone_marker_is_the_root()
     {
         using var f = new PhoneFixture(build: false);
         // A later copy with the same keys (a clone the designer left behind) is not looked at.
@@ -109,7 +109,7 @@ public class PhoneStructureTests
     }
 
     [Fact]
-    public void Picking_up_and_putting_down_by_clicks_moves_the_phone_and_reports_in_order()
+    public void picking_up_and_putting_down_by_clicks_moves_the_phone_and_reports_in_order()
     {
         using var f = new PhoneFixture();
         var root = f.Node("Company phone").Rect;
@@ -144,7 +144,7 @@ public class PhoneStructureTests
     }
 
     [Fact]
-    public void Hiding_the_open_phone_tells_the_shell_but_raises_no_step()
+    public void hiding_the_open_phone_tells_the_shell_but_raises_no_step()
     {
         using var f = new PhoneFixture();
         f.PickUp();
@@ -167,7 +167,7 @@ public class PhoneStructureTests
     }
 
     [Fact]
-    public void Hiding_or_putting_down_closes_the_open_dialogs()
+    public void hiding_or_putting_down_closes_the_open_dialogs()
     {
         using var f = new PhoneFixture();
         f.PickUp();
@@ -186,7 +186,7 @@ public class PhoneStructureTests
     }
 
     [Fact]
-    public void Absent_callbacks_leave_every_action_harmless()
+    public void absent_callbacks_leave_every_action_harmless()
     {
         using var f = new PhoneFixture(build: false);
         f.Build(withCallbacks: false);

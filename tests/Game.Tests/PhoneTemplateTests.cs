@@ -33,7 +33,7 @@ public class PhoneTemplateTests
     }
 
     [Fact]
-    public void The_phone_runs_over_the_shipped_template()
+    public void the_phone_runs_over_the_shipped_template()
     {
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         using var host = new EngineTestHost(1280, 800, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);

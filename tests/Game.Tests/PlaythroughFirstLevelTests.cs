@@ -15,7 +15,7 @@ namespace Quorel.Game.Tests;
 public sealed class PlaythroughFirstLevelTests
 {
     [Fact]
-    public void A_new_player_plays_the_first_project_from_the_menu_to_the_review()
+    public void a_new_player_plays_the_first_project_from_the_menu_to_the_review()
     {
         using var log = Log.Capture();
         using var p = new Newcomer();
@@ -31,7 +31,7 @@ public sealed class PlaythroughFirstLevelTests
     }
 
     [Fact]
-    public void A_card_scrolled_out_of_the_row_is_still_offered_and_the_hint_brings_it_wholly_into_view()
+    public void a_card_scrolled_out_of_the_row_is_still_offered_and_the_hint_brings_it_wholly_into_view()
     {
         using var p = new Newcomer();
         Newcomer.Play(p, Step.WindowChoice);
@@ -70,7 +70,7 @@ public sealed class PlaythroughFirstLevelTests
     }
 
     [Fact]
-    public void With_the_hand_tool_in_use_a_card_step_points_at_the_pencil_that_brings_the_cards_back()
+    public void with_the_hand_tool_in_use_a_card_step_points_at_the_pencil_that_brings_the_cards_back()
     {
         using var p = new Newcomer();
         Newcomer.Play(p, Step.CorridorChoice);

@@ -14,7 +14,7 @@ public sealed class PlaythroughFirstLevelWindowTests(LayoutWindowFixture fixture
     [SkippableTheory]
     [InlineData(1280, 720)]
     [InlineData(960, 540)]
-    public void The_first_project_s_window_step_shows_its_card_whole_and_marks_the_wall(int width, int height)
+    public void the_first_project_s_window_step_shows_its_card_whole_and_marks_the_wall(int width, int height)
     {
         var driver = fixture.Fresh();
         Assert.True(driver.Resize(width, height), $"the window did not take {width} × {height}");

@@ -282,7 +282,7 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_player_runs_the_second_project_to_the_archive_and_finds_it_again_after_a_restart()
+    public void a_player_runs_the_second_project_to_the_archive_and_finds_it_again_after_a_restart()
     {
         var folder = Directory.CreateTempSubdirectory("playthrough-").FullName;
         try
@@ -525,7 +525,7 @@ public sealed class PlaythroughProjectWindowTests(LayoutWindowFixture fixture, I
     }
 
     [SkippableFact]
-    public void The_second_project_is_drawn_sent_and_archived_in_the_window()
+    public void the_second_project_is_drawn_sent_and_archived_in_the_window()
     {
         var driver = fixture.Fresh();
         var folder = Directory.CreateTempSubdirectory("playthrough-window-").FullName;

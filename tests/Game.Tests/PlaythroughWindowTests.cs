@@ -11,7 +11,7 @@ namespace Quorel.Game.Tests;
 public sealed class PlaythroughWindowTests(LayoutWindowFixture fixture)
 {
     [SkippableFact]
-    public void The_first_project_s_key_moments_are_drawn()
+    public void the_first_project_s_key_moments_are_drawn()
     {
         var driver = fixture.Fresh();
         var folder = Directory.CreateTempSubdirectory("playthrough-window-").FullName;

@@ -48,10 +48,10 @@ public class RequirementLinesTests
         new() { kind = kind, roomId = -1, count = count, matchSide = false, matchTarget = false };
 
     [Fact]
-    public void NoGridGivesNoSectionsAtAll() => Assert.Empty(Read(null));
+    public void no_grid_gives_no_sections_at_all() => Assert.Empty(Read(null));
 
     [Fact]
-    public void HouseTotalsComeFirstByKindThenListOrderCountingDistinctEdgesWhereDrawingAcceptsThem()
+    public void house_totals_come_first_by_kind_then_list_order_counting_distinct_edges_where_drawing_accepts_them()
     {
         var level = Level("12");
         level.enforceOpeningRequirements = true;
@@ -85,7 +85,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void AHouseTotalReadsAsTheReviewsSentenceWithTheCurrentCount()
+    public void a_house_total_reads_as_the_reviews_sentence_with_the_current_count()
     {
         // The review and the checklist say the same: the whole house, the target and what is drawn now.
         var level = Level("12");
@@ -99,7 +99,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void UnenforcedOpeningRulesLeaveTheHouseSectionEmptyAndRoomsWithoutOpeningLines()
+    public void unenforced_opening_rules_leave_the_house_section_empty_and_rooms_without_opening_lines()
     {
         var level = Level("12");
         level.openingRequirements = new List<OpeningRequirement>
@@ -133,7 +133,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void AnOpenPassageShowsInBothRoomsEachFromItsOwnSide()
+    public void an_open_passage_shows_in_both_rooms_each_from_its_own_side()
     {
         var sections = Read(PassagePlan("2", "1"));
 
@@ -154,7 +154,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void AChecklistThatKeepsItsLineTextsReadsEveryEditAsAFreshReadingWould()
+    public void a_checklist_that_keeps_its_line_texts_reads_every_edit_as_a_fresh_reading_would()
     {
         var grid = PassagePlan("2", "1");
         var kept = new OriginalLiveRequirements.LineTexts();
@@ -174,7 +174,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void AnUnpaintedRoomMeetsNoneOfItsOpeningAndAdjacencyLinesNotEvenForbiddenOnes()
+    public void an_unpainted_room_meets_none_of_its_opening_and_adjacency_lines_not_even_forbidden_ones()
     {
         var bedroom = Read(PassagePlan(".", "1"))[2];
 
@@ -197,7 +197,7 @@ public class RequirementLinesTests
     [InlineData(1, 2, true, true, "requirement.openPassage.card.fullTarget", false)]
     [InlineData(0, 0, false, true, "requirement.opening.card.forbiddenTarget", true)]
     [InlineData(1, 0, false, false, "requirement.opening.card.forbiddenTarget", false)]
-    public void OpeningLinesTakeTheirKeyFromTheRuleAndAreMetLikeTheValidatorJudges(int placed, int count, bool fullyOpen,
+    public void opening_lines_take_their_key_from_the_rule_and_are_met_like_the_validator_judges(int placed, int count, bool fullyOpen,
         bool exact, string key, bool met)
     {
         // Rooms 1 (west column) and 2 (east column) share two wall segments.
@@ -229,7 +229,7 @@ public class RequirementLinesTests
     [InlineData(7, "室外")]
     [InlineData(3, "室外")] // a room without a name
     [InlineData(2, "R2")]
-    public void AnOpeningTargetThatIsNoNamedRoomReadsAsOutdoors(int target, string shown)
+    public void an_opening_target_that_is_no_named_room_reads_as_outdoors(int target, string shown)
     {
         var level = Level("123");
         level.FindRoom(3)!.displayName = null;
@@ -246,7 +246,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void ARoomsLinesRunAreaFurnitureOpeningsTurnedFurnitureRelationsAdjacency()
+    public void a_rooms_lines_run_area_furniture_openings_turned_furniture_relations_adjacency()
     {
         var level = Level("11", "22");
         level.levelId = "office-lines-order";
@@ -291,7 +291,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void UnenforcedFurnitureCountsAreNotListedButRelationsAlwaysAre()
+    public void unenforced_furniture_counts_are_not_listed_but_relations_always_are()
     {
         var level = Level("1");
         level.levelId = "office-lines-relations-only";
@@ -306,7 +306,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void RelationSentencesLoseTheRoomsNameBeforeTheirItems()
+    public void relation_sentences_lose_the_rooms_name_before_their_items()
     {
         var level = Level("1");
         level.levelId = "office-lines-relation-names";
@@ -327,7 +327,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void ARoomWithoutANameKeepsItsRelationSentencesWhole()
+    public void a_room_without_a_name_keeps_its_relation_sentences_whole()
     {
         var level = Level("1");
         level.levelId = "office-lines-relation-nameless";
@@ -345,7 +345,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void AStringTableTextWithAStrayBraceIsFilledAsPlainText()
+    public void a_string_table_text_with_a_stray_brace_is_filled_as_plain_text()
     {
         var level = Level("12");
         var rule = new OpeningRequirement
@@ -362,7 +362,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void TheAreaLineCountsPaintedCellsAgainstTheRequiredArea()
+    public void the_area_line_counts_painted_cells_against_the_required_area()
     {
         var level = Level("111", "1#.");
         var sections = Read(Grid(level, "11.", "1#."));
@@ -374,7 +374,7 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void ASectionListsEachTextOnceKeepingTheFirstFlag()
+    public void a_section_lists_each_text_once_keeping_the_first_flag()
     {
         var section = new Section("客厅");
         section.Add("a", true);
@@ -391,7 +391,7 @@ public class RequirementLinesTests
 
     [Theory]
     [MemberData(nameof(OfficeRulesShippedLevelTests.Levels), MemberType = typeof(OfficeRulesShippedLevelTests))]
-    public void TheModelSolutionOfAShippedLevelMeetsEveryLine(string name)
+    public void the_model_solution_of_a_shipped_level_meets_every_line(string name)
     {
         var level = ShippedLevels.Load(name);
         var grid = ShippedLevels.ModelSolution(level);
@@ -422,7 +422,7 @@ public class ShippedRequirementLinesTests
 
     [Theory]
     [MemberData(nameof(LevelIds))]
-    public void Every_line_is_met_by_the_model_solution_and_reads_as_one_sentence_under_its_room(string levelId)
+    public void every_line_is_met_by_the_model_solution_and_reads_as_one_sentence_under_its_room(string levelId)
     {
         // The checklist used to show "[客厅] 客厅：…。" for relations and "窗户 ×3" for house totals.
         var table = new Engine.ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")).Load<Engine.StringTable>("strings/MenuStrings")!;

@@ -10,7 +10,7 @@ namespace Quorel.Game.Tests;
 public sealed class SaveKillTests
 {
     [Fact]
-    public void A_killed_autosave_leaves_the_old_or_the_new_slot_never_a_torn_one()
+    public void a_killed_autosave_leaves_the_old_or_the_new_slot_never_a_torn_one()
     {
         var result = SaveKillHarness.Run(kills: 8);
 
@@ -19,7 +19,7 @@ public sealed class SaveKillTests
     }
 
     [Fact]
-    public void The_check_sees_a_torn_and_a_mixed_slot()
+    public void the_check_sees_a_torn_and_a_mixed_slot()
     {
         var folder = Directory.CreateTempSubdirectory("quorel-torn-").FullName;
         try

@@ -29,14 +29,14 @@ public class SavedProgressCompareTests
 
     [Theory]
     [MemberData(nameof(OpeningLists))]
-    public void Item_lists_match_as_multisets_of_their_stored_texts(OpeningData[] saved, OpeningData[] restored, bool expected)
+    public void item_lists_match_as_multisets_of_their_stored_texts(OpeningData[] saved, OpeningData[] restored, bool expected)
     {
         Assert.Equal(expected, SavedObjectsMatch(saved, restored));
         Assert.Equal(expected, SavedObjectsMatch(restored, saved));
     }
 
     [Fact]
-    public void Furniture_lists_compare_every_stored_field_and_an_absent_list_holds_nothing()
+    public void furniture_lists_compare_every_stored_field_and_an_absent_list_holds_nothing()
     {
         Assert.True(SavedObjectsMatch([Item(FurnitureKind.Bathtub, 0), Item(FurnitureKind.Toilet, 2)],
             new[] { Item(FurnitureKind.Toilet, 2), Item(FurnitureKind.Bathtub, 0) }));
@@ -46,7 +46,7 @@ public class SavedProgressCompareTests
     }
 
     [Fact]
-    public void Preset_openings_without_owner_take_the_owner_of_the_first_rebuilt_preset_on_their_edge()
+    public void preset_openings_without_owner_take_the_owner_of_the_first_rebuilt_preset_on_their_edge()
     {
         var saved = new List<OpeningData> { Preset(3, 0, true, -1, OpeningKind.Entrance), Preset(6, 3, false, -1), Door(2, 1, true) };
         var restored = new List<OpeningData> { Door(2, 1, true), Preset(6, 3, false, 0), Preset(3, 0, true, 1, OpeningKind.Entrance) };
@@ -66,7 +66,7 @@ public class SavedProgressCompareTests
     [InlineData(6, 2, false, true)]  // another row
     [InlineData(6, 3, true, true)]   // same corner, other orientation
     [InlineData(6, 3, false, false)] // same edge, but a free opening
-    public void An_opening_before_the_donor_that_is_not_a_preset_on_the_same_edge_lends_nothing(int x, int y, bool horizontal, bool isPreset)
+    public void an_opening_before_the_donor_that_is_not_a_preset_on_the_same_edge_lends_nothing(int x, int y, bool horizontal, bool isPreset)
     {
         var decoy = new OpeningData { edge = new EdgePosition(x, y, horizontal), kind = OpeningKind.Window, ownerRoomId = 5, fixedPosition = isPreset };
 
@@ -74,7 +74,7 @@ public class SavedProgressCompareTests
     }
 
     [Fact]
-    public void A_free_opening_without_owner_is_no_legacy_preset()
+    public void a_free_opening_without_owner_is_no_legacy_preset()
     {
         var free = Door(6, 3, false, owner: -1);
         var rebuiltFree = Door(6, 3, false, owner: 0);
@@ -83,7 +83,7 @@ public class SavedProgressCompareTests
     }
 
     [Fact]
-    public void A_captured_layout_is_a_copy_and_a_captured_record_holds_the_live_plan()
+    public void a_captured_layout_is_a_copy_and_a_captured_record_holds_the_live_plan()
     {
         var grid = LoadOriginalLevel(SavedLevels.FirstHouse);
         grid.Cells[3] = 1;
@@ -113,7 +113,7 @@ public class SavedProgressCompareTests
     }
 
     [Fact]
-    public void Same_layout_compares_the_plan_only()
+    public void same_layout_compares_the_plan_only()
     {
         var grid = LoadOriginalLevel(SavedLevels.FirstHouse);
         Array.Copy(SavedLevels.FirstHouse.data!.referenceLayout!, grid.Cells, 24);

@@ -14,7 +14,7 @@ public class SavedProgressFurnitureCountTests
     [Theory]
     [InlineData(4)]
     [InlineData(20_000)]
-    public void A_slot_with_more_furniture_than_cells_is_refused_like_other_geometry_that_does_not_fit(int items)
+    public void a_slot_with_more_furniture_than_cells_is_refused_like_other_geometry_that_does_not_fit(int items)
     {
         var record = SavedLevels.Record("p1");
         record.furniture = Toilets(items);
@@ -28,7 +28,7 @@ public class SavedProgressFurnitureCountTests
     }
 
     [Fact]
-    public void As_many_items_as_cells_still_load_and_null_entries_do_not_count()
+    public void as_many_items_as_cells_still_load_and_null_entries_do_not_count()
     {
         var record = SavedLevels.Record("p1");
         record.furniture = Toilets(3);

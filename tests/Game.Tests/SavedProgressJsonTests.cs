@@ -16,7 +16,7 @@ public class SavedProgressJsonTests
                               "\"reviewIssues\":[],\"attempt\":" + EmptyAttempt + "}";
 
     [Fact]
-    public void A_new_record_writes_every_key_in_order_with_the_empty_forms()
+    public void a_new_record_writes_every_key_in_order_with_the_empty_forms()
     {
         Assert.Equal(
             "{\"version\":1,\"currentLevelId\":\"\",\"lastApprovedLevelId\":\"\",\"cells\":[],\"openings\":[],\"furniture\":[]," +
@@ -52,7 +52,7 @@ public class SavedProgressJsonTests
     };
 
     [Fact]
-    public void A_filled_record_round_trips_to_the_same_text_and_the_same_values()
+    public void a_filled_record_round_trips_to_the_same_text_and_the_same_values()
     {
         var json = RecordJson.ToJson(Filled());
         Assert.DoesNotContain(" ", json.Replace("王小明", "")); // no white space between tokens
@@ -76,7 +76,7 @@ public class SavedProgressJsonTests
     }
 
     [Fact]
-    public void A_text_written_before_later_fields_existed_reads_with_their_new_record_values()
+    public void a_text_written_before_later_fields_existed_reads_with_their_new_record_values()
     {
         // An older text: no officeVersion, no attempt, an archived layout without slot, an unknown key.
         var back = RecordJson.FromJson<SavedProgress>(

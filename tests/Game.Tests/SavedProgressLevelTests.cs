@@ -7,7 +7,7 @@ namespace Quorel.Game.Tests;
 public class SavedProgressLevelTests
 {
     [Fact]
-    public void A_fresh_shipped_level_has_its_preset_openings_and_nothing_painted()
+    public void a_fresh_shipped_level_has_its_preset_openings_and_nothing_painted()
     {
         var house = SavedLevels.FirstHouse;
 
@@ -27,7 +27,7 @@ public class SavedProgressLevelTests
     }
 
     [Fact]
-    public void Stored_geometry_is_copied_into_the_grid()
+    public void stored_geometry_is_copied_into_the_grid()
     {
         var house = SavedLevels.FirstHouse;
         var cells = (int[])house.data!.referenceLayout!.Clone();
@@ -67,7 +67,7 @@ public class SavedProgressLevelTests
 
     [Theory]
     [MemberData(nameof(Misfits))]
-    public void Geometry_that_does_not_fit_its_level_is_refused_naming_the_level(Func<LevelDefinition> level,
+    public void geometry_that_does_not_fit_its_level_is_refused_naming_the_level(Func<LevelDefinition> level,
         int[]? cells, bool openings, bool furniture, string message)
     {
         var fresh = cells is null && !openings && !furniture;
@@ -82,7 +82,7 @@ public class SavedProgressLevelTests
     }
 
     [Fact]
-    public void Stored_openings_that_lost_a_preset_one_do_not_fit_the_shipped_level()
+    public void stored_openings_that_lost_a_preset_one_do_not_fit_the_shipped_level()
     {
         var house = SavedLevels.FirstHouse;
         var openings = house.data!.fixedOpenings!.ConvertAll(o => o.Clone());
@@ -98,7 +98,7 @@ public class SavedProgressLevelTests
     }
 
     [Fact]
-    public void A_stored_text_that_no_longer_fits_its_level_is_refused_when_read()
+    public void a_stored_text_that_no_longer_fits_its_level_is_refused_when_read()
     {
         var house = SavedLevels.FirstHouse;
         var record = CaptureProgress(LoadOriginalLevel(house), "");
@@ -109,7 +109,7 @@ public class SavedProgressLevelTests
     }
 
     [Fact]
-    public void A_missing_level_is_a_broken_contract()
+    public void a_missing_level_is_a_broken_contract()
     {
         Assert.Throws<ArgumentNullException>(() => LoadOriginalLevel(null!));
     }

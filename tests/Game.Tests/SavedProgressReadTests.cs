@@ -27,7 +27,7 @@ public class SavedProgressReadTests
 
     [Theory]
     [MemberData(nameof(RefusedTexts))]
-    public void Texts_of_another_version_project_or_geometry_are_refused_with_their_reason(string text, string message)
+    public void texts_of_another_version_project_or_geometry_are_refused_with_their_reason(string text, string message)
     {
         var failure = Assert.Throws<InvalidOperationException>(() => SaveSlotStore.ReadProgress(text, Five));
         Assert.Equal(message, failure.Message);
@@ -40,13 +40,13 @@ public class SavedProgressReadTests
     [InlineData("[1,2]")]
     [InlineData("{\"version\":\"1\"}")]
     [InlineData("{\"version\":1,\"currentLevelId\":\"p0\",\"cells\":[-1,-1,\"x\"],\"openings\":[],\"furniture\":[]}")]
-    public void Malformed_texts_are_refused_by_the_reader(string text)
+    public void malformed_texts_are_refused_by_the_reader(string text)
     {
         Assert.Throws<RecordJsonException>(() => SaveSlotStore.ReadProgress(text, Five));
     }
 
     [Fact]
-    public void The_project_is_the_first_level_of_the_list_with_data_and_that_id()
+    public void the_project_is_the_first_level_of_the_list_with_data_and_that_id()
     {
         var noData = new LevelDefinition { data = null, name = "broken" };
         var first = SavedLevels.Small("p1", "first copy");
@@ -63,7 +63,7 @@ public class SavedProgressReadTests
     [InlineData(true, false, false, false, false)]  // office texts keep what they say
     [InlineData(true, true, true, true, true)]
     [InlineData(true, true, false, true, false)]
-    public void A_text_from_before_the_office_counts_as_accepted_and_legacy(bool office, bool accepted, bool legacy,
+    public void a_text_from_before_the_office_counts_as_accepted_and_legacy(bool office, bool accepted, bool legacy,
         bool expectAccepted, bool expectLegacy)
     {
         var record = SavedLevels.Record("p0");
@@ -83,7 +83,7 @@ public class SavedProgressReadTests
     }
 
     [Fact]
-    public void The_archive_keeps_layouts_of_a_project_in_order_and_reads_slot_0_as_1()
+    public void the_archive_keeps_layouts_of_a_project_in_order_and_reads_slot_0_as_1()
     {
         var text = SavedLevels.Text(SavedLevels.Record("p0"))
             .Replace("\"perfectLayouts\":[]",
@@ -109,7 +109,7 @@ public class SavedProgressReadTests
     [InlineData(99, 0, false, 5)]  // never more than the list
     [InlineData(-7, 0, false, 0)]
     [InlineData(0, 4, true, 5)]
-    public void The_career_count_is_at_least_what_the_open_project_implies(int stored, int index, bool approved, int expected)
+    public void the_career_count_is_at_least_what_the_open_project_implies(int stored, int index, bool approved, int expected)
     {
         var record = SavedLevels.Record("p" + index);
         record.careerCompleted = stored;
@@ -125,7 +125,7 @@ public class SavedProgressReadTests
     [InlineData(new int[0], new[] { 0, 0, 0, 0, 0 })]
     [InlineData(new[] { 4, 2 }, new[] { 4, 2, 0, 0, 0 })]
     [InlineData(new[] { 1, 2, 3, 4, 1, 9, 9 }, new[] { 1, 2, 3, 4, 1 })]
-    public void Best_ratings_get_one_entry_per_project_of_the_list(int[]? stored, int[] expected)
+    public void best_ratings_get_one_entry_per_project_of_the_list(int[]? stored, int[] expected)
     {
         var record = SavedLevels.Record("p0");
         record.bestRatings = stored;
@@ -141,7 +141,7 @@ public class SavedProgressReadTests
     }
 
     [Fact]
-    public void Only_drafts_of_known_projects_are_kept()
+    public void only_drafts_of_known_projects_are_kept()
     {
         var record = SavedLevels.Record("p0");
         record.suspendedDraft = null; // written as the empty record
@@ -161,7 +161,7 @@ public class SavedProgressReadTests
     }
 
     [Fact]
-    public void A_text_without_the_later_fields_reads_as_a_fresh_project_state()
+    public void a_text_without_the_later_fields_reads_as_a_fresh_project_state()
     {
         var (back, index, grid) = SaveSlotStore.ReadProgress(
             "{\"version\":1,\"currentLevelId\":\"p2\",\"cells\":[1,-1,1],\"openings\":[],\"furniture\":[],\"officeVersion\":2,\"retired\":[{\"a\":1}]}",
@@ -181,7 +181,7 @@ public class SavedProgressReadTests
     }
 
     [Fact]
-    public void A_text_of_the_shipped_first_level_restores_its_plan_and_reports_it_matches()
+    public void a_text_of_the_shipped_first_level_restores_its_plan_and_reports_it_matches()
     {
         var house = SavedLevels.FirstHouse;
         var saved = LoadOriginalLevel(house);
@@ -201,7 +201,7 @@ public class SavedProgressReadTests
     }
 
     [Fact]
-    public void Preset_openings_stored_without_owner_match_once_their_owner_is_derived()
+    public void preset_openings_stored_without_owner_match_once_their_owner_is_derived()
     {
         var house = SavedLevels.FirstHouse;
         var record = new SavedProgress

@@ -18,7 +18,7 @@ public class SavedProgressTextTests
         "\"reviewIssues\":[],\"attempt\":" + EmptyAttempt + "}";
 
     [Fact]
-    public void A_new_record_is_version_1_and_writes_every_key_in_order_in_its_empty_form()
+    public void a_new_record_is_version_1_and_writes_every_key_in_order_in_its_empty_form()
     {
         Assert.Equal(
             "{\"version\":1,\"currentLevelId\":\"\",\"lastApprovedLevelId\":\"\",\"cells\":[],\"openings\":[],\"furniture\":[]," +
@@ -32,7 +32,7 @@ public class SavedProgressTextTests
     }
 
     [Fact]
-    public void A_captured_shipped_plan_writes_its_openings_and_furniture_in_field_order()
+    public void a_captured_shipped_plan_writes_its_openings_and_furniture_in_field_order()
     {
         // Fresh: nothing painted, so the preset openings have no owner yet.
         var grid = LoadOriginalLevel(SavedLevels.FirstHouse);
@@ -86,7 +86,7 @@ public class SavedProgressTextTests
 
     [Theory]
     [MemberData(nameof(LateSlots))]
-    public void A_late_slot_is_written_exactly_as_its_record_reads(string why, SavedProgress record)
+    public void a_late_slot_is_written_exactly_as_its_record_reads(string why, SavedProgress record)
     {
         Assert.Equal(RecordJson.ToJson(record), SaveSlotStore.ProgressText(record));
         Assert.Equal(RecordJson.ToJson(record), SaveSlotStore.ProgressText(record)); // from the kept texts
@@ -94,7 +94,7 @@ public class SavedProgressTextTests
     }
 
     [Fact]
-    public void A_kept_picture_that_changes_after_all_is_written_anew()
+    public void a_kept_picture_that_changes_after_all_is_written_anew()
     {
         var layout = Picture("a", 1, 0, 1);
         var draft = new SavedDraft { layout = Picture("b", 0, 2), attempt = new SavedAttempt() };
@@ -143,7 +143,7 @@ public class SavedProgressTextTests
     };
 
     [Fact]
-    public void A_record_with_chinese_texts_reads_back_to_the_same_text_and_values()
+    public void a_record_with_chinese_texts_reads_back_to_the_same_text_and_values()
     {
         var text = SaveSlotStore.ProgressText(Canonical());
         Assert.Contains("\"playerName\":\"王小明", text); // Chinese is stored as written, not escaped
@@ -167,7 +167,7 @@ public class SavedProgressTextTests
     }
 
     [Fact]
-    public void Copying_an_attempt_gives_lists_of_its_own_and_makes_missing_lists_empty()
+    public void copying_an_attempt_gives_lists_of_its_own_and_makes_missing_lists_empty()
     {
         var attempt = new SavedAttempt
         {
@@ -194,7 +194,7 @@ public class SavedProgressTextTests
     }
 
     [Fact]
-    public void The_saved_line_counts_painted_cells_openings_and_furniture()
+    public void the_saved_line_counts_painted_cells_openings_and_furniture()
     {
         var grid = LoadOriginalLevel(SavedLevels.FirstHouse);
         grid.Cells[3] = 1;

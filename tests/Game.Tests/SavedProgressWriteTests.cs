@@ -45,7 +45,7 @@ public sealed class SavedProgressWriteTests : IDisposable
     private Prefs Store() => new(folder, files);
 
     [Fact]
-    public void A_written_slot_is_on_the_disk_for_the_next_start()
+    public void a_written_slot_is_on_the_disk_for_the_next_start()
     {
         var text = SaveSlotStore.ProgressText(SavedLevels.Record("p0", 1, -1, 1));
 
@@ -57,7 +57,7 @@ public sealed class SavedProgressWriteTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_flush_puts_the_previous_text_back()
+    public void a_failed_flush_puts_the_previous_text_back()
     {
         var store = Store();
         SaveSlotStore.WriteProgressText(store, ProgressPreference, "previous");
@@ -73,7 +73,7 @@ public sealed class SavedProgressWriteTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_first_write_leaves_no_key()
+    public void a_failed_first_write_leaves_no_key()
     {
         var store = Store();
         files.Fail = true;

@@ -54,7 +54,7 @@ public class SheetLabelTests
 
     [Theory]
     [MemberData(nameof(Footprints))]
-    public void A_room_label_takes_the_best_free_block_of_its_room(string[] rows, float x, float y, float w, float h)
+    public void a_room_label_takes_the_best_free_block_of_its_room(string[] rows, float x, float y, float w, float h)
     {
         using var f = Labelled(Plans.Plan(rows));
         var label = f.Surface.RoomLabel(1)!;
@@ -68,7 +68,7 @@ public class SheetLabelTests
     }
 
     [Fact]
-    public void A_room_entirely_under_furniture_shows_no_label_over_the_furniture_s_and_an_emptied_room_hides_its_label()
+    public void a_room_entirely_under_furniture_shows_no_label_over_the_furniture_s_and_an_emptied_room_hides_its_label()
     {
         var grid = Plans.Plan("11", "2.");
         Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Loveseat, 0, 1, 0), out _));
@@ -85,7 +85,7 @@ public class SheetLabelTests
     }
 
     [Fact]
-    public void Furniture_labels_are_reused_by_index_and_spare_ones_are_hidden()
+    public void furniture_labels_are_reused_by_index_and_spare_ones_are_hidden()
     {
         var grid = Plans.Plan("111", "111");
         Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Armchair, 0, 0, 0), out _));
@@ -114,7 +114,7 @@ public class SheetLabelTests
     [Theory]
     [InlineData(80, 20f, 10f, 13f)] // 0.32 of the cell would be 6.4: no label shrinks below a readable 10
     [InlineData(400, 100f, 32f, 28f)]
-    public void Label_font_limits_follow_the_cell_size(int screenHeight, float cell, float roomMax, float furnitureMax)
+    public void label_font_limits_follow_the_cell_size(int screenHeight, float cell, float roomMax, float furnitureMax)
     {
         var grid = Plans.Plan("11", "11", "11");
         Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Armchair, 0, 0, 0), out _));
@@ -125,7 +125,7 @@ public class SheetLabelTests
     }
 
     [Fact]
-    public void Scale_captions_sit_beside_the_square_with_a_clamped_font_size()
+    public void scale_captions_sit_beside_the_square_with_a_clamped_font_size()
     {
         using var f = Labelled(Plans.Plan("11", "11", "11"), 500, 240);
         Assert.Equal(60f, f.CellSize);
@@ -151,7 +151,7 @@ public class SheetLabelTests
     }
 
     [Fact]
-    public void Labels_are_re_placed_only_when_marked_dirty_and_never_without_a_font()
+    public void labels_are_re_placed_only_when_marked_dirty_and_never_without_a_font()
     {
         using var f = Labelled(Plans.Plan("1.", ".."));
         Assert.False(f.Surface.LabelsDirty);
@@ -173,7 +173,7 @@ public class SheetLabelTests
     }
 
     [Fact]
-    public void The_compass_is_adopted_from_the_workbench_localised_and_drawn_by_the_sheet()
+    public void the_compass_is_adopted_from_the_workbench_localised_and_drawn_by_the_sheet()
     {
         using var f = new SurfaceFixture(Plans.Plan("11", "11"));
         var element = new Node("North orientation", f.Paper);
@@ -221,7 +221,7 @@ public class SheetLabelTests
     }
 
     [Fact]
-    public void A_workbench_without_the_compass_element_leaves_the_sheet_without_one()
+    public void a_workbench_without_the_compass_element_leaves_the_sheet_without_one()
     {
         using var f = Labelled(Plans.Plan("11"));
         Assert.Null(f.Surface.CompassArrows);

@@ -55,7 +55,7 @@ public class SheetMeshTests
     [Theory]
     [InlineData(40, 10f, 2f, 2f)]
     [InlineData(160, 40f, 3.6f, 5.4f)]
-    public void Wall_widths_follow_the_cell_size_with_a_minimum_of_two(int screenHeight, float cell, float interior, float exterior)
+    public void wall_widths_follow_the_cell_size_with_a_minimum_of_two(int screenHeight, float cell, float interior, float exterior)
     {
         using var f = House(screenHeight);
         var quads = Build(f);
@@ -91,7 +91,7 @@ public class SheetMeshTests
 
     [Theory]
     [MemberData(nameof(EntranceCases))]
-    public void An_entrance_swings_outside_when_it_opens_outward_and_into_its_room_otherwise(int edgeY, bool outward, bool hingeAtEnd)
+    public void an_entrance_swings_outside_when_it_opens_outward_and_into_its_room_otherwise(int edgeY, bool outward, bool hingeAtEnd)
     {
         using var f = House(160);
         Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(0, edgeY, true), OpeningKind.Door, 1, hingeAtEnd, out _, outward));
@@ -128,7 +128,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void An_interior_door_opening_outward_swings_away_from_its_owner()
+    public void an_interior_door_opening_outward_swings_away_from_its_owner()
     {
         using var f = House(160);
         Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(1, 1, false), OpeningKind.Door, 2, false, out _, opensOutward: true));
@@ -143,7 +143,7 @@ public class SheetMeshTests
     [Theory]
     [InlineData(false, 4)]
     [InlineData(true, 10)]
-    public void A_window_is_a_pane_as_thick_as_the_wall_between_two_sills_and_a_preset_one_has_three_hatches_at_each_end(bool preset, int blueQuads)
+    public void a_window_is_a_pane_as_thick_as_the_wall_between_two_sills_and_a_preset_one_has_three_hatches_at_each_end(bool preset, int blueQuads)
     {
         var level = Plans.Level("12", "12", "12");
         var window = new OpeningData { edge = new EdgePosition(0, 1, false), kind = OpeningKind.Window, ownerRoomId = 1, fixedPosition = preset };
@@ -189,7 +189,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void An_open_passage_is_three_dashes_across_the_gap_between_its_wall_ends()
+    public void an_open_passage_is_three_dashes_across_the_gap_between_its_wall_ends()
     {
         using var f = House(160);
         Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(1, 1, false), OpeningKind.OpenPassage, 1, false, out _));
@@ -209,7 +209,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void An_entrance_has_a_threshold_on_the_outside_face_that_a_door_has_not()
+    public void an_entrance_has_a_threshold_on_the_outside_face_that_a_door_has_not()
     {
         using var f = House(160);
         Assert.True(OpeningGeometry.TryPlace(f.Grid, new EdgePosition(0, 0, true), OpeningKind.Door, 1, false, out _, true));
@@ -249,7 +249,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void The_chosen_furniture_shows_under_the_pointer_with_its_turn_before_it_is_placed()
+    public void the_chosen_furniture_shows_under_the_pointer_with_its_turn_before_it_is_placed()
     {
         using var f = new SurfaceFixture(Plans.Plan("111", "111", "111"), 400, 160);
         f.Surface.SelectFurniture(FurnitureKind.Wardrobe);
@@ -281,7 +281,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void The_chosen_door_shows_on_the_wall_under_the_pointer_with_its_pose()
+    public void the_chosen_door_shows_on_the_wall_under_the_pointer_with_its_pose()
     {
         using var f = House(160);
         f.Surface.SelectRoom(1);
@@ -304,7 +304,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void A_preset_door_is_drawn_in_the_window_blue()
+    public void a_preset_door_is_drawn_in_the_window_blue()
     {
         var level = Plans.Level("12", "12", "12");
         level.fixedOpenings = new List<OpeningData> { new() { edge = new EdgePosition(1, 0, false), kind = OpeningKind.Door, ownerRoomId = 1, fixedPosition = true } };
@@ -315,7 +315,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void Rooms_are_filled_by_their_place_in_the_room_list_cycling_the_palette()
+    public void rooms_are_filled_by_their_place_in_the_room_list_cycling_the_palette()
     {
         using var f = new SurfaceFixture(Plans.Plan("1234", "...."), 400, 160);
         var quads = Build(f);
@@ -333,7 +333,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void A_repair_tints_only_the_repaired_rooms_toward_the_accent_during_the_flash()
+    public void a_repair_tints_only_the_repaired_rooms_toward_the_accent_during_the_flash()
     {
         using var f = new SurfaceFixture(Plans.Plan("12", ".."), 400, 160);
         f.Surface.ApplySavedRepair(Plans.Plan("12", ".."), new[] { 2 });
@@ -357,7 +357,7 @@ public class SheetMeshTests
     [Theory]
     [InlineData(160)]
     [InlineData(41)] // cells of about 31 units, as on the first project at 1280 × 720
-    public void Tutorial_marks_tint_and_frame_the_empty_buildable_cells_only_large_enough_to_read(int screenHeight)
+    public void tutorial_marks_tint_and_frame_the_empty_buildable_cells_only_large_enough_to_read(int screenHeight)
     {
         using var f = new SurfaceFixture(Plans.Grid(Plans.Level("1#."), "1#."), 400, screenHeight);
         f.Surface.ShowTutorialCells(new[] { 0, 1, 2 });
@@ -388,7 +388,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void Furniture_is_an_ink_frame_around_a_pale_fill_inset_a_tenth_of_a_cell()
+    public void furniture_is_an_ink_frame_around_a_pale_fill_inset_a_tenth_of_a_cell()
     {
         var grid = Plans.Plan("111", "111", "111");
         Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Wardrobe, 1, 0, 1), out _));
@@ -405,7 +405,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void The_paper_grid_covers_the_whole_sheet_on_the_board_lines()
+    public void the_paper_grid_covers_the_whole_sheet_on_the_board_lines()
     {
         using var f = new SurfaceFixture(Plans.Plan("11", "11"), 1000, 800);
         var quads = Build(f);
@@ -422,7 +422,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void The_scale_square_halves_its_metres_until_it_fits()
+    public void the_scale_square_halves_its_metres_until_it_fits()
     {
         using var f = new SurfaceFixture(Plans.Plan("11", "11"), 500, 400);
         var (square, m) = f.Surface.ScaleBounds(60f);
@@ -436,7 +436,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void The_mesh_is_rebuilt_only_when_marked_dirty()
+    public void the_mesh_is_rebuilt_only_when_marked_dirty()
     {
         using var f = new SurfaceFixture(Plans.Plan("11", ".."), 400, 160);
         f.Host.Step(3);
@@ -456,7 +456,7 @@ public class SheetMeshTests
     }
 
     [Fact]
-    public void An_unbound_surface_draws_nothing_and_the_board_is_traced_once_per_view()
+    public void an_unbound_surface_draws_nothing_and_the_board_is_traced_once_per_view()
     {
         using var host = new EngineTestHost(400, 300);
         var bare = new Node("Android drawing input", host.CanvasNode).AddComponent<OriginalFirstLevelTouch>();

@@ -61,7 +61,7 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
     private static bool Near(Color32 a, Color32 b, int tolerance = 40) => !ScreenCapture.Differs(a, b, tolerance);
 
     [SkippableFact]
-    public void A_sample_plan_draws_every_element_of_the_sheet()
+    public void a_sample_plan_draws_every_element_of_the_sheet()
     {
         var driver = fixture.Fresh();
         var style = Plans.Style();

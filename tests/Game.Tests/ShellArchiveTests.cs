@@ -64,7 +64,7 @@ public sealed class ShellArchiveTests
     [InlineData(new[] { 2 }, 1)]
     [InlineData(new[] { 3, 1 }, 2)]
     [InlineData(new[] { 1, 2, 3, 4 }, 5)]
-    public void A_pass_takes_the_smallest_free_slot_at_the_end_of_the_archive(int[] stored, int expected)
+    public void a_pass_takes_the_smallest_free_slot_at_the_end_of_the_archive(int[] stored, int expected)
     {
         var studio = Level(Studio);
         var others = new[] { Dummy(Level(House), 1) };
@@ -86,7 +86,7 @@ public sealed class ShellArchiveTests
     }
 
     [Fact]
-    public void A_pass_identical_to_a_stored_layout_adds_and_offers_nothing()
+    public void a_pass_identical_to_a_stored_layout_adds_and_offers_nothing()
     {
         var studio = Level(Studio);
         using var f = StudioWith(Dummy(studio, 1), Solution(studio, 2));
@@ -102,7 +102,7 @@ public sealed class ShellArchiveTests
     }
 
     [Fact]
-    public void With_five_stored_the_oldest_is_offered_and_the_replacement_becomes_the_newest()
+    public void with_five_stored_the_oldest_is_offered_and_the_replacement_becomes_the_newest()
     {
         var studio = Level(Studio);
         using var f = StudioWith(Enumerable.Range(1, 5).Select(s => Dummy(studio, s)).ToArray());
@@ -171,7 +171,7 @@ public sealed class ShellArchiveTests
     }
 
     [Fact]
-    public void Replacing_is_refused_unless_the_held_back_layout_is_the_one_offered()
+    public void replacing_is_refused_unless_the_held_back_layout_is_the_one_offered()
     {
         var studio = Level(Studio);
         using var f = StudioWith(Enumerable.Range(1, 5).Select(s => Dummy(studio, s)).ToArray());
@@ -194,7 +194,7 @@ public sealed class ShellArchiveTests
     }
 
     [Fact]
-    public void A_failed_save_keeps_the_archive_and_the_offer()
+    public void a_failed_save_keeps_the_archive_and_the_offer()
     {
         var studio = Level(Studio);
         using var f = StudioWith(Enumerable.Range(1, 5).Select(s => Dummy(studio, s)).ToArray());
@@ -217,7 +217,7 @@ public sealed class ShellArchiveTests
     }
 
     [Fact]
-    public void The_list_goes_by_project_order_then_slot_and_keeps_layouts_of_removed_projects_stored()
+    public void the_list_goes_by_project_order_then_slot_and_keeps_layouts_of_removed_projects_stored()
     {
         var house = Level(House);
         var studio = Level(Studio);
@@ -247,7 +247,7 @@ public sealed class ShellArchiveTests
     }
 
     [Fact]
-    public void The_preview_shows_the_layout_on_a_desk_that_cannot_be_edited_and_closes_back_to_the_plan()
+    public void the_preview_shows_the_layout_on_a_desk_that_cannot_be_edited_and_closes_back_to_the_plan()
     {
         var house = Level(House);
         using var f = StudioWith(Solution(house, 1));
@@ -302,7 +302,7 @@ public sealed class ShellArchiveTests
 
     [Theory]
     [MemberData(nameof(RefusedPreviews))]
-    public void A_preview_that_cannot_be_built_is_refused_and_leaves_the_plan_shown(string id, int slot, string logged)
+    public void a_preview_that_cannot_be_built_is_refused_and_leaves_the_plan_shown(string id, int slot, string logged)
     {
         var broken = Dummy(Level(House), 1);
         broken.cells = broken.cells![..^1];
@@ -326,7 +326,7 @@ public sealed class ShellArchiveTests
     }
 
     [Fact]
-    public void A_preview_that_fails_half_way_is_closed_and_the_plan_given_back()
+    public void a_preview_that_fails_half_way_is_closed_and_the_plan_given_back()
     {
         using var f = StudioWith(Solution(Level(House), 1));
         var workbench = f.Shell.activeWorkbench!;

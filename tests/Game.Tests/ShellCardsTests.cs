@@ -14,7 +14,7 @@ public sealed class ShellCardsTests
     ];
 
     [Fact]
-    public void Pencil_row_holds_rooms_in_level_order_then_openings_furniture_and_the_brief_button()
+    public void pencil_row_holds_rooms_in_level_order_then_openings_furniture_and_the_brief_button()
     {
         using var f = new ShellFixture();
         Assert.Equal(PencilRow, f.ShownCards());
@@ -30,7 +30,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Room_cards_show_name_painted_and_required_area_in_the_room_colour()
+    public void room_cards_show_name_painted_and_required_area_in_the_room_colour()
     {
         using var f = new ShellFixture();
         foreach (var (id, caption) in new[] { (1, "卧室\n0/4 ㎡"), (3, "厨房\n0/2 ㎡"), (5, "客厅\n0/3 ㎡") })
@@ -47,7 +47,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Painting_a_third_cell_moves_the_caption_from_two_to_three_of_four()
+    public void painting_a_third_cell_moves_the_caption_from_two_to_three_of_four()
     {
         using var f = new ShellFixture();
         f.Grid.Cells[0] = 1;
@@ -62,7 +62,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Without_an_area_unit_in_the_table_the_caption_shows_the_bare_area()
+    public void without_an_area_unit_in_the_table_the_caption_shows_the_bare_area()
     {
         using var f = new ShellFixture(build: false);
         // A table of its own from a store of its own: the loaded one is shared through the resource cache.
@@ -73,7 +73,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Opening_cards_carry_localised_captions_and_their_symbol()
+    public void opening_cards_carry_localised_captions_and_their_symbol()
     {
         using var f = new ShellFixture();
         var expected = new (OpeningKind Kind, string Key)[]
@@ -96,7 +96,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Choosing_cards_selects_on_the_surface_and_outlines_only_the_chosen_one()
+    public void choosing_cards_selects_on_the_surface_and_outlines_only_the_chosen_one()
     {
         using var f = new ShellFixture();
         Assert.True(ShellFixture.Selected(f.Card("Select room 1")));
@@ -119,7 +119,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void A_real_tap_on_a_room_card_chooses_it()
+    public void a_real_tap_on_a_room_card_chooses_it()
     {
         using var f = new ShellFixture();
         f.Tap(f.Card("Select room 5").Node);
@@ -128,7 +128,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Choosing_the_suggested_room_card_moves_the_first_level_tutorial_on()
+    public void choosing_the_suggested_room_card_moves_the_first_level_tutorial_on()
     {
         using var f = new ShellFixture(FirstLevel.Load());
         var tutorial = new OriginalFirstLevelTutorial(f.Grid, (int)OriginalFirstLevelTutorial.Step.BathroomChoice + 1);
@@ -146,7 +146,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Eraser_shows_only_the_filter_cards_with_the_current_filter_outlined()
+    public void eraser_shows_only_the_filter_cards_with_the_current_filter_outlined()
     {
         using var f = new ShellFixture();
         f.Card("Place Window").Press();
@@ -172,7 +172,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Turn_card_follows_the_chosen_furniture_and_reads_the_turn()
+    public void turn_card_follows_the_chosen_furniture_and_reads_the_turn()
     {
         using var f = new ShellFixture();
         var turn = f.Card("Rotate furniture");
@@ -188,7 +188,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void The_turn_card_stands_right_after_the_chosen_furniture_card_and_in_view()
+    public void the_turn_card_stands_right_after_the_chosen_furniture_card_and_in_view()
     {
         using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
         var turn = f.Card("Rotate furniture");
@@ -207,7 +207,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void The_row_shows_an_arrow_on_each_side_it_holds_more_cards_and_the_arrows_page_it()
+    public void the_row_shows_an_arrow_on_each_side_it_holds_more_cards_and_the_arrows_page_it()
     {
         using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
         var cards = f.Cards;
@@ -237,7 +237,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void The_A_and_D_badges_sit_beside_the_row_and_cover_no_card_caption()
+    public void the_a_and_d_badges_sit_beside_the_row_and_cover_no_card_caption()
     {
         using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
         f.Cards.HorizontalNormalizedPosition = 0.5f;
@@ -255,7 +255,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Scroll_position_of_the_pencil_row_survives_eraser_and_hand()
+    public void scroll_position_of_the_pencil_row_survives_eraser_and_hand()
     {
         using var f = new ShellFixture();
         var scroll = f.Cards;
@@ -278,7 +278,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Level_without_furniture_has_no_furniture_or_turn_card_and_hides_the_template()
+    public void level_without_furniture_has_no_furniture_or_turn_card_and_hides_the_template()
     {
         using var f = new ShellFixture(ShellFixture.Level(furniture: false));
         Assert.Equal(PencilRow.Where(n => !n.StartsWith("Place DoubleBed", StringComparison.Ordinal) && !n.StartsWith("Place Loveseat", StringComparison.Ordinal)), f.ShownCards());
@@ -290,7 +290,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void A_leftover_row_child_stays_hidden_through_every_mode()
+    public void a_leftover_row_child_stays_hidden_through_every_mode()
     {
         using var f = new ShellFixture(editTemplate: desk =>
         {
@@ -309,7 +309,7 @@ public sealed class ShellCardsTests
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void Furniture_template_must_be_the_only_button_of_its_name_or_the_build_fails_and_leaves_nothing(int count)
+    public void furniture_template_must_be_the_only_button_of_its_name_or_the_build_fails_and_leaves_nothing(int count)
     {
         using var f = new ShellFixture(build: false, editTemplate: desk =>
         {
@@ -331,7 +331,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Copies_do_not_answer_the_template_keys()
+    public void copies_do_not_answer_the_template_keys()
     {
         using var f = new ShellFixture();
         // A second lookup of any template key still finds exactly the original.
@@ -341,7 +341,7 @@ public sealed class ShellCardsTests
     }
 
     [Fact]
-    public void Requirements_button_opens_the_brief_on_the_phone()
+    public void requirements_button_opens_the_brief_on_the_phone()
     {
         using var f = new ShellFixture();
         f.Phone.SetAvailable(true);

@@ -42,7 +42,7 @@ public sealed class ShellControlsKeyboardTests
 
     [Theory]
     [MemberData(nameof(KeyMap))]
-    public void Keys_click_the_tool_and_history_buttons(Key[] keys, string expected)
+    public void keys_click_the_tool_and_history_buttons(Key[] keys, string expected)
     {
         using var f = new ShellFixture();
         WithHistory(f);
@@ -69,7 +69,7 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
-    public void No_key_works_while_the_clear_popup_is_open()
+    public void no_key_works_while_the_clear_popup_is_open()
     {
         using var f = new ShellFixture();
         WithHistory(f);
@@ -82,7 +82,7 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
-    public void Keys_leave_the_hidden_plan_alone_while_the_phone_is_raised()
+    public void keys_leave_the_hidden_plan_alone_while_the_phone_is_raised()
     {
         using var f = new ShellFixture();
         WithHistory(f);
@@ -107,7 +107,7 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
-    public void Keys_do_nothing_while_the_assignment_is_not_accepted()
+    public void keys_do_nothing_while_the_assignment_is_not_accepted()
     {
         using var f = new ShellFixture();
         WithHistory(f);
@@ -121,7 +121,7 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
-    public void Keys_do_nothing_while_an_archived_layout_is_shown_or_the_workbench_is_hidden()
+    public void keys_do_nothing_while_an_archived_layout_is_shown_or_the_workbench_is_hidden()
     {
         using var f = new ShellFixture();
         var preview = new Node("Archive preview").AddComponent<CanvasGroup>();
@@ -140,7 +140,7 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
-    public void A_later_workbench_takes_the_keys_even_before_it_is_shown()
+    public void a_later_workbench_takes_the_keys_even_before_it_is_shown()
     {
         using var f = new ShellFixture();
         var first = f.Workbench;
@@ -159,7 +159,7 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
-    public void A_later_workbench_that_is_discarded_again_gives_the_keys_back_to_the_open_one()
+    public void a_later_workbench_that_is_discarded_again_gives_the_keys_back_to_the_open_one()
     {
         using var f = new ShellFixture();
         var second = f.Shell.CreateWorkbench(f.Screen, new Quorel.Core.VellixGrid(ShellFixture.Level()), bindTutorial: false);
@@ -171,7 +171,7 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
-    public void Hints_show_after_any_key_even_one_that_does_nothing_and_hide_on_a_touch()
+    public void hints_show_after_any_key_even_one_that_does_nothing_and_hide_on_a_touch()
     {
         using var f = new ShellFixture();
         var hints = Hints(f);
@@ -231,7 +231,7 @@ public sealed class ShellControlsKeyboardTests
     }
 
     [Fact]
-    public void Every_card_of_the_largest_project_comes_fully_into_view_by_A_and_D_and_by_wheel_notches()
+    public void every_card_of_the_largest_project_comes_fully_into_view_by_a_and_d_and_by_wheel_notches()
     {
         using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
         var (cards, view) = RowNow(f);
@@ -276,7 +276,7 @@ public sealed class ShellControlsKeyboardTests
     [InlineData(new[] { Key.Up, Key.Right }, 0.70710677f, 0.70710677f)]
     [InlineData(new[] { Key.Left, Key.Down }, -0.70710677f, -0.70710677f)]
     [InlineData(new[] { Key.Left, Key.Right }, 0f, 0f)]
-    public void Held_arrows_pan_no_faster_diagonally_than_along_one_axis(Key[] keys, float x, float y)
+    public void held_arrows_pan_no_faster_diagonally_than_along_one_axis(Key[] keys, float x, float y)
     {
         using var f = new ShellFixture();
         var start = f.Board.ViewOffset;

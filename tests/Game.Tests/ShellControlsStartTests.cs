@@ -24,7 +24,7 @@ public sealed class ShellControlsStartTests
     }
 
     [Fact]
-    public void Keys_wait_for_the_accepted_assignment_and_stop_with_the_return_to_the_menu()
+    public void keys_wait_for_the_accepted_assignment_and_stop_with_the_return_to_the_menu()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();
@@ -47,7 +47,7 @@ public sealed class ShellControlsStartTests
     }
 
     [Fact]
-    public void Undo_key_takes_back_a_painted_cell_of_the_open_project()
+    public void undo_key_takes_back_a_painted_cell_of_the_open_project()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();

@@ -35,7 +35,7 @@ public sealed class ShellControlsTests
     }
 
     [Fact]
-    public void History_buttons_sit_in_the_sheet_corner_and_follow_the_history()
+    public void history_buttons_sit_in_the_sheet_corner_and_follow_the_history()
     {
         using var f = new ShellFixture();
         var buttons = new[] { Undo(f), Redo(f), Clear(f) };
@@ -75,7 +75,7 @@ public sealed class ShellControlsTests
     }
 
     [Fact]
-    public void Door_pose_button_shows_with_door_and_entrance_and_steps_through_four_poses()
+    public void door_pose_button_shows_with_door_and_entrance_and_steps_through_four_poses()
     {
         using var f = new ShellFixture();
         var node = DoorPose(f);
@@ -107,7 +107,7 @@ public sealed class ShellControlsTests
     [InlineData(1.25f, "缩放\n1.25×")]
     [InlineData(4f / 3f, "缩放\n1.33×")]
     [InlineData(0.5f, "缩放\n0.5×")]
-    public void Zoom_label_reads_the_zoom_with_at_most_two_decimals(float zoom, string text)
+    public void zoom_label_reads_the_zoom_with_at_most_two_decimals(float zoom, string text)
     {
         using var f = new ShellFixture();
         f.Board.ChangeZoom(zoom);
@@ -116,7 +116,7 @@ public sealed class ShellControlsTests
     }
 
     [Fact]
-    public void Slider_sets_the_zoom_and_pressing_the_label_resets_the_view()
+    public void slider_sets_the_zoom_and_pressing_the_label_resets_the_view()
     {
         using var f = new ShellFixture();
         var slider = ZoomSlider(f);
@@ -132,7 +132,7 @@ public sealed class ShellControlsTests
     }
 
     [Fact]
-    public void Slider_values_beyond_the_surface_range_are_clamped_by_the_surface()
+    public void slider_values_beyond_the_surface_range_are_clamped_by_the_surface()
     {
         using var f = new ShellFixture();
         var slider = ZoomSlider(f);
@@ -149,7 +149,7 @@ public sealed class ShellControlsTests
     [InlineData("error.furniture_fixed", true)]
     [InlineData("房间必须相连。", false)]
     [InlineData("error.no_such_key_here", false)]
-    public void Status_line_shows_the_localised_message(string message, bool isKey)
+    public void status_line_shows_the_localised_message(string message, bool isKey)
     {
         using var f = new ShellFixture();
         RaiseFeedback(f.Board, message);
@@ -161,7 +161,7 @@ public sealed class ShellControlsTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void Status_line_clears_on_no_message(string? message)
+    public void status_line_clears_on_no_message(string? message)
     {
         using var f = new ShellFixture();
         RaiseFeedback(f.Board, "error.furniture_fixed");
@@ -171,7 +171,7 @@ public sealed class ShellControlsTests
     }
 
     [Fact]
-    public void Status_line_clears_when_the_hand_is_chosen()
+    public void status_line_clears_when_the_hand_is_chosen()
     {
         using var f = new ShellFixture();
         RaiseFeedback(f.Board, "error.furniture_fixed");
@@ -180,7 +180,7 @@ public sealed class ShellControlsTests
     }
 
     [Fact]
-    public void Hand_outline_is_on_only_in_hand_mode()
+    public void hand_outline_is_on_only_in_hand_mode()
     {
         using var f = new ShellFixture();
         var grab = f.Keyed("desk.grab");
@@ -196,7 +196,7 @@ public sealed class ShellControlsTests
     }
 
     [Fact]
-    public void Clear_asks_first_and_confirming_clears_as_one_undo_step()
+    public void clear_asks_first_and_confirming_clears_as_one_undo_step()
     {
         using var f = new ShellFixture();
         Paint(f, 0, 0);
@@ -225,7 +225,7 @@ public sealed class ShellControlsTests
     }
 
     [Fact]
-    public void Cancelling_the_clear_keeps_the_plan()
+    public void cancelling_the_clear_keeps_the_plan()
     {
         using var f = new ShellFixture();
         Paint(f, 0, 0);
@@ -237,7 +237,7 @@ public sealed class ShellControlsTests
     }
 
     [Fact]
-    public void Confirming_the_clear_of_an_untouched_plan_changes_nothing_and_closes()
+    public void confirming_the_clear_of_an_untouched_plan_changes_nothing_and_closes()
     {
         var level = ShellFixture.Level();
         level.fixedFurniture = [new FurnitureData { kind = FurnitureKind.DoubleBed, x = 0, y = 0 }];

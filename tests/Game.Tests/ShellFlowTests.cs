@@ -22,7 +22,7 @@ public sealed class ShellFlowTests
     [Theory]
     [InlineData("")]
     [InlineData(" \n\t")]
-    public void A_blank_brief_shows_the_configuration_message_instead_of_an_empty_page(string text)
+    public void a_blank_brief_shows_the_configuration_message_instead_of_an_empty_page(string text)
     {
         using var f = new ShellStartFixture(shell => shell.projectBriefs![0] = new TextAsset(text, "1house"));
         f.OpenMain();
@@ -33,7 +33,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void Accepting_saves_first_and_opens_the_workbench()
+    public void accepting_saves_first_and_opens_the_workbench()
     {
         using var log = Log.Capture();
         using var f = new ShellStartFixture();
@@ -46,7 +46,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void An_invalid_plan_fails_with_the_validator_issues_and_charges_a_wrong_send()
+    public void an_invalid_plan_fails_with_the_validator_issues_and_charges_a_wrong_send()
     {
         using var f = Accepted();
         var result = f.Shell.SendDesign();
@@ -62,7 +62,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void The_model_solution_passes_with_three_stars_archives_it_and_rates_the_project()
+    public void the_model_solution_passes_with_three_stars_archives_it_and_rates_the_project()
     {
         using var log = Log.Capture();
         using var f = Accepted();
@@ -94,7 +94,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void Two_wrong_sends_then_a_pass_give_one_star_and_the_wrong_many_line()
+    public void two_wrong_sends_then_a_pass_give_one_star_and_the_wrong_many_line()
     {
         using var f = Accepted();
         f.Shell.SendDesign();
@@ -108,7 +108,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void A_malformed_deduction_text_still_answers_the_pass_with_its_stars()
+    public void a_malformed_deduction_text_still_answers_the_pass_with_its_stars()
     {
         using var f = Accepted(shell => shell.menuStrings!.Set("ui.review_deduction.wrong_one", "退回 {0} 次，扣{0颗星。"));
         f.Shell.SendDesign();
@@ -122,7 +122,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void An_identical_archived_layout_is_not_archived_twice()
+    public void an_identical_archived_layout_is_not_archived_twice()
     {
         using var f = Accepted();
         f.DrawModelSolution();
@@ -136,7 +136,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void A_full_archive_offers_its_first_layout_for_replacement()
+    public void a_full_archive_offers_its_first_layout_for_replacement()
     {
         using var f = Accepted();
         for (var slot = 1; slot <= OriginalStartupDisplay.ArchiveLimit; slot++)
@@ -164,7 +164,7 @@ public sealed class ShellFlowTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void Sending_is_refused_with_the_configuration_message(string why)
+    public void sending_is_refused_with_the_configuration_message(string why)
     {
         using var f = new ShellStartFixture(shell => shell.reviewedProjectCount = why == "beyond the reviewed count" ? 0 : 3);
         f.OpenMain();
@@ -181,7 +181,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void A_send_whose_save_fails_changes_nothing_and_says_so()
+    public void a_send_whose_save_fails_changes_nothing_and_says_so()
     {
         using var f = Accepted();
         f.DrawModelSolution();
@@ -195,7 +195,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void The_next_project_opens_on_a_new_workbench_not_yet_accepted()
+    public void the_next_project_opens_on_a_new_workbench_not_yet_accepted()
     {
         using var log = Log.Capture();
         using var f = Accepted();
@@ -217,7 +217,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void The_next_project_waits_for_approval()
+    public void the_next_project_waits_for_approval()
     {
         using var f = Accepted();
         var bench = f.Shell.activeWorkbench;
@@ -227,7 +227,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void Help_repairs_a_room_charges_it_and_a_later_pass_loses_a_star()
+    public void help_repairs_a_room_charges_it_and_a_later_pass_loses_a_star()
     {
         using var log = Log.Capture();
         // A slot that binds no tutorial: help never repairs while the first level's tutorial runs.
@@ -263,7 +263,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void Help_on_a_valid_plan_says_it_is_ready()
+    public void help_on_a_valid_plan_says_it_is_ready()
     {
         using var f = Accepted();
         f.DrawModelSolution();
@@ -271,7 +271,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void The_player_name_is_saved_only_when_the_slot_is_writable()
+    public void the_player_name_is_saved_only_when_the_slot_is_writable()
     {
         using var f = Accepted();
         Assert.True(f.Shell.SavePlayerName("小林"));
@@ -282,7 +282,7 @@ public sealed class ShellFlowTests
     }
 
     [Fact]
-    public void While_the_tutorial_runs_help_only_names_the_first_issue_and_saves_carry_its_step()
+    public void while_the_tutorial_runs_help_only_names_the_first_issue_and_saves_carry_its_step()
     {
         using var f = Accepted();
         var tutorial = new OriginalFirstLevelTutorial(f.Grid, 0);

@@ -46,7 +46,7 @@ public sealed class ShellReplaysTests
     [Theory]
     [InlineData(true, "Restart", "Restart", "Restart", "None")]
     [InlineData(false, "Restart", "Restart", "None", "None")]
-    public void Each_project_offers_what_the_career_allows(bool accepted, string house, string studio, string walls, string ensuite)
+    public void each_project_offers_what_the_career_allows(bool accepted, string house, string studio, string walls, string ensuite)
     {
         using var f = Open(Walls, 2, accepted);
 
@@ -59,7 +59,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void An_active_tutorial_offers_nothing_and_refuses_every_switch()
+    public void an_active_tutorial_offers_nothing_and_refuses_every_switch()
     {
         using var f = CareerOnWalls();
         f.Shell.firstTutorial = new OriginalFirstLevelTutorial(new VellixGrid(f.Levels[0].data!), 0);
@@ -77,7 +77,7 @@ public sealed class ShellReplaysTests
     [InlineData(House, ProjectAction.Resume)] // no draft to resume
     [InlineData(House, ProjectAction.ChooseProgress)] // not an action that runs
     [InlineData(House, ProjectAction.None)]
-    public void Refused_switches_change_nothing(string id, ProjectAction action)
+    public void refused_switches_change_nothing(string id, ProjectAction action)
     {
         using var f = CareerOnWalls();
         var workbench = f.Shell.activeWorkbench;
@@ -92,7 +92,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void Replaying_an_earlier_project_parks_the_open_one_with_its_plan_attempt_and_review()
+    public void replaying_an_earlier_project_parks_the_open_one_with_its_plan_attempt_and_review()
     {
         using var f = CareerOnWalls();
         var painted = SendWrong(f, room: 1);
@@ -139,7 +139,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void The_parked_project_is_a_picture_that_later_edits_do_not_change()
+    public void the_parked_project_is_a_picture_that_later_edits_do_not_change()
     {
         using var f = CareerOnWalls();
         var walls = f.Scribble(2);
@@ -168,7 +168,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void Leaving_an_unfinished_replay_keeps_it_as_its_projects_only_draft()
+    public void leaving_an_unfinished_replay_keeps_it_as_its_projects_only_draft()
     {
         using var f = WithHouseDraft();
 
@@ -181,7 +181,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void Resuming_a_draft_restores_its_plan_and_keeps_the_replay_it_interrupts()
+    public void resuming_a_draft_restores_its_plan_and_keeps_the_replay_it_interrupts()
     {
         using var f = WithHouseDraft();
         var studio = f.Scribble(1);
@@ -200,7 +200,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void Discarding_a_draft_starts_its_project_fresh_and_drops_the_draft()
+    public void discarding_a_draft_starts_its_project_fresh_and_drops_the_draft()
     {
         using var f = WithHouseDraft();
 
@@ -214,7 +214,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void Abandoning_a_replay_reopens_the_parked_project_and_keeps_only_the_other_drafts()
+    public void abandoning_a_replay_reopens_the_parked_project_and_keeps_only_the_other_drafts()
     {
         using var f = CareerOnWalls();
         var walls = SendWrong(f, room: 1);
@@ -248,7 +248,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void Going_back_without_the_phone_keeps_the_unfinished_replay_and_puts_the_phone_down()
+    public void going_back_without_the_phone_keeps_the_unfinished_replay_and_puts_the_phone_down()
     {
         using var f = WithHouseDraft();
         var studio = f.Scribble(1);
@@ -267,7 +267,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void A_passed_replay_leaves_no_draft_and_the_career_resumes_with_its_rating()
+    public void a_passed_replay_leaves_no_draft_and_the_career_resumes_with_its_rating()
     {
         using var f = CareerOnWalls();
         Assert.True(f.Shell.SwitchProject(f.Screen, Studio, ProjectAction.Restart));
@@ -287,7 +287,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void The_next_project_after_a_passed_replay_is_the_parked_one()
+    public void the_next_project_after_a_passed_replay_is_the_parked_one()
     {
         using var f = CareerOnWalls();
         Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Restart));
@@ -302,7 +302,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void The_main_menu_button_during_a_replay_goes_back_to_the_parked_project_and_not_to_the_menu()
+    public void the_main_menu_button_during_a_replay_goes_back_to_the_parked_project_and_not_to_the_menu()
     {
         using var f = CareerOnWalls();
         Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Restart));
@@ -321,7 +321,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void Restarting_the_open_unapproved_project_parks_nothing_and_resets_its_attempt()
+    public void restarting_the_open_unapproved_project_parks_nothing_and_resets_its_attempt()
     {
         using var f = CareerOnWalls();
         SendWrong(f);
@@ -342,7 +342,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void Restarting_the_approved_open_project_parks_it_and_replays_it()
+    public void restarting_the_approved_open_project_parks_it_and_replays_it()
     {
         using var f = CareerOnWalls();
         Pass(f);
@@ -366,7 +366,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void Returning_to_the_parked_project_keeps_its_own_unfinished_replay_for_later()
+    public void returning_to_the_parked_project_keeps_its_own_unfinished_replay_for_later()
     {
         using var f = CareerOnWalls();
         Pass(f);
@@ -390,7 +390,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void A_parked_project_that_no_longer_fits_its_level_is_no_draft_so_the_replay_can_be_left()
+    public void a_parked_project_that_no_longer_fits_its_level_is_no_draft_so_the_replay_can_be_left()
     {
         var seed = ShellReplaysFixture.Seed(House, 2);
         seed.suspendedDraft = new SavedDraft
@@ -409,7 +409,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void A_return_that_fails_still_takes_the_player_to_the_menu_and_says_so()
+    public void a_return_that_fails_still_takes_the_player_to_the_menu_and_says_so()
     {
         using var f = CareerOnWalls();
         Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Restart));
@@ -432,7 +432,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void A_failed_save_leaves_workspace_slot_and_phone_as_they_were()
+    public void a_failed_save_leaves_workspace_slot_and_phone_as_they_were()
     {
         using var f = WithHouseDraft();
         var workbench = f.Shell.activeWorkbench!;
@@ -468,7 +468,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void A_draft_that_no_longer_fits_its_level_is_refused_and_nothing_changes()
+    public void a_draft_that_no_longer_fits_its_level_is_refused_and_nothing_changes()
     {
         using var f = WithHouseDraft();
         f.Shell.replayDrafts[0].layout!.cells = [0, 0, 0];
@@ -488,7 +488,7 @@ public sealed class ShellReplaysTests
     }
 
     [Fact]
-    public void A_captured_draft_is_independent_of_the_open_project()
+    public void a_captured_draft_is_independent_of_the_open_project()
     {
         using var f = CareerOnWalls();
         var painted = SendWrong(f, room: 1);

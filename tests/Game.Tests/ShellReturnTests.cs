@@ -7,7 +7,7 @@ namespace Quorel.Game.Tests;
 public sealed class ShellReturnTests
 {
     [Fact]
-    public void Desk_music_loops_and_every_edit_plays_the_pencil_once()
+    public void desk_music_loops_and_every_edit_plays_the_pencil_once()
     {
         var previous = AudioSystem.Backend;
         var backend = new NullAudioBackend();
@@ -35,7 +35,7 @@ public sealed class ShellReturnTests
     }
 
     [Fact]
-    public void A_failing_guarded_start_still_shows_the_menu_with_both_slots_disabled()
+    public void a_failing_guarded_start_still_shows_the_menu_with_both_slots_disabled()
     {
         using var log = Log.Capture();
         using var f = new ShellStartFixture(shell => shell.firstLevel = null, seed: prefs =>
@@ -50,7 +50,7 @@ public sealed class ShellReturnTests
     }
 
     [Fact]
-    public void During_a_replay_the_return_button_reopens_the_parked_project_instead_of_the_menu()
+    public void during_a_replay_the_return_button_reopens_the_parked_project_instead_of_the_menu()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();

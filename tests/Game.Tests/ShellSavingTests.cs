@@ -38,7 +38,7 @@ public sealed class ShellSavingTests
     private static int[] DiskCells(ShellReplaysFixture f) => RecordJson.FromJson<SavedProgress>(f.DiskText)!.cells!;
 
     [Fact]
-    public void Edits_on_a_full_disk_say_so_on_the_status_line_keep_the_old_text_and_clear_once_a_save_goes_through()
+    public void edits_on_a_full_disk_say_so_on_the_status_line_keep_the_old_text_and_clear_once_a_save_goes_through()
     {
         using var f = OnWalls();
         var first = Paint(f, 0);
@@ -67,7 +67,7 @@ public sealed class ShellSavingTests
     }
 
     [Fact]
-    public void A_step_saved_whose_folder_flush_fails_counts_because_the_disk_holds_it()
+    public void a_step_saved_whose_folder_flush_fails_counts_because_the_disk_holds_it()
     {
         using var f = OnWalls();
         f.FailFolderFlush = true;
@@ -80,7 +80,7 @@ public sealed class ShellSavingTests
     }
 
     [Fact]
-    public void A_step_saved_whose_log_line_cannot_be_written_still_counts()
+    public void a_step_saved_whose_log_line_cannot_be_written_still_counts()
     {
         using var f = OnWalls();
         var thread = Environment.CurrentManagedThreadId;
@@ -107,7 +107,7 @@ public sealed class ShellSavingTests
     }
 
     [Fact]
-    public void A_flow_after_failed_autosaves_reports_the_failure_and_leaves_the_disk_as_it_was()
+    public void a_flow_after_failed_autosaves_reports_the_failure_and_leaves_the_disk_as_it_was()
     {
         using var f = OnWalls();
         f.FailSaves = true;

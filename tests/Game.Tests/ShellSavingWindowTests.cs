@@ -29,7 +29,7 @@ public sealed class ShellSavingWindowTests(LayoutWindowFixture fixture)
     }
 
     [SkippableFact]
-    public void Painting_on_a_full_disk_says_on_the_status_line_that_the_edits_are_not_saved()
+    public void painting_on_a_full_disk_says_on_the_status_line_that_the_edits_are_not_saved()
     {
         Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
         var driver = fixture.Fresh();

@@ -7,7 +7,7 @@ namespace Quorel.Game.Tests;
 public sealed class ShellSceneTests
 {
     [Fact]
-    public void The_start_scene_reaches_the_menu_and_opens_the_first_project()
+    public void the_start_scene_reaches_the_menu_and_opens_the_first_project()
     {
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
@@ -47,7 +47,7 @@ public sealed class ShellSceneTests
     }
 
     [Fact]
-    public void The_shipped_desk_sounds_its_music_and_pencil_and_the_stored_switch_mutes_both()
+    public void the_shipped_desk_sounds_its_music_and_pencil_and_the_stored_switch_mutes_both()
     {
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);

@@ -8,7 +8,7 @@ namespace Quorel.Game.Tests;
 public sealed class ShellSlotTests
 {
     [Fact]
-    public void Opening_the_main_slot_builds_a_workbench_after_the_desk_panel_and_hides_the_menu()
+    public void opening_the_main_slot_builds_a_workbench_after_the_desk_panel_and_hides_the_menu()
     {
         using var log = Log.Capture();
         using var f = new ShellStartFixture();
@@ -38,7 +38,7 @@ public sealed class ShellSlotTests
     }
 
     [Fact]
-    public void Exactly_one_tool_is_enlarged_and_it_follows_the_tool()
+    public void exactly_one_tool_is_enlarged_and_it_follows_the_tool()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();
@@ -52,7 +52,7 @@ public sealed class ShellSlotTests
     }
 
     [Fact]
-    public void A_painted_cell_is_saved_to_the_store_at_once()
+    public void a_painted_cell_is_saved_to_the_store_at_once()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();
@@ -71,7 +71,7 @@ public sealed class ShellSlotTests
     }
 
     [Fact]
-    public void The_saved_plan_comes_back_on_the_next_start()
+    public void the_saved_plan_comes_back_on_the_next_start()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();
@@ -90,7 +90,7 @@ public sealed class ShellSlotTests
     }
 
     [Fact]
-    public void Return_to_menu_keeps_the_workbench_and_the_same_slot_reuses_it()
+    public void return_to_menu_keeps_the_workbench_and_the_same_slot_reuses_it()
     {
         using var log = Log.Capture();
         using var f = new ShellStartFixture();
@@ -115,7 +115,7 @@ public sealed class ShellSlotTests
     }
 
     [Fact]
-    public void The_independent_slot_replaces_the_workbench_and_leaves_the_main_text_as_saved()
+    public void the_independent_slot_replaces_the_workbench_and_leaves_the_main_text_as_saved()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();
@@ -143,7 +143,7 @@ public sealed class ShellSlotTests
     }
 
     [Fact]
-    public void Workbench_input_follows_acceptance_and_approval()
+    public void workbench_input_follows_acceptance_and_approval()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();
@@ -165,7 +165,7 @@ public sealed class ShellSlotTests
     }
 
     [Fact]
-    public void A_broken_desk_panel_fails_the_build_and_leaves_no_copy()
+    public void a_broken_desk_panel_fails_the_build_and_leaves_no_copy()
     {
         using var f = new ShellStartFixture();
         f.PassSplash();
@@ -179,7 +179,7 @@ public sealed class ShellSlotTests
     }
 
     [Fact]
-    public void The_workbench_popup_without_an_action_hides_its_primary_button_and_restores_input()
+    public void the_workbench_popup_without_an_action_hides_its_primary_button_and_restores_input()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();
@@ -196,7 +196,7 @@ public sealed class ShellSlotTests
     }
 
     [Fact]
-    public void Only_the_first_level_of_a_tutorial_slot_gets_the_tutorial()
+    public void only_the_first_level_of_a_tutorial_slot_gets_the_tutorial()
     {
         using var f = new ShellStartFixture();
         f.OpenMain();

@@ -22,7 +22,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void Stage_one_shows_the_splash_and_waits_real_time_before_the_menu()
+    public void stage_one_shows_the_splash_and_waits_real_time_before_the_menu()
     {
         using var log = Log.Capture();
         using var f = new ShellStartFixture();
@@ -52,7 +52,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void A_zero_splash_goes_on_after_one_wait_of_no_length()
+    public void a_zero_splash_goes_on_after_one_wait_of_no_length()
     {
         using var f = new ShellStartFixture(shell => shell.splashDuration = 0);
         f.Host.Step();
@@ -60,7 +60,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void Fresh_store_captions_the_rows_from_the_table_and_hides_the_independent_slot()
+    public void fresh_store_captions_the_rows_from_the_table_and_hides_the_independent_slot()
     {
         using var f = new ShellStartFixture();
         var startAnchors = f.Row("Menu composition/Start game").Rect.AnchorMin;
@@ -75,7 +75,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void Main_slot_saved_continues_and_offers_the_independent_slot_with_rows_re_anchored()
+    public void main_slot_saved_continues_and_offers_the_independent_slot_with_rows_re_anchored()
     {
         using var f = new ShellStartFixture(seed: prefs =>
         {
@@ -95,7 +95,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void An_unreadable_main_slot_is_kept_and_no_save_is_written()
+    public void an_unreadable_main_slot_is_kept_and_no_save_is_written()
     {
         using var log = Log.Capture();
         using var f = new ShellStartFixture(seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, "{\"version\":7}"));
@@ -111,7 +111,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void An_unreadable_slot_says_so_once_when_opened_and_accepting_or_sending_shows_the_save_failure()
+    public void an_unreadable_slot_says_so_once_when_opened_and_accepting_or_sending_shows_the_save_failure()
     {
         const string app = "Company phone/Internal company app";
         const string unreadable = "{\"version\":7}";
@@ -146,7 +146,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void Localized_falls_back_to_the_key_and_Localize_leaves_the_label_on_missing_or_empty_values()
+    public void localized_falls_back_to_the_key_and_localize_leaves_the_label_on_missing_or_empty_values()
     {
         using var log = Log.Capture();
         using var host = new EngineTestHost(createCanvas: false);
@@ -171,7 +171,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void Credits_open_and_close_and_read_in_chinese()
+    public void credits_open_and_close_and_read_in_chinese()
     {
         using var log = Log.Capture();
         using var f = new ShellStartFixture();
@@ -193,7 +193,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void The_sound_switch_stores_off_then_on_and_flushes_each_time()
+    public void the_sound_switch_stores_off_then_on_and_flushes_each_time()
     {
         using var f = new ShellStartFixture();
         f.PassSplash();
@@ -218,7 +218,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void Instructions_show_in_the_popup_without_a_primary_button()
+    public void instructions_show_in_the_popup_without_a_primary_button()
     {
         using var f = new ShellStartFixture();
         f.PassSplash();
@@ -232,7 +232,7 @@ public sealed class ShellStartTests
     }
 
     [Fact]
-    public void A_supported_shader_builds_wood_and_paper_and_the_menu_logo_shows_the_title_picture()
+    public void a_supported_shader_builds_wood_and_paper_and_the_menu_logo_shows_the_title_picture()
     {
         using var log = Log.Capture();
         var desk = new Material(Shader.Find("Quorel/Original desk"));
@@ -275,7 +275,7 @@ public sealed class ShellStartTests
     [Theory]
     [InlineData(true, "已尝试打开反馈网页")]
     [InlineData(false, "无法打开网页")]
-    public void The_feedback_row_opens_the_form_and_shows_its_address_to_type_when_no_browser_opens(bool opens, string told)
+    public void the_feedback_row_opens_the_form_and_shows_its_address_to_type_when_no_browser_opens(bool opens, string told)
     {
         var previous = WebLink.Launcher;
         var opened = new List<string>();

@@ -17,7 +17,7 @@ public sealed class ShellWindowTests(LayoutWindowFixture fixture)
             $"{where}: expected ({expected.R},{expected.G},{expected.B}), got ({actual.R},{actual.G},{actual.B})");
 
     [SkippableFact]
-    public void The_start_scene_draws_its_menu_and_then_the_desk()
+    public void the_start_scene_draws_its_menu_and_then_the_desk()
     {
         var driver = fixture.Fresh();
         var folder = Directory.CreateTempSubdirectory("shell-window-").FullName;

@@ -55,7 +55,7 @@ public class StartupProbeTests
     }
 
     [Fact]
-    public void The_first_loaded_scene_is_reported_once_with_the_shipped_levels()
+    public void the_first_loaded_scene_is_reported_once_with_the_shipped_levels()
     {
         using var host = new EngineTestHost(createCanvas: false);
         var json = """
@@ -79,7 +79,7 @@ public class StartupProbeTests
     }
 
     [Fact]
-    public void Behaviours_are_those_on_the_roots_themselves_in_order_whatever_their_state()
+    public void behaviours_are_those_on_the_roots_themselves_in_order_whatever_their_state()
     {
         using var content = new TempContent();
         using var host = HostWithScene(content.Root, "Desk");
@@ -101,7 +101,7 @@ public class StartupProbeTests
     }
 
     [Fact]
-    public void A_scene_without_roots_gives_empty_root_and_behaviour_lists()
+    public void a_scene_without_roots_gives_empty_root_and_behaviour_lists()
     {
         using var host = HostWithScene(null, "Empty");
         using var log = Log.Capture();
@@ -110,7 +110,7 @@ public class StartupProbeTests
     }
 
     [Fact]
-    public void Only_level_assets_in_the_level_folder_and_below_it_are_counted()
+    public void only_level_assets_in_the_level_folder_and_below_it_are_counted()
     {
         using var content = new TempContent();
         content.Write("vellixlevels/1house.json", Level);
@@ -130,7 +130,7 @@ public class StartupProbeTests
     }
 
     [Fact]
-    public void An_unreadable_level_asset_is_a_failure_for_the_engine_not_a_report()
+    public void an_unreadable_level_asset_is_a_failure_for_the_engine_not_a_report()
     {
         using var content = new TempContent();
         content.Write("vellixlevels/1house.json", Level);

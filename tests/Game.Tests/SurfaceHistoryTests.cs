@@ -9,7 +9,7 @@ public class SurfaceHistoryTests
     private static SurfaceFixture Strip() => new(Plans.Grid(Plans.Level("12...", "....."), ".....", "....."));
 
     [Fact]
-    public void At_most_32_steps_are_kept_so_the_first_of_33_edits_cannot_be_undone()
+    public void at_most_32_steps_are_kept_so_the_first_of_33_edits_cannot_be_undone()
     {
         using var f = Strip();
         for (var i = 0; i < 33; i++)
@@ -39,7 +39,7 @@ public class SurfaceHistoryTests
     }
 
     [Fact]
-    public void Undo_and_redo_publish_as_edits_and_do_nothing_on_an_empty_list()
+    public void undo_and_redo_publish_as_edits_and_do_nothing_on_an_empty_list()
     {
         using var f = Strip();
         f.Surface.Undo();
@@ -57,7 +57,7 @@ public class SurfaceHistoryTests
     }
 
     [Fact]
-    public void Undo_restores_openings_and_furniture_exactly_and_shares_nothing_with_later_edits()
+    public void undo_restores_openings_and_furniture_exactly_and_shares_nothing_with_later_edits()
     {
         var grid = Plans.Plan("112", "112");
         Assert.True(OpeningGeometry.TryPlace(grid, new EdgePosition(2, 0, false), OpeningKind.Door, 2, true, out _, opensOutward: true));
@@ -85,7 +85,7 @@ public class SurfaceHistoryTests
     }
 
     [Fact]
-    public void Clearing_a_fresh_plan_does_nothing_and_clearing_an_edited_one_is_one_undoable_step()
+    public void clearing_a_fresh_plan_does_nothing_and_clearing_an_edited_one_is_one_undoable_step()
     {
         var level = Plans.Level("12.", "...");
         level.rooms![1].fixedFootprint = true;
@@ -117,7 +117,7 @@ public class SurfaceHistoryTests
     }
 
     [Fact]
-    public void A_repair_is_one_undo_step_raises_only_Changed_and_flashes_for_1_4_seconds_once_the_workbench_is_unlocked()
+    public void a_repair_is_one_undo_step_raises_only_changed_and_flashes_for_1_4_seconds_once_the_workbench_is_unlocked()
     {
         using var f = Strip();
         var repaired = Plans.Grid(f.Grid.Level, "22222", "11111");
@@ -145,7 +145,7 @@ public class SurfaceHistoryTests
     }
 
     [Fact]
-    public void A_repair_from_a_plan_of_another_size_is_refused_before_anything_changes()
+    public void a_repair_from_a_plan_of_another_size_is_refused_before_anything_changes()
     {
         using var f = Strip();
         Assert.Throws<ArgumentException>(() => f.Surface.ApplySavedRepair(Plans.Plan("11"), Array.Empty<int>()));
@@ -157,7 +157,7 @@ public class SurfaceHistoryTests
     [InlineData(10f, 3f)]
     [InlineData(0.01f, 0.5f)]
     [InlineData(2f, 2f)]
-    public void Zoom_is_clamped_and_still_raises_Changed(float factor, float expected)
+    public void zoom_is_clamped_and_still_raises_changed(float factor, float expected)
     {
         using var f = Strip();
         f.Surface.ChangeZoom(factor);
@@ -171,7 +171,7 @@ public class SurfaceHistoryTests
     [InlineData(1f, 500f)] // half the zoomed sheet
     [InlineData(2f, 784f)] // from here on one cell of the board stays on the sheet: 1000 - 256 - 600 + 640
     [InlineData(3f, 976f)] // 1000 - 384 - 600 + 960; half the zoomed sheet (1500) would put the board off it
-    public void A_pan_far_right_stops_at_half_the_zoomed_sheet_or_with_a_cell_of_the_board_still_on_it(float zoom, float stop)
+    public void a_pan_far_right_stops_at_half_the_zoomed_sheet_or_with_a_cell_of_the_board_still_on_it(float zoom, float stop)
     {
         using var f = Strip();
         f.Surface.ChangeZoom(zoom);
@@ -187,7 +187,7 @@ public class SurfaceHistoryTests
     }
 
     [Fact]
-    public void Zooming_out_re_clamps_the_pan_and_zooming_back_to_one_recentres()
+    public void zooming_out_re_clamps_the_pan_and_zooming_back_to_one_recentres()
     {
         using var f = Strip();
         f.Surface.ChangeZoom(2f);
@@ -219,7 +219,7 @@ public class SurfaceHistoryTests
     }
 
     [Fact]
-    public void Keyboard_pan_moves_0_7_sheet_heights_per_second_of_the_last_frame()
+    public void keyboard_pan_moves_0_7_sheet_heights_per_second_of_the_last_frame()
     {
         using var f = Strip();
         f.Host.StepWithDelta(0.05);
@@ -229,7 +229,7 @@ public class SurfaceHistoryTests
     }
 
     [Fact]
-    public void The_tutorial_point_is_the_world_position_of_a_grid_point()
+    public void the_tutorial_point_is_the_world_position_of_a_grid_point()
     {
         using var f = Strip();
         Assert.Equal(new Vector2(280f + 128f * 1.5f, 276f + 128f * 2f), f.Surface.TutorialWorldPoint(1.5f, 2f));

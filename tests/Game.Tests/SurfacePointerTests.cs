@@ -19,7 +19,7 @@ public class SurfacePointerTests
         log.Entries.Select(e => e.Message).Where(m => m.Contains(" cell=(")).ToList();
 
     [Fact]
-    public void Screen_points_map_to_grid_points_through_the_board_rectangle()
+    public void screen_points_map_to_grid_points_through_the_board_rectangle()
     {
         using var f = Strip();
         var board = f.Surface.BoardBounds(out var s);
@@ -43,7 +43,7 @@ public class SurfacePointerTests
     private static bool TryGetEdgeAt(Vector2 point, out EdgePosition edge) => OriginalFirstLevelTouch.TryGetEdge(point, out edge);
 
     [Fact]
-    public void A_window_on_the_outer_half_of_an_outer_wall_is_placed()
+    public void a_window_on_the_outer_half_of_an_outer_wall_is_placed()
     {
         using var f = new SurfaceFixture(Plans.Plan("12", "12"));
         f.Surface.SelectOpening(OpeningKind.Window);
@@ -56,7 +56,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void A_painting_drag_samples_twice_per_cell_and_paints_each_crossed_cell_once()
+    public void a_painting_drag_samples_twice_per_cell_and_paints_each_crossed_cell_once()
     {
         using var f = Strip();
         using var log = Log.Capture();
@@ -77,7 +77,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void An_erasing_drag_samples_five_times_per_cell_and_takes_an_opening_furniture_and_rooms_in_one_stroke()
+    public void an_erasing_drag_samples_five_times_per_cell_and_takes_an_opening_furniture_and_rooms_in_one_stroke()
     {
         var level = Plans.Level("12...");
         var grid = Plans.Grid(level, "11222");
@@ -103,7 +103,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void A_painting_stroke_ends_at_the_first_unbuildable_cell_even_when_the_pointer_comes_back()
+    public void a_painting_stroke_ends_at_the_first_unbuildable_cell_even_when_the_pointer_comes_back()
     {
         using var f = new SurfaceFixture(Plans.Grid(Plans.Level("1.#.."), "....."));
         f.Press(P(0.5f, 0.5f));
@@ -115,7 +115,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void A_press_on_an_unbuildable_cell_starts_no_painting_stroke_but_the_right_button_erases_from_there()
+    public void a_press_on_an_unbuildable_cell_starts_no_painting_stroke_but_the_right_button_erases_from_there()
     {
         using var f = new SurfaceFixture(Plans.Grid(Plans.Level("1.#.."), "...1."));
         f.Press(P(2.5f, 0.5f));
@@ -132,7 +132,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void A_stroke_that_changes_nothing_keeps_both_lists_and_one_that_changes_ten_cells_adds_one_step_and_clears_redo()
+    public void a_stroke_that_changes_nothing_keeps_both_lists_and_one_that_changes_ten_cells_adds_one_step_and_clears_redo()
     {
         using var f = Strip();
         f.Click(P(0.5f, 0.5f));
@@ -152,7 +152,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void Door_cards_take_no_press_and_turn_the_pose_on_a_right_click_while_window_cards_erase_with_the_right_button()
+    public void door_cards_take_no_press_and_turn_the_pose_on_a_right_click_while_window_cards_erase_with_the_right_button()
     {
         using var f = new SurfaceFixture(Plans.Plan("11111", "11111"));
         f.Surface.SelectOpening(OpeningKind.Door);
@@ -177,7 +177,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void Clicking_an_edge_places_a_door_with_the_pose_and_logs_before_the_events()
+    public void clicking_an_edge_places_a_door_with_the_pose_and_logs_before_the_events()
     {
         using var f = new SurfaceFixture(Plans.Plan("12", "12"));
         using var log = Log.Capture();
@@ -214,7 +214,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void A_refused_opening_passes_the_model_reason_and_records_nothing()
+    public void a_refused_opening_passes_the_model_reason_and_records_nothing()
     {
         using var f = new SurfaceFixture(Plans.Plan("12", "12"));
         f.Surface.SelectOpening(OpeningKind.Window);
@@ -226,7 +226,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void Clicking_a_cell_places_the_furniture_turned_and_a_second_click_is_refused()
+    public void clicking_a_cell_places_the_furniture_turned_and_a_second_click_is_refused()
     {
         using var f = new SurfaceFixture(Plans.Plan("111", "111", "111"));
         using var log = Log.Capture();
@@ -251,7 +251,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void Erasing_filters_and_preset_items()
+    public void erasing_filters_and_preset_items()
     {
         var level = Plans.Level("12", "12");
         level.fixedOpenings = new List<OpeningData> { new() { edge = new EdgePosition(1, 1, false), kind = OpeningKind.Door, ownerRoomId = 1, fixedPosition = true } };
@@ -298,7 +298,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void A_second_finger_is_ignored_while_the_first_one_strokes()
+    public void a_second_finger_is_ignored_while_the_first_one_strokes()
     {
         using var f = Strip();
         f.Press(P(0.5f, 0.5f), pointer: 0);
@@ -316,7 +316,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void The_middle_button_and_the_hand_pan_from_the_first_movement()
+    public void the_middle_button_and_the_hand_pan_from_the_first_movement()
     {
         using var f = Strip();
         var start = f.Screen(0.5f, 0.5f);
@@ -347,7 +347,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void A_locked_workbench_takes_no_press_and_drops_the_stroke_in_progress()
+    public void a_locked_workbench_takes_no_press_and_drops_the_stroke_in_progress()
     {
         using var f = Strip();
         f.Group.Interactable = false;
@@ -379,7 +379,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void Erasing_an_opening_clears_the_status_line_before_the_stroke_publishes()
+    public void erasing_an_opening_clears_the_status_line_before_the_stroke_publishes()
     {
         var grid = Plans.Plan("12", "12");
         Assert.True(OpeningGeometry.TryPlace(grid, new EdgePosition(1, 0, false), OpeningKind.Door, 1, false, out _));
@@ -397,7 +397,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void A_stroke_ends_when_its_pointer_leaves_the_board()
+    public void a_stroke_ends_when_its_pointer_leaves_the_board()
     {
         using var f = Strip();
         f.Press(P(0.5f, 0.5f));
@@ -409,7 +409,7 @@ public class SurfacePointerTests
     }
 
     [Fact]
-    public void Selecting_a_tool_or_disabling_the_surface_ends_the_gesture()
+    public void selecting_a_tool_or_disabling_the_surface_ends_the_gesture()
     {
         using var f = Strip();
         f.Press(P(0.5f, 0.5f));

@@ -9,7 +9,7 @@ public class SurfaceToolTests
     private static SurfaceFixture Fixture() => new(Plans.Plan("...", "1.2", "..3"));
 
     [Fact]
-    public void Bind_takes_the_first_room_as_pencil_colour()
+    public void bind_takes_the_first_room_as_pencil_colour()
     {
         using var f = Fixture();
         Assert.Equal(1, f.Surface.ActivePaint);
@@ -30,7 +30,7 @@ public class SurfaceToolTests
 
     [Theory]
     [MemberData(nameof(Selections))]
-    public void Every_selection_clears_the_status_line_then_raises_Changed_and_logs_after_the_listeners(string what, string line)
+    public void every_selection_clears_the_status_line_then_raises_changed_and_logs_after_the_listeners(string what, string line)
     {
         using var f = Fixture();
         using var log = Log.Capture();
@@ -55,7 +55,7 @@ public class SurfaceToolTests
     }
 
     [Fact]
-    public void Hand_mode_keeps_eraser_and_card_and_pencil_returns_to_the_card()
+    public void hand_mode_keeps_eraser_and_card_and_pencil_returns_to_the_card()
     {
         using var f = Fixture();
         using var log = Log.Capture();
@@ -80,7 +80,7 @@ public class SurfaceToolTests
     }
 
     [Fact]
-    public void Cards_exclude_each_other_and_read_outs_follow_mode()
+    public void cards_exclude_each_other_and_read_outs_follow_mode()
     {
         using var f = Fixture();
         f.Surface.SelectOpening(OpeningKind.Door);
@@ -107,7 +107,7 @@ public class SurfaceToolTests
     }
 
     [Fact]
-    public void Door_pose_turns_only_with_a_door_card_in_pencil_mode_and_resets_on_a_new_opening_card()
+    public void door_pose_turns_only_with_a_door_card_in_pencil_mode_and_resets_on_a_new_opening_card()
     {
         using var f = Fixture();
         f.Surface.RotateDoor();
@@ -133,7 +133,7 @@ public class SurfaceToolTests
     }
 
     [Fact]
-    public void Turning_furniture_without_a_card_still_advances_and_logs_an_empty_kind()
+    public void turning_furniture_without_a_card_still_advances_and_logs_an_empty_kind()
     {
         using var f = Fixture();
         using var log = Log.Capture();
@@ -159,7 +159,7 @@ public class SurfaceToolTests
     [InlineData(0.23f, 0.5f, true, 0, 0, false)]
     [InlineData(0.5f, 0.23f, true, 0, 0, true)]
     [InlineData(0.24f, 0.5f, false, 0, 0, false)]
-    public void Edge_pick(float x, float y, bool picked, int ex, int ey, bool horizontal)
+    public void a_point_on_the_sheet_picks_the_nearest_edge_only_close_to_it(float x, float y, bool picked, int ex, int ey, bool horizontal)
     {
         var ok = TryGetEdge(new(x, y), out var edge);
         Assert.Equal(picked, ok);

@@ -43,7 +43,7 @@ public class TutorialCueTests
     [InlineData(20f, 20f, 0.5f, 0.5f, -7f, -7f, 14f, 14f)]
     [InlineData(20f, 20f, 0f, 0f, 3f, 3f, 14f, 14f)]
     [InlineData(50f, 30f, 1f, 0.25f, -47f, -4.5f, 44f, 24f)]
-    public void The_frame_is_four_bars_three_units_thick_along_the_edges(float w, float h, float px, float py,
+    public void the_frame_is_four_bars_three_units_thick_along_the_edges(float w, float h, float px, float py,
         float openX, float openY, float openW, float openH)
     {
         var (host, _, cue) = Marker(new Vector2(w, h), new Vector2(px, py), arrow: false, MarkerColour);
@@ -69,7 +69,7 @@ public class TutorialCueTests
     [InlineData(30f, 20f, 0.5f, 0.5f, -9f, 9f, 10f, 0f, -10f)]
     [InlineData(30f, 20f, 0f, 1f, 6f, 24f, 0f, 15f, -20f)]
     [InlineData(64f, 48f, 0.25f, 0f, -3.2f, 35.2f, 48f, 16f, 0f)]
-    public void The_arrow_is_one_triangle_with_its_base_on_the_top_edge_pointing_down(float w, float h, float px, float py,
+    public void the_arrow_is_one_triangle_with_its_base_on_the_top_edge_pointing_down(float w, float h, float px, float py,
         float baseLeft, float baseRight, float baseY, float tipX, float tipY)
     {
         var (host, _, cue) = Marker(new Vector2(w, h), new Vector2(px, py), arrow: true, MarkerColour);
@@ -94,7 +94,7 @@ public class TutorialCueTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Every_vertex_takes_the_colour_in_8_bit_channels_and_a_new_colour_redraws(bool arrow)
+    public void every_vertex_takes_the_colour_in_8_bit_channels_and_a_new_colour_redraws(bool arrow)
     {
         var (host, _, cue) = Marker(new Vector2(40, 30), new Vector2(0.5f, 0.5f), arrow, MarkerColour);
         using var _ = host;
@@ -110,7 +110,7 @@ public class TutorialCueTests
     }
 
     [Fact]
-    public void The_mesh_is_rebuilt_only_when_marked_dirty_or_resized()
+    public void the_mesh_is_rebuilt_only_when_marked_dirty_or_resized()
     {
         using var host = new EngineTestHost(400, 300);
         var marker = new Node("tutorial marker", host.CanvasNode);
@@ -155,7 +155,7 @@ public class TutorialCueTests
     [Theory]
     [InlineData(0f, -1f)]
     [InlineData(180f, 1f)]
-    public void Turning_the_node_half_round_makes_the_arrow_point_up(float rotation, float tipSide)
+    public void turning_the_node_half_round_makes_the_arrow_point_up(float rotation, float tipSide)
     {
         var (host, marker, _) = Marker(new Vector2(30, 20), new Vector2(0.5f, 0.5f), arrow: true, MarkerColour);
         using var _ = host;
@@ -175,7 +175,7 @@ public class TutorialCueTests
     }
 
     [Fact]
-    public void A_copied_marker_keeps_its_shape_and_colour()
+    public void a_copied_marker_keeps_its_shape_and_colour()
     {
         var (host, marker, _) = Marker(new Vector2(30, 20), new Vector2(0.5f, 0.5f), arrow: true, MarkerColour);
         using var _ = host;

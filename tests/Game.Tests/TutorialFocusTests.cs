@@ -41,14 +41,14 @@ public class TutorialFocusTests
     [InlineData(Step.BathroomDraw, 4, 2, 2, 2)]
     [InlineData(Step.CorridorDraw, 3, 0, 3, 4)]
     [InlineData(Step.BedroomDraw, 0, 1, 3, 3)]
-    public void A_drawing_step_frames_the_room_to_draw(Step step, int x, int y, int w, int h)
+    public void a_drawing_step_frames_the_room_to_draw(Step step, int x, int y, int w, int h)
     {
         // Also on an empty plan: the frame shows where the room goes.
         Assert.Equal(new Rect(x, y, w, h), Focus(step, NewGrid()));
     }
 
     [Fact]
-    public void The_room_frame_spans_the_rows_of_a_wider_plan()
+    public void the_room_frame_spans_the_rows_of_a_wider_plan()
     {
         var level = new LevelData
         {
@@ -64,7 +64,7 @@ public class TutorialFocusTests
     }
 
     [Fact]
-    public void The_door_focus_is_the_first_free_wall_between_the_bathroom_and_a_room()
+    public void the_door_focus_is_the_first_free_wall_between_the_bathroom_and_a_room()
     {
         var grid = Painted();
         Near(new Rect(3.92f, 2, 0.16f, 1), Focus(Step.DoorPlace, grid));
@@ -75,7 +75,7 @@ public class TutorialFocusTests
     }
 
     [Fact]
-    public void The_window_focus_is_a_bedroom_outline_edge_that_brings_the_windows_closer()
+    public void the_window_focus_is_a_bedroom_outline_edge_that_brings_the_windows_closer()
     {
         var grid = Painted();
         Near(new Rect(-0.08f, 1, 0.16f, 1), Focus(Step.WindowPlace, grid));
@@ -86,7 +86,7 @@ public class TutorialFocusTests
     }
 
     [Fact]
-    public void The_window_focus_skips_edges_that_would_break_another_rule()
+    public void the_window_focus_skips_edges_that_would_break_another_rule()
     {
         var level = Load();
         Rule(level, r => r.kind == OpeningKind.Window && r.roomId == Bedroom && r.side == CompassDirection.West).count = 0;
@@ -101,7 +101,7 @@ public class TutorialFocusTests
     }
 
     [Fact]
-    public void A_window_that_helps_one_rule_but_breaks_another_is_skipped()
+    public void a_window_that_helps_one_rule_but_breaks_another_is_skipped()
     {
         var level = Load();
         Rule(level, r => r.kind == OpeningKind.Window && r.roomId == Bedroom && r.side == CompassDirection.West).count = 0;
@@ -115,7 +115,7 @@ public class TutorialFocusTests
     }
 
     [Fact]
-    public void The_open_passage_focus_walks_along_the_shared_wall()
+    public void the_open_passage_focus_walks_along_the_shared_wall()
     {
         var grid = Painted();
         foreach (var edge in Passages)
@@ -128,7 +128,7 @@ public class TutorialFocusTests
     }
 
     [Fact]
-    public void The_open_passage_focus_needs_the_corridor_beside_the_bedroom()
+    public void the_open_passage_focus_needs_the_corridor_beside_the_bedroom()
     {
         NoFocus(Step.OpenPlace, NewGrid());
     }
@@ -138,14 +138,14 @@ public class TutorialFocusTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void The_bed_focus_is_the_first_spot_where_the_bed_fits(int rotation)
+    public void the_bed_focus_is_the_first_spot_where_the_bed_fits(int rotation)
     {
         // The double bed is square, so every turn has the same footprint.
         Assert.Equal(new Rect(0, 1, 2, 2), Focus(Step.BedPlace, Painted(), rotation));
     }
 
     [Fact]
-    public void The_bed_focus_follows_a_turn_the_rule_asks_for()
+    public void the_bed_focus_follows_a_turn_the_rule_asks_for()
     {
         var level = Load();
         var rule = level.furnitureRequirements!.Single(r => r.kind == FurnitureKind.DoubleBed);
@@ -158,7 +158,7 @@ public class TutorialFocusTests
     }
 
     [Fact]
-    public void No_bed_focus_when_no_bed_fits()
+    public void no_bed_focus_when_no_bed_fits()
     {
         // Every 2 × 2 spot of the 3 × 3 bedroom covers its centre.
         var grid = Painted();
@@ -184,7 +184,7 @@ public class TutorialFocusTests
     [InlineData(Step.Repair)]
     [InlineData(Step.Submit)]
     [InlineData(Step.Finished)]
-    public void Other_steps_have_no_spot_on_the_plan(Step step)
+    public void other_steps_have_no_spot_on_the_plan(Step step)
     {
         NoFocus(step, Painted());
     }

@@ -11,7 +11,7 @@ public class TutorialOverlayDialogueTests
     private static int Saved(Step step) => (int)step + 1;
 
     [Fact]
-    public void Binding_shows_the_supervisor_and_the_step_text_and_logs_the_restored_step()
+    public void binding_shows_the_supervisor_and_the_step_text_and_logs_the_restored_step()
     {
         using var f = new TutorialOverlayFixture();
 
@@ -30,7 +30,7 @@ public class TutorialOverlayDialogueTests
     }
 
     [Fact]
-    public void Binding_wires_only_the_three_buttons_and_clears_what_the_template_brought()
+    public void binding_wires_only_the_three_buttons_and_clears_what_the_template_brought()
     {
         using var f = new TutorialOverlayFixture();
         f.Host.Step();
@@ -57,7 +57,7 @@ public class TutorialOverlayDialogueTests
     }
 
     [Fact]
-    public void Continue_moves_the_step_and_every_step_change_saves_and_logs_once()
+    public void continue_moves_the_step_and_every_step_change_saves_and_logs_once()
     {
         using var f = new TutorialOverlayFixture();
 
@@ -80,7 +80,7 @@ public class TutorialOverlayDialogueTests
     }
 
     [Fact]
-    public void A_refused_save_leaves_the_step_change_as_it_is()
+    public void a_refused_save_leaves_the_step_change_as_it_is()
     {
         using var f = new TutorialOverlayFixture();
         f.Shell.progressWritable = false;
@@ -94,7 +94,7 @@ public class TutorialOverlayDialogueTests
     }
 
     [Fact]
-    public void A_restored_tutorial_of_an_accepted_assignment_does_not_wait_for_the_acceptance()
+    public void a_restored_tutorial_of_an_accepted_assignment_does_not_wait_for_the_acceptance()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Accept), accepted: true);
 
@@ -104,7 +104,7 @@ public class TutorialOverlayDialogueTests
     }
 
     [Fact]
-    public void Skip_asks_first_and_Continue_cancels_without_saving()
+    public void skip_asks_first_and_continue_cancels_without_saving()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Phone));
         Assert.False(f.Next.Node.ActiveSelf);
@@ -131,7 +131,7 @@ public class TutorialOverlayDialogueTests
     }
 
     [Fact]
-    public void Skipping_twice_ends_the_tutorial_hides_the_overlay_and_lets_the_phone_ask_for_the_next_project()
+    public void skipping_twice_ends_the_tutorial_hides_the_overlay_and_lets_the_phone_ask_for_the_next_project()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         f.Phone.Phone.SetProject("1house", "小屋", "需求", true, true, true, null);
@@ -154,7 +154,7 @@ public class TutorialOverlayDialogueTests
     [InlineData(Step.NextProject, true)]
     [InlineData(Step.Intern, false)]
     [InlineData(Step.Profile, false)]
-    public void The_phone_may_ask_for_the_next_project_only_when_the_tutorial_waits_for_it(Step step, bool available)
+    public void the_phone_may_ask_for_the_next_project_only_when_the_tutorial_waits_for_it(Step step, bool available)
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(step));
         f.Phone.Phone.SetProject("1house", "小屋", "需求", true, true, true, null);
@@ -164,7 +164,7 @@ public class TutorialOverlayDialogueTests
     }
 
     [Fact]
-    public void The_overlay_is_shown_only_while_the_workbench_node_is_active_and_stays_on_top()
+    public void the_overlay_is_shown_only_while_the_workbench_node_is_active_and_stays_on_top()
     {
         using var f = new TutorialOverlayFixture(bind: false);
         var later = new Node("Later sibling", f.Screen.Node);

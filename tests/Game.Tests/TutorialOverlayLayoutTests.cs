@@ -33,7 +33,7 @@ public class TutorialOverlayLayoutTests
     [Theory]
     [InlineData(800, 600)]
     [InlineData(2000, 900)]
-    public void The_panel_spans_the_paper_between_the_checklist_and_the_compass_and_the_buttons_share_it(int width, int height)
+    public void the_panel_spans_the_paper_between_the_checklist_and_the_compass_and_the_buttons_share_it(int width, int height)
     {
         using var f = new TutorialOverlayFixture();
         Resize(f, width, height);
@@ -56,7 +56,7 @@ public class TutorialOverlayLayoutTests
     }
 
     [Fact]
-    public void A_short_text_keeps_size_24_and_the_panel_is_a_fifth_of_the_height()
+    public void a_short_text_keeps_size_24_and_the_panel_is_a_fifth_of_the_height()
     {
         using var f = new TutorialOverlayFixture();
 
@@ -67,7 +67,7 @@ public class TutorialOverlayLayoutTests
     }
 
     [Fact]
-    public void A_long_text_shrinks_step_by_step_to_17_and_then_lets_the_panel_grow()
+    public void a_long_text_shrinks_step_by_step_to_17_and_then_lets_the_panel_grow()
     {
         using var f = new TutorialOverlayFixture();
         f.Shell.menuStrings!.Set("ui.tutorial.phone", new string('字', 800));
@@ -83,7 +83,7 @@ public class TutorialOverlayLayoutTests
     }
 
     [Fact]
-    public void A_text_that_fits_at_a_middle_size_stops_shrinking_there()
+    public void a_text_that_fits_at_a_middle_size_stops_shrinking_there()
     {
         using var f = new TutorialOverlayFixture();
         f.Shell.menuStrings!.Set("ui.tutorial.phone", new string('字', 420));
@@ -99,7 +99,7 @@ public class TutorialOverlayLayoutTests
     }
 
     [Fact]
-    public void Resizing_the_window_refits_the_dialogue_within_one_pass_of_the_routine()
+    public void resizing_the_window_refits_the_dialogue_within_one_pass_of_the_routine()
     {
         using var f = new TutorialOverlayFixture();
         Near(168f, f.Next.Node.Rect.SizeDelta.X); // 1280 wide: the buttons are at their widest
@@ -115,7 +115,7 @@ public class TutorialOverlayLayoutTests
     }
 
     [Fact]
-    public void The_dialogue_moves_to_the_paper_s_lower_edge_while_the_step_s_target_lies_under_it()
+    public void the_dialogue_moves_to_the_paper_s_lower_edge_while_the_step_s_target_lies_under_it()
     {
         using var f = new TutorialOverlayFixture(savedStep: (int)Step.Orientation + 1);
         var compass = f.Paper.FindRequired("North orientation").Rect;
@@ -135,7 +135,7 @@ public class TutorialOverlayLayoutTests
     }
 
     [Fact]
-    public void A_canvas_of_no_size_is_not_fitted_until_it_has_one()
+    public void a_canvas_of_no_size_is_not_fitted_until_it_has_one()
     {
         using var f = new TutorialOverlayFixture(bind: false);
         var canvas = f.Overlay.Rect;

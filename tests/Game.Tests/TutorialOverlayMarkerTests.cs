@@ -37,7 +37,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void The_markers_come_by_themselves_18_seconds_after_the_step_began()
+    public void the_markers_come_by_themselves_18_seconds_after_the_step_began()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
 
@@ -60,7 +60,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void The_hint_button_shows_the_markers_at_once_framing_the_target_with_the_arrow_bobbing_above()
+    public void the_hint_button_shows_the_markers_at_once_framing_the_target_with_the_arrow_bobbing_above()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         var entered = (float)f.Host.World.FrameStartTime;
@@ -88,7 +88,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void The_markers_stay_clear_of_the_skip_confirmation_and_come_back_when_it_is_cancelled()
+    public void the_markers_stay_clear_of_the_skip_confirmation_and_come_back_when_it_is_cancelled()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         f.Click(f.Hint);
@@ -105,7 +105,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void A_target_off_the_visible_area_gives_no_hint_button_and_no_markers()
+    public void a_target_off_the_visible_area_gives_no_hint_button_and_no_markers()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         MoveControl(f, "North orientation", 5000f, 600f, 40f, 40f);
@@ -123,7 +123,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void An_inactive_or_empty_target_gives_no_hint_either()
+    public void an_inactive_or_empty_target_gives_no_hint_either()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         var target = f.ControlNode("North orientation");
@@ -138,7 +138,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void The_position_is_rechecked_every_80_milliseconds_of_real_time()
+    public void the_position_is_rechecked_every_80_milliseconds_of_real_time()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         Assert.True(f.HintShown);
@@ -157,7 +157,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void A_target_near_the_top_gets_the_arrow_below_it_turned_round()
+    public void a_target_near_the_top_gets_the_arrow_below_it_turned_round()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         // (900, 870)–(940, 890): 440 + 18 + 20 is above the overlay's top at 450.
@@ -173,7 +173,7 @@ public class TutorialOverlayMarkerTests
     [Theory]
     [InlineData(-100f, -100f, 1500f, 1100f, -640f, -450f, 1280f, 900f)] // clipped 8 inside the visible edges, plus 16
     [InlineData(400f, 300f, 2f, 2f, -249f, -159f, 20f, 20f)] // 2 × 2: at least 4, plus 16
-    public void The_frame_is_clipped_to_the_visible_area_and_never_smaller_than_20(float x, float y, float width,
+    public void the_frame_is_clipped_to_the_visible_area_and_never_smaller_than_20(float x, float y, float width,
         float height, float frameX, float frameY, float frameWidth, float frameHeight)
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
@@ -206,7 +206,7 @@ public class TutorialOverlayMarkerTests
 
     [Theory]
     [MemberData(nameof(StepTargets))]
-    public void Each_step_points_at_its_control(Step step, string? control)
+    public void each_step_points_at_its_control(Step step, string? control)
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(step));
         Assert.Equal(step, f.Step);
@@ -238,7 +238,7 @@ public class TutorialOverlayMarkerTests
     [InlineData(Step.SubmitMenu, "submit_menu")]
     [InlineData(Step.Profile, "profile")]
     [InlineData(Step.NextProject, "nextproject")]
-    public void Phone_steps_point_at_what_the_phone_names_for_the_awaited_action(Step step, string action)
+    public void phone_steps_point_at_what_the_phone_names_for_the_awaited_action(Step step, string action)
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(step));
         Assert.Equal(action, f.Tutorial.ExpectedPhoneAction);
@@ -261,7 +261,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void Repair_points_at_the_checklist_while_the_workbench_takes_input_and_at_the_phone_otherwise()
+    public void repair_points_at_the_checklist_while_the_workbench_takes_input_and_at_the_phone_otherwise()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Repair));
         f.Click(f.Hint);
@@ -282,7 +282,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void A_drawing_step_frames_the_room_to_draw_on_the_sheet()
+    public void a_drawing_step_frames_the_room_to_draw_on_the_sheet()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.BathroomDraw));
         f.Click(f.Hint);
@@ -294,7 +294,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void Turning_the_bed_moves_the_frame_to_the_turned_beds_spot()
+    public void turning_the_bed_moves_the_frame_to_the_turned_beds_spot()
     {
         var level = FirstLevel.Load();
         var rule = level.furnitureRequirements!.Single(r => r.kind == FurnitureKind.DoubleBed);
@@ -319,7 +319,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void Each_marker_carries_one_cue_in_its_own_colour_or_the_fallback()
+    public void each_marker_carries_one_cue_in_its_own_colour_or_the_fallback()
     {
         using var f = new TutorialOverlayFixture();
         f.Bind(); // the overlay outlives a binding: a second one reuses the cues
@@ -347,7 +347,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void The_pencil_button_and_strokes_on_the_sheet_reach_the_tutorial()
+    public void the_pencil_button_and_strokes_on_the_sheet_reach_the_tutorial()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Pencil));
 
@@ -368,7 +368,7 @@ public class TutorialOverlayMarkerTests
     }
 
     [Fact]
-    public void Edits_in_the_repair_step_refresh_the_issue_it_names()
+    public void edits_in_the_repair_step_refresh_the_issue_it_names()
     {
         var grid = FirstLevel.ModelPlan();
         grid.Cells[22] = grid.Cells[23] = VellixGrid.Empty; // two bathroom cells short

@@ -17,7 +17,7 @@ public class TutorialOverlayRoutineTests
         TutorialOverlayFixture.OverlayOf(screen).FindRequired("Dialogue placement/Tutorial dialogue/Continue").Rect.SizeDelta.X;
 
     [Fact]
-    public void The_routine_ends_with_the_tutorial()
+    public void the_routine_ends_with_the_tutorial()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         f.Click(f.Skip);
@@ -34,7 +34,7 @@ public class TutorialOverlayRoutineTests
     }
 
     [Fact]
-    public void A_new_binding_replaces_the_tutorial_and_the_old_routine_ends()
+    public void a_new_binding_replaces_the_tutorial_and_the_old_routine_ends()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         var old = f.Tutorial;
@@ -53,7 +53,7 @@ public class TutorialOverlayRoutineTests
     }
 
     [Fact]
-    public void The_routine_ends_quietly_when_the_overlay_is_destroyed()
+    public void the_routine_ends_quietly_when_the_overlay_is_destroyed()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         EngineObject.Destroy(f.Overlay);
@@ -65,7 +65,7 @@ public class TutorialOverlayRoutineTests
     }
 
     [Fact]
-    public void While_the_overlay_is_hidden_the_routine_leaves_it_alone()
+    public void while_the_overlay_is_hidden_the_routine_leaves_it_alone()
     {
         using var f = new TutorialOverlayFixture(savedStep: Saved(Step.Orientation));
         f.Overlay.SetActive(false); // the main menu hides it
@@ -85,7 +85,7 @@ public class TutorialOverlayRoutineTests
     [InlineData("tutorial.speaker")]
     [InlineData("tutorial.highlight")]
     [InlineData("tutorial.arrow")]
-    public void A_missing_or_doubled_overlay_key_fails_the_binding(string key)
+    public void a_missing_or_doubled_overlay_key_fails_the_binding(string key)
     {
         using (var missing = new TutorialOverlayFixture(bind: false))
         {
@@ -108,7 +108,7 @@ public class TutorialOverlayRoutineTests
     }
 
     [Fact]
-    public void Missing_gamepad_hints_and_skip_confirmation_are_ignored()
+    public void missing_gamepad_hints_and_skip_confirmation_are_ignored()
     {
         using var f = new TutorialOverlayFixture(bind: false);
         EngineObject.Destroy(f.Next.Node.FindRequired("Gamepad hint Continue A"));

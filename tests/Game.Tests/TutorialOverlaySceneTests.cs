@@ -32,7 +32,7 @@ public sealed class TutorialOverlaySceneTests
     }
 
     [Fact]
-    public void A_new_game_greets_the_player_and_follows_the_dialogue_and_the_phone()
+    public void a_new_game_greets_the_player_and_follows_the_dialogue_and_the_phone()
     {
         using var log = Log.Capture();
         using var f = new ShellStartFixture();
@@ -67,7 +67,7 @@ public sealed class TutorialOverlaySceneTests
     }
 
     [Fact]
-    public void A_restored_tutorial_points_at_the_sheet_the_checklist_the_pencil_and_the_room_card()
+    public void a_restored_tutorial_points_at_the_sheet_the_checklist_the_pencil_and_the_room_card()
     {
         using var f = new ShellStartFixture(seed: prefs =>
             prefs.SetString(OriginalStartupDisplay.ProgressPreference, Seeded((int)Step.Orientation + 1)));

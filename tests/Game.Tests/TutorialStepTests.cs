@@ -20,7 +20,7 @@ public class TutorialWalkTests
     }
 
     [Fact]
-    public void A_player_walks_the_whole_tutorial_on_the_shipped_level()
+    public void a_player_walks_the_whole_tutorial_on_the_shipped_level()
     {
         var p = new TutorialProbe(NewGrid());
         var t = p.Tutorial;
@@ -118,7 +118,7 @@ public class TutorialWalkTests
     }
 
     [Fact]
-    public void The_tutorial_never_changes_the_plan_it_observes()
+    public void the_tutorial_never_changes_the_plan_it_observes()
     {
         var grid = ModelPlanWithoutBed();
         var cells = (int[])grid.Cells.Clone();
@@ -159,7 +159,7 @@ public class TutorialStepTests
     public static TheoryData<Step> AllSteps() => new(Enum.GetValues<Step>());
 
     [Fact]
-    public void There_are_forty_steps_numbered_in_order()
+    public void there_are_forty_steps_numbered_in_order()
     {
         var steps = Enum.GetValues<Step>();
         Assert.Equal(Enumerable.Range(0, 40), steps.Select(s => (int)s));
@@ -170,7 +170,7 @@ public class TutorialStepTests
 
     [Theory]
     [MemberData(nameof(AllSteps))]
-    public void Read_outs_of_every_step(Step step)
+    public void read_outs_of_every_step(Step step)
     {
         var t = TutorialProbe.At(step).Tutorial;
         Assert.Equal(step, t.CurrentStep);
@@ -218,7 +218,7 @@ public class TutorialStepTests
     [InlineData(-1, null)]
     [InlineData(int.MaxValue, null)]
     [InlineData(int.MinValue, null)]
-    public void A_stored_step_restores_and_anything_else_counts_as_none(int saved, Step? restored)
+    public void a_stored_step_restores_and_anything_else_counts_as_none(int saved, Step? restored)
     {
         var fresh = new OriginalFirstLevelTutorial(NewGrid(), saved);
         var touched = NewGrid();
@@ -241,7 +241,7 @@ public class TutorialStepTests
     [InlineData("cell")]
     [InlineData("opening")]
     [InlineData("furniture")]
-    public void Nothing_stored_on_a_plan_already_worked_on_gives_no_tutorial(string change)
+    public void nothing_stored_on_a_plan_already_worked_on_gives_no_tutorial(string change)
     {
         var grid = NewGrid();
         switch (change)
@@ -267,7 +267,7 @@ public class TutorialStepTests
     [InlineData("no bathroom")]
     [InlineData("no hallway")]
     [InlineData("no bedroom")]
-    public void Another_level_or_one_without_the_three_rooms_is_finished_from_the_start(string variant)
+    public void another_level_or_one_without_the_three_rooms_is_finished_from_the_start(string variant)
     {
         var level = Load();
         switch (variant)
@@ -297,14 +297,14 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void A_missing_grid_is_refused()
+    public void a_missing_grid_is_refused()
     {
         var error = Assert.Throws<ArgumentNullException>(() => new OriginalFirstLevelTutorial(null!, 0));
         Assert.Equal("grid", error.ParamName);
     }
 
     [Fact]
-    public void A_restored_drawing_step_moves_on_at_the_first_observation()
+    public void a_restored_drawing_step_moves_on_at_the_first_observation()
     {
         var grid = NewGrid();
         Paint(grid, Bathroom, BathroomCells);
@@ -314,7 +314,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Phone_actions_during_the_welcome_are_recorded_and_skipped_later()
+    public void phone_actions_during_the_welcome_are_recorded_and_skipped_later()
     {
         var p = new TutorialProbe(NewGrid());
         foreach (var tag in new[] { "phone", "boss", "file", "accept" })
@@ -328,7 +328,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Putting_the_phone_down_before_accepting_counts_for_nothing()
+    public void putting_the_phone_down_before_accepting_counts_for_nothing()
     {
         var p = new TutorialProbe(NewGrid());
         p.Phone("phone");
@@ -340,7 +340,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Accepting_and_then_putting_the_phone_down_in_the_welcome_leads_straight_to_the_orientation()
+    public void accepting_and_then_putting_the_phone_down_in_the_welcome_leads_straight_to_the_orientation()
     {
         var p = new TutorialProbe(NewGrid());
         p.Phone("accept");
@@ -369,7 +369,7 @@ public class TutorialStepTests
     [InlineData(Step.NextProject, "help_applied", Step.NextProject)]
     [InlineData(Step.Intern, "nextproject", Step.Intern)]
     [InlineData(Step.Finished, "phone", Step.Finished)]
-    public void Phone_actions_move_only_the_steps_that_wait_for_them(Step from, string tag, Step to)
+    public void phone_actions_move_only_the_steps_that_wait_for_them(Step from, string tag, Step to)
     {
         var p = TutorialProbe.At(from);
         var seen = p.Phone(tag);
@@ -385,7 +385,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void A_missing_tag_changes_nothing()
+    public void a_missing_tag_changes_nothing()
     {
         foreach (var step in new[] { Step.Welcome, Step.Phone, Step.Orientation, Step.SubmitBack })
         {
@@ -407,7 +407,7 @@ public class TutorialStepTests
     [InlineData(Step.SubmitMenu, false, Step.Repair)]
     [InlineData(Step.Submit, false, Step.Repair)]
     [InlineData(Step.Intern, false, Step.Intern)]
-    public void Review_results(Step from, bool passed, Step to)
+    public void a_review_result_moves_the_tutorial_to_the_profile_or_back_to_repair(Step from, bool passed, Step to)
     {
         // A failed review comes with an invalid plan, so the repair step stays put.
         var p = TutorialProbe.At(from);
@@ -417,7 +417,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Continue_in_the_free_design_step_needs_a_valid_plan()
+    public void continue_in_the_free_design_step_needs_a_valid_plan()
     {
         var grid = ModelPlanWithoutBed();
         var p = new TutorialProbe(grid, (int)Step.DesignFreedom + 1);
@@ -428,14 +428,14 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void A_bed_placed_while_choosing_the_tool_runs_through_to_free_design_in_one_change()
+    public void a_bed_placed_while_choosing_the_tool_runs_through_to_free_design_in_one_change()
     {
         var p = new TutorialProbe(ModelPlanWithoutBed(), (int)Step.BedChoice + 1);
         Assert.Equal([Step.DesignFreedom], p.PlaceBed(0, 1));
     }
 
     [Fact]
-    public void A_bed_on_an_invalid_plan_leads_to_the_repair_step()
+    public void a_bed_on_an_invalid_plan_leads_to_the_repair_step()
     {
         var grid = ModelPlanWithoutBed();
         Assert.True(OpeningGeometry.TryRemove(grid, BathroomDoor, out _));
@@ -445,7 +445,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void The_window_card_enters_the_placing_step_or_passes_on_when_the_bedroom_windows_already_hold()
+    public void the_window_card_enters_the_placing_step_or_passes_on_when_the_bedroom_windows_already_hold()
     {
         var grid = NewGrid();
         PaintRooms(grid);
@@ -459,7 +459,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Work_done_ahead_is_skipped_when_the_step_is_entered()
+    public void work_done_ahead_is_skipped_when_the_step_is_entered()
     {
         var grid = NewGrid();
         Paint(grid, Bathroom, BathroomCells);
@@ -474,7 +474,7 @@ public class TutorialStepTests
     [InlineData(new[] { 16, 17, 22, 9 }, false)] // right area, two pieces
     [InlineData(new[] { 16, 17, 22, 23 }, true)]
     [InlineData(new[] { 15, 16, 17, 21 }, true)] // any connected shape of the right area
-    public void A_room_is_drawn_when_its_area_is_right_and_it_is_in_one_piece(int[] cells, bool ready)
+    public void a_room_is_drawn_when_its_area_is_right_and_it_is_in_one_piece(int[] cells, bool ready)
     {
         var grid = NewGrid();
         Paint(grid, Bathroom, cells);
@@ -486,7 +486,7 @@ public class TutorialStepTests
     [Theory]
     [InlineData(2, false)]
     [InlineData(1, true)]
-    public void A_preset_wall_through_a_room_splits_it(int walls, bool ready)
+    public void a_preset_wall_through_a_room_splits_it(int walls, bool ready)
     {
         var level = Load();
         // Walls between the bathroom's west and east columns: both rows cut it in two, one row does not.
@@ -499,7 +499,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Without_enforced_opening_rules_the_opening_steps_pass_at_once()
+    public void without_enforced_opening_rules_the_opening_steps_pass_at_once()
     {
         var level = Load();
         level.enforceOpeningRequirements = false;
@@ -517,7 +517,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void The_bathroom_door_must_lead_into_a_room()
+    public void the_bathroom_door_must_lead_into_a_room()
     {
         var grid = NewGrid();
         PaintRooms(grid);
@@ -530,7 +530,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Open_passages_count_only_when_the_whole_shared_wall_is_open()
+    public void open_passages_count_only_when_the_whole_shared_wall_is_open()
     {
         var grid = NewGrid();
         PaintRooms(grid);
@@ -541,7 +541,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Tool_choices_are_followed_by_kind()
+    public void tool_choices_are_followed_by_kind()
     {
         var p = TutorialProbe.At(Step.DoorChoice);
         Assert.Empty(p.Select(OpeningKind.Window));
@@ -558,7 +558,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Skip_ends_the_tutorial_once_and_for_all()
+    public void skip_ends_the_tutorial_once_and_for_all()
     {
         var grid = ModelPlan();
         var p = new TutorialProbe(grid, (int)Step.CorridorDraw + 1);
@@ -579,7 +579,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Continue_moves_only_the_continue_steps()
+    public void continue_moves_only_the_continue_steps()
     {
         foreach (var step in Enum.GetValues<Step>())
         {
@@ -597,7 +597,7 @@ public class TutorialStepTests
     }
 
     [Fact]
-    public void Listeners_read_the_new_step_inside_the_observing_call()
+    public void listeners_read_the_new_step_inside_the_observing_call()
     {
         var t = new OriginalFirstLevelTutorial(NewGrid(), 0);
         var read = new List<(Step, string?, bool)>();

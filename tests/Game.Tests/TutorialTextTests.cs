@@ -79,13 +79,13 @@ public class TutorialTextTests
 
     [Theory]
     [MemberData(nameof(StepKeys))]
-    public void Every_step_has_its_text_key(Step step, string key)
+    public void every_step_has_its_text_key(Step step, string key)
     {
         Assert.Equal(key, TutorialProbe.At(step).Tutorial.TextKey);
     }
 
     [Fact]
-    public void Every_placeholder_is_filled_and_unknown_ones_stay()
+    public void every_placeholder_is_filled_and_unknown_ones_stay()
     {
         var template = "{playerName}，" + string.Join("|", Enumerable.Range(0, 24).Select(i => "{" + i + "}")) + "，{playerName}";
         var expected = "实习生，筑图公司|卫生间|走廊|卧室|双人床|阶段项目|开放连接|设计文件|个人资料|返回|求助|马桶|铅笔|橡皮擦|"
@@ -94,7 +94,7 @@ public class TutorialTextTests
     }
 
     [Fact]
-    public void A_missing_text_shows_its_key()
+    public void a_missing_text_shows_its_key()
     {
         var table = Table();
         table.Remove("ui.undo");
@@ -112,13 +112,13 @@ public class TutorialTextTests
     [InlineData(Step.BedChoice, "双人床")]
     [InlineData(Step.OpenChoice, "筑图公司")]
     [InlineData(Step.Pencil, "筑图公司")]
-    public void The_first_placeholder_names_the_room_or_tool_to_choose(Step step, string zero)
+    public void the_first_placeholder_names_the_room_or_tool_to_choose(Step step, string zero)
     {
         Assert.Equal("选择" + zero + "。", Text(step, "选择{0}。"));
     }
 
     [Fact]
-    public void A_room_without_a_name_is_named_by_the_empty_text()
+    public void a_room_without_a_name_is_named_by_the_empty_text()
     {
         var level = Load();
         level.rooms!.Single(r => r.id == Bathroom).displayName = null;
@@ -126,14 +126,14 @@ public class TutorialTextTests
     }
 
     [Fact]
-    public void Finished_has_no_text_and_the_intern_step_a_fixed_line()
+    public void finished_has_no_text_and_the_intern_step_a_fixed_line()
     {
         Assert.Equal(string.Empty, Text(Step.Finished, "不该出现"));
         Assert.Equal("这里可以查看当前项目和审图结果。", Text(Step.Intern, "表里的{0}文字"));
     }
 
     [Fact]
-    public void The_view_controls_step_says_the_hand_pans_the_sheet_and_names_no_control_the_desk_lacks()
+    public void the_view_controls_step_says_the_hand_pans_the_sheet_and_names_no_control_the_desk_lacks()
     {
         var text = Text(Step.ViewControls, "表里的文字");
         Assert.Equal("拖动缩放滑杆可以放大或缩小图纸，点缩放读数可以复原。选“手掌”工具后拖动图纸可以平移，方向键也能平移。", text);
@@ -143,7 +143,7 @@ public class TutorialTextTests
     }
 
     [Fact]
-    public void Some_steps_have_fixed_texts()
+    public void some_steps_have_fixed_texts()
     {
         Assert.Equal("打开手机，回到主管聊天，把设计稿发给我吧。", Text(Step.SubmitBack, "表里的文字"));
         Assert.Equal("点聊天下方的“+”打开附件菜单。以后也可以在这里点“求助”求助。", Text(Step.SubmitMenu, "表里的文字"));
@@ -162,13 +162,13 @@ public class TutorialTextTests
     [InlineData("点击标出的内墙。", "点击走廊与卧室相邻的内墙。")]
     [InlineData("按住[[mouse.left]]，再按住[[mouse.left]]", "按住图纸，再按住图纸")]
     [InlineData("右键[[mouse.right]]", "右键[[mouse.right]]")]
-    public void Mouse_phrases_are_reworded_for_touch(string template, string shown)
+    public void mouse_phrases_are_reworded_for_touch(string template, string shown)
     {
         Assert.Equal(shown, Text(Step.BathroomDraw, template));
     }
 
     [Fact]
-    public void The_repair_step_names_the_first_open_issue()
+    public void the_repair_step_names_the_first_open_issue()
     {
         var grid = Painted();
         var issues = LayoutValidator.Validate(grid).Issues;
@@ -180,7 +180,7 @@ public class TutorialTextTests
     }
 
     [Fact]
-    public void The_bedroom_window_lines_follow_the_west_windows()
+    public void the_bedroom_window_lines_follow_the_west_windows()
     {
         var grid = Painted();
         Assert.Equal("卧室的窗", Text(Step.BedroomBrief, "{3}的窗", grid));
@@ -200,7 +200,7 @@ public class TutorialTextTests
     [InlineData(0, 1, "卧室西侧窗户为 0/2 扇。对照房间需求检查窗户数量和方位。")]
     [InlineData(1, 2, "卧室西侧窗户为 1/2 扇。对照房间需求检查窗户数量和方位。")] // the north wall still lacks one
     [InlineData(2, 1, "卧室的窗")] // every bedroom rule met
-    public void Two_west_windows_asked_for(int west, int north, string shown)
+    public void two_west_windows_asked_for(int west, int north, string shown)
     {
         var level = Load();
         Rule(level, r => r.kind == OpeningKind.Window && r.roomId == Bedroom && r.side == CompassDirection.West).count = 2;
@@ -225,7 +225,7 @@ public class TutorialTextTests
     [InlineData(4, 1, "窗户要求")]
     [InlineData(4, 2, "整屋窗户已达到 4/4。再核对卧室各侧的窗户要求。")]
     [InlineData(4, 3, "整屋窗户目前为 5/4。请按各房间的方位要求增减窗户。")]
-    public void The_house_window_count(int total, int added, string shown)
+    public void the_house_window_count(int total, int added, string shown)
     {
         var level = Load();
         Rule(level, r => r.kind == OpeningKind.Window && r.IsHouseTotal).count = total;
@@ -239,7 +239,7 @@ public class TutorialTextTests
     }
 
     [Fact]
-    public void The_house_window_count_takes_each_edge_once()
+    public void the_house_window_count_takes_each_edge_once()
     {
         var grid = Painted();
         Place(grid, WestWindow, OpeningKind.Window, Bedroom);
@@ -251,7 +251,7 @@ public class TutorialTextTests
     [InlineData(0, "整屋开放连接总长为 0/3 米。只打开走廊与卧室相邻的部分，必要时调整房间形状。")]
     [InlineData(2, "整屋开放连接总长为 2/3 米。只打开走廊与卧室相邻的部分，必要时调整房间形状。")]
     [InlineData(3, "打开{6}")]
-    public void The_house_open_passage_length(int placed, string shown)
+    public void the_house_open_passage_length(int placed, string shown)
     {
         var grid = Painted();
         foreach (var edge in Passages.Take(placed))
@@ -263,7 +263,7 @@ public class TutorialTextTests
     }
 
     [Fact]
-    public void Without_house_totals_the_count_steps_show_their_table_text()
+    public void without_house_totals_the_count_steps_show_their_table_text()
     {
         var level = Load();
         level.openingRequirements!.RemoveAll(r => r.IsHouseTotal);

@@ -28,7 +28,7 @@ public class EdgeSidesTests
     [InlineData(0, 2, false, false, -1, -1)]
     [InlineData(0, 3, true, false, -1, -1)]
     [InlineData(-1, 0, false, false, -1, -1)]
-    public void TheCellsEitherSideOfAnEdge(int x, int y, bool horizontal, bool onSheet, int a, int b)
+    public void the_cells_either_side_of_an_edge(int x, int y, bool horizontal, bool onSheet, int a, int b)
     {
         var found = EdgeSides.TryGet(Sheet, new EdgePosition(x, y, horizontal), out var sideA, out var sideB);
 

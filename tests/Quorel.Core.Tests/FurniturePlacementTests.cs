@@ -22,13 +22,13 @@ public class FurniturePlacementTests
     [InlineData(FurnitureKind.Toilet, 4, 0, 0, -1)]
     [InlineData(FurnitureKind.Wardrobe, 3, 0, 0, -1)]
     [InlineData((FurnitureKind)19, 0, 0, 0, -1)]
-    public void TheOwnerHoldsTheWholeFootprint(FurnitureKind kind, int x, int y, int turns, int owner)
+    public void the_owner_holds_the_whole_footprint(FurnitureKind kind, int x, int y, int turns, int owner)
     {
         Assert.Equal(owner, FurnitureRequirements.OwnerRoom(RoomsPlan(), new FurnitureData(kind, x, y, turns)));
     }
 
     [Fact]
-    public void AnItemOnAnUnbuildableCellOfARoomHasNoOwner()
+    public void an_item_on_an_unbuildable_cell_of_a_room_has_no_owner()
     {
         var grid = RoomsPlan();
         grid.Cells[8] = 1;
@@ -54,7 +54,7 @@ public class FurniturePlacementTests
     [InlineData(FurnitureKind.Wardrobe, int.MaxValue, 0, 0, "error.furniture_bounds")]
     [InlineData(FurnitureKind.SingleBed, 0, int.MaxValue, 0, "error.furniture_bounds")]
     [InlineData(FurnitureKind.DoubleBed, int.MaxValue - 1, int.MaxValue, 0, "error.furniture_bounds")]
-    public void PlacementRefusesTheFirstFailingCell(FurnitureKind kind, int x, int y, int turns, string reason)
+    public void placement_refuses_the_first_failing_cell(FurnitureKind kind, int x, int y, int turns, string reason)
     {
         var result = FurnitureGeometry.CanPlace(RoomsPlan(), new FurnitureData(kind, x, y, turns), out var error);
         Assert.Equal(reason, error);
@@ -62,7 +62,7 @@ public class FurniturePlacementTests
     }
 
     [Fact]
-    public void ATurnStoredOutOfRangeIsInvalid()
+    public void a_turn_stored_out_of_range_is_invalid()
     {
         var item = new FurnitureData(FurnitureKind.Toilet, 0, 0, 0) { quarterTurns = 4 };
         Assert.False(FurnitureGeometry.CanPlace(RoomsPlan(), item, out var error));
@@ -75,7 +75,7 @@ public class FurniturePlacementTests
     }
 
     [Fact]
-    public void PresetWallsInsideTheFootprintSplitIt()
+    public void preset_walls_inside_the_footprint_split_it()
     {
         var level = Level(Rooms);
         level.fixedWalls = new List<EdgePosition> { V(1, 0), H(3, 1) };
@@ -90,7 +90,7 @@ public class FurniturePlacementTests
     }
 
     [Fact]
-    public void ItemsMayTouchButNotOverlapAndAnItemIgnoresItself()
+    public void items_may_touch_but_not_overlap_and_an_item_ignores_itself()
     {
         var grid = RoomsPlan();
         Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.SingleBed, 0, 0, 0), out _));
@@ -107,7 +107,7 @@ public class FurniturePlacementTests
     }
 
     [Fact]
-    public void AnItemMayStandOnEmptyCellsAsLongAsAllAreEmpty()
+    public void an_item_may_stand_on_empty_cells_as_long_as_all_are_empty()
     {
         var grid = RoomsPlan();
         Assert.True(FurnitureGeometry.CanPlace(grid, new FurnitureData(FurnitureKind.Wardrobe, 2, 2, 0), out _));
@@ -116,7 +116,7 @@ public class FurniturePlacementTests
     }
 
     [Fact]
-    public void PlacementStoresANumberedCopyAtTheEnd()
+    public void placement_stores_a_numbered_copy_at_the_end()
     {
         var grid = RoomsPlan();
         grid.Furniture.Add(new FurnitureData(FurnitureKind.Toilet, 0, 0, 0) { number = 1 });
@@ -152,7 +152,7 @@ public class FurniturePlacementTests
 
     [Theory]
     [MemberData(nameof(NotProvided))]
-    public void DeclaredOperationsThatAreNotProvidedNameThemselves(string operation, Action call)
+    public void declared_operations_that_are_not_provided_name_themselves(string operation, Action call)
     {
         Assert.Equal(operation, Assert.Throws<NotSupportedException>(call).Message);
     }
@@ -171,7 +171,7 @@ public class FurnitureNumberingTests
     [InlineData(new[] { 0, 0, 0 }, new[] { 1, 2, 3 })]
     [InlineData(new[] { 3, -2, 3 }, new[] { 3, 1, 2 })]
     [InlineData(new[] { 2, 2, 1 }, new[] { 2, 3, 1 })]
-    public void TheFirstHolderOfANumberKeepsItAndTheRestTakeTheSmallestFree(int[] given, int[] expected)
+    public void the_first_holder_of_a_number_keeps_it_and_the_rest_take_the_smallest_free(int[] given, int[] expected)
     {
         var level = Beds();
         var cells = CorePlanFixtures.Grid(level, "1112..", "1112..").Cells;
@@ -180,7 +180,7 @@ public class FurnitureNumberingTests
     }
 
     [Fact]
-    public void RoomsKindsAndTheOutsideAreSeparateGroups()
+    public void rooms_kinds_and_the_outside_are_separate_groups()
     {
         var level = Beds();
         var cells = CorePlanFixtures.Grid(level, "1112..", "1112..").Cells;
@@ -198,7 +198,7 @@ public class FurnitureNumberingTests
     }
 
     [Fact]
-    public void AStoredPlanOfTwentyThousandItemsIsNumberedWithoutFreezingTheStart()
+    public void a_stored_plan_of_twenty_thousand_items_is_numbered_without_freezing_the_start()
     {
         // Every third bed repeats the number 1 and every seventh is unnumbered; the rest keep 2, 3, 4, …
         // The repeats and the unnumbered then take the free numbers from 1 upwards, in list order.
@@ -230,7 +230,7 @@ public class FurnitureNumberingTests
     }
 
     [Fact]
-    public void NextNumberLooksAtOtherItemsOnly()
+    public void next_number_looks_at_other_items_only()
     {
         var grid = CorePlanFixtures.Plan("1112..", "1112..");
         grid.Furniture.Add(Bed(0, 1));

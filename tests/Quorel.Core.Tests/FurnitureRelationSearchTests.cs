@@ -16,7 +16,7 @@ public class FurnitureRelationSearchTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void TheMatcherFindsTheFirstBestAssignment(int firstSeed)
+    public void the_matcher_finds_the_first_best_assignment(int firstSeed)
     {
         for (var seed = firstSeed; seed < firstSeed + 25; seed++)
         {

@@ -40,7 +40,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void KeysFollowTheRulesValuesButNotItsCount()
+    public void keys_follow_the_rules_values_but_not_its_count()
     {
         var rule = Toward(FurnitureKind.Nightstand, CompassDirection.West, targetRoom: -1);
         rule.roomId = 2;
@@ -56,7 +56,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void ReadingTheKeyLeavesTheRulesDigestAsItWas()
+    public void reading_the_key_leaves_the_rules_digest_as_it_was()
     {
         var read = Toward(FurnitureKind.Nightstand, CompassDirection.West);
         var fresh = Toward(FurnitureKind.Nightstand, CompassDirection.West);
@@ -66,7 +66,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void SlotsAreNamedOnceInFirstSeenOrder()
+    public void slots_are_named_once_in_first_seen_order()
     {
         var rules = new[]
         {
@@ -93,7 +93,7 @@ public class FurnitureRelationTests
 
     [Theory]
     [MemberData(nameof(JointCases))]
-    public void RulesOfTheLevelAreJudgedTogether(string name, int numberA, int numberB, bool west, bool north)
+    public void rules_of_the_level_are_judged_together(string name, int numberA, int numberB, bool west, bool north)
     {
         var westRule = Toward(FurnitureKind.Nightstand, CompassDirection.West);
         var northRule = Toward(FurnitureKind.Wardrobe, CompassDirection.North);
@@ -104,7 +104,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void ARuleOutsideTheLevelIsJudgedAloneAndMayHoldWhereTheSameWishJudgedJointlyDoesNot()
+    public void a_rule_outside_the_level_is_judged_alone_and_may_hold_where_the_same_wish_judged_jointly_does_not()
     {
         var westRule = Toward(FurnitureKind.Nightstand, CompassDirection.West);
         var northRule = Toward(FurnitureKind.Wardrobe, CompassDirection.North);
@@ -122,7 +122,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void RulesThatDifferOnlyInTheirCountAreJudgedEachOnItsOwn()
+    public void rules_that_differ_only_in_their_count_are_judged_each_on_its_own()
     {
         var one = Toward(FurnitureKind.Nightstand, CompassDirection.West, sourceNumber: 0, count: 1);
         var two = Toward(FurnitureKind.Nightstand, CompassDirection.West, sourceNumber: 0, count: 2);
@@ -138,7 +138,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void SlotsWithEqualCandidatesAreDecidedInTheOrdinalOrderOfTheirText()
+    public void slots_with_equal_candidates_are_decided_in_the_ordinal_order_of_their_text()
     {
         // Both wishes need bed A; bed 10 sorts before bed 2 as text, so it gets A first.
         var second = Toward(FurnitureKind.Nightstand, CompassDirection.West, sourceNumber: 2);
@@ -150,7 +150,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void WithOneBedForTwoNumberedPlacesBothWaysAreSearched()
+    public void with_one_bed_for_two_numbered_places_both_ways_are_searched()
     {
         var first = Toward(FurnitureKind.Nightstand, CompassDirection.East, sourceNumber: 1);
         var second = Toward(FurnitureKind.Nightstand, CompassDirection.West, sourceNumber: 2);
@@ -163,7 +163,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void ARuleNamingOnlyBedTwoIsJudgedWithTheOneBedWhateverItsNumber()
+    public void a_rule_naming_only_bed_two_is_judged_with_the_one_bed_whatever_its_number()
     {
         var second = Toward(FurnitureKind.Nightstand, CompassDirection.West, sourceNumber: 2);
         var level = Level("relation-bed-two", Bedroom);
@@ -174,7 +174,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void AnEmptyTargetPlaceSatisfiesOnlyAForbiddingRuleAndARoomWithoutSourcesNothing()
+    public void an_empty_target_place_satisfies_only_a_forbidding_rule_and_a_room_without_sources_nothing()
     {
         var forbids = Toward(FurnitureKind.Nightstand, CompassDirection.West, targetNumber: 1, forbidden: true, targetRoom: 1);
         var wants = Toward(FurnitureKind.Wardrobe, CompassDirection.West, targetNumber: 1, targetRoom: 1);
@@ -193,7 +193,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void EveryBedMustPassARuleAboutAllBedsAndABrokenBedFailsIt()
+    public void every_bed_must_pass_a_rule_about_all_beds_and_a_broken_bed_fails_it()
     {
         var everyBed = Toward(FurnitureKind.Nightstand, CompassDirection.West, sourceNumber: 0);
         var level = Level("relation-every-bed", Bedroom);
@@ -226,7 +226,7 @@ public class FurnitureRelationTests
 
     [Theory]
     [MemberData(nameof(Gaps))]
-    public void GapRulesMeasureFreeCellsToTheNumberedTarget(int x, int y, int gap, bool holds)
+    public void gap_rules_measure_free_cells_to_the_numbered_target(int x, int y, int gap, bool holds)
     {
         var rule = Toward(FurnitureKind.Nightstand, CompassDirection.West, count: gap, targetNumber: 1, targetRoom: 1);
         rule.metric = FurnitureRelationMetric.Gap;
@@ -251,7 +251,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void OpeningsLieOnASideOfTheSourceByTheirEdge()
+    public void openings_lie_on_a_side_of_the_source_by_their_edge()
     {
         var bed = Item(FurnitureKind.DoubleBed, 1, 0);
         Assert.True(FurnitureRelationRequirement.OnSide(bed, 1, 2, 1, 0, CompassDirection.North));
@@ -281,7 +281,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void EvaluateFollowsTheAssignmentItIsGiven()
+    public void evaluate_follows_the_assignment_it_is_given()
     {
         var northRule = Toward(FurnitureKind.Wardrobe, CompassDirection.North);
         var grid = TwoBeds("relation-evaluate", 1, 2, northRule);
@@ -297,7 +297,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void TheAnswerIsCachedUntilSomethingTheEvaluationReadsChanges()
+    public void the_answer_is_cached_until_something_the_evaluation_reads_changes()
     {
         var westRule = Toward(FurnitureKind.Nightstand, CompassDirection.West);
         var grid = TwoBeds("relation-cache", 1, 2, westRule);
@@ -321,7 +321,7 @@ public class FurnitureRelationTests
     }
 
     [Fact]
-    public void TheCacheEntryDoesNotKeepItsGridAlive()
+    public void the_cache_entry_does_not_keep_its_grid_alive()
     {
         var collected = JudgeOnAGridNobodyKeeps();
         GC.Collect();

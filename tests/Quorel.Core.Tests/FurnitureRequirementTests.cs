@@ -26,13 +26,13 @@ public class FurnitureRequirementTests
 
     [Theory]
     [MemberData(nameof(Counts))]
-    public void CountValidCountsWellPlacedItemsOfTheKindInTheRoom(string name, FurnitureData[] items, int count)
+    public void count_valid_counts_well_placed_items_of_the_kind_in_the_room(string name, FurnitureData[] items, int count)
     {
         Assert.Equal(count, FurnitureRequirements.CountValid(Plan("furniture-count-" + name, items), Beds));
     }
 
     [Fact]
-    public void RotationCountsOnlyWhenTheRuleAsksForIt()
+    public void rotation_counts_only_when_the_rule_asks_for_it()
     {
         var grid = Plan(Item(FurnitureKind.Wardrobe, 0, 0, 1), Item(FurnitureKind.Wardrobe, 1, 2));
         var any = new FurnitureRequirement { kind = FurnitureKind.Wardrobe, roomId = 1, count = 2 };
@@ -45,7 +45,7 @@ public class FurnitureRequirementTests
     }
 
     [Fact]
-    public void AKindTheLevelDoesNotOfferNeverCounts()
+    public void a_kind_the_level_does_not_offer_never_counts()
     {
         var grid = Plan(Item(FurnitureKind.DoubleBed, 0, 0));
         grid.Level.availableFurniture!.Remove(FurnitureKind.DoubleBed);
@@ -54,7 +54,7 @@ public class FurnitureRequirementTests
     }
 
     [Fact]
-    public void APresetWallUnderTheFootprintMakesTheItemNotCount()
+    public void a_preset_wall_under_the_footprint_makes_the_item_not_count()
     {
         var grid = Plan(Item(FurnitureKind.DoubleBed, 0, 0));
         grid.Level.fixedWalls = new List<EdgePosition> { V(1, 1) };

@@ -8,28 +8,28 @@ public sealed class GameTextTests : IDisposable
     public void Dispose() => GameText.Resolver = null;
 
     [Fact]
-    public void WithoutAResolverAKeyStandsForItself()
+    public void without_a_resolver_a_key_stands_for_itself()
     {
         GameText.Resolver = null;
         Assert.Equal("error.opening_fixed", GameText.Get("error.opening_fixed"));
     }
 
     [Fact]
-    public void AResolverAnsweringNothingLeavesTheKey()
+    public void a_resolver_answering_nothing_leaves_the_key()
     {
         GameText.Resolver = _ => null;
         Assert.Equal("error.opening_fixed", GameText.Get("error.opening_fixed"));
     }
 
     [Fact]
-    public void AnEmptyAnswerIsATextNotAMiss()
+    public void an_empty_answer_is_a_text_not_a_miss()
     {
         GameText.Resolver = _ => string.Empty;
         Assert.Equal(string.Empty, GameText.Get("error.opening_fixed"));
     }
 
     [Fact]
-    public void TheLaterResolverWins()
+    public void the_later_resolver_wins()
     {
         GameText.Resolver = key => "first:" + key;
         GameText.Resolver = key => "second:" + key;
@@ -37,7 +37,7 @@ public sealed class GameTextTests : IDisposable
     }
 
     [Fact]
-    public void PlacementRefusalsGoThroughTheResolver()
+    public void placement_refusals_go_through_the_resolver()
     {
         var level = CorePlanFixtures.Level("11");
         level.fixedOpenings = new List<OpeningData> { Opening(H(0, 0), OpeningKind.Entrance, 1) };
@@ -62,7 +62,7 @@ public sealed class GameTextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotProvided))]
-    public void DeclaredOperationsThatAreNotProvidedNameThemselves(string operation, Action call)
+    public void declared_operations_that_are_not_provided_name_themselves(string operation, Action call)
     {
         Assert.Equal(operation, Assert.Throws<NotSupportedException>(call).Message);
     }

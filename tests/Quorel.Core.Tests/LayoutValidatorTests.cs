@@ -92,7 +92,7 @@ public sealed class LayoutValidatorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Plans))]
-    public void PlansGetTheirIssuesAndReviewInOrder(string name, Action<VellixGrid> edit, string[] issues, string? key,
+    public void plans_get_their_issues_and_review_in_order(string name, Action<VellixGrid> edit, string[] issues, string? key,
         string? feedback, int roomId)
     {
         var grid = House("validator-" + name);
@@ -108,7 +108,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void AValidPlanLeavesEveryPartOfTheResultEmpty()
+    public void a_valid_plan_leaves_every_part_of_the_result_empty()
     {
         var result = Validate(House("validator-valid-empty"));
 
@@ -118,7 +118,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void ALevelOutsideTheShippedListFailsWithTheConfigurationIssueAlone()
+    public void a_level_outside_the_shipped_list_fails_with_the_configuration_issue_alone()
     {
         // Untouched and missing rooms everywhere, yet no other rule may run.
         var grid = House("validator-unreleased", painted: false, openings: false);
@@ -135,7 +135,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void AChangeAfterReleaseIsACaseForTheConfigurationCheckToo()
+    public void a_change_after_release_is_a_case_for_the_configuration_check_too()
     {
         var grid = House("validator-changed-after-release");
         Assert.True(Validate(grid).IsValid);
@@ -146,7 +146,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void TheUntouchedPlanIsReviewedAsBlankWithRoomReviewsButNoMissingOnes()
+    public void the_untouched_plan_is_reviewed_as_blank_with_room_reviews_but_no_missing_ones()
     {
         var result = Validate(House("validator-blank-reviews", painted: false, openings: false));
 
@@ -156,7 +156,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void OneFreeOpeningOrItemMakesAnUnpaintedPlanNoLongerBlank()
+    public void one_free_opening_or_item_makes_an_unpainted_plan_no_longer_blank()
     {
         var withDoor = House("validator-not-blank-door", painted: false, openings: false)
             .With(Opening(V(2, 0), OpeningKind.Door, 1));
@@ -174,7 +174,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void ALevelWhoseEveryBuildableCellIsPresetIsNeverBlank()
+    public void a_level_whose_every_buildable_cell_is_preset_is_never_blank()
     {
         var level = Level("validator-all-preset", "#11", "#11");
         level.rooms![0].fixedFootprint = true;
@@ -188,7 +188,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstMissingRoomNamesTheFeedbackEvenAfterAnEarlierRoomsAreaIssue()
+    public void the_first_missing_room_names_the_feedback_even_after_an_earlier_rooms_area_issue()
     {
         var level = Level("validator-missing-first", "1123", "1123");
         level.rooms!.Add(Room(4, 2));
@@ -206,7 +206,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void HouseTotalsAreJudgedOnlyWhenNothingElseIsWrong()
+    public void house_totals_are_judged_only_when_nothing_else_is_wrong()
     {
         GameText.Resolver = Lookup;
         var grid = House("validator-house-total");
@@ -230,7 +230,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void HouseTotalsWaitForTheOpeningSwitch()
+    public void house_totals_wait_for_the_opening_switch()
     {
         var grid = House("validator-house-total-off");
         grid.Level.openingRequirements = new List<OpeningRequirement>
@@ -242,7 +242,7 @@ public sealed class LayoutValidatorTests : IDisposable
     }
 
     [Fact]
-    public void ExtraRulesRunLastAndRoomReviewsComeOutInTheLevelsRoomOrder()
+    public void extra_rules_run_last_and_room_reviews_come_out_in_the_levels_room_order()
     {
         var grid = House("validator-extra");
         grid.Openings.Add(Opening(V(2, 1), OpeningKind.Door, 2));

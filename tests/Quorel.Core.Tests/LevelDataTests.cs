@@ -12,7 +12,7 @@ public class LevelDataTests
     [InlineData(0, true)]
     [InlineData(5, true)]
     [InlineData(6, false)]
-    public void EveryCellIsBuildableWithoutAMask(int index, bool expected)
+    public void every_cell_is_buildable_without_a_mask(int index, bool expected)
     {
         Assert.Equal(expected, Sheet(null).IsBuildable(index));
         Assert.Equal(expected, Sheet(Array.Empty<bool>()).IsBuildable(index));
@@ -25,13 +25,13 @@ public class LevelDataTests
     [InlineData(3, false)]
     [InlineData(5, false)]
     [InlineData(-1, false)]
-    public void AShortMaskLeavesTheCellsPastItsEndUnbuildable(int index, bool expected)
+    public void a_short_mask_leaves_the_cells_past_its_end_unbuildable(int index, bool expected)
     {
         Assert.Equal(expected, Sheet(new[] { true, false, true }).IsBuildable(index));
     }
 
     [Fact]
-    public void AMaskLongerThanTheSheetStillStopsAtTheSheet()
+    public void a_mask_longer_than_the_sheet_still_stops_at_the_sheet()
     {
         Assert.False(Sheet(Enumerable.Repeat(true, 10).ToArray()).IsBuildable(6));
     }
@@ -51,7 +51,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void FindRoomTakesTheFirstRoomWithTheIdAndSkipsEmptyEntries()
+    public void find_room_takes_the_first_room_with_the_id_and_skips_empty_entries()
     {
         var level = TwoFixedRooms();
         level.rooms!.Insert(0, null!);
@@ -67,7 +67,7 @@ public class LevelDataTests
     [InlineData(3, -1)]
     [InlineData(5, -1)]
     [InlineData(99, -1)]
-    public void FixedOwnerIsTheEarlierFixedRoomListingTheCell(int index, int owner)
+    public void fixed_owner_is_the_earlier_fixed_room_listing_the_cell(int index, int owner)
     {
         Assert.Equal(owner, TwoFixedRooms().FixedOwnerAt(index));
     }
@@ -83,13 +83,13 @@ public class LevelDataTests
     [InlineData(3, 8, false)]
     [InlineData(-1, -1, false)]
     [InlineData(6, 7, false)]
-    public void CellEditability(int index, int roomId, bool expected)
+    public void a_cell_is_editable_only_where_the_level_leaves_it_free_for_that_room(int index, int roomId, bool expected)
     {
         Assert.Equal(expected, TwoFixedRooms().IsCellEditable(index, roomId));
     }
 
     [Fact]
-    public void AnUnbuildableCellIsNeverEditable()
+    public void an_unbuildable_cell_is_never_editable()
     {
         var level = Level("#.");
         Assert.False(level.IsCellEditable(0, -1));
@@ -97,7 +97,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void AnyOpeningOnAPresetOpeningsEdgeCountsAsFixed()
+    public void any_opening_on_a_preset_openings_edge_counts_as_fixed()
     {
         var level = Level("11");
         Assert.False(level.IsFixedOpening(H(0, 1)));
@@ -108,7 +108,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void FixedFurnitureComparesKindCellAndTurnOnly()
+    public void fixed_furniture_compares_kind_cell_and_turn_only()
     {
         var level = Level("11");
         var preset = new FurnitureData(FurnitureKind.Toilet, 1, 0, 1) { number = 3, ownerRoomId = 1, fixedPosition = true };
@@ -123,7 +123,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void FurnitureIsUsableOnlyWhenOfferedAndInTheCatalog()
+    public void furniture_is_usable_only_when_offered_and_in_the_catalog()
     {
         var level = Level("11");
         Assert.False(level.CanUseFurniture(FurnitureKind.DoubleBed));
@@ -134,7 +134,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void AnUnlistedLevelReportsTheOneConfigurationMessageEveryTime()
+    public void an_unlisted_level_reports_the_one_configuration_message_every_time()
     {
         var level = Level("11");
         level.levelId = "not-released-" + Guid.NewGuid();
@@ -148,7 +148,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void ATrustedLevelHasNoConfigurationErrors()
+    public void a_trusted_level_has_no_configuration_errors()
     {
         var level = Level("11");
         level.levelId = "trusted-" + Guid.NewGuid();
@@ -173,7 +173,7 @@ public class LevelDataTests
 
     [Theory]
     [MemberData(nameof(NotProvided))]
-    public void DeclaredOperationsThatAreNotProvidedNameThemselves(string operation, Action call)
+    public void declared_operations_that_are_not_provided_name_themselves(string operation, Action call)
     {
         Assert.Equal(operation, Assert.Throws<NotSupportedException>(call).Message);
     }

@@ -40,7 +40,7 @@ public class LevelJsonReaderTests
         """;
 
     [Fact]
-    public void AnAssetReadsIntoTheSameLevelAsTheOneBuiltInCode()
+    public void an_asset_reads_into_the_same_level_as_the_one_built_in_code()
     {
         var level = LevelJsonReader.Read(Asset, "sample.json");
         Assert.Equal("卧室", level.rooms![0].displayName);
@@ -53,7 +53,7 @@ public class LevelJsonReaderTests
     }
 
     [Fact]
-    public void FieldsMissingFromTheFileKeepWhatConstructionSets()
+    public void fields_missing_from_the_file_keep_what_construction_sets()
     {
         var level = LevelJsonReader.Read("""{ "data": { "openingRequirements": [ { "kind": 1, "count": 2 } ] } }""", "rule.json");
         var rule = level.openingRequirements![0];
@@ -68,7 +68,7 @@ public class LevelJsonReaderTests
     [InlineData("""{ "availableFurniture": [ 1.5 ] }""", "data.availableFurniture[0]: expected an enumeration number")]
     [InlineData("""{ "fixedWalls": [ null ] }""", "data.fixedWalls[0]: expected an object")]
     [InlineData("""{ "kind": "scene" }""", "expected an asset file")]
-    public void BadLevelDataIsReportedWithItsPath(string json, string message)
+    public void bad_level_data_is_reported_with_its_path(string json, string message)
     {
         var failure = Assert.Throws<InvalidDataException>(() => LevelJsonReader.Read(json, "bad.json"));
         Assert.Contains(message, failure.Message);

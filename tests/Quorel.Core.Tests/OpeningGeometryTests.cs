@@ -20,7 +20,7 @@ public class OpeningGeometryTests
     [InlineData(4, 0, false, false)]
     [InlineData(-1, 0, false, false)]
     [InlineData(0, -1, true, false)]
-    public void EdgesOnTheSheet(int x, int y, bool horizontal, bool expected)
+    public void edges_on_the_sheet(int x, int y, bool horizontal, bool expected)
     {
         Assert.Equal(expected, OpeningGeometry.IsEdgeInBounds(HousePlan().Level, new EdgePosition(x, y, horizontal)));
     }
@@ -36,7 +36,7 @@ public class OpeningGeometryTests
     [InlineData(0, 3, true, true, -1, -1, false)]
     [InlineData(1, 2, false, true, -1, 3, true)]
     [InlineData(3, 0, true, true, -1, -1, false)]
-    public void BoundariesBetweenRoomsAndTheOutside(int x, int y, bool horizontal, bool _, int a, int b, bool expected)
+    public void boundaries_between_rooms_and_the_outside(int x, int y, bool horizontal, bool _, int a, int b, bool expected)
     {
         Assert.Equal(expected, OpeningGeometry.TryBoundary(HousePlan(), new EdgePosition(x, y, horizontal), out var actualA, out var actualB));
         Assert.Equal((a, b), (actualA, actualB));
@@ -52,7 +52,7 @@ public class OpeningGeometryTests
     [InlineData(2, 2, false, false, -1, -1, false)]
     [InlineData(0, 3, true, false, -1, -1, false)]
     [InlineData(5, 0, false, false, -1, -1, false)]
-    public void PlacementBoundaries(int x, int y, bool horizontal, bool expected, int a, int b, bool exterior)
+    public void an_edge_is_placeable_only_between_the_rooms_or_the_outside_it_divides(int x, int y, bool horizontal, bool expected, int a, int b, bool exterior)
     {
         var result = OpeningGeometry.TryPlacementBoundary(HousePlan(), new EdgePosition(x, y, horizontal), out var actualA, out var actualB, out var actualExterior);
         Assert.Equal(expected, result);
@@ -63,7 +63,7 @@ public class OpeningGeometryTests
     }
 
     [Fact]
-    public void TwoEmptyCellsFormAPlacementBoundaryOnlyOnAPresetWallOrOpening()
+    public void two_empty_cells_form_a_placement_boundary_only_on_a_preset_wall_or_opening()
     {
         var level = Level("...");
         var grid = new VellixGrid(level);
@@ -77,7 +77,7 @@ public class OpeningGeometryTests
     }
 
     [Fact]
-    public void UnknownAndNegativeCellValuesAreNoPlacementBoundary()
+    public void unknown_and_negative_cell_values_are_no_placement_boundary()
     {
         var grid = Plan("12");
         grid.Cells[1] = 7;
@@ -94,20 +94,20 @@ public class OpeningGeometryTests
     [InlineData(false, 2, 1, 2, CompassDirection.West)]
     [InlineData(false, 1, 1, 1, CompassDirection.East)]
     [InlineData(true, -1, -1, 3, CompassDirection.North)]
-    public void SideOfNamesTheRoomsWall(bool horizontal, int roomId, int a, int b, CompassDirection expected)
+    public void side_of_names_the_rooms_wall(bool horizontal, int roomId, int a, int b, CompassDirection expected)
     {
         Assert.Equal(expected, OpeningGeometry.SideOf(new EdgePosition(0, 0, horizontal), roomId, a, b));
     }
 
     [Fact]
-    public void SideOfARoomOnNeitherSideFails()
+    public void side_of_a_room_on_neither_side_fails()
     {
         var failure = Assert.Throws<ArgumentException>(() => OpeningGeometry.SideOf(V(0, 0), 5, 1, 2));
         Assert.Equal("房间不在该墙边。", failure.Message);
     }
 
     [Fact]
-    public void ADoorOnTheOutlineBecomesTheEntrance()
+    public void a_door_on_the_outline_becomes_the_entrance()
     {
         var grid = HousePlan();
         Assert.True(OpeningGeometry.TryPlace(grid, H(0, 0), OpeningKind.Door, -1, true, out var error, true));
@@ -119,7 +119,7 @@ public class OpeningGeometryTests
     }
 
     [Fact]
-    public void ADoorToAnEmptyCellBelongsToTheRoom()
+    public void a_door_to_an_empty_cell_belongs_to_the_room()
     {
         var grid = HousePlan();
         Assert.True(OpeningGeometry.TryPlace(grid, V(1, 1), OpeningKind.Door, 5, false, out _));
@@ -130,7 +130,7 @@ public class OpeningGeometryTests
     }
 
     [Fact]
-    public void AWindowOnTheOutlineOfAnEmptyCellHasNoOwnerAndStaysInvalid()
+    public void a_window_on_the_outline_of_an_empty_cell_has_no_owner_and_stays_invalid()
     {
         var level = Level("..");
         var grid = new VellixGrid(level);
@@ -144,7 +144,7 @@ public class OpeningGeometryTests
     }
 
     [Fact]
-    public void AnOpenPassageBetweenTwoRoomsNeverCarriesAPose()
+    public void an_open_passage_between_two_rooms_never_carries_a_pose()
     {
         var grid = HousePlan();
         Assert.True(OpeningGeometry.TryPlace(grid, V(2, 0), OpeningKind.OpenPassage, 2, true, out _, true));
@@ -154,7 +154,7 @@ public class OpeningGeometryTests
     }
 
     [Fact]
-    public void TheSameOpeningAgainChangesNothingAndAnotherKindReplacesIt()
+    public void the_same_opening_again_changes_nothing_and_another_kind_replaces_it()
     {
         var grid = HousePlan();
         Assert.True(OpeningGeometry.TryPlace(grid, V(2, 0), OpeningKind.Door, 1, false, out _));
@@ -174,7 +174,7 @@ public class OpeningGeometryTests
     }
 
     [Fact]
-    public void PlacingOnAnEdgeRemovesEveryOpeningStandingThere()
+    public void placing_on_an_edge_removes_every_opening_standing_there()
     {
         var grid = HousePlan();
         grid.Openings.Add(Opening(V(2, 0), OpeningKind.Door, 1));
@@ -194,7 +194,7 @@ public class OpeningGeometryTests
     [InlineData(9, 0, false, OpeningKind.Door, "error.opening_wall")]
     [InlineData(2, 0, false, (OpeningKind)4, "error.opening_invalid")]
     [InlineData(2, 0, false, (OpeningKind)(-1), "error.opening_invalid")]
-    public void RefusalsNameTheirReason(int x, int y, bool horizontal, OpeningKind kind, string reason)
+    public void refusals_name_their_reason(int x, int y, bool horizontal, OpeningKind kind, string reason)
     {
         var grid = HousePlan();
         Assert.False(OpeningGeometry.TryPlace(grid, new EdgePosition(x, y, horizontal), kind, -1, false, out var error));
@@ -203,7 +203,7 @@ public class OpeningGeometryTests
     }
 
     [Fact]
-    public void PresetOpeningsComeBeforePresetWallsAndBothRefuseEveryPlacement()
+    public void preset_openings_come_before_preset_walls_and_both_refuse_every_placement()
     {
         var level = Level(House);
         level.fixedOpenings = new List<OpeningData> { Opening(V(2, 0), OpeningKind.Door, 1) };
@@ -219,7 +219,7 @@ public class OpeningGeometryTests
     }
 
     [Fact]
-    public void RemovalSparesPresetOpeningsAndSaysNothingWhenThereWasNothing()
+    public void removal_spares_preset_openings_and_says_nothing_when_there_was_nothing()
     {
         var level = Level(House);
         level.fixedOpenings = new List<OpeningData> { Opening(H(0, 0), OpeningKind.Entrance, 1) };
@@ -249,13 +249,13 @@ public class OpeningGeometryTests
     [InlineData(0, 0, true, OpeningKind.Window, -1, false)]
     [InlineData(1, 1, false, OpeningKind.Door, 1, false)]
     [InlineData(2, 0, false, (OpeningKind)5, 1, false)]
-    public void Validity(int x, int y, bool horizontal, OpeningKind kind, int owner, bool expected)
+    public void an_opening_is_valid_only_on_a_boundary_its_kind_and_owner_allow(int x, int y, bool horizontal, OpeningKind kind, int owner, bool expected)
     {
         Assert.Equal(expected, OpeningGeometry.IsValid(HousePlan(), Opening(new EdgePosition(x, y, horizontal), kind, owner)));
     }
 
     [Fact]
-    public void APresetOpeningNeedsNoOwnerButAPresetWallIsNeverValid()
+    public void a_preset_opening_needs_no_owner_but_a_preset_wall_is_never_valid()
     {
         var level = Level(House);
         level.fixedOpenings = new List<OpeningData> { Opening(V(2, 0), OpeningKind.Door, -1) };
@@ -275,7 +275,7 @@ public class OpeningGeometryTests
     [InlineData(1, 2, false, 9, 3)]
     [InlineData(1, 0, false, 1, -1)]
     [InlineData(3, 1, false, -1, 2)]
-    public void OwnerRoomFallsBackToTheSouthOrWestRoom(int x, int y, bool horizontal, int stored, int expected)
+    public void owner_room_falls_back_to_the_south_or_west_room(int x, int y, bool horizontal, int stored, int expected)
     {
         Assert.Equal(expected, OpeningGeometry.OwnerRoom(HousePlan(), Opening(new EdgePosition(x, y, horizontal), OpeningKind.Door, stored)));
     }
@@ -289,7 +289,7 @@ public class OpeningGeometryTests
     [InlineData(0, 0, true, OpeningKind.Door, false)]
     [InlineData(1, 0, false, OpeningKind.Door, false)]
     [InlineData(1, 0, false, (OpeningKind)4, false)]
-    public void LenientBoundaryPlacement(int x, int y, bool horizontal, OpeningKind kind, bool expected)
+    public void an_opening_counts_as_on_a_boundary_by_kind_whatever_its_owner(int x, int y, bool horizontal, OpeningKind kind, bool expected)
     {
         Assert.Equal(expected, OpeningGeometry.IsPlacedOnBoundary(HousePlan(), Opening(new EdgePosition(x, y, horizontal), kind, -5)));
     }
@@ -306,7 +306,7 @@ public class OpeningGeometryTests
 
     [Theory]
     [MemberData(nameof(NotProvided))]
-    public void DeclaredOperationsThatAreNotProvidedNameThemselves(string operation, Action call)
+    public void declared_operations_that_are_not_provided_name_themselves(string operation, Action call)
     {
         Assert.Equal(operation, Assert.Throws<NotSupportedException>(call).Message);
     }

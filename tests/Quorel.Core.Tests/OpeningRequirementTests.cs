@@ -34,10 +34,10 @@ public class OpeningRequirementTests
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void KeysNameWhatTheRuleCounts(OpeningRequirement rule, string key) => Assert.Equal(key, rule.Key);
+    public void keys_name_what_the_rule_counts(OpeningRequirement rule, string key) => Assert.Equal(key, rule.Key);
 
     [Fact]
-    public void SignatureAndHouseTotals()
+    public void signature_and_house_totals()
     {
         Assert.Equal("0:2:3:1", OpeningRequirement.Signature(OpeningKind.Door, 2, 3, CompassDirection.East));
         Assert.True(Rule(OpeningKind.OpenPassage, -1, 2).IsHouseTotal);
@@ -52,7 +52,7 @@ public class OpeningRequirementTests
     private static VellixGrid Plan() => Grid(Level("opening-rules", "333", "122", "122"), "333", "122", "122");
 
     [Fact]
-    public void DescribeGroupsValidOpeningsPerRoomKindNeighbourAndSide()
+    public void describe_groups_valid_openings_per_room_kind_neighbour_and_side()
     {
         var grid = Plan().With(
             Opening(V(1, 0), OpeningKind.Door, 1),
@@ -70,7 +70,7 @@ public class OpeningRequirementTests
     }
 
     [Fact]
-    public void HouseTotalsCountEdgesAndRoomRulesCountEverySideOfTheirRoom()
+    public void house_totals_count_edges_and_room_rules_count_every_side_of_their_room()
     {
         var grid = Plan().With(
             Opening(V(1, 0), OpeningKind.Door, 1),
@@ -89,7 +89,7 @@ public class OpeningRequirementTests
     }
 
     [Fact]
-    public void CountsAreJudgedExactlyAndForbiddenRulesBreakOnTheFirstOpening()
+    public void counts_are_judged_exactly_and_forbidden_rules_break_on_the_first_opening()
     {
         var grid = Plan();
         var forbidden = Rule(OpeningKind.Door, 1, 0);
@@ -105,7 +105,7 @@ public class OpeningRequirementTests
     }
 
     [Fact]
-    public void AFullyOpenRuleNeedsAnOpeningOnEverySharedSegment()
+    public void a_fully_open_rule_needs_an_opening_on_every_shared_segment()
     {
         var grid = Grid(Level("opening-full", "1122", "1122", "1122"), "1122", "1122", "1122");
         var open = Rule(OpeningKind.OpenPassage, 1, 0, 2, matchTarget: true, fullyOpen: true);

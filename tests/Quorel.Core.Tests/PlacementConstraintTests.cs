@@ -28,7 +28,7 @@ public sealed class PlacementConstraintTests : IDisposable
     }
 
     [Fact]
-    public void StackedOpeningsAreReportedOncePerExtraOpening()
+    public void stacked_openings_are_reported_once_per_extra_opening()
     {
         var grid = Plan("placement-stacked").With(
             Opening(V(2, 0), OpeningKind.Door, 1),
@@ -43,7 +43,7 @@ public sealed class PlacementConstraintTests : IDisposable
     }
 
     [Fact]
-    public void AnInvalidOpeningIsReportedAgainstItsOwnerAndMayAlsoBeStacked()
+    public void an_invalid_opening_is_reported_against_its_owner_and_may_also_be_stacked()
     {
         var grid = Plan("placement-invalid").With(
             Opening(V(2, 1), OpeningKind.Window, 2),
@@ -58,7 +58,7 @@ public sealed class PlacementConstraintTests : IDisposable
     }
 
     [Fact]
-    public void PresetOpeningsKeepTheirPlaceAndKindButMaySwingAnotherWay()
+    public void preset_openings_keep_their_place_and_kind_but_may_swing_another_way()
     {
         var preset = Opening(V(2, 0), OpeningKind.Door, 2);
         var grid = Plan("placement-preset-opening", level => level.fixedOpenings = new List<OpeningData> { preset });
@@ -78,7 +78,7 @@ public sealed class PlacementConstraintTests : IDisposable
     }
 
     [Fact]
-    public void OpeningRulesAreJudgedOnlyUnderTheSwitchAndCarryTheirCount()
+    public void opening_rules_are_judged_only_under_the_switch_and_carry_their_count()
     {
         var grid = Plan("placement-opening-rules", level => level.openingRequirements = new List<OpeningRequirement>
         {
@@ -108,7 +108,7 @@ public sealed class PlacementConstraintTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAnEntranceEveryPlannedRoomIsUnreachable()
+    public void without_an_entrance_every_planned_room_is_unreachable()
     {
         var level = Level("placement-entrance", "11223");
         level.rooms!.Add(Room(4, 1));
@@ -142,7 +142,7 @@ public sealed class PlacementConstraintTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PresetBeds))]
-    public void PresetFurnitureStaysAsPreset(string name, FurnitureData placed, bool kept)
+    public void preset_furniture_stays_as_preset(string name, FurnitureData placed, bool kept)
     {
         var preset = Item(FurnitureKind.DoubleBed, 0, 0);
         preset.ownerRoomId = 1;
@@ -159,7 +159,7 @@ public sealed class PlacementConstraintTests : IDisposable
     }
 
     [Fact]
-    public void APresetItemAcrossTwoRoomsIsNotKeptAndEveryUnofferedItemIsInvalid()
+    public void a_preset_item_across_two_rooms_is_not_kept_and_every_unoffered_item_is_invalid()
     {
         var preset = Item(FurnitureKind.Wardrobe, 1, 0);
         var grid = Plan("placement-preset-across", level => level.fixedFurniture = new List<FurnitureData> { preset });
@@ -180,7 +180,7 @@ public sealed class PlacementConstraintTests : IDisposable
     }
 
     [Fact]
-    public void FurnitureCountsBindUnderTheirSwitchAndRelationsAlways()
+    public void furniture_counts_bind_under_their_switch_and_relations_always()
     {
         var relation = new FurnitureRelationRequirement
         {

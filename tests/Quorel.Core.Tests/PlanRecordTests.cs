@@ -11,13 +11,13 @@ public class PlanRecordTests
     [InlineData(1, 2, true, 158402)]
     [InlineData(-1, 0, false, -157609)]
     [InlineData(int.MaxValue, 0, true, unchecked(int.MaxValue * 397 * 397) ^ 1)]
-    public void EdgeHashFollowsTheFormula(int x, int y, bool horizontal, int expected)
+    public void edge_hash_follows_the_formula(int x, int y, bool horizontal, int expected)
     {
         Assert.Equal(expected, new EdgePosition(x, y, horizontal).GetHashCode());
     }
 
     [Fact]
-    public void EdgesCompareFieldByFieldAndCollectionsNeverReachUntypedEquality()
+    public void edges_compare_field_by_field_and_collections_never_reach_untyped_equality()
     {
         var edge = new EdgePosition(3, 4, true);
         Assert.True(edge.Equals(new EdgePosition(3, 4, true)));
@@ -41,7 +41,7 @@ public class PlanRecordTests
     }
 
     [Fact]
-    public void OpeningCloneSharesNothing()
+    public void opening_clone_shares_nothing()
     {
         var source = new OpeningData
         {
@@ -73,7 +73,7 @@ public class PlanRecordTests
     [InlineData(-5, 3)]
     [InlineData(2, 2)]
     [InlineData(int.MinValue, 0)]
-    public void FurnitureConstructionNormalisesTheTurns(int turns, int expected)
+    public void furniture_construction_normalises_the_turns(int turns, int expected)
     {
         var item = new FurnitureData(FurnitureKind.DoubleBed, 1, 2, turns);
         Assert.Equal(expected, item.quarterTurns);
@@ -88,14 +88,14 @@ public class PlanRecordTests
     [InlineData(FurnitureKind.DiningSet, 2, 3, 2)]
     [InlineData((FurnitureKind)19, 0, 0, 0)]
     [InlineData((FurnitureKind)(-1), 1, 0, 0)]
-    public void FurnitureFootprintFollowsTheTurn(FurnitureKind kind, int turns, int width, int height)
+    public void furniture_footprint_follows_the_turn(FurnitureKind kind, int turns, int width, int height)
     {
         var item = new FurnitureData(kind, 0, 0, turns);
         Assert.Equal((width, height), (item.Width, item.Height));
     }
 
     [Fact]
-    public void OnlyTheLowestBitOfAStoredTurnCounts()
+    public void only_the_lowest_bit_of_a_stored_turn_counts()
     {
         var item = new FurnitureData(FurnitureKind.SingleBed, 0, 0, 0) { quarterTurns = 5 };
         Assert.Equal((2, 1), (item.Width, item.Height));
@@ -104,7 +104,7 @@ public class PlanRecordTests
     }
 
     [Fact]
-    public void FurnitureCloneNormalisesAndCopiesEverything()
+    public void furniture_clone_normalises_and_copies_everything()
     {
         var source = new FurnitureData { kind = FurnitureKind.Toilet, x = 3, y = 4, quarterTurns = 5, number = 2, fixedPosition = true, ownerRoomId = 6 };
         var copy = source.Clone();
@@ -117,7 +117,7 @@ public class PlanRecordTests
     }
 
     [Fact]
-    public void CatalogHoldsOneRowPerKindInKindOrder()
+    public void catalog_holds_one_row_per_kind_in_kind_order()
     {
         var items = FurnitureCatalog.Items;
         Assert.Equal(19, items.Count);
@@ -140,7 +140,7 @@ public class PlanRecordTests
     }
 
     [Fact]
-    public void NewOpeningRequirementMatchesSideAndTargetWithTheOutsideAsTarget()
+    public void new_opening_requirement_matches_side_and_target_with_the_outside_as_target()
     {
         var rule = new OpeningRequirement();
         Assert.Equal((OpeningKind.Door, 0, -1, CompassDirection.North, 0, true, true, false, false),
@@ -160,7 +160,7 @@ public class PlanRecordTests
 
     [Theory]
     [MemberData(nameof(ZeroRecords))]
-    public void NewRecordsHaveEveryFieldAtItsZeroValue(Type type)
+    public void new_records_have_every_field_at_its_zero_value(Type type)
     {
         var record = Activator.CreateInstance(type)!;
         foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
@@ -202,7 +202,7 @@ public class PlanRecordTests
     /// <summary>Asset keys, saved progress and the digest all rest on these exact fields: nothing more, in this order.</summary>
     [Theory]
     [MemberData(nameof(RecordShapes))]
-    public void RecordsDeclareExactlyTheirFieldsInOrder(Type type, string[] expected)
+    public void records_declare_exactly_their_fields_in_order(Type type, string[] expected)
     {
         var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             .OrderBy(field => field.MetadataToken)
@@ -232,7 +232,7 @@ public class PlanRecordTests
 
     [Theory]
     [MemberData(nameof(NotProvided))]
-    public void DeclaredOperationsThatAreNotProvidedNameThemselves(string operation, Action call)
+    public void declared_operations_that_are_not_provided_name_themselves(string operation, Action call)
     {
         var failure = Assert.Throws<NotSupportedException>(call);
         Assert.Equal(operation, failure.Message);

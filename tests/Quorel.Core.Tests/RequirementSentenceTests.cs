@@ -50,7 +50,7 @@ public sealed class RequirementSentenceTests : IDisposable
     };
 
     [Fact]
-    public void WithoutAResolverTheOuterKeyStandsForTheSentence()
+    public void without_a_resolver_the_outer_key_stands_for_the_sentence()
     {
         var level = Level();
         var adjacency = new DesignConstraintOption { kind = DesignConstraintKind.Adjacent, roomId = 1, targetRoomId = 2 };
@@ -68,7 +68,7 @@ public sealed class RequirementSentenceTests : IDisposable
     }
 
     [Fact]
-    public void WithAResolverSentencesAreComposedFromTheirPieces()
+    public void with_a_resolver_sentences_are_composed_from_their_pieces()
     {
         GameText.Resolver = Lookup;
         var level = Level();
@@ -128,7 +128,7 @@ public sealed class RequirementSentenceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CardKeys))]
-    public void OpeningCardKeysNameFamilyFormAndSuffix(OpeningKind kind, int count, bool fullyOpen, bool exact, bool matchSide,
+    public void opening_card_keys_name_family_form_and_suffix(OpeningKind kind, int count, bool fullyOpen, bool exact, bool matchSide,
         bool matchTarget, string key)
     {
         var rule = Opening(kind, 1, count, 2, matchSide: matchSide, matchTarget: matchTarget, exact: exact, fullyOpen: fullyOpen);
@@ -139,7 +139,7 @@ public sealed class RequirementSentenceTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenTemplateInTheStringTableIsFilledAsPlainText()
+    public void a_broken_template_in_the_string_table_is_filled_as_plain_text()
     {
         GameText.Resolver = key => key switch
         {
@@ -156,7 +156,7 @@ public sealed class RequirementSentenceTests : IDisposable
     }
 
     [Fact]
-    public void AShippedLabelReplacesTheSentenceOfExactlyItsRule()
+    public void a_shipped_label_replaces_the_sentence_of_exactly_its_rule()
     {
         GameText.Resolver = Lookup;
         var level = RulesFixtures.Level(LabelLevel, "12");
@@ -192,7 +192,7 @@ public sealed class RequirementSentenceTests : IDisposable
     }
 
     [Fact]
-    public void LabelLinesThatCannotBeReadAreSkippedWithAWarning()
+    public void label_lines_that_cannot_be_read_are_skipped_with_a_warning()
     {
         var labels = RoomConnectionWalk.ParseReviewLabels(new[]
         {
@@ -218,7 +218,7 @@ public sealed class RequirementSentenceTests : IDisposable
     }
 
     [Fact]
-    public void ALabelFileIsReadAsUtf8AndAMissingOneGivesNoLabels()
+    public void a_label_file_is_read_as_utf8_and_a_missing_one_gives_no_labels()
     {
         var path = Path.Combine(Path.GetTempPath(), "review-labels-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(path, Line("L|designConstraints|4", "书房朝南") + "\n", new UTF8Encoding(true));

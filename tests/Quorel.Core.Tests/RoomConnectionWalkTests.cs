@@ -6,7 +6,7 @@ namespace Quorel.Core.Tests;
 public class RoomConnectionWalkTests
 {
     [Fact]
-    public void OnlyAPresetWallOfTheSharedEdgeBlocksAStep()
+    public void only_a_preset_wall_of_the_shared_edge_blocks_a_step()
     {
         var level = Level("111", "111");
         var grid = Grid(level, "111", "111");
@@ -25,7 +25,7 @@ public class RoomConnectionWalkTests
     }
 
     [Fact]
-    public void ConnectedSizeCountsThePieceHoldingTheFirstCell()
+    public void connected_size_counts_the_piece_holding_the_first_cell()
     {
         var grid = Plan("..11", "1...", "11..");
         Assert.Equal(3, RoomConnectionWalk.ConnectedSize(grid, 1));
@@ -35,7 +35,7 @@ public class RoomConnectionWalkTests
     }
 
     [Fact]
-    public void CornersAndRowWrapsDoNotConnect()
+    public void corners_and_row_wraps_do_not_connect()
     {
         Assert.Equal(1, RoomConnectionWalk.ConnectedSize(Plan(".1", "1."), 1));
         // Cell 2 (end of row 0) and cell 3 (start of row 1) are consecutive indices but no neighbours.
@@ -45,7 +45,7 @@ public class RoomConnectionWalkTests
     }
 
     [Fact]
-    public void APresetWallCutsARoomButNotItsAdjacency()
+    public void a_preset_wall_cuts_a_room_but_not_its_adjacency()
     {
         var level = Level("1111", "2222");
         var grid = Grid(level, "1111", "2222");
@@ -57,7 +57,7 @@ public class RoomConnectionWalkTests
     }
 
     [Fact]
-    public void UnbuildableCellsCountForNeitherSizeNorAdjacency()
+    public void unbuildable_cells_count_for_neither_size_nor_adjacency()
     {
         var level = Level("1#12");
         var grid = Grid(level, "1#12");
@@ -80,14 +80,14 @@ public class RoomConnectionWalkTests
     }
 
     [Fact]
-    public void NoEntranceReachesNothing()
+    public void no_entrance_reaches_nothing()
     {
         var grid = Reachable(Opening(V(1, 0), OpeningKind.Door, 1), Opening(V(2, 0), OpeningKind.OpenPassage, 2));
         Assert.Empty(RoomConnectionWalk.ReachableRooms(grid, grid.Openings));
     }
 
     [Fact]
-    public void DoorsAndPassagesLinkBothWaysAndWindowsLinkNothing()
+    public void doors_and_passages_link_both_ways_and_windows_link_nothing()
     {
         var grid = Reachable(
             Opening(V(2, 0), OpeningKind.OpenPassage, 3),
@@ -101,7 +101,7 @@ public class RoomConnectionWalkTests
     }
 
     [Fact]
-    public void InvalidOpeningsAndASecondEntranceChangeNothing()
+    public void invalid_openings_and_a_second_entrance_change_nothing()
     {
         var level = Level("443", "123");
         level.fixedWalls = new List<EdgePosition> { V(1, 0) };
@@ -119,7 +119,7 @@ public class RoomConnectionWalkTests
     }
 
     [Fact]
-    public void AFixedRoomMustHoldExactlyItsPresetCells()
+    public void a_fixed_room_must_hold_exactly_its_preset_cells()
     {
         var grid = Plan("11.", "11.");
         var room = new RoomRequirement { id = 1, fixedFootprint = true, fixedCells = new[] { 0, 1, 3, 4 } };
@@ -158,7 +158,7 @@ public class RoomConnectionWalkTests
 
     [Theory]
     [MemberData(nameof(Orders))]
-    public void LevelOrder(string? leftTitle, string? leftId, string? rightTitle, string? rightId, int sign)
+    public void levels_order_by_title_then_id_the_same_way_both_ways_round(string? leftTitle, string? leftId, string? rightTitle, string? rightId, int sign)
     {
         var left = new LevelData { title = leftTitle, levelId = leftId };
         var right = new LevelData { title = rightTitle, levelId = rightId };
@@ -167,7 +167,7 @@ public class RoomConnectionWalkTests
     }
 
     [Fact]
-    public void AnAbsentLevelSortsLikeAnUntitledOneWithoutId()
+    public void an_absent_level_sorts_like_an_untitled_one_without_id()
     {
         Assert.Equal(0, RoomConnectionWalk.CompareOrder(null, new LevelData()));
         Assert.True(RoomConnectionWalk.CompareOrder(null, new LevelData { levelId = "a" }) < 0);

@@ -8,7 +8,7 @@ namespace Quorel.Core.Tests;
 public class ShippedLevelConfigurationTests
 {
     [Fact]
-    public void AnEdgeIsWrittenExactlyAsTheWorkedExample()
+    public void an_edge_is_written_exactly_as_the_worked_example()
     {
         var expected = new List<byte> { 7, 24 };
         expected.AddRange(Encoding.UTF8.GetBytes("Quorel.Core.EdgePosition"));
@@ -40,13 +40,13 @@ public class ShippedLevelConfigurationTests
 
     [Theory]
     [MemberData(nameof(Scalars))]
-    public void ValuesAreTaggedInTheTestOrder(object? value, byte[] expected)
+    public void values_are_tagged_in_the_test_order(object? value, byte[] expected)
     {
         Assert.Equal(expected, ShippedLevelConfiguration.Serialise(value));
     }
 
     [Fact]
-    public void LongTextsUseSevenBitLengthPrefixes()
+    public void long_texts_use_seven_bit_length_prefixes()
     {
         var bytes = ShippedLevelConfiguration.Serialise(new string('a', 200));
         Assert.Equal(new byte[] { 4, 0xC8, 0x01 }, bytes.Take(3));
@@ -57,14 +57,14 @@ public class ShippedLevelConfigurationTests
     [InlineData(typeof(long), "System.Int64")]
     [InlineData(typeof(double), "System.Double")]
     [InlineData(typeof(Uri), "System.Uri")]
-    public void ValuesOutsideTheTableCannotBeWritten(Type type, string message)
+    public void values_outside_the_table_cannot_be_written(Type type, string message)
     {
         var value = type == typeof(Uri) ? new Uri("http://localhost/") : Activator.CreateInstance(type)!;
         Assert.Equal(message, Assert.Throws<NotSupportedException>(() => ShippedLevelConfiguration.Signature(value)).Message);
     }
 
     [Fact]
-    public void EveryRecordWritesItsFieldsInOrdinalOrder()
+    public void every_record_writes_its_fields_in_ordinal_order()
     {
         var reader = new TaggedReader(ShippedLevelConfiguration.Serialise(SampleLevel()));
         reader.ReadValue();
@@ -88,7 +88,7 @@ public class ShippedLevelConfigurationTests
     }
 
     [Fact]
-    public void TheDigestIsUpperCaseHexOfTheSha256OfTheSerialisation()
+    public void the_digest_is_upper_case_hex_of_the_sha256_of_the_serialisation()
     {
         var level = SampleLevel();
         var digest = ShippedLevelConfiguration.Signature(level);
@@ -112,7 +112,7 @@ public class ShippedLevelConfigurationTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AnyChangeOfAWrittenFieldChangesTheDigest(string change, Action<LevelData> apply)
+    public void any_change_of_a_written_field_changes_the_digest(string change, Action<LevelData> apply)
     {
         var level = SampleLevel();
         var before = ShippedLevelConfiguration.Signature(level);
@@ -121,7 +121,7 @@ public class ShippedLevelConfigurationTests
     }
 
     [Fact]
-    public void ALevelEditedAfterItsCheckIsJudgedByWhatItHoldsNow()
+    public void a_level_edited_after_its_check_is_judged_by_what_it_holds_now()
     {
         var level = SampleLevel();
         level.levelId = "checked-then-edited-" + Guid.NewGuid();
@@ -138,7 +138,7 @@ public class ShippedLevelConfigurationTests
     }
 
     [Fact]
-    public void TheRelationKeyCacheIsNotPartOfTheDigest()
+    public void the_relation_key_cache_is_not_part_of_the_digest()
     {
         var level = SampleLevel();
         var before = ShippedLevelConfiguration.Signature(level);
@@ -148,7 +148,7 @@ public class ShippedLevelConfigurationTests
     }
 
     [Fact]
-    public void TheShippedListIsReadTrimmedAndOrdinal()
+    public void the_shipped_list_is_read_trimmed_and_ordinal()
     {
         var digest = ShippedLevelConfiguration.Signature(SampleLevel());
         var path = Path.GetTempFileName();
@@ -170,7 +170,7 @@ public class ShippedLevelConfigurationTests
     }
 
     [Fact]
-    public void TheShippedListTravelsBesideTheAssembly()
+    public void the_shipped_list_travels_beside_the_assembly()
     {
         var directory = Path.GetDirectoryName(typeof(ShippedLevelConfiguration).Assembly.Location)!;
         Assert.True(File.Exists(Path.Combine(directory, "verified-levels.txt")));
@@ -279,7 +279,7 @@ public sealed class ShippedListWarningTests : IDisposable
     public void Dispose() => PlanLog.Sink = null!;
 
     [Fact]
-    public void AMissingListIsEmptyAndSaysSo()
+    public void a_missing_list_is_empty_and_says_so()
     {
         var verified = ShippedLevelConfiguration.LoadVerified(Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".txt"));
         Assert.Empty(verified);
@@ -287,7 +287,7 @@ public sealed class ShippedListWarningTests : IDisposable
     }
 
     [Fact]
-    public void MalformedAndRepeatedLinesAreReportedWithoutBreakingTheList()
+    public void malformed_and_repeated_lines_are_reported_without_breaking_the_list()
     {
         var digest = new string('B', 64);
         var path = Path.GetTempFileName();
@@ -308,7 +308,7 @@ public sealed class ShippedListWarningTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenSinkNeverEscapes()
+    public void a_broken_sink_never_escapes()
     {
         PlanLog.Sink = _ => throw new InvalidOperationException("sink");
         PlanLog.Warning("anything");

@@ -22,7 +22,7 @@ public sealed class SpaceConstraintTests : IDisposable
     }
 
     [Fact]
-    public void AnUnplannedRoomGetsItsAreaThenItsUnplannedSentence()
+    public void an_unplanned_room_gets_its_area_then_its_unplanned_sentence()
     {
         var level = Level("space-unplanned", "11", "..");
         level.rooms!.Add(Room(2, 4));
@@ -34,7 +34,7 @@ public sealed class SpaceConstraintTests : IDisposable
     }
 
     [Fact]
-    public void SplitRoomsAreLayoutIssuesUnderOneKeyWithoutReviews()
+    public void split_rooms_are_layout_issues_under_one_key_without_reviews()
     {
         var level = Level("space-split", "1.2", "2.1");
         var result = Run(Grid(level, "1.2", "2.1"), new AreaConstraint(), new ConnectedConstraint());
@@ -46,7 +46,7 @@ public sealed class SpaceConstraintTests : IDisposable
     }
 
     [Fact]
-    public void APresetWallThroughARoomSplitsIt()
+    public void a_preset_wall_through_a_room_splits_it()
     {
         var level = Level("space-split-wall", "11");
         var grid = Grid(level, "11");
@@ -73,7 +73,7 @@ public sealed class SpaceConstraintTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FillCases))]
-    public void FillingCountsPlainIssuesPerCell(string name, string[] drawing, Action<VellixGrid> edit, string[] issues)
+    public void filling_counts_plain_issues_per_cell(string name, string[] drawing, Action<VellixGrid> edit, string[] issues)
     {
         var grid = Grid(Level("space-fill-" + name, drawing), drawing);
         edit(grid);
@@ -86,7 +86,7 @@ public sealed class SpaceConstraintTests : IDisposable
     }
 
     [Fact]
-    public void APresetRoomKeepsExactlyItsCells()
+    public void a_preset_room_keeps_exactly_its_cells()
     {
         var level = Level("space-fixed-room", "112", "112");
         level.rooms![0].fixedFootprint = true;
@@ -102,7 +102,7 @@ public sealed class SpaceConstraintTests : IDisposable
     }
 
     [Fact]
-    public void APresetWallMustSeparateTwoPlannedSides()
+    public void a_preset_wall_must_separate_two_planned_sides()
     {
         var level = Level("space-fixed-wall", "112.");
         // Inside room 1, between 1 and 2, between 2 and an unplanned cell, and on the outline.
@@ -116,7 +116,7 @@ public sealed class SpaceConstraintTests : IDisposable
     }
 
     [Fact]
-    public void AdjacencyOptionsAreJudgedWhenEnabledAndMarkBothRooms()
+    public void adjacency_options_are_judged_when_enabled_and_mark_both_rooms()
     {
         GameText.Resolver = Lookup;
         var level = Level("space-adjacency", "12.3");
@@ -141,7 +141,7 @@ public sealed class SpaceConstraintTests : IDisposable
     }
 
     [Fact]
-    public void AnOptionAboutRoomsThatDoNotExistIsReportedAgainstNoRoom()
+    public void an_option_about_rooms_that_do_not_exist_is_reported_against_no_room()
     {
         var level = Level("space-adjacency-ghost", "1");
         level.designConstraints = new List<DesignConstraintOption>

@@ -29,7 +29,7 @@ public class VellixGridTests
     }
 
     [Fact]
-    public void AFreshPlanHoldsTheFixedRoomsAndCopiesOfThePresetItems()
+    public void a_fresh_plan_holds_the_fixed_rooms_and_copies_of_the_preset_items()
     {
         var level = PresetLevel();
         var grid = new VellixGrid(level);
@@ -48,7 +48,7 @@ public class VellixGridTests
     }
 
     [Fact]
-    public void SavedCellsOfTheRightLengthAreCopiedAsTheyAreWithThePresetOpeningsAdded()
+    public void saved_cells_of_the_right_length_are_copied_as_they_are_with_the_preset_openings_added()
     {
         var level = PresetLevel();
         var saved = new[] { 3, 3, 3, 99, -1, 1 };
@@ -63,7 +63,7 @@ public class VellixGridTests
     }
 
     [Fact]
-    public void SavedCellsOfAnotherLengthDropTheSavedOpeningsButKeepTheSavedFurniture()
+    public void saved_cells_of_another_length_drop_the_saved_openings_but_keep_the_saved_furniture()
     {
         var level = PresetLevel();
         var openings = new[] { Opening(V(1, 0), OpeningKind.Door, 1) };
@@ -79,7 +79,7 @@ public class VellixGridTests
     }
 
     [Fact]
-    public void SavedOpeningsAreUsedWithSavedCellsAndEmptyEntriesAreSkipped()
+    public void saved_openings_are_used_with_saved_cells_and_empty_entries_are_skipped()
     {
         var level = PresetLevel();
         var door = Opening(V(1, 0), OpeningKind.Door, 1);
@@ -90,13 +90,13 @@ public class VellixGridTests
     }
 
     [Fact]
-    public void AnAbsentLevelIsRefusedByName()
+    public void an_absent_level_is_refused_by_name()
     {
         Assert.Equal("level", Assert.Throws<ArgumentNullException>(() => new VellixGrid(null!)).ParamName);
     }
 
     [Fact]
-    public void PaintingFollowsTheEditingRules()
+    public void painting_follows_the_editing_rules()
     {
         var grid = new VellixGrid(PresetLevel());
         Assert.True(grid.Paint(3, 3));
@@ -115,7 +115,7 @@ public class VellixGridTests
     }
 
     [Fact]
-    public void PaintingLeavesOpeningsAndFurnitureAlone()
+    public void painting_leaves_openings_and_furniture_alone()
     {
         var grid = Plan("12", "12");
         Assert.True(OpeningGeometry.TryPlace(grid, V(1, 0), OpeningKind.Door, 2, false, out _));
@@ -127,7 +127,7 @@ public class VellixGridTests
     }
 
     [Fact]
-    public void CountRoomCountsBuildableCellsOnly()
+    public void count_room_counts_buildable_cells_only()
     {
         var level = Level("1#", "..");
         var grid = Grid(level, "1#", "..");
@@ -140,7 +140,7 @@ public class VellixGridTests
     }
 
     [Fact]
-    public void RefreshFixedOwnershipFollowsTheRepaintedPlan()
+    public void refresh_fixed_ownership_follows_the_repainted_plan()
     {
         var level = Level("..", "..");
         level.fixedOpenings = new List<OpeningData> { Opening(V(1, 0), OpeningKind.Door, -1) };
@@ -172,7 +172,7 @@ public class VellixGridTests
 
     [Theory]
     [MemberData(nameof(NotProvided))]
-    public void DeclaredOperationsThatAreNotProvidedNameThemselves(string operation, Action call)
+    public void declared_operations_that_are_not_provided_name_themselves(string operation, Action call)
     {
         Assert.Equal(operation, Assert.Throws<NotSupportedException>(call).Message);
     }

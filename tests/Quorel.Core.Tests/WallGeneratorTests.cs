@@ -9,7 +9,7 @@ public class WallGeneratorTests
         WallGenerator.Generate(grid).Select(w => (w.x, w.y, w.horizontal, w.kind)).ToArray();
 
     [Fact]
-    public void AnEmptyBuildableSheetIsWalledOnlyOnItsOutline()
+    public void an_empty_buildable_sheet_is_walled_only_on_its_outline()
     {
         var walls = WallGenerator.Generate(Plan("....", "....", "...."));
         Assert.Equal(4 * 2 + 3 * 2, walls.Count);
@@ -17,7 +17,7 @@ public class WallGeneratorTests
     }
 
     [Fact]
-    public void WallsComeRowByRowThenColumnByColumn()
+    public void walls_come_row_by_row_then_column_by_column()
     {
         // South row: room 1, empty; north row: unbuildable, room 1.
         var walls = Walls(Plan("#1", "1."));
@@ -37,7 +37,7 @@ public class WallGeneratorTests
     }
 
     [Fact]
-    public void ARoomInAnEmptySheetHasInteriorWallsTowardsItsEmptyNeighbours()
+    public void a_room_in_an_empty_sheet_has_interior_walls_towards_its_empty_neighbours()
     {
         var walls = Walls(Plan("...", ".1.", "..."));
         Assert.Equal(12 + 4, walls.Length);
@@ -49,7 +49,7 @@ public class WallGeneratorTests
     }
 
     [Fact]
-    public void PresetWallsAndOpeningEdgesAreAddedOnceAfterTheGeneratedOnes()
+    public void preset_walls_and_opening_edges_are_added_once_after_the_generated_ones()
     {
         var level = Level("11#", "11#");
         level.fixedWalls = new List<EdgePosition> { V(1, 0), V(0, 1), V(1, 0), H(5, 0), H(2, 1) };
@@ -73,7 +73,7 @@ public class WallGeneratorTests
     }
 
     [Fact]
-    public void APresetWallBesideOneBuildableCellIsExterior()
+    public void a_preset_wall_beside_one_buildable_cell_is_exterior()
     {
         var level = Level("1#");
         var grid = Grid(level, "1#");

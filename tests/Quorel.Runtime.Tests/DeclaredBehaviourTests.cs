@@ -17,7 +17,7 @@ public class DeclaredBehaviourTests
     }
 
     [Fact]
-    public void The_shadow_and_body_outline_effects_pass_the_mesh_on_unchanged()
+    public void the_shadow_and_body_outline_effects_pass_the_mesh_on_unchanged()
     {
         using var host = new EngineTestHost();
         int Vertices(Type? effect)
@@ -49,7 +49,7 @@ public class DeclaredBehaviourTests
 
     [Theory]
     [MemberData(nameof(SilentGraphics))]
-    public void Custom_graphics_build_an_empty_mesh(Type type)
+    public void custom_graphics_build_an_empty_mesh(Type type)
     {
         var node = Box(Node.CreateTemplate("root"), type.Name);
         var graphic = (Graphic)node.AddComponent(type);
@@ -58,7 +58,7 @@ public class DeclaredBehaviourTests
     }
 
     [Fact]
-    public void The_pixel_image_keeps_the_ordinary_image_mesh()
+    public void the_pixel_image_keeps_the_ordinary_image_mesh()
     {
         var node = Box(Node.CreateTemplate("root"), "image");
         var image = node.AddComponent<VellixPixelImage>();
@@ -68,7 +68,7 @@ public class DeclaredBehaviourTests
     }
 
     [Fact]
-    public void Dragging_or_scrolling_the_viewport_scroll_view_does_not_move_its_content()
+    public void dragging_or_scrolling_the_viewport_scroll_view_does_not_move_its_content()
     {
         using var host = new EngineTestHost();
         new Node("EventSystem").AddComponent<EventSystem>();
@@ -99,7 +99,7 @@ public class DeclaredBehaviourTests
     }
 
     [Fact]
-    public void A_block_of_samples_passes_the_limiter_unchanged()
+    public void a_block_of_samples_passes_the_limiter_unchanged()
     {
         var limiter = Node.CreateTemplate("listener").AddComponent<VellixAudioLimiter>();
         limiter.peakCeiling = 0.5f;
@@ -110,7 +110,7 @@ public class DeclaredBehaviourTests
     }
 
     [Fact]
-    public void The_native_display_reports_a_zero_windowed_display_without_vertical_sync()
+    public void the_native_display_reports_a_zero_windowed_display_without_vertical_sync()
     {
         IVellixDisplay display = new VellixSettingsView.NativeDisplay();
         display.VSync = true;

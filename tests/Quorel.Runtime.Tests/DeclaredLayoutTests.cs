@@ -23,7 +23,7 @@ public class DeclaredLayoutTests
     [InlineData(150, 100)]
     [InlineData(299, 199)]
     [InlineData(40, 150)]
-    public void A_layout_root_and_its_children_are_hit_at_every_point(float x, float y)
+    public void a_layout_root_and_its_children_are_hit_at_every_point(float x, float y)
     {
         using var host = new EngineTestHost();
         host.World.MakeCurrent();

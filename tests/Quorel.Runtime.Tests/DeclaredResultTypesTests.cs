@@ -64,7 +64,7 @@ public class DeclaredResultTypesTests
 
     [Theory]
     [MemberData(nameof(Results))]
-    public void Declared_operations_answer_their_declared_type(Type type, string method, Type result)
+    public void declared_operations_answer_their_declared_type(Type type, string method, Type result)
     {
         var found = type.GetMethods(All).Where(m => m.Name == method).ToList();
         var only = Assert.Single(found);
@@ -85,7 +85,7 @@ public class DeclaredResultTypesTests
 
     [Theory]
     [MemberData(nameof(Overrides))]
-    public void Effects_and_the_viewport_scroll_view_replace_the_engine_handler(Type type, string method, Type engineBase)
+    public void effects_and_the_viewport_scroll_view_replace_the_engine_handler(Type type, string method, Type engineBase)
     {
         var declared = Assert.Single(type.GetMethods(All), m => m.Name == method);
         // A hiding method would leave the engine's handler live for anyone calling through the base type.
@@ -102,7 +102,7 @@ public class DeclaredResultTypesTests
     }
 
     [Fact]
-    public void The_controller_start_up_hook_is_registered_to_run_after_the_first_scene_load()
+    public void the_controller_start_up_hook_is_registered_to_run_after_the_first_scene_load()
     {
         var hook = typeof(VellixGameController).GetMethod("StartPrototype", All);
         Assert.NotNull(hook);

@@ -12,7 +12,7 @@ public class DeclaredSceneDataTests
     private static ResourceStore Store() => new(FixtureRoot);
 
     [Fact]
-    public void The_career_asset_loads_its_stages_in_display_order()
+    public void the_career_asset_loads_its_stages_in_display_order()
     {
         var career = Store().Load<CareerDefinition>("VellixCareer");
         Assert.NotNull(career);
@@ -23,7 +23,7 @@ public class DeclaredSceneDataTests
     }
 
     [Fact]
-    public void Data_under_the_former_clip_names_loads_into_the_legacy_fields_not_the_inert_properties()
+    public void data_under_the_former_clip_names_loads_into_the_legacy_fields_not_the_inert_properties()
     {
         var manager = Store().Load<Node>("audio/soundmanager")?.GetComponent<SoundManager>();
         Assert.NotNull(manager);
@@ -42,7 +42,7 @@ public class DeclaredSceneDataTests
     }
 
     [Fact]
-    public void A_field_given_under_its_name_and_its_former_name_is_refused()
+    public void a_field_given_under_its_name_and_its_former_name_is_refused()
     {
         const string json = """
             { "kind": "template", "root": { "name": "Sound", "components": [ { "type": "Quorel.SoundManager",
@@ -54,7 +54,7 @@ public class DeclaredSceneDataTests
     }
 
     [Fact]
-    public void The_start_screen_hands_the_shell_its_desk_panels_and_return_button_and_stays_dormant()
+    public void the_start_screen_hands_the_shell_its_desk_panels_and_return_button_and_stays_dormant()
     {
         var root = Store().Load<Node>("layout/startscreen")!;
         var start = root.GetComponent<VellixStartScreen>()!;

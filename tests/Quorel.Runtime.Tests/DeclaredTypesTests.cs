@@ -32,7 +32,7 @@ public class DeclaredTypesTests
     public static TheoryData<Type> EveryType() => new(DeclaredClassesAndStructs());
 
     [Fact]
-    public void Every_visible_type_is_in_the_manifest()
+    public void every_visible_type_is_in_the_manifest()
     {
         var listed = DeclaredTypesManifest.StoredFields.Keys
             .Concat(DeclaredTypesManifest.StaticTypes)
@@ -47,7 +47,7 @@ public class DeclaredTypesTests
 
     [Theory]
     [MemberData(nameof(ManifestTypes))]
-    public void Stored_fields_are_the_data_keys_in_declaration_order(Type type)
+    public void stored_fields_are_the_data_keys_in_declaration_order(Type type)
     {
         var expected = DeclaredTypesManifest.StoredFields[type]
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -57,7 +57,7 @@ public class DeclaredTypesTests
     }
 
     [Fact]
-    public void Former_names_alias_the_two_legacy_tool_clips()
+    public void former_names_alias_the_two_legacy_tool_clips()
     {
         var aliases = DeclaredClassesAndStructs()
             .SelectMany(t => t.GetFields(All))
@@ -67,7 +67,7 @@ public class DeclaredTypesTests
     }
 
     [Fact]
-    public void Enumerations_have_their_members_and_stored_numbers()
+    public void enumerations_have_their_members_and_stored_numbers()
     {
         var declared = OwnTypes().Where(t => t.IsEnum).ToHashSet();
         Assert.Equal(declared.OrderBy(t => t.FullName), DeclaredTypesManifest.Enums.Keys.OrderBy(t => t.FullName));
@@ -83,7 +83,7 @@ public class DeclaredTypesTests
     }
 
     [Fact]
-    public void Constants_have_their_values()
+    public void constants_have_their_values()
     {
         foreach (var (type, name, value) in DeclaredTypesManifest.Constants)
         {
@@ -98,7 +98,7 @@ public class DeclaredTypesTests
     }
 
     [Fact]
-    public void No_declared_component_takes_part_in_the_frame()
+    public void no_declared_component_takes_part_in_the_frame()
     {
         // The engine visits only types that override a frame callback; inert ones must cost nothing.
         var callbacks = new[] { "Awake", "Start", "Update", "LateUpdate", "OnEnable", "OnDisable", "OnDestroy" };
@@ -112,7 +112,7 @@ public class DeclaredTypesTests
 
     [Theory]
     [MemberData(nameof(InstanceTypes))]
-    public void A_fresh_instance_holds_nothing(Type type)
+    public void a_fresh_instance_holds_nothing(Type type)
     {
         var instance = Create(type);
         AssertAtZero(instance, type);
@@ -121,7 +121,7 @@ public class DeclaredTypesTests
 
     [Theory]
     [MemberData(nameof(EveryType))]
-    public void Every_operation_answers_the_empty_value_and_changes_nothing(Type type)
+    public void every_operation_answers_the_empty_value_and_changes_nothing(Type type)
     {
         var instance = type.IsAbstract && type.IsSealed ? null : Create(type);
         foreach (var method in Operations(type))
@@ -170,7 +170,7 @@ public class DeclaredTypesTests
 
     [Theory]
     [MemberData(nameof(EveryType))]
-    public void Properties_keep_what_is_written_only_when_backed_by_a_value_of_their_own(Type type)
+    public void properties_keep_what_is_written_only_when_backed_by_a_value_of_their_own(Type type)
     {
         DeclaredTypesManifest.KeptProperties.TryGetValue(type, out var keptList);
         var kept = (keptList ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
@@ -231,7 +231,7 @@ public class DeclaredTypesTests
 
     [Theory]
     [MemberData(nameof(EveryType))]
-    public void Events_accept_subscribers_and_keep_none(Type type)
+    public void events_accept_subscribers_and_keep_none(Type type)
     {
         var instance = type.IsAbstract && type.IsSealed ? null : Create(type);
         foreach (var e in type.GetEvents(All))

@@ -13,7 +13,7 @@ public class SceneDataLoadingTests
     private static ResourceStore Store() => new(FixtureRoot);
 
     [Fact]
-    public void A_level_asset_loads_from_its_content_file_and_builds_a_plan_grid()
+    public void a_level_asset_loads_from_its_content_file_and_builds_a_plan_grid()
     {
         var level = Store().Load<LevelDefinition>("vellixlevels/tinyhouse");
         Assert.NotNull(level);
@@ -39,14 +39,14 @@ public class SceneDataLoadingTests
     }
 
     [Fact]
-    public void The_level_folder_lists_its_level_assets_by_type()
+    public void the_level_folder_lists_its_level_assets_by_type()
     {
         var levels = Store().LoadAll<LevelDefinition>("vellixlevels");
         Assert.Equal(["tinyhouse"], levels.Select(l => l.data!.levelId));
     }
 
     [Fact]
-    public void Every_field_of_the_records_the_assets_hold_is_a_key_of_the_asset_data()
+    public void every_field_of_the_records_the_assets_hold_is_a_key_of_the_asset_data()
     {
         // A record field whose type the format cannot carry would silently drop authored data, so every
         // plan record reachable from a stored field must be carried whole.
@@ -89,7 +89,7 @@ public class SceneDataLoadingTests
     }
 
     [Fact]
-    public void The_layout_template_loads_with_its_keyed_nodes_found_by_every_lookup_form()
+    public void the_layout_template_loads_with_its_keyed_nodes_found_by_every_lookup_form()
     {
         var root = Store().Load<Node>("layout/tinylayout");
         Assert.NotNull(root);
@@ -148,7 +148,7 @@ public class SceneDataLoadingTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void A_file_naming_an_unknown_type_or_field_or_a_wrong_value_fails_naming_file_node_and_field(
+    public void a_file_naming_an_unknown_type_or_field_or_a_wrong_value_fails_naming_file_node_and_field(
         string json, string problem, string? nodePath, string? field)
     {
         var error = Assert.Throws<SceneDataException>(() =>

@@ -40,7 +40,7 @@ public class VellixLayoutLookupTests
     }
 
     [Fact]
-    public void Single_finds_the_one_marked_node_even_under_an_inactive_parent()
+    public void single_finds_the_one_marked_node_even_under_an_inactive_parent()
     {
         var (root, a, _, _, b1, _) = Tree();
         Assert.Same(a, VellixLayoutLookup.Single(root, "desk.pencil"));
@@ -52,7 +52,7 @@ public class VellixLayoutLookupTests
     [InlineData("desk.missing", "not found")]
     [InlineData("DESK.PENCIL", "not found")]
     [InlineData("desk.pencil ", "not found")]
-    public void Single_fails_on_none_or_several_and_names_the_key(string key, string expected)
+    public void single_fails_on_none_or_several_and_names_the_key(string key, string expected)
     {
         var (root, _, _, _, _, _) = Tree();
         var error = Assert.Throws<InvalidOperationException>(() => VellixLayoutLookup.Single(root, key));
@@ -62,7 +62,7 @@ public class VellixLayoutLookupTests
     }
 
     [Fact]
-    public void Single_counts_two_markers_with_one_key_on_one_node()
+    public void single_counts_two_markers_with_one_key_on_one_node()
     {
         var root = Node.CreateTemplate("root");
         var twice = Child(root, "twice", "desk.pencil", "desk.pencil");
@@ -73,7 +73,7 @@ public class VellixLayoutLookupTests
     }
 
     [Fact]
-    public void First_forms_take_depth_first_pre_order_and_differ_only_when_nothing_matches()
+    public void first_forms_take_depth_first_pre_order_and_differ_only_when_nothing_matches()
     {
         var (root, _, a1, _, _, _) = Tree();
         // a1 lies in the first child's subtree, so it precedes b1 although it is deeper.
@@ -85,7 +85,7 @@ public class VellixLayoutLookupTests
     }
 
     [Fact]
-    public void The_scope_node_itself_is_searched_first()
+    public void the_scope_node_itself_is_searched_first()
     {
         var root = Node.CreateTemplate("root");
         root.AddComponent<VellixUILayoutElement>().key = "k";
@@ -97,7 +97,7 @@ public class VellixLayoutLookupTests
     }
 
     [Fact]
-    public void All_lists_every_match_in_search_order()
+    public void all_lists_every_match_in_search_order()
     {
         var (root, _, a1, _, b1, _) = Tree();
         Assert.Equal([a1, b1], VellixLayoutLookup.All(root, "shared"));
@@ -105,7 +105,7 @@ public class VellixLayoutLookupTests
     }
 
     [Fact]
-    public void Key_map_holds_the_first_marker_of_each_key_and_skips_empty_and_missing_keys()
+    public void key_map_holds_the_first_marker_of_each_key_and_skips_empty_and_missing_keys()
     {
         var (root, a, a1, _, b1, _) = Tree();
         var map = VellixLayoutLookup.KeyMap(root);
@@ -117,7 +117,7 @@ public class VellixLayoutLookupTests
     }
 
     [Fact]
-    public void A_clone_with_cleared_keys_is_never_found_in_place_of_its_template()
+    public void a_clone_with_cleared_keys_is_never_found_in_place_of_its_template()
     {
         var root = Node.CreateTemplate("root");
         var template = Child(root, "button", "Company phone/Internal company app/Back");
@@ -131,7 +131,7 @@ public class VellixLayoutLookupTests
     }
 
     [Fact]
-    public void An_empty_key_is_looked_up_like_any_other_but_never_mapped()
+    public void an_empty_key_is_looked_up_like_any_other_but_never_mapped()
     {
         var (root, _, _, _, _, c) = Tree();
         Assert.Same(c, VellixLayoutLookup.Single(root, ""));

@@ -17,7 +17,7 @@ public class VellixRoomColorsTests
         new() { rooms = ids.Select(id => new RoomRequirement { id = id }).ToList() };
 
     [Fact]
-    public void Five_rooms_over_three_colours_repeat_from_the_start()
+    public void five_rooms_over_three_colours_repeat_from_the_start()
     {
         var style = Style(Red, Green, Blue);
         var level = Level(10, 11, 12, 13, 14);
@@ -25,7 +25,7 @@ public class VellixRoomColorsTests
     }
 
     [Fact]
-    public void Two_rooms_with_one_id_both_take_the_colour_of_the_first()
+    public void two_rooms_with_one_id_both_take_the_colour_of_the_first()
     {
         var level = Level(3, 5, 3);
         Assert.Equal(0, VellixRoomColors.RoomIndex(level, 3));
@@ -35,13 +35,13 @@ public class VellixRoomColorsTests
     [Theory]
     [InlineData(-1)]
     [InlineData(99)]
-    public void A_room_id_the_level_does_not_list_is_drawn_in_the_empty_room_colour(int roomId)
+    public void a_room_id_the_level_does_not_list_is_drawn_in_the_empty_room_colour(int roomId)
     {
         Assert.Equal(Empty, VellixRoomColors.For(Style(Red, Green), Level(0, 1), roomId));
     }
 
     [Fact]
-    public void Without_room_colours_every_room_takes_the_empty_room_colour()
+    public void without_room_colours_every_room_takes_the_empty_room_colour()
     {
         var level = Level(0, 1);
         Assert.Equal(Empty, VellixRoomColors.For(Style(), level, 1));
@@ -50,7 +50,7 @@ public class VellixRoomColorsTests
     }
 
     [Fact]
-    public void A_missing_room_entry_is_skipped()
+    public void a_missing_room_entry_is_skipped()
     {
         var level = new LevelData { rooms = [null!, new RoomRequirement { id = 4 }] };
         Assert.Equal(1, VellixRoomColors.RoomIndex(level, 4));

@@ -28,7 +28,7 @@ public class FrameAllocationTests
     }
 
     [Fact]
-    public void SteadyFramesAllocateNothing()
+    public void steady_frames_allocate_nothing()
     {
         using var host = new EngineTestHost(1280, 720, referenceResolution: new Vector2(1920, 1080));
         for (var i = 0; i < 50; i++)

@@ -32,7 +32,7 @@ public class FrameHookTests
     }
 
     [Fact]
-    public void PassesRunInFrameOrderAndLayoutSettlesBeforeDrawing()
+    public void passes_run_in_frame_order_and_layout_settles_before_drawing()
     {
         using var host = new EngineTestHost(1000, 500);
         var probe = new Probe();
@@ -64,7 +64,7 @@ public class FrameHookTests
     }
 
     [Fact]
-    public void VersionMovesOnlyWithChanges()
+    public void version_moves_only_with_changes()
     {
         using var host = new EngineTestHost();
         var node = new Node("N", host.CanvasNode);
@@ -84,7 +84,7 @@ public class FrameHookTests
     }
 
     [Fact]
-    public void CanvasGroupQueriesCombineUpToAnIgnoringGroup()
+    public void canvas_group_queries_combine_up_to_an_ignoring_group()
     {
         using var host = new EngineTestHost();
         var outer = new Node("Outer", host.CanvasNode);

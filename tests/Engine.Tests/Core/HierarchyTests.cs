@@ -27,7 +27,7 @@ public class HierarchyTests
     private static void Mark(Node n, string key) => n.AddComponent<Marker>().key = key;
 
     [Fact]
-    public void ComponentsInChildrenComeInDepthFirstPreOrder()
+    public void components_in_children_come_in_depth_first_pre_order()
     {
         using var host = new EngineTestHost();
         var root = Tree(host);
@@ -49,7 +49,7 @@ public class HierarchyTests
     [InlineData("", "Root")]
     [InlineData("A/Missing", null)]
     [InlineData("A1", null)]
-    public void FindFollowsNamePaths(string path, string? expected)
+    public void find_follows_name_paths(string path, string? expected)
     {
         using var host = new EngineTestHost();
         var root = Tree(host);
@@ -57,7 +57,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void FindTakesTheFirstChildOfAName()
+    public void find_takes_the_first_child_of_a_name()
     {
         using var host = new EngineTestHost();
         var root = new Node("Root");
@@ -70,7 +70,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void SiblingOrderCanBeChanged()
+    public void sibling_order_can_be_changed()
     {
         using var host = new EngineTestHost();
         var root = new Node("Root");
@@ -87,7 +87,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void ReparentingUpdatesActivityAndRejectsCycles()
+    public void reparenting_updates_activity_and_rejects_cycles()
     {
         using var host = new EngineTestHost();
         var on = new Node("On");
@@ -118,7 +118,7 @@ public class LeavingTheSceneTests
     }
 
     [Fact]
-    public void MovingANodeIntoATemplateDisablesItAndBackEnablesIt()
+    public void moving_a_node_into_a_template_disables_it_and_back_enables_it()
     {
         using var host = new EngineTestHost();
         var node = new Node("N");

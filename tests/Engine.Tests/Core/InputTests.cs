@@ -28,7 +28,7 @@ public class InputTests
     }
 
     [Fact]
-    public void KeyDownIsOneFrameAndHeldLastsUntilRelease()
+    public void key_down_is_one_frame_and_held_lasts_until_release()
     {
         using var host = new EngineTestHost();
         var w = new Node("W").AddComponent<KeyWatcher>();
@@ -50,7 +50,7 @@ public class InputTests
     }
 
     [Fact]
-    public void PointerEventsAndTouchCountFollowTheQueue()
+    public void pointer_events_and_touch_count_follow_the_queue()
     {
         using var host = new EngineTestHost();
         host.PointerDown(new Vector2(10, 10), pointerId: 0);

@@ -37,7 +37,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void ReferencesInsideTheSubtreeAreRemappedAndOutsideOnesKept()
+    public void references_inside_the_subtree_are_remapped_and_outside_ones_kept()
     {
         using var host = new EngineTestHost();
         var outside = new Node("Outside");
@@ -96,7 +96,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void InstantiateUnderAParentPlacesTheCopyLast()
+    public void instantiate_under_a_parent_places_the_copy_last()
     {
         using var host = new EngineTestHost();
         var parent = new Node("Parent");
@@ -111,7 +111,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void InstantiatingAComponentReturnsTheCopysComponent()
+    public void instantiating_a_component_returns_the_copys_component()
     {
         using var host = new EngineTestHost();
         var root = new Node("Root");
@@ -123,7 +123,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void KeepWorldPositionCopiesTheWorldPose()
+    public void keep_world_position_copies_the_world_pose()
     {
         using var host = new EngineTestHost(1000, 1000);
         var a = new Node("A", host.CanvasNode);

@@ -18,7 +18,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ScreenCanvasCoversTheWindowInPixels()
+    public void screen_canvas_covers_the_window_in_pixels()
     {
         using var host = new EngineTestHost(1000, 500);
         var root = host.CanvasNode!.Rect;
@@ -45,7 +45,7 @@ public class LayoutTests
     [InlineData(4000, 2000, 0f, 0.5f, 2f)] // four times the reference, half of it as scale: twice the units
     [InlineData(250, 125, 0.5f, 0.5f, 0.5f)]
     [InlineData(2000, 1000, 0f, float.NaN, 2f)]
-    public void CanvasScalerScalesWithTheWindow(int width, int height, float match, float exponent, float expected)
+    public void canvas_scaler_scales_with_the_window(int width, int height, float match, float exponent, float expected)
     {
         using var host = new EngineTestHost(width, height, referenceResolution: new Vector2(1000, 500));
         host.CanvasNode!.GetComponent<CanvasScaler>()!.matchWidthOrHeight = match;
@@ -58,7 +58,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void AnchorsPivotAndOffsetsPlaceTheRectangle()
+    public void anchors_pivot_and_offsets_place_the_rectangle()
     {
         using var host = new EngineTestHost(1000, 500);
         var child = new Node("Child", host.CanvasNode).Rect;
@@ -99,7 +99,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void NestedScaleAndRotationCompose()
+    public void nested_scale_and_rotation_compose()
     {
         using var host = new EngineTestHost(1000, 1000);
         var parent = new Node("Parent", host.CanvasNode).Rect;
@@ -127,7 +127,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ScreenToLocalInvertsTheTransformAndFailsWhenDegenerate()
+    public void screen_to_local_inverts_the_transform_and_fails_when_degenerate()
     {
         using var host = new EngineTestHost(1000, 1000);
         var r = new Node("R", host.CanvasNode).Rect;
@@ -147,7 +147,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void MapsPointsBetweenNodes()
+    public void maps_points_between_nodes()
     {
         using var host = new EngineTestHost(1000, 1000);
         var a = new Node("A", host.CanvasNode).Rect;
@@ -160,7 +160,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void KeepWorldPositionOnReparent()
+    public void keep_world_position_on_reparent()
     {
         using var host = new EngineTestHost(1000, 1000);
         var a = new Node("A", host.CanvasNode).Rect;
@@ -205,7 +205,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void SizeChangeCallbacksFollowRealSizeChangesOnly()
+    public void size_change_callbacks_follow_real_size_changes_only()
     {
         using var host = new EngineTestHost(1000, 500);
         var node = new Node("Stretched", host.CanvasNode);
@@ -228,7 +228,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void UnchangedTreeRecomputesNothingAndAChangeRecomputesOnlyItsSubtree()
+    public void unchanged_tree_recomputes_nothing_and_a_change_recomputes_only_its_subtree()
     {
         using var host = new EngineTestHost(1000, 500);
         var a = new Node("A", host.CanvasNode);
@@ -261,7 +261,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void SetSizeWithCurrentAnchorsAccountsForStretch()
+    public void set_size_with_current_anchors_accounts_for_stretch()
     {
         using var host = new EngineTestHost(1000, 500);
         var r = new Node("R", host.CanvasNode).Rect;

@@ -36,7 +36,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void CallbacksRunInFrameOrder()
+    public void callbacks_run_in_frame_order()
     {
         using var host = new EngineTestHost();
         var log = new List<string>();
@@ -58,7 +58,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveParentsDeferAwakeAndStartUntilActivation()
+    public void inactive_parents_defer_awake_and_start_until_activation()
     {
         using var host = new EngineTestHost();
         var log = new List<string>();
@@ -89,7 +89,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledBehaviourIsAwokenButNotStartedOrUpdated()
+    public void disabled_behaviour_is_awoken_but_not_started_or_updated()
     {
         using var host = new EngineTestHost();
         var log = new List<string>();
@@ -107,7 +107,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BehaviourAddedDuringUpdateStartsNextFrame()
+    public void behaviour_added_during_update_starts_next_frame()
     {
         using var host = new EngineTestHost();
         var log = new List<string>();
@@ -133,7 +133,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyIsDeferredToTheEndOfTheFrame()
+    public void destroy_is_deferred_to_the_end_of_the_frame()
     {
         using var host = new EngineTestHost();
         var log = new List<string>();
@@ -168,7 +168,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingAComponentRemovesItFromItsNode()
+    public void destroying_a_component_removes_it_from_its_node()
     {
         using var host = new EngineTestHost();
         var node = new Node("N");
@@ -184,7 +184,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void OnDestroyMayDestroyMoreInTheSameFlush()
+    public void on_destroy_may_destroy_more_in_the_same_flush()
     {
         using var host = new EngineTestHost();
         var other = new Node("Other");
@@ -204,7 +204,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ExceptionsInCallbacksAreReportedAndTheFrameGoesOn()
+    public void exceptions_in_callbacks_are_reported_and_the_frame_goes_on()
     {
         using var host = new EngineTestHost();
         host.FailOnException = false;
@@ -223,7 +223,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void OnlyTypesThatOverrideUpdateAreVisited()
+    public void only_types_that_override_update_are_visited()
     {
         using var host = new EngineTestHost();
         var before = host.World.UpdaterCount;
@@ -241,7 +241,7 @@ public class ExceptionLoggingTests
     }
 
     [Fact]
-    public void AWorldLogsCallbackFailuresByDefault()
+    public void a_world_logs_callback_failures_by_default()
     {
         using var world = new World(new ManualClock());
         using var capture = Log.Capture();

@@ -29,7 +29,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutineRunsAtOnceThenResumesBetweenUpdateAndLateUpdate()
+    public void routine_runs_at_once_then_resumes_between_update_and_late_update()
     {
         using var host = new EngineTestHost();
         var r = Make(host, self => Body(self));
@@ -49,7 +49,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RealTimeWaitsResumeOnceTheTimeHasPassed()
+    public void real_time_waits_resume_once_the_time_has_passed()
     {
         using var host = new EngineTestHost();
         var stamps = new List<double>();
@@ -75,7 +75,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ZeroWaitResumesNextFrameAndLongFramesResumeOnce()
+    public void zero_wait_resumes_next_frame_and_long_frames_resume_once()
     {
         using var host = new EngineTestHost();
         var log = new List<int>();
@@ -95,7 +95,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NestedRoutinesAndAwaitedRoutinesRunToTheEnd()
+    public void nested_routines_and_awaited_routines_run_to_the_end()
     {
         using var host = new EngineTestHost();
         var log = new List<string>();
@@ -122,7 +122,7 @@ public class RoutineTests
     [InlineData("deactivate")]
     [InlineData("destroy")]
     [InlineData("stop")]
-    public void RoutinesStopWhenTheirBehaviourStopsBeingLive(string how)
+    public void routines_stop_when_their_behaviour_stops_being_live(string how)
     {
         using var host = new EngineTestHost();
         var ticks = 0;
@@ -157,7 +157,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AFailingRoutineIsReportedAndEnds()
+    public void a_failing_routine_is_reported_and_ends()
     {
         using var host = new EngineTestHost();
         host.FailOnException = false;
@@ -174,7 +174,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StartingARoutineOnAnInactiveBehaviourFails()
+    public void starting_a_routine_on_an_inactive_behaviour_fails()
     {
         using var host = new EngineTestHost();
         var node = new Node("N");
@@ -185,7 +185,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void TimeReportsFrameDurationAndRealTime()
+    public void time_reports_frame_duration_and_real_time()
     {
         using var host = new EngineTestHost();
         host.StepWithDelta(0.5);

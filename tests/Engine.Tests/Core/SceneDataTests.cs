@@ -52,7 +52,7 @@ public sealed class SceneDataTests : IDisposable
     private const string ShadeType = "Engine.Tests.Core.Shade";
 
     [Fact]
-    public void LoadsASceneWithReferencesAssetsAndNestedRecords()
+    public void loads_a_scene_with_references_assets_and_nested_records()
     {
         Write("styles/warm.json", $$"""
             { "kind": "asset", "type": "{{ShadeType}}", "fields": { "color": [1, 0.5, 0, 1], "others": [ { "asset": "styles/warm" }, null ] } }
@@ -110,7 +110,7 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesLoadDetachedAndInstantiateIntoTheScene()
+    public void templates_load_detached_and_instantiate_into_the_scene()
     {
         Write("ui/Panel.json", $$"""
             { "kind": "template", "root": { "name": "Panel", "id": 1,
@@ -158,7 +158,7 @@ public sealed class SceneDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenFields))]
-    public void BadFieldsNameTheFileTheNodePathAndTheField(string fields, string field, string problem)
+    public void bad_fields_name_the_file_the_node_path_and_the_field(string fields, string field, string problem)
     {
         Write("scenes/Bad.json", $$"""
             { "kind": "scene", "nodes": [ { "name": "Root", "id": 1, "children": [ { "name": "Desk",
@@ -185,7 +185,7 @@ public sealed class SceneDataTests : IDisposable
     [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A" ] }""", null, "is not valid JSON")]
     [InlineData("""{ "nodes": [] }""", null, "is not a scene file")]
     [InlineData("""{ "kind": "scene", "nodes": [ { "name": "A\ud800" } ] }""", null, "not valid Unicode")]
-    public void StructuralErrorsNameTheFileAndNode(string json, string? nodePath, string? problem)
+    public void structural_errors_name_the_file_and_node(string json, string? nodePath, string? problem)
     {
         Write("scenes/S.json", json);
         using var host = new EngineTestHost(contentRoot: root, createCanvas: false);
@@ -201,7 +201,7 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Fact]
-    public void BrokenJsonIsToldInOneShortLineEvenWhenTheReaderQuotesTheRestOfTheFile()
+    public void broken_json_is_told_in_one_short_line_even_when_the_reader_quotes_the_rest_of_the_file()
     {
         Write("scenes/S.json", "{ \"kind\": \"scene\", \"nodes\": [ fa" + string.Concat(Enumerable.Repeat("\n{ \"name\": \"A\" },", 50)) + " ] }");
         using var host = new EngineTestHost(contentRoot: root, createCanvas: false);
@@ -214,7 +214,7 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Fact]
-    public void AssetErrorsNameTheAssetFileAndField()
+    public void asset_errors_name_the_asset_file_and_field()
     {
         Write("levels/bad.json", $$"""{ "kind": "asset", "type": "{{ShadeType}}", "fields": { "color": "red" } }""");
         Write("levels/unknown.json", """{ "kind": "asset", "type": "Quorel.Missing" }""");
@@ -229,7 +229,7 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Fact]
-    public void LoadAllFiltersByTypeAndOrdersByName()
+    public void load_all_filters_by_type_and_orders_by_name()
     {
         Write("vellixlevels/b.json", $$"""{ "kind": "asset", "type": "{{ShadeType}}" }""");
         Write("vellixlevels/a.json", $$"""{ "kind": "asset", "type": "{{ShadeType}}" }""");
@@ -247,7 +247,7 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Fact]
-    public void PngHeaderGivesTheSize()
+    public void png_header_gives_the_size()
     {
         byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
             0, 0, 1, 0x2C, 0, 0, 0, 0x40, 8, 6, 0, 0, 0];
@@ -259,7 +259,7 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Fact]
-    public void TypeLookupUsesFullNames()
+    public void type_lookup_uses_full_names()
     {
         Assert.Same(typeof(Layer), TypeRegistry.Find("Engine.Tests.Core.Layer"));
         Assert.Same(typeof(CanvasGroup), TypeRegistry.Find("Engine.CanvasGroup"));
@@ -270,7 +270,7 @@ public sealed class SceneDataTests : IDisposable
 public class SceneDataWriterTests
 {
     [Fact]
-    public void TemplatesRoundTripThroughTheWriter()
+    public void templates_round_trip_through_the_writer()
     {
         var root = Node.CreateTemplate("Panel");
         var close = Node.CreateTemplate("Close");
@@ -309,7 +309,7 @@ public class SceneDataWriterTests
     }
 
     [Fact]
-    public void ReferencesOutsideTheFileMustBeResources()
+    public void references_outside_the_file_must_be_resources()
     {
         var root = Node.CreateTemplate("Root");
         root.AddComponent<Layer>().target = Node.CreateTemplate("Elsewhere");
@@ -318,7 +318,7 @@ public class SceneDataWriterTests
     }
 
     [Fact]
-    public void AssetsRoundTrip()
+    public void an_asset_reads_back_with_the_fields_it_was_written_with()
     {
         var shade = new Shade { color = new Color(1, 0, 0, 1), name = "red" };
         var json = SceneData.WriteAsset(shade);
@@ -350,7 +350,7 @@ public static class StartupProbeFixture
 public class StartupProbeTests
 {
     [Fact]
-    public void MarkedMethodsRunOnceAfterTheFirstSceneLoad()
+    public void marked_methods_run_once_after_the_first_scene_load()
     {
         TypeRegistry.Register(typeof(StartupProbeFixture).Assembly);
         StartupProbeFixture.Reports = new List<string>();

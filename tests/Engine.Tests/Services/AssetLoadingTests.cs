@@ -6,7 +6,7 @@ namespace Engine.Tests.Services;
 public class AssetLoadingTests
 {
     [Fact]
-    public void A_preloaded_scene_finds_its_assets_read_and_a_broken_one_is_left_to_the_scene_load()
+    public void a_preloaded_scene_finds_its_assets_read_and_a_broken_one_is_left_to_the_scene_load()
     {
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.File("scenes"));
@@ -29,7 +29,7 @@ public class AssetLoadingTests
     }
 
     [Fact]
-    public void Content_files_load_as_string_tables_fonts_and_materials()
+    public void content_files_load_as_string_tables_fonts_and_materials()
     {
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.File("fonts"));
@@ -77,7 +77,7 @@ public class AssetLoadingTests
     }
 
     [Fact]
-    public void A_font_that_cannot_be_loaded_measures_with_fixed_advances_and_says_so()
+    public void a_font_that_cannot_be_loaded_measures_with_fixed_advances_and_says_so()
     {
         using var log = Log.Capture();
         var font = FontAsset.FromFile("/nonexistent/hei.ttf");
@@ -90,7 +90,7 @@ public class AssetLoadingTests
 public class MaterialTests
 {
     [Fact]
-    public void Holds_named_properties_and_copies_them()
+    public void holds_named_properties_and_copies_them()
     {
         var paper = new Texture2D(64, 64, "paper");
         var wood = new Material(new Shader("Quorel/Surface")) { name = "Android desk wood" };

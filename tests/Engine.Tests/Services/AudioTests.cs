@@ -24,7 +24,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void Music_loops_on_its_own_voice_and_one_shots_overlap_it()
+    public void music_loops_on_its_own_voice_and_one_shots_overlap_it()
     {
         var node = new Node("Shell");
         var music = node.AddComponent<AudioSource>();
@@ -59,7 +59,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_of_known_length_ends_and_play_on_awake_starts_it_once()
+    public void a_clip_of_known_length_ends_and_play_on_awake_starts_it_once()
     {
         var node = new Node("Speaker");
         node.SetActive(false);
@@ -77,7 +77,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void The_master_volume_is_clamped_and_follows_a_new_backend()
+    public void the_master_volume_is_clamped_and_follows_a_new_backend()
     {
         AudioListener.Volume = 0f;
         Assert.Equal(0f, backend.MasterVolume);
@@ -90,7 +90,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void Sound_files_load_as_clips_with_their_length()
+    public void sound_files_load_as_clips_with_their_length()
     {
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.File("sounds"));

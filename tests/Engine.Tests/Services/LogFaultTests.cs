@@ -82,7 +82,7 @@ public sealed class LogFaultTests
     }
 
     [Fact]
-    public void A_full_disk_under_the_log_file_loses_lines_not_the_game_and_the_file_comes_back_once_there_is_room()
+    public void a_full_disk_under_the_log_file_loses_lines_not_the_game_and_the_file_comes_back_once_there_is_room()
     {
         var disk = new FillableDisk();
         WithLogFile(disk, () =>
@@ -111,7 +111,7 @@ public sealed class LogFaultTests
     }
 
     [Fact]
-    public void A_log_file_that_cannot_be_opened_at_start_is_tried_again_later()
+    public void a_log_file_that_cannot_be_opened_at_start_is_tried_again_later()
     {
         var disk = new FillableDisk { Full = true };
         WithLogFile(disk, () =>
@@ -128,7 +128,7 @@ public sealed class LogFaultTests
     }
 
     [Fact]
-    public void A_failing_listener_does_not_turn_a_log_line_into_a_crash()
+    public void a_failing_listener_does_not_turn_a_log_line_into_a_crash()
     {
         Action<LogEntry> broken = _ => throw new InvalidOperationException("console gone");
         Log.AddListener(broken);

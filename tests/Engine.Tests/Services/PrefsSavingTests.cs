@@ -59,7 +59,7 @@ public class PrefsSavingTests
     private static string OnDisk(TempFolder dir, string key) => new Prefs(dir.Path).GetString(key, "(none)");
 
     [Fact]
-    public void Every_changed_value_reaches_the_disk_and_unchanged_ones_stay_as_they_were()
+    public void every_changed_value_reaches_the_disk_and_unchanged_ones_stay_as_they_were()
     {
         using var dir = new TempFolder();
         var prefs = new Prefs(dir.Path);
@@ -105,7 +105,7 @@ public class PrefsSavingTests
     }
 
     [Fact]
-    public void A_save_whose_only_failure_is_flushing_the_folder_has_saved()
+    public void a_save_whose_only_failure_is_flushing_the_folder_has_saved()
     {
         using var dir = new TempFolder();
         using var log = Log.Capture();
@@ -122,7 +122,7 @@ public class PrefsSavingTests
     }
 
     [SkippableFact]
-    public void The_real_folder_flush_reports_a_folder_it_cannot_open_with_its_errno_and_flushes_one_it_can()
+    public void the_real_folder_flush_reports_a_folder_it_cannot_open_with_its_errno_and_flushes_one_it_can()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "errno values are Linux's");
         using var dir = new TempFolder();
@@ -134,7 +134,7 @@ public class PrefsSavingTests
     }
 
     [Fact]
-    public void A_save_into_a_real_folder_flushes_it_without_a_warning()
+    public void a_save_into_a_real_folder_flushes_it_without_a_warning()
     {
         using var dir = new TempFolder();
         using var log = Log.Capture();
@@ -148,7 +148,7 @@ public class PrefsSavingTests
     }
 
     [Fact]
-    public void Background_saves_keep_failing_visibly_on_a_full_disk_and_recover_with_the_latest_values()
+    public void background_saves_keep_failing_visibly_on_a_full_disk_and_recover_with_the_latest_values()
     {
         using var dir = new TempFolder();
         var disk = new Disk();
@@ -182,7 +182,7 @@ public class PrefsSavingTests
     }
 
     [Fact]
-    public void Requests_made_while_a_save_runs_fold_into_one_later_save_that_holds_them_all()
+    public void requests_made_while_a_save_runs_fold_into_one_later_save_that_holds_them_all()
     {
         using var dir = new TempFolder();
         var disk = new Disk();

@@ -51,7 +51,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Values_survive_a_save_and_a_new_start_exactly()
+    public void values_survive_a_save_and_a_new_start_exactly()
     {
         using var dir = new TempFolder();
         var longJson = "{\"cells\":[" + string.Join(",", Enumerable.Range(-1, 5000)) + "],\"name\":\"张\\\"三\\n\\\\\",\"x\":\"</script>\"}";
@@ -88,7 +88,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Keys_hold_one_value_of_one_kind()
+    public void keys_hold_one_value_of_one_kind()
     {
         using var dir = new TempFolder();
         var prefs = new Prefs(dir.Path);
@@ -109,7 +109,7 @@ public class PrefsTests
     [InlineData("write")]
     [InlineData("replace")]
     [InlineData("denied")]
-    public void A_failed_save_leaves_the_previous_file_intact(string failAt)
+    public void a_failed_save_leaves_the_previous_file_intact(string failAt)
     {
         using var dir = new TempFolder();
         var fs = new FailingFileSystem("none");
@@ -135,7 +135,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Leftovers_of_an_interrupted_save_are_removed_and_ignored()
+    public void leftovers_of_an_interrupted_save_are_removed_and_ignored()
     {
         using var dir = new TempFolder();
         var prefs = new Prefs(dir.Path);
@@ -167,7 +167,7 @@ public class PrefsTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void An_unreadable_file_is_set_aside_with_a_warning_and_never_overwritten(byte[] content)
+    public void an_unreadable_file_is_set_aside_with_a_warning_and_never_overwritten(byte[] content)
     {
         using var dir = new TempFolder();
         File.WriteAllBytes(dir.File(Prefs.FileName), content);
@@ -215,7 +215,7 @@ public class PrefsTests
 
     [Theory]
     [MemberData(nameof(DamagedEntries))]
-    public void One_damaged_entry_no_longer_hides_the_save_and_the_file_is_copied_aside_before_it_is_written_over(string text)
+    public void one_damaged_entry_no_longer_hides_the_save_and_the_file_is_copied_aside_before_it_is_written_over(string text)
     {
         using var dir = new TempFolder();
         var original = Encoding.UTF8.GetBytes(text);
@@ -244,7 +244,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void A_file_with_a_byte_order_mark_and_repeated_equal_keys_reads_whole_without_a_copy()
+    public void a_file_with_a_byte_order_mark_and_repeated_equal_keys_reads_whole_without_a_copy()
     {
         using var dir = new TempFolder();
         var text = "{\"version\":1,\"strings\":{\"slot\":\"a\",\"slot\":\"a\"},\"utf16\":[[\"cwBsAG8AdAA=\",\"YQA=\"]],\"ints\":{\"sound\":0,\"sound\":0}}";
@@ -263,7 +263,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void A_copy_that_cannot_be_written_keeps_the_partly_read_file_as_it_is()
+    public void a_copy_that_cannot_be_written_keeps_the_partly_read_file_as_it_is()
     {
         using var dir = new TempFolder();
         var text = NextToTheSlot("\"ints\":{\"Quillmere.OriginalDemo.Sound\":1.5}");
@@ -284,7 +284,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void A_second_unreadable_file_in_the_same_second_gets_its_own_name()
+    public void a_second_unreadable_file_in_the_same_second_gets_its_own_name()
     {
         using var dir = new TempFolder();
         var clock = () => new DateTime(2026, 1, 1);
@@ -299,7 +299,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void An_unreadable_file_that_cannot_be_set_aside_is_not_saved_over()
+    public void an_unreadable_file_that_cannot_be_set_aside_is_not_saved_over()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File(Prefs.FileName), "not json");
@@ -312,7 +312,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void A_file_that_cannot_be_read_is_treated_as_unreadable()
+    public void a_file_that_cannot_be_read_is_treated_as_unreadable()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File(Prefs.FileName), "{\"version\":1,\"strings\":{\"a\":\"b\"}}");
@@ -324,7 +324,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void The_folder_is_created_by_the_first_save()
+    public void the_folder_is_created_by_the_first_save()
     {
         using var dir = new TempFolder();
         var folder = Path.Combine(dir.Path, "Quillmere", "Quorel");
@@ -341,7 +341,7 @@ public class PrefsTests
     [InlineData(null, "/xdg", "/home/p", "/xdg/Quillmere/Quorel")]
     [InlineData(null, "", "/home/p", "/home/p/.local/share/Quillmere/Quorel")]
     [InlineData(null, "relative/xdg", "/home/p", "/home/p/.local/share/Quillmere/Quorel")]
-    public void The_data_folder_follows_the_environment(string? overridden, string? xdg, string home, string expected)
+    public void the_data_folder_follows_the_environment(string? overridden, string? xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { [Names.OverrideVariable] = overridden, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, DataFolder.Resolve(Names, k => env.GetValueOrDefault(k)));

@@ -59,7 +59,7 @@ public class RecordJsonTests
     }
 
     [Fact]
-    public void Writes_keys_in_declaration_order_without_white_space_and_absent_values_in_their_empty_forms()
+    public void writes_keys_in_declaration_order_without_white_space_and_absent_values_in_their_empty_forms()
     {
         var json = RecordJson.ToJson(new Progress());
         Assert.Equal(
@@ -71,7 +71,7 @@ public class RecordJsonTests
     }
 
     [Fact]
-    public void Writes_enumerations_as_numbers_and_nested_records_in_place()
+    public void writes_enumerations_as_numbers_and_nested_records_in_place()
     {
         var opening = new Opening { edge = new Edge { x = 3, y = -2, horizontal = true }, kind = OpeningKind.OpenPassage, ownerRoomId = 4 };
         Assert.Equal("{\"edge\":{\"x\":3,\"y\":-2,\"horizontal\":true},\"kind\":3,\"ownerRoomId\":4,\"hingeAtEnd\":false}",
@@ -80,7 +80,7 @@ public class RecordJsonTests
     }
 
     [Fact]
-    public void Round_trips_a_filled_record()
+    public void round_trips_a_filled_record()
     {
         var p = new Progress
         {
@@ -104,7 +104,7 @@ public class RecordJsonTests
     }
 
     [Fact]
-    public void Reading_leaves_missing_keys_as_a_new_record_has_them_and_ignores_unknown_keys()
+    public void reading_leaves_missing_keys_as_a_new_record_has_them_and_ignores_unknown_keys()
     {
         var p = RecordJson.FromJson<Progress>(
             "{\"unknown\":{\"deep\":[1,{\"a\":null}]},\"currentLevelId\":\"3\",\"openings\":[{\"kind\":2,\"extra\":[true]}],\"more\":\"x\"}")!;
@@ -118,7 +118,7 @@ public class RecordJsonTests
     }
 
     [Fact]
-    public void Empty_forms_read_back_as_empty_values_and_null_as_null()
+    public void empty_forms_read_back_as_empty_values_and_null_as_null()
     {
         var back = RecordJson.FromJson<Progress>(RecordJson.ToJson(new Progress()))!;
         Assert.Equal("", back.currentLevelId);
@@ -159,14 +159,14 @@ public class RecordJsonTests
     [InlineData("{\"suspendedDraft\":{\"reviewIssues\":[\"ok\",\"\\udfff\"]}}", "$.suspendedDraft.reviewIssues[1]")]
     [InlineData("{\"scale\":\"\\udc00\"}", "$.scale")]
     [InlineData("{\"\\ud800\":1}", "$")]
-    public void Malformed_text_and_wrong_types_raise_a_clear_error(string json, string path)
+    public void malformed_text_and_wrong_types_raise_a_clear_error(string json, string path)
     {
         var e = Assert.Throws<RecordJsonException>(() => RecordJson.FromJson<Progress>(json));
         Assert.Equal(path, e.Path);
     }
 
     [Fact]
-    public void Integral_numbers_written_by_other_writers_are_accepted()
+    public void integral_numbers_written_by_other_writers_are_accepted()
     {
         Assert.Equal(5, RecordJson.FromJson<Progress>("{\"version\":5.0}")!.version);
         Assert.Equal(100, RecordJson.FromJson<Progress>("{\"version\":1e2}")!.version);
@@ -181,7 +181,7 @@ public class RecordJsonTests
     [InlineData(-123456.79f)]
     [InlineData(float.NaN)]
     [InlineData(float.NegativeInfinity)]
-    public void Floats_round_trip_in_invariant_form_whatever_the_culture(float value)
+    public void floats_round_trip_in_invariant_form_whatever_the_culture(float value)
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -199,7 +199,7 @@ public class RecordJsonTests
     public class Chain { public int depth; public Chain? next; }
 
     [Fact]
-    public void A_record_that_contains_its_own_type_writes_a_finite_empty_form()
+    public void a_record_that_contains_its_own_type_writes_a_finite_empty_form()
     {
         Assert.Equal("{\"depth\":0,\"next\":{\"depth\":0,\"next\":null}}", RecordJson.ToJson(new Chain()));
         var c = new Chain { depth = 1, next = new Chain { depth = 2 } };
@@ -226,7 +226,7 @@ public class RecordJsonTests
     public class Holder { public Point p; public Point[] points = []; public int? maybe; public List<Layout?> layouts = new(); }
 
     [Fact]
-    public void Only_stored_fields_are_written_base_class_first()
+    public void only_stored_fields_are_written_base_class_first()
     {
         Assert.Equal("{\"a\":1,\"kept\":4}", RecordJson.ToJson(new Fields()));
         Assert.Equal("{\"a\":1,\"kept\":4,\"b\":9}", RecordJson.ToJson(new Derived()));
@@ -238,7 +238,7 @@ public class RecordJsonTests
     }
 
     [Fact]
-    public void Structs_nullable_numbers_and_null_list_items()
+    public void structs_nullable_numbers_and_null_list_items()
     {
         var h = new Holder { p = new Point { X = 1.5f, Y = -2 }, points = [new Point { X = 3 }], layouts = [null, new Layout()] };
         var json = RecordJson.ToJson(h);
@@ -253,7 +253,7 @@ public class RecordJsonTests
     public class Unsupported { public Dictionary<string, int> map = new(); }
 
     [Fact]
-    public void An_unsupported_field_type_is_named()
+    public void an_unsupported_field_type_is_named()
     {
         var e = Assert.Throws<NotSupportedException>(() => RecordJson.ToJson(new Unsupported()));
         Assert.Contains("Dictionary", e.Message);

@@ -20,7 +20,7 @@ public class StringTableTests
     [InlineData("ui.missing", StringEntryState.Missing, null)]
     [InlineData("UI.START_GAME", StringEntryState.Missing, null)]
     [InlineData("ui.twice", StringEntryState.Value, "second")]
-    public void Tells_missing_entries_absent_values_empty_values_and_texts_apart(string key, StringEntryState state, string? value)
+    public void tells_missing_entries_absent_values_empty_values_and_texts_apart(string key, StringEntryState state, string? value)
     {
         using var log = Log.Capture();
         var table = StringTable.FromJson(Json, "menu");
@@ -30,7 +30,7 @@ public class StringTableTests
     }
 
     [Fact]
-    public void Survives_a_round_trip_through_its_file_form_and_loads_from_a_file()
+    public void survives_a_round_trip_through_its_file_form_and_loads_from_a_file()
     {
         using var log = Log.Capture();
         using var dir = new TempFolder();
@@ -54,7 +54,7 @@ public class StringTableTests
     [InlineData("{\"entries\":{}}")]
     [InlineData("{\"entries\":[")]
     [InlineData("null")]
-    public void A_broken_table_file_is_an_error(string json)
+    public void a_broken_table_file_is_an_error(string json)
     {
         Assert.Throws<RecordJsonException>(() => StringTable.FromJson(json));
     }
@@ -64,7 +64,7 @@ public class StringTableTests
 public class LogTests
 {
     [Fact]
-    public void Captures_exact_messages_with_their_levels()
+    public void captures_exact_messages_with_their_levels()
     {
         using var log = Log.Capture();
         Log.Info("OriginalStartupDisplay stage=main-menu");
@@ -82,7 +82,7 @@ public class LogTests
     }
 
     [Fact]
-    public async Task A_capture_sees_its_own_flow_only()
+    public async Task a_capture_sees_its_own_flow_only()
     {
         using var outer = Log.Capture();
         var other = Task.Run(() =>
@@ -97,7 +97,7 @@ public class LogTests
     }
 
     [Fact]
-    public void Writes_lines_to_the_file_with_the_level_outside_the_message()
+    public void writes_lines_to_the_file_with_the_level_outside_the_message()
     {
         using var dir = new TempFolder();
         var path = dir.File("game.log");
@@ -120,7 +120,7 @@ public class LogTests
 public class RngTests
 {
     [Fact]
-    public void Stays_in_range_and_repeats_with_a_seed()
+    public void stays_in_range_and_repeats_with_a_seed()
     {
         var a = new Rng(42);
         var values = Enumerable.Range(0, 1000).Select(_ => a.Range(-3, 4)).ToArray();
@@ -168,7 +168,7 @@ public class WebLinkTests
     [InlineData("")]
     [InlineData(null)]
     [InlineData("https://exa\nmple.com")]
-    public void Refuses_anything_but_https_with_a_warning(string? url)
+    public void refuses_anything_but_https_with_a_warning(string? url)
     {
         var (opened, recorder, log) = Open(url);
         Assert.False(opened);
@@ -180,7 +180,7 @@ public class WebLinkTests
     [InlineData("https://feedback.example.com/form?a=1&b=2;rm -rf ~", "https://feedback.example.com/form?a=1&b=2;rm%20-rf%20~")]
     [InlineData("https://example.com/$(reboot)`id`|cat'\"", "https://example.com/$(reboot)%60id%60%7Ccat'%22")]
     [InlineData("https://例子.cn/反馈", "https://例子.cn/%E5%8F%8D%E9%A6%88")]
-    public void Hands_the_address_to_the_opener_as_one_argument_without_a_shell(string url, string argument)
+    public void hands_the_address_to_the_opener_as_one_argument_without_a_shell(string url, string argument)
     {
         var (opened, recorder, _) = Open(url);
         Assert.True(opened);
@@ -192,7 +192,7 @@ public class WebLinkTests
     }
 
     [Fact]
-    public void A_missing_opener_is_a_warning_not_a_crash()
+    public void a_missing_opener_is_a_warning_not_a_crash()
     {
         var saved = WebLink.Launcher;
         using var log = Log.Capture();
@@ -209,7 +209,7 @@ public class WebLinkTests
 public class ShippedTextTests
 {
     [Fact]
-    public void Reads_a_file_beside_the_assembly_as_utf8_and_reports_a_missing_one()
+    public void reads_a_file_beside_the_assembly_as_utf8_and_reports_a_missing_one()
     {
         var assembly = typeof(ShippedTextTests).Assembly;
         var name = "shipped-" + Guid.NewGuid().ToString("N") + ".txt";
@@ -238,14 +238,14 @@ public sealed class LogCaptureInFixtureTests : IDisposable
     public void Dispose() => log.Dispose();
 
     [Fact]
-    public void A_capture_started_in_the_constructor_sees_the_test()
+    public void a_capture_started_in_the_constructor_sees_the_test()
     {
         Log.Info("seen");
         Assert.Equal(["seen"], log.Entries.Select(e => e.Message).ToArray());
     }
 
     [Fact]
-    public async Task A_capture_started_in_the_constructor_sees_an_async_test()
+    public async Task a_capture_started_in_the_constructor_sees_an_async_test()
     {
         await Task.Yield();
         Log.Warning("seen later");

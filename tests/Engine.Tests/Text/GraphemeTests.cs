@@ -17,14 +17,14 @@ public class GraphemeTests
 
     [Theory]
     [MemberData(nameof(Clusters))]
-    public void Counts_and_removes_whole_clusters(string text, int count, string withoutLast)
+    public void counts_and_removes_whole_clusters(string text, int count, string withoutLast)
     {
         Assert.Equal(count, Graphemes.Count(text));
         Assert.Equal(withoutLast, Graphemes.RemoveLast(text));
     }
 
     [Fact]
-    public void Takes_the_first_clusters()
+    public void takes_the_first_clusters()
     {
         Assert.Equal("👍🏽", Graphemes.First("👍🏽好"));
         Assert.Equal("", Graphemes.First(""));
@@ -33,7 +33,7 @@ public class GraphemeTests
     }
 
     [Fact]
-    public void A_name_of_24_clusters_counts_24_even_when_each_is_several_code_units()
+    public void a_name_of_24_clusters_counts_24_even_when_each_is_several_code_units()
     {
         var name = string.Concat(Enumerable.Repeat("👨‍👩‍👧", 24));
         Assert.Equal(24, Graphemes.Count(name));
@@ -44,7 +44,7 @@ public class GraphemeTests
 public class TextEditBufferTests
 {
     [Fact]
-    public void Backspace_removes_one_whole_cluster()
+    public void backspace_removes_one_whole_cluster()
     {
         var buffer = new TextEditBuffer();
         buffer.Insert("a👨‍👩‍👧cafe\u0301🇨🇳");
@@ -64,7 +64,7 @@ public class TextEditBufferTests
     }
 
     [Fact]
-    public void The_limit_counts_clusters_and_cuts_what_does_not_fit()
+    public void the_limit_counts_clusters_and_cuts_what_does_not_fit()
     {
         var buffer = new TextEditBuffer { CharacterLimit = 3 };
         var changes = new List<string>();
@@ -81,7 +81,7 @@ public class TextEditBufferTests
     }
 
     [Fact]
-    public void Inserts_at_the_caret_and_drops_line_breaks_on_a_single_line()
+    public void inserts_at_the_caret_and_drops_line_breaks_on_a_single_line()
     {
         var buffer = new TextEditBuffer();
         buffer.Insert("ad");
@@ -98,7 +98,7 @@ public class TextEditBufferTests
     }
 
     [Fact]
-    public void A_caret_set_inside_a_cluster_snaps_to_its_start()
+    public void a_caret_set_inside_a_cluster_snaps_to_its_start()
     {
         var buffer = new TextEditBuffer();
         buffer.SetValueWithoutNotify("a👍🏽b");
@@ -112,7 +112,7 @@ public class TextEditBufferTests
 public class TextEditBufferLimitTests
 {
     [Fact]
-    public void Clusters_that_join_what_is_there_fit_a_full_buffer()
+    public void clusters_that_join_what_is_there_fit_a_full_buffer()
     {
         // The second regional indicator joins the first into one flag: still two clusters.
         var buffer = new TextEditBuffer { CharacterLimit = 2 };

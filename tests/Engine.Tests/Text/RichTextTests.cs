@@ -31,13 +31,13 @@ public class RichTextTests
     [InlineData("<<b>x</b>", "[<||-] [x|b|-]")]
     [InlineData("<b>x</s>", "[x</s>|b|-]")]
     [InlineData("<b></b>", "")]
-    public void Parses(string text, string expected)
+    public void rich_text_splits_into_styled_runs_and_keeps_malformed_tags_as_text(string text, string expected)
     {
         Assert.Equal(expected, Describe(RichText.Parse(text, richText: true)));
     }
 
     [Fact]
-    public void Switched_off_every_tag_is_text()
+    public void switched_off_every_tag_is_text()
     {
         Assert.Equal("[<b>x</b>||-]", Describe(RichText.Parse("<b>x</b>", richText: false)));
         Assert.Equal("<b>x</b>", RichText.Strip("<b>x</b>", richText: false));
@@ -45,7 +45,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void Runs_know_where_they_start_in_the_source()
+    public void runs_know_where_they_start_in_the_source()
     {
         var runs = RichText.Parse("a<b>bc</b>d", true);
         Assert.Equal([0, 4, 10], runs.Select(r => r.SourceStart).ToArray());

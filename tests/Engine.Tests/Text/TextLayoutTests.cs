@@ -42,19 +42,19 @@ public class LineBreakingTests
     [InlineData("ab\n", 100, "ab|")]
     [InlineData("\n\nx", 100, "||x")]
     [InlineData("hello world\nok", 40, "hello|world|ok")]
-    public void Breaks_lines(string text, float width, string expected)
+    public void text_breaks_into_lines_at_spaces_cjk_characters_and_explicit_breaks(string text, float width, string expected)
     {
         Assert.Equal(expected.Split('|'), Lines(text, width));
     }
 
     [Fact]
-    public void Without_wrapping_only_explicit_breaks_apply()
+    public void without_wrapping_only_explicit_breaks_apply()
     {
         Assert.Equal(["hello world", "一二三四"], Lines("hello world\n一二三四", 10, wrap: false));
     }
 
     [Fact]
-    public void A_grapheme_cluster_is_never_split()
+    public void a_grapheme_cluster_is_never_split()
     {
         // A ZWJ family is three wide emoji joined into one cluster; it stays on one line even when too wide.
         Assert.Equal(["👨‍👩‍👧", "abc"], Lines("👨‍👩‍👧abc", 20));
@@ -62,7 +62,7 @@ public class LineBreakingTests
     }
 
     [Fact]
-    public void Empty_text_has_no_lines_and_no_height()
+    public void empty_text_has_no_lines_and_no_height()
     {
         var layout = new TextLayout();
         Assert.Empty(Lines("", 100));
@@ -70,7 +70,7 @@ public class LineBreakingTests
     }
 
     [Fact]
-    public void Hanging_spaces_do_not_count_for_width_but_keep_glyphs_for_the_caret()
+    public void hanging_spaces_do_not_count_for_width_but_keep_glyphs_for_the_caret()
     {
         var layout = TextLayout.Layout("ab  ", false, Measurer,
             new TextLayoutSettings { FontSize = 10, Width = 100, Height = 20, Alignment = TextAlignment.UpperRight });
@@ -92,7 +92,7 @@ public class TextLayoutPlacementTests
     [InlineData(TextAlignment.MiddleRight, 90f, 22f)]
     [InlineData(TextAlignment.LowerLeft, 0f, 2f)]
     [InlineData(TextAlignment.LowerRight, 90f, 2f)]
-    public void Aligns_in_a_y_up_box(TextAlignment alignment, float x, float baseline)
+    public void aligns_in_a_y_up_box(TextAlignment alignment, float x, float baseline)
     {
         // "ab" is 10 px wide; ascent 8, descent 2: one line is 10 px high.
         var layout = TextLayout.Layout("ab", false, Measurer,
@@ -103,7 +103,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void Line_spacing_scales_the_distance_between_baselines()
+    public void line_spacing_scales_the_distance_between_baselines()
     {
         var layout = TextLayout.Layout("a\nb\nc", false, Measurer,
             new TextLayoutSettings { FontSize = 10, Width = 100, Height = 100, LineSpacing = 1.5f });
@@ -112,7 +112,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void Preferred_size_of_wrapped_and_unwrapped_text()
+    public void preferred_size_of_wrapped_and_unwrapped_text()
     {
         var layout = new TextLayout();
         var runs = RichText.Parse("一二三四五", false);
@@ -126,7 +126,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void Truncate_drops_lines_below_the_box_but_keeps_the_first()
+    public void truncate_drops_lines_below_the_box_but_keeps_the_first()
     {
         var settings = new TextLayoutSettings { FontSize = 10, Width = 20, Height = 25, Overflow = TextOverflow.Truncate };
         var layout = TextLayout.Layout("一二三四五六", false, Measurer, settings);
@@ -145,7 +145,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void Ellipsis_ends_the_last_kept_line()
+    public void ellipsis_ends_the_last_kept_line()
     {
         var settings = new TextLayoutSettings { FontSize = 10, Width = 30, Height = 15, Overflow = TextOverflow.Ellipsis };
         var layout = TextLayout.Layout("一二三四五六", false, Measurer, settings);
@@ -173,7 +173,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void Best_fit_picks_the_largest_size_that_fits()
+    public void best_fit_picks_the_largest_size_that_fits()
     {
         // Eight CJK characters in 40 × 30: at 10 px four per line make two lines (20 px); at 11 and 12 three
         // per line make three lines (33 and 36 px), too high.
@@ -195,7 +195,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void Best_fit_of_an_unwrapped_caption_shrinks_to_the_width()
+    public void best_fit_of_an_unwrapped_caption_shrinks_to_the_width()
     {
         // "要求 3/10 +" is 2 wide + 7 narrow characters = 5.5 em: 18 px (99 px) fits 100, 19 px does not.
         var settings = new TextLayoutSettings { Width = 100, Height = 42, Wrap = false, AutoSize = true, MinSize = 13, MaxSize = 19,
@@ -207,7 +207,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void Middle_aligned_truncated_text_centres_the_lines_it_keeps()
+    public void middle_aligned_truncated_text_centres_the_lines_it_keeps()
     {
         var layout = TextLayout.Layout("a\nb\nc", false, Measurer,
             new TextLayoutSettings { FontSize = 10, Width = 50, Height = 25, Alignment = TextAlignment.MiddleLeft, Overflow = TextOverflow.Truncate });
@@ -218,7 +218,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void Best_fit_shrinks_rather_than_splitting_a_latin_word()
+    public void best_fit_shrinks_rather_than_splitting_a_latin_word()
     {
         // "abcdefgh" is 4 em wide: at 10 px it fits 40 px in one line; at 11 px it would break mid-word into
         // two lines, which still fit the height but do not count as fitting.
@@ -227,7 +227,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void Glyphs_carry_style_and_source_index_and_strikes_become_segments()
+    public void glyphs_carry_style_and_source_index_and_strikes_become_segments()
     {
         var red = new Vector4(1, 0, 0, 1);
         var layout = TextLayout.Layout("<color=#FF0000><s>ab</s></color> c<b>d</b>", true, Measurer,
@@ -244,7 +244,7 @@ public class TextLayoutPlacementTests
     }
 
     [Fact]
-    public void A_struck_line_that_wraps_gets_one_segment_per_line_without_the_hanging_space()
+    public void a_struck_line_that_wraps_gets_one_segment_per_line_without_the_hanging_space()
     {
         var layout = TextLayout.Layout("<s>hello world</s>", true, Measurer,
             new TextLayoutSettings { FontSize = 10, Width = 40, Height = 100 });

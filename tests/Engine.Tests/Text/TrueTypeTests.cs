@@ -3,7 +3,7 @@ namespace Engine.Tests.Text;
 public class TrueTypeReaderTests
 {
     [Fact]
-    public void Reads_line_metrics_advances_and_the_character_map()
+    public void reads_line_metrics_advances_and_the_character_map()
     {
         var font = new TrueTypeFont(TinyFont.Build(new TinyFont.Options()));
         Assert.Equal(1000, font.UnitsPerEm);
@@ -29,7 +29,7 @@ public class TrueTypeReaderTests
     }
 
     [Fact]
-    public void Prefers_the_full_unicode_map_and_reads_supplementary_code_points()
+    public void prefers_the_full_unicode_map_and_reads_supplementary_code_points()
     {
         var options = new TinyFont.Options { Format12 = true, Map = new() { ['A'] = 1, [0x20000] = 3, [0x1F600] = 2 } };
         var font = new TrueTypeFont(TinyFont.Build(options));
@@ -39,14 +39,14 @@ public class TrueTypeReaderTests
     }
 
     [Fact]
-    public void Glyphs_past_the_horizontal_metrics_share_the_last_advance()
+    public void glyphs_past_the_horizontal_metrics_share_the_last_advance()
     {
         var font = new TrueTypeFont(TinyFont.Build(new TinyFont.Options { HMetrics = 2 }));
         Assert.Equal([500, 600, 600, 600, 600], Enumerable.Range(0, 5).Select(font.GetAdvanceUnits).ToArray());
     }
 
     [Fact]
-    public void Bold_is_the_bold_face_or_a_synthetic_smear()
+    public void bold_is_the_bold_face_or_a_synthetic_smear()
     {
         var regular = new TrueTypeFont(TinyFont.Build(new TinyFont.Options()));
         var boldFace = new TrueTypeFont(TinyFont.Build(new TinyFont.Options { Advances = [500, 650, 700, 800, 1000] }));
@@ -56,7 +56,7 @@ public class TrueTypeReaderTests
     }
 
     [Fact]
-    public void Without_an_os2_table_the_strikeout_has_a_sensible_default()
+    public void without_an_os2_table_the_strikeout_has_a_sensible_default()
     {
         var font = new TrueTypeFont(TinyFont.Build(new TinyFont.Options { Os2 = false }));
         var lm = new TrueTypeMeasurer(font).GetLineMetrics(100, false);
@@ -68,14 +68,14 @@ public class TrueTypeReaderTests
     [InlineData("cmap")]
     [InlineData("hmtx")]
     [InlineData("head")]
-    public void A_missing_table_is_named(string table)
+    public void a_missing_table_is_named(string table)
     {
         var e = Assert.Throws<InvalidDataException>(() => new TrueTypeFont(TinyFont.Build(new TinyFont.Options { Omit = [table] })));
         Assert.Contains($"'{table}'", e.Message);
     }
 
     [Fact]
-    public void Truncated_or_foreign_data_is_invalid_not_a_crash()
+    public void truncated_or_foreign_data_is_invalid_not_a_crash()
     {
         var data = TinyFont.Build(new TinyFont.Options());
         for (var length = 0; length < data.Length - 3; length += 7) // the last 3 bytes may be padding
@@ -88,14 +88,14 @@ public class TrueTypeReaderTests
     }
 
     [Fact]
-    public void A_missing_font_file_is_an_io_error_naming_the_file()
+    public void a_missing_font_file_is_an_io_error_naming_the_file()
     {
         var e = Assert.Throws<IOException>(() => TrueTypeFont.Load("/nonexistent/font.ttf"));
         Assert.Contains("/nonexistent/font.ttf", e.Message);
     }
 
     [Fact]
-    public void Layout_through_a_font_file_matches_its_advances()
+    public void layout_through_a_font_file_matches_its_advances()
     {
         var m = new TrueTypeMeasurer(new TrueTypeFont(TinyFont.Build(new TinyFont.Options())));
         var layout = TextLayout.Layout("AB中", false, m, new TextLayoutSettings { FontSize = 10, Width = 100, Height = 20 });
@@ -141,7 +141,7 @@ public class RealFontTests
     }
 
     [SkippableFact]
-    public void Reads_a_real_font_file()
+    public void reads_a_real_font_file()
     {
         var path = FindFont();
         Skip.If(path == null, "no TrueType font in content/fonts or /usr/share/fonts");

@@ -6,7 +6,7 @@ namespace Engine.Tests.UI;
 public class CloneTests
 {
     [Fact]
-    public void ClonedWidgetsKeepTheirSettingsPointInsideTheCopyAndStartWithoutListeners()
+    public void cloned_widgets_keep_their_settings_point_inside_the_copy_and_start_without_listeners()
     {
         using var ui = new UiFixture();
         var view = UiFixture.ImageBox(ui.Canvas, "view", 0, 0, 300, 100);

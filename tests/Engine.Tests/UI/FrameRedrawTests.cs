@@ -83,7 +83,7 @@ public class FrameRedrawTests
     }
 
     [Fact]
-    public void AnIdleDeskDrawsNothingUntilTheRefreshInterval()
+    public void an_idle_desk_draws_nothing_until_the_refresh_interval()
     {
         using var desk = new Desk();
         var drawn = 0;
@@ -108,7 +108,7 @@ public class FrameRedrawTests
     [InlineData("a hover tint")]
     [InlineData("a material setting")]
     [InlineData("a texture reloaded")]
-    public void EveryChangeDrawsTheNextFrameAndThenRestsAgain(string change)
+    public void every_change_draws_the_next_frame_and_then_rests_again(string change)
     {
         using var desk = new Desk();
         Action apply = change switch
@@ -129,7 +129,7 @@ public class FrameRedrawTests
     }
 
     [Fact]
-    public void ARoutineAnimatingDrawsEveryStepUntilItEnds()
+    public void a_routine_animating_draws_every_step_until_it_ends()
     {
         using var desk = new Desk();
         var flash = desk.Fade.Node.GetComponent<Image>()!;
@@ -152,7 +152,7 @@ public class FrameRedrawTests
     [Theory]
     [InlineData(1L)]          // focus gained
     [InlineData(1L << 8)]     // a resize reported by the window system
-    public void AWindowStateChangeDrawsOnce(long state)
+    public void a_window_state_change_draws_once(long state)
     {
         using var desk = new Desk();
         Assert.True(desk.Frame(state));
@@ -161,7 +161,7 @@ public class FrameRedrawTests
     }
 
     [Fact]
-    public void ARequestedFrameIsDrawnWhateverTheListHolds()
+    public void a_requested_frame_is_drawn_whatever_the_list_holds()
     {
         using var desk = new Desk();
         desk.Redraw.Request();

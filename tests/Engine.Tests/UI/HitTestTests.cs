@@ -6,7 +6,7 @@ namespace Engine.Tests.UI;
 public class HitTestTests
 {
     [Fact]
-    public void LaterSiblingIsHitBeforeEarlierAndChildBeforeParent()
+    public void later_sibling_is_hit_before_earlier_and_child_before_parent()
     {
         using var ui = new UiFixture();
         var back = UiFixture.ImageBox(ui.Canvas, "back", 0, 0, 400, 400);
@@ -24,7 +24,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void InactiveNodesDisabledGraphicsAndNonTargetsAreSkipped()
+    public void inactive_nodes_disabled_graphics_and_non_targets_are_skipped()
     {
         using var ui = new UiFixture();
         var back = UiFixture.ImageBox(ui.Canvas, "back", 0, 0, 200, 200);
@@ -53,7 +53,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void CanvasGroupThatBlocksNoRaysLetsThemThroughUnlessAGroupBelowIgnoresIt()
+    public void canvas_group_that_blocks_no_rays_lets_them_through_unless_a_group_below_ignores_it()
     {
         using var ui = new UiFixture();
         var back = UiFixture.ImageBox(ui.Canvas, "back", 0, 0, 300, 300);
@@ -81,7 +81,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void NestedMasksClipHitsToTheirIntersection()
+    public void nested_masks_clip_hits_to_their_intersection()
     {
         using var ui = new UiFixture();
         var back = UiFixture.ImageBox(ui.Canvas, "back", 0, 0, 600, 600);
@@ -101,7 +101,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void RaycastPaddingWidensTheHitArea()
+    public void raycast_padding_widens_the_hit_area()
     {
         using var ui = new UiFixture();
         var button = UiFixture.ImageBox(ui.Canvas, "button", 100, 100, 33, 33);
@@ -118,7 +118,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void HigherSortingOrderCanvasIsHitFirst()
+    public void higher_sorting_order_canvas_is_hit_first()
     {
         using var ui = new UiFixture();
         var low = UiFixture.ImageBox(ui.Canvas, "low", 0, 0, 200, 200);
@@ -141,7 +141,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void RaycastFilterTurnsHitsAwayFromItsWholeSubtreeToWhatLiesBehind()
+    public void raycast_filter_turns_hits_away_from_its_whole_subtree_to_what_lies_behind()
     {
         using var ui = new UiFixture();
         var back = UiFixture.ImageBox(ui.Canvas, "back", 0, 0, 300, 300);

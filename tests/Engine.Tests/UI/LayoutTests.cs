@@ -22,7 +22,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void HorizontalGroupPlacesChildrenWithPaddingAndSpacing()
+    public void horizontal_group_places_children_with_padding_and_spacing()
     {
         using var ui = new UiFixture();
         var row = UiFixture.Box(ui.Canvas, "row", 100, 100, 500, 80);
@@ -42,7 +42,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ForceExpandSharesSurplusAndAlignmentPlacesTheRest()
+    public void force_expand_shares_surplus_and_alignment_places_the_rest()
     {
         using var ui = new UiFixture();
         var row = UiFixture.Box(ui.Canvas, "row", 0, 0, 400, 50);
@@ -71,7 +71,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void WithoutChildControlTheGroupOnlyPositions()
+    public void without_child_control_the_group_only_positions()
     {
         using var ui = new UiFixture();
         var column = UiFixture.Box(ui.Canvas, "column", 0, 0, 300, 400);
@@ -100,7 +100,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void VerticalGroupControlsAndExpandsWidthOnly()
+    public void vertical_group_controls_and_expands_width_only()
     {
         using var ui = new UiFixture();
         var card = UiFixture.Box(ui.Canvas, "card", 0, 0, 300, 400);
@@ -118,7 +118,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void IgnoredAndInactiveChildrenAreSkipped()
+    public void ignored_and_inactive_children_are_skipped()
     {
         using var ui = new UiFixture();
         var row = UiFixture.Box(ui.Canvas, "row", 0, 0, 300, 40);
@@ -147,7 +147,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ContentSizeFitterGrowsAListDownwardsAsItsChildrenChange()
+    public void content_size_fitter_grows_a_list_downwards_as_its_children_change()
     {
         using var ui = new UiFixture();
         var list = UiFixture.Box(ui.Canvas, "list", 0, 0, 200, 10);
@@ -178,7 +178,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ContentSizeFitterFitsALabelsHeightForItsWidth()
+    public void content_size_fitter_fits_a_labels_height_for_its_width()
     {
         using var ui = new UiFixture();
         var node = UiFixture.Box(ui.Canvas, "lines", 0, 0, 100, 10);
@@ -200,7 +200,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void FitterFollowsALayoutElementOnItsOwnNode()
+    public void fitter_follows_a_layout_element_on_its_own_node()
     {
         using var ui = new UiFixture();
         var node = UiFixture.Box(ui.Canvas, "button", 0, 0, 10, 10);
@@ -217,7 +217,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ForceRebuildLaysOutAtOnce()
+    public void force_rebuild_lays_out_at_once()
     {
         using var ui = new UiFixture();
         var row = UiFixture.Box(ui.Canvas, "row", 0, 0, 300, 40);
@@ -231,7 +231,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void NestedGroupsUseTheirChildrensSizes()
+    public void nested_groups_use_their_childrens_sizes()
     {
         using var ui = new UiFixture();
         var column = UiFixture.Box(ui.Canvas, "column", 0, 0, 400, 300);
@@ -252,7 +252,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void StretchedGroupFollowsAWindowResizeInTheSameFrame()
+    public void stretched_group_follows_a_window_resize_in_the_same_frame()
     {
         using var ui = new UiFixture();
         var row = new Node("row", ui.Canvas);

@@ -15,13 +15,13 @@ public class MeshAndDrawTests
     [InlineData(3.5f / 255f, 4)]         // 3.5 → 4
     [InlineData(0.388235f, 99)]          // 98.99…
     [InlineData(float.NaN, 0)]
-    public void ChannelsAreClampedScaledAndRoundedHalfToEven(float value, int expected)
+    public void channels_are_clamped_scaled_and_rounded_half_to_even(float value, int expected)
     {
         Assert.Equal((byte)expected, MeshBuilder.Channel(value));
     }
 
     [Fact]
-    public void ColourConvertsChannelByChannel()
+    public void colour_converts_channel_by_channel()
     {
         Assert.Equal(new Color32(128, 2, 255, 0), MeshBuilder.ToColor32(new Color(0.5f, 2.5f / 255f, 1.2f, -1f)));
         var builder = new MeshBuilder();
@@ -49,7 +49,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void MeshIsRebuiltOnlyWhenMarkedDirtyOrResized()
+    public void mesh_is_rebuilt_only_when_marked_dirty_or_resized()
     {
         using var ui = new UiFixture();
         var node = UiFixture.Box(ui.Canvas, "mesh", 10, 10, 100, 50);
@@ -95,7 +95,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void MeshWithTrianglesOnMissingVerticesIsReportedOnceAndNotDrawn()
+    public void mesh_with_triangles_on_missing_vertices_is_reported_once_and_not_drawn()
     {
         using var ui = new UiFixture();
         ui.Host.FailOnException = false;
@@ -109,7 +109,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void OutlineDrawsFourShiftedCopiesUnderTheGraphic()
+    public void outline_draws_four_shifted_copies_under_the_graphic()
     {
         using var ui = new UiFixture();
         var image = UiFixture.ImageBox(ui.Canvas, "card", 100, 100, 40, 20);
@@ -134,7 +134,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void DrawListFollowsSiblingOrderAndMergesPlainMeshes()
+    public void draw_list_follows_sibling_order_and_merges_plain_meshes()
     {
         using var ui = new UiFixture();
         var a = UiFixture.ImageBox(ui.Canvas, "a", 0, 0, 10, 10);
@@ -159,7 +159,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void NestedMasksPushIntersectedClipsAndPopBackToTheOuterOne()
+    public void nested_masks_push_intersected_clips_and_pop_back_to_the_outer_one()
     {
         using var ui = new UiFixture();
         var outer = UiFixture.ImageBox(ui.Canvas, "outer", 100, 100, 200, 200);
@@ -187,7 +187,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void MaskClippingEverythingSkipsItsSubtree()
+    public void mask_clipping_everything_skips_its_subtree()
     {
         using var ui = new UiFixture();
         var outer = UiFixture.Box(ui.Canvas, "outer", 0, 0, 100, 100);
@@ -201,7 +201,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void GroupAlphaMultipliesDownTheTreeUnlessAGroupIgnoresItsParents()
+    public void group_alpha_multiplies_down_the_tree_unless_a_group_ignores_its_parents()
     {
         using var ui = new UiFixture();
         var panel = UiFixture.Box(ui.Canvas, "panel", 0, 0, 100, 100);
@@ -229,7 +229,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void LabelEmitsGlyphsAndStrikesInCanvasPixels()
+    public void label_emits_glyphs_and_strikes_in_canvas_pixels()
     {
         using var ui = new UiFixture();
         var node = UiFixture.Box(ui.Canvas, "label", 100, 200, 300, 40);
@@ -255,7 +255,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void DrawListBuildIsAllocationFreeOnceWarm()
+    public void draw_list_build_is_allocation_free_once_warm()
     {
         using var ui = new UiFixture();
         for (var i = 0; i < 50; i++)
@@ -282,7 +282,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void FramesWithPointerTrafficOverWidgetsAllocateNothing()
+    public void frames_with_pointer_traffic_over_widgets_allocate_nothing()
     {
         using var ui = new UiFixture();
         var view = UiFixture.ImageBox(ui.Canvas, "view", 0, 0, 600, 300);
@@ -322,7 +322,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void ScaledCanvasDrawsAndHitTestsInWindowPixels()
+    public void scaled_canvas_draws_and_hit_tests_in_window_pixels()
     {
         using var host = new EngineTestHost(1280, 720, referenceResolution: new Vector2(1920, 1080));
         host.World.MakeCurrent();
@@ -344,7 +344,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void GraphicsAndGlyphsOutsideTheClipAreDropped()
+    public void graphics_and_glyphs_outside_the_clip_are_dropped()
     {
         using var ui = new UiFixture();
         var view = UiFixture.Box(ui.Canvas, "view", 0, 0, 200, 100);
@@ -365,7 +365,7 @@ public class MeshAndDrawTests
     }
 
     [Fact]
-    public void AFullyTransparentImageDrawsNothingUnlessAMaterialDrawsIt()
+    public void a_fully_transparent_image_draws_nothing_unless_a_material_draws_it()
     {
         using var ui = new UiFixture();
         var hitArea = UiFixture.ImageBox(ui.Canvas, "Hit area", 0, 0, 100, 100);

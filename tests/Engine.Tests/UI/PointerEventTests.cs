@@ -15,7 +15,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ClickFiresOnReleaseOverThePressedObjectOnly()
+    public void click_fires_on_release_over_the_pressed_object_only()
     {
         var (ui, rec) = Setup();
         using var _ = ui;
@@ -42,7 +42,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ClickBubblesToTheNearestHandlerAboveTheHit()
+    public void click_bubbles_to_the_nearest_handler_above_the_hit()
     {
         using var ui = new UiFixture();
         var card = UiFixture.ImageBox(ui.Canvas, "card", 100, 100, 200, 200);
@@ -56,7 +56,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void DragHandledByThePressedObjectKeepsItsClick()
+    public void drag_handled_by_the_pressed_object_keeps_its_click()
     {
         var (ui, rec) = Setup();
         using var _ = ui;
@@ -69,7 +69,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void DragBelowTheThresholdDoesNotBeginUnlessTheHandlerSwitchesItOff()
+    public void drag_below_the_threshold_does_not_begin_unless_the_handler_switches_it_off()
     {
         var (ui, rec) = Setup();
         using var _ = ui;
@@ -97,7 +97,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ThresholdIsSwitchedBackOnForEveryPress()
+    public void threshold_is_switched_back_on_for_every_press()
     {
         var (ui, rec) = Setup();
         using var _ = ui;
@@ -110,7 +110,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void CardInsideAScrollViewScrollsItAndLosesItsClick()
+    public void card_inside_a_scroll_view_scrolls_it_and_loses_its_click()
     {
         using var ui = new UiFixture();
         var view = UiFixture.ImageBox(ui.Canvas, "view", 0, 0, 400, 100);
@@ -141,7 +141,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void MouseButtonsAreSeparatePointersWithTheirButton()
+    public void mouse_buttons_are_separate_pointers_with_their_button()
     {
         var (ui, rec) = Setup();
         using var _ = ui;
@@ -169,7 +169,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void TwoFingersDragIndependently()
+    public void two_fingers_drag_independently()
     {
         using var ui = new UiFixture();
         var left = UiFixture.ImageBox(ui.Canvas, "left", 0, 0, 300, 300).Node.AddComponent<PointerRecorder>();
@@ -204,7 +204,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void HoverEntersAndExitsTheChainBelowTheCommonParent()
+    public void hover_enters_and_exits_the_chain_below_the_common_parent()
     {
         using var ui = new UiFixture();
         var panel = UiFixture.ImageBox(ui.Canvas, "panel", 0, 0, 400, 400);
@@ -226,7 +226,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ScrollGoesToTheNearestScrollHandlerUnderTheMouse()
+    public void scroll_goes_to_the_nearest_scroll_handler_under_the_mouse()
     {
         var (ui, rec) = Setup();
         using var _ = ui;
@@ -238,7 +238,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void AThrowingHandlerIsReportedAndTheGestureGoesOn()
+    public void a_throwing_handler_is_reported_and_the_gesture_goes_on()
     {
         var (ui, rec) = Setup();
         using var _ = ui;
@@ -250,7 +250,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void CancelledPointerEndsItsGestureWithoutAClick()
+    public void cancelled_pointer_ends_its_gesture_without_a_click()
     {
         var (ui, rec) = Setup();
         using var _ = ui;
@@ -264,7 +264,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void TargetDestroyedDuringThePressIsForgotten()
+    public void target_destroyed_during_the_press_is_forgotten()
     {
         var (ui, rec) = Setup();
         using var _ = ui;
@@ -281,7 +281,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void DisablingTheEventSystemEndsGesturesAndStopsEvents()
+    public void disabling_the_event_system_ends_gestures_and_stops_events()
     {
         var (ui, rec) = Setup();
         using var _ = ui;

@@ -25,7 +25,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void NormalizedPositionMapsTopToOneAndBottomToZero()
+    public void normalized_position_maps_top_to_one_and_bottom_to_zero()
     {
         var (ui, scroll, content) = VerticalList(500);
         using var _ = ui;
@@ -41,7 +41,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void DraggingIsClampedToTheContent()
+    public void dragging_is_clamped_to_the_content()
     {
         var (ui, scroll, content) = VerticalList(500);
         using var _ = ui;
@@ -60,7 +60,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void UnrestrictedMovementIsNotClamped()
+    public void unrestricted_movement_is_not_clamped()
     {
         var (ui, scroll, content) = VerticalList(500);
         using var _ = ui;
@@ -71,7 +71,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void ContentSmallerThanTheViewStaysAtItsPivotSide()
+    public void content_smaller_than_the_view_stays_at_its_pivot_side()
     {
         var (ui, scroll, content) = VerticalList(60);
         using var _ = ui;
@@ -83,7 +83,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void WheelScrollsBySensitivityAndStaysClamped()
+    public void wheel_scrolls_by_sensitivity_and_stays_clamped()
     {
         var (ui, scroll, content) = VerticalList(500);
         using var _ = ui;
@@ -106,7 +106,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void HorizontalOnlyViewScrollsSidewaysWithTheWheel()
+    public void horizontal_only_view_scrolls_sideways_with_the_wheel()
     {
         using var ui = new UiFixture();
         var view = UiFixture.ImageBox(ui.Canvas, "view", 0, 0, 200, 50);
@@ -128,7 +128,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void InertiaGlidesAfterADragUntilStopped()
+    public void inertia_glides_after_a_drag_until_stopped()
     {
         var (ui, scroll, content) = VerticalList(2000);
         using var _ = ui;
@@ -146,7 +146,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void ShrinkingContentIsPulledBackInsideTheClamp()
+    public void shrinking_content_is_pulled_back_inside_the_clamp()
     {
         var (ui, scroll, content) = VerticalList(500);
         using var _ = ui;
@@ -158,7 +158,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void ScrollbarFollowsAndSetsThePosition()
+    public void scrollbar_follows_and_sets_the_position()
     {
         var (ui, scroll, content) = VerticalList(500);
         using var _ = ui;
@@ -173,7 +173,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void ChatListLaysOutOnForcedUpdateAndScrollsToItsBottom()
+    public void chat_list_lays_out_on_forced_update_and_scrolls_to_its_bottom()
     {
         var (ui, scroll, content) = VerticalList(10);
         using var _ = ui;
@@ -222,7 +222,7 @@ public class ScrollViewTests
     private static float RowX(RectTransform[] cards) => cards[0].WorldBounds.XMin;
 
     [Fact]
-    public void ARowThatFitsReadsZeroAtItsStartEvenARoundingCrumbAway()
+    public void a_row_that_fits_reads_zero_at_its_start_even_a_rounding_crumb_away()
     {
         var (ui, scroll, cards) = CardRow(2);
         using var _ = ui;
@@ -234,7 +234,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void PagingLeadsEachPageWithTheCardCutAtTheEdgeAndStopsAtTheEnds()
+    public void paging_leads_each_page_with_the_card_cut_at_the_edge_and_stops_at_the_ends()
     {
         var (ui, scroll, cards) = CardRow(10);
         using var _ = ui;
@@ -263,7 +263,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void ScrollIntoViewMovesTheLeastThatShowsTheCardWhole()
+    public void scroll_into_view_moves_the_least_that_shows_the_card_whole()
     {
         var (ui, scroll, cards) = CardRow(10);
         using var _ = ui;
@@ -279,7 +279,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void AWheelNotchCanBeAFractionOfTheView()
+    public void a_wheel_notch_can_be_a_fraction_of_the_view()
     {
         var (ui, scroll, cards) = CardRow(10);
         using var _ = ui;

@@ -18,7 +18,7 @@ public class SpriteTests
     }
 
     [Fact]
-    public void ContentImageLoadsAsTextureAndWholeTextureSpriteSharingTheTexture()
+    public void content_image_loads_as_texture_and_whole_texture_sprite_sharing_the_texture()
     {
         var root = Path.Combine(Path.GetTempPath(), "ui-sprites-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "ui"));
@@ -41,7 +41,7 @@ public class SpriteTests
     }
 
     [Fact]
-    public void ImageDrawsItsSpriteRegionAndKeepsTheAspectWhenAsked()
+    public void image_draws_its_sprite_region_and_keeps_the_aspect_when_asked()
     {
         using var ui = new UiFixture();
         var texture = new Texture2D(100, 50, "atlas");
@@ -62,7 +62,7 @@ public class SpriteTests
     }
 
     [Fact]
-    public void ImageInAGroupWantsItsSpritesSize()
+    public void image_in_a_group_wants_its_sprites_size()
     {
         using var ui = new UiFixture();
         var row = UiFixture.Box(ui.Canvas, "row", 0, 0, 500, 100);

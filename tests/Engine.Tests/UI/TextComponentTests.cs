@@ -9,7 +9,7 @@ public class TextComponentTests
     // ascent 0.8 em, descent 0.2 em.
 
     [Fact]
-    public void LabelReportsPreferredSizesAndHeightForAWidth()
+    public void label_reports_preferred_sizes_and_height_for_a_width()
     {
         using var ui = new UiFixture();
         var label = UiFixture.Box(ui.Canvas, "label", 0, 0, 100, 100).AddComponent<Label>();
@@ -31,7 +31,7 @@ public class TextComponentTests
     }
 
     [Fact]
-    public void LabelLaysOutOnlyWhenSomethingChanged()
+    public void label_lays_out_only_when_something_changed()
     {
         using var ui = new UiFixture();
         var label = UiFixture.Box(ui.Canvas, "label", 0, 0, 100, 100).AddComponent<Label>();
@@ -46,7 +46,7 @@ public class TextComponentTests
     }
 
     [Fact]
-    public void AutoSizedLabelPicksTheLargestFittingSize()
+    public void auto_sized_label_picks_the_largest_fitting_size()
     {
         using var ui = new UiFixture();
         var label = UiFixture.Box(ui.Canvas, "caption", 0, 0, 200, 40).AddComponent<Label>();
@@ -66,7 +66,7 @@ public class TextComponentTests
     }
 
     [Fact]
-    public void RichTextSwitchShowsTagsAsWrittenWhenOff()
+    public void rich_text_switch_shows_tags_as_written_when_off()
     {
         using var ui = new UiFixture();
         var label = UiFixture.Box(ui.Canvas, "label", 0, 0, 400, 40).AddComponent<Label>();
@@ -102,7 +102,7 @@ public class TextComponentTests
     }
 
     [Fact]
-    public void ClickFocusesAndTypingEditsByGraphemeCluster()
+    public void click_focuses_and_typing_edits_by_grapheme_cluster()
     {
         var (ui, field, text, placeholder) = Field();
         using var _ = ui;
@@ -137,7 +137,7 @@ public class TextComponentTests
     }
 
     [Fact]
-    public void CharacterLimitCountsClustersAndSetTextWithoutNotifyIsSilent()
+    public void character_limit_counts_clusters_and_set_text_without_notify_is_silent()
     {
         var (ui, field, text, _) = Field();
         using var __ = ui;
@@ -158,7 +158,7 @@ public class TextComponentTests
     }
 
     [Fact]
-    public void PressElsewhereEndsEditingAndPasteInsertsTheClipboard()
+    public void press_elsewhere_ends_editing_and_paste_inserts_the_clipboard()
     {
         var (ui, field, _, _) = Field();
         using var __ = ui;
@@ -186,7 +186,7 @@ public class TextComponentTests
     }
 
     [Fact]
-    public void FocusedFieldDrawsACaretAtTheEndOfItsText()
+    public void focused_field_draws_a_caret_at_the_end_of_its_text()
     {
         var (ui, field, text, _) = Field();
         using var __ = ui;

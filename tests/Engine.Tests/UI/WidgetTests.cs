@@ -6,7 +6,7 @@ namespace Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
-    public void ButtonIsInteractableOnlyWhenItselfAndEveryAncestorGroupAllowIt()
+    public void button_is_interactable_only_when_itself_and_every_ancestor_group_allow_it()
     {
         using var ui = new UiFixture();
         var desk = UiFixture.Box(ui.Canvas, "desk", 0, 0, 600, 600);
@@ -47,7 +47,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void OnlyTheLeftButtonClicksAButton()
+    public void only_the_left_button_clicks_a_button()
     {
         using var ui = new UiFixture();
         var button = UiFixture.ImageBox(ui.Canvas, "button", 0, 0, 100, 40).Node.AddComponent<Button>();
@@ -65,7 +65,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ClickEventCanBeReplacedClearedOrAppendedTo()
+    public void click_event_can_be_replaced_cleared_or_appended_to()
     {
         var calls = new List<string>();
         var e = new UiEvent();
@@ -91,7 +91,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ListenersChangedDuringInvocationApplyFromTheNextOne()
+    public void listeners_changed_during_invocation_apply_from_the_next_one()
     {
         var calls = new List<int>();
         var e = new UiEvent<int>();
@@ -112,7 +112,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void SliderClampsRoundsAndNotifiesOnlyOnChange()
+    public void slider_clamps_rounds_and_notifies_only_on_change()
     {
         using var ui = new UiFixture();
         var slider = UiFixture.ImageBox(ui.Canvas, "zoom", 0, 0, 200, 20).Node.AddComponent<Slider>();
@@ -135,7 +135,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void SliderFollowsPressAndDragOnTheTrackAndMovesItsHandle()
+    public void slider_follows_press_and_drag_on_the_track_and_moves_its_handle()
     {
         using var ui = new UiFixture();
         var track = UiFixture.ImageBox(ui.Canvas, "zoom", 100, 100, 200, 20);
@@ -172,7 +172,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void SelectableTintFollowsHoverAndPress()
+    public void selectable_tint_follows_hover_and_press()
     {
         using var ui = new UiFixture();
         var image = UiFixture.ImageBox(ui.Canvas, "button", 0, 0, 100, 40);
@@ -199,7 +199,7 @@ public class WidgetTests
     [InlineData(SliderDirection.RightToLeft, 150f, 110f, 0.75f)]
     [InlineData(SliderDirection.BottomToTop, 110f, 175f, 0.75f)]
     [InlineData(SliderDirection.TopToBottom, 110f, 175f, 0.25f)]
-    public void SliderDirectionDecidesWhichEndIsTheMinimum(SliderDirection direction, float x, float y, float expected)
+    public void slider_direction_decides_which_end_is_the_minimum(SliderDirection direction, float x, float y, float expected)
     {
         using var ui = new UiFixture();
         var track = UiFixture.ImageBox(ui.Canvas, "track", 100, 100, 200, 100);

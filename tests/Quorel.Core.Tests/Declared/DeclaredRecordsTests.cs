@@ -32,7 +32,7 @@ public class DeclaredRecordsTests
 
     [Theory]
     [MemberData(nameof(TypeNames))]
-    public void Shape_fields_and_constants_are_exactly_the_declared_ones(string path)
+    public void shape_fields_and_constants_are_exactly_the_declared_ones(string path)
     {
         var entry = Entry(path);
         var type = entry.Type;
@@ -61,7 +61,7 @@ public class DeclaredRecordsTests
 
     [Theory]
     [MemberData(nameof(TypeNames))]
-    public void Every_member_is_either_provided_or_declared_as_not_provided(string path)
+    public void every_member_is_either_provided_or_declared_as_not_provided(string path)
     {
         var entry = Entry(path);
         if (entry.Shape == Shape.Interface)
@@ -80,7 +80,7 @@ public class DeclaredRecordsTests
 
     [Theory]
     [MemberData(nameof(TypeNames))]
-    public void No_class_initialisation_runs_and_static_data_stays_absent(string path)
+    public void no_class_initialisation_runs_and_static_data_stays_absent(string path)
     {
         var type = Entry(path).Type;
 
@@ -94,7 +94,7 @@ public class DeclaredRecordsTests
 
     [Theory]
     [MemberData(nameof(TypeNames))]
-    public void A_new_instance_has_every_field_at_its_zero_value(string path)
+    public void a_new_instance_has_every_field_at_its_zero_value(string path)
     {
         var entry = Entry(path);
         if (!entry.Constructible)
@@ -114,7 +114,7 @@ public class DeclaredRecordsTests
     /// <summary>Every member not provided, private ones and local functions included, refuses with its name.</summary>
     [Theory]
     [MemberData(nameof(TypeNames))]
-    public void Each_operation_not_provided_raises_not_supported_naming_it(string path)
+    public void each_operation_not_provided_raises_not_supported_naming_it(string path)
     {
         var entry = Entry(path);
         if (entry.Shape == Shape.Interface)
@@ -153,7 +153,7 @@ public class DeclaredRecordsTests
 
     [Theory]
     [MemberData(nameof(EnumNames))]
-    public void Enumerations_have_exactly_their_members_and_numbers(string name)
+    public void enumerations_have_exactly_their_members_and_numbers(string name)
     {
         var (type, members) = DeclaredManifest.Enums.Single(e => e.Type.Name == name);
 
@@ -166,7 +166,7 @@ public class DeclaredRecordsTests
     }
 
     [Fact]
-    public void Statistics_backend_declares_its_three_operations_in_slot_order()
+    public void statistics_backend_declares_its_three_operations_in_slot_order()
     {
         var slots = typeof(IVellixStatisticsBackend).GetMethods().OrderBy(m => m.MetadataToken).Select(MemberText.Method);
 
@@ -174,7 +174,7 @@ public class DeclaredRecordsTests
     }
 
     [Fact]
-    public void Every_type_in_the_declared_sources_is_in_the_manifest()
+    public void every_type_in_the_declared_sources_is_in_the_manifest()
     {
         // A type added to the declared files without a manifest row would escape every check above.
         var sources = Path.Combine(RepositoryRoot(), "Quorel.Core", "Declared");
@@ -191,7 +191,7 @@ public class DeclaredRecordsTests
     }
 
     [Fact]
-    public void Stored_accessors_answer_the_stored_value()
+    public void stored_accessors_answer_the_stored_value()
     {
         // Their constructions are not provided, so the stored values are put in place directly.
         var line = (RequirementLine)RuntimeHelpers.GetUninitializedObject(typeof(RequirementLine));
@@ -205,7 +205,7 @@ public class DeclaredRecordsTests
     }
 
     [Fact]
-    public void Default_difficulty_thresholds_rise_strictly_from_zero_and_a_new_tuning_leaves_them_unset()
+    public void default_difficulty_thresholds_rise_strictly_from_zero_and_a_new_tuning_leaves_them_unset()
     {
         var thresholds = DifficultyTuning.DefaultThresholds.ToArray();
 
@@ -215,7 +215,7 @@ public class DeclaredRecordsTests
     }
 
     [Fact]
-    public void A_career_stage_keeps_the_five_values_written_into_it()
+    public void a_career_stage_keeps_the_five_values_written_into_it()
     {
         // The career asset fills a stage field by field after the empty construction.
         var stage = new CareerStage { title = "实习建筑师", firstLevel = 1, lastLevel = 3, isTerminal = true, hideUntilUnlocked = true };
