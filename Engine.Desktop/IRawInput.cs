@@ -10,25 +10,25 @@ namespace Engine.Desktop;
 /// </summary>
 public interface IRawInput
 {
-    public Vector2 MousePosition { get; }
-    public bool IsMouseButtonPressed(MouseButton button);
-    public bool IsMouseButtonReleased(MouseButton button);
-    public bool IsMouseButtonDown(MouseButton button);
-    public Vector2 WheelMove { get; }
-    public bool IsKeyPressed(KeyboardKey key);
-    public bool IsKeyPressedRepeat(KeyboardKey key);
-    public bool IsKeyReleased(KeyboardKey key);
+    Vector2 MousePosition { get; }
+    bool IsMouseButtonPressed(MouseButton button);
+    bool IsMouseButtonReleased(MouseButton button);
+    bool IsMouseButtonDown(MouseButton button);
+    Vector2 WheelMove { get; }
+    bool IsKeyPressed(KeyboardKey key);
+    bool IsKeyPressedRepeat(KeyboardKey key);
+    bool IsKeyReleased(KeyboardKey key);
     /// <summary>Next typed character of the frame, 0 when none is left.</summary>
-    public int NextChar();
-    public int TouchCount { get; }
-    public int TouchId(int index);
-    public Vector2 TouchPosition(int index);
-    public bool Focused { get; }
+    int NextChar();
+    int TouchCount { get; }
+    int TouchId(int index);
+    Vector2 TouchPosition(int index);
+    bool Focused { get; }
 
     /// <summary>
     /// Moves the mouse button presses and releases delivered since the last frame, in order, into
     /// <paramref name="into"/> and answers true, when the source sees single events; then they, not the
     /// polled edges, drive the buttons. False when it sees only the polled state.
     /// </summary>
-    public bool TakeButtonEvents(List<RawButtonEvent> into) => false;
+    bool TakeButtonEvents(List<RawButtonEvent> into) => false;
 }

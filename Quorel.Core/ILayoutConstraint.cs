@@ -3,5 +3,5 @@ namespace Quorel.Core;
 /// <summary>One plan rule: reads the grid and appends its issues and reviews to the result.</summary>
 public interface ILayoutConstraint
 {
-    public void Validate(VellixGrid grid, ValidationResult result);
+    void Validate(VellixGrid grid, ValidationResult result);
 }

@@ -82,12 +82,12 @@ public class VellixSettingsMenu : Behaviour
 /// <summary>The display the settings act on.</summary>
 public interface IVellixDisplay
 {
-    public bool Fullscreen { get; }
-    public int Width { get; }
-    public int Height { get; }
-    public Vector2Int DesktopSize { get; }
-    public bool VSync { get; set; }
-    public void SetResolution(int width, int height, bool fullscreen);
+    bool Fullscreen { get; }
+    int Width { get; }
+    int Height { get; }
+    Vector2Int DesktopSize { get; }
+    bool VSync { get; set; }
+    void SetResolution(int width, int height, bool fullscreen);
 }
 
 public class VellixSettingsView : Behaviour

@@ -7,15 +7,15 @@ namespace Engine;
 public interface IAudioBackend
 {
     /// <summary>Starts a clip on a voice of its own (music loops); answers the voice, 0 when it could not play.</summary>
-    public int Play(AudioClip clip, float volume, bool loop);
+    int Play(AudioClip clip, float volume, bool loop);
 
     /// <summary>Plays a clip to its end, overlapping whatever else plays; it cannot be stopped on its own.</summary>
-    public void PlayOneShot(AudioClip clip, float volume);
+    void PlayOneShot(AudioClip clip, float volume);
 
-    public void Stop(int voice);
-    public void SetVolume(int voice, float volume);
-    public bool IsPlaying(int voice);
-    public void SetMasterVolume(float volume);
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    bool IsPlaying(int voice);
+    void SetMasterVolume(float volume);
 }
 
 /// <summary>The sound device of the process: <see cref="NullAudioBackend"/> until the desktop backend installs its own.</summary>

@@ -5,20 +5,3 @@ namespace Engine;
 /// (<see cref="SceneData"/>). Loaded assets are shared; their name is the file's name without extension.
 /// </summary>
 public abstract class Asset : EngineObject;
-
-/// <summary>A text file of the content folder (UTF-8), e.g. a project brief.</summary>
-[FileResource(".txt", ".md", ".csv", ".json", ".xml")]
-public sealed class TextAsset : EngineObject
-{
-    public TextAsset(string text, string name = "")
-    {
-        Text = text ?? "";
-        this.name = name;
-    }
-
-    private TextAsset(ResourceFile file) : this(File.ReadAllText(file.FullPath), file.FileStem) { }
-
-    public string Text { get; }
-
-    public override string ToString() => Text;
-}

@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>Consumes the frame's input (pointer and key events) before any Update; the event system.</summary>
 public interface IInputPass
 {
-    public void ProcessInput(World world);
+    void ProcessInput(World world);
 }
 
 /// <summary>
@@ -17,17 +17,17 @@ public interface IInputPass
 /// </summary>
 public interface ILayoutPass
 {
-    public void RunLayout(World world);
+    void RunLayout(World world);
 }
 
 /// <summary>Rebuilds the meshes marked dirty since the last frame, after layout.</summary>
 public interface IMeshPass
 {
-    public void RebuildMeshes(World world);
+    void RebuildMeshes(World world);
 }
 
 /// <summary>Produces the frame's drawing, last in the frame, over the settled layout and meshes.</summary>
 public interface IDrawPass
 {
-    public void Draw(World world);
+    void Draw(World world);
 }

@@ -3,60 +3,6 @@ using System.Text;
 
 namespace Engine;
 
-public enum PointerKind
-{
-    Mouse,
-    Touch,
-}
-
-public enum PointerButton
-{
-    Left = 0,
-    Right = 1,
-    Middle = 2,
-}
-
-public enum PointerEventType
-{
-    /// <summary>A button press (mouse) or a finger touching down (touch).</summary>
-    Down,
-    /// <summary>The pointer moved (with or without buttons held).</summary>
-    Move,
-    /// <summary>A button release or a finger lifting.</summary>
-    Up,
-    /// <summary>A wheel turn; <see cref="PointerInputEvent.ScrollDelta"/> is in wheel notches, +y away from the user.</summary>
-    Scroll,
-    /// <summary>The platform took the pointer away (touch cancelled, window lost focus).</summary>
-    Cancel,
-}
-
-/// <summary>
-/// One raw pointer event of the frame. Positions are window pixels in y-up screen space (origin at the
-/// window's lower-left corner), which is also the world space of screen canvases.
-/// </summary>
-public readonly record struct PointerInputEvent(
-    PointerEventType Type,
-    int PointerId,
-    PointerKind Kind,
-    Vector2 Position,
-    PointerButton Button,
-    Vector2 ScrollDelta);
-
-public readonly record struct KeyInputEvent(Key Key, bool Down, bool Repeat);
-
-/// <summary>The current state of one pointer (the mouse, or one finger while it touches).</summary>
-public struct PointerState
-{
-    public int PointerId;
-    public PointerKind Kind;
-    public Vector2 Position;
-    /// <summary>Bit i set while button i (see <see cref="PointerButton"/>) is held.</summary>
-    public int ButtonMask;
-
-    public readonly bool IsDown => ButtonMask != 0;
-    public readonly bool IsHeld(PointerButton button) => (ButtonMask & (1 << (int)button)) != 0;
-}
-
 /// <summary>
 /// Input of one world. A backend (or the test host) queues raw events between frames with the
 /// <c>Queue…</c> methods; at the start of each frame they become the frame's events, the key and pointer

@@ -578,11 +578,3 @@ public sealed class EventSystem : Behaviour
 
     private static bool IsLive(Component c) => c is not Behaviour b || b.IsActiveAndEnabled;
 }
-
-/// <summary>A component told when its node gains or loses the keyboard focus of the event system.</summary>
-public interface IFocusHandler
-{
-    public void OnFocusGained();
-
-    public void OnFocusLost();
-}

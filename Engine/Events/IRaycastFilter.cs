@@ -9,5 +9,5 @@ namespace Engine;
 /// </summary>
 public interface IRaycastFilter
 {
-    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? camera);
+    bool IsRaycastLocationValid(Vector2 screenPoint, Camera? camera);
 }

@@ -23,66 +23,6 @@ public enum DrawCommandKind : byte
     PopClip,
 }
 
-/// <summary>One command of a <see cref="DrawList"/>; which fields count depends on <see cref="Kind"/>.</summary>
-public struct DrawCommand
-{
-    public DrawCommandKind Kind;
-
-    /// <summary>Mesh: the texture to sample (null: plain white, vertex colours only).</summary>
-    public Texture2D? Texture;
-
-    /// <summary>Mesh: the material (null: the default interface material).</summary>
-    public Material? Material;
-
-    public int VertexStart;
-    public int VertexCount;
-    public int IndexStart;
-    public int IndexCount;
-
-    /// <summary>Text: the font and its pixel size (the node's scale already applied).</summary>
-    public FontAsset? Font;
-    public float FontSize;
-    public int GlyphStart;
-    public int GlyphCount;
-    public int StrikeStart;
-    public int StrikeCount;
-
-    /// <summary>Clip commands: the rectangle in canvas pixels (y-up).</summary>
-    public Rect Clip;
-
-    /// <summary>Pop: whether a clip stays active after it (false: drawing is unclipped again).</summary>
-    public bool HasClip;
-}
-
-/// <summary>
-/// One glyph to draw: <see cref="Origin"/> is the left end of its advance on the baseline, canvas pixels
-/// (y-up). White space is not emitted.
-/// </summary>
-public struct DrawGlyph
-{
-    public int Codepoint;
-    public Vector2 Origin;
-
-    /// <summary>Horizontal advance in canvas pixels (for backends that lay out by themselves).</summary>
-    public float Advance;
-
-    /// <summary>Colour with the canvas-group alpha applied.</summary>
-    public Color32 Color;
-
-    public bool Bold;
-
-    public override readonly string ToString() => $"'{char.ConvertFromUtf32(Codepoint)}' at {Origin}";
-}
-
-/// <summary>A strike-through line from <see cref="From"/> to <see cref="To"/> (its centre line), canvas pixels.</summary>
-public struct DrawStrike
-{
-    public Vector2 From;
-    public Vector2 To;
-    public float Thickness;
-    public Color32 Color;
-}
-
 /// <summary>
 /// The commands of one frame's interface drawing, in drawing order (later covers earlier), in canvas
 /// pixels with y up from the lower-left corner of the screen. A backend executes it as given: meshes

@@ -194,20 +194,3 @@ public class Graphic : Behaviour
         SetVerticesDirty();
     }
 }
-
-/// <summary>A component on a graphic's node that reworks the graphic's mesh after it is built.</summary>
-public interface IMeshModifier
-{
-    public void ModifyMesh(MeshBuilder mesh);
-}
-
-/// <summary>
-/// A graphic that draws a mesh of its own making: override <see cref="OnPopulateMesh"/> and call
-/// <see cref="Graphic.SetVerticesDirty"/> whenever what it shows changes. Nothing is textured.
-/// </summary>
-public class MeshGraphic : Graphic
-{
-    protected override void OnPopulateMesh(MeshBuilder builder)
-    {
-    }
-}

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum Axis
-{
-    Horizontal = 0,
-    Vertical = 1,
-}
-
 /// <summary>
 /// The layout rectangle of a node, in y-up interface space. The anchors (fractions of the parent's
 /// rectangle) give a reference box; the pivot (fraction of this rectangle) is the point that

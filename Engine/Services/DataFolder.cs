@@ -1,9 +1,5 @@
 namespace Engine;
 
-/// <summary>The names a game's folder is found by: its maker and product, and the environment variable that
-/// moves the folder elsewhere (tests and portable runs).</summary>
-public sealed record DataFolderNames(string Company, string Product, string OverrideVariable);
-
 /// <summary>
 /// The game's folder in the user's data folder: $&lt;override variable&gt; when set, else
 /// $XDG_DATA_HOME/&lt;company&gt;/&lt;product&gt;, else ~/.local/share/&lt;company&gt;/&lt;product&gt;. The host names the game

@@ -3,11 +3,6 @@ using System.Text;
 
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error, Exception }
-
-/// <summary>One logged line: the level and the caller's exact message (for exceptions their full text).</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception = null);
-
 /// <summary>
 /// The engine's log: every line goes to standard error and to the log file the host names with
 /// <see cref="SetFile"/> (none until it does), with the level marked outside the message. Tests capture
@@ -242,33 +237,4 @@ public static class Log
             return null;
         }
     }
-}
-
-/// <summary>Lines captured by <see cref="Log.Capture"/>; dispose to stop capturing.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> entries = new();
-    internal LogCapture? Outer { get; }
-    internal bool PassThrough { get; }
-
-    internal LogCapture(LogCapture? outer, bool passThrough)
-    {
-        Outer = outer;
-        PassThrough = passThrough;
-    }
-
-    internal void Add(LogEntry e) { lock (entries)
-        {
-            entries.Add(e);
-        }
-    }
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (entries) { return entries.ToArray(); } } }
-    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
-    public void Clear() { lock (entries)
-        {
-            entries.Clear();
-        }
-    }
-    public void Dispose() => Log.EndCapture(this);
 }

@@ -3,10 +3,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One stretch of text with one style. <see cref="SourceStart"/> is the index of its first
-/// character in the text it was parsed from, so glyphs can be mapped back to the source.</summary>
-public readonly record struct TextRun(string Text, int SourceStart, bool Bold = false, bool Strike = false, Vector4? Color = null);
-
 /// <summary>
 /// The rich-text subset of the interface: &lt;b&gt;…&lt;/b&gt;, &lt;s&gt;…&lt;/s&gt; (struck through) and
 /// &lt;color=#RRGGBB&gt; or &lt;color=#RRGGBBAA&gt; … &lt;/color&gt;. Tags nest; a tag left open runs to the end.

@@ -7,39 +7,6 @@ public enum SelectableTransition
     ColorTint,
 }
 
-/// <summary>The tint of each state, multiplied into the target graphic when drawn.</summary>
-public struct ColorBlock : IEquatable<ColorBlock>
-{
-    public Color NormalColor;
-    public Color HighlightedColor;
-    public Color PressedColor;
-    public Color DisabledColor;
-    public float ColorMultiplier;
-
-    /// <summary>
-    /// The default tints. The disabled tint greys without fading: the game fades controls itself where it
-    /// wants them faded (the history buttons' alpha), and a second fade on top would hide them.
-    /// </summary>
-    public static ColorBlock Default => new()
-    {
-        NormalColor = Color.White,
-        HighlightedColor = new Color(0.96f, 0.96f, 0.96f, 1f),
-        PressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
-        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 1f),
-        ColorMultiplier = 1f,
-    };
-
-    public readonly bool Equals(ColorBlock o) =>
-        NormalColor == o.NormalColor && HighlightedColor == o.HighlightedColor && PressedColor == o.PressedColor
-        && DisabledColor == o.DisabledColor && ColorMultiplier == o.ColorMultiplier;
-
-    public override readonly bool Equals(object? obj) => obj is ColorBlock b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(NormalColor, HighlightedColor, PressedColor, DisabledColor, ColorMultiplier);
-
-    public static bool operator ==(ColorBlock left, ColorBlock right) => left.Equals(right);
-    public static bool operator !=(ColorBlock left, ColorBlock right) => !left.Equals(right);
-}
-
 /// <summary>
 /// A control the pointer can use. It is interactable when its own flag is set and every canvas group
 /// above it allows interaction (up to a group that ignores its parents). It tracks hover and press to
@@ -227,40 +194,5 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
 
         g.Tint = CurrentTint();
-    }
-}
-
-/// <summary>A selectable that raises <see cref="OnClick"/> when clicked with the left button (or a touch).</summary>
-public class Button : Selectable, IPointerClickHandler
-{
-    private UiEvent onClick = new();
-
-    /// <summary>The click listeners; may be replaced by a new event, cleared or appended to.</summary>
-    public UiEvent OnClick
-    {
-        get => onClick;
-        set => onClick = value ?? new UiEvent();
-    }
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (eventData.button != PointerButton.Left || !IsInteractable())
-        {
-            return;
-        }
-
-        onClick.Invoke();
-    }
-
-    /// <summary>Clicks the button from code when it is interactable (keyboard shortcuts); false when not.</summary>
-    public bool Press()
-    {
-        if (!IsInteractable())
-        {
-            return false;
-        }
-
-        onClick.Invoke();
-        return true;
     }
 }

@@ -20,11 +20,11 @@ public class VellixStatistic
 /// <summary>A platform statistics service.</summary>
 public interface IVellixStatisticsBackend
 {
-    public bool GetStat(string name, out int value);
+    bool GetStat(string name, out int value);
 
-    public bool SetStat(string name, int value);
+    bool SetStat(string name, int value);
 
-    public bool StoreStats();
+    bool StoreStats();
 }
 
 /// <summary>The statistics the game would report and how they are named.</summary>

@@ -23,13 +23,13 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
     /// <summary>The pointer and the clock of a run: the headless host's queued input, or a real window's.</summary>
     internal interface IPlayerInput
     {
-        public World World { get; }
-        public void Move(Vector2 p);
-        public void Down(Vector2 p);
-        public void Up(Vector2 p);
-        public void Scroll(Vector2 p, Vector2 notches);
-        public void Step(int frames = 1);
-        public void Advance(double seconds);
+        World World { get; }
+        void Move(Vector2 p);
+        void Down(Vector2 p);
+        void Up(Vector2 p);
+        void Scroll(Vector2 p, Vector2 notches);
+        void Step(int frames = 1);
+        void Advance(double seconds);
     }
 
     internal sealed class HeadlessInput(EngineTestHost host) : IPlayerInput

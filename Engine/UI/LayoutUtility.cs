@@ -1,55 +1,5 @@
 namespace Engine;
 
-/// <summary>Padding of the four sides in local units.</summary>
-public struct RectPadding : IEquatable<RectPadding>
-{
-    public int Left, Right, Top, Bottom;
-
-    public RectPadding(int left, int right, int top, int bottom)
-    {
-        Left = left; Right = right; Top = top; Bottom = bottom;
-    }
-
-    public static RectPadding All(int value) => new(value, value, value, value);
-
-    public readonly int Horizontal => Left + Right;
-    public readonly int Vertical => Top + Bottom;
-
-    public readonly bool Equals(RectPadding o) => Left == o.Left && Right == o.Right && Top == o.Top && Bottom == o.Bottom;
-    public override readonly bool Equals(object? obj) => obj is RectPadding p && Equals(p);
-    public override readonly int GetHashCode() => HashCode.Combine(Left, Right, Top, Bottom);
-    public static bool operator ==(RectPadding a, RectPadding b) => a.Equals(b);
-    public static bool operator !=(RectPadding a, RectPadding b) => !a.Equals(b);
-    public override readonly string ToString() => $"(l:{Left}, r:{Right}, t:{Top}, b:{Bottom})";
-}
-
-/// <summary>
-/// A component that tells layout how big its node wants to be. Axis 0 is horizontal, 1 vertical.
-/// A negative size means "no opinion". For each size the source of the highest
-/// <see cref="LayoutPriority"/> with an opinion wins; among equal priorities the largest value.
-/// Horizontal sizes are asked before widths are set, vertical sizes after, so heights may depend on
-/// the width (text that wraps).
-/// </summary>
-public interface ILayoutSource
-{
-    /// <summary>Called before the sizes of an axis are read, children first.</summary>
-    public void ComputeLayout(int axis);
-
-    public float GetMinSize(int axis);
-
-    public float GetPreferredSize(int axis);
-
-    public float GetFlexibleSize(int axis);
-
-    public int LayoutPriority { get; }
-}
-
-/// <summary>A component that sets rectangles during layout: its children's (groups) or its own (fitters).</summary>
-public interface ILayoutController
-{
-    public void ApplyLayout(int axis);
-}
-
 /// <summary>Reads the combined layout sizes of a node.</summary>
 public static class LayoutUtility
 {

@@ -2,24 +2,6 @@ using System.Runtime.InteropServices;
 
 namespace Engine;
 
-/// <summary>The file operations the preferences store needs, so tests can make any step fail.</summary>
-public interface IPrefsFileSystem
-{
-    public bool FileExists(string path);
-    public byte[] ReadAllBytes(string path);
-    public void CreateDirectory(string path);
-    /// <summary>Creates a new file (failing when it exists), writes the bytes and forces them to the disk.</summary>
-    public void WriteNewFileDurably(string path, ReadOnlySpan<byte> data);
-    /// <summary>Renames a file over another in one atomic step.</summary>
-    public void Replace(string source, string destination);
-    /// <summary>Renames a file to a name that must not exist yet.</summary>
-    public void Move(string source, string destination);
-    public void Delete(string path);
-    public IEnumerable<string> Files(string folder, string pattern);
-    /// <summary>Makes a rename in the folder durable; throws <see cref="IOException"/> when the folder cannot be flushed.</summary>
-    public void FlushDirectory(string folder);
-}
-
 /// <summary>The real file system.</summary>
 public sealed class PhysicalPrefsFileSystem : IPrefsFileSystem
 {

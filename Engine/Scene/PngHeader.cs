@@ -2,42 +2,6 @@ using System.Buffers.Binary;
 
 namespace Engine;
 
-/// <summary>
-/// Marks a type that loads from plain files of the content folder (textures, sounds, fonts, text) by the
-/// given extensions. The type needs a constructor taking a <see cref="ResourceFile"/> (any visibility).
-/// When several types claim an extension, a typed load picks the one asked for; an untyped load
-/// (<see cref="ResourceStore.LoadAll{T}"/> with a broad T) takes the <see cref="Primary"/> one.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class FileResourceAttribute(params string[] extensions) : Attribute
-{
-    public string[] Extensions { get; } = extensions.Select(e => e.ToLowerInvariant()).ToArray();
-
-    /// <summary>Chosen for untyped loads when several types claim the extension.</summary>
-    public bool Primary { get; init; }
-}
-
-/// <summary>A content file being turned into a resource.</summary>
-public sealed class ResourceFile
-{
-    internal ResourceFile(string resourceName, string fullPath, ResourceStore store)
-    {
-        ResourceName = resourceName;
-        FullPath = fullPath;
-        Store = store;
-    }
-
-    /// <summary>The store loading the file; load related resources through it (a sprite its texture).</summary>
-    public ResourceStore Store { get; }
-
-    /// <summary>Path below the content root with '/' and without extension ("ui/pencil").</summary>
-    public string ResourceName { get; }
-
-    public string FullPath { get; }
-    public string Extension => Path.GetExtension(FullPath).ToLowerInvariant();
-    public string FileStem => Path.GetFileNameWithoutExtension(FullPath);
-}
-
 /// <summary>Reads a PNG's pixel size from its header (headless runs need sizes, not pixels).</summary>
 public static class PngHeader
 {

@@ -21,10 +21,3 @@ public sealed class InputActionSet : Asset
         public List<string> bindings = new();
     }
 }
-
-/// <summary>One input action as the scene data carries it. Inert, like <see cref="InputActionSet"/>.</summary>
-public sealed class InputAction : Asset
-{
-    public string actionName = "";
-    public List<string> bindings = new();
-}

@@ -1,0 +1,5 @@
+using System.Text;
+
+namespace Engine;
+
+public readonly record struct KeyInputEvent(Key Key, bool Down, bool Repeat);

@@ -1,0 +1,9 @@
+using System.Text;
+
+namespace Engine;
+
+public enum PointerKind
+{
+    Mouse,
+    Touch,
+}

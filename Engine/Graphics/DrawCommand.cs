@@ -1,0 +1,34 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>One command of a <see cref="DrawList"/>; which fields count depends on <see cref="Kind"/>.</summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+
+    /// <summary>Mesh: the texture to sample (null: plain white, vertex colours only).</summary>
+    public Texture2D? Texture;
+
+    /// <summary>Mesh: the material (null: the default interface material).</summary>
+    public Material? Material;
+
+    public int VertexStart;
+    public int VertexCount;
+    public int IndexStart;
+    public int IndexCount;
+
+    /// <summary>Text: the font and its pixel size (the node's scale already applied).</summary>
+    public FontAsset? Font;
+    public float FontSize;
+    public int GlyphStart;
+    public int GlyphCount;
+    public int StrikeStart;
+    public int StrikeCount;
+
+    /// <summary>Clip commands: the rectangle in canvas pixels (y-up).</summary>
+    public Rect Clip;
+
+    /// <summary>Pop: whether a clip stays active after it (false: drawing is unclipped again).</summary>
+    public bool HasClip;
+}
