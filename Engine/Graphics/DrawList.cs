@@ -3,26 +3,6 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-public enum DrawCommandKind : byte
-{
-    /// <summary>Triangles: <see cref="DrawCommand.IndexStart"/>/<see cref="DrawCommand.IndexCount"/> into
-    /// <see cref="DrawList.Indices"/>, which index <see cref="DrawList.Positions"/> (absolute indices).</summary>
-    Mesh,
-
-    /// <summary>Text of one font at one size: <see cref="DrawCommand.GlyphStart"/>/<see cref="DrawCommand.GlyphCount"/>
-    /// into <see cref="DrawList.Glyphs"/>, then <see cref="DrawCommand.StrikeStart"/>/<see cref="DrawCommand.StrikeCount"/>
-    /// into <see cref="DrawList.Strikes"/> (drawn over the glyphs).</summary>
-    Text,
-
-    /// <summary>Starts clipping to <see cref="DrawCommand.Clip"/>, already intersected with every
-    /// enclosing clip; it replaces the current clip until the matching pop.</summary>
-    PushClip,
-
-    /// <summary>Returns to the clip that was current before the matching push (<see cref="DrawCommand.Clip"/>
-    /// holds it; <see cref="DrawCommand.HasClip"/> false means no clip).</summary>
-    PopClip,
-}
-
 /// <summary>
 /// The commands of one frame's interface drawing, in drawing order (later covers earlier), in canvas
 /// pixels with y up from the lower-left corner of the screen. A backend executes it as given: meshes

@@ -494,7 +494,8 @@ public partial class StringTableTests
         return found;
     }
 
-    private static string RepositoryRoot()
+    /// <summary>The folder of Quorel.sln above the test output.</summary>
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
