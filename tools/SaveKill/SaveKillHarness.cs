@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Quorel.Core;
 using static Quorel.Game.OriginalStartupDisplay;
