@@ -61,7 +61,7 @@ public partial class OriginalStartupDisplay
     /// player's actions go to the tutorial, every step change refreshes the dialogue, saves and logs, and
     /// a routine re-fits the dialogue and re-checks the markers while the tutorial runs.
     /// </summary>
-    partial void BindFirstTutorial(VellixStartScreen screen, CanvasGroup workbench, OriginalFirstLevelTouch board,
+    internal void BindFirstTutorial(VellixStartScreen screen, CanvasGroup workbench, OriginalFirstLevelTouch board,
         VellixGrid grid, Button pencil)
     {
         ArgumentNullException.ThrowIfNull(screen);
@@ -135,8 +135,8 @@ public partial class OriginalStartupDisplay
             group.IgnoreParentGroups = true;
         }
 
-        UseTutorialFont(body);
-        UseTutorialFont(speaker);
+        ApplyMenuFont(body);
+        ApplyMenuFont(speaker);
         speaker.Text = Localized("ui.boss");
         body.EnableAutoSizing = false;
         body.Wrapping = true;
@@ -628,11 +628,4 @@ public partial class OriginalStartupDisplay
     private static Button TutorialButton(Node root, string path) =>
         root.FindRequired(path).GetComponent<Button>()
         ?? throw new InvalidOperationException($"\"{root.PathName}/{path}\" carries no button.");
-
-    private void UseTutorialFont(Label label)
-    {
-        if (menuFont is null) return;
-        label.Font = menuFont;
-        if (menuFont.material is not null) label.Material = menuFont.material;
-    }
 }
