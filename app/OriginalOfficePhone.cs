@@ -208,10 +208,7 @@ public sealed partial class OriginalOfficePhone
         if (!available && open)
         {
             // Hiding is not the player's doing: the shell hears of it, the tutorial does not.
-            name.Close();
-            dialog.Close();
-            open = false;
-            chat.CloseMenu();
+            Fold();
             openChanged?.Invoke(false);
         }
 
@@ -232,10 +229,7 @@ public sealed partial class OriginalOfficePhone
     public void Close()
     {
         if (!open) return;
-        name.Close();
-        dialog.Close();
-        open = false;
-        chat.CloseMenu();
+        Fold();
         RenderPhone();
         openChanged?.Invoke(false);
         Raise("putdownphone");
@@ -345,6 +339,15 @@ public sealed partial class OriginalOfficePhone
         layout.Active(DeskKey, !open);
         layout.Active(A, open);
         if (open) RenderPage();
+    }
+
+    // Dialogs and the attachment menu do not stay open on a phone lying on the desk.
+    private void Fold()
+    {
+        name.Close();
+        dialog.Close();
+        open = false;
+        chat.CloseMenu();
     }
 
     private void GoBack()
