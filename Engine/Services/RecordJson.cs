@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
@@ -5,6 +6,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using StoredFields;
 
 namespace Engine;
 
@@ -39,14 +41,14 @@ public static class RecordJson
     public static string ToJson(object? value, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        var buffer = new ArrayBufferWriterLite();
+        var buffer = new ArrayBufferWriter<byte>(512);
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             var shape = ShapeOf(type);
             if (value == null && shape.Kind is Kind.Record or Kind.Nullable) w.WriteNullValue(); // the root itself may be absent
             else Write(w, value, shape, new HashSet<Type>());
         }
-        return buffer.ToUtf8String();
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>Reads a record; "null" gives null. Throws <see cref="RecordJsonException"/> on malformed JSON or wrong types.</summary>
@@ -76,13 +78,12 @@ public static class RecordJson
 
     enum Kind { Bool, Int, Long, UInt, ULong, Float, Double, Decimal, String, Char, Enum, List, Array, Record, Nullable }
 
-    sealed class Member(string name, FieldInfo field, Type type)
+    sealed class Member(RecordField field)
     {
-        public readonly string Name = name;
-        public readonly FieldInfo Field = field;
-        public readonly Type Type = type;
-        public Shape? shape;
-        public Shape Shape => shape ??= ShapeOf(Type);
+        public readonly RecordField Field = field;
+        public string Name => Field.Name;
+        Shape? shape;
+        public Shape Shape => shape ??= ShapeOf(Field.Info.FieldType);
     }
 
     sealed class Shape
@@ -129,9 +130,8 @@ public static class RecordJson
         else
         {
             s.Kind = Kind.Record;
-            s.Members = StoredFields(t);
-            s.ByName = new Dictionary<string, Member>(StringComparer.Ordinal);
-            foreach (var m in s.Members) s.ByName.TryAdd(m.Name, m);
+            s.Members = RecordFields.Of(t).Stored.Select(f => new Member(f)).ToArray();
+            s.ByName = RecordFields.KeysOf(s.Members, m => m.Field);
             var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             s.Create = t.IsValueType ? () => Activator.CreateInstance(t)!
                 : ctor != null ? () => ctor.Invoke(null)
@@ -139,30 +139,6 @@ public static class RecordJson
         }
         return s;
     }
-
-    static Member[] StoredFields(Type t)
-    {
-        var chain = new Stack<Type>();
-        for (var c = t; c != null && c != typeof(object) && c != typeof(ValueType); c = c.BaseType) chain.Push(c);
-        var list = new List<Member>();
-        foreach (var c in chain)
-        {
-            var fields = c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .OrderBy(f => f.MetadataToken);
-            foreach (var f in fields)
-            {
-                if (f.IsDefined(typeof(CompilerGeneratedAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
-                bool marked = HasAttribute(f, "StoredAttribute");
-                bool excluded = HasAttribute(f, "NotStoredAttribute");
-                bool stored = f.IsPublic ? !f.IsInitOnly && !excluded : marked;
-                if (stored) list.Add(new Member(f.Name, f, f.FieldType));
-            }
-        }
-        return list.ToArray();
-    }
-
-    // The storage attributes belong to the scene layer; matched by name so records need no reference to it.
-    static bool HasAttribute(FieldInfo f, string name) => f.GetCustomAttributes(inherit: false).Any(a => a.GetType().Name == name);
 
     // ---- writing -----------------------------------------------------------------------------------
 
@@ -214,7 +190,7 @@ public static class RecordJson
                 foreach (var m in s.Members)
                 {
                     w.WritePropertyName(m.Name);
-                    Write(w, m.Field.GetValue(value), m.Shape, emptyStack);
+                    Write(w, m.Field.Info.GetValue(value), m.Shape, emptyStack);
                 }
                 w.WriteEndObject();
                 break;
@@ -334,7 +310,7 @@ public static class RecordJson
                     string name = GetString(ref r, path);
                     r.Read();
                     if (s.ByName.TryGetValue(name, out var member))
-                        member.Field.SetValue(record, Read(ref r, member.Shape, path + "." + name));
+                        member.Field.Info.SetValue(record, Read(ref r, member.Shape, path + "." + name));
                     else r.Skip();
                 }
                 return record;
@@ -405,19 +381,4 @@ public static class RecordJson
         JsonTokenType.Null => "null",
         _ => t.ToString(),
     };
-
-    sealed class ArrayBufferWriterLite : System.Buffers.IBufferWriter<byte>
-    {
-        byte[] buffer = new byte[512];
-        int count;
-        public void Advance(int n) => count += n;
-        public Memory<byte> GetMemory(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsMemory(count); }
-        public Span<byte> GetSpan(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsSpan(count); }
-        void Ensure(int hint)
-        {
-            if (hint < 1) hint = 1;
-            if (buffer.Length - count < hint) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, count + hint));
-        }
-        public string ToUtf8String() => System.Text.Encoding.UTF8.GetString(buffer, 0, count);
-    }
 }
