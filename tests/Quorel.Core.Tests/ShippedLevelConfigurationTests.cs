@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Quorel.Core;
+using Quorel.TestSupport;
 
 namespace Quorel.Core.Tests;
 
@@ -66,7 +67,7 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void EveryRecordWritesItsFieldsInOrdinalOrder()
     {
-        var reader = new TaggedReader(ShippedLevelConfiguration.Serialise(SampleLevel()));
+        var reader = new TaggedReader(ShippedLevelConfiguration.Serialise(SampleLevel.Create()));
         reader.ReadValue();
         Assert.True(reader.AtEnd);
 
@@ -90,11 +91,11 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void TheDigestIsUpperCaseHexOfTheSha256OfTheSerialisation()
     {
-        var level = SampleLevel();
+        var level = SampleLevel.Create();
         var digest = ShippedLevelConfiguration.Signature(level);
         Assert.Matches("^[0-9A-F]{64}$", digest);
         Assert.Equal(Convert.ToHexString(SHA256.HashData(ShippedLevelConfiguration.Serialise(level))), digest);
-        Assert.Equal(digest, ShippedLevelConfiguration.Signature(SampleLevel()));
+        Assert.Equal(digest, ShippedLevelConfiguration.Signature(SampleLevel.Create()));
     }
 
     public static TheoryData<string, Action<LevelData>> Changes => new()
@@ -114,7 +115,7 @@ public class ShippedLevelConfigurationTests
     [MemberData(nameof(Changes))]
     public void AnyChangeOfAWrittenFieldChangesTheDigest(string change, Action<LevelData> apply)
     {
-        var level = SampleLevel();
+        var level = SampleLevel.Create();
         var before = ShippedLevelConfiguration.Signature(level);
         apply(level);
         Assert.True(before != ShippedLevelConfiguration.Signature(level), change);
@@ -123,7 +124,7 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void ALevelEditedAfterItsCheckIsJudgedByWhatItHoldsNow()
     {
-        var level = SampleLevel();
+        var level = SampleLevel.Create();
         level.levelId = "checked-then-edited-" + Guid.NewGuid();
         ShippedLevelConfiguration.TrustForTests(ShippedLevelConfiguration.Signature(level));
         Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(level));
@@ -140,7 +141,7 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void TheRelationKeyCacheIsNotPartOfTheDigest()
     {
-        var level = SampleLevel();
+        var level = SampleLevel.Create();
         var before = ShippedLevelConfiguration.Signature(level);
         var rule = level.furnitureRelations![0];
         typeof(FurnitureRelationRequirement).GetField("cachedKey", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(rule, "2:DoubleBed:1");
@@ -150,7 +151,7 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void TheShippedListIsReadTrimmedAndOrdinal()
     {
-        var digest = ShippedLevelConfiguration.Signature(SampleLevel());
+        var digest = ShippedLevelConfiguration.Signature(SampleLevel.Create());
         var path = Path.GetTempFileName();
         try
         {
@@ -176,45 +177,6 @@ public class ShippedLevelConfigurationTests
         Assert.True(File.Exists(Path.Combine(directory, "verified-levels.txt")));
         Assert.True(File.Exists(Path.Combine(directory, "review-labels.txt")));
     }
-
-    internal static LevelData SampleLevel() => new()
-    {
-        levelId = "sample",
-        title = "1",
-        targetDifficulty = 1,
-        width = 2,
-        height = 1,
-        rooms = new List<RoomRequirement>
-        {
-            new() { id = 0, displayName = "卧室", type = RoomType.Bedroom, requiredArea = 1, fixedCells = new[] { 0 } },
-            new() { id = 1, displayName = "浴室", type = RoomType.Bathroom, requiredArea = 1 },
-        },
-        referenceLayout = new[] { 0, 1 },
-        referenceOpenings = new List<OpeningData> { new() { edge = new EdgePosition(1, 0, false), kind = OpeningKind.Door, ownerRoomId = 0 } },
-        referenceFurniture = new List<FurnitureData> { new(FurnitureKind.Toilet, 1, 0, 0) },
-        furnitureRequirements = new List<FurnitureRequirement> { new() { kind = FurnitureKind.Toilet, roomId = 1, count = 1 } },
-        furnitureRelations = new List<FurnitureRelationRequirement> { new() { roomId = 1, sourceKind = FurnitureKind.Toilet, side = CompassDirection.West } },
-        availableFurniture = new List<FurnitureKind> { FurnitureKind.Toilet },
-        openingRequirements = new List<OpeningRequirement> { new() { kind = OpeningKind.Door, roomId = 0, targetRoomId = 1, count = 1 } },
-        fixedOpenings = new List<OpeningData>(),
-        fixedFurniture = new List<FurnitureData> { new(FurnitureKind.Toilet, 1, 0, 0) },
-        fixedWalls = new List<EdgePosition>(),
-        designConstraints = new List<DesignConstraintOption>
-        {
-            new()
-            {
-                id = "adjacent",
-                enabled = true,
-                kind = DesignConstraintKind.Adjacent,
-                targetRoomId = 1,
-                openingRule = new OpeningRequirement(),
-                furnitureRule = new FurnitureRequirement(),
-                furnitureRelation = new FurnitureRelationRequirement(),
-                opening = new OpeningData(),
-                furniture = new FurnitureData(),
-            },
-        },
-    };
 
     /// <summary>Walks a serialisation and collects the field names of every record type it meets.</summary>
     private sealed class TaggedReader
