@@ -88,6 +88,36 @@ public class ShippedLevelConfigurationTests
         Assert.Equal(new[] { "count", "forbidden", "matchSide", "metric", "openingKind", "roomId", "side", "sourceKind", "sourceNumber", "target", "targetKind", "targetNumber", "targetRoomId" }, reader.Records["Quorel.Core.FurnitureRelationRequirement"]);
     }
 
+    private class DigestBase
+    {
+        public int shared = 4;
+        protected int family = 5;
+        private int own = 1;
+
+        public int Own => own;
+    }
+
+    private sealed class DigestRecord : DigestBase
+    {
+        public readonly int fixedValue = 2;
+        [NonSerialized] public int cache = 6;
+        private int secret = 3;
+
+        public int Auto { get; set; }
+
+        public int Secret => secret;
+    }
+
+    [Fact]
+    public void TheDigestWritesEveryFieldButTheCachesNotJustTheStoredOnes()
+    {
+        // Wider than the stored fields: read-only, private and backing fields count, a base's private one
+        // does not (reflection does not list it for the derived type).
+        var names = TaggedLevelWriter.FieldsOf(typeof(DigestRecord)).Select(f => f.Name);
+        Assert.Equal(new[] { "<Auto>k__BackingField", "family", "fixedValue", "secret", "shared" }, names);
+        Assert.Equal(new[] { "family", "own", "shared" }, TaggedLevelWriter.FieldsOf(typeof(DigestBase)).Select(f => f.Name));
+    }
+
     [Fact]
     public void TheDigestIsUpperCaseHexOfTheSha256OfTheSerialisation()
     {
