@@ -130,7 +130,6 @@ internal sealed class StoredField
 
     public RecordField Field { get; }
     public string Name => Field.Name;
-    public IReadOnlyList<string> FormerNames => Field.FormerNames;
     public FieldInfo Info => Field.Info;
     public Shape Shape { get; }
 }

@@ -19,9 +19,9 @@ public sealed class RecordJsonException : FormatException
 }
 
 /// <summary>
-/// JSON for plain records: the stored fields of a class or struct (public instance fields that are not
-/// read-only, minus [NotStored], plus non-public [Stored] ones), base class fields first, each in
-/// declaration order. Written without white space; enumerations as their numbers; every key is written,
+/// JSON for plain records: the stored fields of a class or struct as <see cref="RecordFields"/> lists them
+/// (public instance fields that are not read-only, minus [NotStored], plus non-public [Stored] ones), base
+/// class fields first, each in declaration order; a former name reads as an alias. Written without white space; enumerations as their numbers; every key is written,
 /// a field without a value in its empty form: "" for a text, [] for a list or array, and for a nested
 /// record a record whose fields all have their empty or zero values. Reading leaves a missing key as a new
 /// record has it and ignores unknown keys; JSON null reads as null for texts, lists and records.
@@ -81,9 +81,10 @@ public static class RecordJson
     sealed class Member(RecordField field)
     {
         public readonly RecordField Field = field;
-        public string Name => Field.Name;
+        public readonly FieldInfo Info = field.Info;
+        public string Name => Info.Name;
         Shape? shape;
-        public Shape Shape => shape ??= ShapeOf(Field.Info.FieldType);
+        public Shape Shape => shape ??= ShapeOf(Info.FieldType);
     }
 
     sealed class Shape
@@ -190,7 +191,7 @@ public static class RecordJson
                 foreach (var m in s.Members)
                 {
                     w.WritePropertyName(m.Name);
-                    Write(w, m.Field.Info.GetValue(value), m.Shape, emptyStack);
+                    Write(w, m.Info.GetValue(value), m.Shape, emptyStack);
                 }
                 w.WriteEndObject();
                 break;
@@ -310,7 +311,7 @@ public static class RecordJson
                     string name = GetString(ref r, path);
                     r.Read();
                     if (s.ByName.TryGetValue(name, out var member))
-                        member.Field.Info.SetValue(record, Read(ref r, member.Shape, path + "." + name));
+                        member.Info.SetValue(record, Read(ref r, member.Shape, path + "." + name));
                     else r.Skip();
                 }
                 return record;
