@@ -125,7 +125,7 @@ public class ShippedLevelConfigurationTests
     {
         var level = SampleLevel();
         level.levelId = "checked-then-edited-" + Guid.NewGuid();
-        ShippedLevelConfiguration.TrustForTests(ShippedLevelConfiguration.Signature(level));
+        ShippedLevelConfiguration.TrustForTests(level);
         Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(level));
 
         var area = level.rooms![0].requiredArea;
@@ -135,6 +135,20 @@ public class ShippedLevelConfigurationTests
 
         level.rooms[0].requiredArea = area;
         Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(level));
+    }
+
+    [Fact]
+    public void TrustingOneTestsLevelLetsNoEqualLevelOfAnotherTestPass()
+    {
+        var trusted = SampleLevel();
+        trusted.levelId = "trusted-alone-" + Guid.NewGuid();
+        var twin = SampleLevel();
+        twin.levelId = trusted.levelId;
+        ShippedLevelConfiguration.TrustForTests(trusted);
+
+        Assert.Equal(ShippedLevelConfiguration.Signature(trusted), ShippedLevelConfiguration.Signature(twin));
+        Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(trusted));
+        Assert.False(ShippedLevelConfiguration.HasVerifiedConfiguration(twin));
     }
 
     [Fact]
