@@ -410,10 +410,9 @@ public class RequirementLinesTests
 }
 
 /// <summary>
-/// The shipped levels' checklist lines, read with the shipped table on each level's model solution. The text
-/// hook is process-wide, so these run with the shell tests, apart from everything else.
+/// The shipped levels' checklist lines, read with the shipped table (installed in a hook scope of the test's
+/// own) on each level's model solution.
 /// </summary>
-[Collection(ShellStartFixture.Collection)]
 public class ShippedRequirementLinesTests
 {
     public static TheoryData<string> LevelIds() => new(Directory
@@ -429,28 +428,22 @@ public class ShippedRequirementLinesTests
         string Localize(string key) => table.TryGet(key, out var text) == Engine.StringEntryState.Value ? text ?? key : key;
         var level = ShellReplaysFixture.LoadLevel(levelId).data!;
         var grid = Quorel.Tools.LevelCheck.LevelChecker.BuildModelSolution(level, problems: null);
+        using var hooks = PlanHookScope.Open();
         GameText.Resolver = key => table.TryGet(key, out var text) == Engine.StringEntryState.Value ? text : null;
-        try
+        var problems = new List<string>();
+        foreach (var section in OriginalLiveRequirements.Read(grid, Localize))
         {
-            var problems = new List<string>();
-            foreach (var section in OriginalLiveRequirements.Read(grid, Localize))
+            foreach (var line in section.Lines)
             {
-                foreach (var line in section.Lines)
+                var text = line.Text;
+                if (text.StartsWith(section.Title, StringComparison.Ordinal) || text.EndsWith('。') || text.Contains('：')
+                    || !line.Complete)
                 {
-                    var text = line.Text;
-                    if (text.StartsWith(section.Title, StringComparison.Ordinal) || text.EndsWith('。') || text.Contains('：')
-                        || !line.Complete)
-                    {
-                        problems.Add($"[{section.Title}] {text} (met: {line.Complete})");
-                    }
+                    problems.Add($"[{section.Title}] {text} (met: {line.Complete})");
                 }
             }
+        }
 
-            Assert.True(problems.Count == 0, string.Join("\n", problems));
-        }
-        finally
-        {
-            GameText.Resolver = null;
-        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

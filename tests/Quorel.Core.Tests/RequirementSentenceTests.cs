@@ -4,24 +4,18 @@ using static Quorel.Core.Tests.RulesFixtures;
 
 namespace Quorel.Core.Tests;
 
-[Collection(ProcessWideStateCollection.Name)]
 public sealed class RequirementSentenceTests : IDisposable
 {
     private const string LabelLevel = "sentence-labels";
 
     private readonly List<string> warnings = new();
 
-    public RequirementSentenceTests()
-    {
-        GameText.Resolver = null;
-        PlanLog.Sink = warnings.Add;
-    }
+    // The text resolver and warning sink this class installs are its own, not the process's.
+    private readonly PlanHookScope hooks = PlanHookScope.Open();
 
-    public void Dispose()
-    {
-        GameText.Resolver = null;
-        PlanLog.Sink = null!;
-    }
+    public RequirementSentenceTests() => PlanLog.Sink = warnings.Add;
+
+    public void Dispose() => hooks.Dispose();
 
     private static LevelData Level()
     {

@@ -283,14 +283,16 @@ public class ShippedLevelConfigurationTests
     }
 }
 
-[Collection(ProcessWideStateCollection.Name)]
 public sealed class ShippedListWarningTests : IDisposable
 {
     private readonly List<string> warnings = new();
 
+    // The text resolver and warning sink this class installs are its own, not the process's.
+    private readonly PlanHookScope hooks = PlanHookScope.Open();
+
     public ShippedListWarningTests() => PlanLog.Sink = warnings.Add;
 
-    public void Dispose() => PlanLog.Sink = null!;
+    public void Dispose() => hooks.Dispose();
 
     [Fact]
     public void AMissingListIsEmptyAndSaysSo()
