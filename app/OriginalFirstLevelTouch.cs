@@ -42,19 +42,21 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     private VellixGrid? grid;
     private VellixInterfaceDefinition? style;
     private CanvasGroup? workbench;
-    private int paintRoom;
-    private int activePaint;
+    private readonly SheetTools tools = new();
+    private readonly PlanHistory history = new();
+    private readonly SheetView view = new();
+    private readonly RepairFlash repair = new();
+    private readonly SheetPlacementPreview preview = new();
+    private SheetLabels? labels;
 
+    // The gesture in progress: a stroke of the pencil or eraser, or a pan.
     private int? pencilPointer;
     private bool erasingStroke;
     private Vector2 lastPencilPoint;
     private int? panPointer;
-    private bool movingView;
     private Draft? beforeStroke;
 
     private int[] tutorialCells = Array.Empty<int>();
-    private OpeningKind? selectedOpening;
-    private FurnitureKind? selectedFurniture;
 
     /// <summary>A message for the status line: a text key, a reason from the plan model, or empty/null to clear it.</summary>
     public event Action<string?>? Feedback;
@@ -68,28 +70,26 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     /// <summary>The plan being edited, or none before <see cref="Bind"/>.</summary>
     internal VellixGrid? Grid => grid;
 
-    public bool Erasing { get; private set; }
+    public bool Erasing => tools.Erasing;
 
-    public EraseFilter CurrentEraseFilter { get; private set; } = EraseFilter.All;
+    public EraseFilter CurrentEraseFilter => tools.Filter;
 
     /// <summary>Turn (0 to 3) of the next furniture item.</summary>
-    public int FurnitureQuarterTurns { get; private set; }
+    public int FurnitureQuarterTurns => tools.FurnitureQuarterTurns;
 
     /// <summary>Pose (0 to 3) of the next door or entrance: bit 0 hinge at the edge's end, bit 1 opens outward.</summary>
-    public int DoorPose { get; private set; }
+    public int DoorPose => tools.DoorPose;
 
-    public bool MovingView => movingView;
+    public bool MovingView => tools.MovingView;
 
     /// <summary>The room the pencil paints, or -1 in hand or eraser mode and while an opening or furniture card is chosen.</summary>
-    public int ActivePaint =>
-        movingView || Erasing || selectedOpening.HasValue || selectedFurniture.HasValue ? -1 : activePaint;
+    public int ActivePaint => tools.ActivePaint;
 
-    public OpeningKind? ActiveOpening => movingView || Erasing ? null : selectedOpening;
+    public OpeningKind? ActiveOpening => tools.ActiveOpening;
 
-    public FurnitureKind? ActiveFurniture => movingView || Erasing ? null : selectedFurniture;
+    public FurnitureKind? ActiveFurniture => tools.ActiveFurniture;
 
-    public bool CanRotateDoor =>
-        !movingView && !Erasing && selectedOpening is OpeningKind.Door or OpeningKind.Entrance;
+    public bool CanRotateDoor => tools.CanRotateDoor;
 
     /// <summary>Whether a stroke (paint or erase) is in progress; for the tests and the workbench.</summary>
     internal bool IsStroking => pencilPointer.HasValue;
@@ -113,14 +113,14 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         this.grid = grid;
         this.style = style;
         this.workbench = workbench;
-        paintRoom = activePaint = rooms[0].id;
+        tools.StartWith(rooms[0].id);
         SetVerticesDirty();
     }
 
     public void SelectPencil()
     {
         SelectEditTool();
-        Erasing = false;
+        tools.Pencil();
         RaiseChanged();
         Log.Info(Tag + "tool=pencil");
     }
@@ -130,8 +130,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     public void SelectEraseFilter(EraseFilter filter)
     {
         SelectEditTool();
-        CurrentEraseFilter = filter;
-        Erasing = true;
+        tools.Eraser(filter);
         RaiseChanged();
         Log.Info(Tag + "tool=eraser filter=" + filter);
     }
@@ -140,7 +139,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     public void SelectMove()
     {
         CancelPointers();
-        movingView = true;
+        tools.Hand();
         RaiseFeedback(string.Empty);
         RaiseChanged();
     }
@@ -148,10 +147,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     public void SelectRoom(int roomId)
     {
         SelectEditTool();
-        paintRoom = activePaint = roomId;
-        Erasing = false;
-        selectedOpening = null;
-        selectedFurniture = null;
+        tools.Room(roomId);
         RaiseChanged();
         Log.Info(Invariant($"{Tag}tool=pencil room={roomId}"));
     }
@@ -159,21 +155,15 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     public void SelectOpening(OpeningKind kind)
     {
         SelectEditTool();
-        Erasing = false;
-        DoorPose = 0;
-        selectedOpening = kind;
-        selectedFurniture = null;
+        tools.OpeningCard(kind);
         RaiseChanged();
-        Log.Info(Invariant($"{Tag}tool=opening kind={kind} preferredOwner={paintRoom}"));
+        Log.Info(Invariant($"{Tag}tool=opening kind={kind} preferredOwner={tools.PaintRoom}"));
     }
 
     public void SelectFurniture(FurnitureKind kind)
     {
         SelectEditTool();
-        Erasing = false;
-        selectedOpening = null;
-        FurnitureQuarterTurns = 0;
-        selectedFurniture = kind;
+        tools.FurnitureCard(kind);
         RaiseChanged();
         Log.Info(Invariant($"{Tag}tool=furniture kind={kind} quarterTurns=0"));
     }
@@ -181,7 +171,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     /// <summary>Turns the next furniture item a quarter, whatever the mode or card.</summary>
     public void RotateFurniture()
     {
-        FurnitureQuarterTurns = (FurnitureQuarterTurns + 1) % 4;
+        tools.TurnFurniture();
         RaiseChanged();
         Log.Info(Invariant($"{Tag}tool=furniture kind={ActiveFurniture?.ToString() ?? ""} quarterTurns={FurnitureQuarterTurns}"));
     }
@@ -189,7 +179,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     public void RotateDoor()
     {
         if (!CanRotateDoor) return;
-        DoorPose = (DoorPose + 1) % 4;
+        tools.TurnDoor();
         RaiseChanged();
     }
 
@@ -204,7 +194,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     private void SelectEditTool()
     {
         CancelPointers();
-        movingView = false;
+        tools.LeaveHand();
         RaiseFeedback(string.Empty);
     }
 
@@ -222,14 +212,14 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     public void OnPointerDown(PointerEventData eventData)
     {
         int button = (int)eventData.button;
-        if (IsInteractive && (button == 2 || (button == 0 && movingView)))
+        if (IsInteractive && (button == 2 || (button == 0 && MovingView)))
         {
             if (panPointer.HasValue || pencilPointer.HasValue) return;
             panPointer = eventData.pointerId;
             return;
         }
 
-        if (movingView || panPointer.HasValue || pencilPointer.HasValue) return;
+        if (MovingView || panPointer.HasValue || pencilPointer.HasValue) return;
         if (!TryGetGridPoint(eventData.position, out var point)) return;
 
         bool erase;
@@ -238,13 +228,13 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
             if (button != 0 && button != 1) return;
             erase = true;
         }
-        else if (selectedOpening is { } opening)
+        else if (tools.Opening is { } opening)
         {
             // Doors turn on a right click; windows and passages are erased with the right button.
             if (button != 1 || opening is OpeningKind.Door or OpeningKind.Entrance) return;
             erase = true;
         }
-        else if (selectedFurniture.HasValue)
+        else if (tools.Furniture.HasValue)
         {
             return;
         }
@@ -265,7 +255,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         lastPencilPoint = point;
         beforeStroke = new Draft(grid!);
 
-        bool changed = erase ? EraseAt(point) : PaintCell(cell.x, cell.y, activePaint);
+        bool changed = erase ? EraseAt(point) : PaintCell(cell.x, cell.y, tools.PaintRoom);
         if (changed) PublishStroke();
     }
 
@@ -282,7 +272,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
             var rect = Node.Rect;
             if (!rect.TryScreenToLocal(eventData.position, out var current)) return;
             if (!rect.TryScreenToLocal(eventData.position - eventData.delta, out var earlier)) return;
-            viewOffset += current - earlier;
+            view.Pan(current - earlier);
             UpdateView();
             return;
         }
@@ -329,7 +319,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
                 break;
             }
 
-            changed |= PaintCell(c.x, c.y, activePaint);
+            changed |= PaintCell(c.x, c.y, tools.PaintRoom);
             lastCell = c;
         }
 
@@ -344,7 +334,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (movingView || !TryGetGridPoint(eventData.position, out var point)) return;
+        if (MovingView || !TryGetGridPoint(eventData.position, out var point)) return;
         switch ((int)eventData.button)
         {
             case 0:
@@ -375,7 +365,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     {
         base.OnRectTransformDimensionsChange();
         tracedBoard = false;
-        labelsDirty = true;
+        Labels.Dirty = true;
     }
 
     // ---- grid geometry ----------------------------------------------------------------------------
@@ -401,11 +391,13 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     /// <summary>Screen position to grid point, as the pointer handlers see it; for the tests and the tutorial.</summary>
     internal bool TryGetGridPointAt(Vector2 screenPosition, out Vector2 point) => TryGetGridPoint(screenPosition, out point);
 
-    private static (int x, int y) CellOf(Vector2 point) => ((int)MathF.Floor(point.X), (int)MathF.Floor(point.Y));
+    internal static (int x, int y) CellOf(Vector2 point) => ((int)MathF.Floor(point.X), (int)MathF.Floor(point.Y));
 
-    private bool IsBuildable(int x, int y)
+    private bool IsBuildable(int x, int y) => grid is not null && IsBuildable(grid, x, y);
+
+    /// <summary>Whether a cell lies on the board and inside the house.</summary>
+    internal static bool IsBuildable(VellixGrid grid, int x, int y)
     {
-        if (grid is null) return false;
         var level = grid.Level;
         return x >= 0 && x < level.width && y >= 0 && y < level.height && level.IsBuildable(grid.Index(x, y));
     }
@@ -435,7 +427,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     private bool EraseAt(Vector2 point)
     {
         var g = grid!;
-        var filter = Erasing ? CurrentEraseFilter : EraseFilter.All;
+        var filter = tools.ErasedNow;
 
         if ((filter is EraseFilter.All or EraseFilter.Openings) && TryGetEdge(point, out var edge) && HasOpeningOn(g, edge))
         {
@@ -502,7 +494,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         bool door = kind is OpeningKind.Door or OpeningKind.Entrance;
         bool hingeAtEnd = door && (DoorPose & 1) != 0;
         bool opensOutward = door && (DoorPose & 2) != 0;
-        bool changed = OpeningGeometry.TryPlace(g, edge, kind, paintRoom, hingeAtEnd, out var error, opensOutward);
+        bool changed = OpeningGeometry.TryPlace(g, edge, kind, tools.PaintRoom, hingeAtEnd, out var error, opensOutward);
 
         OpeningData? placed = null;
         if (changed)
@@ -518,7 +510,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         }
 
         Log.Info(Invariant(
-            $"{Tag}opening=({edge.x},{edge.y},{edge.horizontal}) kind={kind} preferredOwner={paintRoom} owner={placed?.ownerRoomId.ToString(CultureInfo.InvariantCulture) ?? ""} hingeAtEnd={placed?.hingeAtEnd.ToString() ?? ""} opensOutward={placed?.opensOutward.ToString() ?? ""} count={g.Openings.Count} changed={changed} error={error}"));
+            $"{Tag}opening=({edge.x},{edge.y},{edge.horizontal}) kind={kind} preferredOwner={tools.PaintRoom} owner={placed?.ownerRoomId.ToString(CultureInfo.InvariantCulture) ?? ""} hingeAtEnd={placed?.hingeAtEnd.ToString() ?? ""} opensOutward={placed?.opensOutward.ToString() ?? ""} count={g.Openings.Count} changed={changed} error={error}"));
         CompleteEdit(before, changed, error);
     }
 
@@ -540,7 +532,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     {
         if (beforeStroke is not null)
         {
-            RecordEdit(beforeStroke);
+            history.Record(beforeStroke);
             beforeStroke = null;
         }
 
@@ -551,13 +543,13 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     {
         RaiseFeedback(error);
         if (!changed) return;
-        RecordEdit(before);
+        history.Record(before);
         PublishEdit();
     }
 
     private void PublishEdit()
     {
-        labelsDirty = true;
+        Labels.Dirty = true;
         SetVerticesDirty();
         Edited?.Invoke();
         RaiseChanged();
@@ -566,6 +558,37 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     private void RaiseChanged() => Changed?.Invoke();
 
     private void RaiseFeedback(string? message) => Feedback?.Invoke(message);
+
+    // ---- frame ------------------------------------------------------------------------------------
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (workbench is not null && !IsInteractive)
+        {
+            // A locked workbench drops whatever gesture was going on, and the repair flash waits.
+            CancelPointers();
+        }
+        else if (repair.Tick(Time.UnscaledTime))
+        {
+            SetVerticesDirty();
+        }
+
+        TrackPlacementPreview();
+        UpdateLabels();
+    }
+
+    /// <summary>
+    /// Follows the pointer over the board while an opening or furniture card is chosen, so the item and its
+    /// turn show before the click that places it; redraws only on a change.
+    /// </summary>
+    private void TrackPlacementPreview()
+    {
+        bool tracking = !MovingView && !Erasing && pencilPointer is null && panPointer is null
+            && (tools.Opening.HasValue || tools.Furniture.HasValue);
+        Vector2? pointer = tracking && TryGetGridPoint(Input.MousePosition, out var point) ? point : null;
+        if (preview.Follow(tools, pointer)) SetVerticesDirty();
+    }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

@@ -25,5 +25,6 @@ public partial class OriginalStartupDisplay
     /// <summary>Shows an archived layout on a read-only copy of the desk in place of the workbench.</summary>
     internal bool OpenArchivedLayout(VellixStartScreen screen, PerfectLayoutInfo? entry) => LayoutArchive.Open(screen, entry);
 
-    partial void CloseArchivedLayout() => LayoutArchive.Close();
+    /// <summary>Closes the read-only preview and brings the workbench back.</summary>
+    internal void CloseArchivedLayout() => LayoutArchive.Close();
 }

@@ -20,8 +20,6 @@ public partial class OriginalStartupDisplay
     /// <summary>The stars of the open project's pass, or none before it is scored.</summary>
     internal int? CurrentStars => attempt is { scored: true } scored ? scored.stars : null;
 
-    private string? OpenLevelId => firstGrid?.Level.levelId;
-
     /// <summary>Index of the first project of the list with this level id; -1 when none.</summary>
     internal int FindProject(string? id) => SaveSlotStore.IndexOfLevel(Levels, id);
 
@@ -82,7 +80,7 @@ public partial class OriginalStartupDisplay
         }
 
         RefreshOfficeProject();
-        Log.Info("OriginalOffice assignment accepted level=" + OpenLevelId);
+        Log.Info("OriginalOffice assignment accepted level=" + OpenProjectId);
     }
 
     private OriginalOfficePhone.ReviewResult ConfigurationAnswer() =>

@@ -18,6 +18,17 @@ public partial class OriginalStartupDisplay
         set => progressStore = value;
     }
 
+    /// <summary>The store in use, or none before a slot was read or a store was given.</summary>
+    internal Prefs? OpenProgressStore => progressStore;
+
+    /// <summary>Tells the player once, when an unreadable slot is opened, that it was kept and nothing will be saved.</summary>
+    internal void ShowUnreadableSlotNotice(VellixStartScreen screen)
+    {
+        if (!unreadableSlotNotice) return;
+        unreadableSlotNotice = false;
+        ShowWorkbenchPopup(screen, "ui.save_unreadable_title", Localized("ui.save_unreadable"), "ui.confirm", null, "ui.confirm");
+    }
+
     private IReadOnlyList<LevelDefinition?> Levels => (IReadOnlyList<LevelDefinition?>?)demoLevels ?? Array.Empty<LevelDefinition?>();
 
     /// <summary>

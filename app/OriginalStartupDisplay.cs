@@ -42,11 +42,6 @@ public partial class OriginalStartupDisplay : Behaviour
     internal VellixGrid? firstGrid;
     internal CanvasGroup? activeWorkbench;
     internal CanvasGroup? menuReturn;
-    internal Button? originalSlotButton;
-    internal Button? newSlotButton;
-    internal Button? workbenchActionTemplate;
-    internal CanvasGroup? shortcutWorkbench;
-    internal InputAction? keyboardActions;
     /// <summary>Saved: index of the open project in <see cref="demoLevels"/>.</summary>
     internal int activeLevelIndex;
     /// <summary>Saved: level id of the last approved project.</summary>
@@ -80,7 +75,6 @@ public partial class OriginalStartupDisplay : Behaviour
     internal SavedAttempt? attempt;
     /// <summary>Saved: per project, best stars + 1 (0 = never rated).</summary>
     internal int[]? bestRatings;
-    internal AudioSource? deskFeedback;
 
     /// <summary>
     /// The game's text lookup: the menu table's entry for the key; the key itself when the table has no
@@ -130,6 +124,10 @@ public partial class OriginalStartupDisplay : Behaviour
         panel.Interactable = interactive;
         panel.Node.SetActive(visible);
     }
+
+    /// <summary>The canvas group on the node, which the scene contract requires.</summary>
+    internal static CanvasGroup Group(Node node) =>
+        node.GetComponent<CanvasGroup>() ?? throw new InvalidOperationException($"\"{node.PathName}\" has no canvas group.");
 
     /// <summary>Activates every ancestor of the child below the root; the root itself is left alone.</summary>
     public static void ActivateParents(Node? child, Node? root)

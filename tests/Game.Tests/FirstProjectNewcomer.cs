@@ -40,9 +40,9 @@ internal sealed class Newcomer : IDisposable
     public OriginalFirstLevelTutorial Tutorial => Shell.firstTutorial!;
     public TutorialStep? Step => Shell.firstTutorial?.CurrentStep;
     public Node Overlay => Shell.tutorialOverlay!;
-    public Node Dialogue => VellixLayoutLookup.Single(Overlay, OriginalStartupDisplay.TutorialDialogueKey);
-    public Node Highlight => VellixLayoutLookup.Single(Overlay, OriginalStartupDisplay.TutorialHighlightKey);
-    public string Body => VellixLayoutLookup.Single(Overlay, OriginalStartupDisplay.TutorialBodyKey).GetComponent<Label>()!.Text;
+    public Node Dialogue => VellixLayoutLookup.Single(Overlay, TutorialOverlay.TutorialDialogueKey);
+    public Node Highlight => VellixLayoutLookup.Single(Overlay, TutorialOverlay.TutorialHighlightKey);
+    public string Body => VellixLayoutLookup.Single(Overlay, TutorialOverlay.TutorialBodyKey).GetComponent<Label>()!.Text;
     public OriginalFirstLevelTouch Board =>
         Shell.activeWorkbench!.Node.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
 

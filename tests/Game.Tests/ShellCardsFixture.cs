@@ -50,7 +50,7 @@ internal sealed class ShellFixture : IDisposable
         Shell.menuFont = new FontAsset("menu", new FixedAdvanceMeasurer()) { material = new Material { name = "menu font" } };
         Shell.interfaceStyle = Plans.Style();
         Shell.paperSurface = new Material { name = "Android original paper" };
-        Shell.workbenchActionTemplate = OriginalStartupDisplay.DeskButton(Root, SendDesignKey);
+        Shell.Cards.workbenchActionTemplate = OriginalStartupDisplay.DeskButton(Root, SendDesignKey);
         Phone = new OriginalOfficePhone(Root, null, Shell.Localized, null, null, null, null, null, null);
         Shell.officePhone = Phone;
         Shell.assignmentAccepted = true;
@@ -154,6 +154,6 @@ internal sealed class ShellFixture : IDisposable
     {
         public OriginalStartupDisplay? Shell;
 
-        protected override void Update() => Shell?.RunKeyboardShortcuts();
+        protected override void Update() => Shell?.Shortcuts.Run();
     }
 }

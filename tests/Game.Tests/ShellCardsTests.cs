@@ -209,8 +209,8 @@ public sealed class ShellCardsTests
     {
         using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
         var cards = f.Cards;
-        var back = cards.Node.FindRequired(OriginalStartupDisplay.CardsBackName);
-        var on = cards.Node.FindRequired(OriginalStartupDisplay.CardsOnName);
+        var back = cards.Node.FindRequired(ToolCards.CardsBackName);
+        var on = cards.Node.FindRequired(ToolCards.CardsOnName);
         f.Host.Step();
         Assert.False(back.ActiveInHierarchy);
         Assert.True(on.ActiveInHierarchy);

@@ -291,14 +291,14 @@ public sealed class ShellStartTests : IDisposable
         var feedback = f.Row("Menu links/Feedback").GetComponentInChildren<Button>(true)!;
         Assert.True(feedback.Interactable);
         feedback.Press();
-        Assert.Equal(new[] { OriginalStartupDisplay.FeedbackAddress }, opened);
+        Assert.Equal(new[] { MainMenu.FeedbackAddress }, opened);
 
         var panel = f.Root.FindRequired("VellixReturnToMenuPopup/弹窗面板");
         Assert.True(panel.ActiveInHierarchy);
         Assert.Equal("反馈", panel.FindRequired("标题_title").GetComponent<Label>()!.Text);
         var body = panel.FindRequired("内容视口/内容容器/说明文字").GetComponent<Label>()!.Text;
         Assert.StartsWith(told, body, StringComparison.Ordinal);
-        Assert.EndsWith(OriginalStartupDisplay.FeedbackAddress, body, StringComparison.Ordinal);
+        Assert.EndsWith(MainMenu.FeedbackAddress, body, StringComparison.Ordinal);
         Assert.False(panel.FindRequired("底部操作区/主要操作").ActiveSelf);
         panel.FindRequired("关闭").GetComponent<Button>()!.Press();
         Assert.True(f.Menu.Interactable);

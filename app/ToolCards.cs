@@ -3,10 +3,16 @@ using System.Numerics;
 using Engine;
 using Quorel;
 using Quorel.Core;
+using static Quorel.Game.OriginalStartupDisplay;
 
 namespace Quorel.Game;
 
-public partial class OriginalStartupDisplay
+/// <summary>
+/// The card row under the sheet of each workbench: room, opening and furniture cards, the turn card and the
+/// brief button for the pencil, the erase-filter cards for the eraser, and the arrows that page the row.
+/// It keeps the template of the workbench action buttons; each row keeps what its refresh compares against.
+/// </summary>
+internal sealed class ToolCards
 {
     internal const string RoomChoiceKey = "template.room-choice";
     internal const string OpeningChoiceKey = "template.opening-choice";
@@ -27,6 +33,15 @@ public partial class OriginalStartupDisplay
     internal const float SelectedCardScale = 1.09f;
     internal static readonly Color32 FilterCardColor = new(249, 244, 229, 255);
 
+    /// <summary>The four opening cards: kind and caption key, in card order.</summary>
+    internal static readonly (OpeningKind Kind, string Key)[] OpeningChoices =
+    {
+        (OpeningKind.Door, "ui.door_card"),
+        (OpeningKind.OpenPassage, "ui.open_passage_card"),
+        (OpeningKind.Window, "ui.window_card"),
+        (OpeningKind.Entrance, "requirement.entrance"),
+    };
+
     private static readonly (OriginalFirstLevelTouch.EraseFilter Filter, string Key)[] EraseFilterChoices =
     [
         (OriginalFirstLevelTouch.EraseFilter.All, "ui.all"),
@@ -35,12 +50,21 @@ public partial class OriginalStartupDisplay
         (OriginalFirstLevelTouch.EraseFilter.Furniture, "ui.furniture"),
     ];
 
+    private readonly OriginalStartupDisplay shell;
+
+    /// <summary>
+    /// Template of the workbench action buttons: the phone's send-design-file button, found at start-up.
+    /// </summary>
+    internal Button? workbenchActionTemplate;
+
+    internal ToolCards(OriginalStartupDisplay shell) => this.shell = shell;
+
     /// <summary>
     /// Builds the card row under the sheet for one workbench: room, opening and furniture cards, the turn
     /// card and the brief button for the pencil, the erase-filter cards for the eraser. The row then follows
     /// every <see cref="OriginalFirstLevelTouch.Changed"/> of the board.
     /// </summary>
-    partial void BindRoomChoices(CanvasGroup workbench, OriginalFirstLevelTouch board, VellixGrid grid)
+    internal void Bind(CanvasGroup workbench, OriginalFirstLevelTouch board, VellixGrid grid)
     {
         ArgumentNullException.ThrowIfNull(workbench);
         ArgumentNullException.ThrowIfNull(board);
@@ -55,10 +79,10 @@ public partial class OriginalStartupDisplay
         var row = roomTemplate.Node.Parent
             ?? throw new InvalidOperationException($"The room card template \"{roomTemplate.Node.PathName}\" has no card row.");
 
-        if (paperSurface is not null)
+        if (shell.paperSurface is not null)
         {
             foreach (var template in new[] { roomTemplate, openingTemplate, furnitureTemplate })
-                if (template.TargetGraphic is { } graphic) graphic.Material = paperSurface;
+                if (template.TargetGraphic is { } graphic) graphic.Material = shell.paperSurface;
         }
 
         // Whatever else the authored row holds stays hidden: only the three templates are cards.
@@ -72,7 +96,7 @@ public partial class OriginalStartupDisplay
 
         // The unit is read from the table as it stands; without an entry the area goes without one.
         string unit = string.Empty;
-        if (menuStrings is not null && menuStrings.TryGet("requirement.areaUnit", out var value) is StringEntryState.Value)
+        if (shell.menuStrings is { } strings && strings.TryGet("requirement.areaUnit", out var value) is StringEntryState.Value)
             unit = value ?? string.Empty;
         var state = new CardRow(board, grid, row, unit);
 
@@ -95,7 +119,7 @@ public partial class OriginalStartupDisplay
             button.OnClick.AddListener(() =>
             {
                 board.SelectRoom(id);
-                if (firstTutorial is { } tutorial) tutorial.ObserveRoomChoice(id);
+                if (shell.firstTutorial is { } tutorial) tutorial.ObserveRoomChoice(id);
             });
             state.Rooms.Add(new RoomCard(room, caption, button, outline));
         }
@@ -109,14 +133,14 @@ public partial class OriginalStartupDisplay
             var outline = BindToolCard(button);
             if (button.Node.GetComponentInChildren<Label>(true) is { } caption)
             {
-                Localize(caption, key);
+                shell.Localize(caption, key);
                 caption.Node.Rect.SetAnchorsAndOffsets(Vector2.Zero, new Vector2(1f, 0.46f), Vector2.Zero, Vector2.Zero);
                 caption.FontSizeMax = MathF.Min(caption.FontSizeMax, 23f);
                 if (!caption.EnableAutoSizing) caption.FontSize = MathF.Min(caption.FontSize, 23f);
             }
             var symbolNode = new Node("Opening symbol", button.Node);
             symbolNode.Rect.SetAnchorsAndOffsets(new Vector2(0.32f, 0.45f), new Vector2(0.68f, 0.91f), Vector2.Zero, Vector2.Zero);
-            symbolNode.AddComponent<OriginalOpeningCardSymbol>().Bind(kind, interfaceStyle?.inkColor ?? Color.Black);
+            symbolNode.AddComponent<OriginalOpeningCardSymbol>().Bind(kind, shell.interfaceStyle?.inkColor ?? Color.Black);
             var chosen = kind;
             button.OnClick.AddListener(() => board.SelectOpening(chosen));
             state.Openings.Add(new KindCard<OpeningKind>(kind, button, outline));
@@ -136,13 +160,13 @@ public partial class OriginalStartupDisplay
                 var button = furnitureButtons[i];
                 button.Node.name = "Place " + kind;
                 var outline = BindToolCard(button);
-                Localize(button.Node.GetComponentInChildren<Label>(true), "furniture." + kind);
+                shell.Localize(button.Node.GetComponentInChildren<Label>(true), "furniture." + kind);
                 button.OnClick.AddListener(() => board.SelectFurniture(kind));
                 state.Furniture.Add(new KindCard<FurnitureKind>(kind, button, outline));
             }
         }
 
-        BindWorkbenchButton(row, RequirementsKey, () => officePhone?.OpenBrief());
+        BindWorkbenchButton(row, RequirementsKey, () => shell.officePhone?.OpenBrief());
 
         var paint = new List<Node>();
         foreach (var child in row.Children)
@@ -159,7 +183,7 @@ public partial class OriginalStartupDisplay
             var button = BindWorkbenchButton(row, key, () => board.SelectEraseFilter(chosen));
             if (button.TargetGraphic is { } graphic)
             {
-                if (paperSurface is not null) graphic.Material = paperSurface;
+                if (shell.paperSurface is not null) graphic.Material = shell.paperSurface;
                 graphic.Color = FilterCardColor;
             }
             state.Filters.Add(new KindCard<OriginalFirstLevelTouch.EraseFilter>(filter, button, BindToolCard(button)));
@@ -203,7 +227,7 @@ public partial class OriginalStartupDisplay
         if (graphic is not null) graphic.RaycastTarget = true;
         if (button.Node.GetComponentInChildren<Label>(true) is { } caption)
         {
-            ApplyMenuFont(caption);
+            shell.ApplyMenuFont(caption);
             caption.RaycastTarget = false;
         }
         var outline = (graphic?.Node ?? button.Node).AddComponent<Outline>();
@@ -247,7 +271,7 @@ public partial class OriginalStartupDisplay
         var layout = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
         layout.PreferredWidth = 118f;
         layout.PreferredHeight = 64f;
-        Localize(node.GetComponentInChildren<Label>(true), key);
+        shell.Localize(node.GetComponentInChildren<Label>(true), key);
         button.OnClick.AddListener(action);
         return button;
     }

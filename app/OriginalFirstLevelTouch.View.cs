@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+
+namespace Quorel.Game;
+
+// Zoom and pan: the component's operations over its SheetView.
+public partial class OriginalFirstLevelTouch
+{
+    public const float MinZoom = 0.5f;
+    public const float MaxZoom = 3f;
+
+    public float Zoom => view.Zoom;
+
+    /// <summary>The pan of the board in the surface's local units.</summary>
+    internal Vector2 ViewOffset => view.Offset;
+
+    /// <summary>Multiplies the zoom, kept within 0.5 to 3; landing on exactly 1 recentres the board.</summary>
+    public void ChangeZoom(float factor)
+    {
+        view.ChangeZoom(factor);
+        UpdateView();
+    }
+
+    public void ResetView()
+    {
+        view.Reset();
+        UpdateView();
+    }
+
+    /// <summary>One frame of a held arrow key: 0.7 surface heights per second along the direction.</summary>
+    public void PanFromKeyboard(Vector2 direction)
+    {
+        float height = Node.Rect.LocalRect.Height;
+        view.Pan(direction * (height * 0.7f * Time.UnscaledDeltaTime));
+        UpdateView();
+    }
+
+    /// <summary>World position of a grid point (cells from the board's lower-left corner).</summary>
+    public Vector2 TutorialWorldPoint(float gridX, float gridY)
+    {
+        var board = BoardBounds(out float size);
+        return Node.Rect.LocalToWorld(new Vector2(board.XMin + size * gridX, board.YMin + size * gridY));
+    }
+
+    /// <summary>The board in the surface's local units and the cell size (0 before a plan is bound).</summary>
+    internal Rect BoardBounds(out float size)
+    {
+        size = 0f;
+        if (grid is null) return default;
+        return view.Board(Node.Rect.LocalRect, grid.Level.width, grid.Level.height, out size);
+    }
+
+    private void UpdateView()
+    {
+        tracedBoard = false;
+        view.Clamp(Node.Rect.LocalRect, grid?.Level.width ?? 0, grid?.Level.height ?? 0);
+        Labels.Dirty = true;
+        SetVerticesDirty();
+        RaiseChanged();
+    }
+}
