@@ -156,7 +156,7 @@ public class ShippedLevelConfigurationTests
     {
         var level = SampleLevel.Create();
         level.levelId = "checked-then-edited-" + Guid.NewGuid();
-        ShippedLevelConfiguration.TrustForTests(ShippedLevelConfiguration.Signature(level));
+        ShippedLevelConfiguration.TrustForTests(level);
         Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(level));
 
         var area = level.rooms![0].requiredArea;
@@ -166,6 +166,20 @@ public class ShippedLevelConfigurationTests
 
         level.rooms[0].requiredArea = area;
         Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(level));
+    }
+
+    [Fact]
+    public void TrustingOneTestsLevelLetsNoEqualLevelOfAnotherTestPass()
+    {
+        var trusted = SampleLevel();
+        trusted.levelId = "trusted-alone-" + Guid.NewGuid();
+        var twin = SampleLevel();
+        twin.levelId = trusted.levelId;
+        ShippedLevelConfiguration.TrustForTests(trusted);
+
+        Assert.Equal(ShippedLevelConfiguration.Signature(trusted), ShippedLevelConfiguration.Signature(twin));
+        Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(trusted));
+        Assert.False(ShippedLevelConfiguration.HasVerifiedConfiguration(twin));
     }
 
     [Fact]
@@ -261,14 +275,16 @@ public class ShippedLevelConfigurationTests
     }
 }
 
-[Collection(ProcessWideStateCollection.Name)]
 public sealed class ShippedListWarningTests : IDisposable
 {
     private readonly List<string> warnings = new();
 
+    // The text resolver and warning sink this class installs are its own, not the process's.
+    private readonly PlanHookScope hooks = PlanHookScope.Open();
+
     public ShippedListWarningTests() => PlanLog.Sink = warnings.Add;
 
-    public void Dispose() => PlanLog.Sink = null!;
+    public void Dispose() => hooks.Dispose();
 
     [Fact]
     public void AMissingListIsEmptyAndSaysSo()
