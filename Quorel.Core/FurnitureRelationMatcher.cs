@@ -24,19 +24,20 @@ public static class FurnitureRelationMatcher
 
     private static readonly ConditionalWeakTable<VellixGrid, Cache> Caches = new();
 
-    /// <summary>
-    /// Whether the search may use its state table; both ways find the same assignment, so tests switch it off
-    /// to check one against the other.
-    /// </summary>
-    internal static bool TabledSearch { get; set; } = true;
-
     private static readonly ConditionalWeakTable<VellixGrid, Cache>.CreateValueCallback CreateCacheCallback = CreateCache;
 
     /// <summary>
     /// Whether the rule holds in the plan. A rule of the level (the very object, or one with the same key and
     /// count) is judged jointly with all the level's relation rules; any other rule is judged alone.
     /// </summary>
-    public static bool IsSatisfied(VellixGrid grid, FurnitureRelationRequirement rule)
+    public static bool IsSatisfied(VellixGrid grid, FurnitureRelationRequirement rule) => IsSatisfied(grid, rule, tabledSearch: true);
+
+    /// <summary>
+    /// <see cref="IsSatisfied(VellixGrid, FurnitureRelationRequirement)"/>, with or without the search's state
+    /// table. Both ways find the same assignment, so tests run the plain search to check the tabled one; an
+    /// answer the grid has cached serves either way.
+    /// </summary>
+    internal static bool IsSatisfied(VellixGrid grid, FurnitureRelationRequirement rule, bool tabledSearch)
     {
         ArgumentNullException.ThrowIfNull(grid);
         ArgumentNullException.ThrowIfNull(rule);
@@ -56,12 +57,12 @@ public static class FurnitureRelationMatcher
                     || (candidate.count == rule.count && string.Equals(candidate.Key, key, StringComparison.Ordinal)))
                 {
                     // Answered by position, not by key: two rules that differ only in their count share a key.
-                    return SatisfiedKeys(grid, relations)[i];
+                    return SatisfiedKeys(grid, relations, tabledSearch)[i];
                 }
             }
         }
 
-        return SatisfiedKeys(grid, new[] { rule })[0];
+        return SatisfiedKeys(grid, new[] { rule }, tabledSearch)[0];
     }
 
     /// <summary>
@@ -99,7 +100,7 @@ public static class FurnitureRelationMatcher
     /// Per rule position, whether the rule holds under the best assignment. Served from the grid's cache when
     /// nothing the evaluation reads has changed since the last answer.
     /// </summary>
-    private static bool[] SatisfiedKeys(VellixGrid grid, IReadOnlyList<FurnitureRelationRequirement?> rules)
+    private static bool[] SatisfiedKeys(VellixGrid grid, IReadOnlyList<FurnitureRelationRequirement?> rules, bool tabledSearch)
     {
         var cache = Caches.GetValue(grid, CreateCacheCallback);
         var builder = cache.Builder;
@@ -110,16 +111,16 @@ public static class FurnitureRelationMatcher
             return cache.Satisfied;
         }
 
-        var satisfied = ComputeSatisfied(grid, rules);
+        var satisfied = ComputeSatisfied(grid, rules, tabledSearch);
         cache.Signature = builder.ToString();
         cache.Satisfied = satisfied;
         return satisfied;
     }
 
     /// <summary>Branch-and-bound search for the assignment that satisfies the most rules; the first best found wins.</summary>
-    private static bool[] ComputeSatisfied(VellixGrid grid, IReadOnlyList<FurnitureRelationRequirement?> rules)
+    private static bool[] ComputeSatisfied(VellixGrid grid, IReadOnlyList<FurnitureRelationRequirement?> rules, bool tabledSearch)
     {
-        return new Search(new PlanFacts(grid), rules).Run();
+        return new Search(new PlanFacts(grid), rules, tabledSearch).Run();
     }
 
     /// <summary>The answer the grid's cache holds (the same array until the next recomputation); for tests.</summary>
@@ -375,6 +376,7 @@ public static class FurnitureRelationMatcher
 
         private readonly PlanFacts plan;
         private readonly FurnitureRelationRequirement?[] rules;
+        private readonly bool tabled;
         private readonly Slot[] slots;
         private readonly int[][] candidates;
         private readonly int[] groupSize;
@@ -398,9 +400,10 @@ public static class FurnitureRelationMatcher
         private const int NoSlot = -1;
         private const int MissingSlot = -3;
 
-        public Search(PlanFacts plan, IReadOnlyList<FurnitureRelationRequirement?> rules)
+        public Search(PlanFacts plan, IReadOnlyList<FurnitureRelationRequirement?> rules, bool tabled)
         {
             this.plan = plan;
+            this.tabled = tabled;
             this.rules = rules.ToArray();
             best = new bool[this.rules.Length];
 
@@ -484,7 +487,7 @@ public static class FurnitureRelationMatcher
 
         public bool[] Run()
         {
-            if (!TabledSearch || !TryRunTabled())
+            if (!tabled || !TryRunTabled())
             {
                 Visit(0);
             }

@@ -3,6 +3,7 @@ namespace Quorel.Core;
 /// <summary>
 /// Process-wide hook that turns a text key into a text. Without a resolver, or when the resolver has
 /// nothing for a key, the key stands for itself, so the plan model works without any string table.
+/// A test holds a resolver of its own in a <see cref="PlanHookScope"/>.
 /// </summary>
 public static class GameText
 {
@@ -12,7 +13,17 @@ public static class GameText
     public static Func<string, string?>? Resolver
     {
         get => throw new NotSupportedException("GameText.Resolver (get)");
-        set => resolver = value;
+        set
+        {
+            if (PlanHookScope.Active is { } scope)
+            {
+                scope.Resolver = value;
+            }
+            else
+            {
+                resolver = value;
+            }
+        }
     }
 
     public static Func<string, IReadOnlyList<object?>, string>? Formatter
@@ -29,7 +40,7 @@ public static class GameText
 
     public static string Get(string key)
     {
-        var current = resolver;
+        var current = PlanHookScope.Active is { } scope ? scope.Resolver : resolver;
         if (current is null)
         {
             return key;

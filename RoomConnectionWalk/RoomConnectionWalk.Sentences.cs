@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Quorel.Core;
@@ -21,8 +22,9 @@ public static partial class RoomConnectionWalk
     private static readonly Dictionary<string, string> ReviewLabels =
         LoadReviewLabels(ShippedTextFile.PathOf(ReviewLabelsFileName));
 
-    /// <summary>Labels a test registered for levels of its own; null in the game.</summary>
-    private static volatile Dictionary<string, string>? labelsAddedByTests;
+    // Labels a test gave a level object of its own; empty in the game. They belong to that object, so tests
+    // that label levels with the same id never see each other's labels.
+    private static readonly ConditionalWeakTable<LevelData, Dictionary<string, string>> LabelsAddedByTests = new();
 
     // An explicit class initialiser loads the labels before the first operation of the class, whichever it is.
     static RoomConnectionWalk()
@@ -157,8 +159,7 @@ public static partial class RoomConnectionWalk
             return label;
         }
 
-        var added = labelsAddedByTests;
-        return added is not null && added.TryGetValue(key, out label) ? label : null;
+        return LabelsAddedByTests.TryGetValue(level, out var added) && added.TryGetValue(key, out label) ? label : null;
     }
 
     /// <summary>The label map of a label file; a missing file gives an empty map.</summary>
@@ -214,20 +215,26 @@ public static partial class RoomConnectionWalk
         return labels;
     }
 
-    /// <summary>Lets a test give labels to levels of its own (a key already shipped keeps its label). Never called by the game.</summary>
-    internal static void AddReviewLabelsForTests(IEnumerable<string> lines)
+    /// <summary>
+    /// Lets a test give labels to a level object of its own, keyed as in the label file (a key already shipped
+    /// keeps its label). Never called by the game.
+    /// </summary>
+    internal static void AddReviewLabelsForTests(LevelData level, IEnumerable<string> lines)
     {
-        lock (ReviewLabels)
+        ArgumentNullException.ThrowIfNull(level);
+        var parsed = ParseReviewLabels(lines);
+        lock (LabelsAddedByTests)
         {
-            var merged = labelsAddedByTests is { } previous
+            // Copied, never changed in place: a sentence being built on another thread may be reading the old map.
+            var merged = LabelsAddedByTests.TryGetValue(level, out var previous)
                 ? new Dictionary<string, string>(previous, StringComparer.Ordinal)
                 : new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var (key, label) in ParseReviewLabels(lines))
+            foreach (var (key, label) in parsed)
             {
                 merged[key] = label;
             }
 
-            labelsAddedByTests = merged;
+            LabelsAddedByTests.AddOrUpdate(level, merged);
         }
     }
 

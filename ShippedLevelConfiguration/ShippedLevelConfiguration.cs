@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 
@@ -23,7 +22,9 @@ public static class ShippedLevelConfiguration
     [ThreadStatic]
     private static TaggedBytes? scratch;
 
-    private static readonly ConcurrentDictionary<string, byte> TrustedByTests = new(StringComparer.Ordinal);
+    // Levels a test or benchmark built in code and declared released, each with its digest at that moment.
+    // Trust belongs to the level object, so one test's levels never pass another test's check.
+    private static readonly ConditionalWeakTable<LevelData, string> TrustedByTests = new();
 
     // An explicit class initialiser keeps the list loading before the first call, not at some later point.
     static ShippedLevelConfiguration()
@@ -55,7 +56,8 @@ public static class ShippedLevelConfiguration
     public static bool HasVerifiedConfiguration(LevelData? level)
     {
         var signature = Signature(level);
-        return Verified.Contains(signature) || (!TrustedByTests.IsEmpty && TrustedByTests.ContainsKey(signature));
+        return Verified.Contains(signature)
+            || (level is not null && TrustedByTests.TryGetValue(level, out var trusted) && trusted == signature);
     }
 
     /// <summary>The serialisation itself, for tests and the digest tool's diagnostics.</summary>
@@ -66,8 +68,11 @@ public static class ShippedLevelConfiguration
         return output.Written.ToArray();
     }
 
-    /// <summary>Lets a test treat a level built in code as released. Never called by the game.</summary>
-    internal static void TrustForTests(string signature) => TrustedByTests[signature] = 0;
+    /// <summary>
+    /// Lets a test treat this level object, with what it holds now, as released; an edit takes the trust
+    /// back until the level holds the same again. Never called by the game.
+    /// </summary>
+    internal static void TrustForTests(LevelData level) => TrustedByTests.AddOrUpdate(level, Signature(level));
 
     internal static HashSet<string> LoadVerified(string path)
     {

@@ -4,6 +4,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
+using StoredFields;
 
 namespace Quorel.Core;
 
@@ -270,14 +271,16 @@ internal static class TaggedLevelWriter
         return Expression.Call(generic is null ? found : found.MakeGenericMethod(generic), output, argument);
     }
 
+    /// <summary>
+    /// Every instance field except the [NonSerialized] caches, public or not, as reflection lists a type's
+    /// own fields (a base class's private ones are not among them), in ordinal order of their names.
+    /// </summary>
     internal static FieldInfo[] FieldsOf(Type type)
     {
-        // [NonSerialized] marks the run-time caches of a record; its flag is the one reliable way to see it.
-#pragma warning disable SYSLIB0050
-        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(field => !field.IsNotSerialized)
+        var fields = RecordFields.Of(type).All
+            .Where(field => !field.IsNotSerialized && (field.Info.DeclaringType == type || !field.Info.IsPrivate))
+            .Select(field => field.Info)
             .ToArray();
-#pragma warning restore SYSLIB0050
         Array.Sort(fields, (left, right) => string.CompareOrdinal(left.Name, right.Name));
         return fields;
     }

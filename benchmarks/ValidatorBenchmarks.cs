@@ -1,4 +1,3 @@
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Quorel.Core;
 using Quorel.TestSupport;
@@ -264,15 +263,10 @@ internal static class PlanFixtures
         return level;
     }
 
-    /// <summary>
-    /// Registers a level built in code as released. The plan model keeps that seam internal to itself and
-    /// its tests, so the benchmark reaches it by reflection.
-    /// </summary>
+    /// <summary>Registers a level built in code as released.</summary>
     private static LevelData Trust(LevelData level)
     {
-        var trust = typeof(ShippedLevelConfiguration).GetMethod("TrustForTests", BindingFlags.NonPublic | BindingFlags.Static)
-            ?? throw new InvalidOperationException("ShippedLevelConfiguration.TrustForTests not found");
-        trust.Invoke(null, new object[] { ShippedLevelConfiguration.Signature(level) });
+        ShippedLevelConfiguration.TrustForTests(level);
         return level;
     }
 }

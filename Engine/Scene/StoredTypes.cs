@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using StoredFields;
 
 namespace Engine;
 
@@ -204,26 +205,24 @@ internal sealed class Shape
     public override string ToString() => TypeNames.Describe(Type);
 }
 
-/// <summary>One stored field of a type.</summary>
+/// <summary>One stored field of a type, with the shape scene data carries it in.</summary>
 internal sealed class StoredField
 {
-    public StoredField(FieldInfo info, Shape shape)
+    public StoredField(RecordField field, Shape shape)
     {
-        Info = info;
+        Field = field;
         Shape = shape;
-        FormerNames = info.GetCustomAttributes<FormerNameAttribute>().Select(a => a.Name).ToArray();
     }
 
-    public string Name => Info.Name;
-    public string[] FormerNames { get; }
-    public FieldInfo Info { get; }
+    public RecordField Field { get; }
+    public string Name => Field.Name;
+    public FieldInfo Info => Field.Info;
     public Shape Shape { get; }
 }
 
 /// <summary>
-/// The stored fields of a component, asset or plain record type, base class fields first, each class's in
-/// declaration order. Stored: instance fields that are public and not read-only, or marked [Stored];
-/// never [NotStored] ones, delegates, or fields whose type the format cannot carry.
+/// The stored fields of a component, asset or plain record type (<see cref="RecordFields"/>) that scene
+/// data can carry: not delegates, not types the format has no shape for, not fields of EngineObject itself.
 /// </summary>
 internal sealed class StoredType
 {
@@ -265,76 +264,24 @@ internal sealed class StoredType
 
     private void Build()
     {
-        var chain = new List<Type>();
-        for (var t = Type; t is not null && t != typeof(object) && t != typeof(EngineObject); t = t.BaseType)
-        {
-            chain.Add(t);
-        }
-
-        chain.Reverse();
         var fields = new List<StoredField>();
-        foreach (var t in chain)
+        foreach (var f in RecordFields.Of(Type).Stored)
         {
-            // Reflection does not promise declaration order; metadata tokens follow it.
-            var declared = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .OrderBy(f => f.MetadataToken);
-            foreach (var f in declared)
+            if (f.Info.DeclaringType == typeof(EngineObject))
             {
-                if (!IsStored(f))
-                {
-                    continue;
-                }
-
-                var shape = Shape.Of(f.FieldType);
-                if (shape is null)
-                {
-                    continue;
-                }
-
-                fields.Add(new StoredField(f, shape));
+                continue;
             }
+
+            var shape = Shape.Of(f.Info.FieldType);
+            if (shape is null)
+            {
+                continue;
+            }
+
+            fields.Add(new StoredField(f, shape));
         }
         Fields = fields.ToArray();
-        var map = new Dictionary<string, StoredField>(StringComparer.Ordinal);
-        foreach (var f in Fields)
-        {
-            map[f.Name] = f;
-        }
-
-        foreach (var f in Fields)
-        {
-            foreach (var former in f.FormerNames)
-            {
-                map.TryAdd(former, f);
-            }
-        }
-
-        byName = map;
-    }
-
-    private static bool IsStored(FieldInfo f)
-    {
-        if (f.IsStatic || f.IsLiteral)
-        {
-            return false;
-        }
-
-        if (f.IsDefined(typeof(NotStoredAttribute), true) || f.IsDefined(typeof(NonSerializedAttribute), true))
-        {
-            return false;
-        }
-
-        if (typeof(Delegate).IsAssignableFrom(f.FieldType))
-        {
-            return false;
-        }
-
-        if (f.IsDefined(typeof(StoredAttribute), true))
-        {
-            return true;
-        }
-
-        return f.IsPublic && !f.IsInitOnly;
+        byName = RecordFields.KeysOf(Fields, f => f.Field);
     }
 }
 

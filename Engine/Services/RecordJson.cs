@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
@@ -5,6 +6,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using StoredFields;
 
 namespace Engine;
 
@@ -17,9 +19,9 @@ public sealed class RecordJsonException : FormatException
 }
 
 /// <summary>
-/// JSON for plain records: the stored fields of a class or struct (public instance fields that are not
-/// read-only, minus [NotStored], plus non-public [Stored] ones), base class fields first, each in
-/// declaration order. Written without white space; enumerations as their numbers; every key is written,
+/// JSON for plain records: the stored fields of a class or struct as <see cref="RecordFields"/> lists them
+/// (public instance fields that are not read-only, minus [NotStored], plus non-public [Stored] ones), base
+/// class fields first, each in declaration order; a former name reads as an alias. Written without white space; enumerations as their numbers; every key is written,
 /// a field without a value in its empty form: "" for a text, [] for a list or array, and for a nested
 /// record a record whose fields all have their empty or zero values. Reading leaves a missing key as a new
 /// record has it and ignores unknown keys; JSON null reads as null for texts, lists and records.
@@ -39,7 +41,7 @@ public static class RecordJson
     public static string ToJson(object? value, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        var buffer = new ArrayBufferWriterLite();
+        var buffer = new ArrayBufferWriter<byte>(512);
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             var shape = ShapeOf(type);
@@ -52,7 +54,7 @@ public static class RecordJson
                 Write(w, value, shape, new HashSet<Type>());
             }
         }
-        return buffer.ToUtf8String();
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>Reads a record; "null" gives null. Throws <see cref="RecordJsonException"/> on malformed JSON or wrong types.</summary>
@@ -90,13 +92,13 @@ public static class RecordJson
 
     private enum Kind { Bool, Int, Long, UInt, ULong, Float, Double, Decimal, String, Char, Enum, List, Array, Record, Nullable }
 
-    private sealed class Member(string name, FieldInfo field, Type type)
+    private sealed class Member(RecordField field)
     {
-        public readonly string Name = name;
-        public readonly FieldInfo Field = field;
-        public readonly Type Type = type;
-        public Shape? shape;
-        public Shape Shape => shape ??= ShapeOf(Type);
+        public readonly RecordField Field = field;
+        public readonly FieldInfo Info = field.Info;
+        public string Name => Info.Name;
+        private Shape? shape;
+        public Shape Shape => shape ??= ShapeOf(Info.FieldType);
     }
 
     private sealed class Shape
@@ -179,13 +181,8 @@ public static class RecordJson
         else
         {
             s.Kind = Kind.Record;
-            s.Members = StoredFields(t);
-            s.ByName = new Dictionary<string, Member>(StringComparer.Ordinal);
-            foreach (var m in s.Members)
-            {
-                s.ByName.TryAdd(m.Name, m);
-            }
-
+            s.Members = RecordFields.Of(t).Stored.Select(f => new Member(f)).ToArray();
+            s.ByName = RecordFields.KeysOf(s.Members, m => m.Field);
             var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             s.Create = t.IsValueType ? () => Activator.CreateInstance(t)!
                 : ctor != null ? () => ctor.Invoke(null)
@@ -193,41 +190,6 @@ public static class RecordJson
         }
         return s;
     }
-
-    private static Member[] StoredFields(Type t)
-    {
-        var chain = new Stack<Type>();
-        for (var c = t; c != null && c != typeof(object) && c != typeof(ValueType); c = c.BaseType)
-        {
-            chain.Push(c);
-        }
-
-        var list = new List<Member>();
-        foreach (var c in chain)
-        {
-            var fields = c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .OrderBy(f => f.MetadataToken);
-            foreach (var f in fields)
-            {
-                if (f.IsDefined(typeof(CompilerGeneratedAttribute)) || f.IsDefined(typeof(NonSerializedAttribute)))
-                {
-                    continue;
-                }
-
-                var marked = HasAttribute(f, "StoredAttribute");
-                var excluded = HasAttribute(f, "NotStoredAttribute");
-                var stored = f.IsPublic ? !f.IsInitOnly && !excluded : marked;
-                if (stored)
-                {
-                    list.Add(new Member(f.Name, f, f.FieldType));
-                }
-            }
-        }
-        return list.ToArray();
-    }
-
-    // The storage attributes belong to the scene layer; matched by name so records need no reference to it.
-    private static bool HasAttribute(FieldInfo f, string name) => f.GetCustomAttributes(inherit: false).Any(a => a.GetType().Name == name);
 
     // ---- writing -----------------------------------------------------------------------------------
 
@@ -304,7 +266,7 @@ public static class RecordJson
                 foreach (var m in s.Members)
                 {
                     w.WritePropertyName(m.Name);
-                    Write(w, m.Field.GetValue(value), m.Shape, emptyStack);
+                    Write(w, m.Info.GetValue(value), m.Shape, emptyStack);
                 }
                 w.WriteEndObject();
                 break;
@@ -508,7 +470,7 @@ public static class RecordJson
                     r.Read();
                     if (s.ByName.TryGetValue(name, out var member))
                         {
-                            member.Field.SetValue(record, Read(ref r, member.Shape, path + "." + name));
+                            member.Info.SetValue(record, Read(ref r, member.Shape, path + "." + name));
                         }
                         else
                         {
@@ -597,26 +559,4 @@ public static class RecordJson
         JsonTokenType.Null => "null",
         _ => t.ToString(),
     };
-
-    private sealed class ArrayBufferWriterLite : System.Buffers.IBufferWriter<byte>
-    {
-        private byte[] buffer = new byte[512];
-        private int count;
-        public void Advance(int n) => count += n;
-        public Memory<byte> GetMemory(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsMemory(count); }
-        public Span<byte> GetSpan(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsSpan(count); }
-        private void Ensure(int hint)
-        {
-            if (hint < 1)
-            {
-                hint = 1;
-            }
-
-            if (buffer.Length - count < hint)
-            {
-                Array.Resize(ref buffer, Math.Max(buffer.Length * 2, count + hint));
-            }
-        }
-        public string ToUtf8String() => System.Text.Encoding.UTF8.GetString(buffer, 0, count);
-    }
 }

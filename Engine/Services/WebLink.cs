@@ -10,8 +10,25 @@ public static class WebLink
 {
     public const string Opener = "xdg-open";
 
-    /// <summary>Starts the opener process; replaceable for tests. Answers whether a process was started.</summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = DefaultLauncher;
+    private static Func<ProcessStartInfo, bool> launcher = DefaultLauncher;
+
+    /// <summary>Starts the opener process; replaceable for tests (for one flow with a <see cref="DeviceScope"/>).
+    /// Answers whether a process was started.</summary>
+    public static Func<ProcessStartInfo, bool> Launcher
+    {
+        get => DeviceScope.Active is { } scope ? scope.Launcher : launcher;
+        set
+        {
+            if (DeviceScope.Active is { } scope)
+            {
+                scope.Launcher = value;
+            }
+            else
+            {
+                launcher = value;
+            }
+        }
+    }
 
     /// <summary>Opens the address; false (with a warning logged) when it is not a well-formed https address
     /// or the opener could not be started.</summary>
@@ -70,7 +87,7 @@ public static class WebLink
         return !address.StartsWith('-');
     }
 
-    private static bool DefaultLauncher(ProcessStartInfo info)
+    internal static bool DefaultLauncher(ProcessStartInfo info)
     {
         using var process = Process.Start(info);
         return process != null;

@@ -26,8 +26,25 @@ public class TextInputField : Selectable, IPointerClickHandler, IFocusHandler
     private InputCaret? caret;
     private float caretBlinkStart;
 
-    /// <summary>Reads the system clipboard for Ctrl+V; the backend sets it (none headless).</summary>
-    public static Func<string?>? ClipboardReader { get; set; }
+    private static Func<string?>? clipboardReader;
+
+    /// <summary>Reads the system clipboard for Ctrl+V; the backend sets it (none headless; a test may hold one
+    /// for its own flow with a <see cref="DeviceScope"/>).</summary>
+    public static Func<string?>? ClipboardReader
+    {
+        get => DeviceScope.Active is { } scope ? scope.ClipboardReader : clipboardReader;
+        set
+        {
+            if (DeviceScope.Active is { } scope)
+            {
+                scope.ClipboardReader = value;
+            }
+            else
+            {
+                clipboardReader = value;
+            }
+        }
+    }
 
     /// <summary>Raised with the new value after every change of the value (typing or <see cref="Text"/>).</summary>
     public UiEvent<string> OnValueChanged { get => onValueChanged; set => onValueChanged = value ?? new UiEvent<string>(); }

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Quorel.Core;
 using Quorel.Tools.LevelCheck;
+using Quorel.Tools.LevelDigest;
 
 namespace Content.Tests;
 
@@ -43,7 +43,7 @@ public class ShippedContentTests
         var levels = Shipped.Value.Levels;
         Assert.Equal(15, levels.Count);
         Assert.Equal(LevelChecker.FirstLevelId, levels[0].LevelId);
-        Assert.Equal(Enumerable.Range(1, 15).Select(i => i.ToString(CultureInfo.InvariantCulture)), levels.Select(l => l.Data.title));
+        Assert.Equal(Enumerable.Range(1, 15).Select(i => i.ToString()), levels.Select(l => l.Data.title));
         Assert.All(levels, l => Assert.InRange(l.Data.width * l.Data.height, 20, LevelChecker.MaxWidth * LevelChecker.MaxHeight));
         // Difficulty rises (never falls) along the list, so the career's stages get harder.
         Assert.Equal(levels.Select(l => l.Data.targetDifficulty).Order(), levels.Select(l => l.Data.targetDifficulty));
@@ -66,15 +66,16 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void every_level_reads_the_same_through_the_engine_loader_and_the_digest_tool()
+    public void the_digest_tool_writes_exactly_the_released_list_from_what_the_game_loads()
     {
-        // The digest list is made by tools/LevelDigest, which reads the files without the engine: both
-        // readings must give the same configuration, or the game would reject what the tool verified.
-        foreach (var level in Shipped.Value.Levels)
-        {
-            var file = Path.Combine(ContentRoot, LevelChecker.LevelFolder, level.LevelId + ".json");
-            var viaTool = Quorel.Tools.LevelDigest.LevelJsonReader.Read(File.ReadAllText(file), file);
-            Assert.Equal(ShippedLevelConfiguration.Signature(viaTool), ShippedLevelConfiguration.Signature(level.Data));
-        }
+        // verified-levels.txt is written by tools/LevelDigest: its digests, in file order, are the list,
+        // and each is the digest of the level as the checker (the game's loader) read it.
+        var read = LevelAssets.Read(Path.Combine(ContentRoot, LevelChecker.LevelFolder));
+        Assert.All(read, r => Assert.True(r.Level is not null, r.Failure));
+        var digests = read.Select(r => ShippedLevelConfiguration.Signature(r.Level)).ToList();
+
+        var released = File.ReadAllLines(Path.Combine(Path.GetDirectoryName(typeof(LevelData).Assembly.Location)!, ShippedLevelConfiguration.FileName));
+        Assert.Equal(released, digests);
+        Assert.Equal(Shipped.Value.Levels.Select(l => ShippedLevelConfiguration.Signature(l.Data)).Order(), digests.Order());
     }
 }

@@ -510,13 +510,9 @@ public partial class StringTableTests
 }
 
 /// <summary>
-/// The shipped levels' requirement sentences composed through the plan model's text hook with this table.
-/// The hook is process-wide, so these run apart from the other content tests.
+/// The shipped levels' requirement sentences composed through the plan model's text hook with this table,
+/// installed in a hook scope of the test's own.
 /// </summary>
-[CollectionDefinition(nameof(TextHookCollection), DisableParallelization = true)]
-public sealed class TextHookCollection;
-
-[Collection(nameof(TextHookCollection))]
 public partial class ComposedSentenceTests
 {
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
@@ -529,42 +525,36 @@ public partial class ComposedSentenceTests
         var store = new ResourceStore(ContentRoot);
         var table = store.Load<StringTable>("strings/MenuStrings")!;
         var sentences = new List<(string, string, string)>();
+        using var hooks = PlanHookScope.Open();
         GameText.Resolver = key => table.TryGet(key, out var text) == StringEntryState.Value ? text : null;
-        try
+        foreach (var asset in store.LoadAll<LevelDefinition>(LevelChecker.LevelFolder))
         {
-            foreach (var asset in store.LoadAll<LevelDefinition>(LevelChecker.LevelFolder))
+            var level = asset.data ?? throw new InvalidOperationException(asset.name + " has no level data");
+            var id = level.levelId ?? "";
+            for (var i = 0; i < (level.openingRequirements?.Count ?? 0); i++)
             {
-                var level = asset.data ?? throw new InvalidOperationException(asset.name + " has no level data");
-                var id = level.levelId ?? "";
-                for (var i = 0; i < (level.openingRequirements?.Count ?? 0); i++)
-                {
-                    sentences.Add((id, $"opening {i}", level.openingRequirements![i].Describe(level)));
-                }
+                sentences.Add((id, $"opening {i}", level.openingRequirements![i].Describe(level)));
+            }
 
-                for (var i = 0; i < (level.furnitureRequirements?.Count ?? 0); i++)
-                {
-                    sentences.Add((id, $"furniture {i}", level.furnitureRequirements![i].Describe(level, false)));
-                    sentences.Add((id, $"furniture card {i}", level.furnitureRequirements[i].Describe(level, true)));
-                }
+            for (var i = 0; i < (level.furnitureRequirements?.Count ?? 0); i++)
+            {
+                sentences.Add((id, $"furniture {i}", level.furnitureRequirements![i].Describe(level, false)));
+                sentences.Add((id, $"furniture card {i}", level.furnitureRequirements[i].Describe(level, true)));
+            }
 
-                for (var i = 0; i < (level.furnitureRelations?.Count ?? 0); i++)
-                {
-                    sentences.Add((id, $"relation {i}", level.furnitureRelations![i].Describe(level, false)));
-                }
+            for (var i = 0; i < (level.furnitureRelations?.Count ?? 0); i++)
+            {
+                sentences.Add((id, $"relation {i}", level.furnitureRelations![i].Describe(level, false)));
+            }
 
-                for (var i = 0; i < (level.designConstraints?.Count ?? 0); i++)
+            for (var i = 0; i < (level.designConstraints?.Count ?? 0); i++)
+            {
+                var option = level.designConstraints![i];
+                if (option.kind is DesignConstraintKind.Adjacent or DesignConstraintKind.NotAdjacent)
                 {
-                    var option = level.designConstraints![i];
-                    if (option.kind is DesignConstraintKind.Adjacent or DesignConstraintKind.NotAdjacent)
-                    {
-                        sentences.Add((id, $"adjacency {i}", RoomConnectionWalk.DescribeAdjacency(option, level)));
-                    }
+                    sentences.Add((id, $"adjacency {i}", RoomConnectionWalk.DescribeAdjacency(option, level)));
                 }
             }
-        }
-        finally
-        {
-            GameText.Resolver = null;
         }
 
         return sentences;
@@ -591,36 +581,30 @@ public partial class ComposedSentenceTests
         var table = store.Load<StringTable>("strings/MenuStrings")!;
         var level = store.Load<LevelDefinition>(LevelChecker.LevelFolder + "/3walls")!.data!;
         var grid = LevelChecker.BuildModelSolution(level, problems: null);
+        using var hooks = PlanHookScope.Open();
         GameText.Resolver = key => table.TryGet(key, out var text) == StringEntryState.Value ? text : null;
-        try
+        // One more window on the hallway's outer wall, where no room rule looks.
+        var issues = new List<string>();
+        for (var x = 0; x <= level.width && issues.Count == 0; x++)
         {
-            // One more window on the hallway's outer wall, where no room rule looks.
-            var issues = new List<string>();
-            for (var x = 0; x <= level.width && issues.Count == 0; x++)
+            for (var y = 0; y < level.height && issues.Count == 0; y++)
             {
-                for (var y = 0; y < level.height && issues.Count == 0; y++)
+                var before = grid.Openings.Count;
+                if (OpeningGeometry.TryPlace(grid, new EdgePosition(x, y, false), OpeningKind.Window, -1, false, out _)
+                    && grid.Openings.Count == before + 1)
                 {
-                    var before = grid.Openings.Count;
-                    if (OpeningGeometry.TryPlace(grid, new EdgePosition(x, y, false), OpeningKind.Window, -1, false, out _)
-                        && grid.Openings.Count == before + 1)
+                    var result = LayoutValidator.Validate(grid);
+                    if (result.LayoutReviewKeys.SequenceEqual(["ui.review_house_windows"]))
                     {
-                        var result = LayoutValidator.Validate(grid);
-                        if (result.LayoutReviewKeys.SequenceEqual(["ui.review_house_windows"]))
-                        {
-                            issues.AddRange(result.Issues);
-                        }
-
-                        grid.Openings.RemoveAt(before);
+                        issues.AddRange(result.Issues);
                     }
+
+                    grid.Openings.RemoveAt(before);
                 }
             }
+        }
 
-            Assert.Equal(["全屋一共 4 扇窗户（当前 5）"], issues);
-        }
-        finally
-        {
-            GameText.Resolver = null;
-        }
+        Assert.Equal(["全屋一共 4 扇窗户（当前 5）"], issues);
     }
 
     [Theory]

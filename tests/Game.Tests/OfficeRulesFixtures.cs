@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using Engine;
 using Quorel.Core;
@@ -125,11 +124,9 @@ internal static class ShippedLevels
 /// <summary>Gives a test level its own review labels, as the shipped label file does for the shipped levels.</summary>
 internal static class ReviewLabels
 {
-    public static void Add(string levelId, string list, int index, string label)
+    public static void Add(LevelData level, string list, int index, string label)
     {
-        var method = typeof(RoomConnectionWalk).GetMethod("AddReviewLabelsForTests", BindingFlags.NonPublic | BindingFlags.Static)
-            ?? throw new MissingMethodException(nameof(RoomConnectionWalk), "AddReviewLabelsForTests");
-        var line = $"{levelId}|{list}|{index}\t{Convert.ToBase64String(Encoding.UTF8.GetBytes(label))}";
-        method.Invoke(null, new object[] { new[] { line } });
+        var line = $"{level.levelId}|{list}|{index}\t{Convert.ToBase64String(Encoding.UTF8.GetBytes(label))}";
+        RoomConnectionWalk.AddReviewLabelsForTests(level, new[] { line });
     }
 }

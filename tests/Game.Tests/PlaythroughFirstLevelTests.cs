@@ -11,9 +11,12 @@ namespace Quorel.Game.Tests;
 /// menu, dialogue, phone, brief, pencil, room cards, the sheet where the tutorial points, sending the
 /// design and the review. Every move is made where the tutorial's frame (or its hint) shows.
 /// </summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class PlaythroughFirstLevelTests
+public sealed class PlaythroughFirstLevelTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     [Fact]
     public void a_new_player_plays_the_first_project_from_the_menu_to_the_review()
     {

@@ -14,9 +14,12 @@ namespace Quorel.Game.Tests;
 /// a wrong send, help, a right send, the next project, a replay, the archive, and the slot restored
 /// after going back to the menu and starting again.
 /// </summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
+public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output) : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     private const string Phone = "Company phone/Internal company app/";
     private const string Cards = "Desk stationery/Tool cards/Cards viewport/Card row/";
 
@@ -47,6 +50,8 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
     {
         private readonly ITestOutputHelper output;
         private readonly EngineTestHost? host;
+        // The shell installs the plan model's text resolver at start-up; this run's stays its own.
+        private readonly PlanHookScope hooks = PlanHookScope.Open();
         public IPlayerInput Input;
         public OriginalStartupDisplay Shell = null!;
 
@@ -200,7 +205,7 @@ public sealed class PlaythroughProjectFlowTests(ITestOutputHelper output)
         public void Dispose()
         {
             host?.Dispose();
-            GameText.Resolver = null;
+            hooks.Dispose();
         }
     }
 

@@ -300,7 +300,7 @@ public class RequirementLinesTests
         {
             new() { roomId = 1, sourceKind = FurnitureKind.Armchair, target = FurnitureRelationTarget.Opening, openingKind = OpeningKind.Window, count = 1 },
         };
-        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 0, "单人沙发旁要有窗");
+        ReviewLabels.Add(level, RoomConnectionWalk.FurnitureRelationsList, 0, "单人沙发旁要有窗");
 
         Assert.Equal(new[] { "+ 面积 1 格（当前 1）", "- 单人沙发旁要有窗" }, Lines(Read(Grid(level, "1"))[1]));
     }
@@ -317,9 +317,9 @@ public class RequirementLinesTests
             new() { roomId = 1, sourceKind = FurnitureKind.DoubleBed, target = FurnitureRelationTarget.Opening, openingKind = OpeningKind.Window, side = CompassDirection.North, forbidden = true },
             new() { roomId = 1, sourceKind = FurnitureKind.Wardrobe, target = FurnitureRelationTarget.Opening, openingKind = OpeningKind.Window },
         };
-        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 0, "卧室的床头柜放在卧室的双人床西侧");
-        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 1, "卧室的双人床北侧不能有卧室的窗户");
-        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 2, "衣柜旁边是卧室的窗户");
+        ReviewLabels.Add(level, RoomConnectionWalk.FurnitureRelationsList, 0, "卧室的床头柜放在卧室的双人床西侧");
+        ReviewLabels.Add(level, RoomConnectionWalk.FurnitureRelationsList, 1, "卧室的双人床北侧不能有卧室的窗户");
+        ReviewLabels.Add(level, RoomConnectionWalk.FurnitureRelationsList, 2, "衣柜旁边是卧室的窗户");
 
         var lines = Read(Grid(level, "1"))[1].Lines.Select(l => l.Text);
 
@@ -336,7 +336,7 @@ public class RequirementLinesTests
         {
             new() { roomId = 1, sourceKind = FurnitureKind.Nightstand, target = FurnitureRelationTarget.Furniture, targetRoomId = 1, targetKind = FurnitureKind.DoubleBed },
         };
-        ReviewLabels.Add(level.levelId, RoomConnectionWalk.FurnitureRelationsList, 0, "的床头柜挨着我的双人床");
+        ReviewLabels.Add(level, RoomConnectionWalk.FurnitureRelationsList, 0, "的床头柜挨着我的双人床");
 
         var room = Read(Grid(level, "1"))[1];
 
@@ -410,10 +410,9 @@ public class RequirementLinesTests
 }
 
 /// <summary>
-/// The shipped levels' checklist lines, read with the shipped table on each level's model solution. The text
-/// hook is process-wide, so these run with the shell tests, apart from everything else.
+/// The shipped levels' checklist lines, read with the shipped table (installed in a hook scope of the test's
+/// own) on each level's model solution.
 /// </summary>
-[Collection(ShellStartFixture.Collection)]
 public class ShippedRequirementLinesTests
 {
     public static TheoryData<string> LevelIds() => new(Directory
@@ -429,28 +428,22 @@ public class ShippedRequirementLinesTests
         string Localize(string key) => table.TryGet(key, out var text) == Engine.StringEntryState.Value ? text ?? key : key;
         var level = ShellReplaysFixture.LoadLevel(levelId).data!;
         var grid = Quorel.Tools.LevelCheck.LevelChecker.BuildModelSolution(level, problems: null);
+        using var hooks = PlanHookScope.Open();
         GameText.Resolver = key => table.TryGet(key, out var text) == Engine.StringEntryState.Value ? text : null;
-        try
+        var problems = new List<string>();
+        foreach (var section in OriginalLiveRequirements.Read(grid, Localize))
         {
-            var problems = new List<string>();
-            foreach (var section in OriginalLiveRequirements.Read(grid, Localize))
+            foreach (var line in section.Lines)
             {
-                foreach (var line in section.Lines)
+                var text = line.Text;
+                if (text.StartsWith(section.Title, StringComparison.Ordinal) || text.EndsWith('。') || text.Contains('：')
+                    || !line.Complete)
                 {
-                    var text = line.Text;
-                    if (text.StartsWith(section.Title, StringComparison.Ordinal) || text.EndsWith('。') || text.Contains('：')
-                        || !line.Complete)
-                    {
-                        problems.Add($"[{section.Title}] {text} (met: {line.Complete})");
-                    }
+                    problems.Add($"[{section.Title}] {text} (met: {line.Complete})");
                 }
             }
+        }
 
-            Assert.True(problems.Count == 0, string.Join("\n", problems));
-        }
-        finally
-        {
-            GameText.Resolver = null;
-        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -8,9 +8,12 @@ namespace Quorel.Game.Tests;
 
 /// <summary>The archive of perfect layouts: adding at a pass, replacing the oldest, the list and the read-only preview.</summary>
 // Start-up sets the process-wide master volume, so these run with the other shell start-up tests.
-[Collection(ShellStartFixture.Collection)]
-public sealed class ShellArchiveTests
+public sealed class ShellArchiveTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     private const string House = "1house", Studio = "2studio", Walls = "3walls";
 
     /// <summary>A plan of the project that no pass draws: its fresh plan with one cell given the project's first room.</summary>

@@ -4,9 +4,12 @@ using Quorel.Game;
 namespace Quorel.Game.Tests;
 
 /// <summary>The shortcuts of a workbench opened the way the player opens it: start-up, splash, start button.</summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class ShellControlsStartTests
+public sealed class ShellControlsStartTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     private static void Press(ShellStartFixture f, params Key[] keys)
     {
         foreach (var key in keys)

@@ -5,9 +5,12 @@ using Quorel.Core;
 namespace Quorel.Game.Tests;
 
 /// <summary>Accepting, sending and review with stars, the next project and help, on the shipped first level.</summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class ShellFlowTests
+public sealed class ShellFlowTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     private static ShellStartFixture Accepted(Action<OriginalStartupDisplay>? configure = null)
     {
         var f = new ShellStartFixture(configure);

@@ -7,9 +7,12 @@ namespace Quorel.Game.Tests;
 
 /// <summary>Replaying earlier projects, parking the career project, replay drafts and going back.</summary>
 // Start-up sets the process-wide master volume, so these run with the other shell start-up tests.
-[Collection(ShellStartFixture.Collection)]
-public sealed class ShellReplaysTests
+public sealed class ShellReplaysTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     private const string House = "1house", Studio = "2studio", Walls = "3walls", Ensuite = "4ensuite";
 
     // Project 3 open and accepted, two projects completed before it.

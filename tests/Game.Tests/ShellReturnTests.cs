@@ -3,35 +3,30 @@ using Engine;
 namespace Quorel.Game.Tests;
 
 /// <summary>Desk sounds, a start-up whose guarded part fails, and the return button during a replay.</summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class ShellReturnTests
+public sealed class ShellReturnTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     [Fact]
     public void desk_music_loops_and_every_edit_plays_the_pencil_once()
     {
-        var previous = AudioSystem.Backend;
         var backend = new NullAudioBackend();
         AudioSystem.Backend = backend;
-        try
+        using var f = new ShellStartFixture(shell =>
         {
-            using var f = new ShellStartFixture(shell =>
-            {
-                shell.deskMusic = new AudioClip("desk-music-test", "desk-music-test.ogg");
-                shell.pencilSound = new AudioClip("pencil-test", "pencil-test.wav", 0.2f);
-            });
-            f.OpenMain();
-            Assert.Contains(backend.History, e => e.Kind == NullAudioBackend.EventKind.Play && e.Loop && e.Clip.Contains("desk-music-test"));
-            f.Shell.AcceptAssignment();
-            int Pencils() => backend.History.Count(e => e.Kind == NullAudioBackend.EventKind.PlayOneShot && e.Clip.Contains("pencil-test"));
-            Assert.Equal(0, Pencils());
-            var (x, y) = f.EmptyBuildableCell();
-            f.ClickCell(x, y);
-            Assert.Equal(1, Pencils());
-        }
-        finally
-        {
-            AudioSystem.Backend = previous;
-        }
+            shell.deskMusic = new AudioClip("desk-music-test", "desk-music-test.ogg");
+            shell.pencilSound = new AudioClip("pencil-test", "pencil-test.wav", 0.2f);
+        });
+        f.OpenMain();
+        Assert.Contains(backend.History, e => e.Kind == NullAudioBackend.EventKind.Play && e.Loop && e.Clip.Contains("desk-music-test"));
+        f.Shell.AcceptAssignment();
+        int Pencils() => backend.History.Count(e => e.Kind == NullAudioBackend.EventKind.PlayOneShot && e.Clip.Contains("pencil-test"));
+        Assert.Equal(0, Pencils());
+        var (x, y) = f.EmptyBuildableCell();
+        f.ClickCell(x, y);
+        Assert.Equal(1, Pencils());
     }
 
     [Fact]

@@ -5,9 +5,12 @@ using static Quorel.Game.OriginalStartupDisplay;
 namespace Quorel.Game.Tests;
 
 /// <summary>Saving during play: autosaves off the frame, a full disk, and reports that match the disk.</summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class ShellSavingTests
+public sealed class ShellSavingTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     private static ShellReplaysFixture OnWalls() => new(ShellReplaysFixture.Seed("3walls", 2));
 
     private static OriginalFirstLevelTouch Board(ShellReplaysFixture f) =>

@@ -3,9 +3,12 @@ using Engine;
 namespace Quorel.Game.Tests;
 
 /// <summary>The shipped start scene loads with every shell field pointing at shipped content and runs to the desk.</summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class ShellSceneTests
+public sealed class ShellSceneTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     [Fact]
     public void the_start_scene_reaches_the_menu_and_opens_the_first_project()
     {
@@ -24,7 +27,7 @@ public sealed class ShellSceneTests
             Assert.All(shell.projectBriefs, brief => Assert.False(string.IsNullOrWhiteSpace(brief.Text)));
             Assert.NotNull(shell.menuFont);
             Assert.True(shell.reviewAvailable);
-            // The text hook is process-wide; the other tests run without it.
+            // The other shell tests run with the review switch off, as this one goes on to.
             shell.reviewAvailable = false;
             shell.ProgressStore = new Prefs(folder);
 
@@ -52,7 +55,6 @@ public sealed class ShellSceneTests
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
         var folder = Directory.CreateTempSubdirectory("shell-sound-").FullName;
-        var previous = AudioSystem.Backend;
         var audio = new NullAudioBackend();
         try
         {
@@ -76,8 +78,6 @@ public sealed class ShellSceneTests
         }
         finally
         {
-            AudioSystem.Backend = previous;
-            AudioListener.Volume = 1;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

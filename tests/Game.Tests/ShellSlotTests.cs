@@ -4,9 +4,12 @@ using Quorel.Core;
 namespace Quorel.Game.Tests;
 
 /// <summary>Opening a slot onto the workbench, what the workbench holds, autosaving edits and the way back.</summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class ShellSlotTests
+public sealed class ShellSlotTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     [Fact]
     public void opening_the_main_slot_builds_a_workbench_after_the_desk_panel_and_hides_the_menu()
     {

@@ -11,9 +11,6 @@ namespace Quorel.Game.Tests;
 /// </summary>
 internal sealed class ShellStartFixture : IDisposable
 {
-    /// <summary>The shell sets the process-wide master volume at start-up, so its tests run one at a time.</summary>
-    public const string Collection = "Shell start-up";
-
     public const float Splash = 2.5f;
     private static readonly string[] LevelNames = { "1house", "2studio", "3walls" };
 
@@ -123,10 +120,3 @@ internal sealed class ShellStartFixture : IDisposable
         try { Directory.Delete(PrefsFolder, true); } catch (IOException) { }
     }
 }
-
-/// <summary>
-/// Shell tests run alone: start-up sets process-wide state (the master volume and, with the review switch
-/// on, the plan model's text resolver) that tests of other collections must not see change under them.
-/// </summary>
-[CollectionDefinition(ShellStartFixture.Collection, DisableParallelization = true)]
-public sealed class ShellStartCollection;

@@ -3,9 +3,12 @@ using Engine;
 namespace Quorel.Game.Tests;
 
 /// <summary>Start-up around the splash wait, the menu's captions and slots, the text lookup and the panels.</summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class ShellStartTests
+public sealed class ShellStartTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     private static string Seeded(OriginalStartupDisplay.SavedProgress record) => RecordJson.ToJson(record);
 
     private static OriginalStartupDisplay.SavedProgress FreshRecord(string levelId, int cells)
@@ -277,35 +280,27 @@ public sealed class ShellStartTests
     [InlineData(false, "无法打开网页")]
     public void the_feedback_row_opens_the_form_and_shows_its_address_to_type_when_no_browser_opens(bool opens, string told)
     {
-        var previous = WebLink.Launcher;
         var opened = new List<string>();
         WebLink.Launcher = info =>
         {
             opened.AddRange(info.ArgumentList);
             return opens;
         };
-        try
-        {
-            using var f = new ShellStartFixture();
-            f.PassSplash();
-            var feedback = f.Row("Menu links/Feedback").GetComponentInChildren<Button>(true)!;
-            Assert.True(feedback.Interactable);
-            feedback.Press();
-            Assert.Equal(new[] { MainMenu.FeedbackAddress }, opened);
+        using var f = new ShellStartFixture();
+        f.PassSplash();
+        var feedback = f.Row("Menu links/Feedback").GetComponentInChildren<Button>(true)!;
+        Assert.True(feedback.Interactable);
+        feedback.Press();
+        Assert.Equal(new[] { MainMenu.FeedbackAddress }, opened);
 
-            var panel = f.Root.FindRequired("VellixReturnToMenuPopup/弹窗面板");
-            Assert.True(panel.ActiveInHierarchy);
-            Assert.Equal("反馈", panel.FindRequired("标题_title").GetComponent<Label>()!.Text);
-            var body = panel.FindRequired("内容视口/内容容器/说明文字").GetComponent<Label>()!.Text;
-            Assert.StartsWith(told, body, StringComparison.Ordinal);
-            Assert.EndsWith(MainMenu.FeedbackAddress, body, StringComparison.Ordinal);
-            Assert.False(panel.FindRequired("底部操作区/主要操作").ActiveSelf);
-            panel.FindRequired("关闭").GetComponent<Button>()!.Press();
-            Assert.True(f.Menu.Interactable);
-        }
-        finally
-        {
-            WebLink.Launcher = previous;
-        }
+        var panel = f.Root.FindRequired("VellixReturnToMenuPopup/弹窗面板");
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal("反馈", panel.FindRequired("标题_title").GetComponent<Label>()!.Text);
+        var body = panel.FindRequired("内容视口/内容容器/说明文字").GetComponent<Label>()!.Text;
+        Assert.StartsWith(told, body, StringComparison.Ordinal);
+        Assert.EndsWith(MainMenu.FeedbackAddress, body, StringComparison.Ordinal);
+        Assert.False(panel.FindRequired("底部操作区/主要操作").ActiveSelf);
+        panel.FindRequired("关闭").GetComponent<Button>()!.Press();
+        Assert.True(f.Menu.Interactable);
     }
 }

@@ -8,9 +8,12 @@ using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
 namespace Quorel.Game.Tests;
 
 /// <summary>The overlay on the shipped template, bound by the shell's own workbench build of the first project.</summary>
-[Collection(ShellStartFixture.Collection)]
-public sealed class TutorialOverlaySceneTests
+public sealed class TutorialOverlaySceneTests : IDisposable
 {
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
+
     private static Node Overlay(ShellStartFixture f) => f.Shell.tutorialOverlay!;
 
     private static Node DialogueNode(ShellStartFixture f, string name) =>

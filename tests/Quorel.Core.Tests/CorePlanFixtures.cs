@@ -22,10 +22,3 @@ internal static class CorePlanFixtures
 
     public static VellixGrid Plan(params string[] rowsNorthFirst) => Grid(Level(rowsNorthFirst), rowsNorthFirst);
 }
-
-/// <summary>Tests that install a text resolver or a log sink share process-wide state and run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessWideStateCollection
-{
-    public const string Name = "Process-wide plan state";
-}

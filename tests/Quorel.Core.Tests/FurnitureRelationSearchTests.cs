@@ -23,24 +23,16 @@ public class FurnitureRelationSearchTests
             var grid = RandomPlan(seed);
             var rules = grid.Level.furnitureRelations!;
             var expected = Reference(grid, rules);
-            for (var tabled = 0; tabled < 2; tabled++)
+            foreach (var tabled in new[] { true, false })
             {
-                FurnitureRelationMatcher.TabledSearch = tabled == 0;
-                try
+                // A fresh grid each way, so no cached answer is reused.
+                var copy = new VellixGrid(grid.Level, grid.Cells, grid.Openings, grid.Furniture);
+                copy.Furniture.Clear();
+                copy.Furniture.AddRange(grid.Furniture.Select(item => item.Clone()));
+                for (var r = 0; r < rules.Count; r++)
                 {
-                    // A fresh grid each way, so no cached answer is reused.
-                    var copy = new VellixGrid(grid.Level, grid.Cells, grid.Openings, grid.Furniture);
-                    copy.Furniture.Clear();
-                    copy.Furniture.AddRange(grid.Furniture.Select(item => item.Clone()));
-                    for (var r = 0; r < rules.Count; r++)
-                    {
-                        Assert.True(expected[r] == FurnitureRelationMatcher.IsSatisfied(copy, rules[r]),
-                            $"seed {seed} rule {r} ({rules[r].Key}, count {rules[r].count}) tabled {tabled == 0}");
-                    }
-                }
-                finally
-                {
-                    FurnitureRelationMatcher.TabledSearch = true;
+                    Assert.True(expected[r] == FurnitureRelationMatcher.IsSatisfied(copy, rules[r], tabled),
+                        $"seed {seed} rule {r} ({rules[r].Key}, count {rules[r].count}) tabled {tabled}");
                 }
             }
         }

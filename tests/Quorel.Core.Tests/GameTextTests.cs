@@ -2,10 +2,12 @@ using Quorel.Core;
 
 namespace Quorel.Core.Tests;
 
-[Collection(ProcessWideStateCollection.Name)]
 public sealed class GameTextTests : IDisposable
 {
-    public void Dispose() => GameText.Resolver = null;
+    // The text resolver and warning sink this class installs are its own, not the process's.
+    private readonly PlanHookScope hooks = PlanHookScope.Open();
+
+    public void Dispose() => hooks.Dispose();
 
     [Fact]
     public void without_a_resolver_a_key_stands_for_itself()
@@ -34,6 +36,46 @@ public sealed class GameTextTests : IDisposable
         GameText.Resolver = key => "first:" + key;
         GameText.Resolver = key => "second:" + key;
         Assert.Equal("second:ui.x", GameText.Get("ui.x"));
+    }
+
+    [Fact]
+    public async Task flows_with_their_own_hooks_see_only_their_own_resolver_and_sink()
+    {
+        GameText.Resolver = key => "outer:" + key;
+        using var bothInstalled = new Barrier(2);
+        async Task<(string Text, List<string> Warnings)> Flow(string name)
+        {
+            await Task.Yield();
+            using var scope = PlanHookScope.Open();
+            var warnings = new List<string>();
+            GameText.Resolver = key => name + ":" + key;
+            PlanLog.Sink = warnings.Add;
+            bothInstalled.SignalAndWait(TimeSpan.FromSeconds(10));
+            PlanLog.Warning(name + " warned");
+            return (GameText.Get("ui.x"), warnings);
+        }
+
+        var results = await Task.WhenAll(Task.Run(() => Flow("a")), Task.Run(() => Flow("b")));
+
+        Assert.Equal(new[] { "a:ui.x", "b:ui.x" }, results.Select(r => r.Text));
+        Assert.Equal(new[] { "a warned" }, results[0].Warnings);
+        Assert.Equal(new[] { "b warned" }, results[1].Warnings);
+        // Closing the inner scopes left this test's own resolver in place.
+        Assert.Equal("outer:ui.x", GameText.Get("ui.x"));
+    }
+
+    [Fact]
+    public void a_new_scope_starts_without_a_resolver_and_closing_it_restores_the_outer_one()
+    {
+        GameText.Resolver = key => "outer:" + key;
+        using (PlanHookScope.Open())
+        {
+            Assert.Equal("ui.x", GameText.Get("ui.x"));
+            GameText.Resolver = key => "inner:" + key;
+            Assert.Equal("inner:ui.x", GameText.Get("ui.x"));
+        }
+
+        Assert.Equal("outer:ui.x", GameText.Get("ui.x"));
     }
 
     [Fact]

@@ -3,15 +3,15 @@ using static Quorel.Core.Tests.RulesFixtures;
 
 namespace Quorel.Core.Tests;
 
-[Collection(ProcessWideStateCollection.Name)]
 public sealed class LayoutValidatorTests : IDisposable
 {
     private const string Invalid = OpeningConstraint.InvalidOpeningIssue;
     private const string NoEntrance = EntranceReachabilityConstraint.NoEntranceIssue;
 
-    public LayoutValidatorTests() => GameText.Resolver = null;
+    // The text resolver and warning sink this class installs are its own, not the process's.
+    private readonly PlanHookScope hooks = PlanHookScope.Open();
 
-    public void Dispose() => GameText.Resolver = null;
+    public void Dispose() => hooks.Dispose();
 
     /// <summary>
     /// Bedroom (1) west, kitchen (2) east, 4 m² each: the entrance on the bedroom's south outline, a door

@@ -152,7 +152,7 @@ public class LevelDataTests
     {
         var level = Level("11");
         level.levelId = "trusted-" + Guid.NewGuid();
-        ShippedLevelConfiguration.TrustForTests(ShippedLevelConfiguration.Signature(level));
+        ShippedLevelConfiguration.TrustForTests(level);
         Assert.Empty(level.ConfigurationErrors());
         level.title = "changed";
         Assert.Single(level.ConfigurationErrors());

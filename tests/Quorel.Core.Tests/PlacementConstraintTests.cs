@@ -3,15 +3,17 @@ using static Quorel.Core.Tests.RulesFixtures;
 
 namespace Quorel.Core.Tests;
 
-[Collection(ProcessWideStateCollection.Name)]
 public sealed class PlacementConstraintTests : IDisposable
 {
     private const string Invalid = OpeningConstraint.InvalidOpeningIssue;
     private static readonly string[] Drawing = { "1122", "1122" };
 
+    // The text resolver and warning sink this class installs are its own, not the process's.
+    private readonly PlanHookScope hooks = PlanHookScope.Open();
+
     public PlacementConstraintTests() => GameText.Resolver = Lookup;
 
-    public void Dispose() => GameText.Resolver = null;
+    public void Dispose() => hooks.Dispose();
 
     private static VellixGrid Plan(string levelId, Action<LevelData>? setUp = null)
     {

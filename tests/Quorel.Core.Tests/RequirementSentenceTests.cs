@@ -4,24 +4,18 @@ using static Quorel.Core.Tests.RulesFixtures;
 
 namespace Quorel.Core.Tests;
 
-[Collection(ProcessWideStateCollection.Name)]
 public sealed class RequirementSentenceTests : IDisposable
 {
     private const string LabelLevel = "sentence-labels";
 
     private readonly List<string> warnings = new();
 
-    public RequirementSentenceTests()
-    {
-        GameText.Resolver = null;
-        PlanLog.Sink = warnings.Add;
-    }
+    // The text resolver and warning sink this class installs are its own, not the process's.
+    private readonly PlanHookScope hooks = PlanHookScope.Open();
 
-    public void Dispose()
-    {
-        GameText.Resolver = null;
-        PlanLog.Sink = null!;
-    }
+    public RequirementSentenceTests() => PlanLog.Sink = warnings.Add;
+
+    public void Dispose() => hooks.Dispose();
 
     private static LevelData Level()
     {
@@ -169,7 +163,7 @@ public sealed class RequirementSentenceTests : IDisposable
         level.furnitureRequirements = new List<FurnitureRequirement> { bed };
         level.openingRequirements = new List<OpeningRequirement> { door };
         level.designConstraints = new List<DesignConstraintOption> { option };
-        RoomConnectionWalk.AddReviewLabelsForTests(new[]
+        RoomConnectionWalk.AddReviewLabelsForTests(level, new[]
         {
             Line(LabelLevel + "|furnitureRelations|0", "床头柜放在床的西侧"),
             Line(LabelLevel + "|furnitureRequirements|0", "卧室里放一张双人床"),
@@ -189,6 +183,19 @@ public sealed class RequirementSentenceTests : IDisposable
         // The position is that of the very object: an equal rule that is not in the list gets no label.
         Assert.Equal("房间不符合要求", new FurnitureRelationRequirement { roomId = 1 }.Describe(level, false));
         Assert.Equal("全屋2个门", Opening(OpeningKind.Door, -1, 2).Describe(level));
+    }
+
+    [Fact]
+    public void a_label_given_to_one_level_is_not_read_for_another_level_with_the_same_id()
+    {
+        var labelled = RulesFixtures.Level("sentence-labels-alone", "12");
+        var other = RulesFixtures.Level("sentence-labels-alone", "12");
+        labelled.openingRequirements = new List<OpeningRequirement> { Opening(OpeningKind.Door, -1, 2) };
+        other.openingRequirements = new List<OpeningRequirement> { Opening(OpeningKind.Door, -1, 2) };
+        RoomConnectionWalk.AddReviewLabelsForTests(labelled, new[] { Line("sentence-labels-alone|openingRequirements|0", "全屋两扇门") });
+
+        Assert.Equal("全屋两扇门", labelled.openingRequirements[0].Describe(labelled));
+        Assert.Equal("requirement.houseDoorsTotal", other.openingRequirements[0].Describe(other));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ internal static class RulesFixtures
 
     public static LevelData Trust(LevelData level)
     {
-        ShippedLevelConfiguration.TrustForTests(ShippedLevelConfiguration.Signature(level));
+        ShippedLevelConfiguration.TrustForTests(level);
         return level;
     }
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Quorel.Core;
+using Quorel.TestSupport;
 
 namespace Quorel.Core.Tests;
 
@@ -66,7 +67,7 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void every_record_writes_its_fields_in_ordinal_order()
     {
-        var reader = new TaggedReader(ShippedLevelConfiguration.Serialise(SampleLevel()));
+        var reader = new TaggedReader(ShippedLevelConfiguration.Serialise(SampleLevel.Create()));
         reader.ReadValue();
         Assert.True(reader.AtEnd);
 
@@ -87,14 +88,44 @@ public class ShippedLevelConfigurationTests
         Assert.Equal(new[] { "count", "forbidden", "matchSide", "metric", "openingKind", "roomId", "side", "sourceKind", "sourceNumber", "target", "targetKind", "targetNumber", "targetRoomId" }, reader.Records["Quorel.Core.FurnitureRelationRequirement"]);
     }
 
+    private class DigestBase
+    {
+        public int shared = 4;
+        protected int family = 5;
+        private int own = 1;
+
+        public int Own => own;
+    }
+
+    private sealed class DigestRecord : DigestBase
+    {
+        public readonly int fixedValue = 2;
+        [NonSerialized] public int cache = 6;
+        private int secret = 3;
+
+        public int Auto { get; set; }
+
+        public int Secret => secret;
+    }
+
+    [Fact]
+    public void the_digest_writes_every_field_but_the_caches_not_just_the_stored_ones()
+    {
+        // Wider than the stored fields: read-only, private and backing fields count, a base's private one
+        // does not (reflection does not list it for the derived type).
+        var names = TaggedLevelWriter.FieldsOf(typeof(DigestRecord)).Select(f => f.Name);
+        Assert.Equal(new[] { "<Auto>k__BackingField", "family", "fixedValue", "secret", "shared" }, names);
+        Assert.Equal(new[] { "family", "own", "shared" }, TaggedLevelWriter.FieldsOf(typeof(DigestBase)).Select(f => f.Name));
+    }
+
     [Fact]
     public void the_digest_is_upper_case_hex_of_the_sha256_of_the_serialisation()
     {
-        var level = SampleLevel();
+        var level = SampleLevel.Create();
         var digest = ShippedLevelConfiguration.Signature(level);
         Assert.Matches("^[0-9A-F]{64}$", digest);
         Assert.Equal(Convert.ToHexString(SHA256.HashData(ShippedLevelConfiguration.Serialise(level))), digest);
-        Assert.Equal(digest, ShippedLevelConfiguration.Signature(SampleLevel()));
+        Assert.Equal(digest, ShippedLevelConfiguration.Signature(SampleLevel.Create()));
     }
 
     public static TheoryData<string, Action<LevelData>> Changes => new()
@@ -114,7 +145,7 @@ public class ShippedLevelConfigurationTests
     [MemberData(nameof(Changes))]
     public void any_change_of_a_written_field_changes_the_digest(string change, Action<LevelData> apply)
     {
-        var level = SampleLevel();
+        var level = SampleLevel.Create();
         var before = ShippedLevelConfiguration.Signature(level);
         apply(level);
         Assert.True(before != ShippedLevelConfiguration.Signature(level), change);
@@ -123,9 +154,9 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void a_level_edited_after_its_check_is_judged_by_what_it_holds_now()
     {
-        var level = SampleLevel();
+        var level = SampleLevel.Create();
         level.levelId = "checked-then-edited-" + Guid.NewGuid();
-        ShippedLevelConfiguration.TrustForTests(ShippedLevelConfiguration.Signature(level));
+        ShippedLevelConfiguration.TrustForTests(level);
         Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(level));
 
         var area = level.rooms![0].requiredArea;
@@ -138,9 +169,23 @@ public class ShippedLevelConfigurationTests
     }
 
     [Fact]
+    public void trusting_one_tests_level_lets_no_equal_level_of_another_test_pass()
+    {
+        var trusted = SampleLevel();
+        trusted.levelId = "trusted-alone-" + Guid.NewGuid();
+        var twin = SampleLevel();
+        twin.levelId = trusted.levelId;
+        ShippedLevelConfiguration.TrustForTests(trusted);
+
+        Assert.Equal(ShippedLevelConfiguration.Signature(trusted), ShippedLevelConfiguration.Signature(twin));
+        Assert.True(ShippedLevelConfiguration.HasVerifiedConfiguration(trusted));
+        Assert.False(ShippedLevelConfiguration.HasVerifiedConfiguration(twin));
+    }
+
+    [Fact]
     public void the_relation_key_cache_is_not_part_of_the_digest()
     {
-        var level = SampleLevel();
+        var level = SampleLevel.Create();
         var before = ShippedLevelConfiguration.Signature(level);
         var rule = level.furnitureRelations![0];
         typeof(FurnitureRelationRequirement).GetField("cachedKey", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(rule, "2:DoubleBed:1");
@@ -150,7 +195,7 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void the_shipped_list_is_read_trimmed_and_ordinal()
     {
-        var digest = ShippedLevelConfiguration.Signature(SampleLevel());
+        var digest = ShippedLevelConfiguration.Signature(SampleLevel.Create());
         var path = Path.GetTempFileName();
         try
         {
@@ -176,45 +221,6 @@ public class ShippedLevelConfigurationTests
         Assert.True(File.Exists(Path.Combine(directory, "verified-levels.txt")));
         Assert.True(File.Exists(Path.Combine(directory, "review-labels.txt")));
     }
-
-    internal static LevelData SampleLevel() => new()
-    {
-        levelId = "sample",
-        title = "1",
-        targetDifficulty = 1,
-        width = 2,
-        height = 1,
-        rooms = new List<RoomRequirement>
-        {
-            new() { id = 0, displayName = "卧室", type = RoomType.Bedroom, requiredArea = 1, fixedCells = new[] { 0 } },
-            new() { id = 1, displayName = "浴室", type = RoomType.Bathroom, requiredArea = 1 },
-        },
-        referenceLayout = new[] { 0, 1 },
-        referenceOpenings = new List<OpeningData> { new() { edge = new EdgePosition(1, 0, false), kind = OpeningKind.Door, ownerRoomId = 0 } },
-        referenceFurniture = new List<FurnitureData> { new(FurnitureKind.Toilet, 1, 0, 0) },
-        furnitureRequirements = new List<FurnitureRequirement> { new() { kind = FurnitureKind.Toilet, roomId = 1, count = 1 } },
-        furnitureRelations = new List<FurnitureRelationRequirement> { new() { roomId = 1, sourceKind = FurnitureKind.Toilet, side = CompassDirection.West } },
-        availableFurniture = new List<FurnitureKind> { FurnitureKind.Toilet },
-        openingRequirements = new List<OpeningRequirement> { new() { kind = OpeningKind.Door, roomId = 0, targetRoomId = 1, count = 1 } },
-        fixedOpenings = new List<OpeningData>(),
-        fixedFurniture = new List<FurnitureData> { new(FurnitureKind.Toilet, 1, 0, 0) },
-        fixedWalls = new List<EdgePosition>(),
-        designConstraints = new List<DesignConstraintOption>
-        {
-            new()
-            {
-                id = "adjacent",
-                enabled = true,
-                kind = DesignConstraintKind.Adjacent,
-                targetRoomId = 1,
-                openingRule = new OpeningRequirement(),
-                furnitureRule = new FurnitureRequirement(),
-                furnitureRelation = new FurnitureRelationRequirement(),
-                opening = new OpeningData(),
-                furniture = new FurnitureData(),
-            },
-        },
-    };
 
     /// <summary>Walks a serialisation and collects the field names of every record type it meets.</summary>
     private sealed class TaggedReader
@@ -269,14 +275,16 @@ public class ShippedLevelConfigurationTests
     }
 }
 
-[Collection(ProcessWideStateCollection.Name)]
 public sealed class ShippedListWarningTests : IDisposable
 {
     private readonly List<string> warnings = new();
 
+    // The text resolver and warning sink this class installs are its own, not the process's.
+    private readonly PlanHookScope hooks = PlanHookScope.Open();
+
     public ShippedListWarningTests() => PlanLog.Sink = warnings.Add;
 
-    public void Dispose() => PlanLog.Sink = null!;
+    public void Dispose() => hooks.Dispose();
 
     [Fact]
     public void a_missing_list_is_empty_and_says_so()

@@ -3,12 +3,12 @@ using static Quorel.Core.Tests.RulesFixtures;
 
 namespace Quorel.Core.Tests;
 
-[Collection(ProcessWideStateCollection.Name)]
 public sealed class SpaceConstraintTests : IDisposable
 {
-    public SpaceConstraintTests() => GameText.Resolver = null;
+    // The text resolver and warning sink this class installs are its own, not the process's.
+    private readonly PlanHookScope hooks = PlanHookScope.Open();
 
-    public void Dispose() => GameText.Resolver = null;
+    public void Dispose() => hooks.Dispose();
 
     private static ValidationResult Run(VellixGrid grid, params ILayoutConstraint[] rules)
     {

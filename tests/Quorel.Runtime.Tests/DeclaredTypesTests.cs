@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine;
+using StoredFields;
 
 namespace Quorel.Runtime.Tests;
 
@@ -257,19 +258,9 @@ public class DeclaredTypesTests
 
     private static bool IsVisibleOutside(Type t) => t.IsPublic || t.IsNestedPublic && IsVisibleOutside(t.DeclaringType!);
 
-    /// <summary>The fields that scene and asset data hold, of this type and its bases in this assembly.</summary>
-    private static IEnumerable<FieldInfo> StoredFields(Type type)
-    {
-        var chain = new List<Type>();
-        for (var t = type; t is not null && t.Assembly == Runtime; t = t.BaseType)
-        {
-            chain.Insert(0, t);
-        }
-
-        return chain.SelectMany(t => t.GetFields(All).Where(f => !f.IsStatic && !f.IsLiteral).OrderBy(f => f.MetadataToken))
-            .Where(f => f.IsDefined(typeof(StoredAttribute)) ||
-                        f.IsPublic && !f.IsInitOnly && !f.IsDefined(typeof(NotStoredAttribute)));
-    }
+    /// <summary>The fields the stored-field model names for this type and its bases in this assembly.</summary>
+    private static IEnumerable<FieldInfo> StoredFields(Type type) =>
+        RecordFields.Of(type).Stored.Select(f => f.Info).Where(f => f.DeclaringType!.Assembly == Runtime);
 
     /// <summary>The field names the engine's scene-data loader binds for a type, within this assembly.</summary>
     private static IEnumerable<string> EngineStoredFields(Type type)

@@ -23,23 +23,20 @@ if (!Directory.Exists(folder))
     return 1;
 }
 
-var files = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
 var digests = new List<string>();
 var failed = false;
-foreach (var file in files)
+foreach (var (file, level, failure) in LevelAssets.Read(folder))
 {
-    try
+    if (level is null)
     {
-        var level = LevelJsonReader.Read(File.ReadAllText(file), file);
-        var digest = ShippedLevelConfiguration.Signature(level);
-        digests.Add(digest);
-        Console.WriteLine($"{digest}\t{Path.GetFileName(file)}\t{level.levelId}");
-    }
-    catch (Exception exception) when (exception is InvalidDataException or System.Text.Json.JsonException or IOException)
-    {
-        Console.Error.WriteLine($"LevelDigest: {exception.Message}");
+        Console.Error.WriteLine($"LevelDigest: {failure}");
         failed = true;
+        continue;
     }
+
+    var digest = ShippedLevelConfiguration.Signature(level);
+    digests.Add(digest);
+    Console.WriteLine($"{digest}\t{Path.GetFileName(file)}\t{level.levelId}");
 }
 
 if (failed)

@@ -3,9 +3,10 @@ using System.Text;
 
 namespace Engine.Tests.Services;
 
-// One class: the sound device and the master volume are process-wide.
-public sealed class AudioTests : IDisposable
+// The sound device and the master volume these tests install are their own, not the process's.
+public class AudioTests : IDisposable
 {
+    private readonly DeviceScope devices = DeviceScope.Open();
     private readonly EngineTestHost host = new(createCanvas: false);
     private readonly NullAudioBackend backend;
 
@@ -18,9 +19,8 @@ public sealed class AudioTests : IDisposable
 
     public void Dispose()
     {
-        AudioListener.Volume = 1f;
-        AudioSystem.Backend = new NullAudioBackend();
         host.Dispose();
+        devices.Dispose();
     }
 
     [Fact]
@@ -87,6 +87,31 @@ public sealed class AudioTests : IDisposable
         var next = new NullAudioBackend();
         AudioSystem.Backend = next;
         Assert.Equal(0f, next.MasterVolume);
+    }
+
+    [Fact]
+    public async Task flows_with_devices_of_their_own_keep_their_own_device_and_master_volume()
+    {
+        using var bothInstalled = new Barrier(2);
+        async Task<(NullAudioBackend Device, float Volume)> Flow(float volume)
+        {
+            await Task.Yield();
+            using var scope = DeviceScope.Open();
+            var device = new NullAudioBackend();
+            AudioSystem.Backend = device;
+            AudioListener.Volume = volume;
+            bothInstalled.SignalAndWait(TimeSpan.FromSeconds(10));
+            Assert.Same(device, AudioSystem.Backend);
+            return (device, AudioListener.Volume);
+        }
+
+        var results = await Task.WhenAll(Task.Run(() => Flow(0f)), Task.Run(() => Flow(0.5f)));
+
+        Assert.Equal(new[] { 0f, 0.5f }, results.Select(r => r.Volume));
+        Assert.Equal(new[] { 0f, 0.5f }, results.Select(r => r.Device.MasterVolume));
+        // Closing the inner scopes left this test's own device in place.
+        Assert.Same(backend, AudioSystem.Backend);
+        Assert.Equal(1f, AudioListener.Volume);
     }
 
     [Fact]

@@ -144,18 +144,10 @@ public class WebLinkTests
     private static (bool Opened, Recorder Recorder, LogCapture Log) Open(string? url)
     {
         var recorder = new Recorder();
-        var log = Log.Capture();
-        var saved = WebLink.Launcher;
-        try
-        {
-            WebLink.Launcher = recorder.Launch;
-            return (WebLink.Open(url), recorder, log);
-        }
-        finally
-        {
-            WebLink.Launcher = saved;
-            log.Dispose();
-        }
+        using var devices = DeviceScope.Open();
+        using var log = Log.Capture();
+        WebLink.Launcher = recorder.Launch;
+        return (WebLink.Open(url), recorder, log);
     }
 
     [Theory]
@@ -194,14 +186,10 @@ public class WebLinkTests
     [Fact]
     public void a_missing_opener_is_a_warning_not_a_crash()
     {
-        var saved = WebLink.Launcher;
+        using var devices = DeviceScope.Open();
         using var log = Log.Capture();
-        try
-        {
-            WebLink.Launcher = _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
-            Assert.False(WebLink.Open("https://example.com/"));
-        }
-        finally { WebLink.Launcher = saved; }
+        WebLink.Launcher = _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        Assert.False(WebLink.Open("https://example.com/"));
         Assert.Equal(LogLevel.Warning, Assert.Single(log.Entries).Level);
     }
 }

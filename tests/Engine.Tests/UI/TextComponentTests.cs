@@ -164,20 +164,15 @@ public class TextComponentTests
         using var __ = ui;
         var ended = new List<string>();
         field.OnEndEdit.AddListener(ended.Add);
-        var previous = TextInputField.ClipboardReader;
-        TextInputField.ClipboardReader = () => "粘贴\n文本";
-        try
+        using (DeviceScope.Open())
         {
+            TextInputField.ClipboardReader = () => "粘贴\n文本";
             ui.Host.Click(new Vector2(200, 120));
             ui.Host.KeyDown(Key.LeftCtrl);
             ui.Host.PressKey(Key.V);
             ui.Host.KeyUp(Key.LeftCtrl);
             ui.Host.Step();
             Assert.Equal("粘贴文本", field.Text); // one line: the break is dropped
-        }
-        finally
-        {
-            TextInputField.ClipboardReader = previous;
         }
 
         ui.Host.Click(new Vector2(900, 600));
