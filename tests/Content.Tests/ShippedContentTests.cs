@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorel.Core;
 using Quorel.Tools.LevelCheck;
 using Quorel.Tools.LevelDigest;
@@ -43,7 +44,7 @@ public class ShippedContentTests
         var levels = Shipped.Value.Levels;
         Assert.Equal(15, levels.Count);
         Assert.Equal(LevelChecker.FirstLevelId, levels[0].LevelId);
-        Assert.Equal(Enumerable.Range(1, 15).Select(i => i.ToString()), levels.Select(l => l.Data.title));
+        Assert.Equal(Enumerable.Range(1, 15).Select(i => i.ToString(CultureInfo.InvariantCulture)), levels.Select(l => l.Data.title));
         Assert.All(levels, l => Assert.InRange(l.Data.width * l.Data.height, 20, LevelChecker.MaxWidth * LevelChecker.MaxHeight));
         // Difficulty rises (never falls) along the list, so the career's stages get harder.
         Assert.Equal(levels.Select(l => l.Data.targetDifficulty).Order(), levels.Select(l => l.Data.targetDifficulty));

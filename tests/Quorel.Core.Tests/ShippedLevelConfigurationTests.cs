@@ -171,9 +171,9 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void trusting_one_tests_level_lets_no_equal_level_of_another_test_pass()
     {
-        var trusted = SampleLevel();
+        var trusted = SampleLevel.Create();
         trusted.levelId = "trusted-alone-" + Guid.NewGuid();
-        var twin = SampleLevel();
+        var twin = SampleLevel.Create();
         twin.levelId = trusted.levelId;
         ShippedLevelConfiguration.TrustForTests(trusted);
 

@@ -4,7 +4,7 @@ using System.Text;
 namespace Engine.Tests.Services;
 
 // The sound device and the master volume these tests install are their own, not the process's.
-public class AudioTests : IDisposable
+public sealed class AudioTests : IDisposable
 {
     private readonly DeviceScope devices = DeviceScope.Open();
     private readonly EngineTestHost host = new(createCanvas: false);
