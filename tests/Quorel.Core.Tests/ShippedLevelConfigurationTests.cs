@@ -171,9 +171,9 @@ public class ShippedLevelConfigurationTests
     [Fact]
     public void TrustingOneTestsLevelLetsNoEqualLevelOfAnotherTestPass()
     {
-        var trusted = SampleLevel();
+        var trusted = SampleLevel.Create();
         trusted.levelId = "trusted-alone-" + Guid.NewGuid();
-        var twin = SampleLevel();
+        var twin = SampleLevel.Create();
         twin.levelId = trusted.levelId;
         ShippedLevelConfiguration.TrustForTests(trusted);
 
