@@ -20,7 +20,6 @@ public sealed partial class SourceFileTests
         ["Engine/Events/PointerHandlers.cs"] = "the pointer handler interfaces",
         ["Engine/Text/TextLayoutTypes.cs"] = "the values a text layout reads and produces",
         ["Engine/Scene/StoredTypes.cs"] = "the stored-field model: shapes, fields and the types that hold them",
-        ["Engine/Audio/IAudioBackend.cs"] = "the sound device, the silent one and the process-wide holder",
     };
 
     // File-scoped namespaces put every top-level declaration at the start of a line.
