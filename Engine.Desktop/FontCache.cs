@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Engine.Desktop;
 
 /// <summary>The faces of the fonts drawn so far, by font file; the default font draws labels without one.</summary>

@@ -2,7 +2,6 @@
 using System.Collections;
 using System.ComponentModel;
 using System.ComponentModel.DataAnnotations;
-using System.Numerics;
 using Engine;
 
 namespace Quorel;

@@ -1,5 +1,4 @@
 #pragma warning disable CS0169, CS0649, CS0414 // run-time state that nothing fills
-using System.Collections;
 using System.Numerics;
 using Engine;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Quorel;
 using static Quorel.Game.OriginalStartupDisplay;
 
 namespace Quorel.Game;

@@ -1,4 +1,3 @@
-using Engine;
 using Quorel.Core;
 
 namespace Quorel.Game;

@@ -1,5 +1,4 @@
 using Engine;
-using Quorel;
 using Quorel.Core;
 
 namespace Quorel.Game;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Quorel;
 using Quorel.Core;
 using static Quorel.Game.OriginalStartupDisplay;
 

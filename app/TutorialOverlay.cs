@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Quorel;
 using Quorel.Core;
 using static Quorel.Game.OriginalStartupDisplay;
 using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Quorel;
 using Quorel.Core;
 using Quorel.Game;
 

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Desktop;
-using Quorel.Core;
 using Quorel.Game;
 
 namespace Quorel.Benchmarks;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A colour of four bytes (red, green, blue, alpha).</summary>

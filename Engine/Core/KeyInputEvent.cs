@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine;
 
 public readonly record struct KeyInputEvent(Key Key, bool Down, bool Repeat);

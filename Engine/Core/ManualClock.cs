@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Engine;
 
 /// <summary>A clock that moves only when told to (headless runs and tests).</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>One command of a <see cref="DrawList"/>; which fields count depends on <see cref="Kind"/>.</summary>

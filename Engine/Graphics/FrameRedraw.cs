@@ -21,7 +21,11 @@ public sealed class FrameRedraw
     /// <summary>Asks for the next frame to be drawn whatever the list holds.</summary>
     public void Request() => requested = true;
 
+    /// <summary>Whether the frame at <paramref name="now"/> (seconds) must be drawn: asked for, the window changed,
+    /// the picture is due for a refresh, the clock went back, or <paramref name="list"/> differs from the last one shown.</summary>
+    /// <param name="list">The frame's draw list.</param>
     /// <param name="windowState">Anything that identifies the window's state: a change draws.</param>
+    /// <param name="now">The clock, in seconds.</param>
     public bool NeedsFrame(DrawList list, long windowState, double now) =>
         requested || windowState != shownWindowState || now - shownAt >= RefreshInterval || now < shownAt || !shown.Matches(list);
 

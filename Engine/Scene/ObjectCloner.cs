@@ -7,7 +7,7 @@ namespace Engine;
 /// mapping that scene loading uses). References to nodes and components inside the subtree are remapped
 /// to their copies; references outside it, and to assets, keep pointing where they did. Fields that are
 /// not stored (run-time state, event listeners) are left as the copy's constructor made them.
-/// The copy is built detached, then attached: under <paramref name="parent"/>, or as a root of the
+/// The copy is built detached, then attached: under the given parent, or as a root of the
 /// original's world (the current world for a template). Awake/OnEnable run once it is attached and active.
 /// The copy keeps the original's names.
 /// </summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine;
 
 /// <summary>Lines captured by <see cref="Log.Capture"/>; dispose to stop capturing.</summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine;
 
 /// <summary>One logged line: the level and the caller's exact message (for exceptions their full text).</summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine;
 
 public enum LogLevel { Info, Warning, Error, Exception }

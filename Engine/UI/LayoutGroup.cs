@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>The shared parts of the horizontal and vertical layout groups.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Quorel.Core;
 using static Quorel.Game.OriginalStartupDisplay;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Engine;
-using Engine.Desktop;
 using static Quorel.Game.OriginalStartupDisplay;
 
 namespace Quorel.Game.Tests;

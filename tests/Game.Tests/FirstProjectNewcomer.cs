@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quorel;
 using Quorel.Core;
 using TutorialStep = Quorel.Game.OriginalFirstLevelTutorial.Step;
 

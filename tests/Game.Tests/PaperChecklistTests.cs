@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Quorel.Core;
-using Quorel.Game;
 
 namespace Quorel.Game.Tests;
 

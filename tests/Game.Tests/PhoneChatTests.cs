@@ -1,6 +1,5 @@
 using Engine;
 using Quorel.Core;
-using Quorel.Game;
 using static Quorel.Game.Tests.PhoneFixture;
 using HelpResult = Quorel.Game.OriginalOfficePhone.HelpResult;
 using Page = Quorel.Game.OriginalOfficePhone.Page;

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Quorel;
-using Quorel.Game;
 
 namespace Quorel.Game.Tests;
 

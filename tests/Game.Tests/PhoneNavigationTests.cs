@@ -1,5 +1,4 @@
 using Engine;
-using Quorel.Game;
 using static Quorel.Game.Tests.PhoneFixture;
 using Page = Quorel.Game.OriginalOfficePhone.Page;
 using ReviewResult = Quorel.Game.OriginalOfficePhone.ReviewResult;

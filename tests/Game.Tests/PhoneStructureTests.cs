@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quorel;
-using Quorel.Game;
 using static Quorel.Game.Tests.PhoneFixture;
 using Page = Quorel.Game.OriginalOfficePhone.Page;
 

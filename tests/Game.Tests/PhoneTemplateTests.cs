@@ -1,6 +1,4 @@
 using Engine;
-using Quorel;
-using Quorel.Game;
 using Page = Quorel.Game.OriginalOfficePhone.Page;
 using ReviewResult = Quorel.Game.OriginalOfficePhone.ReviewResult;
 

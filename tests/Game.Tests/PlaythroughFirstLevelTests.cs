@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quorel;
-using Quorel.Core;
 using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
 
 namespace Quorel.Game.Tests;

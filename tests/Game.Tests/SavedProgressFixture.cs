@@ -1,5 +1,4 @@
 using Engine;
-using Quorel.Core;
 using static Quorel.Game.OriginalStartupDisplay;
 
 namespace Quorel.Game.Tests;

@@ -1,6 +1,5 @@
 using Engine;
 using Quorel.Core;
-using Quorel.Game;
 
 namespace Quorel.Game.Tests;
 

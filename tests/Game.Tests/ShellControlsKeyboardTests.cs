@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quorel.Game;
 
 namespace Quorel.Game.Tests;
 

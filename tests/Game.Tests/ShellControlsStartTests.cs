@@ -1,5 +1,4 @@
 using Engine;
-using Quorel.Game;
 
 namespace Quorel.Game.Tests;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using Engine;
 using Quorel.Core;
-using Quorel.Game;
 
 namespace Quorel.Game.Tests;
 

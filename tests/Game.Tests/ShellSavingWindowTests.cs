@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Desktop;
 using Quorel.Core;
 using static Quorel.Game.OriginalStartupDisplay;
 

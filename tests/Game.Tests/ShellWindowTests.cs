@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Desktop;
-using WindowTesting;
 
 namespace Quorel.Game.Tests;
 

@@ -1,6 +1,5 @@
 using Engine;
 using Quorel.Core;
-using Quorel.Game;
 using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
 
 namespace Quorel.Game.Tests;

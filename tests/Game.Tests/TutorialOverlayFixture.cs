@@ -2,9 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Engine;
-using Quorel;
 using Quorel.Core;
-using Quorel.Game;
 using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
 
 namespace Quorel.Game.Tests;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
-using Quorel;
 using Quorel.Core;
-using Quorel.Game;
 using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
 
 namespace Quorel.Game.Tests;

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Engine;
-using Quorel;
-using Quorel.Game;
 using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
 
 namespace Quorel.Game.Tests;

@@ -1,6 +1,5 @@
 using Engine;
 using Quorel.Core;
-using Quorel.Game;
 using static Quorel.Game.Tests.FirstLevel;
 using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
 

@@ -1,5 +1,4 @@
 using Quorel.Core;
-using Quorel.Game;
 using static Quorel.Game.Tests.FirstLevel;
 using Step = Quorel.Game.OriginalFirstLevelTutorial.Step;
 

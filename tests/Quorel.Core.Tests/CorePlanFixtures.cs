@@ -1,4 +1,3 @@
-using Quorel.Core;
 using Quorel.TestSupport;
 
 namespace Quorel.Core.Tests;

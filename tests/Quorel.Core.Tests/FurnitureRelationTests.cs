@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Quorel.Core;
 using static Quorel.Core.Tests.RulesFixtures;
 
 namespace Quorel.Core.Tests;

@@ -1,5 +1,3 @@
-using Quorel.Core;
-
 namespace Quorel.Core.Tests;
 
 public sealed class GameTextTests : IDisposable

@@ -1,4 +1,3 @@
-using Quorel.Core;
 using static Quorel.Core.Tests.RulesFixtures;
 
 namespace Quorel.Core.Tests;

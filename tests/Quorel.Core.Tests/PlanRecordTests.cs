@@ -1,5 +1,4 @@
 using System.Reflection;
-using Quorel.Core;
 
 namespace Quorel.Core.Tests;
 

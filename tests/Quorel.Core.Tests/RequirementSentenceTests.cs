@@ -1,5 +1,4 @@
 using System.Text;
-using Quorel.Core;
 using static Quorel.Core.Tests.RulesFixtures;
 
 namespace Quorel.Core.Tests;

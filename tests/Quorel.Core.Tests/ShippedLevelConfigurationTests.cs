@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
-using Quorel.Core;
 using Quorel.TestSupport;
 
 namespace Quorel.Core.Tests;

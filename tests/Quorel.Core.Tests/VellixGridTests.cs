@@ -1,4 +1,3 @@
-using Quorel.Core;
 using static Quorel.Core.Tests.CorePlanFixtures;
 
 namespace Quorel.Core.Tests;

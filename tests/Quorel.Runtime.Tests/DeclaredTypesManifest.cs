@@ -1,5 +1,3 @@
-using Quorel.Core;
-
 namespace Quorel.Runtime.Tests;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Engine;
 using Quorel.Core;
-using Quorel.Game;
 using static Quorel.Game.OriginalStartupDisplay;
 
 namespace Quorel.Tools.Fuzz;

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Engine;
 
 namespace Engine.Tests.UI;
 
