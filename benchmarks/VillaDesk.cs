@@ -112,24 +112,7 @@ internal sealed class VillaDesk : IDisposable
         return Board.TutorialWorldPoint(cell % w + 0.5f, cell / w + 0.5f);
     }
 
-    /// <summary>The level's model solution as a plan: presets as the level starts, the rest from its reference lists.</summary>
-    private static VellixGrid Solution(LevelData level)
-    {
-        var grid = new VellixGrid(level);
-        var reference = level.referenceLayout!;
-        for (var i = 0; i < reference.Length; i++)
-        {
-            if (level.IsBuildable(i))
-            {
-                grid.Cells[i] = reference[i];
-            }
-        }
-
-        grid.Openings.AddRange((level.referenceOpenings ?? new()).Where(o => !level.IsFixedOpening(o.edge)).Select(o => o.Clone()));
-        grid.Furniture.AddRange((level.referenceFurniture ?? new()).Where(f => !level.IsFixedFurniture(f)).Select(f => f.Clone()));
-        grid.RefreshFixedOwnership();
-        return grid;
-    }
+    private static VellixGrid Solution(LevelData level) => Quorel.TestSupport.ModelSolution.Of(level);
 
     public void Dispose()
     {

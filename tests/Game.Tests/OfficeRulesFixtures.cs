@@ -89,23 +89,7 @@ internal static class ShippedLevels
     }
 
     /// <summary>The level's model solution as a plan: presets as the level starts, the rest from the reference lists.</summary>
-    public static VellixGrid ModelSolution(LevelData level)
-    {
-        var grid = new VellixGrid(level);
-        var reference = level.referenceLayout!;
-        for (var i = 0; i < reference.Length; i++)
-        {
-            if (level.IsBuildable(i))
-            {
-                grid.Cells[i] = reference[i];
-            }
-        }
-
-        grid.Openings.AddRange((level.referenceOpenings ?? new()).Where(o => !level.IsFixedOpening(o.edge)).Select(o => o.Clone()));
-        grid.Furniture.AddRange((level.referenceFurniture ?? new()).Where(f => !level.IsFixedFurniture(f)).Select(f => f.Clone()));
-        grid.RefreshFixedOwnership();
-        return grid;
-    }
+    public static VellixGrid ModelSolution(LevelData level) => Quorel.TestSupport.ModelSolution.Of(level);
 
     /// <summary>Turns a plan into its level's model solution, in place.</summary>
     public static void DrawModelSolution(VellixGrid grid)
