@@ -327,17 +327,32 @@ internal sealed class SheetLabels
     /// Auto-sizes a label in its box up to <paramref name="largest"/>, never below a readable size; a box too
     /// small for the text at that size grows around its centre instead, so the text runs past it unshrunk.
     /// </summary>
-    private void FitReadable(Label label, Vector2 box, float largest)
+    private void FitReadable(Label label, Vector2 box, float largest) =>
+        FitReadable(label, box, largest, ReadableSize(label), float.PositiveInfinity);
+
+    /// <summary>As above for a text <paramref name="needed"/> in size at the readable size, growing no wider than
+    /// <paramref name="widest"/>: past that a line ends in "…".</summary>
+    private void FitReadable(Label label, Vector2 box, float largest, Vector2 needed, float widest)
     {
         var readable = ReadableLabelUnits();
-        label.EnableAutoSizing = false;
-        label.FontSize = readable;
-        var needed = new Vector2(label.PreferredWidth, label.GetPreferredHeight(float.PositiveInfinity));
         label.EnableAutoSizing = true;
         label.FontSizeMin = readable;
         label.FontSizeMax = MathF.Max(readable, largest);
-        label.Node.Rect.SizeDelta = Vector2.Max(box, needed);
+        var width = MathF.Max(box.X, MathF.Min(needed.X, widest));
+        label.Overflow = needed.X > width ? TextOverflow.Ellipsis : TextOverflow.Overflow;
+        label.Node.Rect.SizeDelta = new Vector2(width, MathF.Max(box.Y, needed.Y));
     }
+
+    /// <summary>The text's size at the readable size, unwrapped.</summary>
+    private Vector2 ReadableSize(Label label)
+    {
+        label.EnableAutoSizing = false;
+        label.FontSize = ReadableLabelUnits();
+        return new Vector2(label.PreferredWidth, label.GetPreferredHeight(float.PositiveInfinity));
+    }
+
+    // A furniture label's box: its piece less this margin on each side, in cells.
+    private const float FurnitureLabelInset = 0.12f;
 
     private void UpdateFurnitureLabels(VellixGrid grid, VellixInterfaceDefinition? style, float bx, float by, float s)
     {
@@ -363,7 +378,12 @@ internal sealed class SheetLabels
             var label = furnitureLabels[used++];
             label.Node.Rect.AnchoredPosition = new Vector2(bx + (item.x + item.Width / 2f) * s, by + (item.y + item.Height / 2f) * s);
             label.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", Localize("furniture." + item.kind), item.number);
-            FitReadable(label, new Vector2((item.Width - 0.24f) * s, (item.Height - 0.24f) * s), Math.Clamp(0.34f * s, 13f, 28f));
+            var box = new Vector2((item.Width - 2f * FurnitureLabelInset) * s, (item.Height - 2f * FurnitureLabelInset) * s);
+            var needed = ReadableSize(label);
+            // A long name may run over free paper beside its piece, but not into the next piece's label:
+            // "厨房洗碗池" across "炉具" reads as neither.
+            var widest = needed.X > box.X ? WidestFurnitureLabel(items, item, MathF.Max(box.Y, needed.Y) / s) * s : float.PositiveInfinity;
+            FitReadable(label, box, Math.Clamp(0.34f * s, 13f, 28f), needed, widest);
             label.Node.SetActive(true);
         }
 
@@ -371,6 +391,42 @@ internal sealed class SheetLabels
         {
             furnitureLabels[i].Node.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// How wide, in cells, the label of <paramref name="item"/> (<paramref name="height"/> cells tall, centred on
+    /// its piece) may grow before it reaches the label box of a piece on its left or right; it stays centred, so
+    /// the nearer neighbour sets the width on both sides.
+    /// </summary>
+    internal static float WidestFurnitureLabel(IReadOnlyList<FurnitureData?> items, FurnitureData item, float height)
+    {
+        float left = item.x + FurnitureLabelInset, right = item.x + item.Width - FurnitureLabelInset;
+        float centre = item.y + item.Height / 2f, top = centre - height / 2f, bottom = centre + height / 2f;
+        var gap = float.PositiveInfinity;
+        foreach (var other in items)
+        {
+            if (other is null || ReferenceEquals(other, item))
+            {
+                continue;
+            }
+
+            float oLeft = other.x + FurnitureLabelInset, oRight = other.x + other.Width - FurnitureLabelInset;
+            if (other.y + FurnitureLabelInset >= bottom || other.y + other.Height - FurnitureLabelInset <= top)
+            {
+                continue;
+            }
+
+            if (oRight <= left)
+            {
+                gap = MathF.Min(gap, left - oRight);
+            }
+            else if (oLeft >= right)
+            {
+                gap = MathF.Min(gap, oLeft - right);
+            }
+        }
+
+        return right - left + 2f * gap;
     }
 
     private static int RoomAt(VellixGrid grid, int x, int y) =>

@@ -146,7 +146,7 @@ public sealed class DeskLayoutCheckTests
     [InlineData(1920, 1080)]
     [InlineData(960, 540)]
     [InlineData(2560, 1440)]
-    public void on_the_furnished_largest_plan_every_label_reads_and_no_room_label_lies_on_a_furniture_label(int width, int height)
+    public void on_the_furnished_largest_plan_every_label_reads_and_none_lies_on_another(int width, int height)
     {
         using var desk = new Desk(width, height, "15villa", furnished: true);
         var surface = desk.Workbench.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
@@ -160,7 +160,30 @@ public sealed class DeskLayoutCheckTests
             // Before: 6 to 7 px, and "厨房洗碗池" in three lines.
             Assert.True(label.Layout.FontSize * scale >= DeskLayoutAudit.ReadablePixels, $"{name} at {label.Layout.FontSize * scale:0.0} px");
             Assert.Equal(2, label.Layout.Lines.Count);
-            Assert.False(label.Layout.Overflowed || label.Layout.Truncated, $"{name} does not fit its label");
+            var shown = label.Layout.Glyphs.GroupBy(g => g.Line).OrderBy(l => l.Key)
+                .Select(l => string.Concat(l.Select(g => char.ConvertFromUtf32(g.Codepoint)))).ToList();
+            var lines = label.Text.Split('\n');
+            // The number always reads whole; a name too long for its piece at the readable size ends in "…".
+            Assert.Equal(lines[1], shown[1]);
+            Assert.True(shown[0] == lines[0] || shown[0].EndsWith('…') && shown[0].Length >= 2 && lines[0].StartsWith(shown[0][..^1], StringComparison.Ordinal),
+                $"{name} shows \"{shown[0]}\"");
+            Assert.False(label.Layout.Overflowed && !label.Layout.Truncated, $"{name} runs past its label");
+        }
+
+        // Before: at 960 × 540 "厨房洗碗池" ran across "炉具" beside it.
+        foreach (var (a, i) in furniture.Select((l, i) => (l, i)))
+        {
+            foreach (var b in furniture.Skip(i + 1))
+            {
+                Assert.False(DeskLayoutAudit.TextBox(a).Overlaps(DeskLayoutAudit.TextBox(b)),
+                    $"\"{a.Text.ReplaceLineEndings(" ")}\" lies on \"{b.Text.ReplaceLineEndings(" ")}\"");
+            }
+        }
+
+        if (width >= 1280)
+        {
+            // From the usual window up there is paper enough beside every piece for its whole name.
+            Assert.DoesNotContain(furniture, l => l.Layout.Truncated);
         }
 
         var rooms = surface.Node.GetComponentsInChildren<Label>(false).Where(l => l.Node.name == OriginalFirstLevelTouch.RoomLabelName).ToList();
