@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine;
+using Quorel;
 using Quorel.Core;
 using Quorel.Tools.LevelCheck;
 
@@ -186,9 +188,9 @@ public sealed class LevelCheckerTests : IDisposable
 
     public static TheoryData<string, string, string, string> BrokenPromises() => new()
     {
-        // A promise the level does not enforce: one more open passage from the living room passes review.
-        { "2studio", "卫生间不开窗\t窗户 卫生间 0", "卫生间不开窗\t窗户 卫生间 0; 开放连接 客厅 0",
-            "its brief promises \"卫生间不开窗\" (开放连接 客厅 0), but the model solution with one more 开放连接 at" },
+        // Every brief states its open passages now: a marker that leaves them out is reported.
+        { "7courtyard", "全屋一共 2 段开放连接\t开放连接 全屋 2", "",
+            "its brief marks no house total of 开放连接" },
         { "2studio", "客厅南墙开 2 扇窗户\t窗户 客厅 2", "客厅南墙开 2 扇窗户\t窗户 客厅 3",
             "its brief promises \"客厅南墙开 2 扇窗户\" (窗户 客厅 3), but the model solution has 2" },
         // The bookcase must stand at 90°; without the brief naming it, 270° is a trap.
@@ -221,6 +223,55 @@ public sealed class LevelCheckerTests : IDisposable
             $"expected only \"{reason}\" among:\n" + string.Join("\n", problems));
     }
 
+    /// <summary>A shipped level with one house total taken out, trusted as released so review judges the rest.</summary>
+    private static LevelData WithoutHouseTotal(string levelId, OpeningKind kind)
+    {
+        var level = new ResourceStore(ShippedRoot).Load<LevelDefinition>(LevelChecker.LevelFolder + "/" + levelId)!.data!;
+        Assert.Equal(1, level.openingRequirements!.RemoveAll(r => r.IsHouseTotal && r.kind == kind));
+        ShippedLevelConfiguration.TrustForTests(level);
+        return level;
+    }
+
+    [Fact]
+    public void a_level_that_leaves_open_passages_or_entrances_free_is_reported_with_every_edge_that_passes()
+    {
+        // Before every brief stated its open passages, 2studio took one more on 7 of its edges between rooms
+        // although its brief promises the bathroom and the kitchen are entered by their doors; the tutorial's
+        // house took a second entrance on every one of its 16 free outer edges.
+        var problems = new List<string>();
+        ExtraOpenings.Check(WithoutHouseTotal("2studio", OpeningKind.OpenPassage), problems);
+        ExtraOpenings.Check(WithoutHouseTotal("1house", OpeningKind.Entrance), problems);
+
+        Assert.Equal(2, problems.Count);
+        Assert.StartsWith("the model solution with one more open passage still passes review on 7 free edges: 客厅–厨房 (1, 1, horizontal), ",
+            problems[0], StringComparison.Ordinal);
+        Assert.Contains("客厅–卫生间 (5, 2, horizontal)", problems[0], StringComparison.Ordinal);
+        Assert.StartsWith("the model solution with one more entrance still passes review on 16 free edges: ", problems[1], StringComparison.Ordinal);
+
+        // The shipped levels themselves refuse every one of them.
+        foreach (var levelId in new[] { "2studio", "1house" })
+        {
+            var shipped = new ResourceStore(ShippedRoot).Load<LevelDefinition>(LevelChecker.LevelFolder + "/" + levelId)!.data!;
+            var none = new List<string>();
+            ExtraOpenings.Check(shipped, none);
+            Assert.Empty(none);
+        }
+    }
+
+    [Fact]
+    public void a_marked_promise_that_one_more_opening_breaks_without_failing_review_is_reported()
+    {
+        // The brief's own marker for the same promise: one more open passage from the living room passes.
+        var level = WithoutHouseTotal("2studio", OpeningKind.OpenPassage);
+        var brief = File.ReadAllText(Path.Combine(ShippedRoot, LevelChecker.BriefFolder, "2studio.txt"));
+        var problems = new List<string>();
+
+        BriefPromises.Check("卫生间不开窗\t窗户 卫生间 0; 开放连接 客厅 0", brief, level, tutorialLevel: false, problems);
+
+        Assert.Contains(problems, p => p.StartsWith("its brief promises \"卫生间不开窗\" (开放连接 客厅 0), but the model solution with one more 开放连接 at",
+            StringComparison.Ordinal));
+    }
+
     [Fact]
     public void a_brief_without_promise_markers_is_reported()
     {
@@ -235,11 +286,14 @@ public sealed class LevelCheckerTests : IDisposable
         // A door rule worded "至少" (judged exactly) and a nightstand rule aimed at bed 2 of any room (judged inverted).
         EditLevel("5bedside", d => d["openingRequirements"]![0]!["exactCount"] = false);
         EditLevel("12twins", d => d["furnitureRelations"]![0]!["targetRoomId"] = -1);
+        // A door east of the bed in another room's wall once counted against 13kitchen's bed.
+        EditLevel("13kitchen", d => d["furnitureRelations"]![5]!["targetRoomId"] = -1);
 
         var report = LevelChecker.Check(root);
 
         Assert.Contains(report.ProblemsOf("5bedside"), p => p.StartsWith("opening rule 0 (Door of room 1) is in the minimum form", StringComparison.Ordinal));
         Assert.Contains(report.ProblemsOf("12twins"), p => p.StartsWith("relation rule 0 names the numbered target", StringComparison.Ordinal));
+        Assert.Contains(report.ProblemsOf("13kitchen"), p => p.StartsWith("relation rule 5 looks for its target in room -1, but a side", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -20,8 +20,12 @@ public static class BriefPromises
     public const string WholeHouse = "全屋";
     public const string TurnClaim = "旋转";
 
-    /// <summary>Every level but the tutorial's states these house totals, so an extra one anywhere is refused.</summary>
-    public static readonly IReadOnlyList<OpeningKind> StatedHouseTotals = [OpeningKind.Door, OpeningKind.Window, OpeningKind.Entrance];
+    /// <summary>Every brief states these house totals, so an extra one anywhere is refused.</summary>
+    public static readonly IReadOnlyList<OpeningKind> StatedHouseTotals =
+        [OpeningKind.Door, OpeningKind.Window, OpeningKind.Entrance, OpeningKind.OpenPassage];
+
+    /// <summary>The tutorial's house has one door, taught as the bathroom's; it states no door total beside it.</summary>
+    public static readonly IReadOnlyList<OpeningKind> TutorialUnstatedTotals = [OpeningKind.Door];
 
     private static readonly Dictionary<string, OpeningKind> OpeningNames = new(StringComparer.Ordinal)
     {
@@ -44,14 +48,11 @@ public static class BriefPromises
         }
 
         var claims = Parse(markers, brief, level, problems);
-        if (!tutorialLevel)
+        foreach (var kind in StatedHouseTotals)
         {
-            foreach (var kind in StatedHouseTotals)
+            if (!(tutorialLevel && TutorialUnstatedTotals.Contains(kind)) && !claims.Any(c => c.Kind == kind && c.Room is null))
             {
-                if (!claims.Any(c => c.Kind == kind && c.Room is null))
-                {
-                    problems.Add($"its brief marks no house total of {Name(kind)} (every brief states how many the whole house has)");
-                }
+                problems.Add($"its brief marks no house total of {Name(kind)} (every brief states how many the whole house has)");
             }
         }
 
@@ -151,7 +152,7 @@ public static class BriefPromises
             return;
         }
 
-        foreach (var edge in Edges(grid.Level))
+        foreach (var edge in LevelChecker.Edges(grid.Level))
         {
             if (grid.Openings.Any(o => o is not null && o.edge.Equals(edge))
                 || !OpeningGeometry.TryPlacementBoundary(grid, edge, out var a, out var b, out _)
@@ -253,25 +254,6 @@ public static class BriefPromises
         }
 
         return edges.Count;
-    }
-
-    private static IEnumerable<EdgePosition> Edges(LevelData level)
-    {
-        for (var y = 0; y <= level.height; y++)
-        {
-            for (var x = 0; x < level.width; x++)
-            {
-                yield return new EdgePosition(x, y, true);
-            }
-        }
-
-        for (var y = 0; y < level.height; y++)
-        {
-            for (var x = 0; x <= level.width; x++)
-            {
-                yield return new EdgePosition(x, y, false);
-            }
-        }
     }
 
     private static string Name(OpeningKind kind) => OpeningNames.First(p => p.Value == kind).Key;

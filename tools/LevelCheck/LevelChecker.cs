@@ -71,6 +71,7 @@ public static class LevelChecker
             CheckRelations(data, problems);
             CheckLatentShapes(data, problems);
             CheckBrief(store, resource, data, id == FirstLevelId, problems);
+            ExtraOpenings.Check(data, problems);
             CheckNeighbourColours(data, roomColors, problems);
             if (career is not null && !career.Any(s => !s.isTerminal && s.firstLevel <= position && position <= s.lastLevel))
             {
@@ -433,8 +434,9 @@ public static class LevelChecker
     }
 
     /// <summary>
-    /// Two rule shapes the plan model judges against their own wording; no level may use them: a relation
-    /// rule with a numbered target in any room, and an opening rule worded "至少" (it is judged exactly).
+    /// Rule shapes the plan model judges against their own wording; no level may use them: a relation rule
+    /// with a numbered target in any room or aimed outside its own room (the briefs say a side is looked for
+    /// inside the piece's room), and an opening rule worded "至少" (it is judged exactly).
     /// </summary>
     private static void CheckLatentShapes(LevelData level, List<string> problems)
     {
@@ -445,6 +447,12 @@ public static class LevelChecker
             {
                 problems.Add($"relation rule {i} names the numbered target {rule.targetKind} {rule.targetNumber} in any room " +
                     "(target room -1), which review judges inverted: name the target's room");
+            }
+
+            if (relations[i] is { } sided && sided.targetRoomId != sided.roomId)
+            {
+                problems.Add($"relation rule {i} looks for its target in room {sided.targetRoomId}, but a side (西侧, 东侧…) " +
+                    $"means inside the piece's own room: make the target room {sided.roomId}");
             }
         }
 
@@ -856,6 +864,26 @@ public static class LevelChecker
         }
 
         return colors;
+    }
+
+    /// <summary>Every edge of the sheet: the horizontal ones row by row, then the vertical ones.</summary>
+    public static IEnumerable<EdgePosition> Edges(LevelData level)
+    {
+        for (var y = 0; y <= level.height; y++)
+        {
+            for (var x = 0; x < level.width; x++)
+            {
+                yield return new EdgePosition(x, y, true);
+            }
+        }
+
+        for (var y = 0; y < level.height; y++)
+        {
+            for (var x = 0; x <= level.width; x++)
+            {
+                yield return new EdgePosition(x, y, false);
+            }
+        }
     }
 
     private static string Cell(LevelData level, int index) => $"({index % level.width}, {index / level.width})";
