@@ -36,11 +36,14 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
         public bool Complete { get; }
     }
 
-    /// <summary>A titled group of lines; a text is listed once, the first time it is added.</summary>
+    /// <summary>
+    /// A titled group of lines; a text is listed once, where it was first added, and is met only while every
+    /// rule that reads so is met: a met line must not hide an unmet rule worded the same.
+    /// </summary>
     public sealed class Section
     {
         private readonly List<Line> lines = new();
-        private readonly HashSet<string> labels = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, int> labels = new(StringComparer.Ordinal);
 
         public Section(string title) => Title = title;
 
@@ -65,14 +68,25 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
             }
         }
 
-        /// <summary>Appends a line unless the text is empty or already listed (the first line keeps its flag).</summary>
+        /// <summary>Appends a line unless the text is empty; a text already listed stays met only if this one is too.</summary>
         public void Add(string? text, bool complete)
         {
-            if (string.IsNullOrEmpty(text) || !labels.Add(text))
+            if (string.IsNullOrEmpty(text))
             {
                 return;
             }
 
+            if (labels.TryGetValue(text, out var index))
+            {
+                if (lines[index].Complete && !complete)
+                {
+                    lines[index] = new Line(text, complete: false);
+                }
+
+                return;
+            }
+
+            labels.Add(text, lines.Count);
             lines.Add(new Line(text, complete));
         }
     }
@@ -121,13 +135,15 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
 
                     if (placed < 0)
                     {
-                        placed = PlacedHouseOpenings(grid, kind);
+                        // Counted as the review counts them: an opening it calls invalid (beside an emptied
+                        // cell, say) meets no total.
+                        placed = OpeningGeometry.CountMatches(grid, rule);
                     }
 
                     // The review's sentence of the total, with what the plan holds now.
                     var text = localize(RoomConnectionWalk.HouseTotalKey(kind))
                         .Replace("{count}", rule.count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-                        + Current(placed);
+                        + Note(rule, placed, rule.count);
                     house.Add(text, placed == rule.count);
                 }
             }
@@ -280,8 +296,15 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
             texts?.Keep(key, room, text);
         }
 
-        section.Add(text + OpeningConstraint.CountNote(rule, matches, needed), met);
+        section.Add(text + Note(rule, matches, needed), met);
     }
+
+    /// <summary>
+    /// The count a line shows after its target, worded as the review words it; a prohibition that nothing breaks
+    /// shows none, so "不能开窗户" on a room not yet drawn does not read as "0 of something" left to do.
+    /// </summary>
+    private static string Note(OpeningRequirement rule, int matches, int needed) =>
+        rule is { count: 0, fullyOpen: false } && matches == 0 ? string.Empty : OpeningConstraint.CountNote(rule, matches, needed);
 
     private static string OpeningText(LevelData level, OpeningRequirement rule, Func<string, string> localize)
     {
@@ -319,21 +342,6 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
 
     /// <summary>Positional placeholders, tolerant of a malformed table text (<see cref="TableText.Format"/>).</summary>
     internal static string Format(string format, params object?[] arguments) => TableText.Format(format, arguments);
-
-    /// <summary>Distinct edges holding an opening of the kind where drawing would accept one.</summary>
-    private static int PlacedHouseOpenings(VellixGrid grid, OpeningKind kind)
-    {
-        var edges = new HashSet<EdgePosition>(EdgePositionComparer.Instance);
-        foreach (var opening in grid.Openings)
-        {
-            if (opening is not null && opening.kind == kind && OpeningGeometry.IsPlacedOnBoundary(grid, opening))
-            {
-                edges.Add(opening.edge);
-            }
-        }
-
-        return edges.Count;
-    }
 
     /// <summary>The count a judged line shows after its target, worded as the review words it.</summary>
     private static string Current(int count) =>

@@ -90,12 +90,43 @@ internal sealed class PhoneChat
             text = layout.Format("ui.review_rating", text, layout.StarText(stars));
         }
 
-        if (review.Issues.Count > 0)
+        var issues = IssueList(review.Issues);
+        if (issues.Count > 0)
         {
-            text += "\n\n" + string.Join("\n", review.Issues);
+            text += "\n\n" + string.Join("\n", issues);
         }
 
         return text;
+    }
+
+    /// <summary>
+    /// The issues as one list: each a sentence ending in a full stop (a requirement with its count does not end
+    /// in one by itself), and each said once however many openings or rooms share it.
+    /// </summary>
+    internal static List<string> IssueList(IReadOnlyList<string> issues)
+    {
+        var lines = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var issue in issues)
+        {
+            var line = issue?.Trim();
+            if (string.IsNullOrEmpty(line))
+            {
+                continue;
+            }
+
+            if (!line.EndsWith('。') && !line.EndsWith('！') && !line.EndsWith('？'))
+            {
+                line += "。";
+            }
+
+            if (seen.Add(line))
+            {
+                lines.Add(line);
+            }
+        }
+
+        return lines;
     }
 
     /// <summary>The action bar: which attachments are offered, and the status beside the plus button.</summary>

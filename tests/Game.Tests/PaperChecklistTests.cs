@@ -16,6 +16,7 @@ internal sealed class PaperFixture : IDisposable
         ["ui.house_requirements"] = "整套住宅",
         ["ui.item_quantity"] = "{0}×{1}",
         ["requirement.houseWindowsTotal"] = "全屋 {count} 扇窗",
+        ["requirement.houseEntrancesTotal"] = "全屋 {count} 扇入口",
         ["requirement.houseOpenPassagesTotal"] = "全屋 {count} 段通道",
         ["requirement.areaInCard"] = "面积 {area} {unit}",
         ["requirement.areaUnit"] = "格",
@@ -82,10 +83,12 @@ internal sealed class PaperFixture : IDisposable
 
 public class PaperChecklistTests
 {
-    // The shipped first level with nothing painted yet: windows stand preset, nothing else is met.
+    // The shipped first level with nothing painted yet: nothing is met. The entrance and the windows stand
+    // preset, but review counts an opening only once the room behind it is drawn, and so does the checklist.
     private const string EmptyFirstHouse =
-        "<b>整套住宅  0/2</b>\n" +
-        "全屋 3 扇窗（当前 2）\n" +
+        "<b>整套住宅  0/3</b>\n" +
+        "全屋 1 扇入口（当前 0）\n" +
+        "全屋 3 扇窗（当前 0）\n" +
         "全屋 3 段通道（当前 0）\n" +
         "\n" +
         "<b>卫生间  0/2</b>\n" +
@@ -202,6 +205,8 @@ public class PaperChecklistTests
         Assert.Contains("<b>卫生间  1/2</b>", f.List);
         var total = f.Checklist.Sections.Sum(s => s.Lines.Count);
         Assert.Equal($"设计要求 1/{total} \u2212", f.Caption);
+        // The bathroom's preset window counts now that the bathroom is drawn.
+        Assert.Contains("\n全屋 3 扇窗（当前 1）\n", f.List);
 
         // The rich text really draws a green strike across the met line.
         var label = f.Checklist.PaperLabel!;

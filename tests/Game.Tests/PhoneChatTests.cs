@@ -76,7 +76,10 @@ public class PhoneChatTests
     [InlineData(false, null, new[] { "卧室太小。", "缺少门。" }, "ui.review_fail\n\n卧室太小。\n缺少门。")]
     [InlineData(true, 2, new string[0], "ui.review_pass·星★★☆")]
     [InlineData(true, 5, new string[0], "ui.review_pass·星★★★")]
-    [InlineData(true, -1, new[] { "x" }, "ui.review_pass·星☆☆☆\n\nx")]
+    [InlineData(true, -1, new[] { "x。" }, "ui.review_pass·星☆☆☆\n\nx。")]
+    // Two invalid openings give the validator's sentence twice; a rule's sentence with its count has no full stop.
+    [InlineData(false, null, new[] { "存在无效门窗。", "卫生间开 1 扇门通向客厅（当前 0）", "存在无效门窗。", " ", "卫生间开 1 扇门通向客厅（当前 0）。" },
+        "ui.review_fail\n\n存在无效门窗。\n卫生间开 1 扇门通向客厅（当前 0）。")]
     public void a_sent_design_gets_the_review_as_the_supervisors_reply(bool passed, int? stars, string[] issues, string reply)
     {
         using var f = InChat();
@@ -104,11 +107,11 @@ public class PhoneChatTests
     public void failed_sends_pile_up_and_an_absent_review_changes_nothing()
     {
         using var f = InChat();
-        f.Review = () => new ReviewResult(false, ["一"], null, null);
+        f.Review = () => new ReviewResult(false, ["一。"], null, null);
         Send(f);
-        f.Review = () => new ReviewResult(false, ["二"], null, null);
+        f.Review = () => new ReviewResult(false, ["二。"], null, null);
         Send(f);
-        Assert.Equal(["ui.assignment", Link, "ui.design_file", "ui.review_fail\n\n一", "ui.design_file", "ui.review_fail\n\n二"], f.RowTexts(Conversation));
+        Assert.Equal(["ui.assignment", Link, "ui.design_file", "ui.review_fail\n\n一。", "ui.design_file", "ui.review_fail\n\n二。"], f.RowTexts(Conversation));
 
         f.Review = () => null;
         f.Steps.Clear();

@@ -51,7 +51,7 @@ public class RequirementLinesTests
     public void no_grid_gives_no_sections_at_all() => Assert.Empty(Read(null));
 
     [Fact]
-    public void house_totals_come_first_by_kind_then_list_order_counting_distinct_edges_where_drawing_accepts_them()
+    public void house_totals_come_first_by_kind_then_list_order_counting_distinct_edges_where_review_accepts_them()
     {
         var level = Level("12");
         level.enforceOpeningRequirements = true;
@@ -141,14 +141,14 @@ public class RequirementLinesTests
         {
             "+ 面积 1 格（当前 1）",
             "+ requirement.openPassage.card.exactSideTarget:北|R2|通道|1|通道×1（当前 1）",
-            "+ requirement.opening.card.forbiddenSideTarget:东|R2|通道|0|通道×0（当前 0）",
+            "+ requirement.opening.card.forbiddenSideTarget:东|R2|通道|0|通道×0",
             "- 不与R2相邻",
         }, Lines(sections[1]));
         Assert.Equal(new[]
         {
             "+ 面积 1 格（当前 1）",
             "+ requirement.openPassage.card.exactSideTarget:南|R1|通道|1|通道×1（当前 1）",
-            "+ requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0（当前 0）",
+            "+ requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0",
             "- 不与R1相邻",
         }, Lines(sections[2]));
     }
@@ -182,7 +182,8 @@ public class RequirementLinesTests
         {
             "- 面积 1 格（当前 0）",
             "- requirement.openPassage.card.exactSideTarget:南|R1|通道|1|通道×1（当前 0）",
-            "- requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0（当前 0）",
+            // A prohibition nothing breaks shows no count: "（当前 0）" beside an unmet line read as work left to do.
+            "- requirement.opening.card.forbiddenSideTarget:西|R1|通道|0|通道×0",
             "- 不与R1相邻",
         }, Lines(bedroom));
         Assert.Equal(0, bedroom.Completed);
@@ -218,7 +219,7 @@ public class RequirementLinesTests
 
         var line = Assert.Single(section.Lines);
         // A fully-open line counts against the segments the two rooms share (two here), the others against the rule.
-        var note = fullyOpen ? $"（相邻 2 段，当前 {placed} 段）" : $"（当前 {placed}）";
+        var note = fullyOpen ? $"（相邻 2 段，当前 {placed} 段）" : count == 0 && placed == 0 ? "" : $"（当前 {placed}）";
         Assert.Equal($"{key}:北|R2|通道|{count}|通道×{count}{note}", line.Text);
         Assert.Equal(met, line.Complete);
         Assert.Equal(OpeningGeometry.IsSatisfied(grid, rule), line.Complete);
@@ -374,19 +375,40 @@ public class RequirementLinesTests
     }
 
     [Fact]
-    public void a_section_lists_each_text_once_keeping_the_first_flag()
+    public void two_rules_worded_the_same_share_one_line_that_is_met_only_when_both_are()
     {
+        // The second rule's line used to be dropped with its flag, so a met line could hide an unmet rule.
         var section = new Section("客厅");
         section.Add("a", true);
         section.Add("b", false);
         section.Add("a", false);
         section.Add("A", false);
+        section.Add("b", true);
+        section.Add("c", true);
+        section.Add("c", true);
         section.Add("", true);
         section.Add(null, true);
 
         Assert.Equal("客厅", section.Title);
-        Assert.Equal(new[] { "+ a", "- b", "- A" }, Lines(section));
+        Assert.Equal(new[] { "- a", "- b", "- A", "+ c" }, Lines(section));
         Assert.Equal(1, section.Completed);
+    }
+
+    [Fact]
+    public void an_open_passage_the_review_calls_invalid_meets_no_house_total()
+    {
+        // 1house drawn as its model solution, then one bedroom cell beside the open passages emptied: the checklist
+        // struck "全屋一共 3 段开放连接（当前 3）" through while review refused the passage standing on that cell.
+        var level = ShippedLevels.Load("1house");
+        var grid = ShippedLevels.ModelSolution(level);
+        Assert.True(LayoutValidator.Validate(grid).IsValid);
+        var passage = grid.Openings.First(o => o.kind == OpeningKind.OpenPassage && !o.edge.horizontal);
+        grid.Cells[passage.edge.x - 1 + passage.edge.y * level.width] = VellixGrid.Empty;
+
+        var house = Read(grid)[0];
+
+        Assert.Contains("- 全屋 3 段通道（当前 2）", Lines(house));
+        Assert.Contains(OpeningConstraint.InvalidOpeningIssue, LayoutValidator.Validate(grid).Issues);
     }
 
     [Theory]
