@@ -104,6 +104,25 @@ public class PhoneChatTests
     }
 
     [Fact]
+    public void a_review_of_2studio_with_two_invalid_openings_lists_each_issue_once()
+    {
+        // Two windows drawn on walls between rooms: the validator reports its invalid-opening sentence for each,
+        // and the reply used to say it twice.
+        var level = ShippedLevels.Load("2studio");
+        var grid = ShippedLevels.ModelSolution(level);
+        grid.Openings.Add(OfficeLevels.Opening(1, 1, true, OpeningKind.Window, 0));
+        grid.Openings.Add(OfficeLevels.Opening(5, 2, true, OpeningKind.Window, 0));
+        var issues = LayoutValidator.Validate(grid).Issues;
+        Assert.Equal(2, issues.Count(i => i == OpeningConstraint.InvalidOpeningIssue));
+
+        var listed = PhoneChat.IssueList(issues);
+
+        Assert.Single(listed, OpeningConstraint.InvalidOpeningIssue);
+        Assert.Equal(listed.Distinct(StringComparer.Ordinal), listed);
+        Assert.All(listed, line => Assert.EndsWith("。", line, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void failed_sends_pile_up_and_an_absent_review_changes_nothing()
     {
         using var f = InChat();
