@@ -148,7 +148,7 @@ public partial class OriginalFirstLevelTouch
 
         if (preview.Shown)
         {
-            preview.Draw(builder, grid, tools.PaintRoom, bx, by, s, t, accent32);
+            preview.Draw(builder, grid, bx, by, s, t, accent32);
         }
 
         DrawScale(builder, s, ink);

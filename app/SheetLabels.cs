@@ -33,6 +33,9 @@ internal sealed class SheetLabels
     /// <summary>The furniture labels, index i belonging to item i of the plan's furniture list.</summary>
     internal IReadOnlyList<Label> FurnitureLabels => furnitureLabels;
 
+    /// <summary>The preview's note of the room a door would open into, in the middle of its swing.</summary>
+    internal Label? SwingLabel { get; private set; }
+
     internal Label? HorizontalScale { get; private set; }
 
     internal Label? VerticalScale { get; private set; }
@@ -312,6 +315,33 @@ internal sealed class SheetLabels
 
         bool Available(int x, int y) =>
             RoomAt(g, x, y) == room && (occupiedCells is null || !occupiedCells[g.Index(x, y)]);
+    }
+
+    /// <summary>Shows the door preview's note at <paramref name="centre"/>, or hides it when <paramref name="text"/> is null.</summary>
+    internal void ShowSwing(string? text, Vector2 centre, float s, VellixInterfaceDefinition? style)
+    {
+        if (text is null || font is null)
+        {
+            SwingLabel?.Node.SetActive(false);
+            return;
+        }
+
+        if (SwingLabel is null)
+        {
+            SwingLabel = CreatePaperLabel(OriginalFirstLevelTouch.SwingLabelName, style);
+            SwingLabel.Color = style?.accentColor ?? Color.Black;
+            SwingLabel.EnableAutoSizing = false;
+            SwingLabel.Wrapping = false;
+        }
+
+        var readable = ReadableLabelUnits();
+        var size = Math.Clamp(0.3f * s, readable, MathF.Max(readable, 18f));
+        SwingLabel.FontSize = size;
+        SwingLabel.Text = text;
+        var rect = SwingLabel.Node.Rect;
+        rect.AnchoredPosition = centre;
+        rect.SizeDelta = new Vector2(SwingLabel.PreferredWidth, 1.4f * size);
+        SwingLabel.Node.SetActive(true);
     }
 
     /// <summary>Smallest furniture label size, in the sheet's units, that is still 10 window pixels tall.</summary>

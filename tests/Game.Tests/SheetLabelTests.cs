@@ -227,4 +227,38 @@ public class SheetLabelTests
         Assert.Null(f.Surface.CompassArrows);
         Assert.DoesNotContain(Quad.Of(f.Surface.Mesh), q => q.Colour == MeshBuilder.ToColor32(f.Style.accentColor));
     }
+    // Rooms 1 | 2 under room 3; the wall at x = 2 between 1 and 2 and the outline's west wall of room 1.
+    [Theory]
+    [InlineData(1, 0, 2f, 0.5f, "开向R1")]
+    [InlineData(1, 2, 2f, 0.5f, "开向R2")]
+    [InlineData(2, 1, 2f, 0.5f, "开向R2")]
+    [InlineData(3, 0, 2f, 0.5f, "开向R1")]
+    [InlineData(3, 2, 2f, 0.5f, "开向R2")]
+    [InlineData(1, 0, 0f, 0.5f, "开向R1")]
+    [InlineData(1, 2, 0f, 0.5f, "开向室外")]
+    public void a_previewed_door_names_the_room_it_opens_into_inside_its_swing(int room, int turns, float x, float y, string note)
+    {
+        using var f = Labelled(Plans.Plan("3333", "1122", "1122"), 400, 200);
+        f.Surface.SelectRoom(room);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        for (var i = 0; i < turns; i++)
+        {
+            f.Surface.RotateDoor();
+        }
+
+        f.Move(new Vector2(x, y));
+        var label = f.Surface.SwingLabel;
+        Assert.NotNull(label);
+        Assert.True(label.Node.ActiveSelf);
+        Assert.Equal(note, label.Text);
+        // The note stands in the room it names, on the side of the wall the leaf swings to.
+        var board = f.Surface.BoardBounds(out var s);
+        var at = (label.Node.Rect.AnchoredPosition - new Vector2(board.XMin, board.YMin)) / s;
+        var named = note == "开向室外" ? -1 : note[^1] - '0';
+        Assert.Equal(named, at.X < 0f ? -1 : f.Cell((int)MathF.Floor(at.X), (int)MathF.Floor(at.Y)));
+
+        f.Surface.SelectRoom(room);
+        f.Host.Step();
+        Assert.False(label.Node.ActiveSelf);
+    }
 }
