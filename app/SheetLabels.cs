@@ -19,6 +19,16 @@ internal sealed class SheetLabels
     private Func<string, string>? localize;
     private bool[] occupied = Array.Empty<bool>();
 
+    // What each label was last fitted to: measuring and auto-sizing a text costs far more than placing it, so a
+    // label whose text, box and sizes are unchanged keeps its fit and only moves.
+    private readonly Dictionary<Label, Fit> fits = new(ReferenceEqualityComparer.Instance);
+
+    // The caption each label shows and the two numbers it was made of (room id and area, or kind and number),
+    // so an unchanged caption is not formatted again.
+    private readonly Dictionary<Label, (int A, int B, string Text)> captions = new(ReferenceEqualityComparer.Instance);
+
+    private readonly record struct Fit(string Text, float Readable, Vector2 Needed, Vector2 Box, float Largest, float Widest);
+
     /// <param name="sheet">The sheet's node: the labels' parent.</param>
     internal SheetLabels(Node sheet) => this.sheet = sheet;
 
@@ -136,6 +146,7 @@ internal sealed class SheetLabels
     /// <summary>Re-places the scale captions and the room and furniture labels on the board; no longer dirty after.</summary>
     internal void Place(VellixGrid grid, VellixInterfaceDefinition? style, Rect board, float s, (Rect square, float metres) scale)
     {
+        readable = ReadableLabelUnits();
         UpdateScaleLabels(style, s, scale);
         UpdateRoomLabels(grid, style, board.XMin, board.YMin, s);
         UpdateFurnitureLabels(grid, style, board.XMin, board.YMin, s);
@@ -147,8 +158,8 @@ internal sealed class SheetLabels
         var (square, m) = scale;
         var side = square.Width;
         var caption = string.Format(CultureInfo.InvariantCulture, "{0:0.###} m", m);
-        var readable = MathF.Max(11f, ReadableLabelUnits());
-        var f = Math.Clamp(0.28f * side, readable, MathF.Max(readable, 19f));
+        var smallest = MathF.Max(11f, readable);
+        var f = Math.Clamp(0.28f * side, smallest, MathF.Max(smallest, 19f));
         HorizontalScale ??= CreatePaperLabel(OriginalFirstLevelTouch.HorizontalScaleName, style);
         VerticalScale ??= CreatePaperLabel(OriginalFirstLevelTouch.VerticalScaleName, style);
         SetScaleLabel(HorizontalScale, new Vector2(square.XMin + side / 2f, square.YMax + 1.55f * f), f, caption);
@@ -206,32 +217,18 @@ internal sealed class SheetLabels
             return;
         }
 
+        // One walk over the plan for every room: its area, centroid and the box its cells lie in.
+        var stats = RoomStats(g, rooms);
         var unit = Localize("requirement.areaUnit");
-        foreach (var room in rooms)
+        for (var i = 0; i < rooms.Count; i++)
         {
+            var room = rooms[i];
             if (room is null)
             {
                 continue;
             }
 
-            var count = 0;
-            float sumX = 0f, sumY = 0f;
-            for (var y = 0; y < h; y++)
-            {
-                for (var x = 0; x < w; x++)
-                {
-                    var index = x + y * w;
-                    if (cells[index] != room.id || !level.IsBuildable(index))
-                    {
-                        continue;
-                    }
-
-                    count++;
-                    sumX += x + 0.5f;
-                    sumY += y + 0.5f;
-                }
-            }
-
+            var (count, sumX, sumY, bounds) = stats[i];
             roomLabels.TryGetValue(room.id, out var label);
             if (count == 0)
             {
@@ -240,7 +237,7 @@ internal sealed class SheetLabels
             }
 
             var centroid = new Vector2(sumX / count, sumY / count);
-            var footprint = FindRoomLabelFootprint(g, room.id, centroid, occupied);
+            var footprint = FindRoomLabelFootprint(g, room.id, centroid, occupied, bounds);
             if (footprint.Width == 0)
             {
                 // Every cell is furnished: over the furniture labels the room label would hide them; the
@@ -260,10 +257,52 @@ internal sealed class SheetLabels
 
             var rect = label.Node.Rect;
             rect.AnchoredPosition = new Vector2(bx + (footprint.X + footprint.Width / 2f) * s, by + (footprint.Y + footprint.Height / 2f) * s);
-            label.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1} {2}", room.displayName, count, unit);
-            FitReadable(label, new Vector2((footprint.Width - 0.16f) * s, (footprint.Height - 0.16f) * s), MathF.Max(2f, 0.32f * s));
+            var text = RoomCaption(label, room, count, unit);
+            var needed = ReadableSize(label, text);
+            FitReadable(label, new Vector2((footprint.Width - 0.16f) * s, (footprint.Height - 0.16f) * s), MathF.Max(2f, 0.32f * s), needed,
+                float.PositiveInfinity);
             label.Node.SetActive(true);
         }
+    }
+
+    private (int Count, float SumX, float SumY, (int X0, int Y0, int X1, int Y1) Bounds)[] roomStats = [];
+
+    private (int Count, float SumX, float SumY, (int X0, int Y0, int X1, int Y1) Bounds)[] RoomStats(VellixGrid g, List<RoomRequirement> rooms)
+    {
+        if (roomStats.Length != rooms.Count)
+        {
+            roomStats = new (int, float, float, (int, int, int, int))[rooms.Count];
+        }
+
+        Array.Fill(roomStats, (0, 0f, 0f, (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue)));
+        var level = g.Level;
+        var cells = g.Cells;
+        int w = level.width, h = level.height;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var index = x + y * w;
+                var value = cells[index];
+                if (value < 0 || !level.IsBuildable(index))
+                {
+                    continue;
+                }
+
+                for (var i = 0; i < rooms.Count; i++)
+                {
+                    if (rooms[i] is not { } room || room.id != value)
+                    {
+                        continue;
+                    }
+
+                    var (count, sumX, sumY, (x0, y0, x1, y1)) = roomStats[i];
+                    roomStats[i] = (count + 1, sumX + x + 0.5f, sumY + y + 0.5f, (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y)));
+                }
+            }
+        }
+
+        return roomStats;
     }
 
     /// <summary>
@@ -271,15 +310,21 @@ internal sealed class SheetLabels
     /// a wide block scoring over a tall one and a bigger one over a nearer; among equals the one nearest
     /// the centroid, then the first found. A width of 0 means the room has no available cell.
     /// </summary>
-    internal static (int X, int Y, int Width, int Height) FindRoomLabelFootprint(VellixGrid g, int room, Vector2 centroid, bool[]? occupiedCells)
+    internal static (int X, int Y, int Width, int Height) FindRoomLabelFootprint(VellixGrid g, int room, Vector2 centroid, bool[]? occupiedCells) =>
+        FindRoomLabelFootprint(g, room, centroid, occupiedCells, (0, 0, g.Level.width - 1, g.Level.height - 1));
+
+    /// <summary>As above, searching only the cells from (x0, y0) to (x1, y1), which hold every cell of the room.</summary>
+    private static (int X, int Y, int Width, int Height) FindRoomLabelFootprint(VellixGrid g, int room, Vector2 centroid, bool[]? occupiedCells,
+        (int X0, int Y0, int X1, int Y1) cells)
     {
         int w = g.Level.width, h = g.Level.height;
         var best = (0, 0, 0, 0);
         float bestScore = -1f, bestDistance = float.PositiveInfinity;
 
-        for (var r = 0; r < h; r++)
+        // A block starting outside the room's box holds none of its cells; the scan order is kept.
+        for (var r = Math.Max(cells.Y0, 0); r <= Math.Min(cells.Y1, h - 1); r++)
         {
-            for (var c = 0; c < w; c++)
+            for (var c = Math.Max(cells.X0, 0); c <= Math.Min(cells.X1, w - 1); c++)
             {
                 var limit = Math.Min(w - c, 2);
                 for (var k = 1; k <= 2 && r + k <= h && limit > 0; k++)
@@ -334,8 +379,8 @@ internal sealed class SheetLabels
             SwingLabel.Wrapping = false;
         }
 
-        var readable = ReadableLabelUnits();
-        var size = Math.Clamp(0.3f * s, readable, MathF.Max(readable, 18f));
+        var smallest = ReadableLabelUnits();
+        var size = Math.Clamp(0.3f * s, smallest, MathF.Max(smallest, 18f));
         SwingLabel.FontSize = size;
         SwingLabel.Text = text;
         var rect = SwingLabel.Node.Rect;
@@ -353,18 +398,24 @@ internal sealed class SheetLabels
 
     private const float ReadableLabelPixels = 10f;
 
+    // The readable size of the pass under way: the canvas's scale is looked up once a pass, not once a label.
+    private float readable = ReadableLabelPixels;
+
     /// <summary>
     /// Auto-sizes a label in its box up to <paramref name="largest"/>, never below a readable size; a box too
-    /// small for the text at that size grows around its centre instead, so the text runs past it unshrunk.
+    /// small for the text (<paramref name="needed"/> in size at the readable size) grows around its centre
+    /// instead, so the text runs past it unshrunk, but no wider than <paramref name="widest"/>: past that a
+    /// line ends in "…". A label fitted to the same text, box and sizes before is left as it is.
     /// </summary>
-    private void FitReadable(Label label, Vector2 box, float largest) =>
-        FitReadable(label, box, largest, ReadableSize(label), float.PositiveInfinity);
-
-    /// <summary>As above for a text <paramref name="needed"/> in size at the readable size, growing no wider than
-    /// <paramref name="widest"/>: past that a line ends in "…".</summary>
     private void FitReadable(Label label, Vector2 box, float largest, Vector2 needed, float widest)
     {
-        var readable = ReadableLabelUnits();
+        var fit = new Fit(label.Text, readable, needed, box, largest, widest);
+        if (fits.TryGetValue(label, out var last) && last == fit)
+        {
+            return;
+        }
+
+        fits[label] = fit;
         label.EnableAutoSizing = true;
         label.FontSizeMin = readable;
         label.FontSizeMax = MathF.Max(readable, largest);
@@ -373,11 +424,47 @@ internal sealed class SheetLabels
         label.Node.Rect.SizeDelta = new Vector2(width, MathF.Max(box.Y, needed.Y));
     }
 
-    /// <summary>The text's size at the readable size, unwrapped.</summary>
-    private Vector2 ReadableSize(Label label)
+    private string RoomCaption(Label label, RoomRequirement room, int count, string unit)
     {
+        if (captions.TryGetValue(label, out var last) && last.A == room.id && last.B == count)
+        {
+            return last.Text;
+        }
+
+        var text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1} {2}", room.displayName, count, unit);
+        captions[label] = (room.id, count, text);
+        return text;
+    }
+
+    private string FurnitureCaption(Label label, FurnitureData item)
+    {
+        if (captions.TryGetValue(label, out var last) && last.A == (int)item.kind && last.B == item.number)
+        {
+            return last.Text;
+        }
+
+        var text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", Localize("furniture." + item.kind), item.number);
+        captions[label] = ((int)item.kind, item.number, text);
+        return text;
+    }
+
+    /// <summary>
+    /// Gives the label its text and answers the text's size at the readable size, unwrapped; measured again
+    /// only when the text or the readable size changed since the label's last fit.
+    /// </summary>
+    private Vector2 ReadableSize(Label label, string text)
+    {
+        if (fits.TryGetValue(label, out var last) && last.Readable == readable && string.Equals(last.Text, text, StringComparison.Ordinal)
+            && string.Equals(label.Text, text, StringComparison.Ordinal))
+        {
+            return last.Needed;
+        }
+
+        fits.Remove(label);
+        label.Text = text;
+        // Measured at the readable size with auto-sizing off; the fit that follows turns it back on.
         label.EnableAutoSizing = false;
-        label.FontSize = ReadableLabelUnits();
+        label.FontSize = readable;
         return new Vector2(label.PreferredWidth, label.GetPreferredHeight(float.PositiveInfinity));
     }
 
@@ -407,9 +494,9 @@ internal sealed class SheetLabels
 
             var label = furnitureLabels[used++];
             label.Node.Rect.AnchoredPosition = new Vector2(bx + (item.x + item.Width / 2f) * s, by + (item.y + item.Height / 2f) * s);
-            label.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", Localize("furniture." + item.kind), item.number);
+            var text = FurnitureCaption(label, item);
             var box = new Vector2((item.Width - 2f * FurnitureLabelInset) * s, (item.Height - 2f * FurnitureLabelInset) * s);
-            var needed = ReadableSize(label);
+            var needed = ReadableSize(label, text);
             // A long name may run over free paper beside its piece, but not into the next piece's label:
             // "厨房洗碗池" across "炉具" reads as neither.
             var widest = needed.X > box.X ? WidestFurnitureLabel(items, item, MathF.Max(box.Y, needed.Y) / s) * s : float.PositiveInfinity;

@@ -111,6 +111,66 @@ public class SheetLabelTests
         Assert.Equal(10f, labels[0].FontSizeMin);
     }
 
+    /// <summary>What a label shows as the pass left it: text, sizing and box.</summary>
+    private static (string, bool, float, float, float, TextOverflow, Vector2, Vector2, bool) Fitting(Label l) =>
+        (l.Text, l.EnableAutoSizing, l.FontSize, l.FontSizeMin, l.FontSizeMax, l.Overflow, l.Node.Rect.SizeDelta, l.Node.Rect.AnchoredPosition,
+            l.Node.ActiveSelf);
+
+    [Fact]
+    public void labels_kept_across_edits_and_zooms_read_as_labels_fitted_afresh()
+    {
+        static VellixGrid Plan()
+        {
+            var grid = Plans.Plan("1122", "1122", "3333");
+            Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.KitchenSink, 0, 0, 0), out _));
+            Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Toilet, 3, 2, 0), out _));
+            Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Armchair, 2, 0, 0), out _));
+            return grid;
+        }
+
+        using var f = Labelled(Plan(), 600, 240);
+        // Steps that change a text, a box, the cell size and back again; after each, a fresh sheet on the same
+        // plan and view must show the very same labels.
+        var steps = new (string Name, Action<SurfaceFixture> Apply)[]
+        {
+            ("paint", g => g.Grid.Paint(g.Grid.Index(0, 1), 2)),
+            ("zoom in", g => g.Surface.ChangeZoom(2f)),
+            ("take the sink", g => g.Grid.Furniture.RemoveAt(0)),
+            ("zoom out", g => g.Surface.ChangeZoom(0.5f)),
+            ("unpaint", g => g.Grid.Paint(g.Grid.Index(0, 1), 3)),
+        };
+        var applied = new List<Action<SurfaceFixture>>();
+        foreach (var (name, apply) in steps)
+        {
+            apply(f);
+            applied.Add(apply);
+            f.Surface.SetVerticesDirty();
+            f.Surface.ChangeZoom(1f);
+            f.Host.Step(2);
+
+            using var fresh = Labelled(Plan(), 600, 240);
+            foreach (var step in applied)
+            {
+                step(fresh);
+            }
+
+            fresh.Surface.ChangeZoom(1f);
+            fresh.Host.Step(2);
+            foreach (var room in new[] { 1, 2, 3 })
+            {
+                Assert.True(Fitting(fresh.Surface.RoomLabel(room)!) == Fitting(f.Surface.RoomLabel(room)!), $"room {room} after {name}");
+            }
+
+            for (var i = 0; i < fresh.Surface.FurnitureLabels.Count; i++)
+            {
+                // A spare label is hidden whatever it held.
+                var (kept, made) = (f.Surface.FurnitureLabels[i], fresh.Surface.FurnitureLabels[i]);
+                Assert.Equal(made.Node.ActiveSelf, kept.Node.ActiveSelf);
+                Assert.True(!made.Node.ActiveSelf || Fitting(made) == Fitting(kept), $"furniture {i} after {name}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(80, 20f, 10f, 13f)] // 0.32 of the cell would be 6.4: no label shrinks below a readable 10
     [InlineData(400, 100f, 32f, 28f)]
