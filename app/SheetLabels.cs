@@ -19,6 +19,10 @@ internal sealed class SheetLabels
     private Func<string, string>? localize;
     private bool[] occupied = Array.Empty<bool>();
 
+    // The cells a door's leaf sweeps, and those or furnished ones: labels keep off both as far as they can.
+    private bool[] swung = Array.Empty<bool>();
+    private bool[] covered = Array.Empty<bool>();
+
     // What each label was last fitted to: measuring and auto-sizing a text costs far more than placing it, so a
     // label whose text, box and sizes are unchanged keeps its fit and only moves.
     private readonly Dictionary<Label, Fit> fits = new(ReferenceEqualityComparer.Instance);
@@ -183,15 +187,8 @@ internal sealed class SheetLabels
         int w = level.width, h = level.height;
         var cells = g.Cells;
 
-        if (occupied.Length != cells.Length)
-        {
-            occupied = new bool[cells.Length];
-        }
-        else
-        {
-            Array.Clear(occupied);
-        }
-
+        Reset(ref occupied, cells.Length);
+        MarkSwings(g);
         foreach (var item in g.Furniture)
         {
             if (item is null)
@@ -209,6 +206,12 @@ internal sealed class SheetLabels
                     }
                 }
             }
+        }
+
+        Reset(ref covered, cells.Length);
+        for (var i = 0; i < cells.Length; i++)
+        {
+            covered[i] = occupied[i] || swung[i];
         }
 
         var rooms = level.rooms;
@@ -237,7 +240,13 @@ internal sealed class SheetLabels
             }
 
             var centroid = new Vector2(sumX / count, sumY / count);
-            var footprint = FindRoomLabelFootprint(g, room.id, centroid, occupied, bounds);
+            // Clear of furniture and door swings; where every free cell is swept, clear of the furniture only.
+            var footprint = FindRoomLabelFootprint(g, room.id, centroid, covered, bounds);
+            if (footprint.Width == 0)
+            {
+                footprint = FindRoomLabelFootprint(g, room.id, centroid, occupied, bounds);
+            }
+
             if (footprint.Width == 0)
             {
                 // Every cell is furnished: over the furniture labels the room label would hide them; the
@@ -262,6 +271,44 @@ internal sealed class SheetLabels
             FitReadable(label, new Vector2((footprint.Width - 0.16f) * s, (footprint.Height - 0.16f) * s), MathF.Max(2f, 0.32f * s), needed,
                 float.PositiveInfinity);
             label.Node.SetActive(true);
+        }
+    }
+
+    private static void Reset(ref bool[] flags, int length)
+    {
+        if (flags.Length != length)
+        {
+            flags = new bool[length];
+        }
+        else
+        {
+            Array.Clear(flags);
+        }
+    }
+
+    /// <summary>Flags the cell beside each door or entrance that its leaf sweeps: the side it swings into.</summary>
+    private void MarkSwings(VellixGrid g)
+    {
+        Reset(ref swung, g.Cells.Length);
+        var level = g.Level;
+        foreach (var opening in g.Openings)
+        {
+            if (opening is not { kind: OpeningKind.Door or OpeningKind.Entrance })
+            {
+                continue;
+            }
+
+            if (!EdgeSides.TryGet(level, opening.edge, out var minus, out var plus))
+            {
+                continue;
+            }
+
+            SheetDrawing.SideRooms(g, opening.edge, out var roomPlus, out var roomMinus);
+            var cell = SheetDrawing.SwingsToPlusSide(opening, roomPlus, roomMinus) ? plus : minus;
+            if (cell != EdgeSides.OffSheet && level.IsBuildable(cell))
+            {
+                swung[cell] = true;
+            }
         }
     }
 
@@ -493,9 +540,10 @@ internal sealed class SheetLabels
             }
 
             var label = furnitureLabels[used++];
-            label.Node.Rect.AnchoredPosition = new Vector2(bx + (item.x + item.Width / 2f) * s, by + (item.y + item.Height / 2f) * s);
+            var part = UnsweptPart(grid, item);
+            label.Node.Rect.AnchoredPosition = new Vector2(bx + (part.X + part.Width / 2f) * s, by + (part.Y + part.Height / 2f) * s);
             var text = FurnitureCaption(label, item);
-            var box = new Vector2((item.Width - 2f * FurnitureLabelInset) * s, (item.Height - 2f * FurnitureLabelInset) * s);
+            var box = new Vector2((part.Width - 2f * FurnitureLabelInset) * s, (part.Height - 2f * FurnitureLabelInset) * s);
             var needed = ReadableSize(label, text);
             // A long name may run over free paper beside its piece, but not into the next piece's label:
             // "厨房洗碗池" across "炉具" reads as neither.
@@ -507,6 +555,62 @@ internal sealed class SheetLabels
         for (var i = used; i < furnitureLabels.Count; i++)
         {
             furnitureLabels[i].Node.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Where on its piece a furniture label stands (cells): the biggest block of the piece's cells that no door
+    /// sweeps, the nearest to the piece's centre among equals; the whole piece when a door sweeps none or all.
+    /// </summary>
+    private (float X, float Y, float Width, float Height) UnsweptPart(VellixGrid g, FurnitureData item)
+    {
+        int w = item.Width, h = item.Height;
+        var whole = (item.x, item.y, w, h);
+        var best = (X: 0, Y: 0, W: 0, H: 0);
+        var bestDistance = float.PositiveInfinity;
+        float cx = item.x + w / 2f, cy = item.y + h / 2f;
+        for (var y0 = item.y; y0 < item.y + h; y0++)
+        {
+            for (var x0 = item.x; x0 < item.x + w; x0++)
+            {
+                for (var y1 = y0; y1 < item.y + h; y1++)
+                {
+                    for (var x1 = x0; x1 < item.x + w; x1++)
+                    {
+                        if (!Unswept(x0, y0, x1, y1))
+                        {
+                            break;
+                        }
+
+                        int bw = x1 - x0 + 1, bh = y1 - y0 + 1;
+                        float dx = x0 + bw / 2f - cx, dy = y0 + bh / 2f - cy;
+                        var distance = dx * dx + dy * dy;
+                        if (bw * bh > best.W * best.H || (bw * bh == best.W * best.H && distance < bestDistance))
+                        {
+                            best = (x0, y0, bw, bh);
+                            bestDistance = distance;
+                        }
+                    }
+                }
+            }
+        }
+
+        return best.W == 0 || best.W * best.H == w * h ? whole : (best.X, best.Y, best.W, best.H);
+
+        bool Unswept(int x0, int y0, int x1, int y1)
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (OriginalFirstLevelTouch.IsBuildable(g, x, y) && swung[g.Index(x, y)])
+                    {
+                        return false;
+                    }
+                }
+            }
+
+            return true;
         }
     }
 

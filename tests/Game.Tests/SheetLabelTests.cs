@@ -321,4 +321,42 @@ public class SheetLabelTests
         f.Host.Step();
         Assert.False(label.Node.ActiveSelf);
     }
+    [Fact]
+    public void room_and_furniture_labels_keep_off_the_cells_a_door_sweeps()
+    {
+        // Rooms 1 | 2; a door on the wall between them at the south row, a bathtub along room 2's south row.
+        var grid = Plans.Plan("1122", "1122");
+        Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Bathtub, 2, 0, 0), out _));
+        using var f = Labelled(grid, 600, 300);
+        AssertFootprint(f, f.Surface.RoomLabel(1)!, 0, 0, 2, 2);
+        var tub = f.Surface.FurnitureLabels[0];
+        var board = f.Surface.BoardBounds(out var s);
+        Assert.Equal(board.XMin + 3f * s, tub.Node.Rect.AnchoredPosition.X, 3);
+
+        // Swinging into room 1: its label leaves the swept cell (1, 0) for the free row above.
+        f.Surface.SelectRoom(1);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        f.Click(new Vector2(2f, 0.5f));
+        f.Host.Step();
+        AssertFootprint(f, f.Surface.RoomLabel(1)!, 0, 1, 2, 1);
+        Assert.Equal(board.XMin + 3f * s, tub.Node.Rect.AnchoredPosition.X, 3);
+
+        // Swinging into room 2, over the tub's west cell: the tub's name moves onto its east cell.
+        f.Surface.SelectRoom(2);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        f.Click(new Vector2(2f, 0.5f));
+        f.Host.Step();
+        AssertFootprint(f, f.Surface.RoomLabel(1)!, 0, 0, 2, 2);
+        Assert.Equal(board.XMin + 3.5f * s, tub.Node.Rect.AnchoredPosition.X, 3);
+        Assert.Equal(board.YMin + 0.5f * s, tub.Node.Rect.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void a_room_whose_every_free_cell_is_swept_keeps_its_label_over_the_swing()
+    {
+        var grid = Plans.Plan("12");
+        Assert.True(OpeningGeometry.TryPlace(grid, new EdgePosition(1, 0, false), OpeningKind.Door, 1, false, out _));
+        using var f = Labelled(grid, 600, 300);
+        AssertFootprint(f, f.Surface.RoomLabel(1)!, 0, 0, 1, 1);
+    }
 }
