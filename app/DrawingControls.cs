@@ -89,7 +89,10 @@ internal sealed class DrawingControls
         (Button, Label)? turn = null;
         if (board.Grid?.Level.availableFurniture is { Count: > 0 })
         {
-            turn = AddButton(column, RotateFurnitureName, 0.42f, 1f, 0.15f, 0.33f, board.RotateFurniture, ink);
+            // The door pose button's own place, wherever that is laid out.
+            var slot = doorPose.Node.Rect;
+            turn = AddButton(column, RotateFurnitureName, slot.AnchorMin.X, slot.AnchorMax.X, slot.AnchorMin.Y, slot.AnchorMax.Y,
+                board.RotateFurniture, ink);
         }
 
         var grab = DeskButton(root, "desk.grab")

@@ -184,7 +184,6 @@ internal sealed class SheetLabels
     private void UpdateRoomLabels(VellixGrid g, VellixInterfaceDefinition? style, float bx, float by, float s)
     {
         var level = g.Level;
-        int w = level.width, h = level.height;
         var cells = g.Cells;
 
         Reset(ref occupied, cells.Length);

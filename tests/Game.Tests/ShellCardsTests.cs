@@ -191,6 +191,10 @@ public sealed class ShellCardsTests
     {
         using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
         var turn = f.Card("Rotate furniture");
+        // The turn control has the door pose button's place, beside the sheet: the two never show together.
+        var pose = f.Card(DrawingControls.DoorPoseName).Node.Rect;
+        Assert.Equal((pose.AnchorMin, pose.AnchorMax), (turn.Node.Rect.AnchorMin, turn.Node.Rect.AnchorMax));
+        Assert.Same(pose.Node.Parent, turn.Node.Parent);
         var viewport = f.Cards.Viewport!.WorldBounds;
         var cards = f.Row.Children.Where(c => c.ActiveSelf).ToList();
         var kinds = f.Grid.Level.availableFurniture!;
