@@ -425,7 +425,8 @@ internal sealed class SheetLabels
             SwingLabel.Wrapping = false;
         }
 
-        var smallest = ReadableLabelUnits();
+        // A little above the readable floor: the note is read at a glance while aiming.
+        var smallest = 1.2f * ReadableLabelUnits();
         var size = Math.Clamp(0.3f * s, smallest, MathF.Max(smallest, 18f));
         SwingLabel.FontSize = size;
         SwingLabel.Text = text;
