@@ -199,6 +199,44 @@ public static partial class OpeningGeometry
     public static bool TryPlace(VellixGrid grid, EdgePosition edge, OpeningKind kind, int preferredOwner, bool hingeAtEnd,
         out string error, bool opensOutward = false)
     {
+        var placed = new OpeningData();
+        if (!TryResolvePlacement(grid, edge, kind, preferredOwner, hingeAtEnd, opensOutward, placed, out error))
+        {
+            return false;
+        }
+
+        var openings = grid.Openings;
+        foreach (var existing in openings)
+        {
+            if (existing is null || !existing.edge.Equals(edge))
+            {
+                continue;
+            }
+
+            if (existing.kind == placed.kind && existing.ownerRoomId == placed.ownerRoomId && existing.hingeAtEnd == placed.hingeAtEnd
+                && existing.opensOutward == placed.opensOutward)
+            {
+                return false;
+            }
+
+            break;
+        }
+
+        RemoveAt(openings, edge);
+        openings.Add(placed);
+        return true;
+    }
+
+    /// <summary>
+    /// The opening that <see cref="TryPlace"/> would put on the edge, written into <paramref name="opening"/>
+    /// without placing it: its kind (a door on the outline becomes the entrance), owner, hinge and swing. The
+    /// sheet's preview draws exactly this, so what the pointer shows is what the click places. False with the
+    /// refusal's text, the opening untouched, when none would stand.
+    /// </summary>
+    public static bool TryResolvePlacement(VellixGrid grid, EdgePosition edge, OpeningKind kind, int preferredOwner, bool hingeAtEnd,
+        bool opensOutward, OpeningData opening, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(opening);
         error = string.Empty;
         var level = grid.Level;
         if (level.IsFixedOpening(edge))
@@ -248,36 +286,12 @@ public static partial class OpeningGeometry
 
         var owner = preferredOwner >= 0 && (preferredOwner == a || preferredOwner == b) ? preferredOwner : a >= 0 ? a : b;
         var passage = kind == OpeningKind.OpenPassage;
-        var hinge = !passage && hingeAtEnd;
-        var outward = !passage && opensOutward;
-
-        var openings = grid.Openings;
-        foreach (var existing in openings)
-        {
-            if (existing is null || !existing.edge.Equals(edge))
-            {
-                continue;
-            }
-
-            if (existing.kind == kind && existing.ownerRoomId == owner && existing.hingeAtEnd == hinge
-                && existing.opensOutward == outward)
-            {
-                return false;
-            }
-
-            break;
-        }
-
-        RemoveAt(openings, edge);
-        openings.Add(new OpeningData
-        {
-            edge = edge,
-            kind = kind,
-            ownerRoomId = owner,
-            hingeAtEnd = hinge,
-            opensOutward = outward,
-            fixedPosition = false,
-        });
+        opening.edge = edge;
+        opening.kind = kind;
+        opening.ownerRoomId = owner;
+        opening.hingeAtEnd = !passage && hingeAtEnd;
+        opening.opensOutward = !passage && opensOutward;
+        opening.fixedPosition = false;
         return true;
     }
 

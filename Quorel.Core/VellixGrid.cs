@@ -150,6 +150,27 @@ public partial class VellixGrid
 
     public IEnumerable<int> Neighbours(int index) => throw new NotSupportedException("VellixGrid.Neighbours");
 
+    /// <summary>
+    /// Gives every preset room back the cells of its footprint that hold something else, as a fresh plan has
+    /// them; answers how many cells changed. Saved cells are taken as they are, so a slot that leaves a preset
+    /// room out is mended by whoever opens it.
+    /// </summary>
+    public int RestoreFixedFootprints()
+    {
+        var before = (int[])cells.Clone();
+        PaintFixedFootprints();
+        var changed = 0;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (cells[i] != before[i])
+            {
+                changed++;
+            }
+        }
+
+        return changed;
+    }
+
     private void PaintFixedFootprints()
     {
         if (level.rooms is null)

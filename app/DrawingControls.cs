@@ -20,6 +20,12 @@ internal sealed class DrawingControls
     internal const string DrawingFeedbackName = "Drawing feedback";
     internal const string DoorPoseName = "门开向 1/4";
 
+    /// <summary>
+    /// The furniture turn control: in the door pose button's place, which it never shares (a door and a piece
+    /// are never chosen together), so choosing a furniture card leaves every card of the row where it was.
+    /// </summary>
+    internal const string RotateFurnitureName = "Rotate furniture";
+
     internal static readonly Color32 DoorPoseColor = new(248, 240, 220, 255);
     internal const float DisabledHistoryAlpha = 0.48f;
 
@@ -80,6 +86,14 @@ internal sealed class DrawingControls
         reset.OnClick.AddListener(board.ResetView);
 
         var (doorPose, doorCaption) = AddButton(column, DoorPoseName, 0.42f, 1f, 0.15f, 0.33f, board.RotateDoor, ink);
+        (Button, Label)? turn = null;
+        if (board.Grid?.Level.availableFurniture is { Count: > 0 })
+        {
+            // The door pose button's own place, wherever that is laid out.
+            var slot = doorPose.Node.Rect;
+            turn = AddButton(column, RotateFurnitureName, slot.AnchorMin.X, slot.AnchorMax.X, slot.AnchorMin.Y, slot.AnchorMax.Y,
+                board.RotateFurniture, ink);
+        }
 
         var grab = DeskButton(root, "desk.grab")
             ?? throw new InvalidOperationException("Layout key \"desk.grab\" carries no button.");
@@ -96,7 +110,7 @@ internal sealed class DrawingControls
         feedback.RaycastTarget = false;
         feedback.Text = string.Empty;
 
-        var controls = new Display(board, doorPose, doorCaption, undo, redo, slider, zoomLabel, handOutline);
+        var controls = new Display(board, doorPose, doorCaption, turn, undo, redo, slider, zoomLabel, handOutline);
         var status = new StatusLine(feedback, shell.Localized("ui.autosave_failed")) { SaveFailing = showingSaveFailure };
         statusLines.RemoveAll(line => !line.Alive);
         statusLines.Add(status);
@@ -262,10 +276,11 @@ internal sealed class DrawingControls
     }
 
     /// <summary>What the drawing controls show, refreshed on every change of the board.</summary>
-    private sealed class Display(OriginalFirstLevelTouch board, Button doorPose, Label doorCaption, Button undo, Button redo,
-        Slider slider, Label zoomLabel, Outline handOutline)
+    private sealed class Display(OriginalFirstLevelTouch board, Button doorPose, Label doorCaption, (Button Button, Label Caption)? turn,
+        Button undo, Button redo, Slider slider, Label zoomLabel, Outline handOutline)
     {
         private int shownPose = -1;
+        private int shownTurn = -1;
         private float shownZoom = float.NaN;
 
         public void Refresh()
@@ -281,6 +296,17 @@ internal sealed class DrawingControls
             {
                 shownPose = pose;
                 doorCaption.Text = string.Format(CultureInfo.InvariantCulture, "门开向 {0}/4", pose + 1);
+            }
+
+            if (turn is var (turnButton, turnCaption))
+            {
+                turnButton.Node.SetActive(board.ActiveFurniture.HasValue);
+                var turns = board.FurnitureQuarterTurns;
+                if (turns != shownTurn)
+                {
+                    shownTurn = turns;
+                    turnCaption.Text = string.Format(CultureInfo.InvariantCulture, "旋转 {0}°", turns * 90);
+                }
             }
 
             undo.Interactable = board.CanUndo;

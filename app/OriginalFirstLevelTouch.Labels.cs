@@ -1,4 +1,5 @@
 using Engine;
+using Quorel.Core;
 
 namespace Quorel.Game;
 
@@ -12,6 +13,16 @@ public partial class OriginalFirstLevelTouch
     public const string RoomLabelName = "Room identification";
     public const string HorizontalScaleName = "Horizontal scale";
     public const string VerticalScaleName = "Vertical scale";
+    public const string SwingLabelName = "Door swing";
+
+    /// <summary>The note beside a previewed door: "开向" and the room it swings into.</summary>
+    internal const string SwingPrefix = "开向";
+
+    internal const string SwingOutside = "室外";
+    internal const string SwingEmpty = "空白方格";
+
+    /// <summary>The note of the room the previewed door opens into, while one is shown.</summary>
+    internal Label? SwingLabel => Labels.SwingLabel;
 
     /// <summary>Whether the labels wait to be re-placed in the next late-frame pass.</summary>
     internal bool LabelsDirty => Labels.Dirty;
@@ -56,5 +67,24 @@ public partial class OriginalFirstLevelTouch
         }
 
         Labels.Place(grid, style, board, s, ScaleBounds(s));
+        ShowDoorSwing();
+    }
+
+    /// <summary>
+    /// Names the room the previewed door swings into, in the middle of its swing, so the player reads where
+    /// it opens and how the door pose turns it before the click.
+    /// </summary>
+    private void ShowDoorSwing()
+    {
+        if (grid is null || preview.Opening is not { kind: OpeningKind.Door or OpeningKind.Entrance } door)
+        {
+            Labels.ShowSwing(null, default, 0f, style);
+            return;
+        }
+
+        var board = BoardBounds(out var s);
+        var (room, centre) = SheetDrawing.DoorSwing(grid, door, board.XMin, board.YMin, s);
+        var name = room == SheetDrawing.Outside ? SwingOutside : grid.Level.FindRoom(room)?.displayName ?? SwingEmpty;
+        Labels.ShowSwing(SwingPrefix + name, centre, s, style);
     }
 }

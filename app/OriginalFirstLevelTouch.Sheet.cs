@@ -148,7 +148,14 @@ public partial class OriginalFirstLevelTouch
 
         if (preview.Shown)
         {
-            preview.Draw(builder, grid, tools.PaintRoom, bx, by, s, t, accent32);
+            preview.Draw(builder, grid, bx, by, s, t, accent32);
+            // The note of where the previewed door opens stands on paper, so the swing's lines do not cross it.
+            if (Labels.SwingLabel is { } note && note.Node.ActiveSelf)
+            {
+                var at = note.Node.Rect.AnchoredPosition;
+                var half = new Vector2(0.5f * note.PreferredWidth + 2f, 0.5f * note.FontSize + 1f);
+                builder.AddBox(at.X - half.X, at.Y - half.Y, at.X + half.X, at.Y + half.Y, CompassPlate);
+            }
         }
 
         DrawScale(builder, s, ink);

@@ -589,10 +589,7 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
     {
         var g = grid!;
         var before = new Draft(g);
-        var door = kind is OpeningKind.Door or OpeningKind.Entrance;
-        var hingeAtEnd = door && (DoorPose & 1) != 0;
-        var opensOutward = door && (DoorPose & 2) != 0;
-        var changed = OpeningGeometry.TryPlace(g, edge, kind, tools.PaintRoom, hingeAtEnd, out var error, opensOutward);
+        var changed = tools.TryPlaceOpening(g, edge, kind, out var error);
 
         OpeningData? placed = null;
         if (changed)
@@ -689,9 +686,10 @@ public partial class OriginalFirstLevelTouch : MeshGraphic,
         var tracking = !MovingView && !Erasing && pencilPointer is null && panPointer is null
             && (tools.Opening.HasValue || tools.Furniture.HasValue);
         Vector2? pointer = tracking && TryGetGridPoint(Input.MousePosition, out var point) ? point : null;
-        if (preview.Follow(tools, pointer))
+        if (grid is not null && preview.Follow(tools, grid, pointer))
         {
             SetVerticesDirty();
+            ShowDoorSwing();
         }
     }
 

@@ -142,7 +142,11 @@ public sealed partial class OriginalFirstLevelTutorial
         {
             Ready = t => t.PlanIsValid(), After = _ => Step.DesignFreedom, Text = (t, _, _) => t.RepairText(),
         },
-        new(Step.DesignFreedom, KeyPrefix + "designfreedom") { Continues = true },
+        // "All requirements met" holds only while they are: an edit that breaks one goes back to the repairs.
+        new(Step.DesignFreedom, KeyPrefix + "designfreedom")
+        {
+            Continues = true, Ready = t => !t.PlanIsValid(), After = _ => Step.Repair,
+        },
         new(Step.SubmitBack, KeyPrefix + "submit_back") { PhoneAction = "submit_chat", Text = (_, _, _) => SubmitBackText },
         new(Step.SubmitMenu, KeyPrefix + "submit_menu")
         {

@@ -328,7 +328,7 @@ public static class OriginalOfficeRules
             {
                 if (opening is not null && !level.IsFixedOpening(opening.edge) && TouchesRoom(level, opening.edge, room))
                 {
-                    expected.Add(opening);
+                    expected.Add(RepairCopy(level, opening, room));
                 }
             }
         }
@@ -435,9 +435,7 @@ public static class OriginalOfficeRules
             {
                 if (opening is not null && TouchesRoom(level, opening.edge, room) && !level.IsFixedOpening(opening.edge))
                 {
-                    var copy = opening.Clone();
-                    copy.ownerRoomId = room;
-                    grid.Openings.Add(copy);
+                    grid.Openings.Add(RepairCopy(level, opening, room));
                 }
             }
         }
@@ -456,6 +454,29 @@ public static class OriginalOfficeRules
         grid.RefreshFixedOwnership();
         // The model's items carry no numbers of their own; without this two beds read "0" until a reload.
         FurnitureIdentity.EnsureNumbers(grid);
+    }
+
+    /// <summary>
+    /// The model's opening as a repair of the room places it, owned by the room. An entrance that would swing
+    /// in over a piece of the model's furniture opens outward instead: the repair never lays a door across the
+    /// sofa it places. Its inside is one room whichever is repaired, so the pose is the same for every repair.
+    /// </summary>
+    internal static OpeningData RepairCopy(LevelData level, OpeningData opening, int room)
+    {
+        var copy = opening.Clone();
+        copy.ownerRoomId = room;
+        if (copy.kind == OpeningKind.Entrance && !copy.opensOutward && level.referenceFurniture is { } items
+            && EdgeSides.TryGet(level, copy.edge, out var a, out var b))
+        {
+            var inside = a != EdgeSides.OffSheet && level.IsBuildable(a) ? a : b;
+            if (inside != EdgeSides.OffSheet && level.width > 0)
+            {
+                int x = inside % level.width, y = inside / level.width;
+                copy.opensOutward = items.Exists(i => i is not null && x >= i.x && x < i.x + i.Width && y >= i.y && y < i.y + i.Height);
+            }
+        }
+
+        return copy;
     }
 
     /// <summary>Whether cell index lies in room r's model footprint.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Quorel.Core;
 
@@ -94,6 +95,14 @@ public partial class OriginalStartupDisplay
         replayDrafts = record.replayDrafts ?? new List<SavedDraft>();
         attempt = record.attempt ?? new SavedAttempt();
         bestRatings = record.bestRatings ?? new int[Levels.Count];
+
+        // Preset room cells are never painted over, so a slot without them is damaged: the plan takes them back.
+        var restoredFixed = grid.RestoreFixedFootprints();
+        if (restoredFixed > 0)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "OriginalFirstLevelTouch restored level={0} fixedCellsRestored={1}", grid.Level.levelId, restoredFixed));
+        }
 
         foreach (var line in SaveSlotStore.RestoredReport(record, grid))
         {

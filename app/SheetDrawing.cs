@@ -154,6 +154,38 @@ internal static class SheetDrawing
 
     internal static float WindowSillWidth(float t) => MathF.Max(t, 1.25f);
 
+    /// <summary>A door's leaf, in cells.</summary>
+    internal const float DoorLeaf = 0.85f;
+
+    /// <summary>
+    /// Whether a door swings into the +n side (north of a horizontal edge, east of a vertical one), roomA being
+    /// that side's room: an inward door swings into its owner's side, an outward one away from it. The +n side
+    /// is the one away from the owner when it is the outside, or when the other side is the owner's room.
+    /// </summary>
+    internal static bool SwingsToPlusSide(OpeningData opening, int roomA, int roomB)
+    {
+        var plusAway = roomA == Outside || (roomB != Outside && roomB != roomA && roomB == opening.ownerRoomId);
+        return plusAway == opening.opensOutward;
+    }
+
+    /// <summary>
+    /// The room a door swings into (<see cref="Outside"/> for the outside, -1 for an empty cell) and the middle of
+    /// its swing's quarter circle, in the sheet's units.
+    /// </summary>
+    internal static (int Room, Vector2 Centre) DoorSwing(VellixGrid grid, OpeningData opening, float bx, float by, float s)
+    {
+        var edge = opening.edge;
+        var a = edge.horizontal ? Vector2.UnitX : Vector2.UnitY;
+        var n = edge.horizontal ? Vector2.UnitY : Vector2.UnitX;
+        var o = new Vector2(bx + edge.x * s, by + edge.y * s);
+        SideRooms(grid, edge, out var roomA, out var roomB);
+        var plus = SwingsToPlusSide(opening, roomA, roomB);
+        var hinge = o + a * (opening.hingeAtEnd ? s - 0.065f * s : 0.065f * s);
+        var u = opening.hingeAtEnd ? -a : a;
+        var w = plus ? n : -n;
+        return (plus ? roomA : roomB, hinge + (u + w) * (0.42f * DoorLeaf * s));
+    }
+
     internal static void DrawDoor(MeshBuilder builder, OpeningData opening, Vector2 a, Vector2 n, Vector2 p0, Vector2 p1,
         float h, float s, float t, int roomA, int roomB, Color32 ink)
     {
@@ -161,14 +193,11 @@ internal static class SheetDrawing
         AddStroke(builder, p0 - n * (0.55f * h), p0 + n * (0.55f * h), t, colour);
         AddStroke(builder, p1 - n * (0.55f * h), p1 + n * (0.55f * h), t, colour);
 
-        // The +n side is the one away from the owner when it is the outside, or when the other side is the owner's room.
-        var plusAway = roomA == Outside
-            || (roomB != Outside && roomB != roomA && roomB == opening.ownerRoomId);
-        var w = plusAway == opening.opensOutward ? n : -n;
+        var w = SwingsToPlusSide(opening, roomA, roomB) ? n : -n;
         var hinge = opening.hingeAtEnd ? p1 : p0;
         var u = opening.hingeAtEnd ? -a : a;
 
-        var leaf = 0.85f * s;
+        var leaf = DoorLeaf * s;
         AddStroke(builder, hinge, hinge + w * leaf, t, colour);
 
         if (opening.kind == OpeningKind.Entrance && (roomA == Outside || roomB == Outside))

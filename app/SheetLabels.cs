@@ -19,6 +19,20 @@ internal sealed class SheetLabels
     private Func<string, string>? localize;
     private bool[] occupied = Array.Empty<bool>();
 
+    // The cells a door's leaf sweeps, and those or furnished ones: labels keep off both as far as they can.
+    private bool[] swung = Array.Empty<bool>();
+    private bool[] covered = Array.Empty<bool>();
+
+    // What each label was last fitted to: measuring and auto-sizing a text costs far more than placing it, so a
+    // label whose text, box and sizes are unchanged keeps its fit and only moves.
+    private readonly Dictionary<Label, Fit> fits = new(ReferenceEqualityComparer.Instance);
+
+    // The caption each label shows and the two numbers it was made of (room id and area, or kind and number),
+    // so an unchanged caption is not formatted again.
+    private readonly Dictionary<Label, (int A, int B, string Text)> captions = new(ReferenceEqualityComparer.Instance);
+
+    private readonly record struct Fit(string Text, float Readable, Vector2 Needed, Vector2 Box, float Largest, float Widest);
+
     /// <param name="sheet">The sheet's node: the labels' parent.</param>
     internal SheetLabels(Node sheet) => this.sheet = sheet;
 
@@ -32,6 +46,9 @@ internal sealed class SheetLabels
 
     /// <summary>The furniture labels, index i belonging to item i of the plan's furniture list.</summary>
     internal IReadOnlyList<Label> FurnitureLabels => furnitureLabels;
+
+    /// <summary>The preview's note of the room a door would open into, in the middle of its swing.</summary>
+    internal Label? SwingLabel { get; private set; }
 
     internal Label? HorizontalScale { get; private set; }
 
@@ -133,6 +150,7 @@ internal sealed class SheetLabels
     /// <summary>Re-places the scale captions and the room and furniture labels on the board; no longer dirty after.</summary>
     internal void Place(VellixGrid grid, VellixInterfaceDefinition? style, Rect board, float s, (Rect square, float metres) scale)
     {
+        readable = ReadableLabelUnits();
         UpdateScaleLabels(style, s, scale);
         UpdateRoomLabels(grid, style, board.XMin, board.YMin, s);
         UpdateFurnitureLabels(grid, style, board.XMin, board.YMin, s);
@@ -144,8 +162,8 @@ internal sealed class SheetLabels
         var (square, m) = scale;
         var side = square.Width;
         var caption = string.Format(CultureInfo.InvariantCulture, "{0:0.###} m", m);
-        var readable = MathF.Max(11f, ReadableLabelUnits());
-        var f = Math.Clamp(0.28f * side, readable, MathF.Max(readable, 19f));
+        var smallest = MathF.Max(11f, readable);
+        var f = Math.Clamp(0.28f * side, smallest, MathF.Max(smallest, 19f));
         HorizontalScale ??= CreatePaperLabel(OriginalFirstLevelTouch.HorizontalScaleName, style);
         VerticalScale ??= CreatePaperLabel(OriginalFirstLevelTouch.VerticalScaleName, style);
         SetScaleLabel(HorizontalScale, new Vector2(square.XMin + side / 2f, square.YMax + 1.55f * f), f, caption);
@@ -166,18 +184,10 @@ internal sealed class SheetLabels
     private void UpdateRoomLabels(VellixGrid g, VellixInterfaceDefinition? style, float bx, float by, float s)
     {
         var level = g.Level;
-        int w = level.width, h = level.height;
         var cells = g.Cells;
 
-        if (occupied.Length != cells.Length)
-        {
-            occupied = new bool[cells.Length];
-        }
-        else
-        {
-            Array.Clear(occupied);
-        }
-
+        Reset(ref occupied, cells.Length);
+        MarkSwings(g);
         foreach (var item in g.Furniture)
         {
             if (item is null)
@@ -197,38 +207,30 @@ internal sealed class SheetLabels
             }
         }
 
+        Reset(ref covered, cells.Length);
+        for (var i = 0; i < cells.Length; i++)
+        {
+            covered[i] = occupied[i] || swung[i];
+        }
+
         var rooms = level.rooms;
         if (rooms is null)
         {
             return;
         }
 
+        // One walk over the plan for every room: its area, centroid and the box its cells lie in.
+        var stats = RoomStats(g, rooms);
         var unit = Localize("requirement.areaUnit");
-        foreach (var room in rooms)
+        for (var i = 0; i < rooms.Count; i++)
         {
+            var room = rooms[i];
             if (room is null)
             {
                 continue;
             }
 
-            var count = 0;
-            float sumX = 0f, sumY = 0f;
-            for (var y = 0; y < h; y++)
-            {
-                for (var x = 0; x < w; x++)
-                {
-                    var index = x + y * w;
-                    if (cells[index] != room.id || !level.IsBuildable(index))
-                    {
-                        continue;
-                    }
-
-                    count++;
-                    sumX += x + 0.5f;
-                    sumY += y + 0.5f;
-                }
-            }
-
+            var (count, sumX, sumY, bounds) = stats[i];
             roomLabels.TryGetValue(room.id, out var label);
             if (count == 0)
             {
@@ -237,7 +239,13 @@ internal sealed class SheetLabels
             }
 
             var centroid = new Vector2(sumX / count, sumY / count);
-            var footprint = FindRoomLabelFootprint(g, room.id, centroid, occupied);
+            // Clear of furniture and door swings; where every free cell is swept, clear of the furniture only.
+            var footprint = FindRoomLabelFootprint(g, room.id, centroid, covered, bounds);
+            if (footprint.Width == 0)
+            {
+                footprint = FindRoomLabelFootprint(g, room.id, centroid, occupied, bounds);
+            }
+
             if (footprint.Width == 0)
             {
                 // Every cell is furnished: over the furniture labels the room label would hide them; the
@@ -257,10 +265,90 @@ internal sealed class SheetLabels
 
             var rect = label.Node.Rect;
             rect.AnchoredPosition = new Vector2(bx + (footprint.X + footprint.Width / 2f) * s, by + (footprint.Y + footprint.Height / 2f) * s);
-            label.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1} {2}", room.displayName, count, unit);
-            FitReadable(label, new Vector2((footprint.Width - 0.16f) * s, (footprint.Height - 0.16f) * s), MathF.Max(2f, 0.32f * s));
+            var text = RoomCaption(label, room, count, unit);
+            var needed = ReadableSize(label, text);
+            FitReadable(label, new Vector2((footprint.Width - 0.16f) * s, (footprint.Height - 0.16f) * s), MathF.Max(2f, 0.32f * s), needed,
+                float.PositiveInfinity);
             label.Node.SetActive(true);
         }
+    }
+
+    private static void Reset(ref bool[] flags, int length)
+    {
+        if (flags.Length != length)
+        {
+            flags = new bool[length];
+        }
+        else
+        {
+            Array.Clear(flags);
+        }
+    }
+
+    /// <summary>Flags the cell beside each door or entrance that its leaf sweeps: the side it swings into.</summary>
+    private void MarkSwings(VellixGrid g)
+    {
+        Reset(ref swung, g.Cells.Length);
+        var level = g.Level;
+        foreach (var opening in g.Openings)
+        {
+            if (opening is not { kind: OpeningKind.Door or OpeningKind.Entrance })
+            {
+                continue;
+            }
+
+            if (!EdgeSides.TryGet(level, opening.edge, out var minus, out var plus))
+            {
+                continue;
+            }
+
+            SheetDrawing.SideRooms(g, opening.edge, out var roomPlus, out var roomMinus);
+            var cell = SheetDrawing.SwingsToPlusSide(opening, roomPlus, roomMinus) ? plus : minus;
+            if (cell != EdgeSides.OffSheet && level.IsBuildable(cell))
+            {
+                swung[cell] = true;
+            }
+        }
+    }
+
+    private (int Count, float SumX, float SumY, (int X0, int Y0, int X1, int Y1) Bounds)[] roomStats = [];
+
+    private (int Count, float SumX, float SumY, (int X0, int Y0, int X1, int Y1) Bounds)[] RoomStats(VellixGrid g, List<RoomRequirement> rooms)
+    {
+        if (roomStats.Length != rooms.Count)
+        {
+            roomStats = new (int, float, float, (int, int, int, int))[rooms.Count];
+        }
+
+        Array.Fill(roomStats, (0, 0f, 0f, (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue)));
+        var level = g.Level;
+        var cells = g.Cells;
+        int w = level.width, h = level.height;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var index = x + y * w;
+                var value = cells[index];
+                if (value < 0 || !level.IsBuildable(index))
+                {
+                    continue;
+                }
+
+                for (var i = 0; i < rooms.Count; i++)
+                {
+                    if (rooms[i] is not { } room || room.id != value)
+                    {
+                        continue;
+                    }
+
+                    var (count, sumX, sumY, (x0, y0, x1, y1)) = roomStats[i];
+                    roomStats[i] = (count + 1, sumX + x + 0.5f, sumY + y + 0.5f, (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y)));
+                }
+            }
+        }
+
+        return roomStats;
     }
 
     /// <summary>
@@ -268,15 +356,21 @@ internal sealed class SheetLabels
     /// a wide block scoring over a tall one and a bigger one over a nearer; among equals the one nearest
     /// the centroid, then the first found. A width of 0 means the room has no available cell.
     /// </summary>
-    internal static (int X, int Y, int Width, int Height) FindRoomLabelFootprint(VellixGrid g, int room, Vector2 centroid, bool[]? occupiedCells)
+    internal static (int X, int Y, int Width, int Height) FindRoomLabelFootprint(VellixGrid g, int room, Vector2 centroid, bool[]? occupiedCells) =>
+        FindRoomLabelFootprint(g, room, centroid, occupiedCells, (0, 0, g.Level.width - 1, g.Level.height - 1));
+
+    /// <summary>As above, searching only the cells from (x0, y0) to (x1, y1), which hold every cell of the room.</summary>
+    private static (int X, int Y, int Width, int Height) FindRoomLabelFootprint(VellixGrid g, int room, Vector2 centroid, bool[]? occupiedCells,
+        (int X0, int Y0, int X1, int Y1) cells)
     {
         int w = g.Level.width, h = g.Level.height;
         var best = (0, 0, 0, 0);
         float bestScore = -1f, bestDistance = float.PositiveInfinity;
 
-        for (var r = 0; r < h; r++)
+        // A block starting outside the room's box holds none of its cells; the scan order is kept.
+        for (var r = Math.Max(cells.Y0, 0); r <= Math.Min(cells.Y1, h - 1); r++)
         {
-            for (var c = 0; c < w; c++)
+            for (var c = Math.Max(cells.X0, 0); c <= Math.Min(cells.X1, w - 1); c++)
             {
                 var limit = Math.Min(w - c, 2);
                 for (var k = 1; k <= 2 && r + k <= h && limit > 0; k++)
@@ -314,6 +408,34 @@ internal sealed class SheetLabels
             RoomAt(g, x, y) == room && (occupiedCells is null || !occupiedCells[g.Index(x, y)]);
     }
 
+    /// <summary>Shows the door preview's note at <paramref name="centre"/>, or hides it when <paramref name="text"/> is null.</summary>
+    internal void ShowSwing(string? text, Vector2 centre, float s, VellixInterfaceDefinition? style)
+    {
+        if (text is null || font is null)
+        {
+            SwingLabel?.Node.SetActive(false);
+            return;
+        }
+
+        if (SwingLabel is null)
+        {
+            SwingLabel = CreatePaperLabel(OriginalFirstLevelTouch.SwingLabelName, style);
+            SwingLabel.Color = style?.accentColor ?? Color.Black;
+            SwingLabel.EnableAutoSizing = false;
+            SwingLabel.Wrapping = false;
+        }
+
+        // A little above the readable floor: the note is read at a glance while aiming.
+        var smallest = 1.2f * ReadableLabelUnits();
+        var size = Math.Clamp(0.3f * s, smallest, MathF.Max(smallest, 18f));
+        SwingLabel.FontSize = size;
+        SwingLabel.Text = text;
+        var rect = SwingLabel.Node.Rect;
+        rect.AnchoredPosition = centre;
+        rect.SizeDelta = new Vector2(SwingLabel.PreferredWidth, 1.4f * size);
+        SwingLabel.Node.SetActive(true);
+    }
+
     /// <summary>Smallest furniture label size, in the sheet's units, that is still 10 window pixels tall.</summary>
     private float ReadableLabelUnits()
     {
@@ -323,18 +445,24 @@ internal sealed class SheetLabels
 
     private const float ReadableLabelPixels = 10f;
 
+    // The readable size of the pass under way: the canvas's scale is looked up once a pass, not once a label.
+    private float readable = ReadableLabelPixels;
+
     /// <summary>
     /// Auto-sizes a label in its box up to <paramref name="largest"/>, never below a readable size; a box too
-    /// small for the text at that size grows around its centre instead, so the text runs past it unshrunk.
+    /// small for the text (<paramref name="needed"/> in size at the readable size) grows around its centre
+    /// instead, so the text runs past it unshrunk, but no wider than <paramref name="widest"/>: past that a
+    /// line ends in "…". A label fitted to the same text, box and sizes before is left as it is.
     /// </summary>
-    private void FitReadable(Label label, Vector2 box, float largest) =>
-        FitReadable(label, box, largest, ReadableSize(label), float.PositiveInfinity);
-
-    /// <summary>As above for a text <paramref name="needed"/> in size at the readable size, growing no wider than
-    /// <paramref name="widest"/>: past that a line ends in "…".</summary>
     private void FitReadable(Label label, Vector2 box, float largest, Vector2 needed, float widest)
     {
-        var readable = ReadableLabelUnits();
+        var fit = new Fit(label.Text, readable, needed, box, largest, widest);
+        if (fits.TryGetValue(label, out var last) && last == fit)
+        {
+            return;
+        }
+
+        fits[label] = fit;
         label.EnableAutoSizing = true;
         label.FontSizeMin = readable;
         label.FontSizeMax = MathF.Max(readable, largest);
@@ -343,11 +471,47 @@ internal sealed class SheetLabels
         label.Node.Rect.SizeDelta = new Vector2(width, MathF.Max(box.Y, needed.Y));
     }
 
-    /// <summary>The text's size at the readable size, unwrapped.</summary>
-    private Vector2 ReadableSize(Label label)
+    private string RoomCaption(Label label, RoomRequirement room, int count, string unit)
     {
+        if (captions.TryGetValue(label, out var last) && last.A == room.id && last.B == count)
+        {
+            return last.Text;
+        }
+
+        var text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1} {2}", room.displayName, count, unit);
+        captions[label] = (room.id, count, text);
+        return text;
+    }
+
+    private string FurnitureCaption(Label label, FurnitureData item)
+    {
+        if (captions.TryGetValue(label, out var last) && last.A == (int)item.kind && last.B == item.number)
+        {
+            return last.Text;
+        }
+
+        var text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", Localize("furniture." + item.kind), item.number);
+        captions[label] = ((int)item.kind, item.number, text);
+        return text;
+    }
+
+    /// <summary>
+    /// Gives the label its text and answers the text's size at the readable size, unwrapped; measured again
+    /// only when the text or the readable size changed since the label's last fit.
+    /// </summary>
+    private Vector2 ReadableSize(Label label, string text)
+    {
+        if (fits.TryGetValue(label, out var last) && last.Readable == readable && string.Equals(last.Text, text, StringComparison.Ordinal)
+            && string.Equals(label.Text, text, StringComparison.Ordinal))
+        {
+            return last.Needed;
+        }
+
+        fits.Remove(label);
+        label.Text = text;
+        // Measured at the readable size with auto-sizing off; the fit that follows turns it back on.
         label.EnableAutoSizing = false;
-        label.FontSize = ReadableLabelUnits();
+        label.FontSize = readable;
         return new Vector2(label.PreferredWidth, label.GetPreferredHeight(float.PositiveInfinity));
     }
 
@@ -376,10 +540,11 @@ internal sealed class SheetLabels
             }
 
             var label = furnitureLabels[used++];
-            label.Node.Rect.AnchoredPosition = new Vector2(bx + (item.x + item.Width / 2f) * s, by + (item.y + item.Height / 2f) * s);
-            label.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", Localize("furniture." + item.kind), item.number);
-            var box = new Vector2((item.Width - 2f * FurnitureLabelInset) * s, (item.Height - 2f * FurnitureLabelInset) * s);
-            var needed = ReadableSize(label);
+            var part = UnsweptPart(grid, item);
+            label.Node.Rect.AnchoredPosition = new Vector2(bx + (part.X + part.Width / 2f) * s, by + (part.Y + part.Height / 2f) * s);
+            var text = FurnitureCaption(label, item);
+            var box = new Vector2((part.Width - 2f * FurnitureLabelInset) * s, (part.Height - 2f * FurnitureLabelInset) * s);
+            var needed = ReadableSize(label, text);
             // A long name may run over free paper beside its piece, but not into the next piece's label:
             // "厨房洗碗池" across "炉具" reads as neither.
             var widest = needed.X > box.X ? WidestFurnitureLabel(items, item, MathF.Max(box.Y, needed.Y) / s) * s : float.PositiveInfinity;
@@ -390,6 +555,62 @@ internal sealed class SheetLabels
         for (var i = used; i < furnitureLabels.Count; i++)
         {
             furnitureLabels[i].Node.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Where on its piece a furniture label stands (cells): the biggest block of the piece's cells that no door
+    /// sweeps, the nearest to the piece's centre among equals; the whole piece when a door sweeps none or all.
+    /// </summary>
+    private (float X, float Y, float Width, float Height) UnsweptPart(VellixGrid g, FurnitureData item)
+    {
+        int w = item.Width, h = item.Height;
+        var whole = (item.x, item.y, w, h);
+        var best = (X: 0, Y: 0, W: 0, H: 0);
+        var bestDistance = float.PositiveInfinity;
+        float cx = item.x + w / 2f, cy = item.y + h / 2f;
+        for (var y0 = item.y; y0 < item.y + h; y0++)
+        {
+            for (var x0 = item.x; x0 < item.x + w; x0++)
+            {
+                for (var y1 = y0; y1 < item.y + h; y1++)
+                {
+                    for (var x1 = x0; x1 < item.x + w; x1++)
+                    {
+                        if (!Unswept(x0, y0, x1, y1))
+                        {
+                            break;
+                        }
+
+                        int bw = x1 - x0 + 1, bh = y1 - y0 + 1;
+                        float dx = x0 + bw / 2f - cx, dy = y0 + bh / 2f - cy;
+                        var distance = dx * dx + dy * dy;
+                        if (bw * bh > best.W * best.H || (bw * bh == best.W * best.H && distance < bestDistance))
+                        {
+                            best = (x0, y0, bw, bh);
+                            bestDistance = distance;
+                        }
+                    }
+                }
+            }
+        }
+
+        return best.W == 0 || best.W * best.H == w * h ? whole : (best.X, best.Y, best.W, best.H);
+
+        bool Unswept(int x0, int y0, int x1, int y1)
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (OriginalFirstLevelTouch.IsBuildable(g, x, y) && swung[g.Index(x, y)])
+                    {
+                        return false;
+                    }
+                }
+            }
+
+            return true;
         }
     }
 

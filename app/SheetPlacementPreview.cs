@@ -7,21 +7,27 @@ namespace Quorel.Game;
 
 /// <summary>
 /// What the chosen opening or furniture card would place under the pointer, drawn in the accent before
-/// the click that places it: where, what and with which turn or door pose.
+/// the click that places it: where, what and with which turn or door pose. An opening is the one the click
+/// would place, asked of the same rule; an edge that takes none shows only its glow.
 /// </summary>
 internal sealed class SheetPlacementPreview
 {
     private const float GlowAlpha = 0.3f;
 
-    private readonly record struct Shape(bool Shown, int X, int Y, bool Horizontal, OpeningKind? Opening, FurnitureKind? Furniture, int Pose);
+    private readonly record struct Shape(bool Shown, int X, int Y, bool Horizontal, OpeningKind? Opening, bool Placeable, int Owner,
+        bool HingeAtEnd, bool OpensOutward, FurnitureKind? Furniture, int Pose);
 
     private readonly OpeningData opening = new();
+    private readonly OpeningData resolved = new();
     private Shape shape;
 
     internal bool Shown => shape.Shown;
 
+    /// <summary>The opening the click would place, while one is previewed; null over an edge that takes none.</summary>
+    internal OpeningData? Opening => shape.Shown && shape.Opening.HasValue && shape.Placeable ? Fill() : null;
+
     /// <summary>Follows the grid point under the pointer, or hides at none; true when the sheet must be drawn again.</summary>
-    internal bool Follow(SheetTools tools, Vector2? pointer)
+    internal bool Follow(SheetTools tools, VellixGrid grid, Vector2? pointer)
     {
         var next = default(Shape);
         if (pointer is { } point)
@@ -30,13 +36,16 @@ internal sealed class SheetPlacementPreview
             {
                 if (OriginalFirstLevelTouch.TryGetEdge(point, out var edge))
                 {
-                    next = new(true, edge.x, edge.y, edge.horizontal, kind, null, tools.DoorPose);
+                    next = tools.TryResolveOpening(grid, edge, kind, resolved, out _)
+                        ? new(true, edge.x, edge.y, edge.horizontal, resolved.kind, true, resolved.ownerRoomId, resolved.hingeAtEnd,
+                            resolved.opensOutward, null, 0)
+                        : new(true, edge.x, edge.y, edge.horizontal, kind, false, -1, false, false, null, 0);
                 }
             }
             else if (tools.Furniture is { } furniture)
             {
                 var (x, y) = OriginalFirstLevelTouch.CellOf(point);
-                next = new(true, x, y, false, null, furniture, tools.FurnitureQuarterTurns);
+                next = new(true, x, y, false, null, false, -1, false, false, furniture, tools.FurnitureQuarterTurns);
             }
         }
 
@@ -49,8 +58,7 @@ internal sealed class SheetPlacementPreview
         return true;
     }
 
-    /// <param name="paintRoom">The room card, which a new opening prefers as its owner.</param>
-    internal void Draw(MeshBuilder builder, VellixGrid grid, int paintRoom, float bx, float by, float s, float t, Color32 accent)
+    internal void Draw(MeshBuilder builder, VellixGrid grid, float bx, float by, float s, float t, Color32 accent)
     {
         var preview = shape;
         var glow = accent;
@@ -69,7 +77,7 @@ internal sealed class SheetPlacementPreview
             return;
         }
 
-        if (preview.Opening is not { } kind)
+        if (!preview.Opening.HasValue)
         {
             return;
         }
@@ -77,15 +85,21 @@ internal sealed class SheetPlacementPreview
         var a = preview.Horizontal ? Vector2.UnitX : Vector2.UnitY;
         var o = new Vector2(bx + preview.X * s, by + preview.Y * s);
         AddStroke(builder, o, o + a * s, MathF.Max(4f, 0.3f * s), glow);
+        if (preview.Placeable)
+        {
+            DrawOpening(builder, grid, Fill(), bx, by, s, t, accent);
+        }
+    }
+
+    private OpeningData Fill()
+    {
+        var preview = shape;
         opening.edge = new EdgePosition(preview.X, preview.Y, preview.Horizontal);
-        SideRooms(grid, opening.edge, out var sideA, out var sideB);
-        // A door on the outline is placed as the entrance.
-        opening.kind = kind == OpeningKind.Door && (sideA == Outside || sideB == Outside) ? OpeningKind.Entrance : kind;
-        // The room the model would most likely give it: the painted one when it is a side, else the inside.
-        opening.ownerRoomId = sideA == paintRoom || sideB == paintRoom ? paintRoom : sideA >= 0 ? sideA : sideB;
-        opening.hingeAtEnd = kind is OpeningKind.Door or OpeningKind.Entrance && (preview.Pose & 1) != 0;
-        opening.opensOutward = kind is OpeningKind.Door or OpeningKind.Entrance && (preview.Pose & 2) != 0;
+        opening.kind = preview.Opening!.Value;
+        opening.ownerRoomId = preview.Owner;
+        opening.hingeAtEnd = preview.HingeAtEnd;
+        opening.opensOutward = preview.OpensOutward;
         opening.fixedPosition = false;
-        DrawOpening(builder, grid, opening, bx, by, s, t, accent);
+        return opening;
     }
 }

@@ -79,6 +79,29 @@ internal sealed class SheetTools
         Furniture = kind;
     }
 
+    /// <summary>
+    /// The opening a click on the edge places with the chosen room card and door pose: the one rule both the
+    /// click and the preview under the pointer follow. False with the refusal's text key when none would stand.
+    /// </summary>
+    internal bool TryResolveOpening(VellixGrid grid, EdgePosition edge, OpeningKind kind, OpeningData opening, out string error)
+    {
+        var (hingeAtEnd, opensOutward) = DoorPoseOf(kind);
+        return OpeningGeometry.TryResolvePlacement(grid, edge, kind, PaintRoom, hingeAtEnd, opensOutward, opening, out error);
+    }
+
+    /// <summary>Places what <see cref="TryResolveOpening"/> answers for the same edge and card.</summary>
+    internal bool TryPlaceOpening(VellixGrid grid, EdgePosition edge, OpeningKind kind, out string error)
+    {
+        var (hingeAtEnd, opensOutward) = DoorPoseOf(kind);
+        return OpeningGeometry.TryPlace(grid, edge, kind, PaintRoom, hingeAtEnd, out error, opensOutward);
+    }
+
+    private (bool HingeAtEnd, bool OpensOutward) DoorPoseOf(OpeningKind kind)
+    {
+        var door = kind is OpeningKind.Door or OpeningKind.Entrance;
+        return (door && (DoorPose & 1) != 0, door && (DoorPose & 2) != 0);
+    }
+
     internal void TurnFurniture() => FurnitureQuarterTurns = (FurnitureQuarterTurns + 1) % 4;
 
     internal void TurnDoor() => DoorPose = (DoorPose + 1) % 4;

@@ -7,8 +7,8 @@ using static Quorel.Game.OriginalStartupDisplay;
 namespace Quorel.Game;
 
 /// <summary>
-/// The card row under the sheet of each workbench: room, opening and furniture cards, the turn card and the
-/// brief button for the pencil, the erase-filter cards for the eraser, and the arrows that page the row.
+/// The card row under the sheet of each workbench: room, opening and furniture cards and the brief button for
+/// the pencil, the erase-filter cards for the eraser, and the arrows that page the row.
 /// It keeps the template of the workbench action buttons; each row keeps what its refresh compares against.
 /// </summary>
 internal sealed class ToolCards
@@ -17,7 +17,6 @@ internal sealed class ToolCards
     internal const string OpeningChoiceKey = "template.opening-choice";
     internal const string FurnitureTemplateName = "Tool option 0";
     internal const string CardsKey = "desk.cards";
-    internal const string RotateFurnitureName = "Rotate furniture";
     internal const string RequirementsKey = "ui.requirements";
     internal const string CardsBackName = "Scroll cards back";
     internal const string CardsOnName = "Scroll cards on";
@@ -59,8 +58,8 @@ internal sealed class ToolCards
     internal ToolCards(OriginalStartupDisplay shell) => this.shell = shell;
 
     /// <summary>
-    /// Builds the card row under the sheet for one workbench: room, opening and furniture cards, the turn
-    /// card and the brief button for the pencil, the erase-filter cards for the eraser. The row then follows
+    /// Builds the card row under the sheet for one workbench: room, opening and furniture cards and the brief
+    /// button for the pencil, the erase-filter cards for the eraser. The row then follows
     /// every <see cref="OriginalFirstLevelTouch.Changed"/> of the board.
     /// </summary>
     internal void Bind(CanvasGroup workbench, OriginalFirstLevelTouch board, VellixGrid grid)
@@ -119,7 +118,7 @@ internal sealed class ToolCards
         }
 
         var openingButtons = Copies(openingTemplate, row, OpeningChoices.Length);
-        var furnitureButtons = furniture.Count > 0 ? Copies(furnitureTemplate, row, furniture.Count + 1) : [];
+        var furnitureButtons = furniture.Count > 0 ? Copies(furnitureTemplate, row, furniture.Count) : [];
 
         for (var i = 0; i < rooms.Count; i++)
         {
@@ -172,12 +171,6 @@ internal sealed class ToolCards
 
         if (furniture.Count > 0)
         {
-            var turn = furnitureButtons[^1];
-            turn.Node.name = RotateFurnitureName;
-            state.RotateLabel = turn.Node.GetComponentInChildren<Label>(true);
-            BindToolCard(turn).Enabled = false;
-            turn.OnClick.AddListener(board.RotateFurniture);
-            state.Rotate = turn;
             for (var i = 0; i < furniture.Count; i++)
             {
                 var kind = furniture[i];
@@ -427,14 +420,11 @@ internal sealed class ToolCards
         public readonly List<KindCard<OpeningKind>> Openings = new();
         public readonly List<KindCard<FurnitureKind>> Furniture = new();
         public readonly List<KindCard<OriginalFirstLevelTouch.EraseFilter>> Filters = new();
-        public Button? Rotate;
-        public Label? RotateLabel;
         public Node[] PaintCards = [];
         public ScrollView? Scroll;
 
         private int previousMode = -1;
         private float paintPosition;
-        private int shownTurn = -1;
         private int[] areas = [];
 
         public void Refresh()
@@ -446,21 +436,9 @@ internal sealed class ToolCards
 
             var mode = board.MovingView ? 2 : board.Erasing ? 1 : 0;
             var furniture = board.ActiveFurniture;
-            // The turn card shows by its own rule, before a mode switch lays the row out, so the restored
-            // scroll position is measured on the row as it will stand.
-            if (Rotate.Alive())
-            {
-                Rotate!.Node.SetActive(furniture.HasValue);
-            }
-
             if (mode != previousMode)
             {
                 SwitchMode(mode);
-            }
-
-            if (furniture is { } chosen)
-            {
-                KeepTurnBeside(chosen);
             }
 
             CountAreas();
@@ -493,51 +471,6 @@ internal sealed class ToolCards
             {
                 SetCardSelected(card.Button, card.Outline, mode == 1 && filter == card.Kind);
             }
-
-            if (Rotate.Alive())
-            {
-                var turn = board.FurnitureQuarterTurns;
-                if (RotateLabel is not null && turn != shownTurn)
-                {
-                    shownTurn = turn;
-                    RotateLabel.Text = string.Format(CultureInfo.InvariantCulture, "旋转 {0}°", turn * 90);
-                }
-            }
-        }
-
-        /// <summary>
-        /// The turn card stands right after the chosen furniture card, in view, so the turn of what will be
-        /// placed is read where it was chosen rather than at the far end of the row.
-        /// </summary>
-        private void KeepTurnBeside(FurnitureKind chosen)
-        {
-            if (!Rotate.Alive())
-            {
-                return;
-            }
-
-            var card = Furniture.Find(c => c.Kind == chosen);
-            if (card is null || !card.Button.Alive())
-            {
-                return;
-            }
-
-            var turn = Rotate!.Node;
-            var at = card.Button.Node.SiblingIndex;
-            var wanted = turn.SiblingIndex < at ? at : at + 1;
-            if (turn.SiblingIndex == wanted)
-            {
-                return;
-            }
-
-            turn.SetSiblingIndex(wanted);
-            if (!Scroll.Alive() || !Scroll!.Node.ActiveInHierarchy)
-            {
-                return;
-            }
-
-            LayoutRebuilder.ForceRebuild(row.Rect);
-            Scroll.ScrollIntoView(turn.Rect);
         }
 
         private void SwitchMode(int mode)
@@ -550,7 +483,7 @@ internal sealed class ToolCards
 
             foreach (var card in PaintCards)
             {
-                if (card.Alive() && !ReferenceEquals(card, Rotate?.Node))
+                if (card.Alive())
                 {
                     card.SetActive(mode == 0);
                 }

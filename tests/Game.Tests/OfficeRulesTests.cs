@@ -577,4 +577,42 @@ public class OfficeRulesShippedLevelTests
         Assert.All(grid.Furniture, item => Assert.True(item.number >= 1, $"{item.kind} at ({item.x},{item.y}) reads {item.number}"));
         Assert.Equal(reloaded.Furniture.Select(f => (f.kind, f.x, f.y, f.number)), grid.Furniture.Select(f => (f.kind, f.x, f.y, f.number)));
     }
+    /// <summary>The cells of the plan a door or entrance sweeps that hold furniture, as "door (x, y) over item".</summary>
+    private static List<string> SwingsOverFurniture(VellixGrid grid)
+    {
+        var level = grid.Level;
+        var found = new List<string>();
+        foreach (var door in grid.Openings.Where(o => o.kind is OpeningKind.Door or OpeningKind.Entrance))
+        {
+            EdgeSides.TryGet(level, door.edge, out var minus, out var plus);
+            SheetDrawing.SideRooms(grid, door.edge, out var roomPlus, out var roomMinus);
+            var cell = SheetDrawing.SwingsToPlusSide(door, roomPlus, roomMinus) ? plus : minus;
+            if (cell == EdgeSides.OffSheet)
+            {
+                continue;
+            }
+
+            int x = cell % level.width, y = cell / level.width;
+            foreach (var item in grid.Furniture.Where(i => x >= i.x && x < i.x + i.Width && y >= i.y && y < i.y + i.Height))
+            {
+                found.Add($"{door.kind} ({door.edge.x}, {door.edge.y}, {door.edge.horizontal}) over {item.kind}");
+            }
+        }
+
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels.Names), MemberType = typeof(ShippedLevels))]
+    public void the_help_s_repair_never_lays_the_entrance_across_the_furniture_it_places_and_still_counts_the_room_intact(string name)
+    {
+        var level = ShippedLevels.Load(name);
+        foreach (var room in OriginalOfficeRules.AvailableRooms(level))
+        {
+            var grid = new VellixGrid(level);
+            OriginalOfficeRules.Apply(grid, room);
+            Assert.DoesNotContain(SwingsOverFurniture(grid), line => line.StartsWith("Entrance", StringComparison.Ordinal));
+            Assert.True(OriginalOfficeRules.IsIntact(grid, room), $"room {room} of {name} reads as broken right after its repair");
+        }
+    }
 }

@@ -111,6 +111,66 @@ public class SheetLabelTests
         Assert.Equal(10f, labels[0].FontSizeMin);
     }
 
+    /// <summary>What a label shows as the pass left it: text, sizing and box.</summary>
+    private static (string, bool, float, float, float, TextOverflow, Vector2, Vector2, bool) Fitting(Label l) =>
+        (l.Text, l.EnableAutoSizing, l.FontSize, l.FontSizeMin, l.FontSizeMax, l.Overflow, l.Node.Rect.SizeDelta, l.Node.Rect.AnchoredPosition,
+            l.Node.ActiveSelf);
+
+    [Fact]
+    public void labels_kept_across_edits_and_zooms_read_as_labels_fitted_afresh()
+    {
+        static VellixGrid Plan()
+        {
+            var grid = Plans.Plan("1122", "1122", "3333");
+            Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.KitchenSink, 0, 0, 0), out _));
+            Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Toilet, 3, 2, 0), out _));
+            Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Armchair, 2, 0, 0), out _));
+            return grid;
+        }
+
+        using var f = Labelled(Plan(), 600, 240);
+        // Steps that change a text, a box, the cell size and back again; after each, a fresh sheet on the same
+        // plan and view must show the very same labels.
+        var steps = new (string Name, Action<SurfaceFixture> Apply)[]
+        {
+            ("paint", g => g.Grid.Paint(g.Grid.Index(0, 1), 2)),
+            ("zoom in", g => g.Surface.ChangeZoom(2f)),
+            ("take the sink", g => g.Grid.Furniture.RemoveAt(0)),
+            ("zoom out", g => g.Surface.ChangeZoom(0.5f)),
+            ("unpaint", g => g.Grid.Paint(g.Grid.Index(0, 1), 3)),
+        };
+        var applied = new List<Action<SurfaceFixture>>();
+        foreach (var (name, apply) in steps)
+        {
+            apply(f);
+            applied.Add(apply);
+            f.Surface.SetVerticesDirty();
+            f.Surface.ChangeZoom(1f);
+            f.Host.Step(2);
+
+            using var fresh = Labelled(Plan(), 600, 240);
+            foreach (var step in applied)
+            {
+                step(fresh);
+            }
+
+            fresh.Surface.ChangeZoom(1f);
+            fresh.Host.Step(2);
+            foreach (var room in new[] { 1, 2, 3 })
+            {
+                Assert.True(Fitting(fresh.Surface.RoomLabel(room)!) == Fitting(f.Surface.RoomLabel(room)!), $"room {room} after {name}");
+            }
+
+            for (var i = 0; i < fresh.Surface.FurnitureLabels.Count; i++)
+            {
+                // A spare label is hidden whatever it held.
+                var (kept, made) = (f.Surface.FurnitureLabels[i], fresh.Surface.FurnitureLabels[i]);
+                Assert.Equal(made.Node.ActiveSelf, kept.Node.ActiveSelf);
+                Assert.True(!made.Node.ActiveSelf || Fitting(made) == Fitting(kept), $"furniture {i} after {name}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(80, 20f, 10f, 13f)] // 0.32 of the cell would be 6.4: no label shrinks below a readable 10
     [InlineData(400, 100f, 32f, 28f)]
@@ -226,5 +286,77 @@ public class SheetLabelTests
         using var f = Labelled(Plans.Plan("11"));
         Assert.Null(f.Surface.CompassArrows);
         Assert.DoesNotContain(Quad.Of(f.Surface.Mesh), q => q.Colour == MeshBuilder.ToColor32(f.Style.accentColor));
+    }
+    // Rooms 1 | 2 under room 3; the wall at x = 2 between 1 and 2 and the outline's west wall of room 1.
+    [Theory]
+    [InlineData(1, 0, 2f, 0.5f, "开向R1")]
+    [InlineData(1, 2, 2f, 0.5f, "开向R2")]
+    [InlineData(2, 1, 2f, 0.5f, "开向R2")]
+    [InlineData(3, 0, 2f, 0.5f, "开向R1")]
+    [InlineData(3, 2, 2f, 0.5f, "开向R2")]
+    [InlineData(1, 0, 0f, 0.5f, "开向R1")]
+    [InlineData(1, 2, 0f, 0.5f, "开向室外")]
+    public void a_previewed_door_names_the_room_it_opens_into_inside_its_swing(int room, int turns, float x, float y, string note)
+    {
+        using var f = Labelled(Plans.Plan("3333", "1122", "1122"), 400, 200);
+        f.Surface.SelectRoom(room);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        for (var i = 0; i < turns; i++)
+        {
+            f.Surface.RotateDoor();
+        }
+
+        f.Move(new Vector2(x, y));
+        var label = f.Surface.SwingLabel;
+        Assert.NotNull(label);
+        Assert.True(label.Node.ActiveSelf);
+        Assert.Equal(note, label.Text);
+        // The note stands in the room it names, on the side of the wall the leaf swings to.
+        var board = f.Surface.BoardBounds(out var s);
+        var at = (label.Node.Rect.AnchoredPosition - new Vector2(board.XMin, board.YMin)) / s;
+        var named = note == "开向室外" ? -1 : note[^1] - '0';
+        Assert.Equal(named, at.X < 0f ? -1 : f.Cell((int)MathF.Floor(at.X), (int)MathF.Floor(at.Y)));
+
+        f.Surface.SelectRoom(room);
+        f.Host.Step();
+        Assert.False(label.Node.ActiveSelf);
+    }
+    [Fact]
+    public void room_and_furniture_labels_keep_off_the_cells_a_door_sweeps()
+    {
+        // Rooms 1 | 2; a door on the wall between them at the south row, a bathtub along room 2's south row.
+        var grid = Plans.Plan("1122", "1122");
+        Assert.True(FurnitureGeometry.TryPlace(grid, new FurnitureData(FurnitureKind.Bathtub, 2, 0, 0), out _));
+        using var f = Labelled(grid, 600, 300);
+        AssertFootprint(f, f.Surface.RoomLabel(1)!, 0, 0, 2, 2);
+        var tub = f.Surface.FurnitureLabels[0];
+        var board = f.Surface.BoardBounds(out var s);
+        Assert.Equal(board.XMin + 3f * s, tub.Node.Rect.AnchoredPosition.X, 3);
+
+        // Swinging into room 1: its label leaves the swept cell (1, 0) for the free row above.
+        f.Surface.SelectRoom(1);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        f.Click(new Vector2(2f, 0.5f));
+        f.Host.Step();
+        AssertFootprint(f, f.Surface.RoomLabel(1)!, 0, 1, 2, 1);
+        Assert.Equal(board.XMin + 3f * s, tub.Node.Rect.AnchoredPosition.X, 3);
+
+        // Swinging into room 2, over the tub's west cell: the tub's name moves onto its east cell.
+        f.Surface.SelectRoom(2);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        f.Click(new Vector2(2f, 0.5f));
+        f.Host.Step();
+        AssertFootprint(f, f.Surface.RoomLabel(1)!, 0, 0, 2, 2);
+        Assert.Equal(board.XMin + 3.5f * s, tub.Node.Rect.AnchoredPosition.X, 3);
+        Assert.Equal(board.YMin + 0.5f * s, tub.Node.Rect.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void a_room_whose_every_free_cell_is_swept_keeps_its_label_over_the_swing()
+    {
+        var grid = Plans.Plan("12");
+        Assert.True(OpeningGeometry.TryPlace(grid, new EdgePosition(1, 0, false), OpeningKind.Door, 1, false, out _));
+        using var f = Labelled(grid, 600, 300);
+        AssertFootprint(f, f.Surface.RoomLabel(1)!, 0, 0, 1, 1);
     }
 }

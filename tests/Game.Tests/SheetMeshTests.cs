@@ -248,6 +248,56 @@ public class SheetMeshTests
         return MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? "east" : "west") : (d.Y > 0 ? "north" : "south");
     }
 
+    // Rooms 1 | 2 side by side under a row of room 3; the wall at x = 2 between them and the outline's west wall.
+    [Theory]
+    [InlineData(3, 0, 2f, 0.5f)]
+    [InlineData(3, 1, 2f, 0.5f)]
+    [InlineData(3, 2, 2f, 0.5f)]
+    [InlineData(3, 3, 2f, 0.5f)]
+    [InlineData(1, 2, 2f, 0.5f)]
+    [InlineData(2, 1, 2f, 0.5f)]
+    [InlineData(2, 3, 0f, 0.5f)]
+    [InlineData(1, 2, 0f, 1.5f)]
+    public void the_door_under_the_pointer_is_the_door_the_click_places_whichever_room_card_was_chosen(int room, int turns, float x, float y)
+    {
+        using var f = new SurfaceFixture(Plans.Plan("3333", "1122", "1122"), 400, 200);
+        f.Surface.SelectRoom(room);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        for (var i = 0; i < turns; i++)
+        {
+            f.Surface.RotateDoor();
+        }
+
+        var point = new Vector2(x, y);
+        f.Move(point);
+        var accent = MeshBuilder.ToColor32(f.Style.accentColor);
+        var previewed = Build(f).Where(q => q.Colour == accent).ToList();
+        Assert.NotEmpty(previewed);
+
+        f.Click(point);
+        Assert.Single(f.Grid.Openings);
+        f.Move(new Vector2(-4f, -4f));
+        var ink = MeshBuilder.ToColor32(f.Style.inkColor);
+        var placed = Build(f).Where(q => q.Colour == ink).ToList();
+        Assert.DoesNotContain(Build(f), q => q.Colour == accent);
+        Assert.All(previewed, p => Assert.Contains(placed, q =>
+            Vector2.Distance(p.V0, q.V0) < 0.01f && Vector2.Distance(p.V1, q.V1) < 0.01f
+            && Vector2.Distance(p.V2, q.V2) < 0.01f && Vector2.Distance(p.V3, q.V3) < 0.01f));
+    }
+
+    [Fact]
+    public void an_edge_that_takes_no_opening_previews_only_its_glow()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("3333", "1122", "1122"), 400, 200);
+        f.Surface.SelectOpening(OpeningKind.Door);
+        // Inside room 1: no wall there, so a click places nothing.
+        f.Move(new Vector2(1f, 0.5f));
+        var quads = Build(f);
+        var accent = MeshBuilder.ToColor32(f.Style.accentColor);
+        Assert.Single(Glow(f, quads));
+        Assert.DoesNotContain(quads, q => q.Colour == accent);
+    }
+
     [Fact]
     public void the_chosen_furniture_shows_under_the_pointer_with_its_turn_before_it_is_placed()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Quorel.Core;
 
@@ -17,9 +18,8 @@ public sealed class ShellCardsTests
     {
         using var f = new ShellFixture();
         Assert.Equal(PencilRow, f.ShownCards());
-        // The turn card stands after the furniture but waits for a furniture card.
-        var names = f.Row.Children.Select(c => c.name).ToList();
-        Assert.Equal(names.IndexOf("Place Loveseat") + 1, names.IndexOf("Rotate furniture"));
+        // The turn control stands outside the row and waits for a furniture card.
+        Assert.DoesNotContain(f.Row.Children, c => c.name == "Rotate furniture");
         Assert.False(f.Card("Rotate furniture").Node.ActiveSelf);
         // Erase filters are built but hidden in pencil mode.
         foreach (var key in new[] { "ui.all", "ui.rooms", "ui.openings", "ui.furniture" })
@@ -181,27 +181,45 @@ public sealed class ShellCardsTests
         turn.Press();
         Assert.Equal(1, f.Board.FurnitureQuarterTurns);
         Assert.Equal("旋转 90°", ShellFixture.Caption(turn));
-        Assert.False(ShellFixture.Selected(turn));
+        Assert.Null(turn.Node.GetComponent<Outline>());
         f.Card("Select room 3").Press();
         Assert.False(turn.Node.ActiveSelf);
     }
 
     [Fact]
-    public void the_turn_card_stands_right_after_the_chosen_furniture_card_and_in_view()
+    public void choosing_a_furniture_card_moves_no_card_of_the_row_and_keeps_the_chosen_one_in_view()
     {
         using var f = new ShellFixture(ShippedLevels.Load("15villa"), width: 1280, height: 720);
         var turn = f.Card("Rotate furniture");
+        // The turn control has the door pose button's place, beside the sheet: the two never show together.
+        var pose = f.Card(DrawingControls.DoorPoseName).Node.Rect;
+        Assert.Equal((pose.AnchorMin, pose.AnchorMax), (turn.Node.Rect.AnchorMin, turn.Node.Rect.AnchorMax));
+        Assert.Same(pose.Node.Parent, turn.Node.Parent);
+        var viewport = f.Cards.Viewport!.WorldBounds;
+        var cards = f.Row.Children.Where(c => c.ActiveSelf).ToList();
         var kinds = f.Grid.Level.availableFurniture!;
-        foreach (var kind in new[] { kinds[0], kinds[^1], kinds[kinds.Count / 2] })
+        f.Cards.ScrollIntoView(f.Card("Place " + kinds[0]).Node.Rect);
+        f.Host.Step();
+        // Page by page through the furniture: the first, a middle and the last card the page shows.
+        for (var page = 0; page < 4; page++)
         {
-            var card = f.Card("Place " + kind);
-            f.Cards.ScrollIntoView(card.Node.Rect);
-            f.Tap(card.Node);
+            var shown = kinds.Select(k => f.Card("Place " + k)).Where(c => f.Cards.Shows(c.Node.Rect)).ToList();
+            foreach (var card in new[] { shown[0], shown[shown.Count / 2], shown[^1] })
+            {
+                // Shown whole before the choice, at the same place after it: still in view, only enlarged.
+                var before = cards.Select(c => c.Rect.LocalToWorld(Vector2.Zero)).ToList();
+                var position = f.Cards.HorizontalNormalizedPosition;
+                f.Tap(card.Node);
+                f.Host.Step();
+                Assert.Equal("Place " + f.Board.ActiveFurniture, card.Node.name);
+                Assert.Equal(before, cards.Select(c => c.Rect.LocalToWorld(Vector2.Zero)).ToList());
+                Assert.Equal(position, f.Cards.HorizontalNormalizedPosition);
+                Assert.True(turn.Node.ActiveInHierarchy);
+                Assert.False(turn.Node.Rect.WorldBounds.Overlaps(viewport), "the turn control covers the row");
+            }
+
+            f.Cards.Page(0, 1);
             f.Host.Step();
-            Assert.Equal(card.Node.SiblingIndex + 1, turn.Node.SiblingIndex);
-            Assert.True(f.Cards.Shows(turn.Node.Rect), $"the turn card beside {kind} is out of view");
-            Assert.True(f.Cards.Shows(card.Node.Rect) || card.Node.Rect.WorldBounds.XMax > f.Cards.Viewport!.WorldBounds.XMin,
-                $"choosing {kind} scrolled its own card away");
         }
     }
 

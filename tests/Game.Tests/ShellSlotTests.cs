@@ -93,6 +93,38 @@ public sealed class ShellSlotTests : IDisposable
     }
 
     [Fact]
+    public void a_slot_whose_cells_leave_out_the_villa_garage_opens_with_the_garage_back_on_its_card()
+    {
+        var villa = new LevelDefinition { data = ShippedLevels.Load("15villa"), name = "15villa" };
+        var fresh = OriginalStartupDisplay.LoadOriginalLevel(villa);
+        var garage = villa.data!.rooms!.Single(r => r.fixedFootprint);
+        var record = OriginalStartupDisplay.CaptureProgress(fresh, "3walls");
+        record.cells = Enumerable.Repeat(VellixGrid.Empty, fresh.Cells.Length).ToArray();
+        record.assignmentAccepted = true;
+        record.officeVersion = SaveSlotStore.OfficeVersion;
+
+        using var log = Log.Capture();
+        using var f = new ShellStartFixture(
+            configure: shell =>
+            {
+                var resources = shell.Node.World!.Resources;
+                shell.demoLevels = [.. shell.demoLevels!, resources.Load<LevelDefinition>("vellixlevels/15villa")!];
+                shell.projectBriefs = [.. shell.projectBriefs!, resources.Load<TextAsset>("briefs/15villa")!];
+                shell.reviewedProjectCount = shell.demoLevels.Length;
+            },
+            seed: prefs => prefs.SetString(OriginalStartupDisplay.ProgressPreference, SaveSlotStore.ProgressText(record)));
+        f.OpenMain();
+
+        Assert.Equal("15villa", f.Grid.Level.levelId);
+        Assert.Equal(fresh.Cells, f.Grid.Cells);
+        var card = f.Shell.activeWorkbench!.Node.GetComponentsInChildren<Button>(true).Single(b => b.Node.name == "Select room " + garage.id);
+        Assert.Equal($"{garage.displayName}\n{garage.requiredArea}/{garage.requiredArea} ㎡", card.Node.GetComponentInChildren<Label>(true)!.Text);
+        Assert.Contains(log.Entries, e => e.Message == $"OriginalFirstLevelTouch restored level=15villa fixedCellsRestored={garage.requiredArea}");
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("OriginalFirstLevelTouch restored level=15villa painted=", StringComparison.Ordinal)
+                                          && e.Message.Contains("cellsMatch=False", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void return_to_menu_keeps_the_workbench_and_the_same_slot_reuses_it()
     {
         using var log = Log.Capture();

@@ -90,10 +90,10 @@ public class TutorialWalkTests
         Assert.Equal([Step.DesignFreedom], p.PlaceBed((int)bed.X, (int)bed.Y));
         Assert.True(LayoutValidator.Validate(p.Grid).IsValid);
 
-        // Free design: taking the door out again sends Continue to the repair step, putting it back returns.
+        // Free design: taking the door out again goes back to the repair step at once, putting it back returns.
         Assert.True(OpeningGeometry.TryRemove(p.Grid, door, out _));
-        Assert.Empty(p.Act(x => x.ObserveGrid()));
-        Assert.Equal([Step.Repair], p.Continue());
+        Assert.Equal([Step.Repair], p.Act(x => x.ObserveGrid()));
+        Assert.Empty(p.Continue());
         Assert.Equal([Step.DesignFreedom], p.Place(door, OpeningKind.Door, Bathroom));
         Assert.Equal([Step.SubmitBack], p.Continue());
 
@@ -424,6 +424,23 @@ public class TutorialStepTests
         Assert.Empty(p.Continue()); // not a Continue step
         Assert.Equal([Step.DesignFreedom], p.PlaceBed(0, 1));
         Assert.Equal([Step.SubmitBack], p.Continue());
+    }
+
+    [Fact]
+    public void free_design_stops_saying_every_requirement_is_met_once_an_edit_breaks_one()
+    {
+        var p = new TutorialProbe(ModelPlanWithoutBed(), (int)Step.BedPlace + 1);
+        Assert.Equal([Step.DesignFreedom], p.PlaceBed(0, 1));
+        Assert.EndsWith("designfreedom", p.Tutorial.TextKey, StringComparison.Ordinal);
+
+        // A bedroom cell taken away (8 of 9 ㎡, as an undo leaves it): the repair step, not "需求都满足了！".
+        Assert.Equal([Step.Repair], p.Paint(VellixGrid.Empty, BedroomCells[^1]));
+        Assert.DoesNotContain("designfreedom", p.Tutorial.TextKey, StringComparison.Ordinal);
+        Assert.Empty(p.Paint(VellixGrid.Empty, BedroomCells[^2]));
+        Assert.Equal(Step.Repair, p.Step);
+
+        p.Paint(Bedroom, BedroomCells[^2]);
+        Assert.Equal([Step.DesignFreedom], p.Paint(Bedroom, BedroomCells[^1]));
     }
 
     [Fact]

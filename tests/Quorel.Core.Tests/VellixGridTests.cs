@@ -62,6 +62,18 @@ public class VellixGridTests
     }
 
     [Fact]
+    public void saved_cells_that_leave_out_the_fixed_rooms_get_them_back_as_a_fresh_plan_has_them()
+    {
+        var level = PresetLevel();
+        var grid = new VellixGrid(level, new[] { -1, 3, -1, 3, -1, -1 }, null, Array.Empty<FurnitureData>());
+
+        Assert.Equal(2, grid.RestoreFixedFootprints());
+        Assert.Equal(new[] { 1, 2, -1, 3, -1, -1 }, grid.Cells);
+        Assert.Equal(new VellixGrid(level).Cells[..3], grid.Cells[..3]);
+        Assert.Equal(0, grid.RestoreFixedFootprints());
+    }
+
+    [Fact]
     public void saved_cells_of_another_length_drop_the_saved_openings_but_keep_the_saved_furniture()
     {
         var level = PresetLevel();
