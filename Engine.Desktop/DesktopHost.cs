@@ -80,6 +80,13 @@ public sealed class DesktopHost : IDisposable
         }
 
         NativeQuiet.Apply();
+        // The display can still refuse between the probe and raylib's start (a busy X server): asked here,
+        // that is an answer instead of raylib carrying on into a crash.
+        if (!RaylibGlfw.TryStart())
+        {
+            throw new NoDisplayException($"cannot open display {Environment.GetEnvironmentVariable("DISPLAY")}: it refused the connection");
+        }
+
         // High-DPI: the framebuffer gets the display's pixels; the backend draws in framebuffer pixels and
         // scales window points by PixelScale, so layout and hit tests agree at any scale.
         var flags = ConfigFlags.HighDpiWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);

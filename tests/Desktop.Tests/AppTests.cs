@@ -121,6 +121,47 @@ public sealed class AppTests(WindowFixture fixture)
         Directory.Delete(data, recursive: true);
     }
 
+    // Lets the first connection to an X server through (the game's own probe) and refuses every later one,
+    // as a busy server does between the probe and the window's start.
+    private const string RefusingConnect = """
+        #define _GNU_SOURCE
+        #include <dlfcn.h>
+        #include <errno.h>
+        #include <string.h>
+        #include <sys/socket.h>
+        #include <sys/un.h>
+        static int calls;
+        int connect(int fd, const struct sockaddr* addr, socklen_t len) {
+            static int (*real)(int, const struct sockaddr*, socklen_t);
+            if (!real) real = dlsym(RTLD_NEXT, "connect");
+            if (addr && addr->sa_family == AF_UNIX) {
+                const struct sockaddr_un* un = (const struct sockaddr_un*)addr;
+                const char* path = un->sun_path[0] ? un->sun_path : un->sun_path + 1;
+                if (strstr(path, ".X11-unix") && ++calls > 1) { errno = ECONNREFUSED; return -1; }
+            }
+            return real(fd, addr, len);
+        }
+        """;
+
+    [SkippableFact]
+    public void a_display_that_refuses_the_window_after_the_probe_gets_the_no_display_line_and_exit_2_not_a_crash()
+    {
+        fixture.Fresh();
+        var gcc = TestPaths.FindOnPath("gcc");
+        Skip.If(gcc is null, "gcc is not installed (Debian package gcc): it builds the refusing connect()");
+        var folder = Directory.CreateTempSubdirectory("quorel-refused-").FullName;
+        var source = Path.Combine(folder, "refuse.c");
+        File.WriteAllText(source, RefusingConnect);
+        var library = Path.Combine(folder, "librefuse.so");
+        Run(gcc!, "-shared", "-fPIC", "-o", library, source, "-ldl");
+        using (var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = fixture.Display, ["QUOREL_DATA_DIR"] = folder, ["LD_PRELOAD"] = library }))
+        {
+            Assert.Equal(2, game.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Contains(game.Lines, l => l == $"Quorel cannot open its window: cannot open display {fixture.Display}: it refused the connection.");
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+
     [SkippableFact]
     public void a_damaged_installation_exits_with_one_line_naming_the_file_and_field_and_no_stack_trace()
     {
