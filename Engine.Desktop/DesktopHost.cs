@@ -108,6 +108,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         open = true;
+        if (options.MinimumWidth > 0 || options.MinimumHeight > 0)
+        {
+            Raylib.SetWindowMinSize(Math.Max(1, options.MinimumWidth), Math.Max(1, options.MinimumHeight));
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (!GlfwButtonTap.TryInstall())
         {

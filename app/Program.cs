@@ -25,7 +25,8 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = DesktopHost.Open(new DesktopOptions { Title = "Quorel" });
+            // The desk's layout is made for 960 × 540 and up; smaller windows only have to survive.
+            host = DesktopHost.Open(new DesktopOptions { Title = "Quorel", MinimumWidth = 960, MinimumHeight = 540 });
         }
         catch (NoDisplayException e)
         {

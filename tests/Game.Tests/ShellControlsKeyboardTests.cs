@@ -298,4 +298,38 @@ public sealed class ShellControlsKeyboardTests
         Assert.Equal(x * distance, moved.X, 1);
         Assert.Equal(y * distance, moved.Y, 1);
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(100, 100)]
+    [InlineData(200, 700)]
+    [InlineData(700, 200)]
+    [InlineData(640, 360)]
+    public void at_any_window_size_down_to_one_pixel_every_shortcut_key_and_a_zoom_work_without_an_exception(int width, int height)
+    {
+        using var f = new ShellFixture(width: width, height: height);
+        f.Board.ChangeZoom(3f);
+        Key[][] presses = [[Key.Left], [Key.Right], [Key.Up], [Key.Down], [Key.Up, Key.Left], [Key.A], [Key.D], [Key.D], [Key.A],
+            [Key.Digit1], [Key.Digit2], [Key.Digit3], [Key.LeftCtrl, Key.Z], [Key.LeftCtrl, Key.Y], [Key.LeftCtrl, Key.LeftShift, Key.Z]];
+        foreach (var keys in presses)
+        {
+            foreach (var key in keys)
+            {
+                f.Host.KeyDown(key);
+            }
+
+            f.Host.StepWithDelta(0.5);
+            f.Host.StepWithDelta(0.5);
+            foreach (var key in keys)
+            {
+                f.Host.KeyUp(key);
+            }
+
+            f.Host.Step();
+        }
+
+        f.Board.ResetView();
+        f.Host.Step();
+        Assert.Empty(f.Host.Exceptions);
+    }
 }
