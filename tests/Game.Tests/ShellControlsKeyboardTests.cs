@@ -270,6 +270,24 @@ public sealed class ShellControlsKeyboardTests
         Assert.Empty(all.Except(byWheelBack));
     }
 
+    /// <summary>Two frames of <paramref name="seconds"/> each with the keys held, then one with them released.</summary>
+    private static void Hold(ShellFixture f, Key[] keys, double seconds)
+    {
+        foreach (var key in keys)
+        {
+            f.Host.KeyDown(key);
+        }
+
+        f.Host.StepWithDelta(seconds);
+        f.Host.StepWithDelta(seconds);
+        foreach (var key in keys)
+        {
+            f.Host.KeyUp(key);
+        }
+
+        f.Host.Step();
+    }
+
     [Theory]
     [InlineData(new[] { Key.Right }, 1f, 0f)]
     [InlineData(new[] { Key.Up, Key.Right }, 0.70710677f, 0.70710677f)]
@@ -279,19 +297,7 @@ public sealed class ShellControlsKeyboardTests
     {
         using var f = new ShellFixture();
         var start = f.Board.ViewOffset;
-        foreach (var key in keys)
-        {
-            f.Host.KeyDown(key);
-        }
-
-        f.Host.StepWithDelta(0.25);
-        f.Host.StepWithDelta(0.25);
-        foreach (var key in keys)
-        {
-            f.Host.KeyUp(key);
-        }
-
-        f.Host.Step();
+        Hold(f, keys, 0.25);
         var moved = f.Board.ViewOffset - start;
         // Half a second held: 0.35 sheet heights, short of where the surface stops the pan.
         var distance = f.Board.Node.Rect.LocalRect.Height * 0.35f;
@@ -313,19 +319,7 @@ public sealed class ShellControlsKeyboardTests
             [Key.Digit1], [Key.Digit2], [Key.Digit3], [Key.LeftCtrl, Key.Z], [Key.LeftCtrl, Key.Y], [Key.LeftCtrl, Key.LeftShift, Key.Z]];
         foreach (var keys in presses)
         {
-            foreach (var key in keys)
-            {
-                f.Host.KeyDown(key);
-            }
-
-            f.Host.StepWithDelta(0.5);
-            f.Host.StepWithDelta(0.5);
-            foreach (var key in keys)
-            {
-                f.Host.KeyUp(key);
-            }
-
-            f.Host.Step();
+            Hold(f, keys, 0.5);
         }
 
         f.Board.ResetView();
