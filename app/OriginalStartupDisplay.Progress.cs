@@ -68,9 +68,10 @@ public partial class OriginalStartupDisplay
         SavedProgress record;
         int index;
         VellixGrid grid;
+        var drafts = new List<string>();
         try
         {
-            (record, index, grid) = SaveSlotStore.ReadProgress(text, Levels);
+            (record, index, grid) = SaveSlotStore.ReadProgress(text, Levels, drafts);
         }
         catch (Exception e)
         {
@@ -98,6 +99,11 @@ public partial class OriginalStartupDisplay
         foreach (var line in SaveSlotStore.RestoredReport(record, grid))
         {
             Log.Info(line);
+        }
+
+        foreach (var line in drafts)
+        {
+            Log.Warning(line);
         }
 
         return grid;

@@ -33,7 +33,7 @@ public sealed class FaultInjectionTests
     [Fact]
     public void damaged_slot_texts_play_to_an_edit_without_a_crash_and_a_refused_text_is_kept()
     {
-        AssertClean(SlotFuzz.Run(Cases(24), seed: 12, Content), "crashes", "hangs", "texts lost");
+        AssertClean(SlotFuzz.Run(Cases(24), seed: 12, Content), "crashes", "hangs", "texts lost", "drafts lost");
         Assert.True(SlotFuzz.Edited >= 2, "the intact seeds did not take an edit");
     }
 

@@ -21,7 +21,7 @@ public static class Program
 
         if (what is "slots" or "all")
         {
-            clean &= Print(SlotFuzz.Run(count > 0 ? count : 500, seed, content), "crashes", "hangs", "texts lost");
+            clean &= Print(SlotFuzz.Run(count > 0 ? count : 500, seed, content), "crashes", "hangs", "texts lost", "drafts lost");
             Console.WriteLine($"  refused and kept: {SlotFuzz.Refusals}, opened on the desk: {SlotFuzz.Opened}, edited: {SlotFuzz.Edited}");
         }
         if (what is "content" or "all")
