@@ -33,6 +33,7 @@ public partial class OriginalStartupDisplay
         }
         // The last edits are on their way to the disk; the game does not end before they are there.
         progressStore?.WaitForBackgroundSaves();
+        ReportAutosaves();
     }
 
     private IEnumerator StartUp()
