@@ -61,6 +61,9 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>After <see cref="Dispose"/>: whether the player preferences reached the disk at exit.</summary>
+    public bool PreferencesSaved { get; private set; } = true;
+
     /// <summary>Set by <see cref="RequestClose"/> or the window's close button.</summary>
     public bool ShouldClose => closeRequested || Raylib.WindowShouldClose();
     private volatile bool closeRequested;
@@ -331,19 +334,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         disposed = true;
-        try
-        {
-            var prefs = Prefs.Default;
-            if (prefs.IsDirty)
-            {
-                prefs.Save();
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Preferences could not be saved at exit.");
-            Log.Exception(e);
-        }
+        PreferencesSaved = PreferencesAtExit.Save(Prefs.Default);
         AudioSystem.Backend = new NullAudioBackend();
         if (previousShaderQuery is not null)
         {

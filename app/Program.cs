@@ -56,7 +56,8 @@ public static class Program
             }
             host.Run();
         }
-        return 0;
+        // Progress that did not reach the disk is no clean exit, though the window closed as asked.
+        return host.PreferencesSaved ? 0 : 4;
     }
 
     /// <summary>
