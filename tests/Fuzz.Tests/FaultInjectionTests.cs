@@ -38,9 +38,9 @@ public sealed class FaultInjectionTests
     }
 
     [Fact]
-    public void a_damaged_content_file_stops_the_game_with_one_line_naming_it_or_the_game_plays_on()
+    public void a_damaged_content_file_stops_the_game_with_one_line_naming_it_or_the_game_reaches_the_desk_and_plays_on()
     {
-        AssertClean(ContentFuzz.Run(Cases(16), seed: 13, Content), "unclear aborts", "hangs");
+        AssertClean(ContentFuzz.Run(Cases(16), seed: 13, Content), "unclear aborts", "hangs", "stuck at start", "errors in play");
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public static class Program
         }
         if (what is "content" or "all")
         {
-            clean &= Print(ContentFuzz.Run(count > 0 ? count : 300, seed, content), "unclear aborts", "hangs", "errors in play");
+            clean &= Print(ContentFuzz.Run(count > 0 ? count : 300, seed, content), "unclear aborts", "hangs", "stuck at start", "errors in play");
             Console.WriteLine($"  stopped with one line: {ContentFuzz.Refused}, played on: {ContentFuzz.Played}");
         }
         if (what is "fulldisk" or "all")
@@ -51,6 +51,6 @@ public static class Program
             Console.WriteLine(line);
         }
 
-        return report.Clean || report.Failures.Keys.All(k => k == "errors in play");
+        return report.Clean;
     }
 }
