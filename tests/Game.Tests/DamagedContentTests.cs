@@ -58,14 +58,8 @@ public sealed class DamagedContentTests : IDisposable
         { "materials/OriginalDesk.json", "\"asset\",", "\"\\udc00x\",", ["materials/OriginalDesk.json", "not valid Unicode"] },
     };
 
-    [Theory]
-    [MemberData(nameof(Damages))]
-    public void a_damaged_content_file_is_told_in_one_line_naming_the_file_and_field(string file, string find, string replace, string[] named)
+    private static void AssertOneLineNaming(string? message, string[] named)
     {
-        Damage(file, find, replace);
-
-        var message = Start();
-
         Assert.NotNull(message);
         Assert.StartsWith("Quorel cannot start: its content is damaged: ", message);
         foreach (var part in named)
@@ -74,6 +68,17 @@ public sealed class DamagedContentTests : IDisposable
         }
 
         Assert.DoesNotContain('\n', message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void a_damaged_content_file_is_told_in_one_line_naming_the_file_and_field(string file, string find, string replace, string[] named)
+    {
+        Damage(file, find, replace);
+
+        var message = Start();
+
+        AssertOneLineNaming(message, named);
     }
 
     // The value of the first "key" in the file (an array or object, brackets matched) replaced whole.
@@ -149,14 +154,7 @@ public sealed class DamagedContentTests : IDisposable
 
         var message = StartAndRun();
 
-        Assert.NotNull(message);
-        Assert.StartsWith("Quorel cannot start: its content is damaged: ", message);
-        foreach (var part in named)
-        {
-            Assert.Contains(part, message);
-        }
-
-        Assert.DoesNotContain('\n', message);
+        AssertOneLineNaming(message, named);
     }
 
     [Fact]
