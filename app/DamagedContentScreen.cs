@@ -26,7 +26,13 @@ public static class DamagedContentScreen
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
-        world.NewScene("Damaged content");
+        // A start scene that loaded (and failed to start) goes; before any scene loaded there is nothing to
+        // replace, and loading one would run the after-load hooks over the damaged content.
+        if (world.ActiveScene.RootNodes.Count > 0)
+        {
+            world.NewScene("Damaged content");
+        }
+
         var root = new Node("Damaged content");
         root.AddComponent<Canvas>();
         var page = root.AddComponent<Image>();

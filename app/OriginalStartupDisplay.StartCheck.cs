@@ -99,8 +99,8 @@ public partial class OriginalStartupDisplay
         }
         catch (Exception e)
         {
-            Log.Error("OriginalStartupDisplay the desk cannot be built from the interface template.");
-            Log.Exception(e);
+            // The one error line is the program's, naming the file; this says where it was found.
+            Log.Warning("OriginalStartupDisplay the desk cannot be built from the interface template: " + e.GetType().Name);
             RecordStartFailure(e);
         }
 

@@ -162,8 +162,19 @@ public sealed class AppTests(WindowFixture fixture)
         Directory.Delete(folder, recursive: true);
     }
 
-    [SkippableFact]
-    public void a_damaged_installation_exits_with_one_line_naming_the_file_and_field_and_no_stack_trace()
+    public static TheoryData<string, string, string, string> Damages => new()
+    {
+        { "vellixlevels/2studio.json", "\"rooms\": [", "\"rooms\": [null, ", "vellixlevels/2studio.json, field Quorel.LevelDefinition.data.rooms[0]: " +
+            "an entry of a list of Quorel.Core.RoomRequirement may not be null (leave it out instead)" },
+        // Found only once the start routine tries the desk: it used to leave a start button that did nothing.
+        { "templates/VellixInterface.json", "\"template.room-choice\"", "\"template.room-choice-lost\"", "templates/VellixInterface.json: " +
+            "Layout key \"template.room-choice\" not found under \"VellixInterface/桌面/Design workbench\"." },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Damages))]
+    public void a_damaged_installation_shows_one_line_naming_the_file_and_field_until_a_key_then_exits_3_with_no_stack_trace(
+        string damaged, string find, string replace, string line)
     {
         fixture.Fresh();
         var install = Directory.CreateTempSubdirectory("quorel-damaged-").FullName;
@@ -175,17 +186,25 @@ public sealed class AppTests(WindowFixture fixture)
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-        var level = Path.Combine(install, "content", "vellixlevels", "2studio.json");
-        var text = File.ReadAllText(level);
-        var rooms = text.IndexOf("\"rooms\": [", StringComparison.Ordinal) + "\"rooms\": [".Length;
-        File.WriteAllText(level, text[..rooms] + "null, " + text[rooms..]);
+        var path = Path.Combine(install, "content", damaged);
+        var text = File.ReadAllText(path);
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{damaged} holds no {find}");
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
 
         using (var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = fixture.Display, ["QUOREL_DATA_DIR"] = data }, Path.Combine(install, "Quorel.dll")))
         {
+            // The window shows the line until a key (or ten seconds) ends it.
+            Assert.True(game.WaitForLine("Quorel cannot start: its content is damaged", TimeSpan.FromSeconds(60)), game.Output);
+            if (TestPaths.FindOnPath("xdotool") is { } xdotool)
+            {
+                var window = Run(xdotool, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+                Run(xdotool, "key", "--window", window, "space");
+            }
+
             Assert.Equal(3, game.WaitForExit(TimeSpan.FromSeconds(60)));
             var error = Assert.Single(game.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
-            Assert.Equal("[Error] Quorel cannot start: its content is damaged: vellixlevels/2studio.json, field Quorel.LevelDefinition.data.rooms[0]: " +
-                "an entry of a list of Quorel.Core.RoomRequirement may not be null (leave it out instead)", error);
+            Assert.Equal("[Error] Quorel cannot start: its content is damaged: " + line, error);
             // The game names its log file in the data folder: the line is there for the player to send.
             Assert.Contains(error["[Error] ".Length..], File.ReadAllText(Path.Combine(data, "quorel.log")));
             Assert.DoesNotContain(game.Lines, l => l.Contains("Unhandled exception", StringComparison.Ordinal) || l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
