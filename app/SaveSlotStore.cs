@@ -324,6 +324,20 @@ internal static class SaveSlotStore
 
     // ---- rebuilding a plan ----------------------------------------------------------------------------
 
+    private static bool SharesAnEdge(List<OpeningData> openings)
+    {
+        var edges = new HashSet<EdgePosition>();
+        foreach (var opening in openings)
+        {
+            if (opening is not null && !edges.Add(opening.edge))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The level's plan rebuilt from a slot's geometry, or fresh with its preset items when there is none.</summary>
     /// <exception cref="InvalidOperationException">The level has no usable data, or the geometry does not fit it.</exception>
     internal static VellixGrid LoadOriginalLevel(LevelDefinition original, SavedProgress? saved = null) =>
@@ -354,6 +368,13 @@ internal static class SaveSlotStore
             || CountPresent(furniture) > count))
         {
             throw new InvalidOperationException("Incomplete saved geometry for " + level.levelId + ".");
+        }
+
+        // An edge holds one opening (placing another replaces it), so two on one edge is no plan the game
+        // drew either; kept, every edit would rewrite each copy.
+        if (stored && SharesAnEdge(openings!))
+        {
+            throw new InvalidOperationException("Saved openings of " + level.levelId + " share an edge.");
         }
 
         var grid = stored ? new VellixGrid(level, cells, openings, furniture) : new VellixGrid(level);
