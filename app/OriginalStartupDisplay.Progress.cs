@@ -173,7 +173,13 @@ public partial class OriginalStartupDisplay
             {
                 store.SetText(progressSlot, text);
                 store.SaveInBackground();
-                // Said once the background writer has it on the disk, or has failed to (ReportAutosaves).
+                // Said once the background writer has it on the disk, or has failed to (ReportAutosaves). Edits
+                // far faster than frames (a benchmark's loop) are not all told: the oldest line goes unsaid.
+                if (pendingAutosaves.Count >= PendingAutosaveLimit)
+                {
+                    pendingAutosaves.Dequeue();
+                }
+
                 pendingAutosaves.Enqueue((store, store.LastChange, grid.Level.levelId, SaveSlotStore.SavedLine(grid)));
             }
             else
@@ -208,6 +214,7 @@ public partial class OriginalStartupDisplay
     // Autosaves handed to the background writer and not yet reported: the store, the change that holds
     // the text, the level and the line to log once it is on the disk.
     private readonly Queue<(Prefs Store, long Change, string? Level, string Line)> pendingAutosaves = new();
+    private const int PendingAutosaveLimit = 256;
 
     /// <summary>
     /// Logs each autosave the background writer has finished with: "saved" once its text is on the disk, the
