@@ -73,6 +73,9 @@ public static class Program
             }
         }
 
+        // The last edits' lines: written or failed, once the background writer is done with them.
+        shell?.OpenProgressStore?.WaitForBackgroundSaves();
+        shell?.ReportAutosaves();
         return null;
     }
 
