@@ -13,13 +13,13 @@ namespace Quorel.Game;
 public partial class OriginalStartupDisplay
 {
     /// <summary>Why the start routine could not bring the game up, in one line naming the file; none while all is well.</summary>
-    public string? StartFailure { get; private set; }
+    internal string? StartFailure { get; private set; }
 
     /// <summary>
     /// The first scene field the game cannot start without that the scene leaves empty (its stored name and
     /// why), or none. The other fields are optional: a missing picture, sound or style material has its fallback.
     /// </summary>
-    public (string Field, string Problem)? MissingContent()
+    internal (string Field, string Problem)? MissingContent()
     {
         if (interfacePrefab is null)
         {
