@@ -311,13 +311,13 @@ public sealed class ShellControlsKeyboardTests
     [InlineData(200, 700)]
     [InlineData(700, 200)]
     [InlineData(640, 360)]
-    public void at_any_window_size_down_to_one_pixel_every_shortcut_key_and_a_zoom_work_without_an_exception(int width, int height)
+    public void at_any_window_size_down_to_one_pixel_every_key_and_a_zoom_work_without_an_exception(int width, int height)
     {
         using var f = new ShellFixture(width: width, height: height);
         f.Board.ChangeZoom(3f);
         Key[][] presses = [[Key.Left], [Key.Right], [Key.Up], [Key.Down], [Key.Up, Key.Left], [Key.A], [Key.D], [Key.D], [Key.A],
             [Key.Digit1], [Key.Digit2], [Key.Digit3], [Key.LeftCtrl, Key.Z], [Key.LeftCtrl, Key.Y], [Key.LeftCtrl, Key.LeftShift, Key.Z]];
-        foreach (var keys in presses)
+        foreach (var keys in presses.Concat(Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => new[] { k })))
         {
             Hold(f, keys, 0.5);
         }
