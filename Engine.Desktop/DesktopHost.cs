@@ -61,6 +61,9 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>After <see cref="Dispose"/>: whether the player preferences reached the disk at exit.</summary>
+    public bool PreferencesSaved { get; private set; } = true;
+
     /// <summary>Set by <see cref="RequestClose"/> or the window's close button.</summary>
     public bool ShouldClose => closeRequested || Raylib.WindowShouldClose();
     private volatile bool closeRequested;
@@ -80,6 +83,13 @@ public sealed class DesktopHost : IDisposable
         }
 
         NativeQuiet.Apply();
+        // The display can still refuse between the probe and raylib's start (a busy X server): asked here,
+        // that is an answer instead of raylib carrying on into a crash.
+        if (!RaylibGlfw.TryStart())
+        {
+            throw new NoDisplayException($"cannot open display {Environment.GetEnvironmentVariable("DISPLAY")}: it refused the connection");
+        }
+
         // High-DPI: the framebuffer gets the display's pixels; the backend draws in framebuffer pixels and
         // scales window points by PixelScale, so layout and hit tests agree at any scale.
         var flags = ConfigFlags.HighDpiWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
@@ -101,6 +111,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         open = true;
+        if (options.MinimumWidth > 0 || options.MinimumHeight > 0)
+        {
+            Raylib.SetWindowMinSize(Math.Max(1, options.MinimumWidth), Math.Max(1, options.MinimumHeight));
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (!GlfwButtonTap.TryInstall())
         {
@@ -319,19 +334,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         disposed = true;
-        try
-        {
-            var prefs = Prefs.Default;
-            if (prefs.IsDirty)
-            {
-                prefs.Save();
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Preferences could not be saved at exit.");
-            Log.Exception(e);
-        }
+        PreferencesSaved = PreferencesAtExit.Save(Prefs.Default);
         AudioSystem.Backend = new NullAudioBackend();
         if (previousShaderQuery is not null)
         {

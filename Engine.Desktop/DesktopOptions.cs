@@ -16,6 +16,10 @@ public sealed class DesktopOptions
     /// <summary>No frame pacing at all (tests and benchmarks step as fast as they can).</summary>
     public bool Unthrottled { get; set; }
     public bool Resizable { get; set; } = true;
+    /// <summary>The smallest size the window manager lets the user drag the window to (0: no limit); what is
+    /// drawn must still survive any size, since not every window system honours it.</summary>
+    public int MinimumWidth { get; set; }
+    public int MinimumHeight { get; set; }
     /// <summary>4× multisampling: smooth edges on the sheet's strokes and arcs.</summary>
     public bool Antialiasing { get; set; } = true;
     public Color ClearColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);

@@ -31,4 +31,14 @@ public interface IRawInput
     /// polled edges, drive the buttons. False when it sees only the polled state.
     /// </summary>
     bool TakeButtonEvents(List<RawButtonEvent> into) => false;
+
+    /// <summary>
+    /// Moves the keys pressed since the last frame, in order, into <paramref name="into"/> and answers
+    /// true, when the source sees every press; then they, with <see cref="IsKeyDown"/> for the releases,
+    /// drive the keys. False when it sees only the polled edges.
+    /// </summary>
+    bool TakeKeyPresses(List<KeyboardKey> into) => false;
+
+    /// <summary>Whether the key is down now (read only from a source that takes key presses).</summary>
+    bool IsKeyDown(KeyboardKey key) => false;
 }

@@ -16,6 +16,8 @@ public sealed class InputMapper
     private readonly Dictionary<int, Vector2> touches = new();
     private readonly List<int> lifted = new();
     private readonly List<RawButtonEvent> buttonEvents = new();
+    private readonly List<KeyboardKey> keyPresses = new();
+    private readonly HashSet<KeyboardKey> heldKeys = new();
     private readonly System.Text.StringBuilder typed = new();
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private int heldButtons;
@@ -29,6 +31,7 @@ public sealed class InputMapper
         {
             input.QueueReleaseAll();
             heldButtons = 0;
+            heldKeys.Clear();
             touches.Clear();
         }
         focused = nowFocused;
@@ -52,6 +55,35 @@ public sealed class InputMapper
 
         MapTouches(raw, input, mouse, canvasHeight, pixelScale);
 
+        keyPresses.Clear();
+        if (raw.TakeKeyPresses(keyPresses))
+        {
+            MapKeyPresses(raw, input);
+        }
+        else
+        {
+            MapKeyStates(raw, input);
+        }
+
+        typed.Clear();
+        for (int ch = raw.NextChar(), guard = 0; ch > 0 && guard < 256; ch = raw.NextChar(), guard++)
+        {
+            if (ch < 0x20 || ch == 0x7F || ch > 0x10FFFF || (ch >= 0xD800 && ch <= 0xDFFF))
+            {
+                continue;
+            }
+
+            typed.Append(char.ConvertFromUtf32(ch));
+        }
+        if (typed.Length > 0)
+        {
+            input.QueueText(typed.ToString());
+        }
+    }
+
+    /// <summary>Keys from the polled edges: what the source reports as pressed or released this frame.</summary>
+    private static void MapKeyStates(IRawInput raw, InputState input)
+    {
         foreach (var (rawKey, key) in KeyMap.Pairs)
         {
             if (raw.IsKeyPressed(rawKey))
@@ -68,20 +100,40 @@ public sealed class InputMapper
                 input.QueueKeyUp(key);
             }
         }
+    }
 
-        typed.Clear();
-        for (int ch = raw.NextChar(), guard = 0; ch > 0 && guard < 256; ch = raw.NextChar(), guard++)
+    /// <summary>
+    /// Keys from every press of the frame: a key pressed and let go within one frame still goes down (and
+    /// then up) in it, and a key pressed twice goes down twice.
+    /// </summary>
+    private void MapKeyPresses(IRawInput raw, InputState input)
+    {
+        foreach (var rawKey in keyPresses)
         {
-            if (ch < 0x20 || ch == 0x7F || ch > 0x10FFFF || (ch >= 0xD800 && ch <= 0xDFFF))
+            if (KeyMap.ToEngine(rawKey) is not { } key)
             {
                 continue;
             }
 
-            typed.Append(char.ConvertFromUtf32(ch));
+            if (!heldKeys.Add(rawKey))
+            {
+                input.QueueKeyUp(key);
+            }
+
+            input.QueueKeyDown(key);
         }
-        if (typed.Length > 0)
+        foreach (var (rawKey, key) in KeyMap.Pairs)
         {
-            input.QueueText(typed.ToString());
+            if (raw.IsKeyPressedRepeat(rawKey) && !keyPresses.Contains(rawKey))
+            {
+                input.QueueKeyDown(key, repeat: true);
+            }
+
+            if (heldKeys.Contains(rawKey) && (raw.IsKeyReleased(rawKey) || !raw.IsKeyDown(rawKey)))
+            {
+                input.QueueKeyUp(key);
+                heldKeys.Remove(rawKey);
+            }
         }
     }
 

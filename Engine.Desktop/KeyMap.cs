@@ -64,4 +64,18 @@ public static class KeyMap
 
         return KeyboardKey.Null;
     }
+
+    /// <summary>The engine's key for raylib's, or none for a key the engine does not name.</summary>
+    public static Key? ToEngine(KeyboardKey raw)
+    {
+        foreach (var (r, key) in Pairs)
+        {
+            if (r == raw)
+            {
+                return key;
+            }
+        }
+
+        return null;
+    }
 }

@@ -14,6 +14,7 @@ public sealed class RaylibInput : IRawInput
     public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool IsKeyPressedRepeat(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
     public bool IsKeyReleased(KeyboardKey key) => Raylib.IsKeyReleased(key);
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
     public int NextChar() => Raylib.GetCharPressed();
     public int TouchCount => Raylib.GetTouchPointCount();
     public int TouchId(int index) => Raylib.GetTouchPointId(index);
@@ -28,6 +29,18 @@ public sealed class RaylibInput : IRawInput
         }
 
         GlfwButtonTap.Drain(into);
+        return true;
+    }
+
+    // raylib keeps a key's state per poll, so a press and its release in one poll leave no edge; its queue
+    // of pressed keys keeps each press.
+    public bool TakeKeyPresses(List<KeyboardKey> into)
+    {
+        for (int key = Raylib.GetKeyPressed(), guard = 0; key != 0 && guard < 64; key = Raylib.GetKeyPressed(), guard++)
+        {
+            into.Add((KeyboardKey)key);
+        }
+
         return true;
     }
 }

@@ -57,8 +57,11 @@ internal sealed class DeskAudio
         }
     }
 
-    /// <summary>Turns the sound off when it is on and on when it is off, and stores the setting at once.</summary>
-    internal void ToggleSound()
+    /// <summary>
+    /// Turns the sound off when it is on and on when it is off, and stores the setting at once; answers
+    /// whether it is stored (false: it holds for this run only).
+    /// </summary>
+    internal bool ToggleSound()
     {
         var volume = SoundOn ? 0 : 1;
         AudioListener.Volume = volume;
@@ -67,11 +70,14 @@ internal sealed class DeskAudio
         try
         {
             store.Save();
+            return true;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The switch still applies for this run; only remembering it failed.
+            Log.Warning("OriginalStartupDisplay sound setting not saved volume=" + volume);
             Log.Exception(e);
+            return false;
         }
     }
 }

@@ -224,12 +224,13 @@ internal sealed class MainMenu
 
         if (settingsMode)
         {
-            void ShowSound()
+            void ShowSound(bool stored = true)
             {
                 var on = DeskAudio.SoundOn;
                 if (parts.Body is not null)
                 {
-                    parts.Body.Text = on ? "背景音乐和绘图音效已开启。" : "背景音乐和绘图音效已关闭。";
+                    parts.Body.Text = (on ? "背景音乐和绘图音效已开启。" : "背景音乐和绘图音效已关闭。")
+                                      + (stored ? "" : "\n\n" + shell.Localized("ui.sound_not_saved"));
                 }
 
                 if (parts.PrimaryCaption is not null)
@@ -241,8 +242,7 @@ internal sealed class MainMenu
             ShowSound();
             parts.Primary.OnClick.AddListener(() =>
             {
-                shell.Audio.ToggleSound();
-                ShowSound();
+                ShowSound(shell.Audio.ToggleSound());
             });
         }
         else if (panel == MenuPanel.Instructions)

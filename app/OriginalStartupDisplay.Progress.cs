@@ -69,9 +69,10 @@ public partial class OriginalStartupDisplay
         SavedProgress record;
         int index;
         VellixGrid grid;
+        var drafts = new List<string>();
         try
         {
-            (record, index, grid) = SaveSlotStore.ReadProgress(text, Levels);
+            (record, index, grid) = SaveSlotStore.ReadProgress(text, Levels, drafts);
         }
         catch (Exception e)
         {
@@ -107,6 +108,11 @@ public partial class OriginalStartupDisplay
         foreach (var line in SaveSlotStore.RestoredReport(record, grid))
         {
             Log.Info(line);
+        }
+
+        foreach (var line in drafts)
+        {
+            Log.Warning(line);
         }
 
         return grid;
@@ -176,6 +182,14 @@ public partial class OriginalStartupDisplay
             {
                 store.SetText(progressSlot, text);
                 store.SaveInBackground();
+                // Said once the background writer has it on the disk, or has failed to (ReportAutosaves). Edits
+                // far faster than frames (a benchmark's loop) are not all told: the oldest line goes unsaid.
+                if (pendingAutosaves.Count >= PendingAutosaveLimit)
+                {
+                    pendingAutosaves.Dequeue();
+                }
+
+                pendingAutosaves.Enqueue((store, store.LastChange, grid.Level.levelId, SaveSlotStore.SavedLine(grid)));
             }
             else
             {
@@ -198,8 +212,43 @@ public partial class OriginalStartupDisplay
         replayDrafts = record.replayDrafts ?? new List<SavedDraft>();
         bestRatings = record.bestRatings;
 
-        TryLog(() => Log.Info(SaveSlotStore.SavedLine(grid)));
+        if (!autosave)
+        {
+            TryLog(() => Log.Info(SaveSlotStore.SavedLine(grid)));
+        }
+
         return true;
+    }
+
+    // Autosaves handed to the background writer and not yet reported: the store, the change that holds
+    // the text, the level and the line to log once it is on the disk.
+    private readonly Queue<(Prefs Store, long Change, string? Level, string Line)> pendingAutosaves = new();
+    private const int PendingAutosaveLimit = 256;
+
+    /// <summary>
+    /// Logs each autosave the background writer has finished with: "saved" once its text is on the disk, the
+    /// failure when the writer stopped without writing it. Run every frame; nothing is said early.
+    /// </summary>
+    internal void ReportAutosaves()
+    {
+        while (pendingAutosaves.TryPeek(out var pending))
+        {
+            if (pending.Store.IsWritten(pending.Change))
+            {
+                TryLog(() => Log.Info(pending.Line));
+            }
+            else if (!pending.Store.SavingInBackground)
+            {
+                var reason = pending.Store.LastSaveFailure?.Message ?? "the store did not write it";
+                TryLog(() => Log.Warning($"OriginalFirstLevelTouch autosave failed level={pending.Level}: {reason}"));
+            }
+            else
+            {
+                return;
+            }
+
+            pendingAutosaves.Dequeue();
+        }
     }
 
     /// <summary>An autosave of the open project's plan after an edit (or a tutorial step).</summary>

@@ -18,7 +18,7 @@ public partial class OriginalStartupDisplay
     /// <summary>The instantiated interface template (none before start-up).</summary>
     internal Node? InterfaceRoot => interfaceRoot;
 
-    protected override void Start() => StartRoutine(StartUp());
+    protected override void Start() => StartRoutine(Watched(StartUp()));
 
     protected override void OnDestroy()
     {
@@ -33,6 +33,7 @@ public partial class OriginalStartupDisplay
         }
         // The last edits are on their way to the disk; the game does not end before they are there.
         progressStore?.WaitForBackgroundSaves();
+        ReportAutosaves();
     }
 
     private IEnumerator StartUp()
@@ -112,6 +113,7 @@ public partial class OriginalStartupDisplay
         {
             Log.Error("OriginalFirstLevelTouch could not initialize the source level.");
             Log.Exception(e);
+            RecordStartFailure(e);
         }
 
         Menu.BindCredits(menu, credits);
@@ -123,9 +125,11 @@ public partial class OriginalStartupDisplay
             new Node("EventSystem").AddComponent<EventSystem>();
         }
 
+        // The desk is tried once before the splash wait, which it shortens: the menu comes no later for it.
+        var tried = loaded is not null ? TryBuildDesk(screen, loaded) : TimeSpan.Zero;
         SetVisible(splash, true, false);
         Log.Info("OriginalStartupDisplay stage=studio-splash prefab=VellixInterface locale=zh-Hans animation=unavailable");
-        yield return new WaitRealSeconds(splashDuration);
+        yield return new WaitRealSeconds(Math.Max(0f, splashDuration - (float)tried.TotalSeconds));
 
         // Stage 2: the menu.
         SetVisible(splash, false, false);

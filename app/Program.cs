@@ -25,7 +25,8 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = DesktopHost.Open(new DesktopOptions { Title = "Quorel" });
+            // The desk's layout is made for 960 × 540 and up; smaller windows only have to survive.
+            host = DesktopHost.Open(new DesktopOptions { Title = "Quorel", MinimumWidth = 960, MinimumHeight = 540 });
         }
         catch (NoDisplayException e)
         {
@@ -47,16 +48,42 @@ public static class Program
             {
             }
 
-            var damage = LoadContent(host.World);
+            var damage = LoadContent(host.World) ?? RunUntilClosed(host);
             if (damage is not null)
             {
                 Log.Error(damage);
+                DamagedContentScreen.Show(host, damage);
                 return 3;
             }
-            host.Run();
         }
-        return 0;
+        // Progress that did not reach the disk is no clean exit, though the window closed as asked.
+        return host.PreferencesSaved ? 0 : 4;
     }
+
+    /// <summary>Runs the game until its window closes; answers the damage line when its start fails instead.</summary>
+    private static string? RunUntilClosed(DesktopHost host)
+    {
+        var shell = host.World.FindFirst<OriginalStartupDisplay>(true);
+        while (!host.ShouldClose)
+        {
+            host.RunFrame();
+            if (StartDamage(shell) is { } damage)
+            {
+                return damage;
+            }
+        }
+
+        // The last edits' lines: written or failed, once the background writer is done with them.
+        shell?.OpenProgressStore?.WaitForBackgroundSaves();
+        shell?.ReportAutosaves();
+        return null;
+    }
+
+    /// <summary>The damage line of a start routine that failed (the template lacks what the menu, phone or desk need), or null.</summary>
+    public static string? StartDamage(OriginalStartupDisplay? shell) =>
+        shell?.StartFailure is { } failure ? Damaged(failure) : null;
+
+    private static string Damaged(string where) => $"Quorel cannot start: its content is damaged: {where}";
 
     /// <summary>
     /// Loads every content file, then the start scene. A damaged installation answers one line naming the
@@ -68,12 +95,29 @@ public static class Program
         {
             // Files the game loads only later (the career, say) are read now, so their faults show here too.
             world.Resources.LoadAll<EngineObject>("");
-            world.LoadScene(StartScene);
-            return null;
+            var scene = world.LoadScene(StartScene);
+            return ShellFault(world, scene);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            return $"Quorel cannot start: its content is damaged: {e.Message}";
+            return Damaged(e.Message);
         }
+    }
+
+    /// <summary>The start scene must hold the shell, with every field the game cannot start without.</summary>
+    private static string? ShellFault(World world, Scene scene)
+    {
+        var file = world.Resources.FindSceneFile(StartScene) is { } path
+            ? Path.GetRelativePath(world.Resources.Root, path).Replace('\\', '/')
+            : StartScene;
+        var shells = world.FindAll<OriginalStartupDisplay>(true);
+        if (shells.Count != 1)
+        {
+            return Damaged($"{file}: scene \"{scene.Name}\" must hold one {typeof(OriginalStartupDisplay).FullName}, the game's shell; it holds {shells.Count}");
+        }
+
+        return shells[0].MissingContent() is { } missing
+            ? Damaged(new SceneDataException(file, shells[0].Node.PathName, $"{typeof(OriginalStartupDisplay).FullName}.{missing.Field}", missing.Problem).Message)
+            : null;
     }
 }

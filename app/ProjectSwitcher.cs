@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Quorel.Core;
 using static Quorel.Game.OriginalStartupDisplay;
 using ProjectAction = Quorel.Game.OriginalOfficePhone.ProjectAction;
 
@@ -184,7 +185,7 @@ internal sealed class ProjectSwitcher
         {
             var level = shell.demoLevels![index];
             var resumed = layout.cells is { Length: > 0 };
-            var grid = resumed ? LoadOriginalLevel(level, layout) : LoadOriginalLevel(level, (SavedLayout?)null);
+            var grid = resumed ? DraftPlan(level, layout) : LoadOriginalLevel(level, (SavedLayout?)null);
             built = shell.CreateWorkbench(screen, grid, bindTutorial: false);
 
             // A draft without an attempt starts a new one rather than inheriting the open project's.
@@ -251,6 +252,23 @@ internal sealed class ProjectSwitcher
 
             Log.Exception(e);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The plan a draft kept: one that no longer fits its level (the level changed since) cannot be
+    /// rebuilt, so its project opens fresh, and the log says which draft and why.
+    /// </summary>
+    private static VellixGrid DraftPlan(LevelDefinition level, SavedLayout layout)
+    {
+        try
+        {
+            return LoadOriginalLevel(level, layout);
+        }
+        catch (InvalidOperationException e) when (level.data is { width: > 0, height: > 0 })
+        {
+            Log.Warning($"OriginalOffice draft opened fresh level={layout.levelId} reason={e.Message}");
+            return LoadOriginalLevel(level, (SavedLayout?)null);
         }
     }
 

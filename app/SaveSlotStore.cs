@@ -159,8 +159,10 @@ internal static class SaveSlotStore
     /// accepted and legacy as a text from before the office had them means, the archive without layouts of
     /// no project (slot 0 read as 1), the career count at least what the approved project implies and within
     /// the list, only drafts of known projects, an attempt, and one best rating per project of the list.
+    /// Into <paramref name="draftReport"/> go the lines of the drafts dropped or kept to open fresh (<see cref="DraftReport"/>).
     /// </summary>
-    internal static (SavedProgress Record, int Index, VellixGrid Grid) ReadProgress(string text, IReadOnlyList<LevelDefinition?>? levels)
+    internal static (SavedProgress Record, int Index, VellixGrid Grid) ReadProgress(string text, IReadOnlyList<LevelDefinition?>? levels,
+        List<string>? draftReport = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         var record = RecordJson.FromJson<SavedProgress>(text);
@@ -210,6 +212,7 @@ internal static class SaveSlotStore
         var implied = approvedOpen ? index + 1 : index;
         record.careerCompleted = Math.Clamp(Math.Max(record.careerCompleted, implied), 0, levelCount);
 
+        draftReport?.AddRange(DraftReport(record, levels));
         if (!IsKnownDraft(record.suspendedDraft, levels))
         {
             record.suspendedDraft = null;
@@ -261,40 +264,79 @@ internal static class SaveSlotStore
     }
 
     /// <summary>
-    /// A draft with a layout that names a project of the list and whose plan can be rebuilt on that
-    /// project's level; any other draft is no draft. A draft that could not be reopened would trap the
-    /// player in the replay that parked it.
+    /// A draft with a layout that names a project of the list. Whether its plan still fits that project's
+    /// level is asked when it is opened: one that does not is kept as stored and its project opens fresh.
     /// </summary>
-    internal static bool IsKnownDraft(SavedDraft? draft, IReadOnlyList<LevelDefinition?>? levels)
+    internal static bool IsKnownDraft(SavedDraft? draft, IReadOnlyList<LevelDefinition?>? levels) =>
+        draft?.layout is { levelId: { Length: > 0 } id } && IndexOfLevel(levels, id) >= 0;
+
+    /// <summary>
+    /// The warning lines of a slot's drafts that are dropped (no project of the list) or kept but will open
+    /// fresh (a plan that no longer fits its level), each naming the draft and why; none when all is well.
+    /// </summary>
+    internal static List<string> DraftReport(SavedProgress record, IReadOnlyList<LevelDefinition?>? levels)
     {
-        if (draft?.layout is not { levelId: { Length: > 0 } id } layout)
+        ArgumentNullException.ThrowIfNull(record);
+        var lines = new List<string>();
+        void Report(SavedDraft? draft, string which)
         {
-            return false;
+            if (draft is null)
+            {
+                return;
+            }
+
+            var id = draft.layout?.levelId ?? "";
+            var index = IndexOfLevel(levels, id);
+            if (index < 0)
+            {
+                // An empty layout is how a slot writes "no draft"; only a draft that named something is news.
+                if (id.Length > 0)
+                {
+                    lines.Add($"OriginalOffice draft dropped level={id} draft={which} reason=no project of the list has this id");
+                }
+
+                return;
+            }
+
+            if (draft.layout!.cells is not { Length: > 0 })
+            {
+                return;
+            }
+
+            try
+            {
+                LoadOriginalLevel(levels![index]!, draft.layout);
+            }
+            catch (InvalidOperationException e)
+            {
+                lines.Add($"OriginalOffice draft kept level={id} draft={which} opens=fresh reason={e.Message}");
+            }
         }
 
-        var index = IndexOfLevel(levels, id);
-        if (index < 0)
+        Report(record.suspendedDraft, "parked");
+        foreach (var draft in record.replayDrafts ?? [])
         {
-            return false;
+            Report(draft, "replay");
         }
 
-        if (layout.cells is not { Length: > 0 })
-        {
-            return true; // a fresh start of the project
-        }
-
-        try
-        {
-            LoadOriginalLevel(levels![index]!, layout);
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return false;
-        }
+        return lines;
     }
 
     // ---- rebuilding a plan ----------------------------------------------------------------------------
+
+    private static bool SharesAnEdge(List<OpeningData> openings)
+    {
+        var edges = new HashSet<EdgePosition>();
+        foreach (var opening in openings)
+        {
+            if (opening is not null && !edges.Add(opening.edge))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The level's plan rebuilt from a slot's geometry, or fresh with its preset items when there is none.</summary>
     /// <exception cref="InvalidOperationException">The level has no usable data, or the geometry does not fit it.</exception>
@@ -326,6 +368,13 @@ internal static class SaveSlotStore
             || CountPresent(furniture) > count))
         {
             throw new InvalidOperationException("Incomplete saved geometry for " + level.levelId + ".");
+        }
+
+        // An edge holds one opening (placing another replaces it), so two on one edge is no plan the game
+        // drew either; kept, every edit would rewrite each copy.
+        if (stored && SharesAnEdge(openings!))
+        {
+            throw new InvalidOperationException("Saved openings of " + level.levelId + " share an edge.");
         }
 
         var grid = stored ? new VellixGrid(level, cells, openings, furniture) : new VellixGrid(level);

@@ -63,7 +63,8 @@ internal sealed class SheetView
     /// <summary>Keeps the pan within half the zoomed sheet, and some of the board on the sheet.</summary>
     internal void Clamp(Rect sheet, int w, int h)
     {
-        float limitX = sheet.Width * Zoom / 2f, limitY = sheet.Height * Zoom / 2f;
+        // A sheet squeezed inside out (a window smaller than the desk's margins) allows no pan at all.
+        float limitX = MathF.Max(0f, sheet.Width * Zoom / 2f), limitY = MathF.Max(0f, sheet.Height * Zoom / 2f);
         Offset = new Vector2(Math.Clamp(Offset.X, -limitX, limitX), Math.Clamp(Offset.Y, -limitY, limitY));
         KeepBoardOnSheet(sheet, w, h);
     }

@@ -16,8 +16,12 @@ public static class Input
     /// <summary>True in the frame in which the key was released.</summary>
     public static bool GetKeyUp(Key key) => World.Require().Input.GetKeyUp(key);
 
-    public static bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
-    public static bool CtrlHeld => GetKey(Key.LeftCtrl) || GetKey(Key.RightCtrl);
+    // A modifier pressed and let go within one frame (a quick chord) was still held while the frame's
+    // other keys went down.
+    public static bool ShiftHeld => Held(Key.LeftShift) || Held(Key.RightShift);
+    public static bool CtrlHeld => Held(Key.LeftCtrl) || Held(Key.RightCtrl);
+
+    private static bool Held(Key key) => GetKey(key) || GetKeyDown(key);
 
     /// <summary>Fingers currently touching the screen.</summary>
     public static int TouchCount => World.Require().Input.TouchCount;

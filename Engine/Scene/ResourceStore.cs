@@ -230,7 +230,7 @@ public sealed class ResourceStore
 
         var label = Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
         using var doc = SceneData.Parse(label, File.ReadAllText(fullPath));
-        var kind = SceneData.KindOf(doc.RootElement);
+        var kind = SceneData.KindOfFile(doc.RootElement, label);
         if (kind is not ("asset" or "template"))
         {
             return null; // scenes and other JSON are not resources
@@ -361,7 +361,7 @@ public sealed class ResourceStore
             try
             {
                 using var doc = JsonDocument.Parse(File.ReadAllText(f), SceneData.ParseOptions);
-                if (SceneData.KindOf(doc.RootElement) == "scene")
+                if (SceneData.KindOfFile(doc.RootElement, Path.GetRelativePath(Root, f).Replace('\\', '/')) == "scene")
                 {
                     return f;
                 }

@@ -86,20 +86,41 @@ public static partial class SceneData
     /// <summary>The "kind" of a parsed file: "scene", "template" or "asset"; null when absent or not a text.</summary>
     internal static string? KindOf(JsonElement root)
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
+        try
         {
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
+            {
+                return null;
+            }
+
+            foreach (var kind in Kinds)
+            {
+                if (k.ValueEquals(kind))
+                {
+                    return kind;
+                }
+            }
+
             return null;
         }
-
-        foreach (var kind in Kinds)
+        catch (InvalidOperationException x)
         {
-            if (k.ValueEquals(kind))
-            {
-                return kind;
-            }
+            // Comparing a property name or the value unescapes them: a lone surrogate fails there too.
+            throw new BadTextException(x);
         }
+    }
 
-        return null;
+    /// <summary><see cref="KindOf(JsonElement)"/> of a file about to be loaded: a text that is not valid Unicode is the file's fault.</summary>
+    internal static string? KindOfFile(JsonElement root, string fileLabel)
+    {
+        try
+        {
+            return KindOf(root);
+        }
+        catch (BadTextException e)
+        {
+            throw new SceneDataException(fileLabel, null, null, BadTextProblem, e.InnerException);
+        }
     }
 
     private static readonly string[] Kinds = ["scene", "template", "asset"];
@@ -398,6 +419,10 @@ public static partial class SceneData
             foreach (var (target, type, fields, nodePath, owner) in pending)
             {
                 ReadFields(target, type, fields, nodePath, owner);
+                if (target is IStoredDataCheck check && check.CheckStoredData() is { } fault)
+                {
+                    throw Fail(nodePath, $"{owner}.{fault.Field}", fault.Problem);
+                }
             }
 
             pending.Clear();

@@ -23,6 +23,39 @@ public sealed partial class Prefs
     /// <summary>Why the last failed save failed.</summary>
     public Exception? LastSaveFailure => Volatile.Read(ref lastSaveFailure);
 
+    /// <summary>The number of the latest change of a value, for <see cref="IsWritten"/>.</summary>
+    public long LastChange
+    {
+        get
+        {
+            lock (gate)
+            {
+                return changes;
+            }
+        }
+    }
+
+    /// <summary>Whether a save holding the values as they were at <paramref name="change"/> (or later) has reached the disk.</summary>
+    public bool IsWritten(long change)
+    {
+        lock (gate)
+        {
+            return savedChanges >= change;
+        }
+    }
+
+    /// <summary>A background save is asked for or being written.</summary>
+    public bool SavingInBackground
+    {
+        get
+        {
+            lock (backgroundGate)
+            {
+                return backgroundRunning;
+            }
+        }
+    }
+
     /// <summary>Asks for a save of everything set so far without waiting for it.</summary>
     public void SaveInBackground()
     {

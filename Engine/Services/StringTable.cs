@@ -19,7 +19,7 @@ public enum StringEntryState
 /// <see cref="entries"/> (an asset file of type "Engine.StringTable" holds it under "fields"); a value of null (or none) is an entry without a value. When a key occurs twice the
 /// later entry wins and a warning is logged.
 /// </summary>
-public sealed class StringTable : Asset
+public sealed class StringTable : Asset, IStoredDataCheck
 {
     public sealed class Entry
     {
@@ -44,6 +44,18 @@ public sealed class StringTable : Asset
         {
             entries.Add(new Entry(k, v));
         }
+    }
+
+    /// <summary>A table file must list its entries (an empty list when it has none), each with a key.</summary>
+    public (string Field, string Problem)? CheckStoredData()
+    {
+        if (entries is null)
+        {
+            return ("entries", "a string table needs its list of entries (an empty list when it has none), not null");
+        }
+
+        var at = entries.FindIndex(e => e?.key is null);
+        return at < 0 ? null : ($"entries[{at}]", "an entry of a string table needs a key");
     }
 
     public static StringTable FromJson(string json, string name = "")

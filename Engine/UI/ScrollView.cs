@@ -364,7 +364,8 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
 
-        var length = view.Size[axis];
+        // A view squeezed inside out (a window smaller than its margins) has no length to page by.
+        var length = MathF.Max(0f, view.Size[axis]);
         var move = direction > 0 ? -length : length;
         const float slack = 0.5f;
         var best = direction > 0 ? float.MaxValue : float.MinValue;

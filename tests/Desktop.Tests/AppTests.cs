@@ -121,8 +121,60 @@ public sealed class AppTests(WindowFixture fixture)
         Directory.Delete(data, recursive: true);
     }
 
+    // Lets the first connection to an X server through (the game's own probe) and refuses every later one,
+    // as a busy server does between the probe and the window's start.
+    private const string RefusingConnect = """
+        #define _GNU_SOURCE
+        #include <dlfcn.h>
+        #include <errno.h>
+        #include <string.h>
+        #include <sys/socket.h>
+        #include <sys/un.h>
+        static int calls;
+        int connect(int fd, const struct sockaddr* addr, socklen_t len) {
+            static int (*real)(int, const struct sockaddr*, socklen_t);
+            if (!real) real = dlsym(RTLD_NEXT, "connect");
+            if (addr && addr->sa_family == AF_UNIX) {
+                const struct sockaddr_un* un = (const struct sockaddr_un*)addr;
+                const char* path = un->sun_path[0] ? un->sun_path : un->sun_path + 1;
+                if (strstr(path, ".X11-unix") && ++calls > 1) { errno = ECONNREFUSED; return -1; }
+            }
+            return real(fd, addr, len);
+        }
+        """;
+
     [SkippableFact]
-    public void a_damaged_installation_exits_with_one_line_naming_the_file_and_field_and_no_stack_trace()
+    public void a_display_that_refuses_the_window_after_the_probe_gets_the_no_display_line_and_exit_2_not_a_crash()
+    {
+        fixture.Fresh();
+        var gcc = TestPaths.FindOnPath("gcc");
+        Skip.If(gcc is null, "gcc is not installed (Debian package gcc): it builds the refusing connect()");
+        var folder = Directory.CreateTempSubdirectory("quorel-refused-").FullName;
+        var source = Path.Combine(folder, "refuse.c");
+        File.WriteAllText(source, RefusingConnect);
+        var library = Path.Combine(folder, "librefuse.so");
+        Run(gcc!, "-shared", "-fPIC", "-o", library, source, "-ldl");
+        using (var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = fixture.Display, ["QUOREL_DATA_DIR"] = folder, ["LD_PRELOAD"] = library }))
+        {
+            Assert.Equal(2, game.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Contains(game.Lines, l => l == $"Quorel cannot open its window: cannot open display {fixture.Display}: it refused the connection.");
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+
+    public static TheoryData<string, string, string, string> Damages => new()
+    {
+        { "vellixlevels/2studio.json", "\"rooms\": [", "\"rooms\": [null, ", "vellixlevels/2studio.json, field Quorel.LevelDefinition.data.rooms[0]: " +
+            "an entry of a list of Quorel.Core.RoomRequirement may not be null (leave it out instead)" },
+        // Found only once the start routine tries the desk: it used to leave a start button that did nothing.
+        { "templates/VellixInterface.json", "\"template.room-choice\"", "\"template.room-choice-lost\"", "templates/VellixInterface.json: " +
+            "Layout key \"template.room-choice\" not found under \"VellixInterface/桌面/Design workbench\"." },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Damages))]
+    public void a_damaged_installation_shows_one_line_naming_the_file_and_field_until_a_key_then_exits_3_with_no_stack_trace(
+        string damaged, string find, string replace, string line)
     {
         fixture.Fresh();
         var install = Directory.CreateTempSubdirectory("quorel-damaged-").FullName;
@@ -134,17 +186,25 @@ public sealed class AppTests(WindowFixture fixture)
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-        var level = Path.Combine(install, "content", "vellixlevels", "2studio.json");
-        var text = File.ReadAllText(level);
-        var rooms = text.IndexOf("\"rooms\": [", StringComparison.Ordinal) + "\"rooms\": [".Length;
-        File.WriteAllText(level, text[..rooms] + "null, " + text[rooms..]);
+        var path = Path.Combine(install, "content", damaged);
+        var text = File.ReadAllText(path);
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{damaged} holds no {find}");
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
 
         using (var game = new Game(new Dictionary<string, string?> { ["DISPLAY"] = fixture.Display, ["QUOREL_DATA_DIR"] = data }, Path.Combine(install, "Quorel.dll")))
         {
+            // The window shows the line until a key (or ten seconds) ends it.
+            Assert.True(game.WaitForLine("Quorel cannot start: its content is damaged", TimeSpan.FromSeconds(60)), game.Output);
+            if (TestPaths.FindOnPath("xdotool") is { } xdotool)
+            {
+                var window = Run(xdotool, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+                Run(xdotool, "key", "--window", window, "space");
+            }
+
             Assert.Equal(3, game.WaitForExit(TimeSpan.FromSeconds(60)));
             var error = Assert.Single(game.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
-            Assert.Equal("[Error] Quorel cannot start: its content is damaged: vellixlevels/2studio.json, field Quorel.LevelDefinition.data.rooms[0]: " +
-                "an entry of a list of Quorel.Core.RoomRequirement may not be null (leave it out instead)", error);
+            Assert.Equal("[Error] Quorel cannot start: its content is damaged: " + line, error);
             // The game names its log file in the data folder: the line is there for the player to send.
             Assert.Contains(error["[Error] ".Length..], File.ReadAllText(Path.Combine(data, "quorel.log")));
             Assert.DoesNotContain(game.Lines, l => l.Contains("Unhandled exception", StringComparison.Ordinal) || l.TrimStart().StartsWith("at ", StringComparison.Ordinal));

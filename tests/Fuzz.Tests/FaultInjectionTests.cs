@@ -33,14 +33,14 @@ public sealed class FaultInjectionTests
     [Fact]
     public void damaged_slot_texts_play_to_an_edit_without_a_crash_and_a_refused_text_is_kept()
     {
-        AssertClean(SlotFuzz.Run(Cases(24), seed: 12, Content), "crashes", "hangs", "texts lost");
+        AssertClean(SlotFuzz.Run(Cases(24), seed: 12, Content), "crashes", "hangs", "texts lost", "drafts lost");
         Assert.True(SlotFuzz.Edited >= 2, "the intact seeds did not take an edit");
     }
 
     [Fact]
-    public void a_damaged_content_file_stops_the_game_with_one_line_naming_it_or_the_game_plays_on()
+    public void a_damaged_content_file_stops_the_game_with_one_line_naming_it_or_the_game_reaches_the_desk_and_plays_on()
     {
-        AssertClean(ContentFuzz.Run(Cases(16), seed: 13, Content), "unclear aborts", "hangs");
+        AssertClean(ContentFuzz.Run(Cases(16), seed: 13, Content), "unclear aborts", "hangs", "stuck at start", "errors in play");
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using static Quorel.Game.OriginalStartupDisplay;
 
 namespace Quorel.Game.Tests;
 
-/// <summary>A stored plan with more furniture than its cells can hold is no plan the game drew: it is refused.</summary>
+/// <summary>A stored plan with more furniture than its cells can hold, or two openings on one edge, is no plan the game drew: it is refused.</summary>
 public class SavedProgressFurnitureCountTests
 {
     private static readonly LevelDefinition[] Three = SavedLevels.List(3);
@@ -38,5 +38,24 @@ public class SavedProgressFurnitureCountTests
 
         Assert.Equal(1, index);
         Assert.Equal([1, 2, 3], grid.Furniture.Select(item => item.number).Order());
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(20_000)]
+    public void a_slot_with_two_openings_on_one_edge_is_refused_like_other_geometry_that_does_not_fit(int copies)
+    {
+        var record = SavedLevels.Record("p1", 1, 1, 1);
+        record.openings = Enumerable.Range(0, copies)
+            .Select(_ => new OpeningData { edge = new EdgePosition(1, 0, horizontal: false), kind = OpeningKind.OpenPassage, ownerRoomId = 1 }).ToList();
+        var layout = new SavedLayout { levelId = "p1", cells = record.cells, openings = record.openings, furniture = [] };
+
+        var fromText = Assert.Throws<InvalidOperationException>(() => SaveSlotStore.ReadProgress(SavedLevels.Text(record), Three));
+        var fromDraft = Assert.Throws<InvalidOperationException>(() => LoadOriginalLevel(Three[1], layout));
+
+        Assert.Equal("Saved openings of p1 share an edge.", fromText.Message);
+        Assert.Equal(fromText.Message, fromDraft.Message);
+        record.openings.RemoveRange(1, copies - 1);
+        Assert.Single(SaveSlotStore.ReadProgress(SavedLevels.Text(record), Three).Grid.Openings);
     }
 }

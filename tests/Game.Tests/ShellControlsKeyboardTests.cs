@@ -270,6 +270,24 @@ public sealed class ShellControlsKeyboardTests
         Assert.Empty(all.Except(byWheelBack));
     }
 
+    /// <summary>Two frames of <paramref name="seconds"/> each with the keys held, then one with them released.</summary>
+    private static void Hold(ShellFixture f, Key[] keys, double seconds)
+    {
+        foreach (var key in keys)
+        {
+            f.Host.KeyDown(key);
+        }
+
+        f.Host.StepWithDelta(seconds);
+        f.Host.StepWithDelta(seconds);
+        foreach (var key in keys)
+        {
+            f.Host.KeyUp(key);
+        }
+
+        f.Host.Step();
+    }
+
     [Theory]
     [InlineData(new[] { Key.Right }, 1f, 0f)]
     [InlineData(new[] { Key.Up, Key.Right }, 0.70710677f, 0.70710677f)]
@@ -279,23 +297,33 @@ public sealed class ShellControlsKeyboardTests
     {
         using var f = new ShellFixture();
         var start = f.Board.ViewOffset;
-        foreach (var key in keys)
-        {
-            f.Host.KeyDown(key);
-        }
-
-        f.Host.StepWithDelta(0.25);
-        f.Host.StepWithDelta(0.25);
-        foreach (var key in keys)
-        {
-            f.Host.KeyUp(key);
-        }
-
-        f.Host.Step();
+        Hold(f, keys, 0.25);
         var moved = f.Board.ViewOffset - start;
         // Half a second held: 0.35 sheet heights, short of where the surface stops the pan.
         var distance = f.Board.Node.Rect.LocalRect.Height * 0.35f;
         Assert.Equal(x * distance, moved.X, 1);
         Assert.Equal(y * distance, moved.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(100, 100)]
+    [InlineData(200, 700)]
+    [InlineData(700, 200)]
+    [InlineData(640, 360)]
+    public void at_any_window_size_down_to_one_pixel_every_key_and_a_zoom_work_without_an_exception(int width, int height)
+    {
+        using var f = new ShellFixture(width: width, height: height);
+        f.Board.ChangeZoom(3f);
+        Key[][] presses = [[Key.Left], [Key.Right], [Key.Up], [Key.Down], [Key.Up, Key.Left], [Key.A], [Key.D], [Key.D], [Key.A],
+            [Key.Digit1], [Key.Digit2], [Key.Digit3], [Key.LeftCtrl, Key.Z], [Key.LeftCtrl, Key.Y], [Key.LeftCtrl, Key.LeftShift, Key.Z]];
+        foreach (var keys in presses.Concat(Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => new[] { k })))
+        {
+            Hold(f, keys, 0.5);
+        }
+
+        f.Board.ResetView();
+        f.Host.Step();
+        Assert.Empty(f.Host.Exceptions);
     }
 }

@@ -107,6 +107,9 @@ internal sealed class ShellReplaysFixture : IDisposable
         }
     }
 
+    /// <summary>The folder of the store, for reading it back as a restart would.</summary>
+    public string StoreFolder => folder;
+
     /// <summary>The stored text of the main slot.</summary>
     public string SlotText => Store.GetString(ProgressPreference);
 

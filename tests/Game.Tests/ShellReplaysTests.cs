@@ -393,7 +393,7 @@ public sealed class ShellReplaysTests : IDisposable
     }
 
     [Fact]
-    public void a_parked_project_that_no_longer_fits_its_level_is_no_draft_so_the_replay_can_be_left()
+    public void drafts_whose_plans_no_longer_fit_are_kept_on_disk_named_in_the_log_and_open_their_project_fresh()
     {
         var seed = ShellReplaysFixture.Seed(House, 2);
         seed.suspendedDraft = new SavedDraft
@@ -401,14 +401,32 @@ public sealed class ShellReplaysTests : IDisposable
             layout = new SavedLayout { levelId = Walls, cells = [0, 0, 0], openings = [], furniture = [] },
             accepted = true,
         };
-        seed.replayDrafts = [new SavedDraft { layout = new SavedLayout { levelId = Studio, cells = [1], openings = [], furniture = [] } }];
+        seed.replayDrafts =
+        [
+            new SavedDraft { layout = new SavedLayout { levelId = Studio, cells = [1], openings = [], furniture = [] } },
+            new SavedDraft { layout = new SavedLayout { levelId = "9nowhere", cells = [1], openings = [], furniture = [] } },
+        ];
         using var f = new ShellReplaysFixture(seed);
 
-        Assert.Null(f.Shell.suspendedDraft);
-        Assert.Empty(f.Shell.replayDrafts);
+        Assert.Equal(Walls, f.Shell.suspendedDraft!.layout!.levelId);
+        Assert.Equal([Studio], f.Shell.replayDrafts.Select(d => d.layout!.levelId));
+        Assert.Contains(f.LogLines, l => l == $"OriginalOffice draft kept level={Walls} draft=parked opens=fresh reason=Incomplete saved geometry for {Walls}.");
+        Assert.Contains(f.LogLines, l => l == $"OriginalOffice draft kept level={Studio} draft=replay opens=fresh reason=Incomplete saved geometry for {Studio}.");
+        Assert.Contains(f.LogLines, l => l == "OriginalOffice draft dropped level=9nowhere draft=replay reason=no project of the list has this id");
+
+        // An edit saves the slot: the drafts that do not fit go back to the disk as they were.
+        f.Scribble(0);
+        Assert.True(f.Shell.Autosave(f.Shell.firstGrid!));
+        Assert.Equal([0, 0, 0], f.Slot.suspendedDraft!.layout!.cells!);
+        Assert.Equal([1], Assert.Single(f.Slot.replayDrafts!).layout!.cells!);
+
+        // Leaving the replay reopens the parked project with a fresh plan, still accepted.
         f.Shell.OnMainMenuButton();
-        Assert.True(f.Menu.Node.ActiveSelf);
-        Assert.False(f.Shell.activeWorkbench!.Node.ActiveSelf);
+        Assert.Equal(Walls, f.OpenId);
+        Assert.Null(f.Shell.suspendedDraft);
+        Assert.True(f.Shell.assignmentAccepted);
+        Assert.Equal(new VellixGrid(f.Shell.firstGrid!.Level).Cells, f.Shell.firstGrid.Cells);
+        Assert.Contains(f.LogLines, l => l == $"OriginalOffice draft opened fresh level={Walls} reason=Incomplete saved geometry for {Walls}.");
     }
 
     [Fact]
@@ -471,23 +489,19 @@ public sealed class ShellReplaysTests : IDisposable
     }
 
     [Fact]
-    public void a_draft_that_no_longer_fits_its_level_is_refused_and_nothing_changes()
+    public void resuming_a_draft_that_no_longer_fits_its_level_opens_the_project_fresh_and_says_why()
     {
         using var f = WithHouseDraft();
         f.Shell.replayDrafts[0].layout!.cells = [0, 0, 0];
-        var workbench = f.Shell.activeWorkbench!;
-        f.Host.Step();
-        var desks = workbench.Node.Parent!.ChildCount;
-        var before = f.SlotText;
 
-        Assert.False(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Resume));
+        Assert.True(f.Shell.SwitchProject(f.Screen, House, ProjectAction.Resume));
         f.Host.Step();
 
-        Assert.Equal(Studio, f.OpenId);
-        Assert.Same(workbench, f.Shell.activeWorkbench);
-        Assert.Equal(desks, workbench.Node.Parent!.ChildCount);
-        Assert.Equal(before, f.SlotText);
-        Assert.Contains(f.LogLines, l => l.Contains("Incomplete saved geometry for 1house.", StringComparison.Ordinal));
+        Assert.Equal(House, f.OpenId);
+        Assert.Equal(new VellixGrid(f.Shell.firstGrid!.Level).Cells, f.Shell.firstGrid.Cells);
+        Assert.Equal([Studio], f.Shell.replayDrafts.Select(d => d.layout!.levelId));
+        Assert.Equal(House, f.Slot.currentLevelId);
+        Assert.Contains(f.LogLines, l => l == "OriginalOffice draft opened fresh level=1house reason=Incomplete saved geometry for 1house.");
     }
 
     [Fact]

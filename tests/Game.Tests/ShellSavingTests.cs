@@ -70,6 +70,58 @@ public sealed class ShellSavingTests : IDisposable
     }
 
     [Fact]
+    public void an_edit_is_logged_as_saved_only_once_its_text_is_on_the_disk_and_a_failed_autosave_logs_its_failure()
+    {
+        using var f = OnWalls();
+        int Lines(string prefix) => f.LogLines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        const string savedLine = "OriginalFirstLevelTouch saved level=3walls ", failedLine = "OriginalFirstLevelTouch autosave failed level=3walls: ";
+        var saved = Lines(savedLine);
+
+        Paint(f, 0);
+        _ = f.DiskText;
+        f.Host.Step();
+        Assert.Equal(saved + 1, Lines(savedLine));
+
+        f.FailSaves = true;
+        Paint(f, 1);
+        Paint(f, 2);
+        _ = f.DiskText;
+        f.Host.Step();
+        Assert.Equal(saved + 1, Lines(savedLine));
+        Assert.Equal(2, Lines(failedLine));
+
+        f.FailSaves = false;
+        Paint(f, 3);
+        _ = f.DiskText;
+        f.Host.Step();
+        Assert.Equal(saved + 2, Lines(savedLine));
+        Assert.Equal(2, Lines(failedLine));
+    }
+
+    [Fact]
+    public void a_sound_switch_that_cannot_be_stored_tells_the_player_it_holds_for_this_run_only()
+    {
+        using var f = OnWalls();
+        f.Shell.OnMainMenuButton();
+        f.Menu.Node.FindRequired("Menu composition/Settings").GetComponentInChildren<Button>(true)!.Press();
+        var popup = f.Shell.InterfaceRoot!.FindRequired("VellixReturnToMenuPopup");
+        var body = popup.FindRequired("弹窗面板/内容视口/内容容器/说明文字").GetComponent<Label>()!;
+        var primary = popup.FindRequired("弹窗面板/底部操作区/主要操作").GetComponent<Button>()!;
+        var notice = f.Shell.Localized("ui.sound_not_saved");
+        Assert.NotEqual("ui.sound_not_saved", notice);
+
+        f.FailSaves = true;
+        primary.Press();
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal("背景音乐和绘图音效已关闭。\n\n" + notice, body.Text);
+
+        f.FailSaves = false;
+        primary.Press();
+        Assert.Equal("背景音乐和绘图音效已开启。", body.Text);
+        Assert.Equal(1, new Prefs(f.StoreFolder).GetInt(SoundPreference, -1));
+    }
+
+    [Fact]
     public void a_step_saved_whose_folder_flush_fails_counts_because_the_disk_holds_it()
     {
         using var f = OnWalls();

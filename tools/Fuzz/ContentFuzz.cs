@@ -3,9 +3,10 @@ using Engine;
 namespace Quorel.Tools.Fuzz;
 
 /// <summary>
-/// Damaged content files, one per case, in a copy of the shipped content: the game either starts and
-/// plays (what it catches while playing is counted apart) or stops with one line that names a content
-/// file. Anything else escaping the start is an abort without a clear message.
+/// Damaged content files, one per case, in a copy of the shipped content: the game either starts, opens
+/// the desk and plays without an exception, or stops with one line that names a content file. Anything
+/// else escaping the start is an abort without a clear message; a start that reaches no desk and says
+/// nothing is stuck.
 /// </summary>
 public static class ContentFuzz
 {
@@ -67,6 +68,12 @@ public static class ContentFuzz
                 return;
             }
             Played++;
+            // A game that neither stops with its line nor reaches the desk leaves the player at a blank or dead window.
+            if (!session.SlotOpened)
+            {
+                report.Fail("stuck at start", $"case {index} ({damaged}): the desk never opened and nothing was said");
+            }
+
             foreach (var e in session.Exceptions)
             {
                 report.Fail("errors in play", $"case {index} ({damaged}): {e.GetType().Name}: {e.Message}");

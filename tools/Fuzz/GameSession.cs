@@ -21,7 +21,7 @@ public sealed class GameSession : IDisposable
         host.World.MakeCurrent();
     }
 
-    /// <summary>The one line a damaged installation gives, or null when the content loaded.</summary>
+    /// <summary>The one line a damaged installation gives (at loading or when the start fails), or null when the game started.</summary>
     public string? ContentDamage { get; private set; }
     public IReadOnlyList<Exception> Exceptions => host.Exceptions;
     public bool SlotOpened { get; private set; }
@@ -40,6 +40,12 @@ public sealed class GameSession : IDisposable
         Shell = host.World.FindFirst<OriginalStartupDisplay>(true);
         host.Step();
         host.AdvanceSeconds(Math.Max(0, Shell?.splashDuration ?? 0) + 0.5);
+        ContentDamage = Game.Program.StartDamage(Shell);
+        if (ContentDamage is not null)
+        {
+            return;
+        }
+
         var screen = host.World.FindFirst<VellixStartScreen>(true);
         var start = screen?.Node.FindChild("Start menu")?.FindChild("Menu composition")?.FindChild("Start game")?.GetComponentInChildren<Button>(true);
         if (start is null || !start.IsInteractable())

@@ -5,7 +5,8 @@ namespace Quorel.Tools.Fuzz;
 
 /// <summary>
 /// Damages a JSON text the ways a disk, an editor or a careless hand does: flipped, lost or repeated
-/// bytes, a cut end, values of the wrong type or size, repeated keys, deep nesting, a byte-order mark.
+/// bytes, a cut end, values of the wrong type or size, repeated keys, deep nesting, a whole list or
+/// record emptied or set to null, a byte-order mark.
 /// The same seed gives the same damage.
 /// </summary>
 public sealed partial class Mutator(int seed)
@@ -62,8 +63,21 @@ public sealed partial class Mutator(int seed)
             return "{";
         }
 
-        switch (random.Next(11))
+        switch (random.Next(13))
         {
+            case 11:
+            case 12: // a whole list or record emptied or lost: a key that is there with nothing in it
+            {
+                var spans = Containers(text);
+                if (spans.Count == 0)
+                {
+                    return text;
+                }
+
+                var (at, end) = spans[random.Next(spans.Count)];
+                var with = random.Next(3) switch { 0 => "null", 1 => text[at] == '[' ? "[]" : "{}", _ => text[at] == '[' ? "{}" : "[]" };
+                return text[..at] + with + text[end..];
+            }
             case 0: // a character changed
             {
                 var at = random.Next(text.Length);
@@ -148,6 +162,52 @@ public sealed partial class Mutator(int seed)
                 return text.Remove(m.Index, m.Length);
             }
         }
+    }
+
+    /// <summary>Where each array or object that is the value of a key starts and ends (past its closing bracket).</summary>
+    private static List<(int Start, int End)> Containers(string text)
+    {
+        var found = new List<(int, int)>();
+        var open = new Stack<(int At, bool Valued)>();
+        var lastSignificant = '\0';
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '"')
+            {
+                // Skip the string, escapes included.
+                for (i++; i < text.Length && text[i] != '"'; i++)
+                {
+                    if (text[i] == '\\')
+                    {
+                        i++;
+                    }
+                }
+
+                lastSignificant = '"';
+                continue;
+            }
+
+            if (c is '[' or '{')
+            {
+                open.Push((i, lastSignificant == ':'));
+            }
+            else if (c is ']' or '}' && open.Count > 0)
+            {
+                var (at, valued) = open.Pop();
+                if (valued)
+                {
+                    found.Add((at, i + 1));
+                }
+            }
+
+            if (!char.IsWhiteSpace(c))
+            {
+                lastSignificant = c;
+            }
+        }
+
+        return found;
     }
 
     private static readonly string[] Numbers = ["-1", "0", "1", "2", "3", "7", "-2147483648", "2147483647", "100000", "65536", "1.5", "-0.5", "1e30"];

@@ -21,12 +21,12 @@ public static class Program
 
         if (what is "slots" or "all")
         {
-            clean &= Print(SlotFuzz.Run(count > 0 ? count : 500, seed, content), "crashes", "hangs", "texts lost");
+            clean &= Print(SlotFuzz.Run(count > 0 ? count : 500, seed, content), "crashes", "hangs", "texts lost", "drafts lost");
             Console.WriteLine($"  refused and kept: {SlotFuzz.Refusals}, opened on the desk: {SlotFuzz.Opened}, edited: {SlotFuzz.Edited}");
         }
         if (what is "content" or "all")
         {
-            clean &= Print(ContentFuzz.Run(count > 0 ? count : 300, seed, content), "unclear aborts", "hangs", "errors in play");
+            clean &= Print(ContentFuzz.Run(count > 0 ? count : 300, seed, content), "unclear aborts", "hangs", "stuck at start", "errors in play");
             Console.WriteLine($"  stopped with one line: {ContentFuzz.Refused}, played on: {ContentFuzz.Played}");
         }
         if (what is "fulldisk" or "all")
@@ -51,6 +51,6 @@ public static class Program
             Console.WriteLine(line);
         }
 
-        return report.Clean || report.Failures.Keys.All(k => k == "errors in play");
+        return report.Clean;
     }
 }

@@ -6,7 +6,8 @@ namespace Quorel.Tools.Fuzz;
 
 /// <summary>
 /// Damaged slot texts in an intact preferences file, played from start-up to an edit: nothing may escape
-/// to the engine (no crash), no case may hang, and a text the game refuses stays exactly as it was.
+/// to the engine (no crash), no case may hang, a text the game refuses stays exactly as it was, and every
+/// draft of a text it opens is kept or named in the log as dropped.
 /// </summary>
 public static class SlotFuzz
 {
@@ -65,12 +66,45 @@ public static class SlotFuzz
             report.Fail("texts lost", $"case {index}: a refused text was changed: {text}");
         }
 
+        if (!refused && session.Shell is { } shell && DraftsIn(text) is { } stored)
+        {
+            // A draft of a project of the list is kept; one of no project is dropped with a line naming it.
+            var projects = (shell.demoLevels ?? []).Select(l => l?.data?.levelId).ToHashSet(StringComparer.Ordinal);
+            var kept = (shell.suspendedDraft is null ? 0 : 1) + shell.replayDrafts.Count;
+            var unnamed = stored.Where(id => !projects.Contains(id))
+                .Count(id => !log.Entries.Any(e => e.Message.StartsWith($"OriginalOffice draft dropped level={id} ", StringComparison.Ordinal)));
+            if (kept != stored.Count(projects.Contains) || unnamed > 0)
+            {
+                report.Fail("drafts lost", $"case {index}: {stored.Count} drafts in the text, {kept} kept, {unnamed} dropped unnamed: {text}");
+            }
+        }
+
         if (session.ContentDamage is not null)
         {
             report.Fail("crashes", $"case {index}: {session.ContentDamage}");
         }
 
         return refused;
+    }
+
+    /// <summary>The level ids of the drafts a slot text names (its parked project and replays), or none when it is no record.</summary>
+    private static List<string>? DraftsIn(string text)
+    {
+        try
+        {
+            var record = RecordJson.FromJson<SavedProgress>(text);
+            if (record is null)
+            {
+                return null;
+            }
+
+            return new[] { record.suspendedDraft }.Concat(record.replayDrafts ?? [])
+                .Select(d => d?.layout?.levelId).OfType<string>().Where(id => id.Length > 0).ToList();
+        }
+        catch (Exception e) when (e is RecordJsonException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Texts the game itself would write: a legacy slot on the first level, and a full one with drafts and an archive.</summary>
