@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Quorel.Core;
 
@@ -97,13 +96,7 @@ public partial class OriginalStartupDisplay
         attempt = record.attempt ?? new SavedAttempt();
         bestRatings = record.bestRatings ?? new int[Levels.Count];
 
-        // Preset room cells are never painted over, so a slot without them is damaged: the plan takes them back.
-        var restoredFixed = grid.RestoreFixedFootprints();
-        if (restoredFixed > 0)
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "OriginalFirstLevelTouch restored level={0} fixedCellsRestored={1}", grid.Level.levelId, restoredFixed));
-        }
+        SaveSlotStore.RestorePresetRooms(grid);
 
         foreach (var line in SaveSlotStore.RestoredReport(record, grid))
         {

@@ -263,7 +263,9 @@ internal sealed class ProjectSwitcher
     {
         try
         {
-            return LoadOriginalLevel(level, layout);
+            var grid = LoadOriginalLevel(level, layout);
+            SaveSlotStore.RestorePresetRooms(grid);
+            return grid;
         }
         catch (InvalidOperationException e) when (level.data is { width: > 0, height: > 0 })
         {

@@ -591,6 +591,20 @@ internal static class SaveSlotStore
             : new[] { line };
     }
 
+    /// <summary>
+    /// Preset room cells are never painted over, so a stored plan without them is damaged: the plan takes them
+    /// back, as a fresh one has them, and the log says how many cells came back.
+    /// </summary>
+    internal static void RestorePresetRooms(VellixGrid grid)
+    {
+        var restored = grid.RestoreFixedFootprints();
+        if (restored > 0)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "OriginalFirstLevelTouch restored level={0} fixedCellsRestored={1}", grid.Level.levelId, restored));
+        }
+    }
+
     /// <summary>The line logged after a slot was written.</summary>
     internal static string SavedLine(VellixGrid grid)
     {

@@ -430,6 +430,32 @@ public sealed class ShellReplaysTests : IDisposable
     }
 
     [Fact]
+    public void a_parked_draft_that_leaves_out_a_preset_room_resumes_with_the_room_back()
+    {
+        var ensuite = new VellixGrid(ShellReplaysFixture.LoadLevel(Ensuite).data!);
+        var seed = ShellReplaysFixture.Seed(House, 2);
+        seed.suspendedDraft = new SavedDraft
+        {
+            layout = new SavedLayout
+            {
+                levelId = Ensuite,
+                cells = Enumerable.Repeat(VellixGrid.Empty, ensuite.Cells.Length).ToArray(),
+                openings = ensuite.Openings,
+                furniture = ensuite.Furniture,
+            },
+            accepted = true,
+        };
+        using var f = new ShellReplaysFixture(seed);
+
+        f.Shell.OnMainMenuButton();
+
+        Assert.Equal(Ensuite, f.OpenId);
+        Assert.Equal(ensuite.Cells, f.Shell.firstGrid!.Cells);
+        var preset = ensuite.Level.rooms!.Single(r => r.fixedFootprint);
+        Assert.Contains(f.LogLines, l => l == $"OriginalFirstLevelTouch restored level={Ensuite} fixedCellsRestored={preset.fixedCells!.Length}");
+    }
+
+    [Fact]
     public void a_return_that_fails_still_takes_the_player_to_the_menu_and_says_so()
     {
         using var f = CareerOnWalls();
