@@ -31,6 +31,9 @@ internal sealed class DrawingControls
     private readonly List<StatusLine> statusLines = new();
     private bool showingSaveFailure;
 
+    // The controls of the last bound workbench.
+    private Display? live;
+
     internal DrawingControls(OriginalStartupDisplay shell) => this.shell = shell;
 
     /// <summary>
@@ -96,7 +99,8 @@ internal sealed class DrawingControls
         feedback.RaycastTarget = false;
         feedback.Text = string.Empty;
 
-        var controls = new Display(board, doorPose, doorCaption, undo, redo, slider, zoomLabel, handOutline);
+        var controls = new Display(board, doorPose, doorCaption, undo, redo, clear, slider, zoomLabel, handOutline);
+        live = controls;
         var status = new StatusLine(feedback, shell.Localized("ui.autosave_failed")) { SaveFailing = showingSaveFailure };
         statusLines.RemoveAll(line => !line.Alive);
         statusLines.Add(status);
@@ -108,7 +112,10 @@ internal sealed class DrawingControls
     }
 
 
-    /// <summary>A history button reads as disabled (faded) while it cannot act.</summary>
+    /// <summary>
+    /// A history button reads as disabled while it cannot act, its own or the workbench's state (an approved
+    /// plan) alike: its caption fades, its paper stays opaque so a zoomed plan never shows through it.
+    /// </summary>
     internal static void SetHistoryTint(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
@@ -117,12 +124,24 @@ internal sealed class DrawingControls
             return;
         }
 
-        var alpha = button.Interactable ? 1f : DisabledHistoryAlpha;
-        graphic.Color = graphic.Color.WithAlpha(alpha);
-        // A faded paper under full-ink text does not read as disabled; the caption fades with it.
-        if (button.Node.GetComponentInChildren<Label>(true) is { } caption)
+        if (graphic.Color.A != 1f)
+        {
+            graphic.Color = graphic.Color.WithAlpha(1f);
+        }
+
+        var alpha = button.IsInteractable() ? 1f : DisabledHistoryAlpha;
+        if (button.Node.GetComponentInChildren<Label>(true) is { } caption && caption.Color.A != alpha)
         {
             caption.Color = caption.Color.WithAlpha(alpha);
+        }
+    }
+
+    /// <summary>Once a frame: the history buttons follow the workbench's interactivity, which no board change reports.</summary>
+    internal void FadeHistory()
+    {
+        if (live is { Alive: true } display)
+        {
+            display.FadeHistory();
         }
     }
 
@@ -263,8 +282,17 @@ internal sealed class DrawingControls
 
     /// <summary>What the drawing controls show, refreshed on every change of the board.</summary>
     private sealed class Display(OriginalFirstLevelTouch board, Button doorPose, Label doorCaption, Button undo, Button redo,
-        Slider slider, Label zoomLabel, Outline handOutline)
+        Button clear, Slider slider, Label zoomLabel, Outline handOutline)
     {
+        public bool Alive => undo.Alive() && redo.Alive() && clear.Alive();
+
+        public void FadeHistory()
+        {
+            SetHistoryTint(undo);
+            SetHistoryTint(redo);
+            SetHistoryTint(clear);
+        }
+
         private int shownPose = -1;
         private float shownZoom = float.NaN;
 
@@ -285,8 +313,7 @@ internal sealed class DrawingControls
 
             undo.Interactable = board.CanUndo;
             redo.Interactable = board.CanRedo;
-            SetHistoryTint(undo);
-            SetHistoryTint(redo);
+            FadeHistory();
 
             var zoom = board.Zoom;
             if (zoom != shownZoom)

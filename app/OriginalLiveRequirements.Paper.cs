@@ -67,7 +67,8 @@ public partial class OriginalLiveRequirements
             ?? throw new InvalidOperationException("The editing surface has no parent to put the requirements checklist under.");
 
         var root = Rect("Android paper requirements", parent);
-        Stretch(root, new Vector2(0.008f, 0.1f), new Vector2(0.265f, 0.9f));
+        // Ends above the door pose button in the paper's lower-left corner, so it never hides the last line.
+        Stretch(root, new Vector2(0.008f, 0.14f), new Vector2(0.265f, 0.9f));
         var paper = root.Node.AddComponent<OriginalLiveRequirements>();
         paper.paperGrid = grid;
         paper.paperBoard = board;

@@ -19,6 +19,7 @@ public partial class OriginalStartupDisplay
     protected override void Update()
     {
         Controls.WatchSaving();
+        Controls.FadeHistory();
         Shortcuts.Run();
     }
 }

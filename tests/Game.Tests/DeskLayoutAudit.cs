@@ -96,6 +96,70 @@ internal static class DeskLayoutAudit
         return findings;
     }
 
+    /// <summary>
+    /// What lies on the drawn house: every control drawn after the sheet (texts included, the sheet's own room
+    /// and furniture labels and the tutorial's markers left out) and the scale legend's plate, against every
+    /// buildable cell with a margin for its walls and openings. Only the part of a cell on the sheet counts.
+    /// </summary>
+    public static List<string> PlanCovers(Node root, OriginalFirstLevelTouch surface, Quorel.Core.LevelData level, Func<Node, bool>? skip = null)
+    {
+        var findings = new List<string>();
+        var sheet = surface.Node.Rect.WorldBounds;
+        var cells = new List<(int X, int Y, Rect Box)>();
+        // Half an outer wall (0.135 of a cell) and a window's sill stand this far off the cell.
+        var wall = 0.08f;
+        for (var y = 0; y < level.height; y++)
+        {
+            for (var x = 0; x < level.width; x++)
+            {
+                if (!level.IsBuildable(x + y * level.width))
+                {
+                    continue;
+                }
+
+                var min = Vector2.Max(surface.TutorialWorldPoint(x - wall, y - wall), sheet.Min);
+                var max = Vector2.Min(surface.TutorialWorldPoint(x + 1 + wall, y + 1 + wall), sheet.Max);
+                if (max.X > min.X && max.Y > min.Y)
+                {
+                    cells.Add((x, y, Rect.FromMinMax(min, max)));
+                }
+            }
+        }
+
+        var order = Walk(root).ToList();
+        var from = order.IndexOf(surface);
+        var covers = new List<(string Name, Rect Box)>();
+        foreach (var graphic in order.Skip(from + 1).OfType<Graphic>())
+        {
+            var node = graphic.Node;
+            if (!Shown(graphic) || node.name is OriginalFirstLevelTouch.RoomLabelName or OriginalFirstLevelTouch.FurnitureLabelName
+                || Above(node, n => n.name is "Tutorial highlight" or "Tutorial arrow") || (skip is not null && Above(node, skip)))
+            {
+                continue;
+            }
+
+            var box = graphic is Label label ? TextBox(label) : node.Rect.WorldBounds;
+            covers.Add((node.PathName + (graphic is Label l ? " \"" + Short(l.Text) + "\"" : string.Empty), box));
+        }
+
+        covers.Add(("the scale legend's plate", surface.ScalePlateWorld()));
+        foreach (var (name, box) in covers)
+        {
+            foreach (var (x, y, cell) in cells)
+            {
+                var w = MathF.Min(box.XMax, cell.XMax) - MathF.Max(box.XMin, cell.XMin);
+                var h = MathF.Min(box.YMax, cell.YMax) - MathF.Max(box.YMin, cell.YMin);
+                if (w > Slack && h > Slack)
+                {
+                    findings.Add($"{name} {box} lies on cell ({x}, {y}) {cell}");
+                    break;
+                }
+            }
+        }
+
+        return findings;
+    }
+
     /// <summary>The text's own box on screen: its measured block placed in its rectangle by its alignment.</summary>
     public static Rect TextBox(Label label)
     {

@@ -204,6 +204,63 @@ public sealed class DeskLayoutCheckTests
         }
     }
 
+    public static readonly TheoryData<int, int, string> EveryProject = ProjectTable();
+
+    private static TheoryData<int, int, string> ProjectTable()
+    {
+        var data = new TheoryData<int, int, string>();
+        var projects = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "vellixlevels"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080) })
+        {
+            foreach (var project in projects)
+            {
+                data.Add(w, h, project!);
+            }
+        }
+
+        return data;
+    }
+
+    // Controls laid over the plan while the player works: their backing stays opaque so the plan never shows through.
+    private static readonly string[] OverPlan = ["North orientation", "Paper zoom controls", "Redo", "Undo", "Clear"];
+
+    [Theory]
+    [MemberData(nameof(EveryProject))]
+    public void in_its_default_view_no_control_lies_on_the_drawn_house_and_none_over_the_plan_lets_it_through(int width, int height, string project)
+    {
+        using var desk = new Desk(width, height, project, furnished: true);
+        var surface = desk.Workbench.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
+        var level = ShellReplaysFixture.LoadLevel(project).data!;
+        desk.Host.Step(2);
+        NoFindings(DeskLayoutAudit.PlanCovers(desk.Root, surface, level));
+
+        // The open checklist with the door tool's pose button shown: the button keeps off the list's last line.
+        Desk.Named(desk.Workbench, "Toggle paper requirements").GetComponent<Button>()!.Press();
+        surface.SelectOpening(OpeningKind.Door);
+        desk.Host.Step(2);
+        var pose = Desk.Named(desk.Workbench, DrawingControls.DrawingControlsName).GetComponentsInChildren<Button>(false).Single(b => b.Node.name.StartsWith("门开向", StringComparison.Ordinal));
+        var list = Desk.Bounds(Desk.Named(desk.Workbench, "Requirements scroll"));
+        Assert.False(Desk.Bounds(pose.Node).Overlaps(list), $"the door pose button {Desk.Bounds(pose.Node)} lies on the open checklist {list}");
+        NoFindings(DeskLayoutAudit.PlanCovers(desk.Root, surface, level));
+
+        // Zoomed in the plan runs under the controls on the sheet; each is backed by opaque paper.
+        surface.ChangeZoom(2.5f);
+        desk.Host.Step(2);
+        foreach (var name in OverPlan)
+        {
+            var control = Desk.Named(desk.Workbench, name);
+            var box = Desk.Bounds(control);
+            // The compass's plate is the sheet's own, drawn after the plan in its mesh.
+            var backed = name == "North orientation" ? OriginalFirstLevelTouch.CompassPlate.A == 255 : control.GetComponentsInChildren<Image>(false).Prepend(control.GetComponent<Image>()).OfType<Image>()
+                .Any(i => DeskLayoutAudit.Shown(i) && i.Color.A * CanvasGroup.EffectiveAlpha(i.Node) >= 0.99f && Covers(i.Node.Rect.WorldBounds, box));
+            Assert.True(backed, $"the plan shows through {name} {box}");
+        }
+    }
+
+    private static bool Covers(Rect outer, Rect inner) =>
+        outer.XMin <= inner.XMin + 1f && outer.YMin <= inner.YMin + 1f && outer.XMax >= inner.XMax - 1f && outer.YMax >= inner.YMax - 1f;
+
     public static readonly TheoryData<int, int, Step> SizesAndSteps = StepTable();
 
     private static TheoryData<int, int, Step> StepTable()

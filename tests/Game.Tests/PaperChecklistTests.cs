@@ -106,7 +106,7 @@ public class PaperChecklistTests
 
         Assert.Same(f.Surface.Paper, f.Root.Parent);
         Assert.Equal("Android paper requirements", f.Root.name);
-        Assert.Equal(new Vector2(0.008f, 0.1f), f.Root.Rect.AnchorMin);
+        Assert.Equal(new Vector2(0.008f, 0.14f), f.Root.Rect.AnchorMin);
         Assert.Equal(new Vector2(0.265f, 0.9f), f.Root.Rect.AnchorMax);
         Assert.Equal(Vector2.Zero, f.Root.Rect.OffsetMin);
         Assert.Equal(Vector2.Zero, f.Root.Rect.OffsetMax);

@@ -426,13 +426,18 @@ public class SheetMeshTests
     {
         using var f = new SurfaceFixture(Plans.Plan("11", "11"), 500, 400);
         var (square, m) = f.Surface.ScaleBounds(60f);
-        Assert.Equal(0.5f, m);
-        Assert.Equal(30f, square.Width);
-        // Low on the sheet, at most 9 % of its height: under the plan's place.
+        // Square and captions (11 high here) share the 42.4 units (10.6 %) of the strip under the plan's place:
+        // 15 + 2.3 × 11 fits, 30 + 2.3 × 11 does not.
+        Assert.Equal(0.25f, m);
+        Assert.Equal(15f, square.Width);
         Assert.Equal(new Vector2(-250f + 0.773f * 500f, -200f + 0.012f * 400f), square.Position);
-        Assert.Equal(1f, f.Surface.ScaleBounds(36f).metres);
-        Assert.Equal(0.5f, f.Surface.ScaleBounds(40f).metres);
-        Assert.Equal(0.125f, f.Surface.ScaleBounds(150f).metres);
+        Assert.Equal(0.5f, f.Surface.ScaleBounds(30f).metres);
+        Assert.Equal(0.25f, f.Surface.ScaleBounds(36f).metres);
+        Assert.Equal(0.0625f, f.Surface.ScaleBounds(150f).metres);
+
+        // A sheet too low for any caption still keeps a square of a few units.
+        using var low = new SurfaceFixture(Plans.Plan("11", "11"), 500, 100);
+        Assert.Equal(7.5f, low.Surface.ScaleBounds(60f).square.Width);
     }
 
     [Fact]

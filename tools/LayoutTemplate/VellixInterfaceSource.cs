@@ -179,7 +179,8 @@ public sealed class VellixInterfaceSource
 
     private void BuildCompass(Node paper)
     {
-        var compass = Fixed("North orientation", paper, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-18, -18), new Vector2(104, 104));
+        // Within the column right of the plan's place (the last 8 % of the sheet), so no house runs under it.
+        var compass = Fixed("North orientation", paper, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-14, -14), new Vector2(84, 84));
         Key(compass, "Design workbench/Vellix paper/North orientation");
         // The surface draws the arrows over this rectangle and disables its placeholder image.
         var arrows = Anchored("Compass arrows", compass, 0.3f, 0.3f, 0.7f, 0.7f);
@@ -201,7 +202,7 @@ public sealed class VellixInterfaceSource
         var controls = Fixed("Paper zoom controls", paper, new Vector2(1, 0.42f), new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(64, 420));
         Key(controls, "Design workbench/Vellix paper/Paper zoom controls");
         // A paper plate: a plan zoomed or panned under the slider passes beneath it, not through it.
-        Img(controls, new Color(PaperColor.R, PaperColor.G, PaperColor.B, 0.94f));
+        Img(controls, PaperColor);
 
         var zoom = Anchored("Zoom", controls, 0f, 0.2f, 1f, 1f);
         Key(zoom, "Design workbench/Vellix paper/Paper zoom controls/Zoom");
