@@ -22,6 +22,7 @@ internal sealed class DrawingControls
 
     internal static readonly Color32 DoorPoseColor = new(248, 240, 220, 255);
     internal const float DisabledHistoryAlpha = 0.48f;
+    private static readonly Color DisabledHistoryTint = new(0.94f, 0.94f, 0.94f, 1f);
 
     internal const string ClearConfirmationBody = "清空本关图纸中的自定义布局？固定房间、门窗与家具会保留。\n\n";
 
@@ -201,6 +202,10 @@ internal sealed class DrawingControls
             graphic.RaycastTarget = true;
             graphic.RaycastPadding = new Vector4(5f, 4f, 5f, 4f);
         }
+        // Faded paper, not a grey box: the opaque paper and the faded caption say it cannot act.
+        var colours = button.Colors;
+        colours.DisabledColor = DisabledHistoryTint;
+        button.Colors = colours;
         button.OnClick = new UiEvent();
         button.OnClick.AddListener(action);
         return button;

@@ -273,7 +273,8 @@ public partial class OriginalFirstLevelTouch
     {
         var (square, _) = ScaleBounds(s);
         var side = square.Width;
-        var width = Math.Clamp(0.023f * side, 1f, 1.6f);
+        // At least a pixel wide at the smallest window, or the small square of a low sheet loses edges.
+        var width = Math.Clamp(0.03f * side, 1.6f, 2f);
         float x0 = square.XMin, y0 = square.YMin, x1 = square.XMax, y1 = square.YMax;
         var b = ScaleTickLength(side);
         var plate = ScalePlate(square);

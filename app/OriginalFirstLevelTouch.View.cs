@@ -35,6 +35,27 @@ public partial class OriginalFirstLevelTouch
         UpdateView();
     }
 
+    /// <summary>
+    /// Keeps the board's place clear of a panel laid over the sheet: the part of the sheet above
+    /// <paramref name="topWorldY"/> and below <paramref name="bottomWorldY"/> (world units; null keeps nothing).
+    /// </summary>
+    public void KeepBoardClear(float? topWorldY, float? bottomWorldY)
+    {
+        var sheet = Node.Rect.WorldBounds;
+        var local = Node.Rect.LocalRect;
+        var scale = sheet.Height > 0f ? local.Height / sheet.Height : 0f;
+        var top = topWorldY is { } t ? MathF.Max(0f, (sheet.YMax - t) * scale) : 0f;
+        var bottom = bottomWorldY is { } b ? MathF.Max(0f, (b - sheet.YMin) * scale) : 0f;
+        var (oldTop, oldBottom) = view.Reserved;
+        if (MathF.Abs(top - oldTop) < 0.5f && MathF.Abs(bottom - oldBottom) < 0.5f)
+        {
+            return;
+        }
+
+        view.Reserved = (top, bottom);
+        UpdateView();
+    }
+
     /// <summary>World position of a grid point (cells from the board's lower-left corner).</summary>
     public Vector2 TutorialWorldPoint(float gridX, float gridY)
     {

@@ -21,7 +21,8 @@ public partial class OriginalLiveRequirements
     private const string MetLineOpen = "<color=#2B6B3D><s>";
     private const string MetLineClose = "</s></color>";
 
-    private static readonly Color ScrollPaper = new(0.98f, 0.95f, 0.86f, 0.97f);
+    // Opaque: a zoomed plan passes beneath the open list, never through it.
+    private static readonly Color ScrollPaper = new(0.98f, 0.95f, 0.86f, 1f);
     private static readonly Color BarPaper = new(0.92f, 0.87f, 0.76f, 1f);
 
     private VellixGrid? paperGrid;

@@ -91,6 +91,9 @@ internal sealed class TutorialOverlay
     private bool hasGridCue;
     private Rect gridCue;
     private Vector2 fittedCanvasSize = Vector2.Zero;
+
+    // The paper the dialogue was last fitted to: it is laid out after the overlay is bound, and moves with the window.
+    private Rect fittedPaper;
     private bool dialogueLow;
 
     // A card target is scrolled wholly into its row once when its step begins and again on every hint
@@ -244,6 +247,7 @@ internal sealed class TutorialOverlay
 
         RefreshTutorialOverlay();
         shell.StartRoutine(TrackPositionHint());
+        shell.StartRoutine(KeepDialogueFitted());
         Log.Info(string.Format(CultureInfo.InvariantCulture, "OriginalOffice tutorial restored step={0} key={1}",
             tutorial.SavedStep, tutorial.TextKey));
     }
@@ -265,6 +269,7 @@ internal sealed class TutorialOverlay
         if (!tutorial.IsActive)
         {
             overlay.SetActive(false);
+            board.KeepBoardClear(null, null);
             return;
         }
 
@@ -296,6 +301,7 @@ internal sealed class TutorialOverlay
         }
 
         fittedCanvasSize = canvas;
+        fittedPaper = PaperBounds();
         var onPaper = DialogueSpan(dialogueLow, out var spanLeft, out var spanRight, out var spanEdge);
         var dialogueWidth = onPaper ? spanRight - spanLeft : (placement.AnchorMax.X - placement.AnchorMin.X) * width;
         var buttonWidth = MathF.Min((dialogueWidth - 44f) / 3f, 168f);
@@ -327,7 +333,13 @@ internal sealed class TutorialOverlay
         placement.AnchorMin = placement.AnchorMax = Vector2.Zero;
         placement.OffsetMin = new Vector2(spanLeft - frame.XMin, bottom - frame.YMin);
         placement.OffsetMax = new Vector2(spanRight - frame.XMin, bottom + panel - frame.YMin);
+
+        // The plan's place ends short of the dialogue, so neither the house nor a step's target cell lies under it.
+        var clearance = dialogueCanvas.LocalToWorld(new Vector2(spanLeft, dialogueLow ? bottom + panel + DialogueEdgeGap : bottom - DialogueEdgeGap)).Y;
+        board.KeepBoardClear(dialogueLow ? null : clearance, dialogueLow ? clearance : null);
     }
+
+    private Rect PaperBounds() => paperSheet.Alive() && paperSheet.Node.ActiveInHierarchy ? paperSheet.WorldBounds : default;
 
     // The dialogue's left and right edges and its top (high) or bottom (low) line, in the overlay's space.
     private bool DialogueSpan(bool low, out float left, out float right, out float edge)
@@ -576,7 +588,7 @@ internal sealed class TutorialOverlay
         highlight.SetSizeWithCurrentAnchors(Axis.Vertical, MathF.Max(upper.Y - lower.Y, MarkerMinimum) + MarkerPadding);
 
         var bob = arrowSize.Y / 2f + ArrowGap + ArrowBob * MathF.Sin((Time.UnscaledTime - enteredStep) * ArrowBobSpeed);
-        if (upper.Y + ArrowGap + arrowSize.Y < visible.YMax)
+        if (upper.Y + ArrowGap + arrowSize.Y < visible.YMax && !OnDialogue(new Vector2(centre.X, upper.Y + bob)))
         {
             // Room above the target: point down at it.
             PlaceMarker(arrow, new Vector2(centre.X, upper.Y + bob));
@@ -587,6 +599,21 @@ internal sealed class TutorialOverlay
             PlaceMarker(arrow, new Vector2(centre.X, lower.Y - bob));
             arrow.Rotation = 180f;
         }
+    }
+
+    // Whether the arrow centred at this point (the highlight's parent's space) would lie on the dialogue's text.
+    private bool OnDialogue(Vector2 point)
+    {
+        if (!placement.Node.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var half = arrowSize / 2f + new Vector2(ArrowBob);
+        var min = markerParent.LocalToWorld(point - half);
+        var max = markerParent.LocalToWorld(point + half);
+        var arrowBox = Rect.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
+        return arrowBox.Overlaps(placement.WorldBounds);
     }
 
     // Markers are placed in the highlight's parent's space, whichever parent each has.
@@ -609,15 +636,34 @@ internal sealed class TutorialOverlay
         {
             if (overlay.ActiveInHierarchy)
             {
-                if (Vector2.DistanceSquared(dialogueCanvas.Size, fittedCanvasSize) >= 1e-10f)
-                {
-                    FitDialogue();
-                }
-
+                RefitWhenMoved();
                 UpdatePositionHint();
             }
 
             yield return wait;
+        }
+    }
+
+    // Every frame: the dialogue follows the window and the paper at once, and with it the board's place
+    // below it, so the plan never settles a few frames late.
+    private IEnumerator KeepDialogueFitted()
+    {
+        while (ReferenceEquals(shell.firstTutorial, tutorial) && tutorial.IsActive && overlay.Alive())
+        {
+            if (overlay.ActiveInHierarchy)
+            {
+                RefitWhenMoved();
+            }
+
+            yield return null;
+        }
+    }
+
+    private void RefitWhenMoved()
+    {
+        if (Vector2.DistanceSquared(dialogueCanvas.Size, fittedCanvasSize) >= 1e-10f || PaperBounds() != fittedPaper)
+        {
+            FitDialogue();
         }
     }
 

@@ -278,6 +278,67 @@ public sealed class DeskLayoutCheckTests
         return data;
     }
 
+    public static readonly TheoryData<int, int, Step> EverySizeAndStep = EveryStepTable();
+
+    private static TheoryData<int, int, Step> EveryStepTable()
+    {
+        var data = new TheoryData<int, int, Step>();
+        foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080) })
+        {
+            foreach (var step in Enum.GetValues<Step>().Where(s => s is > Step.Welcome and < Step.Finished))
+            {
+                data.Add(w, h, step);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EverySizeAndStep))]
+    public void the_tutorial_dialogue_keeps_on_the_paper_and_off_the_house_and_its_markers_off_every_text(int width, int height, Step step)
+    {
+        using var desk = new Desk(width, height, "1house", tutorialStep: (int)step + 1, accepted: step > Step.Accept);
+        var overlay = desk.Shell.tutorialOverlay!;
+        Assert.True(overlay.ActiveInHierarchy);
+        var dialogueNode = Desk.Named(overlay, "Tutorial dialogue");
+        var dialogue = Desk.Bounds(dialogueNode);
+        var paper = Desk.Bounds(Desk.Named(desk.Workbench, "Vellix paper"));
+        Assert.True(paper.XMin <= dialogue.XMin + 1f && paper.XMax >= dialogue.XMax - 1f && paper.YMin <= dialogue.YMin + 1f && paper.YMax >= dialogue.YMax - 1f,
+            $"the dialogue {dialogue} runs off the paper {paper}");
+
+        var phone = Desk.Named(desk.Root, "Company phone");
+        bool Phone(Node n) => ReferenceEquals(n, phone);
+        var surface = desk.Workbench.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
+        NoFindings(DeskLayoutAudit.PlanCovers(desk.Root, surface, ShellReplaysFixture.LoadLevel("1house").data!, Phone));
+
+        var hint = Desk.Named(overlay, "Show position hint");
+        if (hint.ActiveInHierarchy)
+        {
+            hint.GetComponent<Button>()!.Press();
+            desk.Host.AdvanceSeconds(0.2);
+        }
+
+        var frame = Desk.Named(overlay, "Tutorial highlight");
+        if (!frame.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // The frame is drawn along its edges, the arrow over its whole box; texts inside the frame are its target's.
+        var box = Desk.Bounds(frame);
+        var inner = new Rect(box.XMin + 6f, box.YMin + 6f, box.Width - 12f, box.Height - 12f);
+        var arrow = Desk.Bounds(Desk.Named(overlay, "Tutorial arrow"));
+        var texts = DeskLayoutAudit.ShownTexts(dialogueNode).Concat(phone.ActiveInHierarchy ? DeskLayoutAudit.ShownTexts(phone) : []);
+        foreach (var text in texts)
+        {
+            var at = DeskLayoutAudit.TextBox(text);
+            var inside = at.XMin >= inner.XMin && at.XMax <= inner.XMax && at.YMin >= inner.YMin && at.YMax <= inner.YMax;
+            Assert.False(at.Overlaps(box) && !inside, $"the highlight {box} runs across \"{text.Text}\" {at}");
+            Assert.False(at.Overlaps(arrow), $"the arrow {arrow} lies on \"{text.Text}\" {at}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(SizesAndSteps))]
     public void the_tutorial_dialogue_covers_neither_its_target_nor_the_history_the_checklist_toggle_or_the_phone(int width, int height, Step step)

@@ -879,15 +879,15 @@ public sealed class VellixInterfaceSource
         overlay.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
         Key(overlay, "tutorial.overlay");
         var placement = Anchored("Dialogue placement", overlay, 0.4f, 0.985f, 0.88f, 0.985f);
-        var dialogue = Fixed("Tutorial dialogue", placement, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 230));
-        dialogue.Rect.AnchorMin = new Vector2(0, 1);
-        dialogue.Rect.AnchorMax = new Vector2(1, 1);
+        // The panel is its placement, which the game sizes to the step's text: it never hangs past its place.
+        var dialogue = Stretch("Tutorial dialogue", placement);
         Img(dialogue, new Color(0.99f, 0.97f, 0.91f, 0.97f));
         Key(dialogue, "tutorial.dialogue");
         var speaker = Anchored("Speaker", dialogue, 0f, 1f, 1f, 1f, new Vector2(22, -48), new Vector2(-22, -12));
         var speakerLabel = Lbl(speaker, "老板", 22, Accent, TextAlignment.MiddleLeft, bold: true, wrap: false);
         Key(speaker, "tutorial.speaker");
-        var body = Anchored("Body", dialogue, 0f, 0f, 1f, 1f, new Vector2(22, 70), new Vector2(-22, -52));
+        // Between the speaker and the buttons (29 ± 20 up from the bottom): within the 104 units the game fits the panel with.
+        var body = Anchored("Body", dialogue, 0f, 0f, 1f, 1f, new Vector2(22, 54), new Vector2(-22, -48));
         var bodyLabel = Lbl(body, "先拿起桌面左侧的手机，看看老板发来的委托。", 21, Ink, TextAlignment.UpperLeft);
         Key(body, "tutorial.body");
 
