@@ -204,23 +204,26 @@ public sealed class DeskLayoutCheckTests
         }
     }
 
-    public static readonly TheoryData<int, int, string> EveryProject = ProjectTable();
+    // The window sizes players use most, small to large.
+    private static readonly (int Width, int Height)[] PlayedSizes = [(960, 540), (1280, 720), (1920, 1080)];
 
-    private static TheoryData<int, int, string> ProjectTable()
+    private static TheoryData<int, int, T> AtPlayedSizes<T>(IEnumerable<T> cases)
     {
-        var data = new TheoryData<int, int, string>();
-        var projects = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "vellixlevels"), "*.json")
-            .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
-        foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080) })
+        var data = new TheoryData<int, int, T>();
+        foreach (var (w, h) in PlayedSizes)
         {
-            foreach (var project in projects)
+            foreach (var item in cases)
             {
-                data.Add(w, h, project!);
+                data.Add(w, h, item);
             }
         }
 
         return data;
     }
+
+    public static readonly TheoryData<int, int, string> EveryProject = AtPlayedSizes(
+        Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "vellixlevels"), "*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList());
 
     // Controls laid over the plan while the player works: their backing stays opaque so the plan never shows through.
     private static readonly string[] OverPlan = ["North orientation", "Paper zoom controls", "Redo", "Undo", "Clear"];
@@ -278,21 +281,8 @@ public sealed class DeskLayoutCheckTests
         return data;
     }
 
-    public static readonly TheoryData<int, int, Step> EverySizeAndStep = EveryStepTable();
-
-    private static TheoryData<int, int, Step> EveryStepTable()
-    {
-        var data = new TheoryData<int, int, Step>();
-        foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080) })
-        {
-            foreach (var step in Enum.GetValues<Step>().Where(s => s is > Step.Welcome and < Step.Finished))
-            {
-                data.Add(w, h, step);
-            }
-        }
-
-        return data;
-    }
+    public static readonly TheoryData<int, int, Step> EverySizeAndStep =
+        AtPlayedSizes(Enum.GetValues<Step>().Where(s => s is > Step.Welcome and < Step.Finished).ToList());
 
     [Theory]
     [MemberData(nameof(EverySizeAndStep))]
