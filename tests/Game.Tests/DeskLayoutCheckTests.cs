@@ -142,6 +142,29 @@ public sealed class DeskLayoutCheckTests
     }
 
     [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    public void the_instructions_show_their_whole_text_in_their_panel(int width, int height)
+    {
+        using var desk = new Desk(width, height, "1house");
+        desk.Shell.OnMainMenuButton();
+        desk.Host.Step(2);
+        desk.Root.FindRequired("Start menu/Menu composition/Language").GetComponentInChildren<Button>(true)!.Press();
+        desk.Host.Step(2);
+        var popup = desk.Root.FindRequired(SharedPopup.PopupName);
+        var body = popup.FindRequired("弹窗面板/内容视口/内容容器/说明文字").GetComponent<Label>()!;
+        Assert.Equal(MainMenu.InstructionsBody, body.Text);
+        // Before: at 960 × 540 the text ended at "点图纸", cut mid-glyph by the panel's edge.
+        var text = DeskLayoutAudit.TextBox(body);
+        var view = Desk.Bounds(popup.FindRequired("弹窗面板/内容视口"));
+        Assert.True(text.YMin >= view.YMin - 1f && text.YMax <= view.YMax + 1f, $"the instructions {text} run past their panel {view}");
+        Assert.False(body.Layout.Overflowed || body.Layout.Truncated);
+        NoFindings(DeskLayoutAudit.Findings(popup, null));
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(960, 540)]

@@ -820,13 +820,17 @@ public sealed class VellixInterfaceSource
         var popupNode = Stretch("VellixReturnToMenuPopup", root);
         popupNode.AddComponent<CanvasGroup>();
         Img(popupNode, Dim);
-        // Below the menu's title card (from 64 % of the height up), never across it.
-        var panel = Anchored("弹窗面板", popupNode, 0.3f, 0.04f, 0.7f, 0.62f);
+        // Below the menu's title card (from 64 % of the height up), never across it; wide enough that the
+        // instructions read whole at the smallest window.
+        var panel = Anchored("弹窗面板", popupNode, 0.12f, 0.03f, 0.88f, 0.62f);
         Img(panel, PaperColor);
         var title = Anchored("标题_title", panel, 0f, 1f, 1f, 1f, new Vector2(30, -90), new Vector2(-80, -26));
         var titleLabel = Lbl(title, "返回主菜单？", 32, Ink, TextAlignment.MiddleLeft, bold: true, wrap: false);
-        var viewport = Anchored("内容视口", panel, 0f, 0f, 1f, 1f, new Vector2(30, 110), new Vector2(-30, -104));
+        // From under the title (26 to 90 down) to over the buttons (24 to 88 up), a few units clear of each.
+        var viewport = Anchored("内容视口", panel, 0f, 0f, 1f, 1f, new Vector2(30, 96), new Vector2(-30, -94));
         viewport.AddComponent<RectMask>();
+        // Clear, but a pointer target: the wheel and a drag over any part of the text scroll a long one.
+        Img(viewport, new Color(1f, 1f, 1f, 0f));
         var content = new Node("内容容器", viewport);
         content.Rect.AnchorMin = new Vector2(0, 1);
         content.Rect.AnchorMax = new Vector2(1, 1);
