@@ -18,6 +18,11 @@ public partial class OriginalLiveRequirements
     /// <summary>Height of the bar across the top of the checklist, in interface units.</summary>
     private const float BarHeight = 42f;
 
+    private const float ListFontSize = 19f;
+
+    /// <summary>Lines one wheel notch scrolls the open list by, as a desktop list does.</summary>
+    internal const int WheelLines = 3;
+
     private const string MetLineOpen = "<color=#2B6B3D><s>";
     private const string MetLineClose = "</s></color>";
 
@@ -82,7 +87,7 @@ public partial class OriginalLiveRequirements
         var scrollView = scroll.Node.AddComponent<ScrollView>();
         scrollView.MovementType = ScrollMovement.Clamped;
         scrollView.Horizontal = false;
-        scrollView.ScrollSensitivity = 30f;
+        scrollView.ScrollSensitivity = WheelLines * 1.35f * ListFontSize;
 
         var viewport = Rect("Requirements viewport", scroll);
         Stretch(viewport, Vector2.Zero, Vector2.One);
@@ -96,7 +101,7 @@ public partial class OriginalLiveRequirements
         lines.Pivot = new Vector2(0.5f, 1f);
         lines.AnchoredPosition = Vector2.Zero;
         lines.SizeDelta = Vector2.Zero;
-        var list = MakeLabel(lines, font, 19f, PaperInk);
+        var list = MakeLabel(lines, font, ListFontSize, PaperInk);
         list.RichText = true;
         lines.Node.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scrollView.Viewport = viewport;
@@ -194,6 +199,11 @@ public partial class OriginalLiveRequirements
             {
                 // The list may have just been rewritten: size it before measuring where its top is.
                 LayoutRebuilder.ForceRebuild(content);
+            }
+
+            if (paperLabel is { Layout: { Lines.Count: > 1 } layout })
+            {
+                scroll.ScrollSensitivity = WheelLines * layout.TextHeight / layout.Lines.Count;
             }
 
             scroll.StopMovement();

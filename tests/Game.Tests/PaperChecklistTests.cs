@@ -140,7 +140,7 @@ public class PaperChecklistTests
         Assert.Same(viewport.FindRequired("Requirements lines").Rect, view.Content);
         Assert.Equal(ScrollMovement.Clamped, view.MovementType);
         Assert.False(view.Horizontal);
-        Assert.Equal(30f, view.ScrollSensitivity);
+        Assert.Equal(3 * 1.35f * 19f, view.ScrollSensitivity, 3);
     }
 
     [Fact]
@@ -358,6 +358,22 @@ public class PaperChecklistTests
         f.TapBar();
         f.TapBar();
         Assert.Equal(1f, view.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void one_wheel_notch_over_the_open_list_moves_it_about_three_lines()
+    {
+        using var f = new PaperFixture(PaperFixture.FirstHouse(), height: 360);
+        f.TapBar();
+        var view = f.Checklist.PaperScroll!;
+        var layout = f.Checklist.PaperLabel!.Layout;
+        var line = layout.TextHeight / layout.Lines.Count;
+        var top = view.Content!.AnchoredPosition.Y;
+
+        // Before: 30 units a notch, about one line; a long list took a notch per line.
+        f.Host.Scroll(view.Viewport!.WorldBounds.Center, new Vector2(0f, -1f));
+        f.Host.Step();
+        Assert.InRange(view.Content.AnchoredPosition.Y - top, 2.7f * line, 3.3f * line);
     }
 
     [Fact]
