@@ -160,6 +160,50 @@ internal static class DeskLayoutAudit
         return findings;
     }
 
+    /// <summary>Contrast that reads at a glance for small text, as the ratio of relative luminances (WCAG's AA level).</summary>
+    public const double ClearContrast = 4.5;
+
+    /// <summary>
+    /// Texts whose ink stands out too little from what lies behind them: the last opaque image drawn before
+    /// the text under its centre. Faded texts (a disabled control's caption) are left out: they are meant to recede.
+    /// </summary>
+    public static List<string> LowContrast(Node root, Func<Node, bool>? skip = null)
+    {
+        var findings = new List<string>();
+        var order = Walk(root).ToList();
+        foreach (var label in ShownTexts(root, skip))
+        {
+            if (label.Color.A < 0.99f || CanvasGroup.EffectiveAlpha(label.Node) < 0.99f || label.RichText && label.Text.Contains("<color", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var centre = TextBox(label).Center;
+            var at = order.IndexOf(label);
+            var behind = order.Take(at).OfType<Image>().LastOrDefault(i => Shown(i) && i.Color.A >= 0.9f && i.Node.Rect.WorldBounds.Contains(centre));
+            if (behind is null)
+            {
+                continue;
+            }
+
+            var ratio = Contrast(label.Color, behind.Color);
+            if (ratio < ClearContrast)
+            {
+                findings.Add($"{label.Node.PathName} \"{Short(label.Text)}\": contrast {ratio:0.0}:1 on {behind.Node.PathName}");
+            }
+        }
+
+        return findings;
+    }
+
+    public static double Contrast(Color a, Color b)
+    {
+        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
     /// <summary>The text's own box on screen: its measured block placed in its rectangle by its alignment.</summary>
     public static Rect TextBox(Label label)
     {

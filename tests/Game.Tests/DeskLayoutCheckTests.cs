@@ -13,6 +13,9 @@ namespace Quorel.Game.Tests;
 /// </summary>
 public sealed class DeskLayoutCheckTests
 {
+    // The window sizes players use most, small to large; first, as the tables below are built from it.
+    private static readonly (int Width, int Height)[] PlayedSizes = [(960, 540), (1280, 720), (1920, 1080)];
+
     public static readonly TheoryData<int, int, string> SizesAndProjects = Table();
 
     private static TheoryData<int, int, string> Table()
@@ -141,6 +144,38 @@ public sealed class DeskLayoutCheckTests
         }
     }
 
+    public static readonly TheoryData<int, int, string> PlayedSizesEarlyAndLate = AtPlayedSizes(new[] { "2studio", "15villa" });
+
+    // The compass letters take the accent of the sheet's marks, bold; they are read as a sign, not as text.
+    private static bool CompassOrSheet(Node node) => node.name is "North orientation" || SheetLabels(node);
+
+    [Theory]
+    [MemberData(nameof(PlayedSizesEarlyAndLate))]
+    public void every_text_on_the_desk_and_the_phone_is_at_least_ten_pixels_and_stands_out_from_what_lies_behind_it(int width, int height, string project)
+    {
+        using var desk = new Desk(width, height, project);
+        var pages = new (string Name, Action Show)[]
+        {
+            ("desk", () => { }), ("inbox", desk.Shell.officePhone!.Open), ("chat", () => desk.Shell.officePhone!.Show(OriginalOfficePhone.Page.Chat)),
+            ("brief", desk.Shell.officePhone!.OpenBrief), ("profile", () => desk.Shell.officePhone!.Show(OriginalOfficePhone.Page.Profile)),
+        };
+        foreach (var (name, show) in pages)
+        {
+            show();
+            desk.Host.Step(2);
+            var texts = DeskLayoutAudit.ShownTexts(desk.Root);
+            Assert.NotEmpty(texts);
+            foreach (var label in texts)
+            {
+                var pixels = label.Layout.FontSize * (label.Node.GetComponentInParent<Canvas>(true)?.ScaleFactor ?? 1f);
+                Assert.True(pixels >= DeskLayoutAudit.ReadablePixels, $"{name}: \"{label.Text}\" is drawn at {pixels:0.0} px");
+            }
+
+            // Before: the phone's grey texts stood 3.7:1 on its panels, the career count 2.4:1 on its fill.
+            NoFindings(DeskLayoutAudit.LowContrast(desk.Root, CompassOrSheet).Select(f => name + ": " + f).ToList());
+        }
+    }
+
     [Theory]
     [InlineData(960, 540)]
     [InlineData(1280, 720)]
@@ -226,9 +261,6 @@ public sealed class DeskLayoutCheckTests
             }
         }
     }
-
-    // The window sizes players use most, small to large.
-    private static readonly (int Width, int Height)[] PlayedSizes = [(960, 540), (1280, 720), (1920, 1080)];
 
     private static TheoryData<int, int, T> AtPlayedSizes<T>(IEnumerable<T> cases)
     {

@@ -23,7 +23,8 @@ public sealed class VellixInterfaceSource
     private static readonly Color PaperColor = new(0.976f, 0.957f, 0.898f);
     private static readonly Color PaperEdge = new(0.80f, 0.75f, 0.64f);
     private static readonly Color Ink = new(0.16f, 0.21f, 0.24f);
-    private static readonly Color Muted = new(0.42f, 0.46f, 0.49f);
+    // Dark enough for small text on the phone's panels and screen (above 4.5:1 on both).
+    private static readonly Color Muted = new(0.32f, 0.35f, 0.38f);
     private static readonly Color Tray = new(0.88f, 0.84f, 0.75f);
     private static readonly Color Card = new(0.97f, 0.94f, 0.86f);
     private static readonly Color ButtonPaper = new(0.973f, 0.941f, 0.863f);
@@ -599,8 +600,11 @@ public sealed class VellixInterfaceSource
         var fill = Anchored("Career progress fill", track, 0f, 0f, 0.35f, 1f);
         Img(fill, Accent, raycast: false);
         Key(fill, R + "/Career progress track/Career progress fill");
+        // The count reads on a plate of its own, whatever length of the dark fill runs under it.
+        var plate = Fixed("Career progress count plate", track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 24));
+        Img(plate, PhoneScreen, raycast: false);
         var count = Stretch("Career progress count", track);
-        Lbl(count, "晋升进度 1/3", 16, Ink, TextAlignment.MiddleCenter, wrap: false);
+        Lbl(count, "晋升进度 1/3", 17, Ink, TextAlignment.MiddleCenter, wrap: false);
         Key(count, R + "/Career progress track/Career progress count");
 
         KeyedLabel(c, "Next promotion", R + "/Next promotion", "再完成 2 个项目即可晋升。", 17, Muted);
