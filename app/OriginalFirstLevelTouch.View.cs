@@ -14,10 +14,13 @@ public partial class OriginalFirstLevelTouch
     /// <summary>The pan of the board in the surface's local units.</summary>
     internal Vector2 ViewOffset => view.Offset;
 
-    /// <summary>Multiplies the zoom, kept within 0.5 to 3; landing on exactly 1 recentres the board.</summary>
+    /// <summary>
+    /// Multiplies the zoom, kept within 0.5 to 3, about the middle of the board's place; landing on exactly 1
+    /// recentres the board, and below 1 the whole board stays clear of the controls around it.
+    /// </summary>
     public void ChangeZoom(float factor)
     {
-        view.ChangeZoom(factor);
+        view.ChangeZoom(factor, Node.Rect.LocalRect, grid?.Level.width ?? 0, grid?.Level.height ?? 0);
         UpdateView();
     }
 

@@ -28,14 +28,45 @@ internal sealed class SheetView
     /// <summary>The pan of the board in the sheet's local units.</summary>
     internal Vector2 Offset { get; private set; }
 
-    /// <summary>Multiplies the zoom, kept within the sheet's range; landing on exactly 1 recentres the board.</summary>
-    internal void ChangeZoom(float factor)
+    /// <summary>
+    /// Multiplies the zoom, kept within the sheet's range, about the middle of the board's place: what lies
+    /// there stays there. Landing on exactly 1 recentres the board; at 1 or less the whole board stays in its
+    /// place, clear of the controls around it, however far the plan was panned while zoomed in.
+    /// </summary>
+    internal void ChangeZoom(float factor, Rect sheet, int w, int h)
     {
+        var before = Zoom;
         Zoom = Math.Clamp(Zoom * factor, OriginalFirstLevelTouch.MinZoom, OriginalFirstLevelTouch.MaxZoom);
+        Offset *= before > 0f ? Zoom / before : 1f;
+        // Steps of the wheel or the keys multiply their way back to a hair off 1.
+        if (MathF.Abs(Zoom - 1f) < 1e-3f)
+        {
+            Zoom = 1f;
+        }
+
         if (Zoom == 1f)
         {
             Offset = Vector2.Zero;
         }
+        else if (Zoom < 1f)
+        {
+            KeepBoardInPlace(sheet, w, h);
+        }
+    }
+
+    // The pan that keeps the whole board within its free place (zoom 1 or less, where it fits).
+    private void KeepBoardInPlace(Rect sheet, int w, int h)
+    {
+        Board(sheet, w, h, out var size);
+        if (!(size > 0f))
+        {
+            return;
+        }
+
+        var (bottom, top) = FreeRows(sheet);
+        var slackX = MathF.Max(0f, (BoardWidthShare * sheet.Width - size * w) / 2f);
+        var slackY = MathF.Max(0f, (top - bottom - size * h) / 2f);
+        Offset = new Vector2(Math.Clamp(Offset.X, -slackX, slackX), Math.Clamp(Offset.Y, -slackY, slackY));
     }
 
     internal void Reset()

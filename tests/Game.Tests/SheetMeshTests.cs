@@ -441,6 +441,61 @@ public class SheetMeshTests
     }
 
     [Fact]
+    public void zooming_back_out_after_a_pan_brings_the_whole_plan_back_clear_of_the_controls()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("1111", "1111", "1111"), 500, 400);
+        var home = f.Surface.BoardBounds(out _);
+        var sheet = f.Surface.Node.Rect.LocalRect;
+        // The board's place: right of the checklist column, left of the zoom slider, between history and door pose.
+        var place = Rect.FromMinMax(new Vector2(sheet.XMin + 0.28f * sheet.Width, sheet.YMin + 0.13f * sheet.Height),
+            new Vector2(sheet.XMin + 0.92f * sheet.Width, sheet.YMin + 0.88f * sheet.Height));
+
+        void ZoomInAndPanWest()
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                f.Surface.ChangeZoom(1.25f);
+            }
+
+            f.Host.StepWithDelta(0.5);
+            f.Surface.PanFromKeyboard(new Vector2(-1f, 0.4f));
+            Assert.NotEqual(Vector2.Zero, f.Surface.ViewOffset);
+        }
+
+        // Back down by the same steps, which land a hair off 1: recentred as at exactly 1.
+        ZoomInAndPanWest();
+        for (var i = 0; i < 4; i++)
+        {
+            f.Surface.ChangeZoom(0.8f);
+        }
+
+        Assert.Equal(1f, f.Surface.Zoom);
+        Assert.Equal(home, f.Surface.BoardBounds(out _));
+
+        // Below 1 the whole plan lies in its place. Before: the pan stayed as it was, the plan under the checklist.
+        ZoomInAndPanWest();
+        for (var i = 0; i < 5; i++)
+        {
+            f.Surface.ChangeZoom(0.8f);
+        }
+
+        var board = f.Surface.BoardBounds(out _);
+        Assert.True(f.Surface.Zoom < 1f);
+        Assert.True(board.XMin >= place.XMin - 0.01f && board.XMax <= place.XMax + 0.01f && board.YMin >= place.YMin - 0.01f && board.YMax <= place.YMax + 0.01f,
+            $"the board {board} leaves its place {place}");
+
+        // Zooming keeps what lies in the middle of the place there.
+        f.Surface.ChangeZoom(2f);
+        var middle = place.Center;
+        var before = f.Surface.BoardBounds(out var s0);
+        var cell = (middle - before.Min) / s0;
+        f.Surface.ChangeZoom(1.5f);
+        var after = f.Surface.BoardBounds(out var s1);
+        Assert.Equal(middle.X, after.XMin + cell.X * s1, 2);
+        Assert.Equal(middle.Y, after.YMin + cell.Y * s1, 2);
+    }
+
+    [Fact]
     public void the_mesh_is_rebuilt_only_when_marked_dirty()
     {
         using var f = new SurfaceFixture(Plans.Plan("11", ".."), 400, 160);
