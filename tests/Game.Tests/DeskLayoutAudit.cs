@@ -204,6 +204,27 @@ internal static class DeskLayoutAudit
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
+    /// <summary>
+    /// The colour the shown images drawn before anything under <paramref name="layer"/> blend to at a point:
+    /// what the layer is seen against (their own colours; a surface material's grain averages to them).
+    /// </summary>
+    public static Color Backdrop(Node root, Node layer, Vector2 point)
+    {
+        var colour = new Color(0f, 0f, 0f, 1f);
+        foreach (var image in Walk(root).TakeWhile(g => !ReferenceEquals(g.Node, layer) && !g.Node.IsChildOf(layer)).OfType<Image>())
+        {
+            if (!Shown(image) || !image.Node.Rect.WorldBounds.Contains(point))
+            {
+                continue;
+            }
+
+            var a = image.Color.A * CanvasGroup.EffectiveAlpha(image.Node);
+            colour = new Color(colour.R + (image.Color.R - colour.R) * a, colour.G + (image.Color.G - colour.G) * a, colour.B + (image.Color.B - colour.B) * a, 1f);
+        }
+
+        return colour;
+    }
+
     /// <summary>The text's own box on screen: its measured block placed in its rectangle by its alignment.</summary>
     public static Rect TextBox(Label label)
     {

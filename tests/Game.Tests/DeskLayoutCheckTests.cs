@@ -144,6 +144,23 @@ public sealed class DeskLayoutCheckTests
         }
     }
 
+    [Fact]
+    public void every_room_card_stands_out_from_the_card_row_behind_it()
+    {
+        using var desk = new Desk(1280, 720, "15villa");
+        var cards = desk.Workbench.GetComponentsInChildren<Button>(true).Where(b => b.Node.name.StartsWith("Select room ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(12, cards.Count);
+        var row = Desk.Named(desk.Workbench, "Card row");
+        var behind = DeskLayoutAudit.Backdrop(desk.Root, row, Desk.Bounds(row.Parent!).Center);
+        foreach (var card in cards)
+        {
+            var c = card.TargetGraphic!.Color;
+            var distance = MathF.Sqrt((c.R - behind.R) * (c.R - behind.R) + (c.G - behind.G) * (c.G - behind.G) + (c.B - behind.B) * (c.B - behind.B));
+            // Before: 卫生间's tint (0.80, 0.74, 0.66) on a row of (0.79, 0.73, 0.64) read as an empty slot.
+            Assert.True(distance >= 0.12f, $"{card.Node.name} ({c.R:0.00}, {c.G:0.00}, {c.B:0.00}) on the row's ({behind.R:0.00}, {behind.G:0.00}, {behind.B:0.00})");
+        }
+    }
+
     public static readonly TheoryData<int, int, string> PlayedSizesEarlyAndLate = AtPlayedSizes(new[] { "2studio", "15villa" });
 
     // The compass letters take the accent of the sheet's marks, bold; they are read as a sign, not as text.
