@@ -94,6 +94,11 @@ internal sealed class TutorialOverlay
 
     // The paper the dialogue was last fitted to: it is laid out after the overlay is bound, and moves with the window.
     private Rect fittedPaper;
+
+    // The control the markers point at (none for cells of the plan), and a buffer for the texts beside it.
+    private Node? markedTarget;
+    private readonly List<Label> phoneTexts = new();
+    private const string PhoneRootName = "Company phone";
     private bool dialogueLow;
 
     // A card target is scrolled wholly into its row once when its step begins and again on every hint
@@ -492,6 +497,7 @@ internal sealed class TutorialOverlay
             cueResolved = true;
         }
 
+        markedTarget = null;
         if (hasGridCue)
         {
             if (markerParent.TryWorldToLocal(board.TutorialWorldPoint(gridCue.XMin, gridCue.YMin), out var a)
@@ -512,6 +518,7 @@ internal sealed class TutorialOverlay
             return false;
         }
 
+        markedTarget = target.Node;
         var row = target.Node.GetComponentInParent<ScrollView>(false);
         if (row is not null && revealPending && row.Content is { } content && target.Size.X > 0f)
         {
@@ -588,32 +595,57 @@ internal sealed class TutorialOverlay
         highlight.SetSizeWithCurrentAnchors(Axis.Vertical, MathF.Max(upper.Y - lower.Y, MarkerMinimum) + MarkerPadding);
 
         var bob = arrowSize.Y / 2f + ArrowGap + ArrowBob * MathF.Sin((Time.UnscaledTime - enteredStep) * ArrowBobSpeed);
-        if (upper.Y + ArrowGap + arrowSize.Y < visible.YMax && !OnDialogue(new Vector2(centre.X, upper.Y + bob)))
-        {
-            // Room above the target: point down at it.
-            PlaceMarker(arrow, new Vector2(centre.X, upper.Y + bob));
-            arrow.Rotation = 0f;
-        }
-        else
-        {
-            PlaceMarker(arrow, new Vector2(centre.X, lower.Y - bob));
-            arrow.Rotation = 180f;
-        }
+        // Above the target pointing down where there is room, else below pointing up; beside it, pointing
+        // sideways, when both of those lie on a text and a side does not.
+        var above = new Vector2(centre.X, upper.Y + bob);
+        var below = new Vector2(centre.X, lower.Y - bob);
+        var right = new Vector2(upper.X + bob, centre.Y);
+        var left = new Vector2(lower.X - bob, centre.Y);
+        var roomAbove = upper.Y + ArrowGap + arrowSize.Y < visible.YMax;
+        var (at, rotation) = roomAbove && ArrowClear(above, false) ? (above, 0f)
+            : ArrowClear(below, false) ? (below, 180f)
+            : upper.X + ArrowGap + arrowSize.Y < visible.XMax && ArrowClear(right, true) ? (right, 270f)
+            : lower.X - ArrowGap - arrowSize.Y > visible.XMin && ArrowClear(left, true) ? (left, 90f)
+            : roomAbove ? (above, 0f) : (below, 180f);
+        PlaceMarker(arrow, at);
+        arrow.Rotation = rotation;
     }
 
-    // Whether the arrow centred at this point (the highlight's parent's space) would lie on the dialogue's text.
-    private bool OnDialogue(Vector2 point)
+    // Whether the arrow centred at this point (the highlight's parent's space), bobbing, keeps off the dialogue
+    // and off the texts of the phone the target is on (the chat's messages, the brief's lines).
+    private bool ArrowClear(Vector2 point, bool sideways)
     {
-        if (!placement.Node.ActiveInHierarchy)
+        var half = (sideways ? new Vector2(arrowSize.Y, arrowSize.X) : arrowSize) / 2f + new Vector2(ArrowBob);
+        var min = markerParent.LocalToWorld(point - half);
+        var max = markerParent.LocalToWorld(point + half);
+        var arrowBox = Rect.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
+        if (placement.Node.ActiveInHierarchy && arrowBox.Overlaps(placement.WorldBounds))
         {
             return false;
         }
 
-        var half = arrowSize / 2f + new Vector2(ArrowBob);
-        var min = markerParent.LocalToWorld(point - half);
-        var max = markerParent.LocalToWorld(point + half);
-        var arrowBox = Rect.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
-        return arrowBox.Overlaps(placement.WorldBounds);
+        var phone = markedTarget;
+        while (phone is not null && phone.name != PhoneRootName)
+        {
+            phone = phone.Parent;
+        }
+
+        if (phone is null)
+        {
+            return true;
+        }
+
+        phone.GetComponentsInChildren(false, phoneTexts);
+        foreach (var text in phoneTexts)
+        {
+            if (text.IsActiveAndEnabled && !string.IsNullOrWhiteSpace(text.Text) && !text.Node.IsChildOf(markedTarget!)
+                && !ReferenceEquals(text.Node, markedTarget) && arrowBox.Overlaps(text.Node.Rect.WorldBounds))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // Markers are placed in the highlight's parent's space, whichever parent each has.

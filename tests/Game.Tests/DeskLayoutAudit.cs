@@ -225,6 +225,26 @@ internal static class DeskLayoutAudit
         return colour;
     }
 
+    /// <summary>The part of the text's box on screen that its masks let through (empty when none).</summary>
+    public static Rect VisibleTextBox(Label label)
+    {
+        var text = TextBox(label);
+        for (var n = label.Node.Parent; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<RectMask>() is not { IsActiveAndEnabled: true })
+            {
+                continue;
+            }
+
+            var mask = n.Rect.WorldBounds;
+            var min = Vector2.Max(text.Min, mask.Min);
+            var max = Vector2.Min(text.Max, mask.Max);
+            text = max.X > min.X && max.Y > min.Y ? Rect.FromMinMax(min, max) : default;
+        }
+
+        return text;
+    }
+
     /// <summary>The text's own box on screen: its measured block placed in its rectangle by its alignment.</summary>
     public static Rect TextBox(Label label)
     {

@@ -374,6 +374,22 @@ public sealed class DeskLayoutCheckTests
         var surface = desk.Workbench.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
         NoFindings(DeskLayoutAudit.PlanCovers(desk.Root, surface, ShellReplaysFixture.LoadLevel("1house").data!, Phone));
 
+        // The phone on the page the step's action is done on, as the player has it.
+        var officePhone = desk.Shell.officePhone!;
+        Action? page = step switch
+        {
+            Step.Boss or Step.PutDownPhone or Step.SubmitBack => officePhone.Open,
+            Step.File or Step.SubmitMenu or Step.Submit or Step.Intern or Step.NextProject => () => { officePhone.Open(); officePhone.Show(OriginalOfficePhone.Page.Chat); },
+            Step.Accept => () => { officePhone.Open(); officePhone.OpenBrief(); },
+            Step.Profile => () => { officePhone.Open(); officePhone.Show(OriginalOfficePhone.Page.Profile); },
+            _ => null,
+        };
+        if (page is not null)
+        {
+            page();
+            desk.Host.AdvanceSeconds(0.2);
+        }
+
         var hint = Desk.Named(overlay, "Show position hint");
         if (hint.ActiveInHierarchy)
         {
@@ -394,7 +410,12 @@ public sealed class DeskLayoutCheckTests
         var texts = DeskLayoutAudit.ShownTexts(dialogueNode).Concat(phone.ActiveInHierarchy ? DeskLayoutAudit.ShownTexts(phone) : []);
         foreach (var text in texts)
         {
-            var at = DeskLayoutAudit.TextBox(text);
+            var at = DeskLayoutAudit.VisibleTextBox(text);
+            if (at.Width <= 0f)
+            {
+                continue;
+            }
+
             var inside = at.XMin >= inner.XMin && at.XMax <= inner.XMax && at.YMin >= inner.YMin && at.YMax <= inner.YMax;
             Assert.False(at.Overlaps(box) && !inside, $"the highlight {box} runs across \"{text.Text}\" {at}");
             Assert.False(at.Overlaps(arrow), $"the arrow {arrow} lies on \"{text.Text}\" {at}");
