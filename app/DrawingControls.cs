@@ -28,6 +28,7 @@ internal sealed class DrawingControls
 
     internal static readonly Color32 DoorPoseColor = new(248, 240, 220, 255);
     internal const float DisabledHistoryAlpha = 0.48f;
+    private static readonly Color DisabledHistoryTint = new(0.94f, 0.94f, 0.94f, 1f);
 
     internal const string ClearConfirmationBody = "清空本关图纸中的自定义布局？固定房间、门窗与家具会保留。\n\n";
 
@@ -36,6 +37,9 @@ internal sealed class DrawingControls
     // The status line of every live workbench, told whether saving currently fails.
     private readonly List<StatusLine> statusLines = new();
     private bool showingSaveFailure;
+
+    // The controls of the last bound workbench.
+    private Display? live;
 
     internal DrawingControls(OriginalStartupDisplay shell) => this.shell = shell;
 
@@ -110,7 +114,8 @@ internal sealed class DrawingControls
         feedback.RaycastTarget = false;
         feedback.Text = string.Empty;
 
-        var controls = new Display(board, doorPose, doorCaption, turn, undo, redo, slider, zoomLabel, handOutline);
+        var controls = new Display(board, doorPose, doorCaption, turn, undo, redo, clear, slider, zoomLabel, handOutline);
+        live = controls;
         var status = new StatusLine(feedback, shell.Localized("ui.autosave_failed")) { SaveFailing = showingSaveFailure };
         statusLines.RemoveAll(line => !line.Alive);
         statusLines.Add(status);
@@ -122,7 +127,10 @@ internal sealed class DrawingControls
     }
 
 
-    /// <summary>A history button reads as disabled (faded) while it cannot act.</summary>
+    /// <summary>
+    /// A history button reads as disabled while it cannot act, its own or the workbench's state (an approved
+    /// plan) alike: its caption fades, its paper stays opaque so a zoomed plan never shows through it.
+    /// </summary>
     internal static void SetHistoryTint(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
@@ -131,12 +139,24 @@ internal sealed class DrawingControls
             return;
         }
 
-        var alpha = button.Interactable ? 1f : DisabledHistoryAlpha;
-        graphic.Color = graphic.Color.WithAlpha(alpha);
-        // A faded paper under full-ink text does not read as disabled; the caption fades with it.
-        if (button.Node.GetComponentInChildren<Label>(true) is { } caption)
+        if (graphic.Color.A != 1f)
+        {
+            graphic.Color = graphic.Color.WithAlpha(1f);
+        }
+
+        var alpha = button.IsInteractable() ? 1f : DisabledHistoryAlpha;
+        if (button.Node.GetComponentInChildren<Label>(true) is { } caption && caption.Color.A != alpha)
         {
             caption.Color = caption.Color.WithAlpha(alpha);
+        }
+    }
+
+    /// <summary>Once a frame: the history buttons follow the workbench's interactivity, which no board change reports.</summary>
+    internal void FadeHistory()
+    {
+        if (live is { Alive: true } display)
+        {
+            display.FadeHistory();
         }
     }
 
@@ -196,6 +216,10 @@ internal sealed class DrawingControls
             graphic.RaycastTarget = true;
             graphic.RaycastPadding = new Vector4(5f, 4f, 5f, 4f);
         }
+        // Faded paper, not a grey box: the opaque paper and the faded caption say it cannot act.
+        var colours = button.Colors;
+        colours.DisabledColor = DisabledHistoryTint;
+        button.Colors = colours;
         button.OnClick = new UiEvent();
         button.OnClick.AddListener(action);
         return button;
@@ -277,8 +301,17 @@ internal sealed class DrawingControls
 
     /// <summary>What the drawing controls show, refreshed on every change of the board.</summary>
     private sealed class Display(OriginalFirstLevelTouch board, Button doorPose, Label doorCaption, (Button Button, Label Caption)? turn,
-        Button undo, Button redo, Slider slider, Label zoomLabel, Outline handOutline)
+        Button undo, Button redo, Button clear, Slider slider, Label zoomLabel, Outline handOutline)
     {
+        public bool Alive => undo.Alive() && redo.Alive() && clear.Alive();
+
+        public void FadeHistory()
+        {
+            SetHistoryTint(undo);
+            SetHistoryTint(redo);
+            SetHistoryTint(clear);
+        }
+
         private int shownPose = -1;
         private int shownTurn = -1;
         private float shownZoom = float.NaN;
@@ -311,8 +344,7 @@ internal sealed class DrawingControls
 
             undo.Interactable = board.CanUndo;
             redo.Interactable = board.CanRedo;
-            SetHistoryTint(undo);
-            SetHistoryTint(redo);
+            FadeHistory();
 
             var zoom = board.Zoom;
             if (zoom != shownZoom)

@@ -13,7 +13,8 @@ public partial class OriginalFirstLevelTouch
     private const float RepairTint = 0.24f;
 
     // The drawing paper's colour, nearly opaque: what the compass and the scale stand on.
-    private static readonly Color32 CompassPlate = new(249, 244, 229, 240);
+    // Opaque: a zoomed or panned plan passes beneath the compass and the scale legend, never through them.
+    internal static readonly Color32 CompassPlate = new(249, 244, 229, 255);
 
     private readonly HashSet<EdgePosition> openingEdges = new(EdgePositionComparer.Instance);
 
@@ -218,11 +219,14 @@ public partial class OriginalFirstLevelTouch
     internal (Rect square, float metres) ScaleBounds(float s)
     {
         var r = Node.Rect.LocalRect;
-        // Low in the strip under the plan's place, so the plan at zoom 1 never runs over it.
-        var limit = MathF.Min(0.091f * r.Width, 0.09f * r.Height);
+        // Low in the strip under the plan's place (13 % of the height), square and the caption above it
+        // together, so the plan at zoom 1 and its outer walls never run under them. A sheet too low for
+        // that still keeps a square of a few units.
+        var strip = 0.106f * r.Height;
+        bool Fits(float side) => side <= 0.091f * r.Width && side + 2.3f * Labels.ScaleCaptionSize(side) <= strip;
         var m = 1f;
         // The cap only guards a broken size; any real sheet fits within a few halvings.
-        for (var i = 0; i < 64 && m * s > limit; i++)
+        for (var i = 0; i < 64 && m * s > MinScaleSide && !Fits(m * s); i++)
         {
             m *= 0.5f;
         }
@@ -231,16 +235,18 @@ public partial class OriginalFirstLevelTouch
         return (new Rect(r.XMin + 0.773f * r.Width, r.YMin + 0.012f * r.Height, side, side), m);
     }
 
-    private void DrawScale(MeshBuilder builder, float s, Color32 ink)
+    private const float MinScaleSide = 8f;
+
+    /// <summary>How far the scale's dimension lines stand off the square (their ticks reach 1.5 times that).</summary>
+    internal static float ScaleTickLength(float side) => MathF.Max(5f, 0.2f * side);
+
+    /// <summary>The paper plate under the scale square, its dimension lines and captions, in local units.</summary>
+
+    private Engine.Rect ScalePlate(Engine.Rect square)
     {
-        var (square, _) = ScaleBounds(s);
-        var side = square.Width;
-        var width = Math.Clamp(0.023f * side, 1f, 1.6f);
-        float x0 = square.XMin, y0 = square.YMin, x1 = square.XMax, y1 = square.YMax;
-        var b = MathF.Max(5f, 0.2f * side);
-        // A paper plate under the square and its captions, as under the compass.
-        var plateMin = new Vector2(x0, y0) - new Vector2(4f);
-        var plateMax = new Vector2(x1 + 1.5f * b, y1 + 1.5f * b) + new Vector2(4f);
+        var b = ScaleTickLength(square.Width);
+        var plateMin = square.Min - new Vector2(4f);
+        var plateMax = square.Max + new Vector2(1.5f * b + 4f);
         foreach (var caption in new[] { Labels.HorizontalScale, Labels.VerticalScale })
         {
             if (caption is null || !caption.Alive())
@@ -254,7 +260,32 @@ public partial class OriginalFirstLevelTouch
             plateMax = Vector2.Max(plateMax, at + half);
         }
 
-        builder.AddBox(plateMin.X, plateMin.Y, plateMax.X, plateMax.Y, CompassPlate);
+        return Engine.Rect.FromMinMax(plateMin, plateMax);
+    }
+
+    /// <summary>The scale legend's plate on screen (nothing before a plan is bound).</summary>
+    internal Engine.Rect ScalePlateWorld()
+    {
+        BoardBounds(out var s);
+        if (!(s > 0f))
+        {
+            return default;
+        }
+
+        var plate = ScalePlate(ScaleBounds(s).square);
+        return Engine.Rect.FromMinMax(Node.Rect.LocalToWorld(plate.Min), Node.Rect.LocalToWorld(plate.Max));
+    }
+
+    private void DrawScale(MeshBuilder builder, float s, Color32 ink)
+    {
+        var (square, _) = ScaleBounds(s);
+        var side = square.Width;
+        // At least a pixel wide at the smallest window, or the small square of a low sheet loses edges.
+        var width = Math.Clamp(0.03f * side, 1.6f, 2f);
+        float x0 = square.XMin, y0 = square.YMin, x1 = square.XMax, y1 = square.YMax;
+        var b = ScaleTickLength(side);
+        var plate = ScalePlate(square);
+        builder.AddBox(plate.XMin, plate.YMin, plate.XMax, plate.YMax, CompassPlate);
         AddStroke(builder, new(x0, y0), new(x1, y0), width, ink);
         AddStroke(builder, new(x1, y0), new(x1, y1), width, ink);
         AddStroke(builder, new(x1, y1), new(x0, y1), width, ink);

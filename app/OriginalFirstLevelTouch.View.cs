@@ -14,10 +14,13 @@ public partial class OriginalFirstLevelTouch
     /// <summary>The pan of the board in the surface's local units.</summary>
     internal Vector2 ViewOffset => view.Offset;
 
-    /// <summary>Multiplies the zoom, kept within 0.5 to 3; landing on exactly 1 recentres the board.</summary>
+    /// <summary>
+    /// Multiplies the zoom, kept within 0.5 to 3, about the middle of the board's place; landing on exactly 1
+    /// recentres the board, and below 1 the whole board stays clear of the controls around it.
+    /// </summary>
     public void ChangeZoom(float factor)
     {
-        view.ChangeZoom(factor);
+        view.ChangeZoom(factor, Node.Rect.LocalRect, grid?.Level.width ?? 0, grid?.Level.height ?? 0);
         UpdateView();
     }
 
@@ -32,6 +35,27 @@ public partial class OriginalFirstLevelTouch
     {
         var height = Node.Rect.LocalRect.Height;
         view.Pan(direction * (height * 0.7f * Time.UnscaledDeltaTime));
+        UpdateView();
+    }
+
+    /// <summary>
+    /// Keeps the board's place clear of a panel laid over the sheet: the part of the sheet above
+    /// <paramref name="topWorldY"/> and below <paramref name="bottomWorldY"/> (world units; null keeps nothing).
+    /// </summary>
+    public void KeepBoardClear(float? topWorldY, float? bottomWorldY)
+    {
+        var sheet = Node.Rect.WorldBounds;
+        var local = Node.Rect.LocalRect;
+        var scale = sheet.Height > 0f ? local.Height / sheet.Height : 0f;
+        var top = topWorldY is { } t ? MathF.Max(0f, (sheet.YMax - t) * scale) : 0f;
+        var bottom = bottomWorldY is { } b ? MathF.Max(0f, (b - sheet.YMin) * scale) : 0f;
+        var (oldTop, oldBottom) = view.Reserved;
+        if (MathF.Abs(top - oldTop) < 0.5f && MathF.Abs(bottom - oldBottom) < 0.5f)
+        {
+            return;
+        }
+
+        view.Reserved = (top, bottom);
         UpdateView();
     }
 

@@ -18,10 +18,16 @@ public partial class OriginalLiveRequirements
     /// <summary>Height of the bar across the top of the checklist, in interface units.</summary>
     private const float BarHeight = 42f;
 
+    private const float ListFontSize = 19f;
+
+    /// <summary>Lines one wheel notch scrolls the open list by, as a desktop list does.</summary>
+    internal const int WheelLines = 3;
+
     private const string MetLineOpen = "<color=#2B6B3D><s>";
     private const string MetLineClose = "</s></color>";
 
-    private static readonly Color ScrollPaper = new(0.98f, 0.95f, 0.86f, 0.97f);
+    // Opaque: a zoomed plan passes beneath the open list, never through it.
+    private static readonly Color ScrollPaper = new(0.98f, 0.95f, 0.86f, 1f);
     private static readonly Color BarPaper = new(0.92f, 0.87f, 0.76f, 1f);
 
     private VellixGrid? paperGrid;
@@ -67,7 +73,8 @@ public partial class OriginalLiveRequirements
             ?? throw new InvalidOperationException("The editing surface has no parent to put the requirements checklist under.");
 
         var root = Rect("Android paper requirements", parent);
-        Stretch(root, new Vector2(0.008f, 0.1f), new Vector2(0.265f, 0.9f));
+        // Ends above the door pose button in the paper's lower-left corner, so it never hides the last line.
+        Stretch(root, new Vector2(0.008f, 0.14f), new Vector2(0.265f, 0.9f));
         var paper = root.Node.AddComponent<OriginalLiveRequirements>();
         paper.paperGrid = grid;
         paper.paperBoard = board;
@@ -80,7 +87,7 @@ public partial class OriginalLiveRequirements
         var scrollView = scroll.Node.AddComponent<ScrollView>();
         scrollView.MovementType = ScrollMovement.Clamped;
         scrollView.Horizontal = false;
-        scrollView.ScrollSensitivity = 30f;
+        scrollView.ScrollSensitivity = WheelLines * 1.35f * ListFontSize;
 
         var viewport = Rect("Requirements viewport", scroll);
         Stretch(viewport, Vector2.Zero, Vector2.One);
@@ -94,7 +101,7 @@ public partial class OriginalLiveRequirements
         lines.Pivot = new Vector2(0.5f, 1f);
         lines.AnchoredPosition = Vector2.Zero;
         lines.SizeDelta = Vector2.Zero;
-        var list = MakeLabel(lines, font, 19f, PaperInk);
+        var list = MakeLabel(lines, font, ListFontSize, PaperInk);
         list.RichText = true;
         lines.Node.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scrollView.Viewport = viewport;
@@ -192,6 +199,11 @@ public partial class OriginalLiveRequirements
             {
                 // The list may have just been rewritten: size it before measuring where its top is.
                 LayoutRebuilder.ForceRebuild(content);
+            }
+
+            if (paperLabel is { Layout: { Lines.Count: > 1 } layout })
+            {
+                scroll.ScrollSensitivity = WheelLines * layout.TextHeight / layout.Lines.Count;
             }
 
             scroll.StopMovement();

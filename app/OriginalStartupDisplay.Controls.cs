@@ -20,6 +20,7 @@ public partial class OriginalStartupDisplay
     {
         Controls.WatchSaving();
         ReportAutosaves();
+        Controls.FadeHistory();
         Shortcuts.Run();
     }
 }

@@ -23,6 +23,9 @@ internal sealed class PhoneBrief
     private static readonly Color DefaultCardColor = new(0.71f, 0.84f, 0.91f, 1f);
     private static readonly Color CardInk = new(0.16f, 0.21f, 0.24f, 1f);
 
+    // The checklist's met green, darkened for the card, which is darker than the paper (4.2:1 there, 5:1 here).
+    private static readonly Color CompleteCardInk = new(0.1f, 0.33f, 0.17f, 1f);
+
     private readonly PhoneLayout layout;
     private readonly ScrollView scroll;
     private readonly List<Node> cards = new();
@@ -100,7 +103,7 @@ internal sealed class PhoneBrief
 
             foreach (var line in section.Lines)
             {
-                var label = MakeLabel(card, "Requirement line", 19f, line.Complete ? OriginalLiveRequirements.CompleteInk : CardInk);
+                var label = MakeLabel(card, "Requirement line", 19f, line.Complete ? CompleteCardInk : CardInk);
                 label.RichText = true;
                 layout.SetText(label, line.Complete ? "<s>" + line.Text + "</s>" : line.Text, true);
             }

@@ -162,12 +162,20 @@ internal sealed class SheetLabels
         var (square, m) = scale;
         var side = square.Width;
         var caption = string.Format(CultureInfo.InvariantCulture, "{0:0.###} m", m);
-        var smallest = MathF.Max(11f, readable);
-        var f = Math.Clamp(0.28f * side, smallest, MathF.Max(smallest, 19f));
+        var f = ScaleCaptionSize(side);
         HorizontalScale ??= CreatePaperLabel(OriginalFirstLevelTouch.HorizontalScaleName, style);
         VerticalScale ??= CreatePaperLabel(OriginalFirstLevelTouch.VerticalScaleName, style);
         SetScaleLabel(HorizontalScale, new Vector2(square.XMin + side / 2f, square.YMax + 1.55f * f), f, caption);
-        SetScaleLabel(VerticalScale, new Vector2(square.XMax + 1.85f * f, square.YMin + side / 2f), f, caption);
+        // Right of the vertical dimension line's ticks, so the line never runs through the caption.
+        var ticks = 1.5f * OriginalFirstLevelTouch.ScaleTickLength(side) + 2f;
+        SetScaleLabel(VerticalScale, new Vector2(square.XMax + ticks + 2f * f, square.YMin + side / 2f), f, caption);
+    }
+
+    /// <summary>The scale captions' font size for a square of this side, in the sheet's units: readable, at most 19 where that reads.</summary>
+    internal float ScaleCaptionSize(float side)
+    {
+        var smallest = MathF.Max(11f, ReadableLabelUnits());
+        return Math.Clamp(0.28f * side, smallest, MathF.Max(smallest, 19f));
     }
 
     private static void SetScaleLabel(Label label, Vector2 centre, float fontSize, string caption)

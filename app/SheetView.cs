@@ -19,17 +19,54 @@ internal sealed class SheetView
 
     internal float Zoom { get; private set; } = 1f;
 
+    /// <summary>
+    /// Sheet units kept free at the top and bottom edge for a panel laid over the sheet (the tutorial's
+    /// dialogue): the board's place ends short of them, so at zoom 1 no part of the plan lies under the panel.
+    /// </summary>
+    internal (float Top, float Bottom) Reserved { get; set; }
+
     /// <summary>The pan of the board in the sheet's local units.</summary>
     internal Vector2 Offset { get; private set; }
 
-    /// <summary>Multiplies the zoom, kept within the sheet's range; landing on exactly 1 recentres the board.</summary>
-    internal void ChangeZoom(float factor)
+    /// <summary>
+    /// Multiplies the zoom, kept within the sheet's range, about the middle of the board's place: what lies
+    /// there stays there. Landing on exactly 1 recentres the board; at 1 or less the whole board stays in its
+    /// place, clear of the controls around it, however far the plan was panned while zoomed in.
+    /// </summary>
+    internal void ChangeZoom(float factor, Rect sheet, int w, int h)
     {
+        var before = Zoom;
         Zoom = Math.Clamp(Zoom * factor, OriginalFirstLevelTouch.MinZoom, OriginalFirstLevelTouch.MaxZoom);
+        Offset *= before > 0f ? Zoom / before : 1f;
+        // Steps of the wheel or the keys multiply their way back to a hair off 1.
+        if (MathF.Abs(Zoom - 1f) < 1e-3f)
+        {
+            Zoom = 1f;
+        }
+
         if (Zoom == 1f)
         {
             Offset = Vector2.Zero;
         }
+        else if (Zoom < 1f)
+        {
+            KeepBoardInPlace(sheet, w, h);
+        }
+    }
+
+    // The pan that keeps the whole board within its free place (zoom 1 or less, where it fits).
+    private void KeepBoardInPlace(Rect sheet, int w, int h)
+    {
+        Board(sheet, w, h, out var size);
+        if (!(size > 0f))
+        {
+            return;
+        }
+
+        var (bottom, top) = FreeRows(sheet);
+        var slackX = MathF.Max(0f, (BoardWidthShare * sheet.Width - size * w) / 2f);
+        var slackY = MathF.Max(0f, (top - bottom - size * h) / 2f);
+        Offset = new Vector2(Math.Clamp(Offset.X, -slackX, slackX), Math.Clamp(Offset.Y, -slackY, slackY));
     }
 
     internal void Reset()
@@ -49,15 +86,32 @@ internal sealed class SheetView
             return default;
         }
 
-        size = Zoom * MathF.Min(BoardWidthShare * sheet.Width / w, BoardHeightShare * sheet.Height / h);
+        var (bottom, top) = FreeRows(sheet);
+        // Beside a reserved edge the outer walls (half of 0.135 cells) need room of their own too.
+        var walls = Reserved is { Top: <= 0f, Bottom: <= 0f } ? 0f : 0.2f;
+        size = Zoom * MathF.Min(BoardWidthShare * sheet.Width / w, (top - bottom) / (h + walls));
         if (!(size > 0f))
         {
             size = 0f;
             return default;
         }
 
-        var centre = new Vector2(sheet.XMin + BoardCentreX * sheet.Width + Offset.X, sheet.YMin + BoardCentreY * sheet.Height + Offset.Y);
+        var centre = new Vector2(sheet.XMin + BoardCentreX * sheet.Width + Offset.X, (bottom + top) / 2f + Offset.Y);
         return new Rect(centre.X - size * w / 2f, centre.Y - size * h / 2f, size * w, size * h);
+    }
+
+    // The rows of the sheet the board's place spans: under the history buttons, over the door pose button,
+    // short of what is reserved. A reservation leaves at least a fifth of the usual height.
+    private (float Bottom, float Top) FreeRows(Rect sheet)
+    {
+        var half = BoardHeightShare / 2f;
+        var bottom = sheet.YMin + (BoardCentreY - half) * sheet.Height;
+        var top = sheet.YMin + (BoardCentreY + half) * sheet.Height;
+        var least = 0.2f * BoardHeightShare * sheet.Height;
+        var (reservedTop, reservedBottom) = Reserved;
+        var freeTop = MathF.Min(top, sheet.YMax - reservedTop);
+        var freeBottom = MathF.Max(bottom, sheet.YMin + reservedBottom);
+        return freeTop - freeBottom >= least ? (freeBottom, freeTop) : (bottom, top);
     }
 
     /// <summary>Keeps the pan within half the zoomed sheet, and some of the board on the sheet.</summary>
@@ -82,9 +136,10 @@ internal sealed class SheetView
         }
 
         float boardWidth = size * w, boardHeight = size * h;
+        var (bottom, top) = FreeRows(sheet);
         Offset = new Vector2(
             ClampOnSheet(Offset.X, sheet.XMin, sheet.Width, BoardCentreX, boardWidth, size),
-            ClampOnSheet(Offset.Y, sheet.YMin, sheet.Height, BoardCentreY, boardHeight, size));
+            ClampOnSheet(Offset.Y, sheet.YMin, sheet.Height, ((bottom + top) / 2f - sheet.YMin) / sheet.Height, boardHeight, size));
     }
 
     // One axis: the board's span [centre - extent/2, centre + extent/2] keeps `keep` units inside [min, min + length].

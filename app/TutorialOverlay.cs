@@ -91,6 +91,14 @@ internal sealed class TutorialOverlay
     private bool hasGridCue;
     private Rect gridCue;
     private Vector2 fittedCanvasSize = Vector2.Zero;
+
+    // The paper the dialogue was last fitted to: it is laid out after the overlay is bound, and moves with the window.
+    private Rect fittedPaper;
+
+    // The control the markers point at (none for cells of the plan), and a buffer for the texts beside it.
+    private Node? markedTarget;
+    private readonly List<Label> phoneTexts = new();
+    private const string PhoneRootName = "Company phone";
     private bool dialogueLow;
 
     // A card target is scrolled wholly into its row once when its step begins and again on every hint
@@ -244,6 +252,7 @@ internal sealed class TutorialOverlay
 
         RefreshTutorialOverlay();
         shell.StartRoutine(TrackPositionHint());
+        shell.StartRoutine(KeepDialogueFitted());
         Log.Info(string.Format(CultureInfo.InvariantCulture, "OriginalOffice tutorial restored step={0} key={1}",
             tutorial.SavedStep, tutorial.TextKey));
     }
@@ -265,6 +274,7 @@ internal sealed class TutorialOverlay
         if (!tutorial.IsActive)
         {
             overlay.SetActive(false);
+            board.KeepBoardClear(null, null);
             return;
         }
 
@@ -296,6 +306,7 @@ internal sealed class TutorialOverlay
         }
 
         fittedCanvasSize = canvas;
+        fittedPaper = PaperBounds();
         var onPaper = DialogueSpan(dialogueLow, out var spanLeft, out var spanRight, out var spanEdge);
         var dialogueWidth = onPaper ? spanRight - spanLeft : (placement.AnchorMax.X - placement.AnchorMin.X) * width;
         var buttonWidth = MathF.Min((dialogueWidth - 44f) / 3f, 168f);
@@ -327,7 +338,13 @@ internal sealed class TutorialOverlay
         placement.AnchorMin = placement.AnchorMax = Vector2.Zero;
         placement.OffsetMin = new Vector2(spanLeft - frame.XMin, bottom - frame.YMin);
         placement.OffsetMax = new Vector2(spanRight - frame.XMin, bottom + panel - frame.YMin);
+
+        // The plan's place ends short of the dialogue, so neither the house nor a step's target cell lies under it.
+        var clearance = dialogueCanvas.LocalToWorld(new Vector2(spanLeft, dialogueLow ? bottom + panel + DialogueEdgeGap : bottom - DialogueEdgeGap)).Y;
+        board.KeepBoardClear(dialogueLow ? null : clearance, dialogueLow ? clearance : null);
     }
+
+    private Rect PaperBounds() => paperSheet.Alive() && paperSheet.Node.ActiveInHierarchy ? paperSheet.WorldBounds : default;
 
     // The dialogue's left and right edges and its top (high) or bottom (low) line, in the overlay's space.
     private bool DialogueSpan(bool low, out float left, out float right, out float edge)
@@ -480,6 +497,7 @@ internal sealed class TutorialOverlay
             cueResolved = true;
         }
 
+        markedTarget = null;
         if (hasGridCue)
         {
             if (markerParent.TryWorldToLocal(board.TutorialWorldPoint(gridCue.XMin, gridCue.YMin), out var a)
@@ -500,6 +518,7 @@ internal sealed class TutorialOverlay
             return false;
         }
 
+        markedTarget = target.Node;
         var row = target.Node.GetComponentInParent<ScrollView>(false);
         if (row is not null && revealPending && row.Content is { } content && target.Size.X > 0f)
         {
@@ -576,17 +595,57 @@ internal sealed class TutorialOverlay
         highlight.SetSizeWithCurrentAnchors(Axis.Vertical, MathF.Max(upper.Y - lower.Y, MarkerMinimum) + MarkerPadding);
 
         var bob = arrowSize.Y / 2f + ArrowGap + ArrowBob * MathF.Sin((Time.UnscaledTime - enteredStep) * ArrowBobSpeed);
-        if (upper.Y + ArrowGap + arrowSize.Y < visible.YMax)
+        // Above the target pointing down where there is room, else below pointing up; beside it, pointing
+        // sideways, when both of those lie on a text and a side does not.
+        var above = new Vector2(centre.X, upper.Y + bob);
+        var below = new Vector2(centre.X, lower.Y - bob);
+        var right = new Vector2(upper.X + bob, centre.Y);
+        var left = new Vector2(lower.X - bob, centre.Y);
+        var roomAbove = upper.Y + ArrowGap + arrowSize.Y < visible.YMax;
+        var (at, rotation) = roomAbove && ArrowClear(above, false) ? (above, 0f)
+            : ArrowClear(below, false) ? (below, 180f)
+            : upper.X + ArrowGap + arrowSize.Y < visible.XMax && ArrowClear(right, true) ? (right, 270f)
+            : lower.X - ArrowGap - arrowSize.Y > visible.XMin && ArrowClear(left, true) ? (left, 90f)
+            : roomAbove ? (above, 0f) : (below, 180f);
+        PlaceMarker(arrow, at);
+        arrow.Rotation = rotation;
+    }
+
+    // Whether the arrow centred at this point (the highlight's parent's space), bobbing, keeps off the dialogue
+    // and off the texts of the phone the target is on (the chat's messages, the brief's lines).
+    private bool ArrowClear(Vector2 point, bool sideways)
+    {
+        var half = (sideways ? new Vector2(arrowSize.Y, arrowSize.X) : arrowSize) / 2f + new Vector2(ArrowBob);
+        var min = markerParent.LocalToWorld(point - half);
+        var max = markerParent.LocalToWorld(point + half);
+        var arrowBox = Rect.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
+        if (placement.Node.ActiveInHierarchy && arrowBox.Overlaps(placement.WorldBounds))
         {
-            // Room above the target: point down at it.
-            PlaceMarker(arrow, new Vector2(centre.X, upper.Y + bob));
-            arrow.Rotation = 0f;
+            return false;
         }
-        else
+
+        var phone = markedTarget;
+        while (phone is not null && phone.name != PhoneRootName)
         {
-            PlaceMarker(arrow, new Vector2(centre.X, lower.Y - bob));
-            arrow.Rotation = 180f;
+            phone = phone.Parent;
         }
+
+        if (phone is null)
+        {
+            return true;
+        }
+
+        phone.GetComponentsInChildren(false, phoneTexts);
+        foreach (var text in phoneTexts)
+        {
+            if (text.IsActiveAndEnabled && !string.IsNullOrWhiteSpace(text.Text) && !text.Node.IsChildOf(markedTarget!)
+                && !ReferenceEquals(text.Node, markedTarget) && arrowBox.Overlaps(text.Node.Rect.WorldBounds))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // Markers are placed in the highlight's parent's space, whichever parent each has.
@@ -609,15 +668,34 @@ internal sealed class TutorialOverlay
         {
             if (overlay.ActiveInHierarchy)
             {
-                if (Vector2.DistanceSquared(dialogueCanvas.Size, fittedCanvasSize) >= 1e-10f)
-                {
-                    FitDialogue();
-                }
-
+                RefitWhenMoved();
                 UpdatePositionHint();
             }
 
             yield return wait;
+        }
+    }
+
+    // Every frame: the dialogue follows the window and the paper at once, and with it the board's place
+    // below it, so the plan never settles a few frames late.
+    private IEnumerator KeepDialogueFitted()
+    {
+        while (ReferenceEquals(shell.firstTutorial, tutorial) && tutorial.IsActive && overlay.Alive())
+        {
+            if (overlay.ActiveInHierarchy)
+            {
+                RefitWhenMoved();
+            }
+
+            yield return null;
+        }
+    }
+
+    private void RefitWhenMoved()
+    {
+        if (Vector2.DistanceSquared(dialogueCanvas.Size, fittedCanvasSize) >= 1e-10f || PaperBounds() != fittedPaper)
+        {
+            FitDialogue();
         }
     }
 

@@ -96,6 +96,155 @@ internal static class DeskLayoutAudit
         return findings;
     }
 
+    /// <summary>
+    /// What lies on the drawn house: every control drawn after the sheet (texts included, the sheet's own room
+    /// and furniture labels and the tutorial's markers left out) and the scale legend's plate, against every
+    /// buildable cell with a margin for its walls and openings. Only the part of a cell on the sheet counts.
+    /// </summary>
+    public static List<string> PlanCovers(Node root, OriginalFirstLevelTouch surface, Quorel.Core.LevelData level, Func<Node, bool>? skip = null)
+    {
+        var findings = new List<string>();
+        var sheet = surface.Node.Rect.WorldBounds;
+        var cells = new List<(int X, int Y, Rect Box)>();
+        // Half an outer wall (0.135 of a cell) and a window's sill stand this far off the cell.
+        var wall = 0.08f;
+        for (var y = 0; y < level.height; y++)
+        {
+            for (var x = 0; x < level.width; x++)
+            {
+                if (!level.IsBuildable(x + y * level.width))
+                {
+                    continue;
+                }
+
+                var min = Vector2.Max(surface.TutorialWorldPoint(x - wall, y - wall), sheet.Min);
+                var max = Vector2.Min(surface.TutorialWorldPoint(x + 1 + wall, y + 1 + wall), sheet.Max);
+                if (max.X > min.X && max.Y > min.Y)
+                {
+                    cells.Add((x, y, Rect.FromMinMax(min, max)));
+                }
+            }
+        }
+
+        var order = Walk(root).ToList();
+        var from = order.IndexOf(surface);
+        var covers = new List<(string Name, Rect Box)>();
+        foreach (var graphic in order.Skip(from + 1).OfType<Graphic>())
+        {
+            var node = graphic.Node;
+            if (!Shown(graphic) || node.name is OriginalFirstLevelTouch.RoomLabelName or OriginalFirstLevelTouch.FurnitureLabelName
+                || Above(node, n => n.name is "Tutorial highlight" or "Tutorial arrow") || (skip is not null && Above(node, skip)))
+            {
+                continue;
+            }
+
+            var box = graphic is Label label ? TextBox(label) : node.Rect.WorldBounds;
+            covers.Add((node.PathName + (graphic is Label l ? " \"" + Short(l.Text) + "\"" : string.Empty), box));
+        }
+
+        covers.Add(("the scale legend's plate", surface.ScalePlateWorld()));
+        foreach (var (name, box) in covers)
+        {
+            foreach (var (x, y, cell) in cells)
+            {
+                var w = MathF.Min(box.XMax, cell.XMax) - MathF.Max(box.XMin, cell.XMin);
+                var h = MathF.Min(box.YMax, cell.YMax) - MathF.Max(box.YMin, cell.YMin);
+                if (w > Slack && h > Slack)
+                {
+                    findings.Add($"{name} {box} lies on cell ({x}, {y}) {cell}");
+                    break;
+                }
+            }
+        }
+
+        return findings;
+    }
+
+    /// <summary>Contrast that reads at a glance for small text, as the ratio of relative luminances (WCAG's AA level).</summary>
+    public const double ClearContrast = 4.5;
+
+    /// <summary>
+    /// Texts whose ink stands out too little from what lies behind them: the last opaque image drawn before
+    /// the text under its centre. Faded texts (a disabled control's caption) are left out: they are meant to recede.
+    /// </summary>
+    public static List<string> LowContrast(Node root, Func<Node, bool>? skip = null)
+    {
+        var findings = new List<string>();
+        var order = Walk(root).ToList();
+        foreach (var label in ShownTexts(root, skip))
+        {
+            if (label.Color.A < 0.99f || CanvasGroup.EffectiveAlpha(label.Node) < 0.99f || label.RichText && label.Text.Contains("<color", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var centre = TextBox(label).Center;
+            var at = order.IndexOf(label);
+            var behind = order.Take(at).OfType<Image>().LastOrDefault(i => Shown(i) && i.Color.A >= 0.9f && i.Node.Rect.WorldBounds.Contains(centre));
+            if (behind is null)
+            {
+                continue;
+            }
+
+            var ratio = Contrast(label.Color, behind.Color);
+            if (ratio < ClearContrast)
+            {
+                findings.Add($"{label.Node.PathName} \"{Short(label.Text)}\": contrast {ratio:0.0}:1 on {behind.Node.PathName}");
+            }
+        }
+
+        return findings;
+    }
+
+    public static double Contrast(Color a, Color b)
+    {
+        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>
+    /// The colour the shown images drawn before anything under <paramref name="layer"/> blend to at a point:
+    /// what the layer is seen against (their own colours; a surface material's grain averages to them).
+    /// </summary>
+    public static Color Backdrop(Node root, Node layer, Vector2 point)
+    {
+        var colour = new Color(0f, 0f, 0f, 1f);
+        foreach (var image in Walk(root).TakeWhile(g => !ReferenceEquals(g.Node, layer) && !g.Node.IsChildOf(layer)).OfType<Image>())
+        {
+            if (!Shown(image) || !image.Node.Rect.WorldBounds.Contains(point))
+            {
+                continue;
+            }
+
+            var a = image.Color.A * CanvasGroup.EffectiveAlpha(image.Node);
+            colour = new Color(colour.R + (image.Color.R - colour.R) * a, colour.G + (image.Color.G - colour.G) * a, colour.B + (image.Color.B - colour.B) * a, 1f);
+        }
+
+        return colour;
+    }
+
+    /// <summary>The part of the text's box on screen that its masks let through (empty when none).</summary>
+    public static Rect VisibleTextBox(Label label)
+    {
+        var text = TextBox(label);
+        for (var n = label.Node.Parent; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<RectMask>() is not { IsActiveAndEnabled: true })
+            {
+                continue;
+            }
+
+            var mask = n.Rect.WorldBounds;
+            var min = Vector2.Max(text.Min, mask.Min);
+            var max = Vector2.Min(text.Max, mask.Max);
+            text = max.X > min.X && max.Y > min.Y ? Rect.FromMinMax(min, max) : default;
+        }
+
+        return text;
+    }
+
     /// <summary>The text's own box on screen: its measured block placed in its rectangle by its alignment.</summary>
     public static Rect TextBox(Label label)
     {

@@ -109,7 +109,7 @@ public class PaperChecklistTests
 
         Assert.Same(f.Surface.Paper, f.Root.Parent);
         Assert.Equal("Android paper requirements", f.Root.name);
-        Assert.Equal(new Vector2(0.008f, 0.1f), f.Root.Rect.AnchorMin);
+        Assert.Equal(new Vector2(0.008f, 0.14f), f.Root.Rect.AnchorMin);
         Assert.Equal(new Vector2(0.265f, 0.9f), f.Root.Rect.AnchorMax);
         Assert.Equal(Vector2.Zero, f.Root.Rect.OffsetMin);
         Assert.Equal(Vector2.Zero, f.Root.Rect.OffsetMax);
@@ -143,7 +143,7 @@ public class PaperChecklistTests
         Assert.Same(viewport.FindRequired("Requirements lines").Rect, view.Content);
         Assert.Equal(ScrollMovement.Clamped, view.MovementType);
         Assert.False(view.Horizontal);
-        Assert.Equal(30f, view.ScrollSensitivity);
+        Assert.Equal(3 * 1.35f * 19f, view.ScrollSensitivity, 3);
     }
 
     [Fact]
@@ -363,6 +363,22 @@ public class PaperChecklistTests
         f.TapBar();
         f.TapBar();
         Assert.Equal(1f, view.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void one_wheel_notch_over_the_open_list_moves_it_about_three_lines()
+    {
+        using var f = new PaperFixture(PaperFixture.FirstHouse(), height: 360);
+        f.TapBar();
+        var view = f.Checklist.PaperScroll!;
+        var layout = f.Checklist.PaperLabel!.Layout;
+        var line = layout.TextHeight / layout.Lines.Count;
+        var top = view.Content!.AnchoredPosition.Y;
+
+        // Before: 30 units a notch, about one line; a long list took a notch per line.
+        f.Host.Scroll(view.Viewport!.WorldBounds.Center, new Vector2(0f, -1f));
+        f.Host.Step();
+        Assert.InRange(view.Content.AnchoredPosition.Y - top, 2.7f * line, 3.3f * line);
     }
 
     [Fact]

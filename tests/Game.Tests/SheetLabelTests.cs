@@ -190,24 +190,28 @@ public class SheetLabelTests
         using var f = Labelled(Plans.Plan("11", "11", "11"), 500, 240);
         Assert.Equal(60f, f.CellSize);
         var (square, _) = f.Surface.ScaleBounds(60f);
-        // A 240 high sheet keeps the square within 9 % of its height: 0.25 m of a 60 cell.
-        Assert.Equal(15f, square.Width);
+        // A 240 high sheet leaves 25.4 units under the plan's place, too few for a caption of 11 above any
+        // square: the square stops halving at a few units, 0.125 m of a 60 cell.
+        Assert.Equal(7.5f, square.Width);
         var h = f.Surface.HorizontalScaleLabel!;
         var v = f.Surface.VerticalScaleLabel!;
-        Assert.Equal(("0.25 m", "0.25 m"), (h.Text, v.Text));
+        Assert.Equal(("0.125 m", "0.125 m"), (h.Text, v.Text));
         Assert.Equal((11f, 11f), (h.FontSize, v.FontSize));
         Assert.False(h.EnableAutoSizing);
-        Assert.Equal(new Vector2(square.XMin + 7.5f, square.YMax + 1.55f * 11f), h.Node.Rect.AnchoredPosition);
-        Assert.Equal(new Vector2(square.XMax + 1.85f * 11f, square.YMin + 7.5f), v.Node.Rect.AnchoredPosition);
+        Assert.Equal(new Vector2(square.XMin + 3.75f, square.YMax + 1.55f * 11f), h.Node.Rect.AnchoredPosition);
+        // Right of the vertical dimension line's ticks (1.5 × 5 units off the square), never crossed by them.
+        Assert.Equal(new Vector2(square.XMax + 7.5f + 2f + 22f, square.YMin + 3.75f), v.Node.Rect.AnchoredPosition);
+        Assert.True(v.Node.Rect.AnchoredPosition.X - v.Node.Rect.SizeDelta.X / 2f > square.XMax + 7.5f);
         Assert.Equal(new Vector2(44f, 1.45f * 11f), h.Node.Rect.SizeDelta);
         Assert.Equal((OriginalFirstLevelTouch.HorizontalScaleName, OriginalFirstLevelTouch.VerticalScaleName), (h.Node.name, v.Node.name));
 
         f.Surface.ChangeZoom(2f);
         f.Host.Step();
-        Assert.Equal("0.125 m", h.Text);
+        // At most three decimals.
+        Assert.Equal("0.063 m", h.Text);
         f.Surface.ChangeZoom(0.5f / 2f);
         f.Host.Step();
-        Assert.Equal("0.5 m", h.Text);
+        Assert.Equal("0.25 m", h.Text);
     }
 
     [Fact]

@@ -476,13 +476,73 @@ public class SheetMeshTests
     {
         using var f = new SurfaceFixture(Plans.Plan("11", "11"), 500, 400);
         var (square, m) = f.Surface.ScaleBounds(60f);
-        Assert.Equal(0.5f, m);
-        Assert.Equal(30f, square.Width);
-        // Low on the sheet, at most 9 % of its height: under the plan's place.
+        // Square and captions (11 high here) share the 42.4 units (10.6 %) of the strip under the plan's place:
+        // 15 + 2.3 × 11 fits, 30 + 2.3 × 11 does not.
+        Assert.Equal(0.25f, m);
+        Assert.Equal(15f, square.Width);
         Assert.Equal(new Vector2(-250f + 0.773f * 500f, -200f + 0.012f * 400f), square.Position);
-        Assert.Equal(1f, f.Surface.ScaleBounds(36f).metres);
-        Assert.Equal(0.5f, f.Surface.ScaleBounds(40f).metres);
-        Assert.Equal(0.125f, f.Surface.ScaleBounds(150f).metres);
+        Assert.Equal(0.5f, f.Surface.ScaleBounds(30f).metres);
+        Assert.Equal(0.25f, f.Surface.ScaleBounds(36f).metres);
+        Assert.Equal(0.0625f, f.Surface.ScaleBounds(150f).metres);
+
+        // A sheet too low for any caption still keeps a square of a few units.
+        using var low = new SurfaceFixture(Plans.Plan("11", "11"), 500, 100);
+        Assert.Equal(7.5f, low.Surface.ScaleBounds(60f).square.Width);
+    }
+
+    [Fact]
+    public void zooming_back_out_after_a_pan_brings_the_whole_plan_back_clear_of_the_controls()
+    {
+        using var f = new SurfaceFixture(Plans.Plan("1111", "1111", "1111"), 500, 400);
+        var home = f.Surface.BoardBounds(out _);
+        var sheet = f.Surface.Node.Rect.LocalRect;
+        // The board's place: right of the checklist column, left of the zoom slider, between history and door pose.
+        var place = Rect.FromMinMax(new Vector2(sheet.XMin + 0.28f * sheet.Width, sheet.YMin + 0.13f * sheet.Height),
+            new Vector2(sheet.XMin + 0.92f * sheet.Width, sheet.YMin + 0.88f * sheet.Height));
+
+        void ZoomInAndPanWest()
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                f.Surface.ChangeZoom(1.25f);
+            }
+
+            f.Host.StepWithDelta(0.5);
+            f.Surface.PanFromKeyboard(new Vector2(-1f, 0.4f));
+            Assert.NotEqual(Vector2.Zero, f.Surface.ViewOffset);
+        }
+
+        // Back down by the same steps, which land a hair off 1: recentred as at exactly 1.
+        ZoomInAndPanWest();
+        for (var i = 0; i < 4; i++)
+        {
+            f.Surface.ChangeZoom(0.8f);
+        }
+
+        Assert.Equal(1f, f.Surface.Zoom);
+        Assert.Equal(home, f.Surface.BoardBounds(out _));
+
+        // Below 1 the whole plan lies in its place. Before: the pan stayed as it was, the plan under the checklist.
+        ZoomInAndPanWest();
+        for (var i = 0; i < 5; i++)
+        {
+            f.Surface.ChangeZoom(0.8f);
+        }
+
+        var board = f.Surface.BoardBounds(out _);
+        Assert.True(f.Surface.Zoom < 1f);
+        Assert.True(board.XMin >= place.XMin - 0.01f && board.XMax <= place.XMax + 0.01f && board.YMin >= place.YMin - 0.01f && board.YMax <= place.YMax + 0.01f,
+            $"the board {board} leaves its place {place}");
+
+        // Zooming keeps what lies in the middle of the place there.
+        f.Surface.ChangeZoom(2f);
+        var middle = place.Center;
+        var before = f.Surface.BoardBounds(out var s0);
+        var cell = (middle - before.Min) / s0;
+        f.Surface.ChangeZoom(1.5f);
+        var after = f.Surface.BoardBounds(out var s1);
+        Assert.Equal(middle.X, after.XMin + cell.X * s1, 2);
+        Assert.Equal(middle.Y, after.YMin + cell.Y * s1, 2);
     }
 
     [Fact]

@@ -185,7 +185,7 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         var squareScreen = Rect.FromMinMax(input.Rect.LocalToWorld(square.Min) - new Vector2(3f, 3f), input.Rect.LocalToWorld(square.Max) + new Vector2(3f, 3f));
         var squareInk = Count(shot, squareScreen, c => Near(c, ink, 60));
         Assert.True(squareInk > square.Width * 3, $"ink of the scale square: {squareInk}");
-        Assert.Equal("0.5 m", surface.HorizontalScaleLabel!.Text); // cells over 91 % of the square limit halve it
+        Assert.Equal("0.25 m", surface.HorizontalScaleLabel!.Text); // square and captions keep under the plan's place
 
         // A mouse drag in the window paints the crossed empty cells with the chosen room, redrawn at once.
         surface.SelectRoom(3);

@@ -173,6 +173,11 @@ internal sealed class ShellFixture : IDisposable
     {
         public OriginalStartupDisplay? Shell;
 
-        protected override void Update() => Shell?.Shortcuts.Run();
+        // The inactive shell's own frame: the history buttons' fade and the keys.
+        protected override void Update()
+        {
+            Shell?.Controls.FadeHistory();
+            Shell?.Shortcuts.Run();
+        }
     }
 }

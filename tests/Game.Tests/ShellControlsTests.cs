@@ -37,6 +37,8 @@ public sealed class ShellControlsTests
     public void history_buttons_sit_in_the_sheet_corner_and_follow_the_history()
     {
         using var f = new ShellFixture();
+        // The buttons follow the workbench's interactivity from the next frame on.
+        f.Host.Step();
         var buttons = new[] { Undo(f), Redo(f), Clear(f) };
         for (var i = 0; i < 3; i++)
         {
@@ -49,9 +51,8 @@ public sealed class ShellControlsTests
             Assert.Equal(new Vector4(5f, 4f, 5f, 4f), buttons[i].TargetGraphic!.RaycastPadding);
         }
         Assert.Equal([false, false, true], buttons.Select(b => b.Interactable));
-        Assert.Equal(0.48f, Undo(f).TargetGraphic!.Color.A, 4);
-        Assert.Equal(0.48f, Redo(f).TargetGraphic!.Color.A, 4);
-        // A disabled button's caption fades too, or it reads as enabled.
+        // A disabled button's paper stays opaque, or a zoomed plan shows through it; its caption fades, or it reads as enabled.
+        Assert.Equal([1f, 1f, 1f], buttons.Select(b => b.TargetGraphic!.Color.A));
         Assert.Equal(["撤销", "重做", "清空"], buttons.Select(b => b.Node.GetComponentInChildren<Label>(true)!.Text));
         Assert.Equal([0.48f, 0.48f, 1f], buttons.Select(b => MathF.Round(b.Node.GetComponentInChildren<Label>(true)!.Color.A, 2)));
 
@@ -60,14 +61,14 @@ public sealed class ShellControlsTests
         Assert.True(Undo(f).Interactable);
         Assert.Equal(1f, Undo(f).TargetGraphic!.Color.A, 4);
         Assert.Equal(1f, Undo(f).Node.GetComponentInChildren<Label>(true)!.Color.A, 4);
-        Assert.Equal(0.48f, Redo(f).TargetGraphic!.Color.A, 4);
+        Assert.Equal(0.48f, Redo(f).Node.GetComponentInChildren<Label>(true)!.Color.A, 4);
 
         // A real tap reaches the button over the sheet's own input.
         f.Tap(Undo(f).Node);
         Assert.Equal(VellixGrid.Empty, f.Grid.Cells[f.Grid.Index(1, 1)]);
         Assert.False(Undo(f).Interactable);
         Assert.True(Redo(f).Interactable);
-        Assert.Equal(1f, Redo(f).TargetGraphic!.Color.A, 4);
+        Assert.Equal(1f, Redo(f).Node.GetComponentInChildren<Label>(true)!.Color.A, 4);
 
         Redo(f).Press();
         Assert.Equal(1, f.Grid.Cells[f.Grid.Index(1, 1)]);

@@ -97,6 +97,24 @@ public sealed class ShellFlowTests : IDisposable
     }
 
     [Fact]
+    public void once_the_plan_is_approved_clear_reads_as_disabled_like_undo_and_redo()
+    {
+        using var f = Accepted();
+        f.DrawModelSolution();
+        f.Host.Step();
+        var history = f.Shell.activeWorkbench!.Node.GetComponentsInChildren<Button>(true)
+            .Where(b => b.Node.name is "Undo" or "Redo" or "Clear").OrderBy(b => b.Node.name, StringComparer.Ordinal).ToList();
+        static float Caption(Button b) => b.Node.GetComponentInChildren<Label>(true)!.Color.A;
+        Assert.Equal(1f, Caption(history.Single(b => b.Node.name == "Clear")));
+
+        Assert.True(f.Shell.SendDesign().Passed);
+        f.Host.Step();
+        // Before: 清空 kept its full ink on an approved plan, where it cannot act.
+        Assert.All(history, b => Assert.Equal(DrawingControls.DisabledHistoryAlpha, Caption(b)));
+        Assert.All(history, b => Assert.Equal(1f, b.TargetGraphic!.Color.A));
+    }
+
+    [Fact]
     public void two_wrong_sends_then_a_pass_give_one_star_and_the_wrong_many_line()
     {
         using var f = Accepted();

@@ -187,7 +187,7 @@ public class SurfaceHistoryTests
     }
 
     [Fact]
-    public void zooming_out_re_clamps_the_pan_and_zooming_back_to_one_recentres()
+    public void zooming_out_scales_the_pan_about_the_middle_of_the_board_s_place_and_zooming_back_to_one_recentres()
     {
         using var f = Strip();
         f.Surface.ChangeZoom(2f);
@@ -195,7 +195,8 @@ public class SurfaceHistoryTests
         Assert.Equal(new Vector2(784f, 0f), f.Surface.ViewOffset);
 
         f.Surface.ChangeZoom(0.75f);
-        Assert.Equal(688f, f.Surface.ViewOffset.X, 2); // 1000 - 192 - 600 + 480, inside half the zoomed sheet (750)
+        // What lay in the middle of the board's place stays there: 784 × 1.5 / 2, inside half the zoomed sheet (750).
+        Assert.Equal(588f, f.Surface.ViewOffset.X, 2);
         f.Surface.ChangeZoom(1f / 1.5f);
         Assert.Equal(1f, f.Surface.Zoom);
         Assert.Equal(Vector2.Zero, f.Surface.ViewOffset);

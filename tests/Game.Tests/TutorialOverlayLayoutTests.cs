@@ -103,8 +103,7 @@ public class TutorialOverlayLayoutTests
 
         f.Host.SetScreenSize(800, 600);
         f.Host.StepWithDelta(0.01); // the canvas follows the window in this frame's layout
-        Near(168f, f.Next.Node.Rect.SizeDelta.X);
-        f.Host.StepWithDelta(0.08);
+        f.Host.StepWithDelta(0.01); // and the dialogue the canvas in the next frame, long before the routine's next pass
 
         Near((PanelWidth(800f) - 44f) / 3f, f.Next.Node.Rect.SizeDelta.X);
         Near(PanelWidth(800f), f.Placement.Size.X);

@@ -23,7 +23,8 @@ public sealed class VellixInterfaceSource
     private static readonly Color PaperColor = new(0.976f, 0.957f, 0.898f);
     private static readonly Color PaperEdge = new(0.80f, 0.75f, 0.64f);
     private static readonly Color Ink = new(0.16f, 0.21f, 0.24f);
-    private static readonly Color Muted = new(0.42f, 0.46f, 0.49f);
+    // Dark enough for small text on the phone's panels and screen (above 4.5:1 on both).
+    private static readonly Color Muted = new(0.32f, 0.35f, 0.38f);
     private static readonly Color Tray = new(0.88f, 0.84f, 0.75f);
     private static readonly Color Card = new(0.97f, 0.94f, 0.86f);
     private static readonly Color ButtonPaper = new(0.973f, 0.941f, 0.863f);
@@ -179,7 +180,8 @@ public sealed class VellixInterfaceSource
 
     private void BuildCompass(Node paper)
     {
-        var compass = Fixed("North orientation", paper, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-18, -18), new Vector2(104, 104));
+        // Within the column right of the plan's place (the last 8 % of the sheet), so no house runs under it.
+        var compass = Fixed("North orientation", paper, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-14, -14), new Vector2(84, 84));
         Key(compass, "Design workbench/Vellix paper/North orientation");
         // The surface draws the arrows over this rectangle and disables its placeholder image.
         var arrows = Anchored("Compass arrows", compass, 0.3f, 0.3f, 0.7f, 0.7f);
@@ -201,7 +203,7 @@ public sealed class VellixInterfaceSource
         var controls = Fixed("Paper zoom controls", paper, new Vector2(1, 0.42f), new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(64, 420));
         Key(controls, "Design workbench/Vellix paper/Paper zoom controls");
         // A paper plate: a plan zoomed or panned under the slider passes beneath it, not through it.
-        Img(controls, new Color(PaperColor.R, PaperColor.G, PaperColor.B, 0.94f));
+        Img(controls, PaperColor);
 
         var zoom = Anchored("Zoom", controls, 0f, 0.2f, 1f, 1f);
         Key(zoom, "Design workbench/Vellix paper/Paper zoom controls/Zoom");
@@ -598,8 +600,11 @@ public sealed class VellixInterfaceSource
         var fill = Anchored("Career progress fill", track, 0f, 0f, 0.35f, 1f);
         Img(fill, Accent, raycast: false);
         Key(fill, R + "/Career progress track/Career progress fill");
+        // The count reads on a plate of its own, whatever length of the dark fill runs under it.
+        var plate = Fixed("Career progress count plate", track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 24));
+        Img(plate, PhoneScreen, raycast: false);
         var count = Stretch("Career progress count", track);
-        Lbl(count, "晋升进度 1/3", 16, Ink, TextAlignment.MiddleCenter, wrap: false);
+        Lbl(count, "晋升进度 1/3", 17, Ink, TextAlignment.MiddleCenter, wrap: false);
         Key(count, R + "/Career progress track/Career progress count");
 
         KeyedLabel(c, "Next promotion", R + "/Next promotion", "再完成 2 个项目即可晋升。", 17, Muted);
@@ -819,13 +824,17 @@ public sealed class VellixInterfaceSource
         var popupNode = Stretch("VellixReturnToMenuPopup", root);
         popupNode.AddComponent<CanvasGroup>();
         Img(popupNode, Dim);
-        // Below the menu's title card (from 64 % of the height up), never across it.
-        var panel = Anchored("弹窗面板", popupNode, 0.3f, 0.04f, 0.7f, 0.62f);
+        // Below the menu's title card (from 64 % of the height up), never across it; wide enough that the
+        // instructions read whole at the smallest window.
+        var panel = Anchored("弹窗面板", popupNode, 0.12f, 0.03f, 0.88f, 0.62f);
         Img(panel, PaperColor);
         var title = Anchored("标题_title", panel, 0f, 1f, 1f, 1f, new Vector2(30, -90), new Vector2(-80, -26));
         var titleLabel = Lbl(title, "返回主菜单？", 32, Ink, TextAlignment.MiddleLeft, bold: true, wrap: false);
-        var viewport = Anchored("内容视口", panel, 0f, 0f, 1f, 1f, new Vector2(30, 110), new Vector2(-30, -104));
+        // From under the title (26 to 90 down) to over the buttons (24 to 88 up), a few units clear of each.
+        var viewport = Anchored("内容视口", panel, 0f, 0f, 1f, 1f, new Vector2(30, 96), new Vector2(-30, -94));
         viewport.AddComponent<RectMask>();
+        // Clear, but a pointer target: the wheel and a drag over any part of the text scroll a long one.
+        Img(viewport, new Color(1f, 1f, 1f, 0f));
         var content = new Node("内容容器", viewport);
         content.Rect.AnchorMin = new Vector2(0, 1);
         content.Rect.AnchorMax = new Vector2(1, 1);
@@ -878,15 +887,15 @@ public sealed class VellixInterfaceSource
         overlay.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
         Key(overlay, "tutorial.overlay");
         var placement = Anchored("Dialogue placement", overlay, 0.4f, 0.985f, 0.88f, 0.985f);
-        var dialogue = Fixed("Tutorial dialogue", placement, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 230));
-        dialogue.Rect.AnchorMin = new Vector2(0, 1);
-        dialogue.Rect.AnchorMax = new Vector2(1, 1);
+        // The panel is its placement, which the game sizes to the step's text: it never hangs past its place.
+        var dialogue = Stretch("Tutorial dialogue", placement);
         Img(dialogue, new Color(0.99f, 0.97f, 0.91f, 0.97f));
         Key(dialogue, "tutorial.dialogue");
         var speaker = Anchored("Speaker", dialogue, 0f, 1f, 1f, 1f, new Vector2(22, -48), new Vector2(-22, -12));
         var speakerLabel = Lbl(speaker, "老板", 22, Accent, TextAlignment.MiddleLeft, bold: true, wrap: false);
         Key(speaker, "tutorial.speaker");
-        var body = Anchored("Body", dialogue, 0f, 0f, 1f, 1f, new Vector2(22, 70), new Vector2(-22, -52));
+        // Between the speaker and the buttons (29 ± 20 up from the bottom): within the 104 units the game fits the panel with.
+        var body = Anchored("Body", dialogue, 0f, 0f, 1f, 1f, new Vector2(22, 54), new Vector2(-22, -48));
         var bodyLabel = Lbl(body, "先拿起桌面左侧的手机，看看老板发来的委托。", 21, Ink, TextAlignment.UpperLeft);
         Key(body, "tutorial.body");
 
