@@ -8,7 +8,7 @@ public static class Program
     /// <summary>The start scene: the shell with the interface template, the levels and their briefs.</summary>
     public const string StartScene = "scenes/Start";
 
-    public static int Main(string[] args)
+    public static int Main()
     {
         GameHostSettings.Apply(logToFile: true);
         // The scene's component types live in these two assemblies; registering the game's also

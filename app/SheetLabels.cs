@@ -133,13 +133,13 @@ internal sealed class SheetLabels
     /// <summary>Re-places the scale captions and the room and furniture labels on the board; no longer dirty after.</summary>
     internal void Place(VellixGrid grid, VellixInterfaceDefinition? style, Rect board, float s, (Rect square, float metres) scale)
     {
-        UpdateScaleLabels(style, s, scale);
+        UpdateScaleLabels(style, scale);
         UpdateRoomLabels(grid, style, board.XMin, board.YMin, s);
         UpdateFurnitureLabels(grid, style, board.XMin, board.YMin, s);
         Dirty = false;
     }
 
-    private void UpdateScaleLabels(VellixInterfaceDefinition? style, float s, (Rect square, float metres) scale)
+    private void UpdateScaleLabels(VellixInterfaceDefinition? style, (Rect square, float metres) scale)
     {
         var (square, m) = scale;
         var side = square.Width;

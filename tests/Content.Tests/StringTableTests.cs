@@ -544,7 +544,7 @@ public partial class ComposedSentenceTests
 
             for (var i = 0; i < (level.furnitureRelations?.Count ?? 0); i++)
             {
-                sentences.Add((id, $"relation {i}", level.furnitureRelations![i].Describe(level, false)));
+                sentences.Add((id, $"relation {i}", level.furnitureRelations![i].Describe(level)));
             }
 
             for (var i = 0; i < (level.designConstraints?.Count ?? 0); i++)
