@@ -3,11 +3,9 @@ using Engine.Desktop;
 
 namespace Quorel.Game;
 
+/// <summary>The game's program: opens the window and runs the start scene in it.</summary>
 public static class Program
 {
-    /// <summary>The start scene: the shell with the interface template, the levels and their briefs.</summary>
-    public const string StartScene = "scenes/Start";
-
     public static int Main()
     {
         GameHostSettings.Apply(logToFile: true);
@@ -20,7 +18,7 @@ public static class Program
         var preload = Task.Run(() =>
         {
             Resources.Default.LoadAll<EngineObject>("");
-            Resources.Default.Preload(StartScene);
+            Resources.Default.Preload(GameStart.StartScene);
         });
         DesktopHost host;
         try
@@ -47,7 +45,7 @@ public static class Program
             {
             }
 
-            var damage = LoadContent(host.World);
+            var damage = GameStart.LoadContent(host.World);
             if (damage is not null)
             {
                 Log.Error(damage);
@@ -56,24 +54,5 @@ public static class Program
             host.Run();
         }
         return 0;
-    }
-
-    /// <summary>
-    /// Loads every content file, then the start scene. A damaged installation answers one line naming the
-    /// file and the field at fault (null when all is well), so it never fails later inside the game.
-    /// </summary>
-    public static string? LoadContent(World world)
-    {
-        try
-        {
-            // Files the game loads only later (the career, say) are read now, so their faults show here too.
-            world.Resources.LoadAll<EngineObject>("");
-            world.LoadScene(StartScene);
-            return null;
-        }
-        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            return $"Quorel cannot start: its content is damaged: {e.Message}";
-        }
     }
 }

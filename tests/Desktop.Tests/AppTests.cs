@@ -163,7 +163,7 @@ public sealed class AppTests(WindowFixture fixture)
         TypeRegistry.Register(typeof(Quorel.Game.OriginalStartupDisplay).Assembly);
         using var host = new EngineTestHost(width, height, TestPaths.Content, createCanvas: false);
         host.World.MakeCurrent();
-        host.World.LoadScene(Quorel.Game.Program.StartScene);
+        host.World.LoadScene(Quorel.Game.GameStart.StartScene);
         host.AdvanceSeconds(3);
         var screen = host.World.FindFirst<Quorel.VellixStartScreen>(true)!;
         var button = screen.Node.FindRequired("Start menu/Menu composition/Start game").GetComponentInChildren<Button>(true)!;

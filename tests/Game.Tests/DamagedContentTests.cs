@@ -41,7 +41,7 @@ public sealed class DamagedContentTests : IDisposable
         using var host = new EngineTestHost(1280, 720, content, createCanvas: false);
         host.World.MakeCurrent();
         using var log = Log.Capture();
-        return Program.LoadContent(host.World);
+        return GameStart.LoadContent(host.World);
     }
 
     public static TheoryData<string, string, string, string[]> Damages => new()

@@ -31,7 +31,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Starts the game up to an edit on the open slot; stops early where the game does.</summary>
     public void Play()
     {
-        ContentDamage = Game.Program.LoadContent(host.World);
+        ContentDamage = Game.GameStart.LoadContent(host.World);
         if (ContentDamage is not null)
         {
             return;
