@@ -468,7 +468,7 @@ public partial class StringTableTests
     {
         var root = RepositoryRoot();
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var folder in new[] { "app", "Quorel.Core", "RoomConnectionWalk", "ShippedLevelConfiguration", "Quorel.Runtime" })
+        foreach (var folder in new[] { "app", "Quorel", "Quorel.Core", "Quorel.Runtime" })
         {
             var dir = Path.Combine(root, folder);
             if (!Directory.Exists(dir))
