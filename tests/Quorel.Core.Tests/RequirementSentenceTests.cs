@@ -27,21 +27,6 @@ public sealed class RequirementSentenceTests : IDisposable
         return level;
     }
 
-    private static OpeningRequirement Opening(OpeningKind kind, int room, int count, int target = -1,
-        CompassDirection side = CompassDirection.North, bool matchSide = false, bool matchTarget = false,
-        bool exact = false, bool fullyOpen = false) => new()
-    {
-        kind = kind,
-        roomId = room,
-        targetRoomId = target,
-        side = side,
-        count = count,
-        matchSide = matchSide,
-        matchTarget = matchTarget,
-        exactCount = exact,
-        fullyOpen = fullyOpen,
-    };
-
     [Fact]
     public void without_a_resolver_the_outer_key_stands_for_the_sentence()
     {
