@@ -3,4 +3,4 @@
 set -eu
 cd "$(dirname "$0")"
 bash tools/system-packages.sh
-exec dotnet run --project app/Game.csproj -c Release -- "$@"
+exec dotnet run --project Quorel/Quorel.csproj -c Release -- "$@"

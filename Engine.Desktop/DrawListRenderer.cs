@@ -59,10 +59,10 @@ public sealed class DrawListRenderer : IDisposable
                     DrawText(list, c);
                     break;
                 case DrawCommandKind.PushClip:
-                    SetClip(true, c.Clip, height);
+                    SetClip(true, c.Clip);
                     break;
                 case DrawCommandKind.PopClip:
-                    SetClip(c.HasClip, c.Clip, height);
+                    SetClip(c.HasClip, c.Clip);
                     break;
             }
         }
@@ -128,7 +128,7 @@ public sealed class DrawListRenderer : IDisposable
         return x0 == 2 && y0 == 2 && corners[0] != corners[2];
     }
 
-    private static void SetClip(bool on, Rect clip, int height)
+    private static void SetClip(bool on, Rect clip)
     {
         Rlgl.DrawRenderBatchActive();
         if (!on)

@@ -82,7 +82,7 @@ public sealed class FurnitureConstraint : ILayoutConstraint
             {
                 if (rule is not null && !FurnitureRelationMatcher.IsSatisfied(grid, rule))
                 {
-                    result.AddRoomIssue(level.FindRoom(rule.roomId), rule.Describe(level, false));
+                    result.AddRoomIssue(level.FindRoom(rule.roomId), rule.Describe(level));
                 }
             }
         }

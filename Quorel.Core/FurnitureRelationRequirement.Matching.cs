@@ -124,7 +124,7 @@ public partial class FurnitureRelationRequirement
         return Evaluate(plan, sourceState, targetState, assignedTarget);
     }
 
-    public string Describe(LevelData level, bool inCard) => RoomConnectionWalk.DescribeRelation(this, level, inCard);
+    public string Describe(LevelData level) => RoomConnectionWalk.DescribeRelation(this, level);
 
     public bool IsSatisfied(VellixGrid grid) => throw new NotSupportedException("FurnitureRelationRequirement.IsSatisfied");
 

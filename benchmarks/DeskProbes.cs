@@ -202,13 +202,13 @@ internal static class DeskProbes
         // As the game does: the scene's assets are read while the window opens (PROBE_PRELOAD=0: not).
         var preload = Environment.GetEnvironmentVariable("PROBE_PRELOAD") == "0"
             ? Task.CompletedTask
-            : Task.Run(() => store.Preload(Quorel.Game.Program.StartScene));
+            : Task.Run(() => store.Preload(Quorel.Game.GameStart.StartScene));
         var host = DesktopHost.Open(new DesktopOptions { Width = 1280, Height = 720, ContentRoot = store.Root, Audio = false });
         var open = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
         preload.Wait();
         host.World.Resources = store;
-        host.World.LoadScene(Quorel.Game.Program.StartScene);
+        host.World.LoadScene(Quorel.Game.GameStart.StartScene);
         var shell = host.World.FindFirst<Quorel.Game.OriginalStartupDisplay>(true)!;
         shell.ProgressStore = new Prefs(Directory.CreateTempSubdirectory("phases-").FullName);
         shell.splashDuration = 0;

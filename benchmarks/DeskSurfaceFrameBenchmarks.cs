@@ -39,7 +39,7 @@ public class DeskSurfaceFrameBenchmarks
         host = DesktopHost.Open(new DesktopOptions { Width = 1280, Height = 720, ContentRoot = content, Unthrottled = true, Audio = false });
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         TypeRegistry.Register(typeof(Game.OriginalStartupDisplay).Assembly);
-        host.World.LoadScene(Game.Program.StartScene);
+        host.World.LoadScene(Game.GameStart.StartScene);
         var shell = host.World.FindFirst<Game.OriginalStartupDisplay>(true)!;
         prefsFolder = Directory.CreateTempSubdirectory("desk-frame-").FullName;
         shell.ProgressStore = new Prefs(prefsFolder);

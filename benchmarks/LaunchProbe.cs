@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Quorel.Benchmarks;
 
 /// <summary>
-/// The real binary (app/bin/Release/net10.0/Quorel, build it first) launched five times on the villa
+/// The real binary (Quorel/bin/Release/net10.0/Quorel, build it first) launched five times on the villa
 /// slot: wall time from the process start to the main menu's log line minus the splash wait, then a click
 /// on the start button (xdotool) and the resident memory three seconds after the desk opened, against
 /// this program's own bare raylib window (a .NET process that only opens a window, clears and swaps).
@@ -17,10 +17,10 @@ internal static class LaunchProbe
 
     public static int Run()
     {
-        var binary = Path.Combine(Repository.Root(), "app", "bin", "Release", "net10.0", "Quorel");
+        var binary = Path.Combine(Repository.Root(), "Quorel", "bin", "Release", "net10.0", "Quorel");
         if (!File.Exists(binary))
         {
-            Console.Error.WriteLine($"{binary} is missing: dotnet build app -c Release");
+            Console.Error.WriteLine($"{binary} is missing: dotnet build Quorel -c Release");
             return 2;
         }
 

@@ -24,7 +24,7 @@ internal sealed class VillaDesk : IDisposable
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
         Host = new EngineTestHost(1280, 720, Path.Combine(AppContext.BaseDirectory, "content"), createCanvas: false);
-        Host.World.LoadScene(Quorel.Game.Program.StartScene);
+        Host.World.LoadScene(Quorel.Game.GameStart.StartScene);
         Shell = Host.World.FindFirst<OriginalStartupDisplay>(true)!;
         var levels = Shell.demoLevels!;
 

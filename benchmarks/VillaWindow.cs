@@ -54,7 +54,7 @@ internal sealed class VillaWindow : IDisposable
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
         host.World.Resources = new ResourceStore(options.ContentRoot);
-        host.World.LoadScene(Quorel.Game.Program.StartScene);
+        host.World.LoadScene(Quorel.Game.GameStart.StartScene);
         var shell = host.World.FindFirst<OriginalStartupDisplay>(true)!;
         shell.ProgressStore = store;
         shell.splashDuration = 0;

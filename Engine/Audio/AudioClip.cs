@@ -17,6 +17,7 @@ public sealed class AudioClip : Asset
         this.length = length;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "The resource store constructs file resources by reflection.")]
     private AudioClip(ResourceFile file)
     {
         name = file.FileStem;

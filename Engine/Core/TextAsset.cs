@@ -10,6 +10,7 @@ public sealed class TextAsset : EngineObject
         this.name = name;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "The resource store constructs file resources by reflection.")]
     private TextAsset(ResourceFile file) : this(File.ReadAllText(file.FullPath), file.FileStem) { }
 
     public string Text { get; }

@@ -17,6 +17,7 @@ public sealed class Sprite : Asset
     {
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "The resource store constructs file resources by reflection.")]
     private Sprite(ResourceFile file)
     {
         name = file.FileStem;

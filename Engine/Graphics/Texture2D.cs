@@ -24,6 +24,7 @@ public sealed class Texture2D : Asset
         this.name = name;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "The resource store constructs file resources by reflection.")]
     private Texture2D(ResourceFile file)
     {
         name = file.FileStem;

@@ -23,6 +23,7 @@ public sealed class FontAsset : Asset
     public FontAsset() { }
 
     // A font file of the content folder loads as a font asset of its own.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "The resource store constructs file resources by reflection.")]
     private FontAsset(ResourceFile file)
     {
         name = file.FileStem;

@@ -8,7 +8,7 @@ namespace Content.Tests;
 /// </summary>
 public sealed partial class SourceFileTests
 {
-    private static readonly string[] Folders = ["Engine", "Engine.Desktop", "Quorel.Core", "app"];
+    private static readonly string[] Folders = ["Engine", "Engine.Desktop", "Quorel.Core", "app", "Quorel"];
 
     /// <summary>The declared scene records are grouped by area, as the scene contract lists them.</summary>
     private static readonly string[] GroupedFolders = ["Quorel.Core/Declared"];

@@ -468,7 +468,7 @@ public partial class StringTableTests
     {
         var root = RepositoryRoot();
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var folder in new[] { "app", "Quorel.Core", "RoomConnectionWalk", "ShippedLevelConfiguration", "Quorel.Runtime" })
+        foreach (var folder in new[] { "app", "Quorel", "Quorel.Core", "Quorel.Runtime" })
         {
             var dir = Path.Combine(root, folder);
             if (!Directory.Exists(dir))
@@ -544,7 +544,7 @@ public partial class ComposedSentenceTests
 
             for (var i = 0; i < (level.furnitureRelations?.Count ?? 0); i++)
             {
-                sentences.Add((id, $"relation {i}", level.furnitureRelations![i].Describe(level, false)));
+                sentences.Add((id, $"relation {i}", level.furnitureRelations![i].Describe(level)));
             }
 
             for (var i = 0; i < (level.designConstraints?.Count ?? 0); i++)

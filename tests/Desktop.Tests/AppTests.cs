@@ -12,10 +12,16 @@ public sealed class AppTests(WindowFixture fixture)
 {
     private static string GameAssembly()
     {
-        // The same configuration as this test assembly (bin/<Configuration>/net10.0).
+        // The launcher the solution builds, in the same configuration as this test assembly (bin/<Configuration>/net10.0).
         var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
-        var path = Path.Combine(TestPaths.Root, "app", "bin", configuration, "net10.0", "Quorel.dll");
-        Assert.True(File.Exists(path), $"the game is not built at {path}");
+        var path = Path.Combine(TestPaths.Root, "Quorel", "bin", configuration, "net10.0", "Quorel.dll");
+        Assert.True(File.Exists(path), $"the game is not built at {path}: build Quorel.sln");
+        // Nothing references the launcher, so building this project alone leaves it as it was: it must run the
+        // game library these tests were built against.
+        var library = typeof(Quorel.Game.GameStart).Assembly.Location;
+        var launched = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileName(library));
+        Assert.True(File.Exists(launched) && File.ReadAllBytes(launched).AsSpan().SequenceEqual(File.ReadAllBytes(library)),
+            $"the game at {path} runs another build of {Path.GetFileName(library)}: build Quorel.sln");
         return path;
     }
 
@@ -223,7 +229,7 @@ public sealed class AppTests(WindowFixture fixture)
         TypeRegistry.Register(typeof(Quorel.Game.OriginalStartupDisplay).Assembly);
         using var host = new EngineTestHost(width, height, TestPaths.Content, createCanvas: false);
         host.World.MakeCurrent();
-        host.World.LoadScene(Quorel.Game.Program.StartScene);
+        host.World.LoadScene(Quorel.Game.GameStart.StartScene);
         host.AdvanceSeconds(3);
         var screen = host.World.FindFirst<Quorel.VellixStartScreen>(true)!;
         var button = screen.Node.FindRequired("Start menu/Menu composition/Start game").GetComponentInChildren<Button>(true)!;

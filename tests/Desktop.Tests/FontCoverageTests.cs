@@ -13,7 +13,7 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class FontCoverageTests
 {
-    private static readonly string[] CodeFolders = ["app", "RoomConnectionWalk", "ShippedLevelConfiguration"];
+    private static readonly string[] CodeFolders = ["app", "Quorel"];
     private static readonly HashSet<string> SkippedFolders = new(StringComparer.Ordinal) { "bin", "obj", ".git", "TestResults" };
 
     private static TrueTypeFont ShippedFont() => TrueTypeFont.Load(Path.Combine(TestPaths.Root, "content", "fonts", "NotoSansSC-Regular.otf"));

@@ -41,7 +41,7 @@ public sealed class DamagedContentTests : IDisposable
         using var host = new EngineTestHost(1280, 720, content, createCanvas: false);
         host.World.MakeCurrent();
         using var log = Log.Capture();
-        return Program.LoadContent(host.World);
+        return GameStart.LoadContent(host.World);
     }
 
     public static TheoryData<string, string, string, string[]> Damages => new()
@@ -115,7 +115,7 @@ public sealed class DamagedContentTests : IDisposable
         Prefs.Default = new Prefs(Path.Combine(content, "prefs"));
         try
         {
-            if (Program.LoadContent(host.World) is { } damage)
+            if (GameStart.LoadContent(host.World) is { } damage)
             {
                 return damage;
             }
@@ -123,7 +123,7 @@ public sealed class DamagedContentTests : IDisposable
             var shell = host.World.FindFirst<OriginalStartupDisplay>(true);
             host.Step();
             host.AdvanceSeconds(3);
-            return Program.StartDamage(shell);
+            return GameStart.StartDamage(shell);
         }
         finally
         {

@@ -286,7 +286,7 @@ public class RequirementLinesTests
             "+ " + level.furnitureRequirements[1].Describe(level, inCard: true) + "（当前 1）",
             "+ requirement.opening.card.minimumSideTarget:南|R2|门|1|门×1（当前 1）",
             "- " + level.furnitureRequirements[0].Describe(level, inCard: true) + "（当前 0）",
-            "- " + level.furnitureRelations[0].Describe(level, inCard: true),
+            "- " + level.furnitureRelations[0].Describe(level),
             "+ 与R2相邻",
         }, Lines(room));
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Quorel.TestSupport;
 using static Quorel.Game.OriginalStartupDisplay;
 
 namespace Quorel.Game.Tests;
@@ -6,33 +7,8 @@ namespace Quorel.Game.Tests;
 /// <summary>Writing a slot: the text is flushed at once, and a failed flush puts the slot back as it was.</summary>
 public sealed class SavedProgressWriteTests : IDisposable
 {
-    /// <summary>The real file system whose rename onto the preferences file can be made to fail, as a full disk would.</summary>
-    private sealed class FlakyFileSystem : IPrefsFileSystem
-    {
-        private readonly PhysicalPrefsFileSystem real = PhysicalPrefsFileSystem.Instance;
-        public bool Fail;
-        public bool FileExists(string path) => real.FileExists(path);
-        public byte[] ReadAllBytes(string path) => real.ReadAllBytes(path);
-        public void CreateDirectory(string path) => real.CreateDirectory(path);
-        public void WriteNewFileDurably(string path, ReadOnlySpan<byte> data) => real.WriteNewFileDurably(path, data);
-        public void Replace(string source, string destination)
-        {
-            if (Fail)
-            {
-                throw new IOException("No space left on device");
-            }
-
-            real.Replace(source, destination);
-        }
-
-        public void Move(string source, string destination) => real.Move(source, destination);
-        public void Delete(string path) => real.Delete(path);
-        public IEnumerable<string> Files(string folder, string pattern) => real.Files(folder, pattern);
-        public void FlushDirectory(string folder) => real.FlushDirectory(folder);
-    }
-
     private readonly string folder = Path.Combine(Path.GetTempPath(), "saved-progress-" + Guid.NewGuid().ToString("N"));
-    private readonly FlakyFileSystem files = new();
+    private readonly FlakyPrefsFileSystem files = new();
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using Engine;
 using Quorel.Core;
+using Quorel.TestSupport;
 using static Quorel.Game.OriginalStartupDisplay;
 
 namespace Quorel.Game.Tests;
@@ -14,7 +15,7 @@ internal sealed class ShellReplaysFixture : IDisposable
     public static readonly string[] Projects = ["1house", "2studio", "3walls", "4ensuite"];
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "quorel-replays-" + Guid.NewGuid().ToString("N"));
-    private readonly FlakyFiles files = new();
+    private readonly FlakyPrefsFileSystem files = new();
     private readonly LogCapture capture = Log.Capture();
 
     public ShellReplaysFixture(SavedProgress? seed = null)
@@ -171,42 +172,6 @@ internal sealed class ShellReplaysFixture : IDisposable
         }
         catch (IOException)
         {
-        }
-    }
-
-    // Passes everything through to the disk, except that a failing flush refuses to replace the file.
-    private sealed class FlakyFiles : IPrefsFileSystem
-    {
-        private readonly PhysicalPrefsFileSystem real = PhysicalPrefsFileSystem.Instance;
-        public volatile bool Fail;
-        public volatile bool FailFolder;
-
-        public bool FileExists(string path) => real.FileExists(path);
-        public byte[] ReadAllBytes(string path) => real.ReadAllBytes(path);
-        public void CreateDirectory(string path) => real.CreateDirectory(path);
-        public void WriteNewFileDurably(string path, ReadOnlySpan<byte> data) => real.WriteNewFileDurably(path, data);
-
-        public void Replace(string source, string destination)
-        {
-            if (Fail)
-            {
-                throw new IOException("No space left on device");
-            }
-
-            real.Replace(source, destination);
-        }
-
-        public void Move(string source, string destination) => real.Move(source, destination);
-        public void Delete(string path) => real.Delete(path);
-        public IEnumerable<string> Files(string folder, string pattern) => real.Files(folder, pattern);
-        public void FlushDirectory(string folder)
-        {
-            if (FailFolder)
-            {
-                throw new IOException("Input/output error");
-            }
-
-            real.FlushDirectory(folder);
         }
     }
 }

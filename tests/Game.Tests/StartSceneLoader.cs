@@ -9,7 +9,7 @@ internal static class StartSceneLoader
     {
         TypeRegistry.Register(typeof(VellixStartScreen).Assembly);
         TypeRegistry.Register(typeof(OriginalStartupDisplay).Assembly);
-        world.LoadScene(Program.StartScene);
+        world.LoadScene(GameStart.StartScene);
         var shell = world.FindFirst<OriginalStartupDisplay>(true)!;
         shell.ProgressStore = store;
         // The text hook is process-wide; most tests run without it.

@@ -134,7 +134,7 @@ internal sealed class TutorialProbe
     });
 
     public List<Step> Select(OpeningKind? opening = null, FurnitureKind? furniture = null) =>
-        Act(t => t.ObserveSelection(-1, opening, furniture));
+        Act(t => t.ObserveSelection(opening, furniture));
 
     public List<Step> Phone(string action) => Act(t => t.ObservePhone(action));
 

@@ -10,7 +10,7 @@ public class TutorialOverlayRoutineTests
     // The dialogue's buttons on an 800 wide paper: a third of the panel (800 less 28 % and 150) less margins.
     private const float Narrow = (800f - 0.28f * 800f - 150f - 44f) / 3f;
 
-    private static float ButtonWidth(TutorialOverlayFixture f, VellixStartScreen screen) =>
+    private static float ButtonWidth(VellixStartScreen screen) =>
         TutorialOverlayFixture.OverlayOf(screen).FindRequired("Dialogue placement/Tutorial dialogue/Continue").Rect.SizeDelta.X;
 
     [Fact]
@@ -27,7 +27,7 @@ public class TutorialOverlayRoutineTests
         f.Host.SetScreenSize(800, 600);
         f.Host.AdvanceSeconds(0.3);
 
-        Assert.Equal(168f, ButtonWidth(f, f.Screen));
+        Assert.Equal(168f, ButtonWidth(f.Screen));
     }
 
     [Fact]
@@ -45,8 +45,8 @@ public class TutorialOverlayRoutineTests
         f.Host.SetScreenSize(800, 600);
         f.Host.AdvanceSeconds(0.3);
 
-        Assert.Equal(168f, ButtonWidth(f, f.Screen)); // the first overlay is left as it was
-        Assert.InRange(ButtonWidth(f, second), Narrow - 1e-3f, Narrow + 1e-3f);
+        Assert.Equal(168f, ButtonWidth(f.Screen)); // the first overlay is left as it was
+        Assert.InRange(ButtonWidth(second), Narrow - 1e-3f, Narrow + 1e-3f);
     }
 
     [Fact]
@@ -68,11 +68,11 @@ public class TutorialOverlayRoutineTests
         f.Overlay.SetActive(false); // the main menu hides it
         f.Host.SetScreenSize(800, 600);
         f.Host.AdvanceSeconds(0.3);
-        Assert.Equal(168f, ButtonWidth(f, f.Screen));
+        Assert.Equal(168f, ButtonWidth(f.Screen));
 
         f.Overlay.SetActive(true);
         f.Host.AdvanceSeconds(0.1);
-        Assert.InRange(ButtonWidth(f, f.Screen), Narrow - 1e-3f, Narrow + 1e-3f);
+        Assert.InRange(ButtonWidth(f.Screen), Narrow - 1e-3f, Narrow + 1e-3f);
     }
 
     [Theory]

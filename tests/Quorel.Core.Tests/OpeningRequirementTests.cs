@@ -4,31 +4,16 @@ namespace Quorel.Core.Tests;
 
 public class OpeningRequirementTests
 {
-    private static OpeningRequirement Rule(OpeningKind kind, int room, int count, int target = -1,
-        CompassDirection side = CompassDirection.North, bool matchSide = false, bool matchTarget = false,
-        bool exact = false, bool fullyOpen = false) => new()
-    {
-        kind = kind,
-        roomId = room,
-        targetRoomId = target,
-        side = side,
-        count = count,
-        matchSide = matchSide,
-        matchTarget = matchTarget,
-        exactCount = exact,
-        fullyOpen = fullyOpen,
-    };
-
     public static TheoryData<OpeningRequirement, string> Keys => new()
     {
-        { Rule(OpeningKind.Door, 2, 1, 3, CompassDirection.East, true, true), "0:2:3:1:True:True:False" },
-        { Rule(OpeningKind.Window, -1, 4), "1:-1:-1:0:False:False:False" },
-        { Rule(OpeningKind.Window, 3, 0), "1:3:-1:0:False:False:False:forbidden" },
-        { Rule(OpeningKind.OpenPassage, 1, 0, 2, matchTarget: true, fullyOpen: true), "3:1:2:0:False:True:False:fully-open" },
+        { Opening(OpeningKind.Door, 2, 1, 3, CompassDirection.East, true, true), "0:2:3:1:True:True:False" },
+        { Opening(OpeningKind.Window, -1, 4), "1:-1:-1:0:False:False:False" },
+        { Opening(OpeningKind.Window, 3, 0), "1:3:-1:0:False:False:False:forbidden" },
+        { Opening(OpeningKind.OpenPassage, 1, 0, 2, matchTarget: true, fullyOpen: true), "3:1:2:0:False:True:False:fully-open" },
         // Unmatched side and target do not show: a west wall reads as 0 and a target as -1.
-        { Rule(OpeningKind.Door, 1, 2, 5, CompassDirection.West, exact: true), "0:1:-1:0:False:False:True" },
+        { Opening(OpeningKind.Door, 1, 2, 5, CompassDirection.West, exact: true), "0:1:-1:0:False:False:True" },
         // A house total of zero is no forbidden rule.
-        { Rule(OpeningKind.Entrance, -1, 0), "2:-1:-1:0:False:False:False" },
+        { Opening(OpeningKind.Entrance, -1, 0), "2:-1:-1:0:False:False:False" },
     };
 
     [Theory]
@@ -39,11 +24,11 @@ public class OpeningRequirementTests
     public void signature_and_house_totals()
     {
         Assert.Equal("0:2:3:1", OpeningRequirement.Signature(OpeningKind.Door, 2, 3, CompassDirection.East));
-        Assert.True(Rule(OpeningKind.OpenPassage, -1, 2).IsHouseTotal);
-        Assert.False(Rule(OpeningKind.Door, -1, 2, matchSide: true).IsHouseTotal);
-        Assert.False(Rule(OpeningKind.Door, -1, 2, matchTarget: true).IsHouseTotal);
-        Assert.False(Rule(OpeningKind.Door, 2, 2).IsHouseTotal);
-        Assert.False(Rule((OpeningKind)4, -1, 2).IsHouseTotal);
+        Assert.True(Opening(OpeningKind.OpenPassage, -1, 2).IsHouseTotal);
+        Assert.False(Opening(OpeningKind.Door, -1, 2, matchSide: true).IsHouseTotal);
+        Assert.False(Opening(OpeningKind.Door, -1, 2, matchTarget: true).IsHouseTotal);
+        Assert.False(Opening(OpeningKind.Door, 2, 2).IsHouseTotal);
+        Assert.False(Opening((OpeningKind)4, -1, 2).IsHouseTotal);
         Assert.False(new OpeningRequirement().IsHouseTotal);
     }
 
@@ -77,22 +62,22 @@ public class OpeningRequirementTests
             Opening(H(1, 2), OpeningKind.Door, 2),
             Opening(H(1, 2), OpeningKind.Door, 3)); // the same edge again
 
-        Assert.Equal(3, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, -1, 0)));
+        Assert.Equal(3, OpeningGeometry.CountMatches(grid, Opening(OpeningKind.Door, -1, 0)));
         // Two doors stacked on one edge are two openings of the room.
-        Assert.Equal(4, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, 2, 0)));
-        Assert.Equal(2, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, 2, 0, 1, matchTarget: true)));
-        Assert.Equal(2, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, 2, 0, 3, CompassDirection.North, matchSide: true)));
+        Assert.Equal(4, OpeningGeometry.CountMatches(grid, Opening(OpeningKind.Door, 2, 0)));
+        Assert.Equal(2, OpeningGeometry.CountMatches(grid, Opening(OpeningKind.Door, 2, 0, 1, matchTarget: true)));
+        Assert.Equal(2, OpeningGeometry.CountMatches(grid, Opening(OpeningKind.Door, 2, 0, 3, CompassDirection.North, matchSide: true)));
         // No room but a target: any room's doors towards room 1.
-        Assert.Equal(2, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Door, -1, 0, 1, matchTarget: true)));
-        Assert.Equal(0, OpeningGeometry.CountMatches(grid, Rule(OpeningKind.Window, 2, 0)));
+        Assert.Equal(2, OpeningGeometry.CountMatches(grid, Opening(OpeningKind.Door, -1, 0, 1, matchTarget: true)));
+        Assert.Equal(0, OpeningGeometry.CountMatches(grid, Opening(OpeningKind.Window, 2, 0)));
     }
 
     [Fact]
     public void counts_are_judged_exactly_and_forbidden_rules_break_on_the_first_opening()
     {
         var grid = Plan();
-        var forbidden = Rule(OpeningKind.Door, 1, 0);
-        var two = Rule(OpeningKind.Door, 1, 2, exact: false);
+        var forbidden = Opening(OpeningKind.Door, 1, 0);
+        var two = Opening(OpeningKind.Door, 1, 2, exact: false);
         Assert.True(OpeningGeometry.IsSatisfied(grid, forbidden));
 
         grid.With(Opening(V(1, 0), OpeningKind.Door, 1), Opening(V(1, 1), OpeningKind.Door, 1));
@@ -107,12 +92,12 @@ public class OpeningRequirementTests
     public void a_fully_open_rule_needs_an_opening_on_every_shared_segment()
     {
         var grid = Grid(Level("opening-full", "1122", "1122", "1122"), "1122", "1122", "1122");
-        var open = Rule(OpeningKind.OpenPassage, 1, 0, 2, matchTarget: true, fullyOpen: true);
-        var toNobody = Rule(OpeningKind.OpenPassage, 1, 0, 1, matchTarget: true, fullyOpen: true);
+        var open = Opening(OpeningKind.OpenPassage, 1, 0, 2, matchTarget: true, fullyOpen: true);
+        var toNobody = Opening(OpeningKind.OpenPassage, 1, 0, 1, matchTarget: true, fullyOpen: true);
         Assert.Equal(3, OpeningGeometry.SharedBoundaryCount(grid, open));
         Assert.Equal(0, OpeningGeometry.SharedBoundaryCount(grid, toNobody));
-        Assert.Equal(3, OpeningGeometry.SharedBoundaryCount(grid, Rule(OpeningKind.OpenPassage, 1, 0, 2, CompassDirection.East, true, true, fullyOpen: true)));
-        Assert.Equal(0, OpeningGeometry.SharedBoundaryCount(grid, Rule(OpeningKind.OpenPassage, 1, 0, 2, CompassDirection.West, true, true, fullyOpen: true)));
+        Assert.Equal(3, OpeningGeometry.SharedBoundaryCount(grid, Opening(OpeningKind.OpenPassage, 1, 0, 2, CompassDirection.East, true, true, fullyOpen: true)));
+        Assert.Equal(0, OpeningGeometry.SharedBoundaryCount(grid, Opening(OpeningKind.OpenPassage, 1, 0, 2, CompassDirection.West, true, true, fullyOpen: true)));
 
         grid.With(Opening(V(2, 0), OpeningKind.OpenPassage, 1), Opening(V(2, 1), OpeningKind.OpenPassage, 1));
         Assert.False(OpeningGeometry.IsSatisfied(grid, open));

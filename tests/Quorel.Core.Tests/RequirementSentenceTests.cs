@@ -27,21 +27,6 @@ public sealed class RequirementSentenceTests : IDisposable
         return level;
     }
 
-    private static OpeningRequirement Opening(OpeningKind kind, int room, int count, int target = -1,
-        CompassDirection side = CompassDirection.North, bool matchSide = false, bool matchTarget = false,
-        bool exact = false, bool fullyOpen = false) => new()
-    {
-        kind = kind,
-        roomId = room,
-        targetRoomId = target,
-        side = side,
-        count = count,
-        matchSide = matchSide,
-        matchTarget = matchTarget,
-        exactCount = exact,
-        fullyOpen = fullyOpen,
-    };
-
     [Fact]
     public void without_a_resolver_the_outer_key_stands_for_the_sentence()
     {
@@ -57,7 +42,7 @@ public sealed class RequirementSentenceTests : IDisposable
         Assert.Equal("requirement.houseOpenPassagesTotal", Opening(OpeningKind.OpenPassage, -1, 3).Describe(level));
         Assert.Equal("requirement.adjacent", RoomConnectionWalk.DescribeAdjacency(adjacency, level));
         Assert.Equal("requirement.notAdjacent", RoomConnectionWalk.DescribeAdjacency(apart, level));
-        Assert.Equal("ui.review_room", new FurnitureRelationRequirement().Describe(level, false));
+        Assert.Equal("ui.review_room", new FurnitureRelationRequirement().Describe(level));
     }
 
     [Fact]
@@ -105,7 +90,7 @@ public sealed class RequirementSentenceTests : IDisposable
             RulesFixtures.Texts["ui.item_quantity"] = "{1}个{0}";
             RulesFixtures.Texts.Remove("furniture.DoubleBed.unit");
         }
-        Assert.Equal("房间不符合要求", new FurnitureRelationRequirement().Describe(level, true));
+        Assert.Equal("房间不符合要求", new FurnitureRelationRequirement().Describe(level));
     }
 
     public static TheoryData<OpeningKind, int, bool, bool, bool, bool, string> CardKeys => new()
@@ -171,16 +156,15 @@ public sealed class RequirementSentenceTests : IDisposable
             Line("other-level|furnitureRelations|1", "别的关卡"),
         });
 
-        Assert.Equal("床头柜放在床的西侧", first.Describe(level, false));
-        Assert.Equal("床头柜放在床的西侧", first.Describe(level, true));
-        Assert.Equal("房间不符合要求", second.Describe(level, false));
+        Assert.Equal("床头柜放在床的西侧", first.Describe(level));
+        Assert.Equal("房间不符合要求", second.Describe(level));
         Assert.Equal("卧室里放一张双人床", bed.Describe(level, false));
         Assert.Equal("1个双人床", bed.Describe(level, true));
         Assert.Equal("全屋两扇门", door.Describe(level));
         Assert.Equal("卧室挨着厨房", RoomConnectionWalk.DescribeAdjacency(option, level));
 
         // The position is that of the very object: an equal rule that is not in the list gets no label.
-        Assert.Equal("房间不符合要求", new FurnitureRelationRequirement { roomId = 1 }.Describe(level, false));
+        Assert.Equal("房间不符合要求", new FurnitureRelationRequirement { roomId = 1 }.Describe(level));
         Assert.Equal("全屋2个门", Opening(OpeningKind.Door, -1, 2).Describe(level));
     }
 

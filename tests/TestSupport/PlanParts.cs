@@ -2,7 +2,7 @@ using Quorel.Core;
 
 namespace Quorel.TestSupport;
 
-/// <summary>Edges and openings in the short forms the plan tests write them in.</summary>
+/// <summary>Edges, openings and opening rules in the short forms the plan tests write them in.</summary>
 public static class PlanParts
 {
     /// <summary>The horizontal edge from grid point (x, y) east to (x + 1, y).</summary>
@@ -16,5 +16,24 @@ public static class PlanParts
         edge = edge,
         kind = kind,
         ownerRoomId = owner,
+    };
+
+    /// <summary>
+    /// An opening rule: <paramref name="count"/> openings of the kind (at least that many unless exact) in the
+    /// room, -1 for the whole house; the target room and the side count only where they are matched.
+    /// </summary>
+    public static OpeningRequirement Opening(OpeningKind kind, int room, int count, int target = -1,
+        CompassDirection side = CompassDirection.North, bool matchSide = false, bool matchTarget = false,
+        bool exact = false, bool fullyOpen = false) => new()
+    {
+        kind = kind,
+        roomId = room,
+        targetRoomId = target,
+        side = side,
+        count = count,
+        matchSide = matchSide,
+        matchTarget = matchTarget,
+        exactCount = exact,
+        fullyOpen = fullyOpen,
     };
 }

@@ -224,7 +224,7 @@ public static class FullDisk
                 continue;
             }
 
-            var path = Path.Combine(dir.FullName, "app", "bin", "Release", "net10.0", "Quorel.dll");
+            var path = Path.Combine(dir.FullName, "Quorel", "bin", "Release", "net10.0", "Quorel.dll");
             return File.Exists(path) ? path : null;
         }
         return null;

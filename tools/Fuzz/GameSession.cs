@@ -31,7 +31,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Starts the game up to an edit on the open slot; stops early where the game does.</summary>
     public void Play()
     {
-        ContentDamage = Game.Program.LoadContent(host.World);
+        ContentDamage = GameStart.LoadContent(host.World);
         if (ContentDamage is not null)
         {
             return;
@@ -40,7 +40,7 @@ public sealed class GameSession : IDisposable
         Shell = host.World.FindFirst<OriginalStartupDisplay>(true);
         host.Step();
         host.AdvanceSeconds(Math.Max(0, Shell?.splashDuration ?? 0) + 0.5);
-        ContentDamage = Game.Program.StartDamage(Shell);
+        ContentDamage = GameStart.StartDamage(Shell);
         if (ContentDamage is not null)
         {
             return;

@@ -398,7 +398,7 @@ public static class LevelChecker
             {
                 problems.Add($"relation rule {i} is empty");
             }
-            else if (RoomConnectionWalk.DescribeRelation(rule, level, false) == unlabelled)
+            else if (RoomConnectionWalk.DescribeRelation(rule, level) == unlabelled)
             {
                 problems.Add($"relation rule {i} has no review label in review-labels.txt");
             }

@@ -4,7 +4,7 @@
 The subset holds ASCII, Latin-1, general and CJK punctuation, full-width forms, a few symbols, the
 3,755 common Hanzi of GB2312 level 1 (gb2312-level1.txt, so that player names render) and every
 character of the shipped texts: all files under content/ (fonts excepted) and the C# sources of the
-game and the plan model (app/, Quorel.*/, RoomConnectionWalk/, ShippedLevelConfiguration/), read whole
+game, its launcher and the plan model (app/, Quorel/, Quorel.*/), read whole
 so that every string literal is covered. Characters the engine inserts itself ("…") lie in the
 punctuation ranges below. Run it again whenever a shipped text gains a character; the
 Desktop.Tests font test fails until then.
@@ -21,7 +21,7 @@ ROOT = pathlib.Path(__file__).resolve().parents[2]
 OUT = ROOT / "content" / "fonts" / "NotoSansSC-Regular.otf"
 SOURCE = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
 FACE = "Noto Sans CJK SC"
-CODE_DIRS = ["app", "RoomConnectionWalk", "ShippedLevelConfiguration"]
+CODE_DIRS = ["app", "Quorel"]
 SKIP_DIRS = {"bin", "obj", ".git", "TestResults"}
 
 FIXED_RANGES = [

@@ -20,7 +20,7 @@ public class RoutineTests
         protected override void LateUpdate() => Log.Add($"late@{Time.FrameCount}");
     }
 
-    private static Runner Make(EngineTestHost host, Func<Runner, IEnumerator> body)
+    private static Runner Make(Func<Runner, IEnumerator> body)
     {
         var r = new Node("R").AddComponent<Runner>();
         r.Body = body;
@@ -31,7 +31,7 @@ public class RoutineTests
     public void routine_runs_at_once_then_resumes_between_update_and_late_update()
     {
         using var host = new EngineTestHost();
-        var r = Make(host, self => Body(self));
+        var r = Make(self => Body(self));
         static IEnumerator Body(Runner self)
         {
             self.Log.Add($"first@{Time.FrameCount}");
@@ -52,7 +52,7 @@ public class RoutineTests
     {
         using var host = new EngineTestHost();
         var stamps = new List<double>();
-        Make(host, _ => Poll());
+        Make(_ => Poll());
         IEnumerator Poll()
         {
             for (var i = 0; i < 3; i++)
@@ -78,7 +78,7 @@ public class RoutineTests
     {
         using var host = new EngineTestHost();
         var log = new List<int>();
-        Make(host, _ => Body());
+        Make(_ => Body());
         IEnumerator Body()
         {
             log.Add(Time.FrameCount);
@@ -98,7 +98,7 @@ public class RoutineTests
     {
         using var host = new EngineTestHost();
         var log = new List<string>();
-        var r = Make(host, self => Outer(self));
+        var r = Make(self => Outer(self));
         IEnumerator Inner(string tag)
         {
             log.Add(tag + "1");
@@ -125,7 +125,7 @@ public class RoutineTests
     {
         using var host = new EngineTestHost();
         var ticks = 0;
-        var r = Make(host, _ => Forever());
+        var r = Make(_ => Forever());
         IEnumerator Forever()
         {
             while (true)
@@ -160,7 +160,7 @@ public class RoutineTests
     {
         using var host = new EngineTestHost();
         host.FailOnException = false;
-        var r = Make(host, _ => Fails());
+        var r = Make(_ => Fails());
         static IEnumerator Fails()
         {
             yield return null;

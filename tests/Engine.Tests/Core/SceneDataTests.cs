@@ -332,6 +332,7 @@ public static class StartupProbeFixture
     [ThreadStatic] public static List<string>? Reports;
 
     [AfterFirstSceneLoad]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "The world calls it by reflection after the first scene loaded.")]
     private static void Report()
     {
         var world = World.Current;

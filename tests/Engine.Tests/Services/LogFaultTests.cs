@@ -18,7 +18,7 @@ public sealed class LogFaultTests
         public bool Full;
         public readonly List<bool> Opens = new();
 
-        public Stream Open(string path, bool append)
+        public Stream Open(string _, bool append)
         {
             if (Full)
             {

@@ -235,7 +235,7 @@ public partial class OriginalLiveRequirements : Engine.Behaviour
     /// <summary>A relation rule's sentence without the room the section already names.</summary>
     private static string? RelationText(LevelData level, FurnitureRelationRequirement rule, string? prefix)
     {
-        var text = rule.Describe(level, inCard: true);
+        var text = rule.Describe(level);
         if (prefix is not null && !string.IsNullOrEmpty(text))
         {
             // The section already names the room; an item-to-item sentence names it before both items.

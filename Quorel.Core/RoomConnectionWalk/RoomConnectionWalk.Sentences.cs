@@ -32,7 +32,7 @@ public static partial class RoomConnectionWalk
     }
 
     /// <summary>The sentence of a furniture relation rule: its label, or the text of "ui.review_room".</summary>
-    public static string DescribeRelation(FurnitureRelationRequirement rule, LevelData level, bool inCard)
+    public static string DescribeRelation(FurnitureRelationRequirement rule, LevelData level)
     {
         return Label(level, FurnitureRelationsList, PositionOf(level.furnitureRelations, rule))
             ?? GameText.Get("ui.review_room");

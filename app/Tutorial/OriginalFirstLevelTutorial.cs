@@ -251,8 +251,8 @@ public sealed partial class OriginalFirstLevelTutorial
         }
     }
 
-    /// <summary>After every Changed of the editing surface, with its active paint (unused), opening and furniture.</summary>
-    public void ObserveSelection(int ignored, OpeningKind? opening, FurnitureKind? furniture)
+    /// <summary>After every Changed of the editing surface, with its active opening and furniture.</summary>
+    public void ObserveSelection(OpeningKind? opening, FurnitureKind? furniture)
     {
         openingTool = opening;
         furnitureTool = furniture;

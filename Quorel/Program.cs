@@ -1,14 +1,13 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Desktop;
 
 namespace Quorel.Game;
 
+/// <summary>The game's program: opens the window and runs the start scene in it.</summary>
 public static class Program
 {
-    /// <summary>The start scene: the shell with the interface template, the levels and their briefs.</summary>
-    public const string StartScene = "scenes/Start";
-
-    public static int Main(string[] args)
+    public static int Main()
     {
         GameHostSettings.Apply(logToFile: true);
         // The scene's component types live in these two assemblies; registering the game's also
@@ -20,7 +19,7 @@ public static class Program
         var preload = Task.Run(() =>
         {
             Resources.Default.LoadAll<EngineObject>("");
-            Resources.Default.Preload(StartScene);
+            Resources.Default.Preload(GameStart.StartScene);
         });
         DesktopHost host;
         try
@@ -48,11 +47,11 @@ public static class Program
             {
             }
 
-            var damage = LoadContent(host.World) ?? RunUntilClosed(host);
+            var damage = GameStart.LoadContent(host.World) ?? RunUntilClosed(host);
             if (damage is not null)
             {
                 Log.Error(damage);
-                DamagedContentScreen.Show(host, damage);
+                ShowDamage(host, damage);
                 return 3;
             }
         }
@@ -67,57 +66,32 @@ public static class Program
         while (!host.ShouldClose)
         {
             host.RunFrame();
-            if (StartDamage(shell) is { } damage)
+            if (GameStart.StartDamage(shell) is { } damage)
             {
                 return damage;
             }
         }
 
-        // The last edits' lines: written or failed, once the background writer is done with them.
-        shell?.OpenProgressStore?.WaitForBackgroundSaves();
-        shell?.ReportAutosaves();
+        GameStart.ReportLastSaves(shell);
         return null;
     }
 
-    /// <summary>The damage line of a start routine that failed (the template lacks what the menu, phone or desk need), or null.</summary>
-    public static string? StartDamage(OriginalStartupDisplay? shell) =>
-        shell?.StartFailure is { } failure ? Damaged(failure) : null;
-
-    private static string Damaged(string where) => $"Quorel cannot start: its content is damaged: {where}";
-
     /// <summary>
-    /// Loads every content file, then the start scene. A damaged installation answers one line naming the
-    /// file and the field at fault (null when all is well), so it never fails later inside the game.
+    /// Shows the damaged-installation page until its time is up, a key or button goes down, or the window is
+    /// asked to close.
     /// </summary>
-    public static string? LoadContent(World world)
+    private static void ShowDamage(DesktopHost host, string line)
     {
-        try
+        DamagedContentScreen.Build(host.World, host.DefaultFont, line);
+        var watch = Stopwatch.StartNew();
+        while (!host.ShouldClose && watch.Elapsed < DamagedContentScreen.Shown)
         {
-            // Files the game loads only later (the career, say) are read now, so their faults show here too.
-            world.Resources.LoadAll<EngineObject>("");
-            var scene = world.LoadScene(StartScene);
-            return ShellFault(world, scene);
+            host.RunFrame();
+            var input = host.World.Input;
+            if (input.KeyEvents.Any(k => k.Down) || input.PointerEvents.Any(p => p.Type == PointerEventType.Down))
+            {
+                return;
+            }
         }
-        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            return Damaged(e.Message);
-        }
-    }
-
-    /// <summary>The start scene must hold the shell, with every field the game cannot start without.</summary>
-    private static string? ShellFault(World world, Scene scene)
-    {
-        var file = world.Resources.FindSceneFile(StartScene) is { } path
-            ? Path.GetRelativePath(world.Resources.Root, path).Replace('\\', '/')
-            : StartScene;
-        var shells = world.FindAll<OriginalStartupDisplay>(true);
-        if (shells.Count != 1)
-        {
-            return Damaged($"{file}: scene \"{scene.Name}\" must hold one {typeof(OriginalStartupDisplay).FullName}, the game's shell; it holds {shells.Count}");
-        }
-
-        return shells[0].MissingContent() is { } missing
-            ? Damaged(new SceneDataException(file, shells[0].Node.PathName, $"{typeof(OriginalStartupDisplay).FullName}.{missing.Field}", missing.Problem).Message)
-            : null;
     }
 }

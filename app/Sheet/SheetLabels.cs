@@ -151,13 +151,13 @@ internal sealed class SheetLabels
     internal void Place(VellixGrid grid, VellixInterfaceDefinition? style, Rect board, float s, (Rect square, float metres) scale)
     {
         readable = ReadableLabelUnits();
-        UpdateScaleLabels(style, s, scale);
+        UpdateScaleLabels(style, scale);
         UpdateRoomLabels(grid, style, board.XMin, board.YMin, s);
         UpdateFurnitureLabels(grid, style, board.XMin, board.YMin, s);
         Dirty = false;
     }
 
-    private void UpdateScaleLabels(VellixInterfaceDefinition? style, float s, (Rect square, float metres) scale)
+    private void UpdateScaleLabels(VellixInterfaceDefinition? style, (Rect square, float metres) scale)
     {
         var (square, m) = scale;
         var side = square.Width;

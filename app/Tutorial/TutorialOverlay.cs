@@ -700,7 +700,7 @@ internal sealed class TutorialOverlay
     }
 
     private void ReportToolSelection() =>
-        tutorial.ObserveSelection(board.ActivePaint, board.ActiveOpening, board.ActiveFurniture);
+        tutorial.ObserveSelection(board.ActiveOpening, board.ActiveFurniture);
 
     private void ReportGridEdit()
     {

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
-using Engine.Desktop;
 
 namespace Quorel.Game;
 
@@ -51,23 +49,5 @@ public static class DamagedContentScreen
         var log = Log.FilePath is { } path ? $"\n（这一行也写在 {path}）" : "";
         label.Text = $"{Heading}\n\n{line}{log}\n\n{Hint}";
         return label;
-    }
-
-    /// <summary>Shows the page until the time is up, a key or button goes down, or the window is asked to close.</summary>
-    public static void Show(DesktopHost host, string line, TimeSpan? limit = null)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        Build(host.World, host.DefaultFont, line);
-        var until = limit ?? Shown;
-        var watch = Stopwatch.StartNew();
-        while (!host.ShouldClose && watch.Elapsed < until)
-        {
-            host.RunFrame();
-            var input = host.World.Input;
-            if (input.KeyEvents.Any(k => k.Down) || input.PointerEvents.Any(p => p.Type == PointerEventType.Down))
-            {
-                return;
-            }
-        }
     }
 }
