@@ -5,6 +5,8 @@ namespace Quorel.Game.Tests;
 /// <summary>A damaged installation: the game says in one line which file and field are at fault.</summary>
 public sealed class DamagedContentTests : IDisposable
 {
+    // The start routine installs the shell's text resolver; held per test so tests beside these see keys.
+    private readonly IsolatedHooks hooks = new();
     private readonly string content = Path.Combine(Path.GetTempPath(), "quorel-content-" + Guid.NewGuid().ToString("N"));
 
     public DamagedContentTests()
@@ -18,7 +20,11 @@ public sealed class DamagedContentTests : IDisposable
         }
     }
 
-    public void Dispose() => Directory.Delete(content, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(content, recursive: true);
+        hooks.Dispose();
+    }
 
     private void Damage(string file, string find, string replace)
     {

@@ -35,6 +35,7 @@ public sealed class DeskLayoutCheckTests
     /// <summary>The shipped scene with one project open in the main slot, at a window size.</summary>
     private sealed class Desk : IDisposable
     {
+        private readonly IsolatedHooks hooks = new();
         private readonly string folder = Directory.CreateTempSubdirectory("desk-layout-").FullName;
 
         public Desk(int width, int height, string project, int tutorialStep = 0, bool accepted = true, bool furnished = false)
@@ -80,6 +81,7 @@ public sealed class DeskLayoutCheckTests
         {
             Host.Dispose();
             try { Directory.Delete(folder, true); } catch (IOException) { }
+            hooks.Dispose();
         }
     }
 

@@ -6,9 +6,14 @@ using static Quorel.Game.OriginalFirstLevelTouch;
 namespace Quorel.Game.Tests;
 
 /// <summary>Real pointer sequences (press, drag, release, second finger) through the event system onto the sheet.</summary>
-public class SurfacePointerTests
+public sealed class SurfacePointerTests : IDisposable
 {
     private const int Mouse = InputState.MousePointerId;
+
+    // These read the model's reasons as keys: a shell started by a test beside them must not lend its resolver.
+    private readonly IsolatedHooks hooks = new();
+
+    public void Dispose() => hooks.Dispose();
 
     // 5 × 2 cells on a 1000 × 800 sheet: cells are 108 units and grid points land on whole pixels.
     private static SurfaceFixture Strip() => new(Plans.Grid(Plans.Level("12...", "....."), ".....", "....."));
