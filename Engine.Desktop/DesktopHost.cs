@@ -46,6 +46,12 @@ public sealed class DesktopHost : IDisposable
     public ShaderLibrary Shaders { get; }
     public FontAsset DefaultFont => Renderer.Fonts.DefaultFont;
 
+    /// <summary>The OpenGL renderer's name (GL_RENDERER); null where it could not be read.</summary>
+    public string? GlRenderer { get; private init; }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool Multisampled { get; private init; }
+
     /// <summary>Where input comes from: raylib, or a test driver's script.</summary>
     public IRawInput RawInput { get; set; } = new RaylibInput();
 
@@ -82,7 +88,13 @@ public sealed class DesktopHost : IDisposable
         NativeQuiet.Apply();
         // High-DPI: the framebuffer gets the display's pixels; the backend draws in framebuffer pixels and
         // scales window points by PixelScale, so layout and hit tests agree at any scale.
-        var flags = ConfigFlags.HighDpiWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
+        var multisampled = options.Multisampling switch
+        {
+            Multisampling.Always => true,
+            Multisampling.Never => false,
+            _ => !RendererProbe.IsSoftware(RendererProbe.BeforeWindow()),
+        };
+        var flags = ConfigFlags.HighDpiWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0);
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -101,6 +113,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         open = true;
+        var renderer = RendererProbe.Current();
+        Log.Info($"Renderer {renderer ?? "unknown"}, {(multisampled ? "4x multisampling" : "no multisampling")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (!GlfwButtonTap.TryInstall())
         {
@@ -148,9 +162,9 @@ public sealed class DesktopHost : IDisposable
             };
         }
         UiSystem.For(world);
-        var renderer = new DrawListRenderer(defaultFont, shaders);
+        var drawer = new DrawListRenderer(defaultFont, shaders);
         // The game's own font must draw: find out now, at start-up, not in the middle of a frame.
-        var face = renderer.Fonts.Face(defaultFont, bold: false)
+        var face = drawer.Fonts.Face(defaultFont, bold: false)
                    ?? throw new InvalidOperationException($"The game's font {fontPath} cannot be loaded.");
         var ascii = new DrawGlyph[0x7F - 0x21];
         for (var i = 0; i < ascii.Length; i++)
@@ -159,7 +173,10 @@ public sealed class DesktopHost : IDisposable
         }
 
         face.ForSize(16).Ensure(ascii);
-        var host = new DesktopHost(options, world, renderer, audio, shaders) { framePeriod = fps > 0 ? 1.0 / fps : 0 };
+        var host = new DesktopHost(options, world, drawer, audio, shaders)
+        {
+            framePeriod = fps > 0 ? 1.0 / fps : 0, GlRenderer = renderer, Multisampled = multisampled,
+        };
         host.UpdateSize();
         return host;
     }

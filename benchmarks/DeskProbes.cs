@@ -43,6 +43,9 @@ internal static class DeskProbes
             case "coverage":
                 CoverageProbe.Run();
                 return 0;
+            case "look":
+                Look(args.Length > 2 ? args[2] : "desk.png");
+                return 0;
             case "bare-window":
                 return LaunchProbe.BareWindow();
             default:
@@ -56,7 +59,8 @@ internal static class DeskProbes
         const int rounds = 240;
         using var desk = VillaWindow.Open(new DesktopOptions
         {
-            Width = 1280, Height = 720, Unthrottled = true, RedrawEveryFrame = true, Antialiasing = antialiasing,
+            Width = 1280, Height = 720, Unthrottled = true, RedrawEveryFrame = true,
+            Multisampling = antialiasing ? Multisampling.Always : Multisampling.Never,
         });
         var host = desk.Host;
         foreach (var name in (Environment.GetEnvironmentVariable("PROBE_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -135,6 +139,20 @@ internal static class DeskProbes
             $"whole {Median(samples["engine"].Whole) / Median(samples["raw"].Whole):F2}x; engine/bare whole " +
             $"{Median(samples["engine"].Whole) / Median(samples["bare"].Whole):F2}x; engine/stacked sheet whole " +
             $"{Median(samples["engine"].Whole) / Median(samples["stacked"].Whole):F2}x");
+    }
+
+    /// <summary>The villa desk's picture (PROBE_MSAA=on|off, by renderer otherwise), to compare how the sheet's lines look.</summary>
+    private static void Look(string path)
+    {
+        var msaa = Environment.GetEnvironmentVariable("PROBE_MSAA");
+        using var desk = VillaWindow.Open(new DesktopOptions
+        {
+            Width = 1280, Height = 720, Unthrottled = true,
+            Multisampling = msaa == "on" ? Multisampling.Always : msaa == "off" ? Multisampling.Never : Multisampling.ByRenderer,
+        });
+        desk.Host.RunFrame();
+        desk.Host.CaptureFrame(Path.GetFullPath(path));
+        Console.WriteLine($"{path}: renderer {desk.Host.GlRenderer}, multisampled {desk.Host.Multisampled}");
     }
 
     /// <summary>

@@ -147,6 +147,59 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// How wide, in the builder's units, the sides of a stroke fade out (<see cref="AddStroke"/>): one
+    /// framebuffer pixel gives edges as smooth as multisampling without its cost; 0 draws hard edges.
+    /// </summary>
+    public float Feather { get; set; }
+
+    /// <summary>
+    /// A straight line of the given width with square ends. With a <see cref="Feather"/> its sides ramp
+    /// from full colour half a feather inside the line to transparent half a feather outside it (three
+    /// quads: side, core, side), which is what a pixel's coverage of the edge would give; a line thinner
+    /// than the feather keeps the ink it covers by fading its core. The ends stay square, so strokes
+    /// chained end to end (an arc) join without a seam.
+    /// </summary>
+    public void AddStroke(Vector2 start, Vector2 end, float width, Color32 color)
+    {
+        var along = end - start;
+        var length = along.Length();
+        // A zero-length stroke still takes its quads (degenerate) so a mesh's layout does not depend on it.
+        var n = length > 0f ? new Vector2(-along.Y, along.X) / length : Vector2.Zero;
+        if (!(Feather > 0f))
+        {
+            var offset = n * (width / 2f);
+            AddQuad(start - offset, start + offset, end + offset, end - offset, color);
+            return;
+        }
+
+        var core = color;
+        if (width < Feather)
+        {
+            core.A = (byte)MathF.Round(color.A * Math.Max(width, 0f) / Feather);
+        }
+
+        var clear = new Color32(color.R, color.G, color.B, 0);
+        var inner = n * MathF.Max(0f, (width - Feather) / 2f);
+        var outer = n * ((MathF.Max(width, Feather) + Feather) / 2f);
+        var first = vertexCount;
+        EnsureVertices(vertexCount + 8);
+        AddVertex(start - outer, clear);
+        AddVertex(start - inner, core);
+        AddVertex(start + inner, core);
+        AddVertex(start + outer, clear);
+        AddVertex(end - outer, clear);
+        AddVertex(end - inner, core);
+        AddVertex(end + inner, core);
+        AddVertex(end + outer, clear);
+        EnsureIndices(indexCount + 18);
+        for (var k = 0; k < 3; k++)
+        {
+            AddTriangle(first + k, first + k + 1, first + 5 + k);
+            AddTriangle(first + k, first + 5 + k, first + 4 + k);
+        }
+    }
+
+    /// <summary>
     /// Appends a copy of the vertices [start, start + count) and of the triangles that use only them,
     /// offset by <paramref name="offset"/> and recoloured; used by mesh effects such as outlines.
     /// </summary>
