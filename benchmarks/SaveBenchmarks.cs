@@ -50,6 +50,14 @@ public class SaveBenchmarks
     [Benchmark]
     public bool AutosaveWrittenThrough() => desk.Shell.SaveProgress(desk.Grid, desk.Shell.lastApprovedLevel);
 
+    /// <summary>What the background writer does for each save: the whole file through its buffer, written, synced and renamed in.</summary>
+    [Benchmark]
+    public void StoreWrite()
+    {
+        desk.Store.WaitForBackgroundSaves();
+        desk.Store.Save();
+    }
+
     /// <summary>One edit end to end: pointer sample, paint, autosave, checklist, mesh and draw list, as it runs now.</summary>
     [Benchmark]
     public void EditFrameWithSave()
