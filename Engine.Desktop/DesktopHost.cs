@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameRedraw redraw = new();
     private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
     private double framePeriod;
+    private double drawnAt;
     private long resizes;
 
     private DesktopHost(DesktopOptions options, World world, DrawListRenderer renderer, RaylibAudio audio, ShaderLibrary shaders)
@@ -121,6 +122,11 @@ public sealed class DesktopHost : IDisposable
             Log.Info("Mouse buttons are read from raylib's polled state: a press and release within one frame go unseen.");
         }
 
+        if (!GlfwRefreshTap.TryInstall())
+        {
+            Log.Info("The window system's requests to redraw go unheard: an idle window draws its picture again once a second.");
+        }
+
         var fps = 0;
         if (options.Unthrottled)
         {
@@ -206,6 +212,9 @@ public sealed class DesktopHost : IDisposable
     /// update, routines, layout, meshes, draw list): what is left before the swap is the backend's.</summary>
     public TimeSpan LastWorldTime { get; private set; }
 
+    /// <summary>Times the window system asked for the picture again (an uncovered window).</summary>
+    public int RedrawsAsked { get; private set; }
+
     /// <summary>Frames that drew and swapped; the others kept the picture on screen.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -228,9 +237,21 @@ public sealed class DesktopHost : IDisposable
         var list = UiSystem.For(World).DrawList;
         var window = WindowState();
         var now = sinceOpen.Elapsed.TotalSeconds;
+        // The window system asks when it lost the picture (an uncovered window); where it cannot be heard,
+        // a picture is drawn again at least once a second so a lost one does not stay lost.
+        if (GlfwRefreshTap.TakeRequest())
+        {
+            RedrawsAsked++;
+            redraw.Request();
+        }
+        else if (!GlfwRefreshTap.Installed && now - drawnAt >= 1.0)
+        {
+            redraw.Request();
+        }
+
         // Unpaced hosts (tests, benchmarks) draw every frame: they step by frames and count on each one taking a
         // frame's time, which a skipped frame without its sleep would not.
-        if (!options.Unthrottled && !options.RedrawEveryFrame && !captureRequested && !redraw.NeedsFrame(list, window, now))
+        if (!options.Unthrottled && !options.RedrawEveryFrame && !captureRequested && !redraw.NeedsFrame(list, window))
         {
             LastFrameCpuTime = frameTimer.Elapsed;
             FramesRun++;
@@ -257,7 +278,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         LastFrameCpuTime = frameTimer.Elapsed;
-        redraw.Drawn(list, window, now);
+        redraw.Drawn(list, window);
+        drawnAt = now;
         Raylib.EndDrawing(); // swaps and polls the window's events for the next frame
         FramesRun++;
         FramesDrawn++;
@@ -365,6 +387,7 @@ public sealed class DesktopHost : IDisposable
         Renderer.Dispose();
         Shaders.Dispose();
         GlfwButtonTap.Uninstall();
+        GlfwRefreshTap.Uninstall();
         Raylib.CloseWindow();
         open = false;
         Log.Info("Window closed");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -10,13 +9,12 @@ namespace Engine.Desktop;
 /// arrive in one poll leave the state as it was and raylib reports neither: a quick click is lost. The
 /// tap puts its own callback in front of raylib's on the GLFW window and keeps every press and release in
 /// order. GLFW is linked into raylib's library without being exported; its registration function is found
-/// in the library's symbol table beside an exported raylib function. Where that fails (another build of
+/// by <see cref="GlfwSymbols"/>. Where that fails (another build of
 /// the library, another system) the tap stays off and input falls back to raylib's polled state.
 /// </summary>
 internal static unsafe class GlfwButtonTap
 {
     private const string RegisterName = "glfwSetMouseButtonCallback";
-    private const string AnchorName = "PollInputEvents";
 
     private static readonly List<RawButtonEvent> Pending = new();
     private static delegate* unmanaged[Cdecl]<nint, nint, nint> register;
@@ -41,33 +39,13 @@ internal static unsafe class GlfwButtonTap
             }
 
             window = (nint)Raylib.GetWindowHandle();
-            if (window == 0 || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
+            var function = GlfwSymbols.Find(RegisterName);
+            if (window == 0 || function == 0)
             {
                 return false;
             }
 
-            if (!NativeLibrary.TryGetExport(library, AnchorName, out var anchor))
-            {
-                return false;
-            }
-
-            if (MappedFile(anchor) is not { } mapping)
-            {
-                return false;
-            }
-
-            var offsets = ElfSymbols.FindFunctions(mapping.Path, [RegisterName, AnchorName]);
-            if (!offsets.TryGetValue(RegisterName, out var registerOffset) || !offsets.TryGetValue(AnchorName, out var anchorOffset))
-            {
-                return false;
-            }
-            // The table must describe the very file that is mapped: its anchor lands where the library starts.
-            if ((ulong)anchor - anchorOffset != mapping.Start)
-            {
-                return false;
-            }
-
-            register = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(nint)(mapping.Start + registerOffset);
+            register = (delegate* unmanaged[Cdecl]<nint, nint, nint>)function;
             var previous = register(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
             if (previous == 0)
             {
@@ -130,41 +108,5 @@ internal static unsafe class GlfwButtonTap
         {
         }
         raylibCallback(glfwWindow, button, action, mods);
-    }
-
-    /// <summary>The file mapped at <paramref name="address"/> and where its first mapping starts (from /proc/self/maps).</summary>
-    private static (string Path, ulong Start)? MappedFile(nint address)
-    {
-        string? path = null;
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            // start-end perms offset dev inode path
-            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 6)
-            {
-                continue;
-            }
-
-            var range = parts[0].Split('-');
-            var start = ulong.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            var end = ulong.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            if ((ulong)address >= start && (ulong)address < end) { path = parts[5].Trim(); break; }
-        }
-        if (path is null || !path.StartsWith('/'))
-        {
-            return null;
-        }
-
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 6 || parts[5].Trim() != path || ulong.Parse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture) != 0)
-            {
-                continue;
-            }
-
-            return (path, ulong.Parse(parts[0].Split('-')[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
-        }
-        return null;
     }
 }

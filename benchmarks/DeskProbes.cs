@@ -178,34 +178,75 @@ internal static class DeskProbes
                 || i.Node.name == name && name == "Vellix paper");
     }
 
+    /// <summary>
+    /// Process CPU while the window sits idle for 5 s, as the game runs it (paced to the display, drawing on
+    /// change only): on the menu, at the desk and at the desk with its checklist open; then the desk drawing
+    /// every frame, and a bare raylib window that only polls its events, for scale.
+    /// </summary>
     private static void Idle()
     {
-        foreach (var everyFrame in new[] { true, false })
+        // "before": the picture drawn again once a second, as the window's timer used to.
+        (string Name, bool Desk, bool Checklist, bool EveryFrame, bool Timer)[] cases =
+        [
+            ("menu", false, false, false, false), ("menu before", false, false, false, true),
+            ("desk", true, false, false, false), ("desk before", true, false, false, true),
+            ("desk with checklist", true, true, false, false), ("desk with checklist before", true, true, false, true),
+            ("desk drawing every frame", true, false, true, false),
+        ];
+        foreach (var (name, openDesk, checklist, everyFrame, timer) in cases)
         {
-            using var desk = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, RedrawEveryFrame = everyFrame });
+            using var desk = VillaWindow.Open(new DesktopOptions { Width = 1280, Height = 720, RedrawEveryFrame = everyFrame }, openDesk, checklist);
             var host = desk.Host;
-            var settle = Stopwatch.StartNew();
-            while (settle.Elapsed.TotalSeconds < 1)
+            int run = 0, drawn = 0;
+            var since = Stopwatch.StartNew();
+            void Frame()
             {
+                if (timer && since.Elapsed.TotalSeconds >= 1)
+                {
+                    host.RequestRedraw();
+                    since.Restart();
+                }
+
                 host.RunFrame();
             }
 
-            var process = Process.GetCurrentProcess();
-            process.Refresh();
-            var cpu = process.TotalProcessorTime;
-            int run = host.FramesRun, drawn = host.FramesDrawn;
-            var wall = Stopwatch.StartNew();
-            while (wall.Elapsed.TotalSeconds < 5)
-            {
-                host.RunFrame();
-            }
-
-            process.Refresh();
-            var used = (process.TotalProcessorTime - cpu).TotalSeconds;
-            Console.WriteLine($"idle villa desk, {(everyFrame ? "drawing every frame" : "drawing on change")}: " +
-                $"{used / wall.Elapsed.TotalSeconds:F3} cores over {wall.Elapsed.TotalSeconds:F1} s, " +
-                $"{host.FramesRun - run} frames run, {host.FramesDrawn - drawn} drawn");
+            var (cores, seconds) = IdleCpu(Frame, () => (run, drawn) = (host.FramesRun, host.FramesDrawn));
+            Console.WriteLine($"idle {name}: {cores:F3} cores over {seconds:F1} s, {host.FramesRun - run} frames run, {host.FramesDrawn - drawn} drawn");
         }
+
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.SetTargetFPS(60);
+        var (bare, bareSeconds) = IdleCpu(() =>
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(16);
+        }, () => { });
+        Raylib.CloseWindow();
+        Console.WriteLine($"idle bare raylib window polling its events: {bare:F3} cores over {bareSeconds:F1} s");
+    }
+
+    // Runs frames for a second to settle, then for five seconds measured: process CPU per wall second.
+    private static (double Cores, double Seconds) IdleCpu(Action frame, Action measuring)
+    {
+        var settle = Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < 1)
+        {
+            frame();
+        }
+
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime;
+        measuring();
+        var wall = Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < 5)
+        {
+            frame();
+        }
+
+        process.Refresh();
+        return ((process.TotalProcessorTime - cpu).TotalSeconds / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds);
     }
 
     /// <summary>Where launch time goes, in the order the game starts: the window, the scene, each frame to the menu.</summary>
