@@ -66,6 +66,15 @@ public class SaveBenchmarks
         desk.EditFrame();
     }
 
+    /// <summary>One click that repaints a border cell into the neighbouring room (and back on the next):
+    /// press and release, the plan, two rooms' areas and the checklist's lines changing, saved.</summary>
+    [Benchmark]
+    public void ClickEditChangingChecklist()
+    {
+        desk.Shell.progressWritable = true;
+        desk.ClickEdit();
+    }
+
     /// <summary>The same frame with the autosave of before in place of today's.</summary>
     [Benchmark]
     public void EditFrameWithSaveBefore()
