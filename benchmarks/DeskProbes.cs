@@ -450,6 +450,12 @@ internal static class DeskProbes
         var info = GC.GetGCMemoryInfo();
         Console.WriteLine($"villa desk: resident {Rss():F0} MB; managed heap {info.HeapSizeBytes / 1048576.0:F1} MB " +
             $"(committed {info.TotalCommittedBytes / 1048576.0:F1} MB); glyph atlas pages {desk.Host.Renderer.AtlasPages}");
+        var (atlases, images, imageBytes) = desk.Host.Renderer.TextureMemory;
+        Console.WriteLine($"  textures: glyph atlases {atlases / 1048576.0:F1} MB, {images} images {imageBytes / 1048576.0:F1} MB");
+        foreach (var set in desk.Host.Renderer.Fonts.Faces.SelectMany(f => f.Sets).OrderByDescending(s => s.PageBytes))
+        {
+            Console.WriteLine($"    em {set.EmBucket}: {set.GlyphCount} glyphs on {set.PageCount} pages, {set.PageBytes / 1048576.0:F2} MB");
+        }
         GC.Collect(2, GCCollectionMode.Aggressive, true, true);
         GC.WaitForPendingFinalizers();
         info = GC.GetGCMemoryInfo();
