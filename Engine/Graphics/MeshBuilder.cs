@@ -155,9 +155,10 @@ public sealed class MeshBuilder
     /// <summary>
     /// A straight line of the given width with square ends. With a <see cref="Feather"/> its sides ramp
     /// from full colour half a feather inside the line to transparent half a feather outside it (three
-    /// quads: side, core, side), which is what a pixel's coverage of the edge would give; a line thinner
-    /// than the feather keeps the ink it covers by fading its core. The ends stay square, so strokes
-    /// chained end to end (an arc) join without a seam.
+    /// quads: side, core, side; eight vertices), which is what a pixel's coverage of the edge would give,
+    /// and the ink across the line stays its width; a line thinner than the feather fades from its centre
+    /// line over its width on each side. The half widths of the inner and outer edges add up to the width.
+    /// The ends stay square, so strokes chained end to end (an arc) join without a seam.
     /// </summary>
     public void AddStroke(Vector2 start, Vector2 end, float width, Color32 color)
     {
@@ -172,15 +173,13 @@ public sealed class MeshBuilder
             return;
         }
 
+        // Half widths: full colour out to the inner one, fading to nothing at the outer one. A line thinner
+        // than the feather fades from its centre over its own width, which keeps its ink and its colour.
         var core = color;
-        if (width < Feather)
-        {
-            core.A = (byte)MathF.Round(color.A * Math.Max(width, 0f) / Feather);
-        }
-
         var clear = new Color32(color.R, color.G, color.B, 0);
+        width = MathF.Max(width, 0f);
         var inner = n * MathF.Max(0f, (width - Feather) / 2f);
-        var outer = n * ((MathF.Max(width, Feather) + Feather) / 2f);
+        var outer = n * (width >= Feather ? (width + Feather) / 2f : width);
         var first = vertexCount;
         EnsureVertices(vertexCount + 8);
         AddVertex(start - outer, clear);

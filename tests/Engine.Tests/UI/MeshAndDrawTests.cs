@@ -51,7 +51,9 @@ public class MeshAndDrawTests
         Assert.All(across, v => Assert.Equal(0f, v.Along, 4));
         Assert.Equal(0f, across[0].Alpha);
         Assert.Equal(0f, across[3].Alpha);
-        Assert.Equal(Math.Max(width, feather) + feather, across[3].Offset - across[0].Offset, 4);
+        Assert.Equal(width >= feather ? width + feather : 2f * width, across[3].Offset - across[0].Offset, 4);
+        Assert.All(across.Skip(1).Take(2), v => Assert.Equal(1f, v.Alpha)); // its colour, never a fainter one
+        Assert.Equal(width, (across[2].Offset - across[1].Offset) / 2f + (across[3].Offset - across[0].Offset) / 2f, 4);
         var ink = 0f;
         for (var i = 0; i < 3; i++)
         {
