@@ -74,8 +74,20 @@ internal static class DeskProbes
             {
                 var child = new ProcessStartInfo(Environment.ProcessPath!, "probe frame") { UseShellExecute = false };
                 child.Environment["PROBE_MSAA"] = setting;
-                using var process = Process.Start(child)!;
-                process.WaitForExit();
+                // Xvfb resets when its last client leaves and refuses connections meanwhile: a child that
+                // could not open the window is started again.
+                for (var attempt = 0; attempt < 3; attempt++)
+                {
+                    Thread.Sleep(1000);
+                    using var process = Process.Start(child)!;
+                    process.WaitForExit();
+                    if (process.ExitCode == 0)
+                    {
+                        break;
+                    }
+
+                    Console.WriteLine($"probe frame with PROBE_MSAA={setting} failed (exit code {process.ExitCode})");
+                }
             }
         }
     }
