@@ -180,22 +180,37 @@ public sealed class MeshBuilder
         width = MathF.Max(width, 0f);
         var inner = n * MathF.Max(0f, (width - Feather) / 2f);
         var outer = n * (width >= Feather ? (width + Feather) / 2f : width);
+        // Written straight into the buffers: a sheet holds hundreds of strokes and rebuilds them on every edit.
         var first = vertexCount;
-        EnsureVertices(vertexCount + 8);
-        AddVertex(start - outer, clear);
-        AddVertex(start - inner, core);
-        AddVertex(start + inner, core);
-        AddVertex(start + outer, clear);
-        AddVertex(end - outer, clear);
-        AddVertex(end - inner, core);
-        AddVertex(end + inner, core);
-        AddVertex(end + outer, clear);
+        EnsureVertices(first + 8);
         EnsureIndices(indexCount + 18);
+        var p = positions.AsSpan(first, 8);
+        p[0] = start - outer;
+        p[1] = start - inner;
+        p[2] = start + inner;
+        p[3] = start + outer;
+        p[4] = end - outer;
+        p[5] = end - inner;
+        p[6] = end + inner;
+        p[7] = end + outer;
+        var c = colors.AsSpan(first, 8);
+        c[0] = c[3] = c[4] = c[7] = clear;
+        c[1] = c[2] = c[5] = c[6] = core;
+        uvs.AsSpan(first, 8).Clear();
+        vertexCount += 8;
+        var t = indices.AsSpan(indexCount, 18);
         for (var k = 0; k < 3; k++)
         {
-            AddTriangle(first + k, first + k + 1, first + 5 + k);
-            AddTriangle(first + k, first + 5 + k, first + 4 + k);
+            var a = first + k;
+            t[6 * k] = a;
+            t[6 * k + 1] = a + 1;
+            t[6 * k + 2] = a + 5;
+            t[6 * k + 3] = a;
+            t[6 * k + 4] = a + 5;
+            t[6 * k + 5] = a + 4;
         }
+
+        indexCount += 18;
     }
 
     /// <summary>
