@@ -114,8 +114,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         open = true;
-        var renderer = RendererProbe.Current();
-        Log.Info($"Renderer {renderer ?? "unknown"}, {(multisampled ? "4x multisampling" : "no multisampling")}");
+        var glRenderer = RendererProbe.Current();
+        Log.Info($"Renderer {glRenderer ?? "unknown"}, {(multisampled ? "4x multisampling" : "no multisampling")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (!GlfwButtonTap.TryInstall())
         {
@@ -168,9 +168,9 @@ public sealed class DesktopHost : IDisposable
             };
         }
         UiSystem.For(world);
-        var drawer = new DrawListRenderer(defaultFont, shaders);
+        var renderer = new DrawListRenderer(defaultFont, shaders);
         // The game's own font must draw: find out now, at start-up, not in the middle of a frame.
-        var face = drawer.Fonts.Face(defaultFont, bold: false)
+        var face = renderer.Fonts.Face(defaultFont, bold: false)
                    ?? throw new InvalidOperationException($"The game's font {fontPath} cannot be loaded.");
         var ascii = new DrawGlyph[0x7F - 0x21];
         for (var i = 0; i < ascii.Length; i++)
@@ -179,9 +179,9 @@ public sealed class DesktopHost : IDisposable
         }
 
         face.ForSize(16).Ensure(ascii);
-        var host = new DesktopHost(options, world, drawer, audio, shaders)
+        var host = new DesktopHost(options, world, renderer, audio, shaders)
         {
-            framePeriod = fps > 0 ? 1.0 / fps : 0, GlRenderer = renderer, Multisampled = multisampled,
+            framePeriod = fps > 0 ? 1.0 / fps : 0, GlRenderer = glRenderer, Multisampled = multisampled,
         };
         host.UpdateSize();
         return host;
