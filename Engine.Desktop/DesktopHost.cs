@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameRedraw redraw = new();
     private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
     private double framePeriod;
+    private double drawnAt;
     private long resizes;
 
     private DesktopHost(DesktopOptions options, World world, DrawListRenderer renderer, RaylibAudio audio, ShaderLibrary shaders)
@@ -45,6 +46,12 @@ public sealed class DesktopHost : IDisposable
     public RaylibAudio Audio { get; }
     public ShaderLibrary Shaders { get; }
     public FontAsset DefaultFont => Renderer.Fonts.DefaultFont;
+
+    /// <summary>The OpenGL renderer's name (GL_RENDERER); null where it could not be read.</summary>
+    public string? GlRenderer { get; private init; }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool Multisampled { get; private init; }
 
     /// <summary>Where input comes from: raylib, or a test driver's script.</summary>
     public IRawInput RawInput { get; set; } = new RaylibInput();
@@ -92,7 +99,13 @@ public sealed class DesktopHost : IDisposable
 
         // High-DPI: the framebuffer gets the display's pixels; the backend draws in framebuffer pixels and
         // scales window points by PixelScale, so layout and hit tests agree at any scale.
-        var flags = ConfigFlags.HighDpiWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
+        var multisampled = options.Multisampling switch
+        {
+            Multisampling.Always => true,
+            Multisampling.Never => false,
+            _ => !RendererProbe.IsSoftware(RendererProbe.BeforeWindow()),
+        };
+        var flags = ConfigFlags.HighDpiWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0);
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -116,10 +129,17 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowMinSize(Math.Max(1, options.MinimumWidth), Math.Max(1, options.MinimumHeight));
         }
 
+        var glRenderer = RendererProbe.Current();
+        Log.Info($"Renderer {glRenderer ?? "unknown"}, {(multisampled ? "4x multisampling" : "no multisampling")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (!GlfwButtonTap.TryInstall())
         {
             Log.Info("Mouse buttons are read from raylib's polled state: a press and release within one frame go unseen.");
+        }
+
+        if (!GlfwRefreshTap.TryInstall())
+        {
+            Log.Info("The window system's requests to redraw go unheard: an idle window draws its picture again once a second.");
         }
 
         var fps = 0;
@@ -174,7 +194,10 @@ public sealed class DesktopHost : IDisposable
         }
 
         face.ForSize(16).Ensure(ascii);
-        var host = new DesktopHost(options, world, renderer, audio, shaders) { framePeriod = fps > 0 ? 1.0 / fps : 0 };
+        var host = new DesktopHost(options, world, renderer, audio, shaders)
+        {
+            framePeriod = fps > 0 ? 1.0 / fps : 0, GlRenderer = glRenderer, Multisampled = multisampled,
+        };
         host.UpdateSize();
         return host;
     }
@@ -204,6 +227,9 @@ public sealed class DesktopHost : IDisposable
     /// update, routines, layout, meshes, draw list): what is left before the swap is the backend's.</summary>
     public TimeSpan LastWorldTime { get; private set; }
 
+    /// <summary>Times the window system asked for the picture again (an uncovered window).</summary>
+    public int RedrawsAsked { get; private set; }
+
     /// <summary>Frames that drew and swapped; the others kept the picture on screen.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -226,9 +252,21 @@ public sealed class DesktopHost : IDisposable
         var list = UiSystem.For(World).DrawList;
         var window = WindowState();
         var now = sinceOpen.Elapsed.TotalSeconds;
+        // The window system asks when it lost the picture (an uncovered window); where it cannot be heard,
+        // a picture is drawn again at least once a second so a lost one does not stay lost.
+        if (GlfwRefreshTap.TakeRequest())
+        {
+            RedrawsAsked++;
+            redraw.Request();
+        }
+        else if (!GlfwRefreshTap.Installed && now - drawnAt >= 1.0)
+        {
+            redraw.Request();
+        }
+
         // Unpaced hosts (tests, benchmarks) draw every frame: they step by frames and count on each one taking a
         // frame's time, which a skipped frame without its sleep would not.
-        if (!options.Unthrottled && !options.RedrawEveryFrame && !captureRequested && !redraw.NeedsFrame(list, window, now))
+        if (!options.Unthrottled && !options.RedrawEveryFrame && !captureRequested && !redraw.NeedsFrame(list, window))
         {
             LastFrameCpuTime = frameTimer.Elapsed;
             FramesRun++;
@@ -255,7 +293,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         LastFrameCpuTime = frameTimer.Elapsed;
-        redraw.Drawn(list, window, now);
+        redraw.Drawn(list, window);
+        drawnAt = now;
         Raylib.EndDrawing(); // swaps and polls the window's events for the next frame
         FramesRun++;
         FramesDrawn++;
@@ -351,6 +390,7 @@ public sealed class DesktopHost : IDisposable
         Renderer.Dispose();
         Shaders.Dispose();
         GlfwButtonTap.Uninstall();
+        GlfwRefreshTap.Uninstall();
         Raylib.CloseWindow();
         open = false;
         Log.Info("Window closed");

@@ -20,8 +20,8 @@ public sealed class DesktopOptions
     /// drawn must still survive any size, since not every window system honours it.</summary>
     public int MinimumWidth { get; set; }
     public int MinimumHeight { get; set; }
-    /// <summary>4× multisampling: smooth edges on the sheet's strokes and arcs.</summary>
-    public bool Antialiasing { get; set; } = true;
+    /// <summary>4× multisampling on a hardware renderer, none on a software one (see <see cref="Desktop.Multisampling"/>).</summary>
+    public Multisampling Multisampling { get; set; } = Multisampling.ByRenderer;
     public Color ClearColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);
     /// <summary>Draws every frame, also when the picture would stay the same (frame benchmarks); unthrottled hosts always do.</summary>
     public bool RedrawEveryFrame { get; set; }

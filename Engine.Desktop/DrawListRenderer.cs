@@ -34,6 +34,10 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Glyph atlas pages rasterised so far, over every font and size.</summary>
     public int AtlasPages => fonts.Faces.Sum(f => f.PageCount);
 
+    /// <summary>What the textures hold on the GPU (on a software renderer, in the process): glyph atlases
+    /// and images, in bytes; no copy of an image stays on the CPU once it is uploaded.</summary>
+    public (long Atlases, int Images, long ImageBytes) TextureMemory => (fonts.Faces.Sum(f => f.PageBytes), textures.Loaded.Count, textures.Loaded.Bytes);
+
     /// <summary>Draws the list into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Render(DrawList list, int width, int height)
     {

@@ -33,6 +33,9 @@ internal sealed class FontFace : IDisposable
     internal byte[] Data => data;
     internal string FileType => fileType;
 
+    /// <summary>Bytes of the atlas textures of every size (two per pixel: white and coverage).</summary>
+    public long PageBytes => sets.Values.Sum(s => s.PageBytes);
+
     /// <summary>Atlases rasterised so far, over all sizes (for tests and diagnostics).</summary>
     public int PageCount
     {

@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// arrive in one poll leave the state as it was and raylib reports neither: a quick click is lost. The
 /// tap puts its own callback in front of raylib's on the GLFW window and keeps every press and release in
 /// order. GLFW is linked into raylib's library without being exported; its registration function is found
-/// in the library's symbol table beside an exported raylib function. Where that fails (another build of
+/// by <see cref="RaylibGlfw"/>. Where that fails (another build of
 /// the library, another system) the tap stays off and input falls back to raylib's polled state.
 /// </summary>
 internal static unsafe class GlfwButtonTap

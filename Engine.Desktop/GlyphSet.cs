@@ -40,13 +40,19 @@ internal sealed class GlyphSet : IDisposable
         // Most sizes draw a few dozen glyphs: the first atlas is small (ASCII and a run fit) and each further
         // one twice the last, so a label size of its own no longer holds megabytes of empty atlas.
         var cell = rasterSize + 2 * Padding + 2;
-        firstPage = pageSize > 0 ? pageSize : Math.Min(this.pageSize, Math.Max(256, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(cell * 12))));
+        // Twelve cells a side; above 512 px, ten (room for ASCII and a title's run), so a large heading size
+        // takes 1024 px (2 MB) rather than 2048 (8 MB) for its hundred glyphs.
+        var first = Math.Min((int)RoundUp(cell * 12), Math.Max(512, (int)RoundUp(cell * 10)));
+        firstPage = pageSize > 0 ? pageSize : Math.Min(this.pageSize, Math.Max(256, first));
     }
 
     private readonly int firstPage;
 
+    private static uint RoundUp(int pixels) => System.Numerics.BitOperations.RoundUpToPowerOf2((uint)pixels);
+
     public int EmBucket { get; }
     public int PageCount => pages.Count;
+    public long PageBytes => pages.Sum(p => 2L * p.Width * p.Height);
     public int GlyphCount => glyphs.Count;
     /// <summary>Batches of glyphs rasterised so far.</summary>
     public int Rasterisations { get; private set; }

@@ -67,7 +67,7 @@ internal static unsafe class RaylibGlfw
             // The table must describe the very file that is mapped: its anchor lands where the library starts.
             return (ulong)anchor - anchorOffset == mapping.Start ? (nint)(mapping.Start + offset) : 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return 0;
         }

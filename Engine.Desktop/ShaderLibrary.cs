@@ -80,37 +80,34 @@ public sealed class ShaderLibrary : IDisposable
 
     internal unsafe void Apply(Raylib_cs.Shader program, Material material, TextureCache textures)
     {
-        foreach (var name in material.FloatNames)
+        // Indexed loops over the property lists: this runs for every material draw of every frame.
+        var floats = material.Floats;
+        for (var i = 0; i < floats.Count; i++)
         {
-            var loc = Location(program, name);
-            if (loc < 0)
+            var loc = Location(program, floats[i].name);
+            if (loc >= 0)
             {
-                continue;
+                var v = floats[i].value;
+                Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Float);
             }
-
-            var v = material.GetFloat(name);
-            Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Float);
         }
-        foreach (var name in material.VectorNames)
-        {
-            var loc = Location(program, name);
-            if (loc < 0)
-            {
-                continue;
-            }
 
-            var v = material.GetVector(name);
-            Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec4);
+        var vectors = material.Vectors;
+        for (var i = 0; i < vectors.Count; i++)
+        {
+            var loc = Location(program, vectors[i].name);
+            if (loc >= 0)
+            {
+                var v = vectors[i].value;
+                Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec4);
+            }
         }
-        foreach (var name in material.TextureNames)
-        {
-            var loc = Location(program, name);
-            if (loc < 0)
-            {
-                continue;
-            }
 
-            if (material.GetTexture(name) is Texture2D t && textures.TryGet(t, out var gpu))
+        var maps = material.Textures;
+        for (var i = 0; i < maps.Count; i++)
+        {
+            var loc = Location(program, maps[i].name);
+            if (loc >= 0 && maps[i].texture is { } t && textures.TryGet(t, out var gpu))
             {
                 Raylib.SetShaderValueTexture(program, loc, gpu);
             }

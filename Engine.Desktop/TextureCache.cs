@@ -7,6 +7,9 @@ namespace Engine.Desktop;
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Texture2D, (Raylib_cs.Texture2D Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Textures loaded now, and their pixels' bytes as uploaded (four per pixel, no mipmaps).</summary>
+    public (int Count, long Bytes) Loaded => (textures.Count, textures.Values.Sum(t => 4L * t.Gpu.Width * t.Gpu.Height));
     private readonly List<Texture2D> stale = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 

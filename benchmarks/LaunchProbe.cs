@@ -30,39 +30,86 @@ internal static class LaunchProbe
             button = menu.StartButton;
         }
 
-        var launches = new List<double>();
-        var splashAt = new List<double>();
-        var resident = new List<double>();
+        // Other builds or runtime settings of the game to weigh in the same run, launched in turn:
+        // PROBE_BINARIES="r2r=/tmp/pub/Quorel;gen0=build?DOTNET_GCgen0size=0x400000&DOTNET_TieredPGO=0".
+        var binaries = new List<(string Name, string Path)> { ("build", binary) };
+        foreach (var pair in (Environment.GetEnvironmentVariable("PROBE_BINARIES") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = pair.Split('=', 2);
+            binaries.Add((parts[0], parts[1].StartsWith("build", StringComparison.Ordinal) ? binary + parts[1][5..] : parts[1]));
+        }
+
+        var launches = binaries.ToDictionary(b => b.Name, _ => new List<double>());
+        var splashAt = binaries.ToDictionary(b => b.Name, _ => new List<double>());
+        var resident = binaries.ToDictionary(b => b.Name, _ => new List<double>());
         var bare = new List<double>();
         for (var run = 0; run < 5; run++)
         {
-            var folder = Directory.CreateTempSubdirectory("villa-launch-").FullName;
-            try
+            foreach (var (name, path) in binaries)
             {
-                VillaWindow.WriteSlot(folder);
-                var (menuAt, splash, rss) = Launch(binary, folder, button);
-                launches.Add(menuAt - SplashSeconds);
-                splashAt.Add(splash);
-                resident.Add(rss);
-            }
-            finally
-            {
-                Directory.Delete(folder, true);
+                var folder = Directory.CreateTempSubdirectory("villa-launch-").FullName;
+                try
+                {
+                    VillaWindow.WriteSlot(folder);
+                    double menuAt, splash, rss;
+                    try
+                    {
+                        (menuAt, splash, rss) = Launch(path, folder, button);
+                    }
+                    catch (TimeoutException e)
+                    {
+                        // A launch lost on a busy shared machine; the others still count.
+                        Console.WriteLine($"{name}: launch {run + 1} failed: {e.Message}");
+                        continue;
+                    }
+
+                    launches[name].Add(menuAt - SplashSeconds);
+                    splashAt[name].Add(splash);
+                    resident[name].Add(rss);
+                }
+                finally
+                {
+                    Directory.Delete(folder, true);
+                }
             }
 
             bare.Add(BareRss());
         }
 
-        Console.WriteLine($"launch to main menu minus the {SplashSeconds} s splash: median {DeskProbes.Median(launches) * 1000:F0} ms " +
-            $"(runs {string.Join(", ", launches.Select(l => (l * 1000).ToString("F0", CultureInfo.InvariantCulture)))}); splash shown after {DeskProbes.Median(splashAt) * 1000:F0} ms");
-        Console.WriteLine($"resident memory, villa desk open: median {DeskProbes.Median(resident):F0} MB; bare raylib window in .NET " +
-            $"{DeskProbes.Median(bare):F0} MB; above it {DeskProbes.Median(resident) - DeskProbes.Median(bare):F0} MB");
+        Console.WriteLine($"bare raylib window in .NET: resident median {DeskProbes.Median(bare):F0} MB (runs {string.Join(", ", bare.Select(b => b.ToString("F0", CultureInfo.InvariantCulture)))})");
+        foreach (var (name, _) in binaries)
+        {
+            Console.WriteLine($"{name}: launch to main menu minus the {SplashSeconds} s splash: median {DeskProbes.Median(launches[name]) * 1000:F0} ms " +
+                $"(runs {string.Join(", ", launches[name].Select(l => (l * 1000).ToString("F0", CultureInfo.InvariantCulture)))}); splash shown after {DeskProbes.Median(splashAt[name]) * 1000:F0} ms");
+            Console.WriteLine($"{name}: resident memory, villa desk open: median {DeskProbes.Median(resident[name]):F0} MB " +
+                $"(runs {string.Join(", ", resident[name].Select(r => r.ToString("F0", CultureInfo.InvariantCulture)))}); above the bare window {DeskProbes.Median(resident[name]) - DeskProbes.Median(bare):F0} MB");
+        }
+
+        // Where the last launch's memory above the bare window lies, by mapping.
+        if (lastGameMappings is { } game && lastBareMappings is { } bareMaps)
+        {
+            Console.WriteLine($"{binaries[^1].Name}, last launch against the last bare window, resident by mapping (MB, game − bare):");
+            foreach (var name in game.Keys.Union(bareMaps.Keys)
+                         .Select(n => (Name: n, Delta: game.GetValueOrDefault(n) - bareMaps.GetValueOrDefault(n)))
+                         .Where(d => Math.Abs(d.Delta) >= 512).OrderByDescending(d => d.Delta))
+            {
+                Console.WriteLine($"  {name.Delta / 1024.0,6:F1}  {name.Name} ({game.GetValueOrDefault(name.Name) / 1024.0:F1} against {bareMaps.GetValueOrDefault(name.Name) / 1024.0:F1})");
+            }
+        }
+
         return 0;
     }
 
     private static (double MenuAt, double SplashAt, double ResidentMb) Launch(string binary, string folder, System.Numerics.Vector2 button)
     {
-        var start = new ProcessStartInfo(binary) { RedirectStandardError = true, RedirectStandardOutput = true };
+        var settings = binary.Split('?', 2);
+        var start = new ProcessStartInfo(settings[0]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var pair in settings.Length > 1 ? settings[1].Split('&') : [])
+        {
+            var parts = pair.Split('=', 2);
+            start.Environment[parts[0]] = parts[1];
+        }
+
         start.Environment[Quorel.Game.GameHostSettings.DataFolder.OverrideVariable] = folder;
         // Runtime settings to weigh without rebuilding: PROBE_ENV="DOTNET_gcConcurrent=0;DOTNET_TieredPGO=0".
         foreach (var pair in (Environment.GetEnvironmentVariable("PROBE_ENV") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
@@ -120,6 +167,7 @@ internal static class LaunchProbe
 
             Wait(() => !double.IsNaN(deskAt), 10, $"the desk (clicked {button} in window {window})");
             Thread.Sleep(3000);
+            lastGameMappings = Mappings(game.Id);
             return (menuAt, splashAt, ResidentMb(game.Id));
         }
         finally
@@ -139,14 +187,24 @@ internal static class LaunchProbe
         bare.ErrorDataReceived += (_, _) => { };
         bare.BeginErrorReadLine();
         var line = bare.StandardOutput.ReadLine();
+        var mappings = new Dictionary<string, long>();
+        while (bare.StandardOutput.ReadLine() is { } row)
+        {
+            var parts = row.Split('\t', 2);
+            mappings[parts[1]] = long.Parse(parts[0], CultureInfo.InvariantCulture);
+        }
+
         bare.WaitForExit();
+        lastBareMappings = mappings;
         return double.Parse(line ?? "NaN", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A window as the game opens it (size, MSAA, high DPI, resizable), cleared and swapped for 3 s.</summary>
+    /// <summary>A window as the game opens it (size, sample count, high DPI, resizable), cleared and swapped for 3 s.</summary>
     public static int BareWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // The sample count the game's window takes on this renderer, so both framebuffers weigh the same.
+        var msaa = !RendererProbe.IsSoftware(RendererProbe.BeforeWindow());
+        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "bare");
         Raylib.SetTargetFPS(60);
@@ -159,8 +217,36 @@ internal static class LaunchProbe
         }
 
         Console.WriteLine(ResidentMb(Environment.ProcessId).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var (name, kb) in Mappings(Environment.ProcessId))
+        {
+            Console.WriteLine($"{kb}\t{name}");
+        }
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static Dictionary<string, long>? lastGameMappings, lastBareMappings;
+
+    /// <summary>Resident kilobytes by mapping (file name, [heap], [anonymous]) from /proc/pid/smaps.</summary>
+    private static Dictionary<string, long> Mappings(int pid)
+    {
+        var byName = new Dictionary<string, long>();
+        var current = "";
+        foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
+            {
+                current = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anonymous]";
+                current = current.Length == 0 ? parts[5] : current;
+            }
+            else if (parts.Length >= 2 && parts[0] == "Rss:")
+            {
+                byName[current] = byName.GetValueOrDefault(current) + long.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+        }
+
+        return byName;
     }
 
     private static double ResidentMb(int pid)

@@ -50,12 +50,29 @@ public class SaveBenchmarks
     [Benchmark]
     public bool AutosaveWrittenThrough() => desk.Shell.SaveProgress(desk.Grid, desk.Shell.lastApprovedLevel);
 
+    /// <summary>What the background writer does for each save: the whole file through its buffer, written, synced and renamed in.</summary>
+    [Benchmark]
+    public void StoreWrite()
+    {
+        desk.Store.WaitForBackgroundSaves();
+        desk.Store.Save();
+    }
+
     /// <summary>One edit end to end: pointer sample, paint, autosave, checklist, mesh and draw list, as it runs now.</summary>
     [Benchmark]
     public void EditFrameWithSave()
     {
         desk.Shell.progressWritable = true;
         desk.EditFrame();
+    }
+
+    /// <summary>One click that repaints a border cell into the neighbouring room (and back on the next):
+    /// press and release, the plan, two rooms' areas and the checklist's lines changing, saved.</summary>
+    [Benchmark]
+    public void ClickEditChangingChecklist()
+    {
+        desk.Shell.progressWritable = true;
+        desk.ClickEdit();
     }
 
     /// <summary>The same frame with the autosave of before in place of today's.</summary>

@@ -9,13 +9,15 @@ namespace Quorel.Benchmarks;
 /// <summary>
 /// The shipped start scene on a headless host, opened on a late-game slot: the villa (the last project)
 /// accepted and drawn as its model solution, fourteen projects completed and an archive of the given size
-/// (up to five layouts of each earlier project), saving to a store in a scratch folder on the disk.
+/// (up to five layouts of each earlier project), saving to a store in a scratch folder on the disk, with
+/// the paper checklist open as a player checking the brief has it.
 /// </summary>
 internal sealed class VillaDesk : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quorel-villa-").FullName;
     private readonly int cellA, cellB;
-    private bool forward;
+    private readonly int border, roomA, roomB;
+    private bool forward, holding, toB = true;
 
     public VillaDesk(int archived)
     {
@@ -63,6 +65,10 @@ internal sealed class VillaDesk : IDisposable
             throw new InvalidOperationException("the villa slot did not open for editing");
         }
 
+        Checklist = Host.World.FindFirst<OriginalLiveRequirements>(true) ?? throw new InvalidOperationException("the desk has no checklist");
+        Checklist.TogglePaper();
+        Host.Step(2);
+
         // Two neighbouring cells of one room: a held stroke goes back and forth between them, and the cell
         // entered is emptied first, so every movement paints exactly one cell.
         var grid = Grid;
@@ -71,12 +77,25 @@ internal sealed class VillaDesk : IDisposable
             .Where(i => i % level.width < level.width - 1 && grid.Cells[i] >= 0 && grid.Cells[i] == grid.Cells[i + 1]
                         && level.IsCellEditable(i, grid.Cells[i]) && level.IsCellEditable(i + 1, grid.Cells[i]))
             .Select(i => (i, i + 1)).First();
-        Board.SelectRoom(grid.Cells[cellA]);
-        var press = Screen(cellA);
-        Host.PointerMove(press);
-        Host.Step();
-        Host.PointerDown(press);
-        Host.Step();
+        // A cell at the border of two rooms, for edits that change the plan each time.
+        (border, roomA, roomB) = Enumerable.Range(0, grid.Cells.Length - 1)
+            .Where(i => i % level.width < level.width - 1 && grid.Cells[i] >= 0 && grid.Cells[i + 1] >= 0 && grid.Cells[i] != grid.Cells[i + 1]
+                        && level.IsCellEditable(i, grid.Cells[i]) && level.IsCellEditable(i, grid.Cells[i + 1]))
+            .Select(i => (i, grid.Cells[i], grid.Cells[i + 1])).First();
+        var lines = ChecklistText();
+        ClickEdit();
+        if (BorderRoom != roomB || ChecklistText() == lines)
+        {
+            throw new InvalidOperationException("a click on the border cell did not change the plan and the checklist");
+        }
+
+        ClickEdit();
+        if (BorderRoom != roomA || ChecklistText() != lines)
+        {
+            throw new InvalidOperationException("the second click did not bring the plan back");
+        }
+
+        Press();
 
         var edits = 0;
         void Count() => edits++;
@@ -91,20 +110,69 @@ internal sealed class VillaDesk : IDisposable
     }
 
     public EngineTestHost Host { get; }
+    public OriginalLiveRequirements Checklist { get; }
     public OriginalStartupDisplay Shell { get; }
     public Prefs Store { get; }
     public VellixGrid Grid => Shell.firstGrid!;
     public OriginalFirstLevelTouch Board => Shell.activeWorkbench!.Node.GetComponentInChildren<OriginalFirstLevelTouch>(true)!;
 
-    /// <summary>One frame in which the held finger moves onto the other cell, painting it.</summary>
+    private void Press()
+    {
+        Board.SelectRoom(Grid.Cells[cellA]);
+        var press = Screen(cellA);
+        Host.PointerMove(press);
+        Host.Step();
+        Host.PointerDown(press);
+        Host.Step();
+        holding = true;
+    }
+
+    /// <summary>
+    /// One frame in which the held finger moves onto the other cell, painting it. The cell is emptied first,
+    /// so the plan after it is the plan before: the checklist's lines stay as they were.
+    /// </summary>
     public void EditFrame()
     {
+        if (!holding)
+        {
+            Press();
+        }
+
         forward = !forward;
         var target = forward ? cellB : cellA;
         Grid.Cells[target] = VellixGrid.Empty;
         Host.PointerMove(Screen(target));
         Host.Step();
     }
+
+    /// <summary>
+    /// One click (two frames: press, which paints, and release) that repaints a cell at the border of two
+    /// rooms into the other room, and on the next call back: every call changes the plan, the two rooms'
+    /// areas and the checklist's lines, and saves.
+    /// </summary>
+    public void ClickEdit()
+    {
+        var at = Screen(border);
+        if (holding)
+        {
+            Host.PointerUp(Screen(cellA));
+            Host.Step();
+            holding = false;
+        }
+
+        Board.SelectRoom(toB ? roomB : roomA);
+        toB = !toB;
+        Host.PointerMove(at);
+        Host.PointerDown(at);
+        Host.Step();
+        Host.PointerUp(at);
+        Host.Step();
+    }
+
+    private string ChecklistText() => string.Join("\n", Checklist.Node.GetComponentsInChildren<Label>(true).Select(l => l.Text));
+
+    /// <summary>The room the border cell holds now.</summary>
+    public int BorderRoom => Grid.Cells[border];
 
     private Vector2 Screen(int cell)
     {

@@ -37,7 +37,8 @@ internal sealed class VillaWindow : IDisposable
         store.Save();
     }
 
-    public static VillaWindow Open(DesktopOptions options, bool openDesk = true)
+    /// <summary>Opens the window on the menu, or on the desk (with its paper checklist open when asked).</summary>
+    public static VillaWindow Open(DesktopOptions options, bool openDesk = true, bool checklist = false)
     {
         if (!DisplayProbe.TryFindDisplay(out var reason))
         {
@@ -83,6 +84,22 @@ internal sealed class VillaWindow : IDisposable
         if (shell.activeWorkbench is null || shell.firstGrid?.Level.levelId != "15villa")
         {
             throw new InvalidOperationException("the villa slot did not open onto its desk");
+        }
+
+        if (checklist)
+        {
+            var paper = host.World.FindFirst<OriginalLiveRequirements>(true)
+                        ?? throw new InvalidOperationException("the desk has no paper checklist");
+            paper.TogglePaper();
+            for (var i = 0; i < 10; i++)
+            {
+                host.RunFrame();
+            }
+
+            if (!paper.Expanded)
+            {
+                throw new InvalidOperationException("the paper checklist did not open");
+            }
         }
 
         return new VillaWindow(host, shell, folder) { StartButton = point };

@@ -147,6 +147,73 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// How wide, in the builder's units, the sides of a stroke fade out (<see cref="AddStroke"/>): one
+    /// framebuffer pixel gives edges as smooth as multisampling without its cost; 0 draws hard edges.
+    /// </summary>
+    public float Feather { get; set; }
+
+    /// <summary>
+    /// A straight line of the given width with square ends. With a <see cref="Feather"/> its sides ramp
+    /// from full colour half a feather inside the line to transparent half a feather outside it (three
+    /// quads: side, core, side; eight vertices), which is what a pixel's coverage of the edge would give,
+    /// and the ink across the line stays its width; a line thinner than the feather fades from its centre
+    /// line over its width on each side. The half widths of the inner and outer edges add up to the width.
+    /// The ends stay square, so strokes chained end to end (an arc) join without a seam.
+    /// </summary>
+    public void AddStroke(Vector2 start, Vector2 end, float width, Color32 color)
+    {
+        var along = end - start;
+        var length = along.Length();
+        // A zero-length stroke still takes its quads (degenerate) so a mesh's layout does not depend on it.
+        var n = length > 0f ? new Vector2(-along.Y, along.X) / length : Vector2.Zero;
+        if (!(Feather > 0f))
+        {
+            var offset = n * (width / 2f);
+            AddQuad(start - offset, start + offset, end + offset, end - offset, color);
+            return;
+        }
+
+        // Half widths: full colour out to the inner one, fading to nothing at the outer one. A line thinner
+        // than the feather fades from its centre over its own width, which keeps its ink and its colour.
+        var core = color;
+        var clear = new Color32(color.R, color.G, color.B, 0);
+        width = MathF.Max(width, 0f);
+        var inner = n * MathF.Max(0f, (width - Feather) / 2f);
+        var outer = n * (width >= Feather ? (width + Feather) / 2f : width);
+        // Written straight into the buffers: a sheet holds hundreds of strokes and rebuilds them on every edit.
+        var first = vertexCount;
+        EnsureVertices(first + 8);
+        EnsureIndices(indexCount + 18);
+        var p = positions.AsSpan(first, 8);
+        p[0] = start - outer;
+        p[1] = start - inner;
+        p[2] = start + inner;
+        p[3] = start + outer;
+        p[4] = end - outer;
+        p[5] = end - inner;
+        p[6] = end + inner;
+        p[7] = end + outer;
+        var c = colors.AsSpan(first, 8);
+        c[0] = c[3] = c[4] = c[7] = clear;
+        c[1] = c[2] = c[5] = c[6] = core;
+        uvs.AsSpan(first, 8).Clear();
+        vertexCount += 8;
+        var t = indices.AsSpan(indexCount, 18);
+        for (var k = 0; k < 3; k++)
+        {
+            var a = first + k;
+            t[6 * k] = a;
+            t[6 * k + 1] = a + 1;
+            t[6 * k + 2] = a + 5;
+            t[6 * k + 3] = a;
+            t[6 * k + 4] = a + 5;
+            t[6 * k + 5] = a + 4;
+        }
+
+        indexCount += 18;
+    }
+
+    /// <summary>
     /// Appends a copy of the vertices [start, start + count) and of the triangles that use only them,
     /// offset by <paramref name="offset"/> and recoloured; used by mesh effects such as outlines.
     /// </summary>

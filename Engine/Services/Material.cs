@@ -113,6 +113,11 @@ public sealed class Material : Asset
     public bool HasTexture(string property) => textures.Exists(t => t.name == property);
     public bool HasProperty(string property) => HasFloat(property) || HasVector(property) || HasTexture(property);
 
+    /// <summary>The properties in the order they were set; a backend walks these every frame without allocating.</summary>
+    public IReadOnlyList<FloatProperty> Floats => floats;
+    public IReadOnlyList<VectorProperty> Vectors => vectors;
+    public IReadOnlyList<TextureProperty> Textures => textures;
+
     public IEnumerable<string> FloatNames => floats.Select(f => f.name);
     public IEnumerable<string> VectorNames => vectors.Select(v => v.name);
     public IEnumerable<string> TextureNames => textures.Select(t => t.name);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -230,7 +231,11 @@ public sealed partial class Prefs
             snapshot = changes;
         }
 
-        var data = Serialise(texts, numbers);
+        // The whole file goes through a pooled buffer sized by the last save: a slot of a late game is
+        // half a megabyte, which as a fresh stream and its copy would land on the large-object heap every save.
+        using var data = new PooledBufferWriter(lastFileSize + 4096);
+        Serialise(texts, numbers, data);
+        lastFileSize = data.WrittenCount;
         var temp = Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}");
         var tempMayExist = false;
         try
@@ -238,7 +243,7 @@ public sealed partial class Prefs
             fs.CreateDirectory(Folder);
             KeepOriginalAside();
             tempMayExist = true;
-            fs.WriteNewFileDurably(temp, data);
+            fs.WriteNewFileDurably(temp, data.WrittenSpan);
             fs.Replace(temp, FilePath);
             tempMayExist = false;
         }
@@ -270,11 +275,10 @@ public sealed partial class Prefs
         return snapshot;
     }
 
-    private byte[] Serialise(List<KeyValuePair<string, string[]>> texts, List<KeyValuePair<string, int>> numbers)
+    private void Serialise(List<KeyValuePair<string, string[]>> texts, List<KeyValuePair<string, int>> numbers, PooledBufferWriter buffer)
     {
         texts.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
         numbers.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-        var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
@@ -315,34 +319,54 @@ public sealed partial class Prefs
             w.WriteEndObject();
             w.WriteEndObject();
         }
-
-        return buffer.ToArray();
     }
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
 
-    // The text as one JSON string token; each part is escaped once while it is the same string object.
+    // The text as one JSON string token, its parts' escapes chained between two quotes and copied once,
+    // straight into the file's buffer; each part is escaped once while it is the same string object.
     // Escaping goes character by character, so the parts' escapes joined are the escape of the whole.
-    private byte[] Token(string[] parts)
+    private ReadOnlySequence<byte> Token(string[] parts)
     {
-        var pieces = new byte[parts.Length][];
-        var length = 2;
-        for (var i = 0; i < parts.Length; i++)
+        while (tokenSegments.Count < parts.Length + 2)
         {
-            pieces[i] = escaped.GetValue(parts[i], Escape);
-            length += pieces[i].Length;
+            tokenSegments.Add(new TokenSegment());
         }
 
-        var token = new byte[length];
-        token[0] = token[^1] = (byte)'"';
-        var at = 1;
-        foreach (var piece in pieces)
+        var first = tokenSegments[0].Reset(Quote, null, 0);
+        var last = first;
+        foreach (var part in parts)
         {
-            piece.CopyTo(token, at);
-            at += piece.Length;
+            last = tokenSegments[(int)(last.Index + 1)].Reset(escaped.GetValue(part, Escape), last, last.Index + 1);
         }
 
-        return token;
+        last = tokenSegments[(int)(last.Index + 1)].Reset(Quote, last, last.Index + 1);
+        return new ReadOnlySequence<byte>(first, 0, last, last.Memory.Length);
+    }
+
+    private static readonly byte[] Quote = [(byte)'"'];
+
+    // Kept for the next token: the store writes under its save lock, one token at a time.
+    private readonly List<TokenSegment> tokenSegments = new();
+    private int lastFileSize;
+
+    private sealed class TokenSegment : ReadOnlySequenceSegment<byte>
+    {
+        public long Index { get; private set; }
+
+        public TokenSegment Reset(byte[] bytes, TokenSegment? previous, long index)
+        {
+            Memory = bytes;
+            Next = null;
+            Index = index;
+            RunningIndex = previous is null ? 0 : previous.RunningIndex + previous.Memory.Length;
+            if (previous is not null)
+            {
+                previous.Next = this;
+            }
+
+            return this;
+        }
     }
 
     private static byte[] Escape(string text)

@@ -52,6 +52,8 @@ public partial class OriginalFirstLevelTouch
         }
 
         float bx = board.XMin, by = board.YMin;
+        // Strokes fade out over one framebuffer pixel: smooth lines and arcs without multisampling.
+        builder.Feather = OnePixel();
 
         if (!tracedBoard)
         {
@@ -163,6 +165,13 @@ public partial class OriginalFirstLevelTouch
         DrawCompass(builder);
     }
 
+
+    private float OnePixel()
+    {
+        var rect = Node.Rect;
+        var unit = (rect.LocalToWorld(Vector2.UnitX) - rect.LocalToWorld(Vector2.Zero)).Length();
+        return unit > 0f ? 1f / unit : 0f;
+    }
 
     private void TraceBoard(float bx, float by, float s)
     {

@@ -231,14 +231,7 @@ internal static class SheetDrawing
         AddStroke(builder, b, b + head * (-d - p), width, colour);
     }
 
-    /// <summary>A straight line of the given width with square ends, as one quad.</summary>
-    internal static void AddStroke(MeshBuilder builder, Vector2 start, Vector2 end, float width, Color32 colour)
-    {
-        var along = end - start;
-        var length = along.Length();
-        // A zero-length stroke still takes its quad (degenerate) so the mesh's layout does not depend on it.
-        var n = length > 0f ? new Vector2(-along.Y, along.X) / length : Vector2.Zero;
-        var offset = n * (width / 2f);
-        builder.AddQuad(start - offset, start + offset, end + offset, end - offset, colour);
-    }
+    /// <summary>A straight line of the given width with square ends, its sides feathered by the builder's <see cref="MeshBuilder.Feather"/>.</summary>
+    internal static void AddStroke(MeshBuilder builder, Vector2 start, Vector2 end, float width, Color32 colour) =>
+        builder.AddStroke(start, end, width, colour);
 }

@@ -41,6 +41,19 @@ public sealed class GlyphAtlasTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void a_large_heading_size_gets_an_atlas_its_glyphs_fill_rather_than_the_largest_one()
+    {
+        fixture.Fresh();
+        using var face = NewFace();
+        var set = face.ForSize(62f); // the menu's heading size: ASCII and a title on one page
+        set.Ensure(Run("住宅平面设计事务所 Quorel"));
+
+        Assert.Equal(1, set.PageCount);
+        // One 1024 px page of white and coverage (2 MB); a 2048 px one would hold 8 MB for a hundred glyphs.
+        Assert.True(set.PageBytes <= 2L * 1024 * 1024, $"{set.PageBytes} bytes of atlas");
+    }
+
+    [SkippableFact]
     public void a_full_atlas_opens_another_and_every_glyph_keeps_its_place()
     {
         fixture.Fresh();

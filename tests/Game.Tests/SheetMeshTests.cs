@@ -14,21 +14,42 @@ internal readonly record struct Quad(Vector2 V0, Vector2 V1, Vector2 V2, Vector2
     public bool IsStroke(Vector2 start, Vector2 end, float width, float tolerance = 0.01f) =>
         Vector2.Distance(Start, start) < tolerance && Vector2.Distance(End, end) < tolerance && MathF.Abs(Width - width) < tolerance;
 
+    /// <summary>
+    /// The mesh's quads in order: boxes as they are, and each feathered stroke (eight vertices: outer, inner,
+    /// inner, outer at each end; three quads) read back as the hard quad it stands for, its width the sum of
+    /// its inner and outer half widths and its colour that of its core.
+    /// </summary>
     public static List<Quad> Of(MeshBuilder mesh)
     {
-        Assert.Equal(0, mesh.VertexCount % 4);
-        Assert.Equal(mesh.VertexCount / 4 * 6, mesh.IndexCount);
         var p = mesh.Positions;
         var c = mesh.Colors;
         var i = mesh.Indices;
         var quads = new List<Quad>();
-        for (var q = 0; q < mesh.VertexCount / 4; q++)
+        int v = 0, k = 0;
+        while (v < mesh.VertexCount)
         {
-            var v = q * 4;
             // Two triangles (0, 1, 2) and (0, 2, 3) per quad, no texture.
-            Assert.Equal(new[] { v, v + 1, v + 2, v, v + 2, v + 3 }, i.Slice(q * 6, 6).ToArray());
-            quads.Add(new Quad(p[v], p[v + 1], p[v + 2], p[v + 3], c[v]));
+            if (k + 6 <= i.Length && i.Slice(k, 6).SequenceEqual(new[] { v, v + 1, v + 2, v, v + 2, v + 3 }))
+            {
+                quads.Add(new Quad(p[v], p[v + 1], p[v + 2], p[v + 3], c[v]));
+                v += 4;
+                k += 6;
+                continue;
+            }
+
+            int[] stroke = [v, v + 1, v + 5, v, v + 5, v + 4, v + 1, v + 2, v + 6, v + 1, v + 6, v + 5, v + 2, v + 3, v + 7, v + 2, v + 7, v + 6];
+            Assert.True(k + 18 <= i.Length && i.Slice(k, 18).SequenceEqual(stroke), $"vertex {v} starts neither a quad nor a stroke");
+            Assert.Equal(0, c[v].A);
+            Assert.Equal(0, c[v + 3].A);
+            Vector2 start = (p[v] + p[v + 3]) / 2f, end = (p[v + 4] + p[v + 7]) / 2f;
+            var half = (Vector2.Distance(p[v + 1], p[v + 2]) + Vector2.Distance(p[v], p[v + 3])) / 4f;
+            var n = Vector2.Distance(p[v], p[v + 3]) > 0f ? Vector2.Normalize(p[v + 3] - p[v]) : Vector2.Zero;
+            quads.Add(new Quad(start - n * half, start + n * half, end + n * half, end - n * half, c[v + 1]));
+            v += 8;
+            k += 18;
         }
+
+        Assert.Equal(i.Length, k);
         Assert.All(mesh.Uvs.ToArray(), uv => Assert.Equal(Vector2.Zero, uv));
         return quads;
     }

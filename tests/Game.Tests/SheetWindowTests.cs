@@ -41,16 +41,18 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         return new Color32(Mix(under.R, colour.R), Mix(under.G, colour.G), Mix(under.B, colour.B));
     }
 
-    private static int Count(ScreenCapture shot, Rect area, Func<Color32, bool> match)
+    private static int Count(ScreenCapture shot, Rect area, Func<Color32, bool> match) => Sum(shot, area, c => match(c) ? 1 : 0);
+
+    private static int Sum(ScreenCapture shot, Rect area, Func<Color32, int> weigh)
     {
         var n = 0;
         for (var y = (int)area.YMin; y < (int)area.YMax; y++)
         {
             for (var x = (int)area.XMin; x < (int)area.XMax; x++)
             {
-                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && match(shot.At(x, y)))
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height)
                 {
-                    n++;
+                    n += weigh(shot.At(x, y));
                 }
             }
         }
@@ -153,9 +155,15 @@ public sealed class SheetWindowTests(SheetWindowFixture fixture)
         var presetWindow = Count(shot, Rect.FromMinMax(At(-0.1f, 0f), At(0.1f, 1f)), c => Near(c, blue));
         Assert.True(plainWindow > 40, $"blue of the plain window: {plainWindow}");
         Assert.True(presetWindow > 40, $"blue of the preset window: {presetWindow}");
-        var presetHatches = Count(shot, Rect.FromMinMax(At(-0.1f, 0.04f), At(0.1f, 0.2f)), c => Near(c, blue));
+        // The hatches' blue against a stretch of the same window without them (same sills, pane and room
+        // behind), weighed by how blue each pixel is: their edges fade over a pixel, so a count of pixels
+        // near the full blue would miss most of them.
+        static int Blueness(Color32 c) => Math.Max(0, c.B - c.R);
+        var presetHatches = Sum(shot, Rect.FromMinMax(At(-0.1f, 0.04f), At(0.1f, 0.2f)), Blueness);
+        var plainStretch = Sum(shot, Rect.FromMinMax(At(-0.1f, 0.42f), At(0.1f, 0.58f)), Blueness);
+        Assert.True(presetHatches > plainStretch * 1.2, $"blue at the preset window's hatched end {presetHatches} against its plain middle {plainStretch}");
         var plainEnd = Count(shot, Rect.FromMinMax(At(3.04f, 3.9f), At(3.2f, 4.1f)), c => Near(c, blue));
-        Assert.True(presetHatches > plainEnd, $"blue at the preset window's hatched end {presetHatches} against the plain end {plainEnd}");
+        Assert.True(plainEnd > 0, "the plain window reaches its end");
 
         // The open passage leaves the wall between rooms 2 and 3 open in its middle.
         Assert.False(Near(ink, shot.At(At(2.5f, 2f)), 60), "no wall across the passage");

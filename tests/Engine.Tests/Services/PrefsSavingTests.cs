@@ -105,6 +105,29 @@ public class PrefsSavingTests
     }
 
     [Fact]
+    public void saving_a_large_slot_again_writes_it_whole_without_building_a_copy_of_the_file()
+    {
+        using var dir = new TempFolder();
+        var prefs = new Prefs(dir.Path);
+        // A late game's slot: hundreds of kilobytes in parts, one of them with characters that need escaping.
+        var parts = Enumerable.Range(0, 60).Select(i => $"{{\"layout\":{i},\"cells\":[{string.Join(",", Enumerable.Range(0, 1200))}],\"名\":\"第{i}\\\"\"}}").ToList();
+        prefs.SetText("slot", parts);
+        prefs.SetString("name", "张三");
+        prefs.Save();
+        prefs.Save();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        prefs.Save();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var size = new FileInfo(prefs.FilePath).Length;
+        Assert.True(size > 250_000, $"the slot file is only {size} bytes");
+        Assert.True(allocated < 16_384, $"a save of a {size}-byte file allocated {allocated} bytes");
+        var back = new Prefs(dir.Path);
+        Assert.Equal(string.Concat(parts), back.GetString("slot"));
+        Assert.Equal("张三", back.GetString("name"));
+    }
+
+    [Fact]
     public void a_save_whose_only_failure_is_flushing_the_folder_has_saved()
     {
         using var dir = new TempFolder();

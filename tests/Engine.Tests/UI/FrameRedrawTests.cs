@@ -20,7 +20,6 @@ public class FrameRedrawTests
         public readonly Material Wood = new();
         public readonly Texture2D Grain = new(4, 4);
         public readonly Fader Fade;
-        public double Now;
 
         public Desk()
         {
@@ -51,14 +50,13 @@ public class FrameRedrawTests
         public bool Frame(long window = 0)
         {
             Ui.Host.Step();
-            Now += 1.0 / 60.0;
             var list = UiSystem.For(Ui.Host.World).DrawList;
-            if (!Redraw.NeedsFrame(list, window, Now))
+            if (!Redraw.NeedsFrame(list, window))
             {
                 return false;
             }
 
-            Redraw.Drawn(list, window, Now);
+            Redraw.Drawn(list, window);
             return true;
         }
 
@@ -82,18 +80,20 @@ public class FrameRedrawTests
     }
 
     [Fact]
-    public void an_idle_desk_draws_nothing_until_the_refresh_interval()
+    public void an_idle_desk_draws_nothing_however_long_it_waits_until_its_picture_is_asked_for()
     {
         using var desk = new Desk();
         var drawn = 0;
-        for (var i = 0; i < 50; i++)
+        // A minute of frames at 60 Hz: no timer redraws the picture.
+        for (var i = 0; i < 3_600; i++)
         {
             drawn += desk.Frame() ? 1 : 0;
         }
 
         Assert.Equal(0, drawn);
 
-        desk.Now += desk.Redraw.RefreshInterval;
+        // The window system lost the picture (an expose): exactly one frame draws it again.
+        desk.Redraw.Request();
         Assert.True(desk.Frame());
         Assert.False(desk.Frame());
     }

@@ -31,6 +31,51 @@ public class MeshAndDrawTests
         Assert.Equal(new[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7 }, builder.Indices.ToArray());
     }
 
+    [Theory]
+    [InlineData(3f, 1f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.4f, 1f)]
+    [InlineData(6f, 0.5f)]
+    public void a_feathered_stroke_keeps_its_ink_and_fades_to_nothing_at_its_sides(float width, float feather)
+    {
+        var builder = new MeshBuilder { Feather = feather };
+        var start = new Vector2(2f, 1f);
+        var direction = Vector2.Normalize(new Vector2(3f, 4f));
+        builder.AddStroke(start, start + 10f * direction, width, new Color32(10, 20, 30, 200));
+        var normal = new Vector2(-direction.Y, direction.X);
+
+        // Across the line the alpha runs piecewise linear through the four vertices at each (square) end.
+        var across = Enumerable.Range(0, 4)
+            .Select(i => (Offset: Vector2.Dot(builder.Positions[i] - start, normal), Along: Vector2.Dot(builder.Positions[i] - start, direction), Alpha: builder.Colors[i].A / 200f))
+            .OrderBy(v => v.Offset).ToArray();
+        Assert.All(across, v => Assert.Equal(0f, v.Along, 4));
+        Assert.Equal(0f, across[0].Alpha);
+        Assert.Equal(0f, across[3].Alpha);
+        Assert.Equal(width >= feather ? width + feather : 2f * width, across[3].Offset - across[0].Offset, 4);
+        Assert.All(across.Skip(1).Take(2), v => Assert.Equal(1f, v.Alpha)); // its colour, never a fainter one
+        Assert.Equal(width, (across[2].Offset - across[1].Offset) / 2f + (across[3].Offset - across[0].Offset) / 2f, 4);
+        var ink = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            ink += (across[i + 1].Offset - across[i].Offset) * (across[i].Alpha + across[i + 1].Alpha) / 2f;
+        }
+
+        Assert.Equal(width, ink, 2);
+        Assert.Equal(18, builder.IndexCount);
+        for (var i = 0; i < builder.IndexCount; i += 3)
+        {
+            // Every triangle faces the way a plain quad's does, so culling keeps them (a core thinner than the feather is empty).
+            var (a, b, c) = (builder.Positions[builder.Indices[i]], builder.Positions[builder.Indices[i + 1]], builder.Positions[builder.Indices[i + 2]]);
+            Assert.True((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) <= 1e-4f);
+        }
+
+        var hard = new MeshBuilder();
+        hard.AddStroke(start, start + 10f * direction, width, new Color32(10, 20, 30, 200));
+        Assert.Equal(4, hard.VertexCount);
+        var h = hard.Positions;
+        Assert.True((h[1].X - h[0].X) * (h[2].Y - h[0].Y) - (h[1].Y - h[0].Y) * (h[2].X - h[0].X) < 0f);
+    }
+
     private sealed class Quads : MeshGraphic
     {
         public int Quadcount = 1;
