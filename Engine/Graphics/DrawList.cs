@@ -123,17 +123,9 @@ public sealed class DrawList
         EnsureIndices(indexCount + icount);
 
         var baseVertex = vertexCount;
-        var src = mesh.Positions;
         var srcColors = mesh.Colors;
         var srcUvs = mesh.Uvs;
-        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        for (var i = 0; i < count; i++)
-        {
-            var p = Vector2.Transform(src[i], toCanvas);
-            positions[baseVertex + i] = p;
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
+        MeshSpans.Transform(mesh.Positions, positions.AsSpan(baseVertex, count), toCanvas, out var min, out var max);
         // A mesh wholly outside the current clip (a row scrolled out of its list) is dropped.
         if (clipDepth > 0)
         {
@@ -164,11 +156,7 @@ public sealed class DrawList
         }
 
         srcUvs.CopyTo(uvs.AsSpan(baseVertex, count));
-        var srcIndices = mesh.Indices;
-        for (var i = 0; i < icount; i++)
-        {
-            indices[indexCount + i] = srcIndices[i] + baseVertex;
-        }
+        MeshSpans.Offset(mesh.Indices, indices.AsSpan(indexCount, icount), baseVertex);
 
         AppendMeshCommand(texture, material, baseVertex, count, indexCount, icount);
         vertexCount += count;

@@ -164,13 +164,11 @@ public class Graphic : Behaviour
             throw new InvalidOperationException($"The mesh of {GetType().Name} on \"{name}\" ends with a partial triangle.");
         }
 
-        for (var i = 0; i < indices.Length; i++)
+        var bad = MeshSpans.FirstOutOfRange(indices, count);
+        if (bad >= 0)
         {
-            if ((uint)indices[i] >= (uint)count)
-            {
-                throw new InvalidOperationException(
-                    $"The mesh of {GetType().Name} on \"{name}\" has a triangle on vertex {indices[i]} of {count}.");
-            }
+            throw new InvalidOperationException(
+                $"The mesh of {GetType().Name} on \"{name}\" has a triangle on vertex {indices[bad]} of {count}.");
         }
     }
 

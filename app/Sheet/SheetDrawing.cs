@@ -186,6 +186,13 @@ internal static class SheetDrawing
         return (plus ? roomA : roomB, hinge + (u + w) * (0.42f * DoorLeaf * s));
     }
 
+    private const int SwingSegments = 12;
+
+    // The swing's quarter circle in twelve steps, the same for every door: computed once, not twice a step per door and rebuild.
+    private static readonly (float Cos, float Sin)[] SwingSteps = Enumerable.Range(1, SwingSegments)
+        .Select(i => (MathF.Cos(i * MathF.PI / (2 * SwingSegments)), MathF.Sin(i * MathF.PI / (2 * SwingSegments))))
+        .ToArray();
+
     internal static void DrawDoor(MeshBuilder builder, OpeningData opening, Vector2 a, Vector2 n, Vector2 p0, Vector2 p1,
         float h, float s, float t, int roomA, int roomB, Color32 ink)
     {
@@ -210,10 +217,10 @@ internal static class SheetDrawing
 
         var arcWidth = MathF.Max(0.8f, 0.75f * t);
         var previous = hinge + u * leaf;
-        for (var i = 1; i <= 12; i++)
+        for (var i = 1; i <= SwingSegments; i++)
         {
-            var angle = i * MathF.PI / 24f;
-            var next = hinge + leaf * (u * MathF.Cos(angle) + w * MathF.Sin(angle));
+            var (cos, sin) = SwingSteps[i - 1];
+            var next = hinge + leaf * (u * cos + w * sin);
             AddStroke(builder, previous, next, arcWidth, colour);
             previous = next;
         }
