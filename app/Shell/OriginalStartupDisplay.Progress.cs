@@ -224,6 +224,12 @@ public partial class OriginalStartupDisplay
     /// </summary>
     internal void ReportAutosaves()
     {
+        // The loop's closures would be allocated on entry, every frame: an idle frame returns first.
+        if (pendingAutosaves.Count == 0)
+        {
+            return;
+        }
+
         while (pendingAutosaves.TryPeek(out var pending))
         {
             if (pending.Store.IsWritten(pending.Change))

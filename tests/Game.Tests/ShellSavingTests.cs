@@ -70,6 +70,23 @@ public sealed class ShellSavingTests : IDisposable
     }
 
     [Fact]
+    public void an_idle_desk_frame_allocates_nothing_to_report_autosaves_once_they_are_all_told()
+    {
+        using var f = OnWalls();
+        Paint(f, 0);
+        f.Shell.OpenProgressStore!.WaitForBackgroundSaves();
+        f.Shell.ReportAutosaves();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            f.Shell.ReportAutosaves();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void an_edit_is_logged_as_saved_only_once_its_text_is_on_the_disk_and_a_failed_autosave_logs_its_failure()
     {
         using var f = OnWalls();
